@@ -1,0 +1,65 @@
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Platform.Pooling;
+
+/// <summary>
+/// A pool of copies of one template, owned by the scene object it sits on: <see cref="Get"/> takes an
+/// inactive pooled copy (or builds one) and activates it; <see cref="Release"/> deactivates it and puts it
+/// back under the pool. Releasing twice, or releasing an object the pool does not own, is refused.
+/// </summary>
+public sealed class ObjectPool : Component
+{
+    private readonly Stack<SceneObject> _free = new();
+    private readonly List<SceneObject> _active = new();
+    private readonly HashSet<SceneObject> _owned = new();
+
+    public Template? Template { get; set; }
+
+    /// <summary>Copies built ahead of use when the pool is created.</summary>
+    public int Prewarm { get; set; }
+
+    public IReadOnlyList<SceneObject> ActiveObjects => _active;
+    public int FreeCount => _free.Count;
+
+    protected internal override void OnCreated()
+    {
+        for (var i = 0; i < Prewarm; i++) _free.Push(Build());
+    }
+
+    public SceneObject Get()
+    {
+        SceneObject o;
+        do
+        {
+            o = _free.Count > 0 ? _free.Pop() : Build();
+        } while (o.IsDestroyed);
+        _active.Add(o);
+        o.Transform.SetParent(null, worldPositionStays: true);
+        o.SetActive(true);
+        return o;
+    }
+
+    public T Get<T>() where T : class =>
+        Get().GetComponent<T>() ?? throw new InvalidOperationException($"Pool '{Name}' builds objects without {typeof(T).Name}.");
+
+    public bool IsActive(SceneObject o) => _active.Contains(o);
+
+    public void Release(SceneObject o)
+    {
+        if (!_owned.Contains(o)) throw new InvalidOperationException($"'{o.Name}' does not belong to pool '{Name}'.");
+        if (!_active.Remove(o)) throw new InvalidOperationException($"'{o.Name}' was already released to pool '{Name}'.");
+        if (o.IsDestroyed) { _owned.Remove(o); return; }
+        o.SetActive(false);
+        o.Transform.SetParent(Transform, worldPositionStays: false);
+        _free.Push(o);
+    }
+
+    private SceneObject Build()
+    {
+        if (Template is null) throw new InvalidOperationException($"Pool '{Name}' has no template.");
+        var o = Template.Instantiate(Scene, Template.Position, Template.Rotation, null, placeInWorld: true, activate: false);
+        o.Transform.SetParent(Transform, worldPositionStays: false);
+        _owned.Add(o);
+        return o;
+    }
+}

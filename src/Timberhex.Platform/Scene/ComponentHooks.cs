@@ -1,0 +1,198 @@
+using System.Reflection;
+
+namespace Timberhex.Platform.Scene;
+
+/// <summary>
+/// Calls the lifecycle hooks of a scene's components at the moments the loop and activation changes define,
+/// and keeps the per-frame dispatch lists (only components that override a hook are listed for it).
+/// </summary>
+internal sealed class ComponentHooks
+{
+    private readonly Scene _scene;
+    private readonly Dictionary<Type, (bool update, bool fixedStep, bool late)> _overrides = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBatch = new();
+    private bool _needsCompaction;
+
+    public ComponentHooks(Scene scene) => _scene = scene;
+
+    public IReadOnlyList<Component> All => _all;
+
+    public void Register(Component c)
+    {
+        _all.Add(c);
+        var kinds = Overrides(c.GetType());
+        if (kinds.update) _update.Add(c);
+        if (kinds.fixedStep) _fixed.Add(c);
+        if (kinds.late) _late.Add(c);
+    }
+
+    /// <summary>The object became active in the hierarchy: create and enable its components.</summary>
+    public void Activate(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) ActivateComponent(components[i]);
+    }
+
+    public void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c.IsCreated)
+        {
+            c.IsCreated = true;
+            Call(c, HookKind.Created);
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        }
+        RefreshComponent(c);
+    }
+
+    /// <summary>The object left the hierarchy's active state: disable its components and stop their routines.</summary>
+    public void Deactivate(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.HookEnabled)
+            {
+                c.HookEnabled = false;
+                Call(c, HookKind.Disabled);
+            }
+            _scene.Routines.StopAll(c);
+        }
+    }
+
+    /// <summary>Brings a component's enabled hook state in line with its switch and its object's activation.</summary>
+    public void RefreshComponent(Component c)
+    {
+        var want = c.IsActiveAndEnabled;
+        if (want && !c.IsCreated)
+        {
+            ActivateComponent(c);
+            return;
+        }
+        if (want == c.HookEnabled) return;
+        c.HookEnabled = want;
+        if (want)
+        {
+            if (!c.IsStarted && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+            Call(c, HookKind.Enabled);
+        }
+        else
+        {
+            Call(c, HookKind.Disabled);
+        }
+    }
+
+    public void FlushStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBatch)
+            {
+                c.StartQueued = false;
+                if (c.IsStarted || !c.IsActiveAndEnabled) continue;
+                c.IsStarted = true;
+                Call(c, HookKind.FirstActive);
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    public void RunFixed() => Run(_fixed, HookKind.FixedStep);
+    public void RunUpdate() => Run(_update, HookKind.Update);
+    public void RunLate() => Run(_late, HookKind.LateUpdate);
+
+    private void Run(List<Component> list, HookKind kind)
+    {
+        // Components added during the pass are appended and run from their first started frame on.
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsStarted || !c.HookEnabled || c.IsDestroyed) continue;
+            Call(c, kind);
+        }
+    }
+
+    public void Broadcast(HookKind kind, bool value)
+    {
+        for (var i = 0; i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (!c.HookEnabled || c.IsDestroyed) continue;
+            Call(c, kind, value);
+        }
+    }
+
+    /// <summary>Final hooks of a component that is leaving the scene.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.HookEnabled)
+        {
+            c.HookEnabled = false;
+            Call(c, HookKind.Disabled);
+        }
+        _scene.Routines.StopAll(c);
+        if (c.IsCreated) Call(c, HookKind.Destroyed);
+        c.IsDestroyed = true;
+        _needsCompaction = true;
+    }
+
+    public void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _all.RemoveAll(static c => c.IsDestroyed);
+        _update.RemoveAll(static c => c.IsDestroyed);
+        _fixed.RemoveAll(static c => c.IsDestroyed);
+        _late.RemoveAll(static c => c.IsDestroyed);
+        _startQueue.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void Call(Component c, HookKind kind, bool value = false)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Created: c.OnCreated(); break;
+                case HookKind.Enabled: c.OnEnabled(); break;
+                case HookKind.FirstActive: c.OnFirstActive(); break;
+                case HookKind.Update: c.OnUpdate(); break;
+                case HookKind.FixedStep: c.OnFixedStep(); break;
+                case HookKind.LateUpdate: c.OnLateUpdate(); break;
+                case HookKind.Disabled: c.OnDisabled(); break;
+                case HookKind.Destroyed: c.OnDestroyed(); break;
+                case HookKind.ApplicationPause: c.OnApplicationPause(value); break;
+                case HookKind.ApplicationFocus: c.OnApplicationFocus(value); break;
+                case HookKind.ApplicationQuit: c.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception e) when (_scene.CatchErrors)
+        {
+            _scene.ReportError(e, $"{c} {kind}");
+        }
+    }
+
+    private (bool update, bool fixedStep, bool late) Overrides(Type t)
+    {
+        if (_overrides.TryGetValue(t, out var found)) return found;
+        static bool Overrides(Type t, string name) =>
+            t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
+        found = (Overrides(t, nameof(Component.OnUpdate)), Overrides(t, nameof(Component.OnFixedStep)), Overrides(t, nameof(Component.OnLateUpdate)));
+        _overrides[t] = found;
+        return found;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Timberhex.Platform.Scene;
+
+/// <summary>The engine's calls into components, named as they appear in error reports.</summary>
+public enum HookKind
+{
+    Created,
+    Enabled,
+    FirstActive,
+    Update,
+    FixedStep,
+    LateUpdate,
+    Disabled,
+    Destroyed,
+    ApplicationPause,
+    ApplicationFocus,
+    ApplicationQuit,
+    Routine,
+    Tween,
+    Event,
+}

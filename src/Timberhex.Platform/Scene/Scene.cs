@@ -1,0 +1,299 @@
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Input;
+using Timberhex.Platform.Loop;
+using Timberhex.Platform.Physics;
+using Timberhex.Platform.Routines;
+using Timberhex.Platform.Saving;
+using Timberhex.Platform.Services;
+using Timberhex.Platform.Tweening;
+
+namespace Timberhex.Platform.Scene;
+
+/// <summary>
+/// One world: its scene objects and components, clocks, routines, tweens, event bus, physics, input,
+/// save store and device services, and the frame loop that drives them in a fixed order.
+/// The current scene is per thread, so scenes built by parallel tests never meet.
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    [ThreadStatic] private static Scene? _current;
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<SceneError> _errors = new();
+    private long _nextId;
+    private double _gameTime;
+    private double _fixedTime;
+    private bool _objectsDirty;
+
+    public Scene(SceneServices? services = null, int seed = 1)
+    {
+        Services = services ?? new SceneServices();
+        Random = new RandomSource(seed);
+        Hooks = new ComponentHooks(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Events = new EventBus(this);
+        Physics = new PhysicsWorld(this);
+        SaveStore = new SaveStore(Services.Log);
+        _current = this;
+    }
+
+    /// <summary>The scene of this thread: the last one made or entered.</summary>
+    public static Scene? Current => _current;
+
+    public GameTime Time { get; } = new();
+    public Layers Layers { get; } = new();
+    public SceneServices Services { get; }
+    public RandomSource Random { get; }
+    public DebugLog Log => Services.Log;
+    public IPointerInput Pointer => Services.Pointer;
+    public IKeyboardInput Keyboard => Services.Keyboard;
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public EventBus Events { get; }
+    public PhysicsWorld Physics { get; }
+    public SaveStore SaveStore { get; }
+    internal ComponentHooks Hooks { get; }
+
+    /// <summary>When true, exceptions from hooks, routines, tweens and handlers are logged and counted and the game goes on.</summary>
+    public bool CatchErrors { get; set; }
+    public IReadOnlyList<SceneError> Errors => _errors;
+
+    /// <summary>Runs at the end of <see cref="Dispose"/>; the game clears its singletons here.</summary>
+    public event Action? TornDown;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Makes this the current scene of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ----- the frame -----
+
+    /// <summary>
+    /// One frame: input; the due fixed steps (fixed hooks, then physics); per-frame hooks; routines;
+    /// tweens and delayed calls; late hooks; <paramref name="draw"/>; end-of-frame destruction and saving.
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds, Action? draw = null)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            var real = Math.Max(0f, realDeltaSeconds);
+            Time.FrameCount++;
+            Time.UnscaledDeltaTime = real;
+            Time.RealTime += real;
+            var dt = Math.Min(real, Time.MaximumDeltaTime) * Time.TimeScale;
+
+            Services.Pointer.BeginFrame(Time.FrameCount);
+            Services.Keyboard.BeginFrame(Time.FrameCount);
+            Hooks.FlushStarts();
+
+            var frameEnd = _gameTime + dt;
+            var fixedDt = Time.FixedDeltaTime;
+            while (_fixedTime + fixedDt <= frameEnd + 1e-7)
+            {
+                _fixedTime += fixedDt;
+                Time.InFixedStep = true;
+                Time.FixedTime = (float)_fixedTime;
+                Time.Time = (float)_fixedTime;
+                Time.DeltaTime = fixedDt;
+                Hooks.RunFixed();
+                Physics.Step(fixedDt);
+                Routines.ResumeAfterFixedStep();
+                Time.FixedStepCount++;
+                Time.InFixedStep = false;
+            }
+
+            _gameTime = frameEnd;
+            Time.Time = (float)_gameTime;
+            Time.DeltaTime = dt;
+            Hooks.FlushStarts();
+            Hooks.RunUpdate();
+            Routines.ResumeAfterUpdate();
+            Tweens.Update(dt, real);
+            Hooks.RunLate();
+            draw?.Invoke();
+            EndOfFrame();
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        // Destroying can queue more destruction (hooks); drain until quiet.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in objs) DestroyImmediate(o);
+            }
+        }
+        Compact();
+        SaveStore.OnEndOfFrame(Time.RealTime);
+    }
+
+    private void Compact()
+    {
+        Hooks.Compact();
+        if (!_objectsDirty) return;
+        _objectsDirty = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    // ----- application hooks -----
+
+    public void SendApplicationPause(bool paused)
+    {
+        Hooks.Broadcast(HookKind.ApplicationPause, paused);
+        if (paused) SaveStore.FlushNow();
+    }
+
+    public void SendApplicationFocus(bool focused)
+    {
+        Hooks.Broadcast(HookKind.ApplicationFocus, focused);
+        if (!focused) SaveStore.FlushNow();
+    }
+
+    public void SendApplicationQuit()
+    {
+        Hooks.Broadcast(HookKind.ApplicationQuit, false);
+        SaveStore.FlushNow();
+    }
+
+    // ----- errors -----
+
+    public void ReportError(Exception e, string where)
+    {
+        _errors.Add(new SceneError(e.GetType().FullName ?? e.GetType().Name, e.Message, where));
+        Log.Error($"{where}: {e}");
+    }
+
+    /// <summary>Runs a callback (routine step, tween callback) with the scene's error policy.</summary>
+    internal void Guard(Action action, string where)
+    {
+        if (!CatchErrors) { action(); return; }
+        try { action(); }
+        catch (Exception e) { ReportError(e, where); }
+    }
+
+    // ----- objects -----
+
+    internal long NextObjectId() => _nextId++;
+    internal void Register(SceneObject o) => _objects.Add(o);
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    public IReadOnlyList<SceneObject> AllObjects => _objects;
+
+    /// <summary>Destroys the object at the end of the frame; it reads as present until then.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.IsDestroyPending) return;
+        o.IsDestroyPending = true;
+        _destroyQueue.Add(o);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.IsDestroyed) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys the object and everything below it now: disable hooks, then destroyed hooks.</summary>
+    public void DestroyImmediate(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed) return;
+        if (o.ActiveSelf) o.SetActive(false);
+        else if (o.ActiveInHierarchy) o.RefreshActivation();
+        FinalizeDestroy(o);
+        var parent = o.Transform.Parent;
+        if (parent is null) RemoveRoot(o);
+        else parent.DetachChild(o.Transform);
+        _objectsDirty = true;
+    }
+
+    private void FinalizeDestroy(SceneObject o)
+    {
+        foreach (var child in o.Transform.Children) FinalizeDestroy(child.SceneObject);
+        foreach (var c in o.Components) Hooks.Destroy(c);
+        o.IsDestroyed = true;
+        Tweens.KillOwnedBy(o);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Hooks.Destroy(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    // ----- queries, in creation order -----
+
+    /// <summary>Every component of type T whose object is active (or every one, with <paramref name="includeInactive"/>).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false, List<T>? results = null) where T : class
+    {
+        results ??= new List<T>();
+        var all = Hooks.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.IsDestroyed || c is not T t) continue;
+            if (!includeInactive && !c.IsActiveAndEnabled) continue;
+            results.Add(t);
+        }
+        return results;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        var all = Hooks.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.IsDestroyed || c is not T t) continue;
+            if (!includeInactive && !c.IsActiveAndEnabled) continue;
+            return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this name, in creation order.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The first active object with this tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        TornDown?.Invoke();
+        TornDown = null;
+        Physics.Dispose();
+        if (_current == this) _current = null;
+    }
+}

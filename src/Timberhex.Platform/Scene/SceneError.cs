@@ -1,0 +1,4 @@
+namespace Timberhex.Platform.Scene;
+
+/// <summary>An exception the loop caught, with where it came from (component and hook).</summary>
+public sealed record SceneError(string Type, string Message, string Where);
