@@ -1,0 +1,15 @@
+namespace Timberhex.Game.Authoring;
+
+/// <summary>What the program tells the game at start-up (from its command line).</summary>
+public sealed class GameOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Folder of the save file, log and analytics; null keeps everything in memory.</summary>
+    public string? SaveFolder { get; init; }
+    /// <summary>The game plays itself through the pointer.</summary>
+    public bool Bot { get; init; }
+    /// <summary>Replaces the saved level index at start when 0 or more.</summary>
+    public int LevelOverride { get; init; } = -1;
+    /// <summary>The authoring-environment mode: debug keys and the tap marker work.</summary>
+    public bool Debug { get; init; }
+}

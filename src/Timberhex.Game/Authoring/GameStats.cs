@@ -1,0 +1,18 @@
+namespace Timberhex.Game.Authoring;
+
+/// <summary>The game's side of the run report: what is on the board and what happened.</summary>
+public sealed record GameStats
+{
+    public int LevelIndex { get; init; }
+    public int LevelsCompleted { get; init; }
+    public int Money { get; init; }
+    public int Lumberjacks { get; init; }
+    public IReadOnlyList<int> ClassLevels { get; init; } = Array.Empty<int>();
+    public int Tiles { get; init; }
+    public int TreesStanding { get; init; }
+    public int LogsCarried { get; init; }
+    public int Hires { get; init; }
+    public int Merges { get; init; }
+    public int LogsSold { get; init; }
+    public int Saves { get; init; }
+}

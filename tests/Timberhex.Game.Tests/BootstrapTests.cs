@@ -1,0 +1,15 @@
+using Timberhex.Game.Authoring;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Tests;
+
+public sealed class BootstrapTests
+{
+    [Fact]
+    public void The_game_builds_into_a_scene_with_a_main_camera()
+    {
+        using var scene = new Scene();
+        var session = GameBootstrap.Create(scene, new GameOptions());
+        Assert.NotNull(session.Scene.FindWithTag("MainCamera"));
+    }
+}
