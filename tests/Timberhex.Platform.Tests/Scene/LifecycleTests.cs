@@ -1,0 +1,165 @@
+using Timberhex.Platform.Loop;
+using Timberhex.Platform.Pooling;
+using Timberhex.Platform.Scene;
+using PScene = Timberhex.Platform.Scene.Scene;
+
+namespace Timberhex.Platform.Tests.Scene;
+
+public sealed class LifecycleTests
+{
+    private readonly List<string> _journal = new();
+
+    private HookRecorder Add(SceneObject o, string label)
+    {
+        var r = new HookRecorder { Journal = _journal, Label = label };
+        return o.AddComponent(r);
+    }
+
+    [Fact]
+    public void A_frame_runs_created_enabled_first_then_fixed_update_late()
+    {
+        using var scene = new PScene();
+        var o = new SceneObject(scene, "a");
+        Add(o, "a");
+        scene.RunFrame(0.02f);
+        Assert.Equal(new[] { "a:created", "a:enabled", "a:first", "a:fixed", "a:update", "a:late" }, _journal);
+    }
+
+    [Fact]
+    public void Creation_waits_until_the_object_is_first_active_in_the_hierarchy()
+    {
+        using var scene = new PScene();
+        var parent = new SceneObject(scene, "parent", active: false);
+        var child = new SceneObject(scene, "child", parent.Transform);
+        Add(child, "c");
+        Assert.Empty(_journal);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c:created", "c:enabled" }, _journal);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_every_component_below_and_reactivating_does_not_recreate()
+    {
+        using var scene = new PScene();
+        var parent = new SceneObject(scene, "parent");
+        var child = new SceneObject(scene, "child", parent.Transform);
+        Add(parent, "p");
+        Add(child, "c");
+        scene.RunFrame(0.01f);
+        _journal.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c:disabled", "p:disabled" }, _journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        _journal.Clear();
+        parent.SetActive(true);
+        Assert.Equal(new[] { "p:enabled", "c:enabled" }, _journal);
+    }
+
+    [Fact]
+    public void Inactive_components_get_no_frame_hooks_and_a_disabled_one_is_not_started_until_enabled()
+    {
+        using var scene = new PScene();
+        var o = new SceneObject(scene, "a");
+        var r = Add(o, "a");
+        r.Enabled = false;
+        _journal.Clear();
+        scene.RunFrame(0.02f);
+        Assert.Empty(_journal);
+        r.Enabled = true;
+        scene.RunFrame(0.005f);
+        Assert.Equal(new[] { "a:enabled", "a:first", "a:update", "a:late" }, _journal);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_then_reads_as_absent()
+    {
+        using var scene = new PScene();
+        var o = new SceneObject(scene, "a");
+        var r = Add(o, "a");
+        scene.RunFrame(0.005f);
+        _journal.Clear();
+
+        o.Destroy();
+        Assert.True(o.IsPresent());
+        scene.RunFrame(0.005f);
+        Assert.Equal(new[] { "a:update", "a:late", "a:disabled", "a:destroyed" }, _journal);
+        Assert.False(o.IsPresent());
+        Assert.False(r.IsPresent());
+        Assert.Null(scene.FindByName("a"));
+    }
+
+    [Fact]
+    public void DestroyImmediate_takes_the_children_with_it()
+    {
+        using var scene = new PScene();
+        var parent = new SceneObject(scene, "parent");
+        var child = new SceneObject(scene, "child", parent.Transform);
+        Add(child, "c");
+        parent.DestroyImmediate();
+        Assert.Equal(new[] { "c:created", "c:enabled", "c:disabled", "c:destroyed" }, _journal);
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(scene.Roots);
+    }
+
+    [Fact]
+    public void Pool_take_and_release_run_enabled_and_disabled_each_time_but_created_once()
+    {
+        using var scene = new PScene();
+        var poolObject = new SceneObject(scene, "pool");
+        var pool = poolObject.AddComponent<ObjectPool>();
+        pool.Template = new Template("unit", root => Add(root, "u"));
+
+        var first = pool.Get();
+        pool.Release(first);
+        var again = pool.Get();
+
+        Assert.Same(first, again);
+        Assert.Equal(new[] { "u:created", "u:enabled", "u:disabled", "u:enabled" }, _journal);
+        Assert.Single(pool.ActiveObjects);
+    }
+
+    [Fact]
+    public void A_pool_refuses_a_double_release_and_a_stranger()
+    {
+        using var scene = new PScene();
+        var pool = new SceneObject(scene, "pool").AddComponent<ObjectPool>();
+        pool.Template = new Template("unit", _ => { });
+        var o = pool.Get();
+        pool.Release(o);
+        Assert.Throws<InvalidOperationException>(() => pool.Release(o));
+        Assert.Throws<InvalidOperationException>(() => pool.Release(new SceneObject(scene, "stranger")));
+    }
+
+    [Fact]
+    public void Application_pause_and_quit_reach_enabled_components()
+    {
+        using var scene = new PScene();
+        Add(new SceneObject(scene, "a"), "a");
+        Add(new SceneObject(scene, "b", active: false), "b");
+        _journal.Clear();
+        scene.SendApplicationPause(true);
+        scene.SendApplicationQuit();
+        Assert.Equal(new[] { "a:pause True", "a:quit" }, _journal);
+    }
+
+    [Fact]
+    public void An_exception_in_a_hook_is_reported_and_the_frame_goes_on_when_errors_are_caught()
+    {
+        using var scene = new PScene { CatchErrors = true };
+        new SceneObject(scene, "bad").AddComponent<Throwing>();
+        Add(new SceneObject(scene, "good"), "g");
+        new SimulatedClock(scene).Frame();
+        Assert.Contains("g:update", _journal);
+        var error = Assert.Single(scene.Errors);
+        Assert.Contains("bad (Throwing) Update", error.Where);
+        Assert.Equal("System.InvalidOperationException", error.Type);
+    }
+
+    private sealed class Throwing : Component
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+}
