@@ -1,19 +1,357 @@
+using System.Buffers;
+using System.Text.Json;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Platform.Saving;
 
-/// <summary>The persistent key-value save store.</summary>
+/// <summary>
+/// The persistent key-value save store. Values live in memory as one JSON object; whatever was saved during
+/// a frame reaches <c>save.json</c> at the end of that frame (at most four writes a second, real time), and
+/// at once on <see cref="FlushNow"/>. The file is written to a temporary file, flushed to disk and renamed over
+/// the old one, so a crash leaves either the old file or the new one.
+/// The file is outside input: a broken file is moved aside and the defaults are used; a member of the wrong
+/// type reads as the default. Nothing read from the file throws.
+/// </summary>
 public sealed class SaveStore
 {
+    public const string FileName = "save.json";
+    /// <summary>Suffix of the file a broken save is moved to, next to it.</summary>
+    public const string CorruptSuffix = ".corrupt";
+    /// <summary>Suffix of the file being written before it is renamed over the save.</summary>
+    public const string TempSuffix = ".tmp";
+    /// <summary>Least real time between two writes at frame ends.</summary>
+    public const double MinWriteInterval = 0.25;
+    /// <summary>Larger files are not read: no save the game makes comes near it, and it bounds what a hostile file can cost.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
     private readonly DebugLog _log;
+    private readonly OrderedDictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    // Keys saved or deleted before the store was bound to a folder: newer than what the file holds.
+    private readonly HashSet<string> _touchedBeforeInitialise = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> _buffer = new();
+    private double _lastFrameTime;
+    private double _lastAttemptTime = double.NegativeInfinity;
+    private int _failedAttempts;
 
     internal SaveStore(DebugLog log) => _log = log;
 
-    internal void OnEndOfFrame(double realTime)
+    public bool IsInitialised { get; private set; }
+    /// <summary>The save folder (full path), once initialised.</summary>
+    public string? Folder { get; private set; }
+    /// <summary>The full path of <c>save.json</c>, once initialised.</summary>
+    public string? FilePath { get; private set; }
+    /// <summary>True while something saved has not reached the disk yet.</summary>
+    public bool IsDirty { get; private set; }
+    /// <summary>Files written successfully since the store was made.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>
+    /// Runs after the temporary file is on disk and before it is renamed over the save: lets tests stand in a
+    /// crash at the worst moment.
+    /// </summary>
+    internal Action? BeforeRename { get; set; }
+
+    /// <summary>
+    /// Binds the store to <paramref name="folder"/> (created if needed) and loads its <c>save.json</c>.
+    /// Values saved before this call win over the file's.
+    /// </summary>
+    public void Initialise(string folder)
     {
-        _ = _log;
-        _ = realTime;
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        if (IsInitialised) throw new InvalidOperationException($"The save store is already bound to {Folder}.");
+
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        IsInitialised = true;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            // Writes create the folder again and report their own failures.
+            _log.Warning($"Save store: cannot create the save folder {Folder}: {e.Message}");
+        }
+
+        RemoveLeftoverTemp();
+        foreach (var (key, value) in ReadFile())
+        {
+            if (!_touchedBeforeInitialise.Contains(key)) _values[key] = value;
+        }
+        _touchedBeforeInitialise.Clear();
     }
 
-    public void FlushNow() { }
+    // ----- values -----
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void SaveInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old.ValueKind == JsonValueKind.Number &&
+            old.TryGetInt32(out var oldValue) && oldValue == value)
+            return;
+        Set(key, JsonSerializer.SerializeToElement(value, SaveJson.Options));
+    }
+
+    /// <summary>
+    /// Stores a copy of <paramref name="record"/> (public fields by their names; vectors as x, y, z).
+    /// A record that cannot be written (a NaN or infinite float, a null where the field forbids it) is refused
+    /// with an error line and the previous value stays.
+    /// </summary>
+    public void Save<T>(string key, T record)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(record);
+        JsonElement element;
+        try
+        {
+            element = JsonSerializer.SerializeToElement(record, SaveJson.Options);
+        }
+        catch (Exception e) when (IsSerializationError(e))
+        {
+            _log.Error($"Save store: cannot save \"{key}\" ({typeof(T).Name}): {e.Message}");
+            return;
+        }
+        if (_values.TryGetValue(key, out var old) && JsonElement.DeepEquals(old, element)) return;
+        Set(key, element);
+    }
+
+    /// <summary>The int under <paramref name="key"/>; the default when absent or not an int (with a log line).</summary>
+    public int LoadInt(string key, int defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var value)) return value;
+        var found = e.ValueKind == JsonValueKind.Number ? "a number that is not an int" : Describe(e);
+        _log.Warning($"Save store: \"{key}\" holds {found}, not an int; using the default {defaultValue}.");
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// A fresh copy of the record under <paramref name="key"/>; the default when absent, or (with a log line)
+    /// when the stored value does not read as a <typeparamref name="T"/>.
+    /// </summary>
+    public T Load<T>(string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        try
+        {
+            var value = e.Deserialize<T>(SaveJson.Options);
+            if (value is not null) return value;
+        }
+        catch (Exception x) when (IsSerializationError(x))
+        {
+            _log.Warning($"Save store: \"{key}\" does not read as {typeof(T).Name} ({x.Message}); using the default.");
+            return defaultValue;
+        }
+        _log.Warning($"Save store: \"{key}\" holds null, not {typeof(T).Name}; using the default.");
+        return defaultValue;
+    }
+
+    /// <summary>Removes the key; true when it was there.</summary>
+    public bool DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsInitialised)
+        {
+            // The file may hold the key; the deletion has to reach it once the store is bound.
+            _touchedBeforeInitialise.Add(key);
+            IsDirty = true;
+        }
+        if (!_values.Remove(key)) return false;
+        IsDirty = true;
+        return true;
+    }
+
+    private void Set(string key, JsonElement element)
+    {
+        _values[key] = element;
+        if (!IsInitialised) _touchedBeforeInitialise.Add(key);
+        IsDirty = true;
+    }
+
+    // ----- writing -----
+
+    internal void OnEndOfFrame(double realTime)
+    {
+        _lastFrameTime = realTime;
+        if (!IsDirty || !IsInitialised) return;
+        // A small tolerance: frame times summed in floating point land a hair short of the interval.
+        if (realTime - _lastAttemptTime < MinWriteInterval - 1e-6) return;
+        _lastAttemptTime = realTime;
+        Write();
+    }
+
+    /// <summary>Writes what is unsaved now, without waiting for the frame end (pause, focus loss, quit).</summary>
+    public void FlushNow()
+    {
+        if (!IsDirty || !IsInitialised) return;
+        _lastAttemptTime = _lastFrameTime;
+        Write();
+    }
+
+    private void Write()
+    {
+        var path = FilePath!;
+        var temp = path + TempSuffix;
+        Serialize(_values);
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(_buffer.WrittenSpan);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke();
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            // Stays dirty: the next frame end past the interval, or the next flush, tries again.
+            // One line per run of failures keeps a full disk from flooding the log.
+            if (_failedAttempts++ == 0) _log.Warning($"Save store: cannot write {path}: {e.Message}; will retry.");
+            TryDelete(temp);
+            return;
+        }
+        IsDirty = false;
+        WriteCount++;
+        if (_failedAttempts > 0)
+        {
+            _log.Info($"Save store: wrote {path} after {_failedAttempts} failed attempt(s).");
+            _failedAttempts = 0;
+        }
+    }
+
+    /// <summary>The members as one JSON object into the reusable buffer.</summary>
+    private void Serialize(OrderedDictionary<string, JsonElement> values)
+    {
+        _buffer.ResetWrittenCount();
+        using var writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        writer.WriteStartObject();
+        foreach (var (key, value) in values)
+        {
+            writer.WritePropertyName(key);
+            value.WriteTo(writer);
+        }
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    // ----- reading -----
+
+    private void RemoveLeftoverTemp()
+    {
+        var temp = FilePath + TempSuffix;
+        if (!File.Exists(temp)) return;
+        // An interrupted write; the save itself is still the previous whole file.
+        if (TryDelete(temp)) _log.Info($"Save store: removed {temp} left by an interrupted write.");
+    }
+
+    /// <summary>The file's members, or none when it is absent; a broken file is moved aside.</summary>
+    private OrderedDictionary<string, JsonElement> ReadFile()
+    {
+        var values = new OrderedDictionary<string, JsonElement>(StringComparer.Ordinal);
+        var path = FilePath!;
+        if (!File.Exists(path)) return values;
+
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = stream.Length;
+            if (length > MaxFileBytes)
+            {
+                stream.Dispose();
+                Quarantine($"is {length} bytes, more than a save can be");
+                return values;
+            }
+            bytes = new byte[length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            Quarantine($"cannot be read ({e.Message})");
+            return values;
+        }
+
+        try
+        {
+            var json = bytes.AsMemory();
+            // Editors on some systems start text files with a byte order mark; it is not part of the JSON.
+            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+            using var document = JsonDocument.Parse(json, SaveJson.DocumentOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Quarantine($"holds {Describe(document.RootElement)}, not an object");
+                return values;
+            }
+            var root = document.RootElement.Clone();
+            foreach (var member in root.EnumerateObject()) values[member.Name] = member.Value;
+            // Writing it back once proves every member can be written later: a lone surrogate escape, for
+            // one, parses but cannot be written, and would otherwise block every future save.
+            Serialize(values);
+            return values;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            values.Clear();
+            Quarantine($"is not a valid save ({e.Message})");
+            return values;
+        }
+    }
+
+    private void Quarantine(string reason)
+    {
+        var path = FilePath!;
+        var aside = path + CorruptSuffix;
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            _log.Warning($"Save store: {path} {reason}; moved it aside to {aside} and started from the defaults.");
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            _log.Warning($"Save store: {path} {reason}; cannot move it aside ({e.Message}); started from the defaults.");
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return false;
+        }
+    }
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static bool IsFileSystemError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+
+    private static bool IsSerializationError(Exception e) =>
+        e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException
+            or OverflowException;
 }
