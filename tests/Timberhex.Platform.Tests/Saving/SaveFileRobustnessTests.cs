@@ -1,0 +1,154 @@
+using System.Text;
+using System.Text.Json;
+using Timberhex.Platform.Saving;
+using Timberhex.Platform.Services;
+
+namespace Timberhex.Platform.Tests.Saving;
+
+public sealed class SaveFileRobustnessTests
+{
+    private const string ValidSave = """
+        {"totalMoney": 77, "levelStateData": {"levelIndex": 3, "shopPosition": {"x": 1, "y": 2, "z": 3},
+         "pieces": [{"kind": "Pine", "position": {"x": 4, "y": 5, "z": 6}, "tileIndex": 2}]}}
+        """;
+
+    public static TheoryData<string, byte[]> BrokenFiles()
+    {
+        var valid = Encoding.UTF8.GetBytes(ValidSave);
+        var deep = new string('[', 100_000) + new string(']', 100_000);
+        return new()
+        {
+            { "truncated", valid[..(valid.Length / 2)] },
+            { "unclosed object", "{\"totalMoney\": 77"u8.ToArray() },
+            { "not JSON", "totalMoney=77"u8.ToArray() },
+            { "empty", [] },
+            { "binary", [0x00, 0xFF, 0x13, 0x37] },
+            { "array at the top", "[{\"totalMoney\": 77}]"u8.ToArray() },
+            { "number at the top", "77"u8.ToArray() },
+            { "string at the top", "\"save\""u8.ToArray() },
+            { "null at the top", "null"u8.ToArray() },
+            { "two documents", "{\"a\":1}{\"a\":2}"u8.ToArray() },
+            { "NaN literal", "{\"totalMoney\": NaN}"u8.ToArray() },
+            { "nested too deep", Encoding.UTF8.GetBytes("{\"a\":" + deep + "}") },
+            { "invalid UTF-8 in a name", [.. "{\"a"u8, 0xC3, .. "\":1}"u8] },
+            { "lone surrogate that cannot be written back", "{\"a\":\"\\ud800\"}"u8.ToArray() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_moved_aside_with_its_bytes_and_the_defaults_are_used(string why, byte[] bytes)
+    {
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile(bytes);
+        File.WriteAllText(folder.CorruptFile, "an older broken save");
+        var log = new DebugLog();
+
+        var store = folder.Open(log);
+
+        Assert.True(log.WarningCount == 1, why);
+        Assert.Equal(bytes, File.ReadAllBytes(folder.CorruptFile));
+        Assert.False(File.Exists(folder.SaveFile));
+        Assert.False(store.HasKey("totalMoney"));
+        Assert.Equal(12, store.LoadInt("totalMoney", 12));
+        var fallback = new SavedBoard();
+        Assert.Same(fallback, store.Load("levelStateData", fallback));
+
+        // The game goes on and its next save makes a good file again.
+        store.SaveInt("totalMoney", 13);
+        store.FlushNow();
+        Assert.Equal(13, folder.Open().LoadInt("totalMoney", 0));
+        Assert.Equal(bytes, File.ReadAllBytes(folder.CorruptFile));
+    }
+
+    [Fact]
+    public void A_file_too_large_for_a_save_is_not_read_and_moved_aside()
+    {
+        using var folder = new SaveFolder();
+        Directory.CreateDirectory(folder.Path);
+        using (var f = File.Create(folder.SaveFile)) f.SetLength(SaveStore.MaxFileBytes + 1);
+        var log = new DebugLog();
+
+        var store = folder.Open(log);
+
+        Assert.Equal(1, log.WarningCount);
+        Assert.Equal(SaveStore.MaxFileBytes + 1, new FileInfo(folder.CorruptFile).Length);
+        Assert.False(File.Exists(folder.SaveFile));
+        Assert.Equal(12, store.LoadInt("totalMoney", 12));
+    }
+
+    [Theory]
+    [InlineData("\"lots\"")]
+    [InlineData("1.5")]
+    [InlineData("1e3")]
+    [InlineData("2147483648")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("{\"value\": 5}")]
+    [InlineData("[5]")]
+    public void An_int_of_the_wrong_type_reads_as_the_default_with_a_log_line_and_stays_in_the_file(string member)
+    {
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile(Encoding.UTF8.GetBytes($$"""{"totalMoney": {{member}}, "currentLevelIndex": 3}"""));
+        var log = new DebugLog();
+        var store = folder.Open(log);
+
+        Assert.Equal(12, store.LoadInt("totalMoney", 12));
+        Assert.True(log.Contains("\"totalMoney\""));
+        Assert.Equal(3, store.LoadInt("currentLevelIndex", 0));
+        Assert.True(store.HasKey("totalMoney"));
+
+        store.SaveInt("hireLevel", 2);
+        store.FlushNow();
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(folder.SaveFile));
+        using var original = JsonDocument.Parse(member);
+        Assert.True(JsonElement.DeepEquals(original.RootElement, doc.RootElement.GetProperty("totalMoney")));
+        Assert.Equal(3, doc.RootElement.GetProperty("currentLevelIndex").GetInt32());
+        Assert.False(File.Exists(folder.CorruptFile));
+    }
+
+    [Theory]
+    [InlineData("{\"levelIndex\": \"three\"}")]
+    [InlineData("{\"levelIndex\": 3.5}")]
+    [InlineData("{\"shopPosition\": [1, 2, 3]}")]
+    [InlineData("{\"shopPosition\": {\"x\": \"1\"}}")]
+    [InlineData("{\"shopPosition\": {\"x\": 1e400}}")]
+    [InlineData("{\"pieces\": null}")]
+    [InlineData("{\"pieces\": \"none\"}")]
+    [InlineData("{\"pieces\": [{\"kind\": 7}]}")]
+    [InlineData("{\"pieces\": [{\"position\": {\"y\": -1e39}}]}")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("12")]
+    public void A_record_that_does_not_read_gives_the_default_with_a_log_line_and_leaves_the_rest(string record)
+    {
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile(Encoding.UTF8.GetBytes($$"""{"levelStateData": {{record}}, "totalMoney": 77}"""));
+        var log = new DebugLog();
+        var store = folder.Open(log);
+
+        var fallback = new SavedBoard();
+        Assert.Same(fallback, store.Load("levelStateData", fallback));
+        Assert.True(log.Contains("\"levelStateData\""));
+        Assert.Equal(77, store.LoadInt("totalMoney", 12));
+
+        store.SaveInt("hireLevel", 2);
+        store.FlushNow();
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(folder.SaveFile));
+        using var original = JsonDocument.Parse(record);
+        Assert.True(JsonElement.DeepEquals(original.RootElement, doc.RootElement.GetProperty("levelStateData")));
+    }
+
+    [Fact]
+    public void A_bad_member_is_replaced_once_the_game_saves_a_good_value_under_its_key()
+    {
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile("""{"totalMoney": "lots"}"""u8.ToArray());
+        var store = folder.Open();
+        store.SaveInt("totalMoney", 12);
+        store.FlushNow();
+        var log = new DebugLog();
+        Assert.Equal(12, folder.Open(log).LoadInt("totalMoney", 0));
+        Assert.Equal(0, log.WarningCount);
+    }
+}
