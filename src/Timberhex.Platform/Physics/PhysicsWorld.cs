@@ -1,17 +1,558 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Timberhex.Platform.Scene;
+
 namespace Timberhex.Platform.Physics;
 
-/// <summary>The physics of a scene.</summary>
+/// <summary>
+/// The physics of a scene, over Jitter2: bodies, colliders, the fixed step and the queries.
+/// Before each step and each query the poses of moved transforms are taken in (unchanged transforms
+/// are skipped by their version); after each step dynamic bodies write their poses back.
+/// The solver runs in its deterministic mode on the calling thread, so a run replays exactly.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    private readonly Scene.Scene _scene;
+    private const float MinimumExtent = 1e-4f;
+    // Below this scale a shrinking collider keeps its body's last mass properties instead of tiny inertia.
+    private const float TinyExtent = 1e-2f;
+    private const float PoseTolerance = 1e-5f;
 
-    internal PhysicsWorld(Scene.Scene scene) => _scene = scene;
+    private readonly Scene.Scene _scene;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private World? _world;
+    private PointCloudShape? _unitHexPrism;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _queryMask;
+    private bool _queryTriggers;
+    private bool _ownershipDirty;
+    private long _nextSequence;
+    private bool _disposed;
+
+    internal PhysicsWorld(Scene.Scene scene)
+    {
+        _scene = scene;
+        _rayPre = AcceptRayCandidate;
+        _rayPost = AcceptRayHit;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world is not null) _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Colliders in the world now (enabled and active).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Bodies in the world now (enabled and active).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Shared geometry of every hexagonal tile: circumradius 1, top face at y = 0, bottom at y = −1.</summary>
+    internal PointCloudShape UnitHexPrism => _unitHexPrism ??= CreateUnitHexPrism();
+
+    // The Jitter world is made on first use: most scenes of the tests never touch physics.
+    private World Native => _world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = _gravity,
+            NarrowPhaseFilter = new TriggerFilter(),
+        };
+    }
+
+    private static PointCloudShape CreateUnitHexPrism()
+    {
+        Span<JVector> corners = stackalloc JVector[12];
+        for (var i = 0; i < 6; i++)
+        {
+            var angle = i * MathF.PI / 3f;
+            var (sin, cos) = MathF.SinCos(angle);
+            corners[2 * i] = new JVector(cos, 0f, sin);
+            corners[2 * i + 1] = new JVector(cos, -1f, sin);
+        }
+        return new PointCloudShape(corners);
+    }
+
+    // ----- the step -----
 
     internal void Step(float dt)
     {
-        _ = _scene;
-        _ = dt;
+        if (_world is null || _disposed) return;
+        Sync();
+        _world.Step(dt, multiThread: false);
+        WriteBack();
     }
 
-    public void Dispose() { }
+    /// <summary>Takes moved transforms and changed colliders into the simulation now (steps and queries do this themselves).</summary>
+    public void SyncTransforms()
+    {
+        if (_world is null || _disposed) return;
+        Sync();
+    }
+
+    private void Sync()
+    {
+        for (var i = 0; i < _bodies.Count; i++) SyncBodyPose(_bodies[i]);
+        var all = _ownershipDirty;
+        _ownershipDirty = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (all || c.Dirty || c.SyncedVersion != c.Transform.Version) SyncCollider(c);
+        }
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.MassDirty) UpdateMass(b);
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsKinematic) continue;
+            var native = b.Native!;
+            var position = native.Position;
+            var orientation = native.Orientation;
+            if (position == b.WrittenPosition && orientation == b.WrittenOrientation) continue;
+            b.WrittenPosition = position;
+            b.WrittenOrientation = orientation;
+            Quaternion rotation = orientation;
+            b.Transform.SetPositionAndRotation((Vector3)position - Vector3.Transform(b.CenterOfMass, rotation), rotation);
+            b.SyncedVersion = b.Transform.Version;
+        }
+    }
+
+    // ----- registration -----
+
+    internal void Add(Collider c)
+    {
+        if (_disposed || c.IsRegistered) return;
+        _ = Native;
+        c.Shape ??= new ColliderShape(c.CreateInnerShape(this), c);
+        if (c.Sequence < 0) c.Sequence = _nextSequence++;
+        c.IsRegistered = true;
+        c.Dirty = true;
+        c.WorldIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.IsRegistered) return;
+        c.IsRegistered = false;
+        if (!_disposed) Detach(c);
+        else { c.Host = null; c.OwnBody = null; }
+        var last = _colliders[^1];
+        _colliders[c.WorldIndex] = last;
+        last.WorldIndex = c.WorldIndex;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c.WorldIndex = -1;
+    }
+
+    internal void Add(PhysicsBody b)
+    {
+        if (_disposed || b.Native is not null) return;
+        var native = Native.CreateRigidBody();
+        native.Tag = b;
+        native.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.Native = native;
+        b.CenterOfMass = Vector3.Zero;
+        b.MassDirty = true;
+        b.SyncedVersion = -1;
+        b.PushStateTo(native);
+        b.WorldIndex = _bodies.Count;
+        _bodies.Add(b);
+        // Any collider at or below the body may now belong to it.
+        _ownershipDirty = true;
+        SyncBodyPose(b);
+        UpdateMass(b);
+        b.ApplyPendingTorque();
+    }
+
+    internal void Remove(PhysicsBody b)
+    {
+        var native = b.Native;
+        if (native is null) return;
+        for (var i = b.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = b.Colliders[i];
+            if (!_disposed) native.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            c.Host = null;
+            c.Dirty = true;
+        }
+        b.Colliders.Clear();
+        if (!_disposed) _world!.Remove(native);
+        b.Native = null;
+        var last = _bodies[^1];
+        _bodies[b.WorldIndex] = last;
+        last.WorldIndex = b.WorldIndex;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        b.WorldIndex = -1;
+        _ownershipDirty = true;
+    }
+
+    private void Detach(Collider c)
+    {
+        var shape = c.Shape!;
+        if (c.Host is { } host)
+        {
+            host.Native!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            host.Colliders.Remove(c);
+            host.MassDirty = true;
+            c.Host = null;
+        }
+        else if (c.OwnBody is { } own)
+        {
+            own.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            _world!.Remove(own);
+            c.OwnBody = null;
+        }
+    }
+
+    private void Attach(Collider c, PhysicsBody? host)
+    {
+        var shape = c.Shape!;
+        if (host is null)
+        {
+            var own = Native.CreateRigidBody();
+            own.Tag = c;
+            own.MotionType = MotionType.Static;
+            own.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.OwnBody = own;
+        }
+        else
+        {
+            host.Native!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            host.Colliders.Add(c);
+            host.MassDirty = true;
+            c.Host = host;
+        }
+    }
+
+    // ----- keeping Jitter in line with the scene -----
+
+    internal void SyncBody(PhysicsBody b)
+    {
+        if (b.Native is null || _disposed) return;
+        SyncBodyPose(b);
+        for (var i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c.Dirty || c.SyncedVersion != c.Transform.Version) SyncCollider(c);
+        }
+        if (b.MassDirty) UpdateMass(b);
+    }
+
+    /// <summary>Brings one collider (and its body) up to date, for the collider's own properties.</summary>
+    internal void SyncOne(Collider c)
+    {
+        if (!c.IsRegistered || _disposed) return;
+        var host = FindHost(c);
+        if (host is not null) SyncBodyPose(host);
+        if (_ownershipDirty || c.Dirty || c.SyncedVersion != c.Transform.Version || host != c.Host) SyncCollider(c);
+        if (c.Host is { MassDirty: true } h) UpdateMass(h);
+    }
+
+    internal void RefreshMass(PhysicsBody b)
+    {
+        if (b.Native is null || _disposed) return;
+        SyncBody(b);
+    }
+
+    private void SyncBodyPose(PhysicsBody b)
+    {
+        var t = b.Transform;
+        if (b.SyncedVersion == t.Version) return;
+        var rotation = t.Rotation;
+        var native = b.Native!;
+        native.Position = t.Position + Vector3.Transform(b.CenterOfMass, rotation);
+        native.Orientation = rotation;
+        if (b.IsKinematic)
+        {
+            native.Velocity = JVector.Zero;
+            native.AngularVelocity = JVector.Zero;
+        }
+        b.WrittenPosition = native.Position;
+        b.WrittenOrientation = native.Orientation;
+        b.SyncedVersion = t.Version;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var host = FindHost(c);
+        var moved = false;
+        if (host != c.Host || (host is null && c.OwnBody is null))
+        {
+            Detach(c);
+            Attach(c, host);
+            moved = true;
+        }
+
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var innerChanged = c.Fit(scale, out var offset, out var stretch);
+        stretch = Vector3.Max(stretch, new Vector3(MinimumExtent));
+        c.IsTiny = stretch.X < TinyExtent || stretch.Y < TinyExtent || stretch.Z < TinyExtent;
+        c.Volume = c.InnerVolume * stretch.X * stretch.Y * stretch.Z;
+
+        Vector3 placement;
+        Quaternion turn;
+        if (host is null)
+        {
+            placement = offset;
+            turn = Quaternion.Identity;
+            var own = c.OwnBody!;
+            JVector position = t.Position;
+            JQuaternion orientation = t.Rotation;
+            if (own.Position != position) own.Position = position;
+            if (own.Orientation != orientation) own.Orientation = orientation;
+        }
+        else
+        {
+            var bt = host.Transform;
+            var inverse = Quaternion.Inverse(bt.Rotation);
+            turn = Quaternion.Normalize(inverse * t.Rotation);
+            placement = Vector3.Transform(t.Position - bt.Position, inverse) + Vector3.Transform(offset, turn);
+        }
+        c.Centroid = placement + Vector3.Transform(c.InnerCentroid * stretch, turn);
+
+        var shape = c.Shape!;
+        var linear = JMatrix.CreateFromQuaternion(turn) * JMatrix.CreateScale(stretch.X, stretch.Y, stretch.Z);
+        if (moved || innerChanged || !Near(shape.Placement, placement) || !Near(shape.Transformation, linear))
+        {
+            shape.Placement = placement;
+            shape.Transformation = linear;
+            shape.Translation = placement - (host?.CenterOfMass ?? Vector3.Zero);
+            RefreshProxy(shape);
+            if (host is not null) host.MassDirty = true;
+        }
+        c.SyncedVersion = t.Version;
+        c.Dirty = false;
+    }
+
+    /// <summary>
+    /// Puts the body's origin at the volume-weighted centroid of its colliders and scales its inertia to its mass.
+    /// A body whose colliders have shrunk to almost nothing keeps its last mass properties.
+    /// </summary>
+    private void UpdateMass(PhysicsBody b)
+    {
+        b.MassDirty = false;
+        var native = b.Native!;
+        var colliders = b.Colliders;
+        var total = 0f;
+        var weighted = Vector3.Zero;
+        var tiny = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            tiny |= c.IsTiny;
+            total += c.Volume;
+            weighted += c.Centroid * c.Volume;
+        }
+        if (tiny) return;
+        var center = total > 0f ? weighted / total : Vector3.Zero;
+        var shifted = center != b.CenterOfMass;
+        b.CenterOfMass = center;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var shape = colliders[i].Shape!;
+            var translation = shape.Placement - (JVector)center;
+            if (shape.Translation == translation) continue;
+            shape.Translation = translation;
+            RefreshProxy(shape);
+        }
+        native.SetMassInertia(b.Mass);
+        if (shifted)
+        {
+            var t = b.Transform;
+            native.Position = t.Position + Vector3.Transform(center, t.Rotation);
+            b.WrittenPosition = native.Position;
+        }
+    }
+
+    // A reshaped proxy moves in the tree at once, so queries before the next step see it.
+    private void RefreshProxy(ColliderShape shape) => _world!.DynamicTree.Update(shape);
+
+    private static PhysicsBody? FindHost(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is PhysicsBody { Native: not null } body) return body;
+        }
+        return null;
+    }
+
+    internal void ApplyMotionType(PhysicsBody b)
+    {
+        var native = b.Native!;
+        if (b.IsKinematic)
+        {
+            native.MotionType = MotionType.Kinematic;
+            native.Velocity = JVector.Zero;
+            native.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            // The switch drops pending forces; impulses applied after it count.
+            native.MotionType = MotionType.Dynamic;
+            b.SyncedVersion = -1;
+            b.MassDirty = true;
+            SyncBody(b);
+            native.SetActivationState(true);
+        }
+    }
+
+    internal void OnTriggerChanged(Collider c)
+    {
+        if (_disposed) return;
+        if (c.Host?.Native is { } native)
+        {
+            native.ClearContactCache();
+            native.SetActivationState(true);
+        }
+        else if (c.OwnBody is { } own)
+        {
+            own.ClearContactCache();
+            // Re-placing a static body wakes whatever rests on it.
+            own.Position = own.Position;
+        }
+    }
+
+    internal Bounds GetBounds(Collider c)
+    {
+        if (!c.IsRegistered || _disposed) return new Bounds(c.Transform.Position, Vector3.Zero);
+        SyncOne(c);
+        var shape = c.Shape!;
+        var body = shape.RigidBody!;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        shape.CalculateBoundingBox(orientation, position, out var box);
+        return Bounds.FromMinMax(box.Min, box.Max);
+    }
+
+    // ----- queries -----
+
+    /// <summary>
+    /// The nearest collider on the ray within <paramref name="maxDistance"/> whose layer is in
+    /// <paramref name="layerMask"/> (triggers only with <paramref name="includeTriggers"/>).
+    /// Colliders that hold the ray's origin are not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (_world is null || _disposed || !(maxDistance > 0f)) return false;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length)) return false;
+        var unit = direction / length;
+        Sync();
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        if (!_world.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
+        var collider = ((ColliderShape)proxy!).Owner;
+        var n = (Vector3)normal;
+        var nLength = n.Length();
+        hit = new RaycastHit(origin + unit * lambda, nLength > 0f ? n / nLength : -unit, lambda, collider, collider.Host);
+        return true;
+    }
+
+    public bool Raycast(Ray ray, float maxDistance, int layerMask, bool includeTriggers, out RaycastHit hit) =>
+        Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, includeTriggers, out hit);
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every collider whose shape meets the sphere,
+    /// exactly, whose layer is in <paramref name="layerMask"/> (triggers only with <paramref name="includeTriggers"/>),
+    /// in the order of their objects' creation; returns the count.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, bool includeTriggers, List<Collider> results)
+    {
+        results.Clear();
+        if (_world is null || _disposed || !(radius >= 0f) || !float.IsFinite(radius)) return 0;
+        Sync();
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        var reach = new Vector3(radius);
+        var box = new JBoundingBox(center - reach, center + reach);
+        _world.DynamicTree.Query(ref sink, box);
+
+        var sphere = new SupportPrimitives.Sphere(MathF.Max(radius, MinimumExtent));
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderShape shape || !Accepts(shape.Owner)) continue;
+            var body = shape.RigidBody!;
+            var orientation = body.Orientation;
+            var relative = body.Position - (JVector)center;
+            if (NarrowPhase.Overlap(sphere, shape, orientation, relative)) results.Add(shape.Owner);
+        }
+        _candidates.Clear();
+        SortByCreation(results);
+        return results.Count;
+    }
+
+    private bool Accepts(Collider c) =>
+        c.IsRegistered && (_queryMask & (1 << c.SceneObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
+
+    private bool AcceptRayCandidate(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape.Owner);
+
+    // A ray that starts inside a shape reports it at zero distance: look past it, as if from outside.
+    private static bool AcceptRayHit(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    private static void SortByCreation(List<Collider> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    private static int Compare(Collider a, Collider b)
+    {
+        var byObject = a.SceneObject.Id.CompareTo(b.SceneObject.Id);
+        return byObject != 0 ? byObject : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private static bool Near(JVector a, Vector3 b) =>
+        MathF.Abs(a.X - b.X) <= PoseTolerance && MathF.Abs(a.Y - b.Y) <= PoseTolerance && MathF.Abs(a.Z - b.Z) <= PoseTolerance;
+
+    private static bool Near(JMatrix a, JMatrix b) =>
+        MathF.Abs(a.M11 - b.M11) <= PoseTolerance && MathF.Abs(a.M12 - b.M12) <= PoseTolerance && MathF.Abs(a.M13 - b.M13) <= PoseTolerance &&
+        MathF.Abs(a.M21 - b.M21) <= PoseTolerance && MathF.Abs(a.M22 - b.M22) <= PoseTolerance && MathF.Abs(a.M23 - b.M23) <= PoseTolerance &&
+        MathF.Abs(a.M31 - b.M31) <= PoseTolerance && MathF.Abs(a.M32 - b.M32) <= PoseTolerance && MathF.Abs(a.M33 - b.M33) <= PoseTolerance;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world?.Dispose();
+        _world = null;
+    }
 }

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Timberhex.Platform.Physics;
+using Timberhex.Platform.Scene;
+using Plane = Timberhex.Platform.Physics.Plane;
+using PScene = Timberhex.Platform.Scene.Scene;
+
+namespace Timberhex.Platform.Tests.Physics;
+
+public sealed class PhysicsQueryTests
+{
+    private readonly List<Collider> _found = new();
+
+    [Theory]
+    [InlineData(4, 1, 1.5f, 7)]   // inner tile: itself and its six neighbours, none of the next ring
+    [InlineData(4, 1, 0.1f, 1)]   // just the tile under the point
+    [InlineData(0, 0, 1.5f, 4)]   // corner of the board
+    [InlineData(5, 0, 1.5f, 5)]   // left rim of the board
+    public void A_sphere_on_a_tile_finds_the_tiles_it_reaches(int row, int column, float radius, int expected)
+    {
+        using var scene = new PScene();
+        var board = new Board(scene, 8, 4);
+        var centre = Board.Centre(row, column);
+
+        var count = scene.Physics.OverlapSphere(centre, radius, scene.Layers.GetMask("Tile"), true, _found);
+
+        Assert.Equal(expected, count);
+        var reach = radius >= 1f ? MathF.Sqrt(3f) + 1e-3f : 1e-3f;
+        var within = board.All().Where(t => Vector3.Distance(t.Transform.Position, centre) <= reach).ToList();
+        Assert.Equal(within, _found);   // the right tiles, in creation order
+    }
+
+    [Fact]
+    public void Overlaps_honour_the_layer_mask_and_the_trigger_flag()
+    {
+        using var scene = new PScene();
+        var board = new Board(scene, 4, 2);
+        var centre = Board.Centre(2, 1);
+        board.Tiles[2, 1].IsTrigger = true;
+        var tiles = scene.Layers.GetMask("Tile");
+
+        Assert.Equal(0, scene.Physics.OverlapSphere(centre, 0.1f, scene.Layers.GetMask("Tree", "Shop"), true, _found));
+        Assert.Equal(0, scene.Physics.OverlapSphere(centre, 0.1f, tiles, false, _found));
+        Assert.Equal(1, scene.Physics.OverlapSphere(centre, 0.1f, tiles, true, _found));
+        Assert.Same(board.Tiles[2, 1], _found[0]);
+    }
+
+    [Fact]
+    public void Static_colliders_moved_scaled_or_deactivated_by_code_are_queried_where_they_are_now()
+    {
+        using var scene = new PScene();
+        var board = new Board(scene, 4, 2);
+        var tile = board.Tiles[2, 1];
+        var old = tile.Transform.Position;
+        var all = Layers.Everything;
+
+        tile.Transform.Position = new Vector3(50f, 0f, 50f);
+        Assert.Equal(0, scene.Physics.OverlapSphere(old, 0.1f, all, true, _found));
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(50f, 0f, 50f), 0.1f, all, true, _found));
+
+        // Twice the size: a point 1.5 from the centre along +x is now inside.
+        tile.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(51.5f, -0.1f, 50f), 0.01f, all, true, _found));
+        Assert.Equal(Round(new Bounds(new Vector3(50f, -0.1f, 50f), new Vector3(4f, 0.2f, 2f * MathF.Sqrt(3f)))), Round(tile.Bounds));
+
+        tile.SceneObject.SetActive(false);
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(50f, 0f, 50f), 0.1f, all, true, _found));
+        Assert.Equal(new Bounds(new Vector3(50f, 0f, 50f), Vector3.Zero), tile.Bounds);
+        tile.SceneObject.SetActive(true);
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(50f, 0f, 50f), 0.1f, all, true, _found));
+    }
+
+    /// <summary>A tile at the origin, a solid box on "Tree" above it (top at 1.25) and a trigger box on "Default" above that (top at 2.25).</summary>
+    private static (PScene scene, Collider tile, Collider tree, Collider trigger) Stack()
+    {
+        var scene = new PScene();
+        var board = new Board(scene, 1, 1);
+        board.Tiles[0, 0].Transform.Position = Vector3.Zero;
+        var treeObject = new SceneObject(scene, "tree") { Layer = scene.Layers.NameToLayer("Tree") };
+        treeObject.Transform.Position = new Vector3(0f, 1f, 0f);
+        var tree = treeObject.AddComponent(new BoxCollider { Size = new Vector3(0.5f) });
+        var triggerObject = new SceneObject(scene, "trigger");
+        triggerObject.Transform.Position = new Vector3(0f, 2f, 0f);
+        var trigger = triggerObject.AddComponent(new BoxCollider { Size = new Vector3(0.5f), IsTrigger = true });
+        return (scene, board.Tiles[0, 0], tree, trigger);
+    }
+
+    [Theory]
+    [InlineData("", true, 100f, "trigger", 2.75f)]
+    [InlineData("", false, 100f, "tree", 3.75f)]
+    [InlineData("Tile", true, 100f, "tile 0,0", 5f)]
+    [InlineData("Tree,Default", false, 100f, "tree", 3.75f)]
+    [InlineData("Tile", true, 4.5f, null, 0f)]
+    [InlineData("Unit", true, 100f, null, 0f)]
+    public void A_ray_hits_the_nearest_collider_the_mask_and_trigger_flag_let_through(string layers, bool triggers, float maxDistance, string? expected, float distance)
+    {
+        var (scene, _, _, _) = Stack();
+        using var _scene = scene;
+        var mask = layers == "" ? Layers.Everything : scene.Layers.GetMask(layers.Split(','));
+
+        var hit = scene.Physics.Raycast(new Vector3(0f, 5f, 0f), new Vector3(0f, -2f, 0f), maxDistance, mask, triggers, out var record);
+
+        Assert.Equal(expected is not null, hit);
+        if (expected is null) return;
+        Assert.Equal(expected, record.Collider!.Name);
+        Assert.Equal(distance, record.Distance, 3);
+        Assert.Equal(new Vector3(0f, 5f - distance, 0f), Round(record.Point));
+        Assert.Equal(Vector3.UnitY, Round(record.Normal));
+        Assert.Same(record.Collider.Transform, record.Transform);
+    }
+
+    [Fact]
+    public void A_ray_that_starts_inside_a_collider_passes_out_of_it()
+    {
+        var (scene, tile, _, _) = Stack();
+        using var _scene = scene;
+
+        Assert.True(scene.Physics.Raycast(new Ray(new Vector3(0f, 1f, 0f), -Vector3.UnitY), 10f, Layers.Everything, true, out var hit));
+
+        Assert.Same(tile, hit.Collider);
+        Assert.Equal(1f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Rays_and_overlaps_follow_a_layer_change_at_once()
+    {
+        var (scene, tile, tree, _) = Stack();
+        using var _scene = scene;
+        var mask = scene.Layers.GetMask("Tile", "Tree");
+        tree.SceneObject.Layer = Layers.IgnoreRaycast;
+
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 100f, mask, false, out var hit));
+        Assert.Same(tile, hit.Collider);
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(0f, 1f, 0f), 0.1f, mask, true, _found));
+    }
+
+    [Fact]
+    public void Queries_do_not_allocate()
+    {
+        using var scene = new PScene();
+        _ = new Board(scene, 6, 3);
+        var mask = scene.Layers.GetMask("Tile");
+        var centre = Board.Centre(3, 1);
+        for (var i = 0; i < 3; i++) Query();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Query();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Query()
+        {
+            scene.Physics.OverlapSphere(centre, 1.5f, mask, true, _found);
+            scene.Physics.Raycast(centre + new Vector3(0.3f, 10f, 0f), -Vector3.UnitY, 100f, mask, true, out _);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, -10f, 0f, -1f, 1f, true, 7f * 1.4142135f)]   // down and forward onto the drag plane y = 3
+    [InlineData(0f, 10f, 0f, 0f, 1f, 0f, false, -7f)]                 // pointing away: the plane is behind
+    [InlineData(0f, 10f, 0f, 1f, 0f, 0f, false, 0f)]                  // parallel
+    public void A_plane_reports_where_a_ray_meets_it(float ox, float oy, float oz, float dx, float dy, float dz, bool meets, float enter)
+    {
+        var plane = new Plane(-Vector3.UnitY, new Vector3(0f, 3f, 0f));
+        var ray = new Ray(new Vector3(ox, oy, oz), Vector3.Normalize(new Vector3(dx, dy, dz)));
+
+        Assert.Equal(meets, plane.Raycast(ray, out var distance));
+        Assert.Equal(enter, distance, 3);
+        if (meets) Assert.Equal(3f, ray.GetPoint(distance).Y, 4);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+
+    private static Bounds Round(Bounds b) => new(Round(b.Center), Round(b.Size));
+}
