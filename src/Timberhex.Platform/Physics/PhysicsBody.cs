@@ -18,6 +18,8 @@ public sealed class PhysicsBody : Component
     private bool _useGravity = true;
     private bool _freezeRotation;
     private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private Vector3 _pendingTorqueImpulse;
@@ -63,6 +65,20 @@ public sealed class PhysicsBody : Component
             _freezeRotation = value;
             if (Native is not null) Native.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
         }
+    }
+
+    /// <summary>Share of the velocity lost per second (0: none).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set { _drag = Math.Max(0f, value); ApplyDamping(); }
+    }
+
+    /// <summary>Share of the angular velocity lost per second.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set { _angularDrag = Math.Max(0f, value); ApplyDamping(); }
     }
 
     /// <summary>Total mass, spread over the colliders by their volume. Must be positive and finite.</summary>
@@ -168,6 +184,7 @@ public sealed class PhysicsBody : Component
     {
         body.AffectedByGravity = _useGravity;
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        ApplyDamping();
         if (!_isKinematic)
         {
             body.Velocity = _velocity;
@@ -175,6 +192,14 @@ public sealed class PhysicsBody : Component
         }
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
+    }
+
+    // Jitter damps by a factor per step: drag per second times the fixed step.
+    internal void ApplyDamping()
+    {
+        if (Native is null) return;
+        var dt = Scene.Time.FixedDeltaTime;
+        Native.Damping = (Math.Min(1f, _drag * dt), Math.Min(1f, _angularDrag * dt));
     }
 
     internal void ApplyPendingTorque()

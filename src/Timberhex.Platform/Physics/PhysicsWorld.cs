@@ -253,6 +253,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void SyncBody(PhysicsBody b)
     {
         if (b.Native is null || _disposed) return;
+        if (_ownershipDirty) { Sync(); return; }
         SyncBodyPose(b);
         for (var i = 0; i < b.Colliders.Count; i++)
         {
@@ -266,9 +267,10 @@ public sealed class PhysicsWorld : IDisposable
     internal void SyncOne(Collider c)
     {
         if (!c.IsRegistered || _disposed) return;
+        if (_ownershipDirty) { Sync(); return; }
         var host = FindHost(c);
         if (host is not null) SyncBodyPose(host);
-        if (_ownershipDirty || c.Dirty || c.SyncedVersion != c.Transform.Version || host != c.Host) SyncCollider(c);
+        if (c.Dirty || c.SyncedVersion != c.Transform.Version || host != c.Host) SyncCollider(c);
         if (c.Host is { MassDirty: true } h) UpdateMass(h);
     }
 

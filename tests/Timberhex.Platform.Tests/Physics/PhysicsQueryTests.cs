@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Platform.Loop;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Scene;
 using Plane = Timberhex.Platform.Physics.Plane;
@@ -134,12 +135,22 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
-    public void Queries_do_not_allocate()
+    public void Steps_and_queries_do_not_allocate()
     {
         using var scene = new PScene();
+        var clock = new SimulatedClock(scene);
         _ = new Board(scene, 6, 3);
         var mask = scene.Layers.GetMask("Tile");
         var centre = Board.Centre(3, 1);
+        var lying = new SceneObject(scene, "lying");
+        lying.Transform.Position = centre + new Vector3(0f, 0.5f, 0f);
+        lying.AddComponent(new BoxCollider());
+        var body = lying.AddComponent(new PhysicsBody());
+        var held = new SceneObject(scene, "held");
+        held.Transform.Position = centre + new Vector3(0f, 3f, 0f);
+        held.AddComponent(new SphereCollider());
+        held.AddComponent(new PhysicsBody { IsKinematic = true });
+        clock.Run(2);
         for (var i = 0; i < 3; i++) Query();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -149,6 +160,9 @@ public sealed class PhysicsQueryTests
 
         void Query()
         {
+            held.Transform.Position += new Vector3(0.001f, 0f, 0f);
+            body.AddVelocityChange(Vector3.Zero);
+            clock.Frame();
             scene.Physics.OverlapSphere(centre, 1.5f, mask, true, _found);
             scene.Physics.Raycast(centre + new Vector3(0.3f, 10f, 0f), -Vector3.UnitY, 100f, mask, true, out _);
         }

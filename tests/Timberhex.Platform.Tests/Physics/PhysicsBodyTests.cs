@@ -1,0 +1,182 @@
+using System.Numerics;
+using Timberhex.Platform.Loop;
+using Timberhex.Platform.Physics;
+using Timberhex.Platform.Scene;
+using PScene = Timberhex.Platform.Scene.Scene;
+
+namespace Timberhex.Platform.Tests.Physics;
+
+public sealed class PhysicsBodyTests
+{
+    private static PhysicsBody Crate(PScene scene, Vector3 position, bool kinematic, float mass = 1f)
+    {
+        var o = new SceneObject(scene, "crate");
+        o.Transform.Position = position;
+        o.AddComponent(new BoxCollider { Size = new Vector3(0.5f) });
+        return o.AddComponent(new PhysicsBody { IsKinematic = kinematic, Mass = mass });
+    }
+
+    [Fact]
+    public void A_kinematic_body_switched_to_dynamic_with_an_impulse_flies_falls_and_comes_to_rest_on_the_tiles()
+    {
+        using var scene = new PScene();
+        var clock = new SimulatedClock(scene);
+        _ = new Board(scene, 8, 4);
+        var start = Board.Centre(4, 1) + new Vector3(0f, 3f, 0f);
+        var body = Crate(scene, start, kinematic: true, mass: 2f);
+
+        clock.Run(0.5);
+        Assert.Equal(start, body.Transform.Position);   // kinematic: gravity does not move it
+
+        body.IsKinematic = false;
+        body.AddImpulse(new Vector3(1f, 8f, 0f));
+        Assert.Equal(new Vector3(0.5f, 4f, 0f), body.Velocity);
+        var peak = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            clock.Frame();
+            peak = MathF.Max(peak, body.Transform.Position.Y);
+        }
+        Assert.True(peak > start.Y + 0.5f, $"peak {peak}");
+        Assert.True(body.Transform.Position.X > start.X);
+
+        clock.Run(6);
+        var rest = body.Transform.Position;
+        Assert.True(body.Velocity.Length() < 0.05f, $"velocity {body.Velocity}");
+        var bounds = body.GetComponent<BoxCollider>()!.Bounds;
+        Assert.InRange(bounds.Min.Y, -0.02f, 0.05f);    // lying on the top faces at y = 0
+        Assert.True(scene.Physics.Raycast(rest, -Vector3.UnitY, 5f, scene.Layers.GetMask("Tile"), false, out _));
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(8f)]
+    public void A_velocity_change_ignores_mass_while_an_impulse_divides_by_it(float mass)
+    {
+        using var scene = new PScene();
+        var body = Crate(scene, Vector3.Zero, kinematic: false, mass);
+        body.UseGravity = false;
+
+        body.AddVelocityChange(new Vector3(1f, 0f, 0f));
+        Assert.Equal(new Vector3(1f, 0f, 0f), body.Velocity);
+
+        body.AddImpulse(new Vector3(0f, 0f, 4f));
+        Assert.Equal(new Vector3(1f, 0f, 4f / mass), body.Velocity);
+
+        new SimulatedClock(scene).Run(1);
+        Assert.Equal(1f, body.Transform.Position.X, 2);
+        Assert.Equal(4f / mass, body.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void Kinematic_bodies_ignore_pushes()
+    {
+        using var scene = new PScene();
+        var body = Crate(scene, Vector3.Zero, kinematic: true);
+
+        body.AddImpulse(Vector3.One);
+        body.AddVelocityChange(Vector3.One);
+        body.AddTorqueImpulse(Vector3.One);
+
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+    }
+
+    [Fact]
+    public void A_torque_impulse_turns_a_body_by_its_inverse_inertia()
+    {
+        using var scene = new PScene();
+        var o = new SceneObject(scene, "ball");
+        o.AddComponent(new SphereCollider { Radius = 0.5f });
+        var body = o.AddComponent(new PhysicsBody { Mass = 2f, UseGravity = false });
+
+        body.AddTorqueImpulse(new Vector3(0f, 1f, 0f));
+
+        // A solid ball: I = 2/5 m r² = 0.2.
+        Assert.Equal(0f, body.AngularVelocity.X, 3);
+        Assert.Equal(5f, body.AngularVelocity.Y, 1);
+        var before = o.Transform.Rotation;
+        new SimulatedClock(scene).Frames(6);
+        Assert.True(MathUtil.Angle(before, o.Transform.Rotation) > 10f);
+    }
+
+    [Fact]
+    public void Colliders_below_a_body_move_with_it_and_centre_its_mass()
+    {
+        using var scene = new PScene();
+        var root = new SceneObject(scene, "root");
+        root.Transform.Position = new Vector3(0f, 10f, 0f);
+        var body = root.AddComponent(new PhysicsBody());
+        var arm = new SceneObject(scene, "arm", root.Transform);
+        arm.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var collider = arm.AddComponent(new SphereCollider { Radius = 0.5f });
+
+        Assert.Same(body, collider.AttachedBody);
+        Assert.Equal(new Vector3(2f, 10f, 0f), Round(body.WorldCenterOfMass));
+        Assert.True(scene.Physics.Raycast(new Vector3(2f, 20f, 0f), -Vector3.UnitY, 100f, Layers.Everything, false, out var hit));
+        Assert.Same(body.Transform, hit.Transform);
+
+        new SimulatedClock(scene).Run(1);
+
+        Assert.True(arm.Transform.Position.Y < 6f);
+        Assert.Equal(new Vector3(2f, 0f, 0f), Round(arm.Transform.Position - root.Transform.Position));
+        Assert.True(collider.Bounds.Contains(arm.Transform.Position));
+
+        body.Enabled = false;   // without its body the collider stands still where it is
+        Assert.Null(collider.AttachedBody);
+        var y = arm.Transform.Position.Y;
+        new SimulatedClock(scene).Run(0.5);
+        Assert.Equal(y, arm.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_tile_switched_to_a_trigger_lets_what_rests_on_it_fall_through()
+    {
+        using var scene = new PScene();
+        var clock = new SimulatedClock(scene);
+        var board = new Board(scene, 1, 1);
+        var body = Crate(scene, board.Tiles[0, 0].Transform.Position + new Vector3(0f, 1f, 0f), kinematic: false);
+
+        clock.Run(3);
+        Assert.InRange(body.Transform.Position.Y, 0.2f, 0.3f);   // resting on the tile
+        board.Tiles[0, 0].IsTrigger = true;
+        clock.Run(1);
+        Assert.True(body.Transform.Position.Y < -1f, $"y {body.Transform.Position.Y}");
+
+        board.Tiles[0, 0].IsTrigger = false;
+        body.Transform.Position = board.Tiles[0, 0].Transform.Position + new Vector3(0f, 1f, 0f);   // a teleport
+        clock.Run(2);
+        Assert.InRange(body.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void Two_identical_runs_end_in_identical_poses()
+    {
+        Assert.Equal(Run(), Run());
+
+        static List<(Vector3, Quaternion)> Run()
+        {
+            using var scene = new PScene(seed: 5);
+            var clock = new SimulatedClock(scene);
+            _ = new Board(scene, 6, 3);
+            var bodies = new List<PhysicsBody>();
+            for (var i = 0; i < 12; i++)
+            {
+                var body = Crate(scene, Board.Centre(1 + i % 4, i % 3) + new Vector3(0.1f * i, 1f + 0.6f * i, 0f), kinematic: i % 2 == 0);
+                bodies.Add(body);
+            }
+            clock.Run(0.3);
+            foreach (var b in bodies)
+            {
+                b.IsKinematic = false;
+                var v = scene.Random.InsideUnitSphere();
+                b.AddImpulse(10f * v);
+                b.AddTorqueImpulse(10f * v);
+            }
+            clock.Run(4);
+            return bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList();
+        }
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+}
