@@ -72,8 +72,10 @@ public sealed class FramingCamera : Component
         var tanH = sinH / cosH;
 
         var needed = MinDistance;
-        foreach (var m in group.Members)
+        var members = group.Members;
+        for (var i = 0; i < members.Count; i++)
         {
+            var m = members[i];
             if (!TargetGroup.Counts(m)) continue;
             var o = m.Target.Position - center;
             var x = MathF.Abs(Vector3.Dot(o, right));
