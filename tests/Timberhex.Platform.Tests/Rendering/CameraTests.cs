@@ -3,12 +3,13 @@ using Timberhex.Platform.Loop;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
 using Timberhex.Platform.Services;
+using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly Scene.Scene _scene = new(new SceneServices { Screen = new FixedScreen(540, 960) });
+    private readonly PScene _scene = new(new SceneServices { Screen = new FixedScreen(540, 960) });
 
     public void Dispose() => _scene.Dispose();
 

@@ -2,12 +2,13 @@ using System.Numerics;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
+using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Rendering;
 
 public sealed class EffectTests : IDisposable
 {
-    private readonly Scene.Scene _scene = new();
+    private readonly PScene _scene = new();
     private readonly SimulatedClock _clock;
 
     public EffectTests() => _clock = new SimulatedClock(_scene);

@@ -1,11 +1,12 @@
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
+using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Rendering;
 
 public sealed class MaterialTests : IDisposable
 {
-    private readonly Scene.Scene _scene = new();
+    private readonly PScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 
