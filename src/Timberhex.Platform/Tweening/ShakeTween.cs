@@ -1,0 +1,59 @@
+using System.Numerics;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Services;
+
+namespace Timberhex.Platform.Tweening;
+
+/// <summary>
+/// A shake: the value jumps between <c>vibrato</c> random points about its start, straight from one to the next,
+/// and ends exactly at its start. Each point lies roughly opposite the previous one, turned by up to
+/// <c>randomness</c> degrees; with fade-out the points shrink steadily towards the end. The points are drawn from
+/// the scene's random source when the shake is made, so a seeded run shakes the same way every time.
+/// </summary>
+internal sealed class ShakeTween : OffsetTween
+{
+    private readonly Vector3[] _points;
+
+    public ShakeTween(Scene.Scene scene, object? target, Vector3Access access, float duration, Vector3 strength,
+        int vibrato, float randomness, bool snapping, bool fadeOut)
+        : base(scene, target, access, duration, snapping) =>
+        _points = MakePoints(scene.Random, strength, vibrato, randomness, fadeOut);
+
+    public ShakeTween(Scene.Scene scene, Transform transform, float duration, Vector3 strengthDegrees,
+        int vibrato, float randomness, bool fadeOut)
+        : base(scene, transform, duration) =>
+        _points = MakePoints(scene.Random, strengthDegrees, vibrato, randomness, fadeOut);
+
+    private protected override Vector3 Offset(float t)
+    {
+        var segments = _points.Length - 1;
+        var s = Math.Clamp(t, 0f, 1f) * segments;
+        var k = Math.Min((int)s, segments - 1);
+        return Vector3.Lerp(_points[k], _points[k + 1], s - k);
+    }
+
+    /// <summary>The start (zero), the random points, and the start again.</summary>
+    private static Vector3[] MakePoints(RandomSource random, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        var count = Math.Max(1, vibrato);
+        var spread = Math.Clamp(randomness, 0f, 180f) * MathUtil.Deg2Rad;
+        var points = new Vector3[count + 2];
+        var direction = random.OnUnitSphere();
+        for (var k = 1; k <= count; k++)
+        {
+            var amplitude = fadeOut ? 1f - (float)(k - 1) / count : 1f;
+            points[k] = direction * strength * amplitude;
+            var axis = Vector3.Cross(direction, random.OnUnitSphere());
+            axis = axis.LengthSquared() < 1e-8f ? Perpendicular(direction) : Vector3.Normalize(axis);
+            var turn = Quaternion.CreateFromAxisAngle(axis, random.Range(-spread, spread));
+            direction = Vector3.Normalize(Vector3.Transform(-direction, turn));
+        }
+        return points;
+    }
+
+    private static Vector3 Perpendicular(Vector3 v)
+    {
+        var other = MathF.Abs(v.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
+        return Vector3.Normalize(Vector3.Cross(v, other));
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Platform.Tweening;
+
+/// <summary>
+/// A value animated over time, advanced by its scene's <see cref="TweenManager"/> once per frame after the routines.
+/// A tween plays as soon as it is made: its clock starts at the tween update of the frame it was made in
+/// (made before that update, it first advances in the next frame), waits <see cref="Delay"/>, then runs
+/// <see cref="Duration"/> seconds per cycle for <see cref="Loops"/> cycles (−1: for ever). Start values are read when
+/// the delay is over. A completed or killed tween is dead for good (<see cref="IsAlive"/> false).
+/// A tween whose target (a transform, scene object or component) has been destroyed ends quietly at its next update.
+/// Settings are chained with the <see cref="TweenSettings"/> extensions; transform tweens come from <see cref="TransformTweens"/>.
+/// </summary>
+public abstract class Tween
+{
+    internal const double Epsilon = 1e-6;
+    internal const string CompletionWhere = "tween completion";
+    internal const string UpdateWhere = "tween update";
+    internal const string CallWhere = "delayed call";
+
+    private TweenState _state;
+    private double _elapsed;
+    private long _cycle;
+
+    private protected Tween(Scene.Scene scene, object? target, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Scene = scene;
+        Target = target;
+        Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
+        Ease = scene.Tweens.DefaultEase;
+        CreatedFrame = scene.Time.FrameCount;
+        scene.Tweens.Add(this);
+    }
+
+    public Scene.Scene Scene { get; }
+    /// <summary>What the tween animates or belongs to; <see cref="TweenManager.KillTweensOf"/> finds tweens by it.</summary>
+    public object? Target { get; internal set; }
+    /// <summary>Seconds of one cycle, the delay excluded.</summary>
+    public float Duration { get; private protected set; }
+    public float Delay { get; internal set; }
+    /// <summary>Number of cycles; −1 loops for ever.</summary>
+    public int Loops { get; internal set; } = 1;
+    public LoopType LoopType { get; internal set; }
+    public Ease Ease { get; internal set; }
+    /// <summary>Runs on real time (unaffected by the time scale) instead of game time.</summary>
+    public bool IsRealTime { get; internal set; }
+    /// <summary>The sequence this tween was put in, which then drives it; null for a tween on its own.</summary>
+    public Sequence? ParentSequence { get; internal set; }
+
+    /// <summary>Neither completed nor killed.</summary>
+    public bool IsAlive => _state == TweenState.Alive;
+    public bool IsCompleted => _state == TweenState.Completed;
+    /// <summary>The delay is over and the start values have been read.</summary>
+    public bool IsStarted { get; private set; }
+
+    internal Action? CompleteCallback { get; set; }
+    internal Action? UpdateCallback { get; set; }
+    internal int CreatedFrame { get; }
+    /// <summary>Start within the parent sequence, its own delay included.</summary>
+    internal double SequenceStart { get; set; }
+    internal bool DoneInCycle { get; set; }
+
+    internal double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
+
+    // ----- factories -----
+
+    /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onValue"/> gets the value at every step.</summary>
+    public static Tween Value(Scene.Scene scene, float from, float to, float duration, Action<float> onValue) =>
+        new FloatTween(scene, null, null, onValue, from, to, duration);
+
+    /// <summary>An empty sequence to fill with <see cref="Tweening.Sequence.Append"/>, <see cref="Tweening.Sequence.Join"/> and the like.</summary>
+    public static Sequence Sequence(Scene.Scene scene) => new(scene);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time (0: at the next tween update). Kill the handle to cancel.</summary>
+    public static Tween DelayedCall(Scene.Scene scene, float seconds, Action action) =>
+        new DelayedCallTween(scene, seconds, action).SetRealTime();
+
+    /// <summary>Any float property: read from <paramref name="getter"/> at the start, written through <paramref name="setter"/>.</summary>
+    public static Tween To(Scene.Scene scene, object? target, Func<float> getter, Action<float> setter, float end, float duration) =>
+        new FloatTween(scene, target, getter, setter, 0f, end, duration);
+
+    /// <summary>Any vector property: read from <paramref name="getter"/> at the start, written through <paramref name="setter"/>.</summary>
+    public static Tween To(Scene.Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        new Vector3Tween(scene, target, new Vector3Access(getter, setter), end, -1, duration);
+
+    /// <summary>Any rotation property, the shortest way.</summary>
+    public static Tween To(Scene.Scene scene, object? target, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
+        new QuaternionTween(scene, target, new QuaternionAccess(getter, setter), end, duration);
+
+    /// <summary>Punches a vector property away from its start and back; see <see cref="TransformTweens.PunchScale"/>.</summary>
+    public static Tween Punch(Scene.Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
+        Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        new PunchTween(scene, target, new Vector3Access(getter, setter), punch, duration, vibrato, elasticity);
+
+    /// <summary>Shakes a vector property about its start; see <see cref="TransformTweens.ShakePosition(Transform, float, Vector3, int, float, bool, bool)"/>.</summary>
+    public static Tween Shake(Scene.Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
+        float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        new ShakeTween(scene, target, new Vector3Access(getter, setter), duration, strength, vibrato, randomness, snapping, fadeOut);
+
+    // ----- control -----
+
+    /// <summary>
+    /// Stops the tween. With <paramref name="complete"/> it first jumps to its end (the end value is applied, the
+    /// update and completion callbacks run); without, it stops where it is and no callback runs. Dead tweens ignore it.
+    /// A tween inside a sequence is controlled through its sequence.
+    /// </summary>
+    public void Kill(bool complete = false)
+    {
+        RequireOwnTween();
+        if (!IsAlive) return;
+        if (!complete || !TargetsPresent())
+        {
+            Finish(TweenState.Killed);
+            return;
+        }
+        EnsureStarted();
+        var last = Loops > 0 ? Loops - 1 : Math.Max(_cycle, 0);
+        ApplyEnd(last);
+        if (!IsAlive) return; // a callback inside ended it already
+        RunUpdateCallback();
+        if (IsAlive) CompleteNow();
+    }
+
+    /// <summary>Jumps to the end at once and completes (the same as <c>Kill(true)</c>).</summary>
+    public void Complete() => Kill(complete: true);
+
+    // ----- what each kind of tween does -----
+
+    /// <summary>Reads the start values; runs once, when the delay is over.</summary>
+    private protected virtual void Startup() { }
+
+    /// <summary>Applies the tween at <paramref name="progress"/> of the current cycle, in [0, 1], before easing.</summary>
+    private protected abstract void Apply(float progress);
+
+    /// <summary>The last cycle has been applied at its end.</summary>
+    private protected virtual void OnEnd() { }
+
+    /// <summary>A cycle is over and another begins.</summary>
+    private protected virtual void OnNewCycle() { }
+
+    /// <summary>The tween is about to replay from its start (its sequence restarted).</summary>
+    private protected virtual void OnReplay() { }
+
+    private protected virtual void OnFinished(TweenState state) { }
+
+    internal virtual bool TargetsPresent() => Target is null || Target.IsPresentObject();
+
+    /// <summary>The tween animates <paramref name="o"/>, its transform or one of its components.</summary>
+    internal virtual bool Involves(SceneObject o) => Target switch
+    {
+        null => false,
+        SceneObject s => s == o,
+        Transform t => t.SceneObject == o,
+        Component c => c.SceneObject == o,
+        _ => false,
+    };
+
+    // ----- driving -----
+
+    /// <summary>Advances a tween on its own by <paramref name="dt"/> seconds of its clock.</summary>
+    internal void Tick(double dt)
+    {
+        if (!IsAlive) return;
+        if (!TargetsPresent())
+        {
+            Finish(TweenState.Killed);
+            return;
+        }
+        _elapsed += dt;
+        if (_elapsed < Delay - Epsilon) return;
+        var ended = Goto(Math.Max(0d, _elapsed - Delay));
+        if (!IsAlive) return;
+        RunUpdateCallback();
+        if (ended && IsAlive) CompleteNow();
+    }
+
+    /// <summary>Puts the tween <paramref name="time"/> seconds after its start (delay excluded); true once it has reached its end.</summary>
+    internal bool Goto(double time)
+    {
+        EnsureStarted();
+        if (time >= FullDuration - Epsilon)
+        {
+            ApplyEnd(Loops - 1);
+            return true;
+        }
+        if (Duration <= 0f)
+        {
+            // Endless loops of nothing: stay at the end, never complete.
+            ApplyEnd(_cycle);
+            return false;
+        }
+        var cycle = (long)(time / Duration);
+        var local = time - (double)cycle * Duration;
+        EnterCycle(cycle);
+        Apply(Directed(cycle, (float)(local / Duration)));
+        return false;
+    }
+
+    internal void ResetForReplay()
+    {
+        DoneInCycle = false;
+        _cycle = 0;
+        OnReplay();
+    }
+
+    internal void RunUpdateCallback()
+    {
+        if (UpdateCallback is { } cb) Scene.Guard(cb, UpdateWhere);
+    }
+
+    internal void RunCompleteCallback()
+    {
+        if (CompleteCallback is { } cb) Scene.Guard(cb, CompletionWhere);
+    }
+
+    /// <summary>Marks the tween dead without running anything.</summary>
+    internal void Finish(TweenState state)
+    {
+        if (_state != TweenState.Alive) return;
+        _state = state;
+        OnFinished(state);
+    }
+
+    internal void RequireOwnTween()
+    {
+        if (ParentSequence is not null)
+            throw new InvalidOperationException("This tween belongs to a sequence; control the sequence instead.");
+    }
+
+    private void CompleteNow()
+    {
+        Finish(TweenState.Completed);
+        RunCompleteCallback();
+    }
+
+    private void EnsureStarted()
+    {
+        if (IsStarted) return;
+        IsStarted = true;
+        Startup();
+    }
+
+    private void ApplyEnd(long cycle)
+    {
+        EnterCycle(cycle);
+        Apply(Directed(cycle, 1f));
+        OnEnd();
+    }
+
+    private void EnterCycle(long cycle)
+    {
+        if (cycle == _cycle) return;
+        OnNewCycle();
+        _cycle = cycle;
+    }
+
+    private float Directed(long cycle, float progress) =>
+        LoopType == LoopType.Yoyo && (cycle & 1) == 1 ? 1f - progress : progress;
+}

@@ -1,0 +1,8 @@
+namespace Timberhex.Platform.Tweening;
+
+internal enum TweenState
+{
+    Alive,
+    Completed,
+    Killed,
+}
