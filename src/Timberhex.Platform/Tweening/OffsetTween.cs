@@ -44,13 +44,18 @@ internal abstract class OffsetTween : Tween
 
     private protected override void Apply(float progress)
     {
-        var offset = progress >= 1f ? Vector3.Zero : Offset(Easing.Evaluate(Ease, progress));
         if (_isRotation)
         {
-            _rotation.Write(_startRotation * MathUtil.FromEuler(offset));
+            _rotation.Write(progress >= 1f ? _startRotation : _startRotation * MathUtil.FromEuler(Offset(Easing.Evaluate(Ease, progress))));
             return;
         }
-        var v = _startVector + offset;
+        if (progress >= 1f)
+        {
+            // Back exactly where it started, snapped or not.
+            _vector.Write(_startVector);
+            return;
+        }
+        var v = _startVector + Offset(Easing.Evaluate(Ease, progress));
         if (_snapping) v = new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
         _vector.Write(v);
     }
