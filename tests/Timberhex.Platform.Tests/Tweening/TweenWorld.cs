@@ -1,5 +1,6 @@
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Scene;
+using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Tweening;
 
@@ -8,11 +9,11 @@ public sealed class TweenWorld : IDisposable
 {
     public TweenWorld(float frameTime = 0.125f, int seed = 1)
     {
-        Scene = new Scene.Scene(seed: seed);
+        Scene = new PScene(seed: seed);
         Clock = new SimulatedClock(Scene, frameTime);
     }
 
-    public Scene.Scene Scene { get; }
+    public PScene Scene { get; }
     public SimulatedClock Clock { get; }
 
     public Transform NewTransform(string name = "thing", Transform? parent = null) =>
