@@ -168,6 +168,60 @@ public sealed class PhysicsQueryTests
         }
     }
 
+    /// <summary>Shapes at the origin, placed by their transform, probed by vertical rays.</summary>
+    private static Collider Shape(PScene scene, string kind)
+    {
+        var o = new SceneObject(scene, kind);
+        switch (kind)
+        {
+            case "long box turned":
+                o.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+                return o.AddComponent(new BoxCollider { Size = new Vector3(4f, 0.2f, 0.2f) });
+            case "stretched sphere":
+                o.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+                return o.AddComponent(new SphereCollider { Radius = 0.5f });
+            case "capsule":
+                return o.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 3f, Center = new Vector3(0f, 1.5f, 0f) });
+            case "hex":
+                return o.AddComponent(new HexPrismCollider());
+            case "hex turned":
+                o.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+                return o.AddComponent(new HexPrismCollider());
+            case "child of a turned body":
+                o.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+                o.AddComponent(new PhysicsBody { IsKinematic = true });
+                var child = new SceneObject(scene, "child", o.Transform);
+                child.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+                return child.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.2f, 1f) });
+            default:
+                throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [InlineData("long box turned", 0f, 1.5f, 0.1f)]
+    [InlineData("long box turned", 1.5f, 0f, null)]
+    [InlineData("stretched sphere", 1.4f, 0f, 0.5385f)]   // radius 1.5
+    [InlineData("capsule", 0f, 0f, 3f)]                   // height includes the caps
+    [InlineData("capsule", 0.45f, 0f, 2.7179f)]   // on the upper cap
+    [InlineData("hex", 0.95f, 0f, 0f)]                    // corners along ±x
+    [InlineData("hex", 0f, 0.95f, null)]                  // the apothem is √3/2
+    [InlineData("hex turned", 0f, 0.95f, 0f)]
+    [InlineData("child of a turned body", 0f, -2f, 0.1f)]
+    [InlineData("child of a turned body", 2f, 0f, null)]
+    public void Shapes_take_their_size_rotation_and_scale_from_the_transform(string kind, float x, float z, float? top)
+    {
+        using var scene = new PScene();
+        var collider = Shape(scene, kind);
+
+        var hit = scene.Physics.Raycast(new Vector3(x, 10f, z), -Vector3.UnitY, 100f, Layers.Everything, true, out var record);
+
+        Assert.Equal(top.HasValue, hit);
+        if (!hit) return;
+        Assert.Same(collider, record.Collider);
+        Assert.Equal(top!.Value, record.Point.Y, 3);
+    }
+
     [Theory]
     [InlineData(0f, 10f, -10f, 0f, -1f, 1f, true, 7f * 1.4142135f)]   // down and forward onto the drag plane y = 3
     [InlineData(0f, 10f, 0f, 0f, 1f, 0f, false, -7f)]                 // pointing away: the plane is behind
