@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
 
 namespace Timberhex.Platform.Physics;
@@ -443,14 +444,14 @@ public sealed class PhysicsWorld : IDisposable
 
     internal Bounds GetBounds(Collider c)
     {
-        if (!c.IsRegistered || _disposed) return new Bounds(c.Transform.Position, Vector3.Zero);
+        if (!c.IsRegistered || _disposed) return new Bounds(c.Transform.Position, c.Transform.Position);
         SyncOne(c);
         var shape = c.Shape!;
         var body = shape.RigidBody!;
         var orientation = body.Orientation;
         var position = body.Position;
         shape.CalculateBoundingBox(orientation, position, out var box);
-        return Bounds.FromMinMax(box.Min, box.Max);
+        return new Bounds(box.Min, box.Max);
     }
 
     // ----- queries -----

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Physics;
+using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
 using Plane = Timberhex.Platform.Physics.Plane;
 using PScene = Timberhex.Platform.Scene.Scene;
@@ -61,11 +62,11 @@ public sealed class PhysicsQueryTests
         // Twice the size: a point 1.5 from the centre along +x is now inside.
         tile.Transform.LocalScale = new Vector3(2f, 1f, 2f);
         Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(51.5f, -0.1f, 50f), 0.01f, all, true, _found));
-        Assert.Equal(Round(new Bounds(new Vector3(50f, -0.1f, 50f), new Vector3(4f, 0.2f, 2f * MathF.Sqrt(3f)))), Round(tile.Bounds));
+        Assert.Equal(Round(Bounds.FromCenterSize(new Vector3(50f, -0.1f, 50f), new Vector3(4f, 0.2f, 2f * MathF.Sqrt(3f)))), Round(tile.Bounds));
 
         tile.SceneObject.SetActive(false);
         Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(50f, 0f, 50f), 0.1f, all, true, _found));
-        Assert.Equal(new Bounds(new Vector3(50f, 0f, 50f), Vector3.Zero), tile.Bounds);
+        Assert.Equal(new Bounds(new Vector3(50f, 0f, 50f), new Vector3(50f, 0f, 50f)), tile.Bounds);
         tile.SceneObject.SetActive(true);
         Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(50f, 0f, 50f), 0.1f, all, true, _found));
     }
@@ -238,5 +239,5 @@ public sealed class PhysicsQueryTests
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 
-    private static Bounds Round(Bounds b) => new(Round(b.Center), Round(b.Size));
+    private static Bounds Round(Bounds b) => new(Round(b.Min), Round(b.Max));
 }
