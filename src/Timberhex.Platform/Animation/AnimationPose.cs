@@ -1,0 +1,119 @@
+using System.Numerics;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Platform.Animation;
+
+/// <summary>
+/// What a clip's pose function writes to: the bones of one animator, found by name among the transforms
+/// below the animator's object (the object itself answers to its own name). Each bone's local placement
+/// when it was first looked up is its rest pose, so clips can pose relative to it.
+/// </summary>
+public sealed class AnimationPose
+{
+    private readonly Transform _root;
+    private readonly Dictionary<string, Bone> _bones = new(StringComparer.Ordinal);
+
+    internal AnimationPose(Transform root) => _root = root;
+
+    /// <summary>The animator's own transform.</summary>
+    public Transform Root => _root;
+
+    /// <summary>The bone of that name, or null when the model has none.</summary>
+    public Transform? Find(string bone) => Get(bone)?.Transform;
+
+    public void SetLocalPosition(string bone, Vector3 localPosition)
+    {
+        var b = Get(bone);
+        if (b is not null) b.Transform!.LocalPosition = localPosition;
+    }
+
+    public void SetLocalRotation(string bone, Quaternion localRotation)
+    {
+        var b = Get(bone);
+        if (b is not null) b.Transform!.LocalRotation = localRotation;
+    }
+
+    /// <summary>Local rotation from Euler angles in degrees (Z, then X, then Y).</summary>
+    public void SetLocalEulerAngles(string bone, Vector3 degrees) => SetLocalRotation(bone, MathUtil.FromEuler(degrees));
+
+    public void SetLocalScale(string bone, Vector3 localScale)
+    {
+        var b = Get(bone);
+        if (b is not null) b.Transform!.LocalScale = localScale;
+    }
+
+    /// <summary>Rest position plus <paramref name="offset"/>.</summary>
+    public void OffsetFromRest(string bone, Vector3 offset)
+    {
+        var b = Get(bone);
+        if (b is not null) b.Transform!.LocalPosition = b.RestPosition + offset;
+    }
+
+    /// <summary>Rest rotation followed by <paramref name="delta"/> in the bone's own frame.</summary>
+    public void RotateFromRest(string bone, Quaternion delta)
+    {
+        var b = Get(bone);
+        if (b is not null) b.Transform!.LocalRotation = b.RestRotation * delta;
+    }
+
+    /// <summary>Rest rotation followed by a turn given as Euler angles in degrees.</summary>
+    public void RotateFromRest(string bone, Vector3 degrees) => RotateFromRest(bone, MathUtil.FromEuler(degrees));
+
+    /// <summary>Rest scale times <paramref name="factor"/>, axis by axis.</summary>
+    public void ScaleFromRest(string bone, Vector3 factor)
+    {
+        var b = Get(bone);
+        if (b is not null) b.Transform!.LocalScale = b.RestScale * factor;
+    }
+
+    public Vector3 RestPosition(string bone) => Get(bone)?.RestPosition ?? Vector3.Zero;
+    public Quaternion RestRotation(string bone) => Get(bone)?.RestRotation ?? Quaternion.Identity;
+    public Vector3 RestScale(string bone) => Get(bone)?.RestScale ?? Vector3.One;
+
+    /// <summary>Puts every bone found so far back to its rest pose and forgets them (the model was rebuilt).</summary>
+    internal void Reset()
+    {
+        foreach (var b in _bones.Values)
+        {
+            if (!b.Transform.IsPresent()) continue;
+            b.Transform!.LocalPosition = b.RestPosition;
+            b.Transform.LocalRotation = b.RestRotation;
+            b.Transform.LocalScale = b.RestScale;
+        }
+        _bones.Clear();
+    }
+
+    private Bone? Get(string name)
+    {
+        if (_bones.TryGetValue(name, out var b))
+        {
+            if (b.Transform is null) return null;
+            if (b.Transform.IsPresent()) return b;
+            _bones.Remove(name);
+        }
+        // Missing bones are remembered too, so a clip that names one does not search every frame.
+        var t = _root.SceneObject.Name == name ? _root : _root.FindDeep(name);
+        b = t is null ? Bone.Missing : new Bone(t);
+        _bones[name] = b;
+        return t is null ? null : b;
+    }
+
+    private sealed class Bone
+    {
+        public static readonly Bone Missing = new(null);
+
+        public Bone(Transform? t)
+        {
+            Transform = t;
+            if (t is null) return;
+            RestPosition = t.LocalPosition;
+            RestRotation = t.LocalRotation;
+            RestScale = t.LocalScale;
+        }
+
+        public Transform? Transform { get; }
+        public Vector3 RestPosition { get; }
+        public Quaternion RestRotation { get; } = Quaternion.Identity;
+        public Vector3 RestScale { get; } = Vector3.One;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Platform.UI;
+
+/// <summary>
+/// The root of a screen-space interface. Its frame is the screen: world x and y below it are pixels with
+/// the origin at the bottom-left corner. It is laid out for <see cref="ReferenceResolution"/> and scaled to
+/// the actual screen (<see cref="ScaleFactor"/>), so the interface grows and shrinks with the window; its own
+/// rectangle, in interface units, is the screen divided by that factor. The canvas drives its transform:
+/// keep it at the root. Widgets are components on objects below it; they draw in hierarchy order.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private readonly List<RectTransform> _layout = new();
+    private Vector2 _reference = new(540, 960);
+    private float _match = 0.5f;
+    private float _scale = 1f;
+    private Vector2 _screen;
+
+    /// <summary>The screen size the layout is authored for.</summary>
+    public Vector2 ReferenceResolution
+    {
+        get => _reference;
+        set
+        {
+            _reference = new Vector2(Math.Max(1f, value.X), Math.Max(1f, value.Y));
+            _screen = default;
+        }
+    }
+
+    /// <summary>
+    /// 0 scales with the width, 1 with the height, between them a geometric blend; the default 0.5 keeps
+    /// a portrait layout readable in a wide window too.
+    /// </summary>
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set
+        {
+            _match = Math.Clamp(value, 0f, 1f);
+            _screen = default;
+        }
+    }
+
+    /// <summary>Canvases draw (and take the pointer) in increasing order; the highest is on top.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Pixels per interface unit.</summary>
+    public float ScaleFactor { get { Refresh(); return _scale; } }
+
+    /// <summary>The screen's size in pixels.</summary>
+    public Vector2 ScreenSize { get { Refresh(); return _screen; } }
+
+    /// <summary>The canvas's rectangle in interface units: the screen divided by the scale factor.</summary>
+    public Vector2 Size { get { Refresh(); return _screen / _scale; } }
+
+    /// <summary>A point in pixels as interface units of this canvas.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / ScaleFactor;
+
+    public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;
+
+    /// <summary>
+    /// The visible widgets below the canvas (active objects, enabled components) in draw order: depth
+    /// first, parents before children, siblings in order. Nothing when the canvas itself is off.
+    /// </summary>
+    public List<Graphic> CollectGraphics(List<Graphic> results)
+    {
+        if (!IsActiveAndEnabled) return results;
+        Refresh();
+        Collect(Transform, results);
+        return results;
+    }
+
+    /// <summary>Brings every rectangle below the canvas up to date with the screen and with moves made through transforms.</summary>
+    public void UpdateLayout()
+    {
+        Refresh();
+        _layout.Clear();
+        SceneObject.GetComponentsInChildren(includeInactive: true, _layout);
+        for (var i = 0; i < _layout.Count; i++) _layout[i].Sync();
+        _layout.Clear();
+    }
+
+    protected internal override void OnUpdate() => UpdateLayout();
+
+    internal void Refresh()
+    {
+        var screen = Scene.Services.Screen;
+        var size = new Vector2(Math.Max(1, screen.Width), Math.Max(1, screen.Height));
+        if (size != _screen)
+        {
+            _screen = size;
+            var logW = MathF.Log2(size.X / _reference.X);
+            var logH = MathF.Log2(size.Y / _reference.Y);
+            _scale = MathF.Pow(2f, MathUtil.Lerp(logW, logH, _match));
+        }
+        var t = Transform;
+        var wanted = new Vector3(_scale, _scale, _scale);
+        if (t.LocalScale != wanted) t.LocalScale = wanted;
+        if (t.LocalPosition != Vector3.Zero) t.LocalPosition = Vector3.Zero;
+        if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
+    }
+
+    private static void Collect(Transform t, List<Graphic> results)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g) results.Add(g);
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), results);
+    }
+}

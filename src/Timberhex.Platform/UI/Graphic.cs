@@ -1,0 +1,45 @@
+using System.Numerics;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Platform.UI;
+
+/// <summary>
+/// A drawn interface widget: a colour over the rectangle of its object. It is shown while its component
+/// is enabled, its object active and its canvas on; with <see cref="RaycastTarget"/> it also catches the
+/// pointer, so presses on it do not reach the board or the widgets beneath.
+/// </summary>
+public abstract class Graphic : Component
+{
+    private RectTransform? _rect;
+
+    public Vector4 Color { get; set; } = UiColors.White;
+
+    /// <summary>Multiplies <see cref="Color"/>; a button sets it to show its state.</summary>
+    public Vector4 Tint { get; set; } = Vector4.One;
+
+    /// <summary>The colour to draw: <see cref="Color"/> times <see cref="Tint"/>.</summary>
+    public Vector4 DrawColor => Color * Tint;
+
+    public abstract bool RaycastTarget { get; set; }
+
+    /// <summary>The rectangle this widget fills; null when its object has none (then it neither draws nor catches the pointer).</summary>
+    public RectTransform? RectTransform => _rect is not null && !_rect.IsDestroyed ? _rect : _rect = GetComponent<RectTransform>();
+
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+
+    public bool IsVisible => IsActiveAndEnabled && RectTransform is not null && Canvas is { IsActiveAndEnabled: true };
+
+    public UiRect ScreenRect => RectTransform?.ScreenRect ?? default;
+
+    /// <summary>Pixels per interface unit where this widget is drawn (the canvas's factor times the scales above it).</summary>
+    public float PixelScale
+    {
+        get
+        {
+            var t = Transform;
+            var m = t.LocalToWorldMatrix;
+            // Length of the local y axis on the screen: scales and turns alike.
+            return new Vector2(m.M21, m.M22).Length();
+        }
+    }
+}

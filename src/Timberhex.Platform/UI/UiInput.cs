@@ -1,0 +1,144 @@
+using System.Numerics;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Platform.UI;
+
+/// <summary>
+/// Feeds the scene's pointer to the interface (one per scene, usually on the game canvas). The element
+/// under the pointer is the topmost one that catches it (a visible graphic with raycast target, or an
+/// enabled button) over all canvases: higher sort order first, then later in the hierarchy. A press that
+/// starts on a clickable button and is released on the same button clicks it. The game asks
+/// <see cref="IsPointerOverUi"/> to leave presses over the interface alone.
+/// </summary>
+public sealed class UiInput : Component
+{
+    private readonly List<Canvas> _canvases = new();
+    private Button? _pressed;
+    private int _hitFrame = -1;
+    private Vector2 _hitPoint;
+    private RectTransform? _hit;
+
+    /// <summary>Whether the pointer is over an element that catches it, now (any frame, any hook order).</summary>
+    public bool IsPointerOverUi => PointerHit() is not null;
+
+    /// <summary>Whether the current press (or the one released this frame) began over the interface.</summary>
+    public bool PressStartedOverUi { get; private set; }
+
+    /// <summary>The button the current press began on, while it is held.</summary>
+    public Button? PressedButton => _pressed;
+
+    /// <summary>The topmost element that catches the pointer at a screen point, or null.</summary>
+    public RectTransform? FindTopmost(Vector2 screenPoint)
+    {
+        RectTransform? top = null;
+        var topOrder = int.MinValue;
+        _canvases.Clear();
+        Scene.FindAll(results: _canvases);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            // Equal sort orders: the canvas made later is on top, as it draws later.
+            if (canvas.SortOrder < topOrder) continue;
+            canvas.Refresh();
+            var found = Search(canvas.Transform, screenPoint, null);
+            if (found is null) continue;
+            top = found;
+            topOrder = canvas.SortOrder;
+        }
+        _canvases.Clear();
+        return top;
+    }
+
+    /// <summary>The button the element at a screen point belongs to (itself or its nearest ancestor with one), or null.</summary>
+    public Button? FindButton(Vector2 screenPoint) => ButtonOf(FindTopmost(screenPoint));
+
+    protected internal override void OnUpdate()
+    {
+        var pointer = Scene.Pointer;
+        if (pointer.WentDown)
+        {
+            var over = PointerHit();
+            PressStartedOverUi = over is not null;
+            _pressed = ButtonOf(over) is { CanClick: true } b ? b : null;
+        }
+        if (_pressed is not null)
+        {
+            var still = _pressed.CanClick && ButtonOf(PointerHit()) == _pressed;
+            if (pointer.Released)
+            {
+                var clicked = _pressed;
+                clicked.SetPressed(false);
+                _pressed = null;
+                if (still) clicked.Click();
+            }
+            else if (!pointer.Held)
+            {
+                // The press ended without a release we saw (focus lost): no click.
+                _pressed.SetPressed(false);
+                _pressed = null;
+            }
+            else
+            {
+                _pressed.SetPressed(still);
+            }
+        }
+        if (!pointer.Held && !pointer.Released && !pointer.WentDown) PressStartedOverUi = false;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        _pressed?.SetPressed(false);
+        _pressed = null;
+        PressStartedOverUi = false;
+    }
+
+    private RectTransform? PointerHit()
+    {
+        var frame = Scene.Time.FrameCount;
+        var point = Scene.Pointer.Position;
+        if (frame != _hitFrame || point != _hitPoint || (_hit is not null && !_hit.IsPresent()))
+        {
+            _hit = FindTopmost(point);
+            _hitFrame = frame;
+            _hitPoint = point;
+        }
+        return _hit;
+    }
+
+    /// <summary>Depth first in draw order; the last element found is the topmost.</summary>
+    private static RectTransform? Search(Transform t, Vector2 point, RectTransform? best)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return best;
+        if (Catches(o) && o.GetComponent<RectTransform>() is { } rect && rect.Contains(point)) best = rect;
+        for (var i = 0; i < t.ChildCount; i++) best = Search(t.GetChild(i), point, best);
+        return best;
+    }
+
+    private static bool Catches(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Button { IsActiveAndEnabled: true }:
+                case Graphic { IsActiveAndEnabled: true, RaycastTarget: true }:
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static Button? ButtonOf(RectTransform? element)
+    {
+        for (var t = element?.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<Canvas>() is not null) return null;
+            foreach (var c in o.Components)
+                if (c is Button { IsActiveAndEnabled: true } b) return b;
+        }
+        return null;
+    }
+}
