@@ -77,6 +77,13 @@ public sealed class RectTransform : Component
         Sync();
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
+        SetInsets(insetMin, insetMax);
+    }
+
+    /// <summary>Fills the area between the anchors, inset by the given margins (left, bottom) and (right, top).</summary>
+    public void SetInsets(Vector2 insetMin, Vector2 insetMax)
+    {
+        Sync();
         _sizeDelta = -(insetMin + insetMax);
         _anchoredPosition = Vector2.Lerp(insetMin, -insetMax, _pivot);
         Sync();
