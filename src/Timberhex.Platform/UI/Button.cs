@@ -1,4 +1,4 @@
-using System.Numerics;
+using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
 using Timberhex.Platform.Values;
 
@@ -24,10 +24,10 @@ public sealed class Button : Component
         set { _interactable = value; ApplyTint(); }
     }
 
-    public Vector4 NormalTint { get; set; } = Vector4.One;
-    public Vector4 PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
+    public Color NormalTint { get; set; } = Color.White;
+    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
     /// <summary>Shown while not <see cref="Interactable"/>.</summary>
-    public Vector4 DisabledTint { get; set; } = new(0.7f, 0.7f, 0.7f, 0.6f);
+    public Color DisabledTint { get; set; } = new(0.7f, 0.7f, 0.7f, 0.6f);
 
     /// <summary>The graphic that shows the button's state; the one on its own object unless set.</summary>
     public Graphic? TargetGraphic

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
 
 namespace Timberhex.Platform.UI;
@@ -12,13 +13,13 @@ public abstract class Graphic : Component
 {
     private RectTransform? _rect;
 
-    public Vector4 Color { get; set; } = UiColors.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Multiplies <see cref="Color"/>; a button sets it to show its state.</summary>
-    public Vector4 Tint { get; set; } = Vector4.One;
+    public Color Tint { get; set; } = Color.White;
 
     /// <summary>The colour to draw: <see cref="Color"/> times <see cref="Tint"/>.</summary>
-    public Vector4 DrawColor => Color * Tint;
+    public Color DrawColor => Color * Tint;
 
     public abstract bool RaycastTarget { get; set; }
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Text;
+using Timberhex.Platform.Rendering;
 
 namespace Timberhex.Platform.UI;
 
@@ -16,7 +16,7 @@ public static class RichText
         var buffer = new StringBuilder();
         var bold = 0;
         var italic = 0;
-        var colors = new Stack<Vector4>();
+        var colors = new Stack<Color>();
         var i = 0;
         while (i < text.Length)
         {
@@ -63,7 +63,7 @@ public static class RichText
     }
 
     /// <summary>True when the tag was markup, which then changes the style and is not shown.</summary>
-    private static bool TryTag(ReadOnlySpan<char> tag, ref int bold, ref int italic, Stack<Vector4> colors)
+    private static bool TryTag(ReadOnlySpan<char> tag, ref int bold, ref int italic, Stack<Color> colors)
     {
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { bold++; return true; }
         if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) { italic++; return true; }
@@ -74,7 +74,7 @@ public static class RichText
         {
             var value = tag["color=".Length..].Trim();
             if (value.Length >= 2 && value[0] == '"' && value[^1] == '"') value = value[1..^1];
-            if (value.Length == 0 || value[0] != '#' || !UiColors.TryParseHex(value, out var color)) return false;
+            if (value.Length == 0 || value[0] != '#' || !Color.TryFromHex(value.ToString(), out var color)) return false;
             colors.Push(color);
             return true;
         }

@@ -1,3 +1,5 @@
+using Timberhex.Platform.Rendering;
+
 namespace Timberhex.Platform.UI;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed class Text : Graphic
     private bool _parsed;
     private string _plain = "";
 
-    public Text() => Color = new System.Numerics.Vector4(0.12f, 0.12f, 0.12f, 1f);
+    public Text() => Color = new Color(0.12f, 0.12f, 0.12f);
 
     /// <summary>Text passes the pointer through to what lies beneath unless asked otherwise.</summary>
     public override bool RaycastTarget { get; set; }
@@ -49,7 +51,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>An outline around the letters for reading over a busy background; transparent for none.</summary>
-    public System.Numerics.Vector4 OutlineColor { get; set; } = UiColors.Clear;
+    public Color OutlineColor { get; set; } = Color.Clear;
 
     /// <summary>Outline thickness in interface units.</summary>
     public float OutlineWidth { get; set; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Scene;
+using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Animation;
 
@@ -38,9 +39,9 @@ public sealed class AnimatorTests
         return c;
     }
 
-    private static (Scene.Scene scene, SimulatedClock clock, Animator animator, Recorder recorder) Build(IAnimatorController controller, float frameTime, Action<SceneObject>? addBones = null)
+    private static (PScene scene, SimulatedClock clock, Animator animator, Recorder recorder) Build(IAnimatorController controller, float frameTime, Action<SceneObject>? addBones = null)
     {
-        var scene = new Scene.Scene();
+        var scene = new PScene();
         var model = new SceneObject(scene, "Model");
         addBones?.Invoke(model);
         var animator = model.AddComponent<Animator>();
@@ -237,7 +238,7 @@ public sealed class AnimatorTests
         var a = c.AddState("A", new AnimationClip("A", 1f));
         var b = c.AddState("B", new AnimationClip("B", 1f));
         a.AddTransition(b).WhenTrigger("jump");
-        using var scene = new Scene.Scene();
+        using var scene = new PScene();
         var animator = new SceneObject(scene, "Model").AddComponent<Animator>();
         Assert.Throws<InvalidOperationException>(() => animator.Controller = c);
 

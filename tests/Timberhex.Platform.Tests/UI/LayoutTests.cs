@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Scene;
+using PScene = Timberhex.Platform.Scene.Scene;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.UI;
 
@@ -10,7 +11,7 @@ public sealed class LayoutTests
 {
     private sealed class Hud
     {
-        public required Scene.Scene Scene { get; init; }
+        public required PScene Scene { get; init; }
         public required FixedScreen Screen { get; init; }
         public required Canvas Canvas { get; init; }
         public required RectTransform TopBadge { get; init; }
@@ -22,7 +23,7 @@ public sealed class LayoutTests
     private static Hud BuildHud(int width, int height)
     {
         var screen = new FixedScreen(width, height);
-        var scene = new Scene.Scene(new SceneServices { Screen = screen });
+        var scene = new PScene(new SceneServices { Screen = screen });
         var canvas = new SceneObject(scene, "Canvas").AddComponent<Canvas>();
 
         // Level badge hanging 20 units below the top edge, centred.

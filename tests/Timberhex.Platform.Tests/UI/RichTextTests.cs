@@ -10,7 +10,7 @@ public sealed class RichTextTests
         var s = r.Text;
         if (r.Italic) s = $"/{s}/";
         if (r.Bold) s = $"*{s}*";
-        if (r.Color is { } c) s = $"{{{UiColors.ToHex(c)[1..]}}}{s}";
+        if (r.Color is { } c) s = $"{{{c.ToHex()[1..]}}}{s}";
         return s;
     }));
 

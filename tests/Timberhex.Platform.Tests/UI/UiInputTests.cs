@@ -1,7 +1,9 @@
 using System.Numerics;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Loop;
+using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
+using PScene = Timberhex.Platform.Scene.Scene;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.UI;
 
@@ -13,7 +15,7 @@ public sealed class UiInputTests
     {
         public Screen()
         {
-            Scene = new Scene.Scene(new SceneServices { Pointer = Pointer, Screen = new FixedScreen(540, 960) });
+            Scene = new PScene(new SceneServices { Pointer = Pointer, Screen = new FixedScreen(540, 960) });
             Clock = new SimulatedClock(Scene);
             var canvas = new SceneObject(Scene, "Canvas");
             canvas.AddComponent<Canvas>();
@@ -39,7 +41,7 @@ public sealed class UiInputTests
         }
 
         public ScriptedPointer Pointer { get; } = new();
-        public Scene.Scene Scene { get; }
+        public PScene Scene { get; }
         public SimulatedClock Clock { get; }
         public UiInput Input { get; }
         public Button Hire { get; }
@@ -132,7 +134,7 @@ public sealed class UiInputTests
         ui.Pointer.Press(new Vector2(200, 90));
         ui.Clock.Frame();
         ui.Hire.Interactable = true;
-        Assert.Equal(Vector4.One, image.DrawColor);
+        Assert.Equal(Color.White, image.DrawColor);
         ui.Pointer.Release();
         ui.Clock.Frame();
         Assert.Equal(0, ui.HireClicks);
