@@ -1,4 +1,3 @@
-using System.Numerics;
 using Timberhex.Platform.Scene;
 
 namespace Timberhex.Game.Authoring;
@@ -13,10 +12,8 @@ public static class GameBootstrap
     public static GameSession Create(Scene scene, GameOptions options)
     {
         scene.MakeCurrent();
-        var camera = new SceneObject(scene, "Main Camera") { Tag = "MainCamera" };
-        camera.Transform.Position = new Vector3(0, 14, -12);
-        camera.Transform.Rotation = MathUtil.FromEuler(50, 0, 0);
-        _ = options;
-        return new GameSession(scene, () => new GameStats());
+        if (options.SaveFolder is not null) scene.SaveStore.Initialise(options.SaveFolder);
+        var world = GameSceneBuilder.Build(scene, options);
+        return new GameSession(scene, world);
     }
 }

@@ -1,3 +1,4 @@
+using Timberhex.Game.Flow;
 using Timberhex.Platform.Scene;
 
 namespace Timberhex.Game.Authoring;
@@ -5,16 +6,41 @@ namespace Timberhex.Game.Authoring;
 /// <summary>A running game: the authored scene built into a platform scene, and what the program may ask of it.</summary>
 public sealed class GameSession
 {
-    private readonly Func<GameStats> _stats;
-
-    internal GameSession(Scene scene, Func<GameStats> stats)
+    internal GameSession(Scene scene, AuthoredScene world)
     {
         Scene = scene;
-        _stats = stats;
+        World = world;
     }
 
     public Scene Scene { get; }
+    public AuthoredScene World { get; }
 
     /// <summary>Counts for the run report, read at exit.</summary>
-    public GameStats Stats() => _stats();
+    public GameStats Stats()
+    {
+        var manager = World.GameManager;
+        var hiring = World.HiringHandler;
+        var classLevels = new List<int>();
+        var logs = 0;
+        foreach (var unit in Scene.FindAll<Lumberjacks.LumberjackController>())
+        {
+            classLevels.Add(hiring.GetLumberjackClassLevel(unit.LumberjackClass));
+            logs += unit.LogCount;
+        }
+        var standing = 0;
+        foreach (var tree in World.TreeSpawner.Trees)
+            if (tree.IsPresent() && !tree.IsCompletelyDestroyed) standing++;
+        return new GameStats
+        {
+            LevelIndex = manager.CurrentLevelIndex,
+            LevelsCompleted = manager.LevelsCompleted,
+            Money = World.TotalMoney.Value,
+            Lumberjacks = classLevels.Count,
+            ClassLevels = classLevels,
+            Tiles = World.HexGridSpawner.TileCount,
+            TreesStanding = standing,
+            LogsCarried = logs,
+            Saves = manager.SavesWritten,
+        };
+    }
 }

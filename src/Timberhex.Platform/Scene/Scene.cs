@@ -245,7 +245,10 @@ public sealed class Scene : IDisposable
 
     // ----- queries, in creation order -----
 
-    /// <summary>Every component of type T whose object is active (or every one, with <paramref name="includeInactive"/>).</summary>
+    /// <summary>
+    /// Every component of type T whose object is active (or every one, with <paramref name="includeInactive"/>).
+    /// Objects already destroyed or due to be destroyed at the end of this frame are left out.
+    /// </summary>
     public List<T> FindAll<T>(bool includeInactive = false, List<T>? results = null) where T : class
     {
         results ??= new List<T>();
@@ -255,6 +258,7 @@ public sealed class Scene : IDisposable
             var c = all[i];
             if (c.IsDestroyed || c is not T t) continue;
             if (!includeInactive && !c.IsActiveAndEnabled) continue;
+            if (c.SceneObject.IsGone) continue;
             results.Add(t);
         }
         return results;
@@ -268,6 +272,7 @@ public sealed class Scene : IDisposable
             var c = all[i];
             if (c.IsDestroyed || c is not T t) continue;
             if (!includeInactive && !c.IsActiveAndEnabled) continue;
+            if (c.SceneObject.IsGone) continue;
             return t;
         }
         return null;
@@ -277,7 +282,7 @@ public sealed class Scene : IDisposable
     public SceneObject? FindByName(string name)
     {
         foreach (var o in _objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+            if (o.ActiveInHierarchy && o.Name == name && !o.IsGone) return o;
         return null;
     }
 
@@ -285,7 +290,7 @@ public sealed class Scene : IDisposable
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in _objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+            if (o.ActiveInHierarchy && o.Tag == tag && !o.IsGone) return o;
         return null;
     }
 

@@ -48,6 +48,17 @@ public sealed class SceneObject
     public bool IsDestroyPending { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Destroyed, or about to be at the end of this frame (itself or an ancestor): queries skip it.</summary>
+    public bool IsGone
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.SceneObject.IsDestroyPending || t.SceneObject.IsDestroyed) return true;
+            return false;
+        }
+    }
+
     /// <summary>Sets the layer of this object and of every object below it.</summary>
     public void SetLayerRecursively(int layer)
     {

@@ -1,0 +1,62 @@
+using Timberhex.Game.Board;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Trees;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Values;
+
+namespace Timberhex.Game.Authoring;
+
+/// <summary>
+/// Everything the authored scene is made of, built once by <see cref="GameSceneBuilder"/>: the shared values,
+/// the meshes and materials, and the objects that the subsystems' authoring wires together.
+/// </summary>
+public sealed class AuthoredScene
+{
+    internal AuthoredScene(Scene scene, GameOptions options)
+    {
+        Scene = scene;
+        Options = options;
+    }
+
+    public Scene Scene { get; }
+    public GameOptions Options { get; }
+    public MeshLibrary Meshes { get; } = new();
+    public Palette Palette { get; } = new();
+
+    // Shared values, referenced by several components.
+    public SharedInt TotalMoney { get; } = new("totalMoney", GameManager.DefaultMoney);
+    public SharedInt HireCost { get; } = new("hireCost", 10);
+    public SharedInt HireLevel { get; } = new("hireLevel", 1);
+    public SharedInt LogValue { get; } = new("logValue", 1);
+    public SharedFloat CurrencyCollectTime { get; } = new("currencyCollectTime", 0.6f);
+    public SharedInt CurrentLevelIndex { get; } = new("currentLevelIndex");
+    public SharedInt UnitCount { get; } = new("unitCount");
+    public SharedBool TutorialEnabled { get; } = new("tutorialEnabled", true);
+
+    // Scene objects every subsystem reaches.
+    public GameManager GameManager { get; internal set; } = null!;
+    public HexGridSpawner HexGridSpawner { get; internal set; } = null!;
+    public TreeSpawner TreeSpawner { get; internal set; } = null!;
+    public HiringHandler HiringHandler { get; internal set; } = null!;
+    public Camera Camera { get; internal set; } = null!;
+    /// <summary>Parent of the pools of the scene.</summary>
+    public Transform Pools { get; internal set; } = null!;
+    /// <summary>Parent of the screen-space interface.</summary>
+    public Transform Canvas { get; internal set; } = null!;
+    public Transform LevelContainer { get; internal set; } = null!;
+    public Transform CentralPoint { get; internal set; } = null!;
+    public SceneObject SpawnPoint { get; internal set; } = null!;
+    /// <summary>The scene's own shop, shown for generated and restored levels.</summary>
+    public SceneObject? SceneShop { get; internal set; }
+
+    // Authored assets, filled in by the subsystems' authoring.
+    public List<TreeTemplate> TreeKinds { get; } = new();
+    public List<LumberjackClass> LumberjackClasses { get; } = new();
+    public List<LevelCollection> LevelCollections { get; } = new();
+    /// <summary>Builds a shop object (the scene's and the hand-made layouts' shops); set by the shop authoring.</summary>
+    public Template? ShopTemplate { get; internal set; }
+    /// <summary>Builds one land tile; set by the board authoring.</summary>
+    public Template TileTemplate { get; internal set; } = null!;
+}

@@ -1,0 +1,94 @@
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Board;
+
+/// <summary>A land cell of the board: one occupant, the objects connected to it, a highlight and a material.</summary>
+public sealed class Tile : Component, IHexTile
+{
+    internal HighlightEffect? _highlightEffect;
+    public IOccupying? _occupyingObject;
+    private readonly List<IOccupying> _connections = new();
+    private Material? _material;
+
+    SceneObject IHexTile.SceneObject => SceneObject;
+    public IOccupying? OccupyingObject => _occupyingObject;
+    public bool CanOccupy => true;
+    public bool IsOccupied => _occupyingObject is not null;
+    public IReadOnlyList<IOccupying> Connections => _connections;
+
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            var renderer = SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+            if (renderer is not null && value is not null) renderer.SharedMaterial = value;
+        }
+    }
+
+    protected override void OnFirstActive()
+    {
+        // An unset material is taken from the renderer, as the renderer's own copy names it.
+        if (_material is not null) return;
+        var renderer = SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (renderer is not null) _material = renderer.Material;
+    }
+
+    public bool Occupy(IOccupying occupyingObject, bool setAsChild)
+    {
+        if (_occupyingObject is not null)
+        {
+            if (ReferenceEquals(_occupyingObject, occupyingObject)) return false;
+            if (!_occupyingObject.CanMerge(occupyingObject)) return false;
+            _occupyingObject.Merge(occupyingObject);
+            return true;
+        }
+        _occupyingObject = occupyingObject;
+        if (setAsChild) occupyingObject.SceneObject.Transform.SetParent(Transform, worldPositionStays: true);
+        return true;
+    }
+
+    public void Unoccupy() => _occupyingObject = null;
+
+    public bool AddConnection(IOccupying occupyingObject)
+    {
+        foreach (var c in _connections)
+            if (ReferenceEquals(c, occupyingObject)) return false;
+        _connections.Add(occupyingObject);
+        return true;
+    }
+
+    public bool RemoveConnection(IOccupying occupyingObject)
+    {
+        for (var i = 0; i < _connections.Count; i++)
+        {
+            if (!ReferenceEquals(_connections[i], occupyingObject)) continue;
+            _connections.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    public void Highlight()
+    {
+        if (_highlightEffect is not null && !_highlightEffect.Highlighted) _highlightEffect.Highlighted = true;
+        for (var i = 0; i < _connections.Count; i++) _connections[i].Highlight();
+        _occupyingObject?.Highlight();
+    }
+
+    public void Unhighlight()
+    {
+        if (_highlightEffect is not null && _highlightEffect.Highlighted) _highlightEffect.Highlighted = false;
+        for (var i = 0; i < _connections.Count; i++) _connections[i].Unhighlight();
+        _occupyingObject?.Unhighlight();
+    }
+
+    /// <summary>The tile an occupant stands on: its parent's tile, if the parent is one.</summary>
+    public static Tile? GetTile(IOccupying occupyingObject)
+    {
+        var parent = occupyingObject.SceneObject.Transform.Parent;
+        return parent?.SceneObject.GetComponent<Tile>();
+    }
+}

@@ -1,0 +1,446 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Timberhex.Game.Board;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Shop;
+using Timberhex.Game.Trees;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Input;
+using Timberhex.Platform.Routines;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Services;
+using Timberhex.Platform.Tweening;
+using Timberhex.Platform.Values;
+
+namespace Timberhex.Game.Flow;
+
+/// <summary>
+/// Runs the game: restores the level index and money, builds each level in its load routine,
+/// reacts to the game events, keeps the list of units, decides when a level is complete and saves.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string CurrentLevelIndexKey = "currentLevelIndex";
+    public const string TotalMoneyKey = "totalMoney";
+    public const string HireLevelKey = "hireLevel";
+    public const string LevelStateDataKey = "levelStateData";
+    public const int DefaultMoney = 12;
+
+    [ThreadStatic] private static GameManager? _instance;
+
+    internal PlayerController? _player;
+    public int levelIndexOverride = -1;
+    internal Transform? _levelContainer;
+    internal SharedInt _currentLevelIndex = new("currentLevelIndex");
+    internal SharedInt _hireLevel = new("hireLevel", 1);
+    private SceneObject? _currentLevel;
+    internal bool _debugMode = true;
+    internal List<LevelCollection> _levelCollections = new();
+    internal SharedValue<LevelCollection?> _currentLevelCollection = new("currentLevelCollection");
+    internal SharedInt _currentLevelCollectionLevelIndex = new("currentLevelCollectionLevelIndex");
+    internal TreeSpawner? _treeSpawner;
+    internal HexGridSpawner? _hexGridSpawner;
+    internal Transform? _centralPoint;
+    internal SharedInt _totalMoney = new("totalMoney", DefaultMoney);
+    internal SharedInt _unitCount = new("unitCount");
+    private List<LumberjackController> _units = new();
+    internal Transform? _gameCanvas;
+    private bool _completedLastLevel;
+    private bool _doCheckIfLevelComplete;
+    private ShopHandler? _levelPrefabShop;
+    internal SharedBool _tutorialEnabled = new("tutorialEnabled", true);
+    public readonly ActionList onStateSave = new();
+    private bool _requestSave;
+    private float _lastSaveTime;
+    internal float _minSaveInterval = 1f;
+    private readonly Action<GameEvent> _onMessage;
+
+    public GameManager() => _onMessage = OnMessage;
+
+    public static GameManager? Instance => _instance is not null && _instance.IsPresent() ? _instance : null;
+
+    public PlayerController? Player => _player;
+    public Transform? CentralPoint => _centralPoint;
+    public HexGridSpawner? HexGridSpawner => _hexGridSpawner;
+    public TreeSpawner? TreeSpawner => _treeSpawner;
+    public List<LumberjackController> Units => _units;
+    public Transform? GameCanvas => _gameCanvas;
+    public bool TutorialEnabled => _tutorialEnabled.Value;
+    public bool GameActive { get; set; }
+    public IDraggable? LastDraggable { get; set; }
+
+    /// <summary>The global level index being played.</summary>
+    public int CurrentLevelIndex => _currentLevelIndex.Value;
+    public SharedInt TotalMoney => _totalMoney;
+    /// <summary>Full saves written since start (run report).</summary>
+    public int SavesWritten { get; private set; }
+    /// <summary>"LevelComplete" events handled since start (run report).</summary>
+    public int LevelsCompleted { get; private set; }
+
+    // ----- life cycle -----
+
+    protected override void OnCreated()
+    {
+        if (Instance is not null && Instance != this && Instance.Scene == Scene)
+        {
+            DestroyComponent();
+            return;
+        }
+        _instance = this;
+        Scene.TornDown += () => { if (_instance == this) _instance = null; };
+
+        var store = Scene.SaveStore;
+        _currentLevelIndex.Value = levelIndexOverride >= 0
+            ? levelIndexOverride
+            : Sanitize(store.LoadInt(CurrentLevelIndexKey, 0), 0, CurrentLevelIndexKey);
+        _totalMoney.Value = Sanitize(store.LoadInt(TotalMoneyKey, DefaultMoney), DefaultMoney, TotalMoneyKey);
+    }
+
+    /// <summary>A negative index or amount in the save file is unusable: it falls back to the default.</summary>
+    private int Sanitize(int value, int fallback, string key)
+    {
+        if (value >= 0) return value;
+        Scene.Log.Warning($"Saved \"{key}\" is {value}; using {fallback}.");
+        return fallback;
+    }
+
+    protected override void OnFirstActive()
+    {
+        Scene.Services.Analytics.Initialize();
+        Scene.Time.TargetFrameRate = 60;
+    }
+
+    protected override void OnEnabled() => Scene.Events.Subscribe(_onMessage);
+
+    protected override void OnDisabled() => Scene.Events.Unsubscribe(_onMessage);
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveLevelState();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) SaveLevelState();
+    }
+
+    protected override void OnApplicationQuit() => SaveLevelState();
+
+    protected override void OnUpdate()
+    {
+        if (!_debugMode || !Scene.Services.IsAuthoring) return;
+        var keys = Scene.Keyboard;
+        if (keys.WentDown(Key.Escape)) Scene.Events.Send(GameEvents.LevelComplete);
+        if (keys.WentDown(Key.F)) Scene.Events.Send(GameEvents.LevelFailed);
+        if (keys.WentDown(Key.L) && LastDraggable.IsPresentObject() && LastDraggable is LumberjackController unit) unit.LevelUpClass();
+        if (keys.WentDown(Key.S)) SaveLevelState();
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_doCheckIfLevelComplete)
+        {
+            _doCheckIfLevelComplete = false;
+            CheckLevelState();
+        }
+        if (_requestSave && Scene.Time.Time - _lastSaveTime >= _minSaveInterval)
+        {
+            SaveLevelState();
+            _requestSave = false;
+        }
+    }
+
+    // ----- units and events -----
+
+    public void UpdateUnitCount()
+    {
+        _units = Scene.FindAll<LumberjackController>();
+        _unitCount.Value = _units.Count;
+        Scene.Events.Send(GameEvents.UpdateCamera);
+    }
+
+    public void OnMessage(GameEvent message)
+    {
+        switch (message.Name)
+        {
+            case null:
+                return;
+            case GameEvents.LoadLevel:
+                Scene.Log.Info("Load Level");
+                StartRoutine(LoadLevel());
+                UpdateUnitCount();
+                break;
+            case GameEvents.RestartLevel:
+                StartRoutine(LoadLevel());
+                break;
+            case GameEvents.LoadingComplete:
+                UpdateUnitCount();
+                if (_units.Count == 0)
+                {
+                    _hireLevel.Value = 1;
+                }
+                else
+                {
+                    if (!LastDraggable.IsPresentObject()) LastDraggable = _units[0];
+                    Scene.Events.Send(GameEvents.Play);
+                }
+                _requestSave = true;
+                break;
+            case GameEvents.PlayLevel:
+                UpdateUnitCount();
+                GameActive = true;
+                break;
+            case GameEvents.LumberjackCreated:
+                if (!LastDraggable.IsPresentObject() && message.Payload is IDraggable created) LastDraggable = created;
+                UpdateUnitCount();
+                _requestSave = true;
+                break;
+            case GameEvents.LumberjacksMerged:
+                UpdateUnitCount();
+                _requestSave = true;
+                break;
+            case GameEvents.TreeDestroyed:
+                UpdateUnitCount();
+                CheckLevelState();
+                _requestSave = true;
+                break;
+            case GameEvents.SoldAllLogs:
+                _doCheckIfLevelComplete = true;
+                break;
+            case GameEvents.CurrencyEarnedEnd:
+                SaveMoney(-1);
+                _requestSave = true;
+                break;
+            case GameEvents.CapacityReached:
+            case GameEvents.TreePartCollected:
+            case GameEvents.TreePartSold:
+            case GameEvents.LumberjackMoved:
+                _requestSave = true;
+                break;
+            case GameEvents.LevelComplete:
+                _completedLastLevel = true;
+                GameActive = false;
+                LevelsCompleted++;
+                Scene.Services.Analytics.Progression(ProgressionStatus.Complete,
+                    (_currentLevelIndex.Value + 1).ToString(CultureInfo.InvariantCulture));
+                _requestSave = true;
+                break;
+            case GameEvents.LevelFailed:
+                GameActive = false;
+                _completedLastLevel = false;
+                break;
+        }
+    }
+
+    public void RestartLevel() => StartRoutine(LoadLevel());
+
+    // ----- level loading -----
+
+    public IEnumerator LoadLevel()
+    {
+        GameActive = false;
+        var generateNewLevel = false;
+        if (_completedLastLevel)
+        {
+            _completedLastLevel = false;
+            _currentLevelIndex.Value += 1;
+            generateNewLevel = true;
+        }
+        Scene.SaveStore.SaveInt(CurrentLevelIndexKey, _currentLevelIndex.Value);
+        yield return new WaitForSeconds(0.5f);
+
+        Scene.Events.Send(GameEvents.DisableSceneShop);
+        if (_levelPrefabShop.IsPresent()) _levelPrefabShop!.SceneObject.Destroy();
+
+        if (_levelContainer is not null && _levelCollections.Count > 0)
+        {
+            for (var i = _levelContainer.ChildCount - 1; i >= 0; i--) _levelContainer.GetChild(i).SceneObject.Destroy();
+            yield return null;
+            BuildLevel(generateNewLevel);
+        }
+
+        _player?.Respawn();
+        Scene.Events.Send(GameEvents.LoadingComplete);
+        yield return null;
+    }
+
+    private void BuildLevel(bool generateNewLevel)
+    {
+        SetLevelCollectionFromLevelIndex(_currentLevelIndex.Value);
+        var level = GetCurrentLevel();
+        var record = new LevelStateData();
+        if (Scene.SaveStore.HasKey(LevelStateDataKey)) record = LevelStateReader.Load(Scene.SaveStore, LevelStateDataKey, Scene.Log) ?? record;
+
+        var hiring = HiringHandler.Instance;
+        if (!generateNewLevel && record.levelIndex == _currentLevelIndex.Value)
+        {
+            _hexGridSpawner?.SpawnFromTileData(record.tiles);
+            _treeSpawner?.SpawnFromTreeData(record.trees);
+            hiring?.SpawnFromLumberjackData(record.lumberjacks);
+            _hexGridSpawner?.FindExistingTiles();
+            _treeSpawner?.FindExistingTrees();
+            hiring?.FindExistingLumberjacks();
+            var shop = Scene.FindFirst<ShopHandler>(includeInactive: true);
+            if (shop is not null) shop.Transform.Position = record.shopPosition;
+            UpdateUnitCount();
+            if (_units.Count > 0 && !LastDraggable.IsPresentObject()) LastDraggable = _units[0];
+            Scene.Events.Send(GameEvents.EnableSceneShop);
+        }
+        else if (level.useLevelPrefab && level.levelPrefab is not null)
+        {
+            _currentLevel = level.levelPrefab.Instantiate(Vector3.Zero, Quaternion.Identity);
+            _currentLevel.Transform.SetParent(_levelContainer, worldPositionStays: true);
+            _levelPrefabShop = _currentLevel.GetComponentInChildren<ShopHandler>();
+            _hexGridSpawner?.FindExistingTiles();
+            _treeSpawner?.FindExistingTrees();
+            hiring?.FindExistingLumberjacks();
+        }
+        else
+        {
+            if (_hexGridSpawner is not null)
+            {
+                _hexGridSpawner.SpawnRadius = level.levelRadius;
+                _hexGridSpawner.SpawnHexTiles();
+            }
+            if (_treeSpawner is not null)
+            {
+                _treeSpawner.Density = level.treeDensity;
+                _treeSpawner.SpawnTrees(level.treeProportions);
+            }
+            Scene.Events.Send(GameEvents.EnableSceneShop);
+        }
+    }
+
+    // ----- the catalogue -----
+
+    public void SetLevelCollectionFromLevelIndex(int levelIndex)
+    {
+        var total = 0;
+        var loopTotal = 0;
+        foreach (var c in _levelCollections)
+        {
+            total += c.levels.Count;
+            if (c.loop) loopTotal += c.levels.Count;
+        }
+
+        int index;
+        var loopedOnly = false;
+        if (levelIndex < total)
+        {
+            index = levelIndex;
+        }
+        else if (loopTotal > 0)
+        {
+            index = (levelIndex - total) % loopTotal;
+            loopedOnly = true;
+        }
+        else
+        {
+            // Nothing loops: keep playing by replaying the whole catalogue from its start.
+            index = total > 0 ? (levelIndex - total) % total : -1;
+        }
+
+        if (index < 0) return;
+        foreach (var c in _levelCollections)
+        {
+            if (loopedOnly && !c.loop) continue;
+            if (index < c.levels.Count)
+            {
+                _currentLevelCollectionLevelIndex.Value = index;
+                _currentLevelCollection.Value = c;
+                return;
+            }
+            index -= c.levels.Count;
+        }
+    }
+
+    public LevelCollection.Level GetCurrentLevel() =>
+        _currentLevelCollection.Value!.levels[_currentLevelCollectionLevelIndex.Value];
+
+    // ----- completion -----
+
+    public void CheckLevelState()
+    {
+        var standing = 0;
+        if (_treeSpawner is not null)
+            foreach (var tree in _treeSpawner.Trees)
+                if (tree.IsPresent() && !tree.IsCompletelyDestroyed) standing++;
+        var cleared = standing == 0;
+        Scene.Log.Info("areTreesAllNull: " + (cleared ? "True" : "False"));
+        if (!cleared) return;
+
+        var carrying = 0;
+        foreach (var unit in _units)
+            if (unit.IsPresent() && unit.LogCount > 0) carrying++;
+        var allSold = carrying == 0;
+        Scene.Log.Info("allUnitsHaveNoLogs: " + (allSold ? "True" : "False"));
+        if (allSold)
+        {
+            GameActive = false;
+            Tween.DelayedCall(Scene, 1f, () => Scene.Events.Send(GameEvents.LevelComplete));
+        }
+        else
+        {
+            var shop = Scene.FindFirst<ShopHandler>();
+            Scene.Events.Send(GameEvents.ForceAllToSell, null, shop);
+            GameActive = false;
+        }
+    }
+
+    // ----- saving -----
+
+    public void RequestSave() => _requestSave = true;
+
+    public void SaveMoney(int moneyAmount) =>
+        Scene.SaveStore.SaveInt(TotalMoneyKey, moneyAmount < 0 ? _totalMoney.Value : moneyAmount);
+
+    public void SaveHireLevel(int level) =>
+        Scene.SaveStore.SaveInt(HireLevelKey, level < 0 ? _hireLevel.Value : level);
+
+    public void SaveLevelState()
+    {
+        var log = Scene.Log;
+        log.Info("--- STARTING SAVE... ---");
+        SaveMoney(-1);
+        SaveHireLevel(-1);
+        Scene.SaveStore.SaveInt(CurrentLevelIndexKey, _currentLevelIndex.Value);
+        if (onStateSave.Count > 0)
+        {
+            log.Info("Doing onStateSave actions...");
+            onStateSave.Invoke();
+        }
+
+        var trees = _treeSpawner is null ? new List<DestructableTree>() : new List<DestructableTree>(_treeSpawner.Trees);
+        var lumberjacks = HiringHandler.Instance is { } hiring ? new List<LumberjackController>(hiring.Lumberjacks) : new List<LumberjackController>();
+        var board = new List<Tile>();
+        if (_hexGridSpawner is not null)
+            foreach (var row in _hexGridSpawner.HexTiles) board.AddRange(row);
+
+        var record = new LevelStateData { levelIndex = _currentLevelIndex.Value };
+        foreach (var tile in board)
+            if (tile.IsPresent()) record.tiles.Add(new TileData(tile.Transform.Position, tile.Material?.Name ?? ""));
+        foreach (var unit in lumberjacks)
+        {
+            if (!unit.IsPresent()) continue;
+            var classLevel = HiringHandler.Instance?.GetLumberjackClassLevel(unit.LumberjackClass) ?? -1;
+            record.lumberjacks.Add(new LumberjackData(unit.Transform.Position, classLevel, unit.LogCount, TileIndex(board, unit)));
+        }
+        foreach (var tree in trees)
+            if (tree.IsPresent()) record.trees.Add(new TreeData(tree.TreeName, tree.Transform.Position, tree.Health, TileIndex(board, tree)));
+        if (_levelPrefabShop.IsPresent()) record.shopPosition = _levelPrefabShop!.Transform.Position;
+
+        log.Info("--- SAVING TO FILE... ---");
+        Scene.SaveStore.Save(LevelStateDataKey, record);
+        _lastSaveTime = Scene.Time.Time;
+        SavesWritten++;
+        log.Info("--- SAVED GAME STATE! ---");
+    }
+
+    private static int TileIndex(List<Tile> board, IOccupying occupant)
+    {
+        for (var i = 0; i < board.Count; i++)
+            if (board[i] is { } t && ReferenceEquals(t._occupyingObject, occupant)) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,22 @@
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Flow;
+
+/// <summary>An ordered list of levels of the catalogue; looping collections replay after the whole catalogue.</summary>
+public sealed class LevelCollection
+{
+    public string levelListName = "";
+    public bool loop = true;
+    public List<Level> levels = new();
+
+    /// <summary>One level: a hand-made layout, or the parameters of a generated board and forest.</summary>
+    public sealed class Level
+    {
+        public bool isTutorial;
+        public bool useLevelPrefab = true;
+        public Template? levelPrefab;
+        public float levelRadius;
+        public float treeDensity = 0.5f;
+        public List<TreeProportion> treeProportions = new();
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Timberhex.Game.Flow;
+
+/// <summary>The saved state of the level being played.</summary>
+public sealed class LevelStateData
+{
+    public List<LumberjackData> lumberjacks = new();
+    public List<TileData> tiles = new();
+    public List<TreeData> trees = new();
+    public Vector3 shopPosition;
+    public int levelIndex = -1;
+
+    public LevelStateData() { }
+
+    public LevelStateData(List<LumberjackData> lumberjacks, List<TileData> tiles, List<TreeData> trees, Vector3 shopPosition, int levelIndex)
+    {
+        this.lumberjacks = lumberjacks;
+        this.tiles = tiles;
+        this.trees = trees;
+        this.shopPosition = shopPosition;
+        this.levelIndex = levelIndex;
+    }
+}

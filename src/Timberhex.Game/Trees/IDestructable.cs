@@ -1,0 +1,9 @@
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Trees;
+
+/// <summary>Anything that can be struck.</summary>
+public interface IDestructable
+{
+    void ApplyDamage(int damageValue, SceneObject damageSource);
+}
