@@ -21,6 +21,7 @@ public static class GameSceneBuilder
 
         BuildCamera(world);
         world.Pools = new SceneObject(scene, "Pools").Transform;
+        world.Canvas = UiFactory.Canvas(scene).Transform;
         world.TileTemplate = BoardAuthoring.TileTemplate(world);
         world.HexGridSpawner = BoardAuthoring.Spawner(world);
         BoardAuthoring.Water(world);
