@@ -61,7 +61,11 @@ public abstract class Collider : Component
     public Bounds Bounds => Scene.Physics.GetBounds(this);
 
     /// <summary>Marks the shape for a refit at the next step or query.</summary>
-    protected void Invalidate() => Dirty = true;
+    protected void Invalidate()
+    {
+        Dirty = true;
+        if (IsRegistered) Scene.Physics.MarkChanged();
+    }
 
     internal abstract RigidBodyShape CreateInnerShape(PhysicsWorld world);
 

@@ -34,6 +34,9 @@ public sealed class PhysicsWorld : IDisposable
     private int _queryMask;
     private bool _queryTriggers;
     private bool _ownershipDirty;
+    // Whether anything but a transform changed since the last full sync; transforms are seen through the scene's epoch.
+    private bool _changed = true;
+    private long _syncedEpoch = -1;
     private long _nextSequence;
     private bool _disposed;
 
@@ -109,6 +112,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Sync()
     {
+        if (!_changed && _syncedEpoch == _scene.TransformEpoch) return;
         for (var i = 0; i < _bodies.Count; i++) SyncBodyPose(_bodies[i]);
         var all = _ownershipDirty;
         _ownershipDirty = false;
@@ -122,7 +126,12 @@ public sealed class PhysicsWorld : IDisposable
             var b = _bodies[i];
             if (b.MassDirty) UpdateMass(b);
         }
+        _changed = false;
+        _syncedEpoch = _scene.TransformEpoch;
     }
+
+    /// <summary>Something other than a transform changed (a collider's size, a body's state): the next sync looks at everything.</summary>
+    internal void MarkChanged() => _changed = true;
 
     private void WriteBack()
     {
@@ -152,6 +161,7 @@ public sealed class PhysicsWorld : IDisposable
         if (c.Sequence < 0) c.Sequence = _nextSequence++;
         c.IsRegistered = true;
         c.Dirty = true;
+        _changed = true;
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
     }
@@ -160,6 +170,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!c.IsRegistered) return;
         c.IsRegistered = false;
+        _changed = true;
         if (!_disposed) Detach(c);
         else { c.Host = null; c.OwnBody = null; }
         var last = _colliders[^1];
@@ -184,6 +195,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.Add(b);
         // Any collider at or below the body may now belong to it.
         _ownershipDirty = true;
+        _changed = true;
         SyncBodyPose(b);
         UpdateMass(b);
         b.ApplyPendingTorque();
@@ -209,6 +221,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.RemoveAt(_bodies.Count - 1);
         b.WorldIndex = -1;
         _ownershipDirty = true;
+        _changed = true;
     }
 
     private void Detach(Collider c)
@@ -278,6 +291,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void RefreshMass(PhysicsBody b)
     {
         if (b.Native is null || _disposed) return;
+        if (b.MassDirty) _changed = true;
         SyncBody(b);
     }
 
@@ -408,6 +422,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void ApplyMotionType(PhysicsBody b)
     {
+        _changed = true;
         var native = b.Native!;
         if (b.IsKinematic)
         {

@@ -182,6 +182,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        SceneObject.Scene.TransformEpoch++;
         if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();

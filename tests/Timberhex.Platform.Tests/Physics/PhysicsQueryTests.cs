@@ -69,6 +69,11 @@ public sealed class PhysicsQueryTests
         Assert.Equal(new Bounds(new Vector3(50f, 0f, 50f), new Vector3(50f, 0f, 50f)), tile.Bounds);
         tile.SceneObject.SetActive(true);
         Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(50f, 0f, 50f), 0.1f, all, true, _found));
+
+        // A size change alone, with no transform moving, reaches the next query too.
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(53.5f, -0.1f, 50f), 0.01f, all, true, _found));
+        tile.Radius = 2f;
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(53.5f, -0.1f, 50f), 0.01f, all, true, _found));
     }
 
     /// <summary>A tile at the origin, a solid box on "Tree" above it (top at 1.25) and a trigger box on "Default" above that (top at 2.25).</summary>
