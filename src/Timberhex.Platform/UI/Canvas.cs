@@ -12,7 +12,6 @@ namespace Timberhex.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private readonly List<RectTransform> _layout = new();
     private Vector2 _reference = new(540, 960);
     private float _match = 0.5f;
     private float _scale = 1f;
@@ -76,10 +75,7 @@ public sealed class Canvas : Component
     public void UpdateLayout()
     {
         Refresh();
-        _layout.Clear();
-        SceneObject.GetComponentsInChildren(includeInactive: true, _layout);
-        for (var i = 0; i < _layout.Count; i++) _layout[i].Sync();
-        _layout.Clear();
+        SyncTree(Transform);
     }
 
     protected internal override void OnUpdate() => UpdateLayout();
@@ -100,6 +96,15 @@ public sealed class Canvas : Component
         if (t.LocalScale != wanted) t.LocalScale = wanted;
         if (t.LocalPosition != Vector3.Zero) t.LocalPosition = Vector3.Zero;
         if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
+    }
+
+    // Index loops: this runs every frame and must not allocate enumerators.
+    private static void SyncTree(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectTransform { IsDestroyed: false } rect) rect.Sync();
+        for (var i = 0; i < t.ChildCount; i++) SyncTree(t.GetChild(i));
     }
 
     private static void Collect(Transform t, List<Graphic> results)

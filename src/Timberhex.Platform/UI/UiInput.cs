@@ -136,8 +136,9 @@ public sealed class UiInput : Component
         {
             var o = t.SceneObject;
             if (o.GetComponent<Canvas>() is not null) return null;
-            foreach (var c in o.Components)
-                if (c is Button { IsActiveAndEnabled: true } b) return b;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Button { IsActiveAndEnabled: true } b) return b;
         }
         return null;
     }
