@@ -50,6 +50,7 @@ public sealed class AuthoredScene
     public SceneObject SpawnPoint { get; internal set; } = null!;
     /// <summary>The scene's own shop, shown for generated and restored levels.</summary>
     public SceneObject? SceneShop { get; internal set; }
+    public GameScreens Screens { get; internal set; } = null!;
 
     // Authored assets, filled in by the subsystems' authoring.
     public List<TreeTemplate> TreeKinds { get; } = new();

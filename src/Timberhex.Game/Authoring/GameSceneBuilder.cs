@@ -43,6 +43,7 @@ public static class GameSceneBuilder
         InputAuthoring.Build(world);
         LevelCatalogue.Build(world);
         BuildGameManager(world);
+        world.Screens = ScreenAuthoring.Build(world);
         return world;
     }
 

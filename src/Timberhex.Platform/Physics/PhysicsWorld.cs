@@ -529,8 +529,9 @@ public sealed class PhysicsWorld : IDisposable
         return results.Count;
     }
 
+    // Objects due to be destroyed at the end of the frame are already gone for the game's queries.
     private bool Accepts(Collider c) =>
-        c.IsRegistered && (_queryMask & (1 << c.SceneObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
+        c.IsRegistered && (_queryMask & (1 << c.SceneObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger) && !c.SceneObject.IsGone;
 
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape.Owner);
 

@@ -158,6 +158,19 @@ public sealed class LifecycleTests
         Assert.Equal("System.InvalidOperationException", error.Type);
     }
 
+    [Fact]
+    public void An_object_due_to_be_destroyed_is_left_out_of_queries_at_once()
+    {
+        using var scene = new PScene();
+        var parent = new SceneObject(scene, "old board");
+        var tile = new SceneObject(scene, "tile", parent.Transform) { Tag = "Spawn" };
+        Add(tile, "t");
+        parent.Destroy();
+        Assert.Empty(scene.FindAll<HookRecorder>());
+        Assert.Null(scene.FindWithTag("Spawn"));
+        Assert.True(tile.IsPresent());
+    }
+
     private sealed class Throwing : Component
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Timberhex.Game.Flow;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Authoring;
+
+/// <summary>The HUD and the start, level-complete and retry panels.</summary>
+internal static class ScreenAuthoring
+{
+    public static GameScreens Build(AuthoredScene world)
+    {
+        var canvas = world.Canvas;
+        var root = UiFactory.Fill("Screens", canvas);
+        var screens = root.SceneObject.AddComponent<GameScreens>();
+        screens._totalMoney = world.TotalMoney;
+        screens._currentLevelIndex = world.CurrentLevelIndex;
+
+        // HUD: money at the top left, level and its progress at the top centre.
+        var money = UiFactory.Rect("Money", root.Transform, new Vector2(0, 1), new Vector2(18, -18), new Vector2(170, 64));
+        UiFactory.Image(money, Color.Black.WithAlpha(0.35f), 30f, catchesPointer: false);
+        var coin = UiFactory.Rect("Coin", money.Transform, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 48));
+        UiFactory.Image(coin, Color.FromHex("#FFC83D"), 24f, "coin", catchesPointer: false);
+        var moneyLabel = UiFactory.Fill("Amount", money.Transform, new Vector2(62, 0), new Vector2(12, 0));
+        screens._moneyText = UiFactory.Label(moneyLabel, "0", 38f, UiFactory.Paper, TextAlignment.Left);
+        screens._moneyText.OutlineColor = Color.Black.WithAlpha(0.5f);
+        screens._moneyText.OutlineWidth = 2f;
+
+        var level = UiFactory.Rect("Level", root.Transform, new Vector2(0.5f, 1), new Vector2(60, -16), new Vector2(220, 44));
+        screens._levelText = UiFactory.Label(level, "Level 1", 34f, UiFactory.Paper);
+        screens._levelText.OutlineColor = Color.Black.WithAlpha(0.55f);
+        screens._levelText.OutlineWidth = 2f;
+        var bar = UiFactory.Rect("Progress", root.Transform, new Vector2(0.5f, 1), new Vector2(60, -66), new Vector2(220, 22));
+        UiFactory.Image(bar, Color.Black.WithAlpha(0.35f), 11f, catchesPointer: false);
+        var fillRect = UiFactory.Fill("Fill", bar.Transform, new Vector2(3, 3), new Vector2(3, 3));
+        var fill = UiFactory.Image(fillRect, UiFactory.Leaf, 8f, catchesPointer: false);
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var progress = bar.SceneObject.AddComponent<ProgressBar>();
+        progress.Fill = fill;
+        progress.FillSpeed = 2f;
+        screens._progress = progress;
+
+        // Start panel: the whole screen is the button.
+        var start = UiFactory.Fill("Start Panel", root.Transform);
+        UiFactory.Image(start, Color.Black.WithAlpha(0.28f));
+        var startButton = start.SceneObject.AddComponent<Button>();
+        startButton.NormalTint = Color.White;
+        startButton.PressedTint = Color.White;
+        var title = UiFactory.Rect("Title", start.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(480, 110));
+        screens._startTitle = UiFactory.Label(title, "Level 1", 84f, UiFactory.Paper);
+        screens._startTitle.OutlineColor = Color.Black.WithAlpha(0.6f);
+        screens._startTitle.OutlineWidth = 4f;
+        screens._startTitle.RaycastTarget = false;
+        var tap = UiFactory.Rect("Tap", start.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 60));
+        var tapText = UiFactory.Label(tap, "TAP TO PLAY", 44f, UiFactory.Accent);
+        tapText.OutlineColor = Color.Black.WithAlpha(0.6f);
+        tapText.OutlineWidth = 3f;
+        tapText.RaycastTarget = false;
+        screens._startPanel = start.SceneObject;
+        screens._startButton = startButton;
+
+        // Level complete: a card with the Next button.
+        var complete = UiFactory.Fill("Complete Panel", root.Transform);
+        UiFactory.Image(complete, Color.Black.WithAlpha(0.4f));
+        var card = UiFactory.Rect("Card", complete.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 300));
+        UiFactory.Image(card, UiFactory.Paper, 28f);
+        var completeTitle = UiFactory.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(420, 90));
+        screens._completeTitle = UiFactory.Label(completeTitle, "Level complete!", 46f, UiFactory.Ink);
+        screens._nextButton = UiFactory.Button("Next", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(260, 96), "NEXT", UiFactory.Leaf, 44f);
+        screens._completePanel = complete.SceneObject;
+
+        // Retry after a failed level.
+        var failed = UiFactory.Fill("Failed Panel", root.Transform);
+        UiFactory.Image(failed, Color.Black.WithAlpha(0.4f));
+        var failedCard = UiFactory.Rect("Card", failed.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 300));
+        UiFactory.Image(failedCard, UiFactory.Paper, 28f);
+        var failedTitle = UiFactory.Rect("Title", failedCard.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(420, 90));
+        UiFactory.Label(failedTitle, "Try again?", 46f, UiFactory.Ink);
+        screens._retryButton = UiFactory.Button("Retry", failedCard.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(260, 96), "RETRY", UiFactory.Accent, 44f);
+        screens._failedPanel = failed.SceneObject;
+        return screens;
+    }
+}
