@@ -232,8 +232,8 @@ public sealed class Scene : IDisposable
 
     private void FinalizeDestroy(SceneObject o)
     {
-        foreach (var child in o.Transform.Children) FinalizeDestroy(child.SceneObject);
-        foreach (var c in o.Components) Hooks.Destroy(c);
+        for (var i = 0; i < o.Transform.ChildCount; i++) FinalizeDestroy(o.Transform.GetChild(i).SceneObject);
+        for (var i = 0; i < o.Components.Count; i++) Hooks.Destroy(o.Components[i]);
         o.IsDestroyed = true;
         Tweens.KillOwnedBy(o);
     }

@@ -63,7 +63,7 @@ public sealed class SceneObject
     public void SetLayerRecursively(int layer)
     {
         Layer = layer;
-        foreach (var c in Transform.Children) c.SceneObject.SetLayerRecursively(layer);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetLayerRecursively(layer);
     }
 
     public void SetActive(bool active)
@@ -88,8 +88,8 @@ public sealed class SceneObject
     /// <summary>The first component of type T (a class or an interface) on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (!c.IsDestroyed && c is T t) return t;
+        for (var i = 0; i < _components.Count; i++)
+            if (!_components[i].IsDestroyed && _components[i] is T t) return t;
         return null;
     }
 
@@ -101,8 +101,8 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in _components)
-            if (!c.IsDestroyed && c is T t) results.Add(t);
+        for (var i = 0; i < _components.Count; i++)
+            if (!_components[i].IsDestroyed && _components[i] is T t) results.Add(t);
     }
 
     /// <summary>Depth-first search of this object and its descendants.</summary>
@@ -111,9 +111,9 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -130,7 +130,7 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(results, includeInactive);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.CollectInChildren(results, includeInactive);
     }
 
     /// <summary>This object's component, else the nearest ancestor's.</summary>

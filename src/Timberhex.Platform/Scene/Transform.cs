@@ -183,16 +183,15 @@ public sealed class Transform
     {
         Version++;
         SceneObject.Scene.TransformEpoch++;
-        if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
     {
         Version++;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
     private void Refresh()
