@@ -13,6 +13,8 @@ internal static class ScreenAuthoring
     {
         var canvas = world.Canvas;
         var root = UiFactory.Fill("Screens", canvas);
+        // Wired up while inactive, so the screens start with every reference in place.
+        root.SceneObject.SetActive(false);
         var screens = root.SceneObject.AddComponent<GameScreens>();
         screens._totalMoney = world.TotalMoney;
         screens._currentLevelIndex = world.CurrentLevelIndex;
@@ -80,6 +82,7 @@ internal static class ScreenAuthoring
         UiFactory.Label(failedTitle, "Try again?", 46f, UiFactory.Ink);
         screens._retryButton = UiFactory.Button("Retry", failedCard.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(260, 96), "RETRY", UiFactory.Accent, 44f);
         screens._failedPanel = failed.SceneObject;
+        root.SceneObject.SetActive(true);
         return screens;
     }
 }
