@@ -1,0 +1,149 @@
+using System.Numerics;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Tests.Flow;
+
+public sealed class SavingTests
+{
+    private static GameFixture Loaded(bool tempFolder = false)
+    {
+        var game = new GameFixture(screens: false, useTempFolder: tempFolder);
+        game.Send(GameEvents.LoadLevel);
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.Clock.Run(1.5);
+        return game;
+    }
+
+    [Fact]
+    public void Ten_requests_within_half_a_second_give_one_save_a_second_after_the_previous_one()
+    {
+        using var game = Loaded();
+        var manager = game.World.GameManager;
+        manager.SaveLevelState();
+        var savedAt = game.Scene.Time.Time;
+        var before = manager.SavesWritten;
+        var times = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            manager.RequestSave();
+            game.Clock.Run(0.05);
+        }
+        Assert.Equal(before, manager.SavesWritten);
+        Assert.True(game.Clock.RunUntil(() => manager.SavesWritten > before, 2));
+        Assert.InRange(game.Scene.Time.Time - savedAt, 1.0f - 1e-3f, 1.0f + 0.02f + 1e-3f);
+        game.Clock.Run(2);
+        Assert.Equal(before + 1, manager.SavesWritten);
+    }
+
+    [Fact]
+    public void Pausing_right_after_a_save_saves_again_at_once()
+    {
+        using var game = Loaded();
+        var manager = game.World.GameManager;
+        manager.SaveLevelState();
+        game.Clock.Run(0.2);
+        var before = manager.SavesWritten;
+        game.Scene.SendApplicationPause(true);
+        Assert.Equal(before + 1, manager.SavesWritten);
+        game.Scene.SendApplicationFocus(false);
+        game.Scene.SendApplicationQuit();
+        Assert.Equal(before + 3, manager.SavesWritten);
+        game.Scene.SendApplicationPause(false);
+        game.Scene.SendApplicationFocus(true);
+        Assert.Equal(before + 3, manager.SavesWritten);
+    }
+
+    [Fact]
+    public void A_full_save_writes_the_level_record_with_the_board_in_order()
+    {
+        using var game = Loaded();
+        game.World.GameManager.SaveLevelState();
+        var record = LevelStateReader.Load(game.Scene.SaveStore, GameManager.LevelStateDataKey, game.Scene.Log)!;
+        Assert.Equal(0, record.levelIndex);
+        Assert.Equal(game.World.HexGridSpawner.TileCount, record.tiles.Count);
+        Assert.Contains(record.tiles, t => t.type.Contains("Sand"));
+        Assert.Equal(Vector3.Zero, record.shopPosition);
+        Assert.Contains("--- SAVED GAME STATE! ---", game.Scene.Log.Lines);
+    }
+
+    [Fact]
+    public void A_saved_board_is_restored_for_its_level_with_its_sand_and_a_record_of_another_level_is_ignored()
+    {
+        string folder;
+        int tiles;
+        using (var first = Loaded(tempFolder: true))
+        {
+            folder = first.SaveFolder!;
+            var record = new LevelStateData { levelIndex = 0 };
+            record.tiles.Add(new TileData(new Vector3(1.5f, 0, -0.2f), "Grass (Instance)"));
+            record.tiles.Add(new TileData(new Vector3(-1.5f, 0, -0.2f), "Sand (Instance)"));
+            record.tiles.Add(new TileData(new Vector3(0, 0, -2.8f), "Grass (Instance)"));
+            first.Scene.SaveStore.Save(GameManager.LevelStateDataKey, record);
+            first.Scene.SaveStore.FlushNow();
+            tiles = record.tiles.Count;
+            // Keep the folder: the fixture would delete it.
+            CopyFolder(folder, folder + "-kept");
+        }
+        folder += "-kept";
+        try
+        {
+            using (var again = new GameFixture(screens: false, saveFolder: folder))
+            {
+                again.Send(GameEvents.LoadLevel);
+                again.RunUntil(GameEvents.LoadingComplete);
+                again.Clock.Frame();
+                var board = again.World.HexGridSpawner.HexTiles.Single();
+                Assert.Equal(tiles, board.Count);
+                Assert.Equal(new[] { false, true, false }, board.Select(t => t.Material!.Name.Contains("Sand")).ToArray());
+                Assert.Equal(Vector3.Zero, again.World.SceneShop?.Transform.Position ?? Vector3.Zero);
+            }
+            using (var later = new GameFixture(screens: false, saveFolder: folder, levelOverride: 1))
+            {
+                later.Send(GameEvents.LoadLevel);
+                later.RunUntil(GameEvents.LoadingComplete);
+                Assert.True(later.World.HexGridSpawner.TileCount > tiles);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"totalMoney\": 40, \"currentLevelIndex\": 0, \"levelStateData\": {\"levelIndex\": 0, \"tiles\": [")]
+    [InlineData("this is not json at all")]
+    [InlineData("{\"totalMoney\": \"lots\", \"currentLevelIndex\": [1], \"levelStateData\": 7}")]
+    [InlineData("{\"totalMoney\": -50, \"currentLevelIndex\": -3, \"levelStateData\": {\"levelIndex\": 0, \"tiles\": [{\"position\": {\"x\": 1e39, \"y\": 0, \"z\": 0}, \"type\": 3}, {\"position\": {\"x\": 0, \"y\": 0, \"z\": 0}, \"type\": \"Sand\"}], \"trees\": [{\"treeType\": \"Nope\", \"position\": {\"x\": 0, \"y\": 0, \"z\": 0}, \"health\": 50}], \"lumberjacks\": [{\"position\": {\"x\": 0, \"y\": 0, \"z\": 0}, \"lumberjackClassLevel\": 99, \"logCount\": -4}]}}")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void A_broken_or_hostile_save_file_starts_the_game_cleanly(string contents)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "timberhex-hostile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "save.json"), contents);
+        try
+        {
+            using var game = new GameFixture(saveFolder: folder);
+            Assert.InRange(game.World.TotalMoney.Value, 0, int.MaxValue);
+            Assert.InRange(game.World.GameManager.CurrentLevelIndex, 0, int.MaxValue);
+            game.RunUntil(GameEvents.LoadingComplete);
+            game.World.Screens.StartButton!.Clicked.Invoke();
+            game.Clock.Run(2);
+            Assert.Empty(game.Scene.Errors);
+            Assert.True(game.World.HexGridSpawner.TileCount > 0);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+}
