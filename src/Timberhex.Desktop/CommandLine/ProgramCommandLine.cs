@@ -1,0 +1,172 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Timberhex.Desktop.CommandLine;
+
+/// <summary>
+/// The program's command line: every option, its help, and the checks that turn a bad option or value
+/// into exit code 2 with a one-line message and the usage on the error stream.
+/// </summary>
+public static class ProgramCommandLine
+{
+    public const int BadOption = 2;
+
+    /// <summary>Reads <paramref name="args"/>; creates the save folder (a folder that cannot be made is a bad value).</summary>
+    public static ParseOutcome Parse(string[] args, TextWriter output, TextWriter error, Func<int>? clockSeed = null)
+    {
+        var o = new Symbols();
+        var result = o.Root.Parse(args);
+
+        if (result.Errors.Count > 0)
+            return Fail(o, error, result.Errors[0].Message);
+
+        if (result.Action is not null)
+        {
+            // --help (or another built-in action such as --version) answers and ends the run.
+            var code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return new ParseOutcome(null, code);
+        }
+
+        var saveFolder = result.GetValue(o.SaveDir);
+        if (string.IsNullOrWhiteSpace(saveFolder)) saveFolder = DefaultSaveFolder();
+        try
+        {
+            saveFolder = Path.GetFullPath(saveFolder);
+            Directory.CreateDirectory(saveFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(o, error, $"cannot create the save folder '{saveFolder}': {OneLine(e.Message)}");
+        }
+
+        var seedGiven = result.GetValue(o.Seed);
+        var headless = result.GetValue(o.Headless);
+        var seconds = result.GetValue(o.Seconds);
+        if (seconds is null && headless) seconds = RunOptions.DefaultHeadlessSeconds;
+
+        var options = new RunOptions
+        {
+            SaveFolder = saveFolder,
+            Seed = seedGiven ?? (clockSeed ?? ClockSeed)(),
+            SeedFromClock = seedGiven is null,
+            Headless = headless,
+            Seconds = seconds,
+            Bot = result.GetValue(o.Bot),
+            ReportFile = FullPathOrNull(result.GetValue(o.Report)),
+            ScreenshotFile = FullPathOrNull(result.GetValue(o.Screenshot)),
+            Size = result.GetValue(o.Size),
+            LevelOverride = result.GetValue(o.Level) ?? -1,
+            Debug = result.GetValue(o.Debug),
+        };
+        return new ParseOutcome(options, 0);
+    }
+
+    /// <summary>The user's local data folder + "timberhex" (~/.local/share/timberhex on Linux).</summary>
+    public static string DefaultSaveFolder()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(string.IsNullOrEmpty(local) ? "." : local, "timberhex");
+    }
+
+    private static int ClockSeed() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);
+
+    private static string? FullPathOrNull(string? path) => string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
+
+    private static ParseOutcome Fail(Symbols o, TextWriter error, string message)
+    {
+        error.WriteLine($"timberhex: {OneLine(message)}");
+        error.WriteLine();
+        o.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+        return new ParseOutcome(null, BadOption);
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>The options, built afresh for every parse (System.CommandLine symbols are not shared between parses here).</summary>
+    private sealed class Symbols
+    {
+        public readonly Option<string?> SaveDir = new("--save-dir")
+        {
+            HelpName = "DIR",
+            Description = "Folder of the save file, log and analytics [default: the user's local data folder + timberhex]",
+        };
+
+        public readonly Option<int?> Seed = new("--seed")
+        {
+            HelpName = "N",
+            Description = "Seed of the random source [default: from the clock]",
+        };
+
+        public readonly Option<bool> Headless = new("--headless")
+        {
+            Description = "No window and no GPU: the loop runs as fast as it can with a frame time of 1/60 s",
+        };
+
+        public readonly Option<double?> Seconds = new("--seconds")
+        {
+            HelpName = "S",
+            Description = "Quit after S seconds of game time [default: windowed: never; headless: 10]",
+        };
+
+        public readonly Option<bool> Bot = new("--bot") { Description = "The game plays itself, through the pointer a player uses" };
+
+        public readonly Option<string?> Report = new("--report")
+        {
+            HelpName = "FILE",
+            Description = "At exit, write the run report (JSON) to FILE",
+        };
+
+        public readonly Option<string?> Screenshot = new("--screenshot")
+        {
+            HelpName = "FILE",
+            Description = "Windowed: at exit, write the last frame as a PNG to FILE",
+        };
+
+        public readonly Option<ScreenSize> Size = new("--size")
+        {
+            HelpName = "WxH",
+            Description = "Window or virtual screen size in pixels",
+            DefaultValueFactory = _ => ScreenSize.Default,
+            CustomParser = ParseSize,
+        };
+
+        public readonly Option<int?> Level = new("--level")
+        {
+            HelpName = "N",
+            Description = "Level index to start at, replacing the saved one",
+        };
+
+        public readonly Option<bool> Debug = new("--debug") { Description = "Authoring mode: debug keys and the tap marker work" };
+
+        public readonly RootCommand Root = new("Timberhex: hire lumberjacks, merge them, chop the island's trees and sell the logs.");
+
+        public Symbols()
+        {
+            Seconds.Validators.Add(static r =>
+            {
+                var v = r.GetValueOrDefault<double?>();
+                if (v is { } s && (double.IsNaN(s) || double.IsInfinity(s) || s < 0))
+                    r.AddError($"--seconds must be a number of seconds, 0 or more (got '{Token(r)}').");
+            });
+            Level.Validators.Add(static r =>
+            {
+                if (r.GetValueOrDefault<int?>() is < 0)
+                    r.AddError($"--level must be a level index, 0 or more (got '{Token(r)}').");
+            });
+            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Report, Screenshot, Size, Level, Debug })
+                Root.Options.Add(option);
+        }
+
+        private static string Token(OptionResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+        private static ScreenSize ParseSize(ArgumentResult r)
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (ScreenSize.TryParse(text, out var size)) return size;
+            r.AddError(string.Create(CultureInfo.InvariantCulture,
+                $"--size must be WIDTHxHEIGHT in pixels, each 1 to {ScreenSize.MaximumSide}, e.g. 540x960 (got '{text}')."));
+            return ScreenSize.Default;
+        }
+    }
+}

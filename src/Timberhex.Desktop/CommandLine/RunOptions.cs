@@ -1,0 +1,23 @@
+namespace Timberhex.Desktop.CommandLine;
+
+/// <summary>What one start of the program was asked to do, after the command line was checked.</summary>
+public sealed record RunOptions
+{
+    /// <summary>Game seconds a headless run lasts when <c>--seconds</c> is not given.</summary>
+    public const double DefaultHeadlessSeconds = 10;
+
+    public required string SaveFolder { get; init; }
+    public required int Seed { get; init; }
+    /// <summary>True when the seed came from the clock rather than the command line.</summary>
+    public bool SeedFromClock { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Game seconds after which the run quits; null: until the window closes.</summary>
+    public double? Seconds { get; init; }
+    public bool Bot { get; init; }
+    public string? ReportFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public ScreenSize Size { get; init; } = ScreenSize.Default;
+    /// <summary>Level index to start at instead of the saved one; −1 keeps the saved one.</summary>
+    public int LevelOverride { get; init; } = -1;
+    public bool Debug { get; init; }
+}

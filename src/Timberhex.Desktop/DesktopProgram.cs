@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Running;
+
+namespace Timberhex.Desktop;
+
+/// <summary>The program: reads the command line, runs the game windowed or headless, writes the report, picks the exit code.</summary>
+public static class DesktopProgram
+{
+    public const int Success = 0;
+    public const int UnhandledError = 1;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var parsed = ProgramCommandLine.Parse(args, output, error);
+        if (parsed.Options is not { } options) return parsed.ExitCode;
+
+        if (options.SeedFromClock) output.WriteLine($"timberhex: seed {options.Seed}");
+        var wall = Stopwatch.StartNew();
+        using var run = options.Headless ? HeadlessRunner.Create(options) : WindowedRunner.Create(options);
+        try
+        {
+            if (options.Headless) HeadlessRunner.Run(run, options);
+            else WindowedRunner.Run(run, options);
+        }
+        catch (Exception e)
+        {
+            run.Fail(e, "program");
+            run.Quit();
+        }
+
+        var report = run.Report(wall.Elapsed.TotalSeconds);
+        if (options.ReportFile is { } file)
+        {
+            try { report.WriteTo(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"timberhex: cannot write the report '{file}': {e.Message}");
+                return UnhandledError;
+            }
+        }
+        if (run.Failed)
+        {
+            error.WriteLine($"timberhex: the run ended on an unhandled error: {report.Errors[^1].Type}: {report.Errors[^1].Message} (see {Path.Combine(options.SaveFolder, FileLogSink.FileName)})");
+            return UnhandledError;
+        }
+        return Success;
+    }
+}

@@ -1,0 +1,1 @@
+return Timberhex.Desktop.DesktopProgram.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,30 @@
+#version 330
+
+in vec3 fragWorld;
+in vec3 fragNormal;
+in vec3 fragColor;
+
+uniform vec4 colDiffuse;
+uniform vec3 lightDirection;   // towards the light, normalised
+uniform vec3 lightColor;
+uniform vec3 skyAmbient;
+uniform vec3 groundAmbient;
+uniform vec3 viewPosition;
+uniform vec3 fogColor;
+uniform vec2 fogRange;         // start, end distance
+
+out vec4 finalColor;
+
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    vec3 albedo = fragColor * colDiffuse.rgb;
+    float diffuse = max(dot(n, lightDirection), 0.0);
+    vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+    vec3 toEye = normalize(viewPosition - fragWorld);
+    // A soft rim keeps silhouettes readable against the sea.
+    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+    vec3 color = albedo * (ambient + lightColor * diffuse) + rim * skyAmbient;
+    float fog = smoothstep(fogRange.x, fogRange.y, distance(viewPosition, fragWorld));
+    finalColor = vec4(mix(color, fogColor, fog), colDiffuse.a);
+}

@@ -1,0 +1,146 @@
+using Timberhex.Desktop.CommandLine;
+using Timberhex.Game.Authoring;
+using Timberhex.Platform.Input;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Services;
+
+namespace Timberhex.Desktop.Running;
+
+/// <summary>
+/// One run of the game, windowed or headless: the scene with the program's services, the authored game
+/// built into it, the game seconds played, the quit hook, and the report at the end.
+/// An exception that escapes the loop ends the run; it is recorded so the report still tells of it.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly RunOptions _options;
+    private readonly FileLogSink? _logFile;
+    private readonly List<SceneError> _fatal = new();
+    private bool _quitSent;
+
+    public GameRun(RunOptions options, IPointerInput pointer, IKeyboardInput keyboard, FixedScreen screen)
+    {
+        _options = options;
+        var log = new DebugLog();
+        try
+        {
+            _logFile = new FileLogSink(options.SaveFolder);
+            log.Sink = _logFile.Write;
+        }
+        catch (IOException) { /* a log we cannot open must not stop the game */ }
+        catch (UnauthorizedAccessException) { }
+
+        Screen = screen;
+        Services = new SceneServices
+        {
+            Log = log,
+            Pointer = pointer,
+            Keyboard = keyboard,
+            Screen = screen,
+            Haptics = new RecordingHaptics(),
+            Analytics = new RecordingAnalytics(),
+            IsAuthoring = options.Debug,
+        };
+        Scene = new Scene(Services, options.Seed) { CatchErrors = true };
+        log.Info($"timberhex starting: seed {options.Seed}{(options.SeedFromClock ? " (from the clock)" : "")}, " +
+                 $"{(options.Headless ? "headless" : "windowed")} {options.Size}, save folder {options.SaveFolder}");
+    }
+
+    public Scene Scene { get; }
+    public SceneServices Services { get; }
+    public FixedScreen Screen { get; }
+    public GameSession? Session { get; private set; }
+
+    /// <summary>Game seconds played so far (the sum of the frames' game times).</summary>
+    public double GameSeconds { get; private set; }
+
+    /// <summary>True once an exception escaped the loop: the run must end.</summary>
+    public bool Failed => _fatal.Count > 0;
+
+    /// <summary>True when --seconds is given and that much game time has been played.</summary>
+    public bool TimeIsUp => _options.Seconds is { } s && GameSeconds >= s - 1e-9;
+
+    /// <summary>Builds the authored game into the scene.</summary>
+    public void Start()
+    {
+        Guard(() =>
+        {
+            Session = GameBootstrap.Create(Scene, new GameOptions
+            {
+                Seed = _options.Seed,
+                SaveFolder = _options.SaveFolder,
+                Bot = _options.Bot,
+                LevelOverride = _options.LevelOverride,
+                Debug = _options.Debug,
+            });
+        }, "program: game start-up");
+    }
+
+    /// <summary>One frame of the loop with the given real frame time.</summary>
+    public void Frame(float realDeltaSeconds, Action? draw)
+    {
+        if (Failed) return;
+        try { Scene.RunFrame(realDeltaSeconds, draw); }
+        catch (Exception e)
+        {
+            Fail(e, $"program: frame {Scene.Time.FrameCount}");
+            return;
+        }
+        GameSeconds += Scene.Time.DeltaTime;
+    }
+
+    /// <summary>Sends the quit hook once, which also saves at once.</summary>
+    public void Quit()
+    {
+        if (_quitSent) return;
+        _quitSent = true;
+        Guard(Scene.SendApplicationQuit, "program: quit");
+    }
+
+    /// <summary>Records an exception that escaped the loop; the run ends on it.</summary>
+    public void Fail(Exception e, string where)
+    {
+        _fatal.Add(new SceneError(e.GetType().FullName ?? e.GetType().Name, e.Message, where));
+        Services.Log.Error($"{where}: unhandled {e}");
+    }
+
+    public void Guard(Action action, string where)
+    {
+        try { action(); }
+        catch (Exception e) { Fail(e, where); }
+    }
+
+    public RunReport Report(double wallSeconds)
+    {
+        GameStats stats;
+        try { stats = Session?.Stats() ?? new GameStats(); }
+        catch (Exception e)
+        {
+            Fail(e, "program: reading the game's stats");
+            stats = new GameStats();
+        }
+        var errors = new List<SceneError>(Scene.Errors);
+        errors.AddRange(_fatal);
+        return new RunReport
+        {
+            Seed = _options.Seed,
+            SimulatedSeconds = Math.Round(GameSeconds, 3),
+            WallSeconds = Math.Round(wallSeconds, 3),
+            Frames = Scene.Time.FrameCount,
+            FixedSteps = Scene.Time.FixedStepCount,
+            Game = stats,
+            Events = RunReport.SortedEvents(Scene.Events.SentCounts),
+            Errors = errors,
+        };
+    }
+
+    public void Dispose()
+    {
+        try { Scene.Dispose(); }
+        finally
+        {
+            Services.Log.Sink = null;
+            _logFile?.Dispose();
+        }
+    }
+}

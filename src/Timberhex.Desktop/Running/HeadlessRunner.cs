@@ -1,0 +1,37 @@
+using Timberhex.Desktop.CommandLine;
+using Timberhex.Platform.Input;
+using Timberhex.Platform.Loop;
+using Timberhex.Platform.Services;
+
+namespace Timberhex.Desktop.Running;
+
+/// <summary>
+/// The run without a window: no GPU, the simulated clock advancing 1/60 s per frame, the screen
+/// reporting --size, as fast as the machine allows.
+/// </summary>
+public static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static void Run(GameRun run, RunOptions options)
+    {
+        var clock = new SimulatedClock(run.Scene, FrameTime);
+        var seconds = options.Seconds ?? RunOptions.DefaultHeadlessSeconds;
+        // A game that stops its clock (time scale 0) would never reach the end: give up after a generous real time.
+        var realLimit = seconds * 10 + 60;
+        run.Start();
+        while (!run.Failed && !run.TimeIsUp)
+        {
+            if (run.Scene.Time.RealTime >= realLimit)
+            {
+                run.Services.Log.Warning($"headless run stopped after {realLimit} s of real time: game time stood at {run.GameSeconds:F3} s");
+                break;
+            }
+            run.Frame(clock.FrameTime, null);
+        }
+        run.Quit();
+    }
+
+    public static GameRun Create(RunOptions options) =>
+        new(options, new ScriptedPointer(), new ScriptedKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height));
+}

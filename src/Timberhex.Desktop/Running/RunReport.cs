@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Timberhex.Game.Authoring;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Desktop.Running;
+
+/// <summary>
+/// The run report written at exit with --report: what the run did, in a fixed field order, so that two
+/// headless runs with the same seed, options and save produce the same text apart from wallSeconds.
+/// </summary>
+public sealed record RunReport
+{
+    public int Seed { get; init; }
+    public double SimulatedSeconds { get; init; }
+    public double WallSeconds { get; init; }
+    public long Frames { get; init; }
+    public long FixedSteps { get; init; }
+    public GameStats Game { get; init; } = new();
+    /// <summary>Game-event name → times sent, sorted by name.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Events { get; init; } = Array.Empty<KeyValuePair<string, int>>();
+    public IReadOnlyList<SceneError> Errors { get; init; } = Array.Empty<SceneError>();
+
+    public static IReadOnlyList<KeyValuePair<string, int>> SortedEvents(IReadOnlyDictionary<string, int> counts)
+    {
+        var list = counts.ToList();
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    public void WriteTo(string file)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        File.WriteAllText(file, ToJson());
+    }
+
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seed", Seed);
+            w.WriteNumber("simulatedSeconds", SimulatedSeconds);
+            w.WriteNumber("wallSeconds", WallSeconds);
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("fixedSteps", FixedSteps);
+            w.WriteNumber("levelIndex", Game.LevelIndex);
+            w.WriteNumber("levelsCompleted", Game.LevelsCompleted);
+            w.WriteNumber("money", Game.Money);
+            w.WriteNumber("lumberjacks", Game.Lumberjacks);
+            w.WriteStartArray("classLevels");
+            foreach (var level in Game.ClassLevels) w.WriteNumberValue(level);
+            w.WriteEndArray();
+            w.WriteNumber("tiles", Game.Tiles);
+            w.WriteNumber("treesStanding", Game.TreesStanding);
+            w.WriteNumber("logsCarried", Game.LogsCarried);
+            w.WriteNumber("hires", Game.Hires);
+            w.WriteNumber("merges", Game.Merges);
+            w.WriteNumber("logsSold", Game.LogsSold);
+            w.WriteNumber("saves", Game.Saves);
+            w.WriteStartObject("events");
+            foreach (var (name, count) in Events) w.WriteNumber(name, count);
+            w.WriteEndObject();
+            w.WriteStartArray("errors");
+            foreach (var e in Errors)
+            {
+                w.WriteStartObject();
+                w.WriteString("type", e.Type);
+                w.WriteString("message", e.Message);
+                w.WriteString("where", e.Where);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + Environment.NewLine;
+    }
+}

@@ -1,0 +1,82 @@
+using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Input;
+using Timberhex.Desktop.Rendering;
+using Timberhex.Desktop.Windowing;
+using Timberhex.Platform.Input;
+using Timberhex.Platform.Loop;
+using Timberhex.Platform.Services;
+
+namespace Timberhex.Desktop.Running;
+
+/// <summary>
+/// The run in a window: real frame times, the window's size as the screen, the mouse as the pointer,
+/// the application hooks when the window loses focus, is minimised or closes, and the last frame as a PNG.
+/// </summary>
+public static class WindowedRunner
+{
+    public static GameRun Create(RunOptions options)
+    {
+        // The bot presses the pointer itself, through the same pointer interface a player's mouse feeds.
+        IPointerInput pointer = options.Bot ? new ScriptedPointer() : new RaylibPointer();
+        return new GameRun(options, pointer, new RaylibKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height));
+    }
+
+    public static void Run(GameRun run, RunOptions options)
+    {
+        using var window = new GameWindow(options.Size);
+        using var renderer = new SceneRenderer(run.Scene);
+        UpdateScreen(run.Screen, window);
+        run.Start();
+
+        var clock = new RealClock();
+        var active = window.Focused && !window.Minimized;
+        Action draw = renderer.Draw;
+        var closing = false;
+        while (true)
+        {
+            UpdateScreen(run.Screen, window);
+            window.SetTargetFps(run.Scene.Time.TargetFrameRate);
+            active = SendActivation(run, window, active);
+
+            GameWindow.BeginFrame();
+            run.Frame(clock.NextFrameTime(), draw);
+            var last = closing || run.TimeIsUp || run.Failed;
+            if (last && options.ScreenshotFile is { } shot) run.Guard(() => GameWindow.SaveScreenshot(shot), "program: screenshot");
+            GameWindow.EndFrame();
+            if (last) break;
+
+            if (window.CloseRequested)
+            {
+                // Draw one more frame so that the screenshot shows the game as it was when the window closed.
+                if (options.ScreenshotFile is null) break;
+                closing = true;
+            }
+        }
+        run.Quit();
+    }
+
+    private static void UpdateScreen(FixedScreen screen, GameWindow window)
+    {
+        screen.Width = Math.Max(1, window.Width);
+        screen.Height = Math.Max(1, window.Height);
+    }
+
+    /// <summary>Tells the game when the window stops or starts being the one the player looks at.</summary>
+    private static bool SendActivation(GameRun run, GameWindow window, bool wasActive)
+    {
+        var active = window.Focused && !window.Minimized;
+        if (active == wasActive) return active;
+        var scene = run.Scene;
+        if (active)
+        {
+            run.Guard(() => scene.SendApplicationPause(false), "program: resume");
+            run.Guard(() => scene.SendApplicationFocus(true), "program: focus");
+        }
+        else
+        {
+            run.Guard(() => scene.SendApplicationPause(true), "program: pause");
+            run.Guard(() => scene.SendApplicationFocus(false), "program: focus lost");
+        }
+        return active;
+    }
+}

@@ -1,0 +1,69 @@
+using Raylib_cs;
+using Timberhex.Desktop.CommandLine;
+
+namespace Timberhex.Desktop.Windowing;
+
+/// <summary>
+/// The game's window. Every native call sits in a small method of its own: values passed to raylib
+/// from long methods recompiled by the JIT have been seen to arrive corrupted.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Timberhex";
+
+    private int _targetFps;
+    private bool _open;
+
+    public GameWindow(ScreenSize size)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(size.Width, size.Height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there an OpenGL 3.3 display?).");
+        _open = true;
+        // Escape belongs to the game, not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(120, 200);
+        SetTargetFps(60);
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool Focused => Raylib.IsWindowFocused();
+    public bool Minimized => Raylib.IsWindowMinimized();
+
+    public void SetTargetFps(int fps)
+    {
+        if (fps <= 0) fps = 60;
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    public static void BeginFrame() => Raylib.BeginDrawing();
+
+    /// <summary>Shows the frame and polls input events (and waits for the frame-rate target).</summary>
+    public static void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG at the full path.</summary>
+    public static void SaveScreenshot(string file)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, file)) throw new IOException($"The screenshot could not be written to '{file}'.");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}
