@@ -143,15 +143,15 @@ public static class ProgramCommandLine
 
         public Symbols()
         {
+            // Validators run even when the value did not convert; conversion errors are reported on their own.
             Seconds.Validators.Add(static r =>
             {
-                var v = r.GetValueOrDefault<double?>();
-                if (v is { } s && (double.IsNaN(s) || double.IsInfinity(s) || s < 0))
+                if (double.TryParse(Token(r), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && !(s >= 0 && double.IsFinite(s)))
                     r.AddError($"--seconds must be a number of seconds, 0 or more (got '{Token(r)}').");
             });
             Level.Validators.Add(static r =>
             {
-                if (r.GetValueOrDefault<int?>() is < 0)
+                if (int.TryParse(Token(r), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level < 0)
                     r.AddError($"--level must be a level index, 0 or more (got '{Token(r)}').");
             });
             foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Report, Screenshot, Size, Level, Debug })

@@ -58,7 +58,7 @@ public sealed class GameRun : IDisposable
     public bool Failed => _fatal.Count > 0;
 
     /// <summary>True when --seconds is given and that much game time has been played.</summary>
-    public bool TimeIsUp => _options.Seconds is { } s && GameSeconds >= s - 1e-9;
+    public bool TimeIsUp => _options.Seconds is { } s && GameSeconds >= s - 1e-6;
 
     /// <summary>Builds the authored game into the scene.</summary>
     public void Start()

@@ -1,0 +1,116 @@
+using Timberhex.Desktop.CommandLine;
+
+namespace Timberhex.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    private static (ParseOutcome Outcome, string Output, string Error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var outcome = ProgramCommandLine.Parse(args, output, error, () => 777);
+        return (outcome, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("unknown option", "--fullscreen")]
+    [InlineData("negative seconds", "--seconds", "-1")]
+    [InlineData("seconds not a number", "--seconds", "soon")]
+    [InlineData("seconds missing its value", "--seconds")]
+    [InlineData("size without x", "--size", "540")]
+    [InlineData("size with a zero side", "--size", "0x960")]
+    [InlineData("size with a negative side", "--size", "-540x960")]
+    [InlineData("size with three parts", "--size", "540x960x2")]
+    [InlineData("size not numbers", "--size", "wide")]
+    [InlineData("seed not an integer", "--seed", "1.5")]
+    [InlineData("negative level", "--level", "-2")]
+    [InlineData("stray argument", "play")]
+    public void A_bad_option_or_value_exits_2_with_a_one_line_message_and_the_usage(string why, params string[] args)
+    {
+        using var folder = new TempFolder();
+        var (outcome, _, error) = Parse([.. args, "--save-dir", folder.Path]);
+
+        Assert.False(outcome.ShouldRun, why);
+        Assert.Equal(2, outcome.ExitCode);
+        var lines = error.Split('\n');
+        Assert.StartsWith("timberhex: ", lines[0]);
+        Assert.Contains("Usage:", error);
+        Assert.Contains("--save-dir", error);
+    }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_created_is_a_bad_value()
+    {
+        using var folder = new TempFolder();
+        var blocker = folder.File("a-file");
+        File.WriteAllText(blocker, "not a folder");
+
+        var (outcome, _, error) = Parse("--save-dir", Path.Combine(blocker, "saves"));
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.StartsWith("timberhex: cannot create the save folder", error);
+    }
+
+    [Fact]
+    public void Help_prints_every_option_and_exits_0_without_running()
+    {
+        var (outcome, output, _) = Parse("--help");
+
+        Assert.False(outcome.ShouldRun);
+        Assert.Equal(0, outcome.ExitCode);
+        foreach (var option in new[] { "--save-dir", "--seed", "--headless", "--seconds", "--bot", "--report", "--screenshot", "--size", "--level", "--debug", "--help" })
+            Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_run()
+    {
+        using var folder = new TempFolder();
+        var save = Path.Combine(folder.Path, "nested", "saves");
+
+        var (outcome, _, error) = Parse("--save-dir", save, "--seed", "-42", "--headless", "--seconds", "2.5", "--bot",
+            "--report", folder.File("r.json"), "--screenshot", folder.File("s.png"), "--size", "300x500", "--level", "3", "--debug");
+
+        Assert.Equal("", error);
+        var o = Assert.IsType<RunOptions>(outcome.Options);
+        Assert.Equal(Path.GetFullPath(save), o.SaveFolder);
+        Assert.True(Directory.Exists(save));
+        Assert.Equal(-42, o.Seed);
+        Assert.False(o.SeedFromClock);
+        Assert.True(o.Headless);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.True(o.Bot);
+        Assert.Equal(folder.File("r.json"), o.ReportFile);
+        Assert.Equal(folder.File("s.png"), o.ScreenshotFile);
+        Assert.Equal(new ScreenSize(300, 500), o.Size);
+        Assert.Equal(3, o.LevelOverride);
+        Assert.True(o.Debug);
+    }
+
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, RunOptions.DefaultHeadlessSeconds)]
+    public void Defaults_seed_from_the_clock_portrait_size_and_a_bounded_headless_run(bool headless, double? seconds)
+    {
+        using var folder = new TempFolder();
+        var (outcome, _, _) = Parse(headless ? ["--headless", "--save-dir", folder.Path] : ["--save-dir", folder.Path]);
+
+        var o = Assert.IsType<RunOptions>(outcome.Options);
+        Assert.Equal(777, o.Seed);
+        Assert.True(o.SeedFromClock);
+        Assert.Equal(new ScreenSize(540, 960), o.Size);
+        Assert.Equal(seconds, o.Seconds);
+        Assert.Equal(-1, o.LevelOverride);
+        Assert.False(o.Bot || o.Debug);
+        Assert.Null(o.ReportFile);
+    }
+
+    [Fact]
+    public void The_default_save_folder_is_timberhex_in_the_users_local_data_folder()
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(home) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")))
+            return; // the contract names the Linux default; elsewhere the platform's local data folder applies
+        Assert.Equal(Path.Combine(home, ".local", "share", "timberhex"), ProgramCommandLine.DefaultSaveFolder());
+    }
+}

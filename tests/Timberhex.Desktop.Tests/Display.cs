@@ -1,0 +1,18 @@
+namespace Timberhex.Desktop.Tests;
+
+public static class Display
+{
+    public static bool Available =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ||
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    public static bool Required => Environment.GetEnvironmentVariable("TIMBERHEX_REQUIRE_DISPLAY") == "1";
+
+    /// <summary>Fails with a clear message when a display is required but missing.</summary>
+    public static void Require()
+    {
+        if (!Available)
+            Assert.Fail("TIMBERHEX_REQUIRE_DISPLAY=1 but there is no display (DISPLAY is not set): run the tests under xvfb-run.");
+    }
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Running;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Desktop.Tests;
+
+public sealed class HeadlessRunTests
+{
+    private static (int Code, JsonObject Report, string Error) RunHeadless(TempFolder folder, string saveDir, params string[] extra)
+    {
+        var report = folder.File($"report-{Guid.NewGuid():N}.json");
+        var error = new StringWriter();
+        var code = DesktopProgram.Run(["--headless", "--save-dir", saveDir, "--report", report, .. extra], new StringWriter(), error);
+        var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        return (code, json, error.ToString());
+    }
+
+    [Theory]
+    [InlineData("2", 2.0, 120)]
+    [InlineData("0.5", 0.5, 30)]
+    public void A_headless_run_plays_the_asked_game_seconds_at_60_frames_a_second_and_reports_them(string seconds, double expected, int frames)
+    {
+        using var folder = new TempFolder();
+        var (code, report, error) = RunHeadless(folder, folder.Path, "--seed", "11", "--seconds", seconds);
+
+        Assert.True(code == 0, error);
+        Assert.Equal(expected, report["simulatedSeconds"]!.GetValue<double>());
+        Assert.Equal(frames, report["frames"]!.GetValue<int>());
+        Assert.Equal((int)Math.Round(expected / 0.02), report["fixedSteps"]!.GetValue<int>());
+        Assert.Equal(11, report["seed"]!.GetValue<int>());
+        Assert.Empty(report["errors"]!.AsArray());
+        Assert.True(File.Exists(Path.Combine(folder.Path, FileLogSink.FileName)));
+    }
+
+    [Fact]
+    public void The_report_has_exactly_the_fields_of_the_contract_in_order()
+    {
+        using var folder = new TempFolder();
+        var (_, report, _) = RunHeadless(folder, folder.Path, "--seed", "1", "--seconds", "0.1");
+
+        string[] fields =
+        [
+            "seed", "simulatedSeconds", "wallSeconds", "frames", "fixedSteps", "levelIndex", "levelsCompleted", "money",
+            "lumberjacks", "classLevels", "tiles", "treesStanding", "logsCarried", "hires", "merges", "logsSold", "saves",
+            "events", "errors",
+        ];
+        Assert.Equal(fields, report.Select(p => p.Key).ToArray());
+        Assert.Equal(JsonValueKind.Array, report["classLevels"]!.GetValueKind());
+        Assert.Equal(JsonValueKind.Object, report["events"]!.GetValueKind());
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_and_save_report_the_same_apart_from_wall_time()
+    {
+        using var folder = new TempFolder();
+        string[] options = ["--seed", "2024", "--seconds", "3", "--bot", "--size", "480x854"];
+        var first = RunHeadless(folder, Path.Combine(folder.Path, "a"), options).Report;
+        var second = RunHeadless(folder, Path.Combine(folder.Path, "b"), options).Report;
+
+        first.Remove("wallSeconds");
+        second.Remove("wallSeconds");
+        Assert.Equal(first.ToJsonString(), second.ToJsonString());
+    }
+
+    [Fact]
+    public void A_headless_run_loads_no_native_graphics_library()
+    {
+        using var folder = new TempFolder();
+        var (code, _, error) = RunHeadless(folder, folder.Path, "--seconds", "0.2");
+
+        Assert.True(code == 0, error);
+        var loaded = Process.GetCurrentProcess().Modules.Cast<ProcessModule>().Select(m => m.ModuleName).ToArray();
+        Assert.DoesNotContain(loaded, m => m.Contains("raylib", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Component_errors_are_caught_per_hook_counted_and_the_game_goes_on()
+    {
+        using var folder = new TempFolder();
+        var options = Options(folder, seconds: 1);
+        using var run = HeadlessRunner.Create(options);
+        run.Start();
+        new SceneObject(run.Scene, "Faulty").AddComponent<ThrowsEveryFrame>();
+
+        while (!run.TimeIsUp) run.Frame(HeadlessRunner.FrameTime, null);
+
+        Assert.False(run.Failed);
+        var report = run.Report(0);
+        Assert.Equal(60, report.Errors.Count);
+        Assert.All(report.Errors, e => Assert.Equal(typeof(InvalidOperationException).FullName, e.Type));
+        Assert.Contains(nameof(ThrowsEveryFrame), report.Errors[0].Where);
+        Assert.Equal(1.0, report.SimulatedSeconds);
+    }
+
+    [Fact]
+    public void An_error_that_escapes_the_loop_ends_the_run_and_is_reported()
+    {
+        using var folder = new TempFolder();
+        var options = Options(folder, seconds: 5);
+        using var run = HeadlessRunner.Create(options);
+        run.Start();
+
+        run.Frame(HeadlessRunner.FrameTime, () => throw new InvalidOperationException("the renderer broke"));
+
+        Assert.True(run.Failed);
+        var error = Assert.Single(run.Report(0).Errors);
+        Assert.Equal("the renderer broke", error.Message);
+        Assert.StartsWith("program: frame", error.Where);
+    }
+
+    private static RunOptions Options(TempFolder folder, double seconds) => new()
+    {
+        SaveFolder = folder.Path,
+        Seed = 5,
+        Headless = true,
+        Seconds = seconds,
+    };
+
+    private sealed class ThrowsEveryFrame : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("broken on purpose");
+    }
+}

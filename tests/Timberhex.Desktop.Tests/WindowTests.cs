@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+using Timberhex.Desktop.Rendering;
+
+namespace Timberhex.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    [WindowFact]
+    public void The_program_opens_its_window_renders_a_frame_that_is_not_blank_and_closes()
+    {
+        Display.Require();
+        using var folder = new TempFolder();
+        var shot = folder.File("shot.png");
+        var report = folder.File("report.json");
+
+        var result = ProgramProcess.Run(Timeout, "--seconds", "1", "--screenshot", shot, "--report", report, "--save-dir", folder.Path, "--seed", "7");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var image = PngImage.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var colours = new HashSet<int>();
+        var sky = 0;
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                colours.Add(r << 16 | g << 8 | b);
+                if (r == SceneRenderer.Sky.R && g == SceneRenderer.Sky.G && b == SceneRenderer.Sky.B) sky++;
+            }
+        Assert.True(colours.Count >= 100, $"only {colours.Count} distinct colours in the frame");
+        Assert.True(sky > 0, "the sky colour is nowhere in the frame");
+
+        var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        // Real frame times: the run ends on the first frame at or past the asked game time.
+        Assert.InRange(json["simulatedSeconds"]!.GetValue<double>(), 1.0, 1.5);
+        Assert.Empty(json["errors"]!.AsArray());
+    }
+
+    [WindowFact]
+    public void The_window_takes_the_asked_size()
+    {
+        Display.Require();
+        using var folder = new TempFolder();
+        var shot = folder.File("small.png");
+
+        var result = ProgramProcess.Run(Timeout, "--seconds", "0.2", "--size", "360x640", "--screenshot", shot, "--save-dir", folder.Path, "--seed", "1");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var image = PngImage.Load(shot);
+        Assert.Equal((360, 640), (image.Width, image.Height));
+    }
+}
