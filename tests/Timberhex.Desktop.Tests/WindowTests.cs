@@ -28,7 +28,7 @@ public sealed class WindowTests
             {
                 var (r, g, b, _) = image[x, y];
                 colours.Add(r << 16 | g << 8 | b);
-                if (r == SceneRenderer.Sky.R && g == SceneRenderer.Sky.G && b == SceneRenderer.Sky.B) sky++;
+                if (r == Lighting.Sky.R && g == Lighting.Sky.G && b == Lighting.Sky.B) sky++;
             }
         Assert.True(colours.Count >= 100, $"only {colours.Count} distinct colours in the frame");
         Assert.True(sky > 0, "the sky colour is nowhere in the frame");

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Timberhex.Desktop.Rendering;
+
+/// <summary>
+/// The animated low-poly sea around the board: one wide grid uploaded once, its cells finest near the
+/// middle and growing outward, moved in the vertex shader and faceted in the fragment shader.
+/// </summary>
+public sealed unsafe class SeaRenderer : IDisposable
+{
+    private const int Cells = 96;
+    private const float Reach = 160f;
+
+    private readonly ShaderProgram _shader;
+    private readonly int _locTime, _locLevel, _locLight, _locLightColor, _locView, _locFog, _locFogRange, _locDeep, _locCrest;
+    private Raylib_cs.Mesh _mesh;
+
+    public SeaRenderer()
+    {
+        _shader = new ShaderProgram("sea", instanced: false);
+        _locTime = _shader.Location("time");
+        _locLevel = _shader.Location("seaLevel");
+        _locLight = _shader.Location("lightDirection");
+        _locLightColor = _shader.Location("lightColor");
+        _locView = _shader.Location("viewPosition");
+        _locFog = _shader.Location("fogColor");
+        _locFogRange = _shader.Location("fogRange");
+        _locDeep = _shader.Location("deepColor");
+        _locCrest = _shader.Location("crestColor");
+        _mesh = BuildGrid();
+        Raylib.UploadMesh(ref _mesh, false);
+    }
+
+    /// <summary>Height of the calm water surface.</summary>
+    public float Level { get; set; } = -0.3f;
+
+    /// <summary>Centre of the grid (the middle of the board) on the water plane.</summary>
+    public Vector2 Centre { get; set; }
+
+    public void Draw(Vector3 viewPosition, float time)
+    {
+        _shader.Set(_locTime, time);
+        _shader.Set(_locLevel, Level);
+        _shader.Set(_locLight, Lighting.LightDirection);
+        _shader.Set(_locLightColor, Lighting.LightColor);
+        _shader.Set(_locView, viewPosition);
+        _shader.Set(_locFog, Lighting.SkyColor);
+        _shader.Set(_locFogRange, Lighting.FogRange);
+        _shader.Set(_locDeep, Lighting.DeepWater);
+        _shader.Set(_locCrest, Lighting.WaterCrest);
+        // Seen from above only; its winding does not matter.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_mesh, _shader.Material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Centre.X, 0, Centre.Y)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Raylib_cs.Mesh BuildGrid()
+    {
+        const int side = Cells + 1;
+        var mesh = new Raylib_cs.Mesh { VertexCount = side * side, TriangleCount = Cells * Cells * 2 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.TriangleCount * 3 * sizeof(ushort)));
+        for (var j = 0; j < side; j++)
+            for (var i = 0; i < side; i++)
+            {
+                var v = (j * side + i) * 3;
+                mesh.Vertices[v] = Spread(i);
+                mesh.Vertices[v + 1] = 0;
+                mesh.Vertices[v + 2] = Spread(j);
+            }
+        var k = 0;
+        for (var j = 0; j < Cells; j++)
+            for (var i = 0; i < Cells; i++)
+            {
+                var a = (ushort)(j * side + i);
+                var b = (ushort)(a + 1);
+                var c = (ushort)(a + side);
+                var d = (ushort)(c + 1);
+                // Alternate the diagonal so the facets do not line up in stripes.
+                if (((i + j) & 1) == 0)
+                {
+                    mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = b;
+                    mesh.Indices[k++] = b; mesh.Indices[k++] = c; mesh.Indices[k++] = d;
+                }
+                else
+                {
+                    mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = d;
+                    mesh.Indices[k++] = a; mesh.Indices[k++] = d; mesh.Indices[k++] = b;
+                }
+            }
+        return mesh;
+    }
+
+    /// <summary>Grid line i of the <see cref="Cells"/> as a distance from the middle: about 1.2 units apart near it, wider far out.</summary>
+    private static float Spread(int i)
+    {
+        var u = i / (float)Cells * 2f - 1f;
+        const float linear = 0.36f;
+        return Reach * (linear * u + (1 - linear) * u * u * u);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(_mesh);
+        _shader.Dispose();
+    }
+}
