@@ -31,6 +31,12 @@ public sealed unsafe class ShaderProgram : IDisposable
         Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
     }
 
+    public void Set(int location, int value)
+    {
+        if (location < 0) return;
+        Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Int);
+    }
+
     public void Set(int location, Vector2 value)
     {
         if (location < 0) return;

@@ -1,24 +1,26 @@
 #version 330
 
-// Lit, instanced: every instance's colour rides in the bottom row of its transform
-// (always 0 0 0 1 for a placement), so one draw covers every object sharing a mesh.
+// Lit and instanced. Each instance's colour rides in the bottom row of its transform (always 0 0 0 1 for a
+// placement), so one draw covers every object that shares a mesh, whatever their colours.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
-in mat4 instanceTransform;
+in vec4 vertexColor;
+layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 mvp;
 
 out vec3 fragWorld;
 out vec3 fragNormal;
-out vec3 fragColor;
+out vec4 fragColor;
 
 void main()
 {
     mat4 m = instanceTransform;
-    fragColor = vec3(m[0][3], m[1][3], m[2][3]);
+    fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]) * vertexColor;
     m[0][3] = 0.0;
     m[1][3] = 0.0;
     m[2][3] = 0.0;
+    m[3][3] = 1.0;
     vec4 world = m * vec4(vertexPosition, 1.0);
     fragWorld = world.xyz;
     fragNormal = transpose(inverse(mat3(m))) * vertexNormal;

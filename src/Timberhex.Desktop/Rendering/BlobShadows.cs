@@ -1,0 +1,98 @@
+using System.Numerics;
+using Raylib_cs;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Desktop.Rendering;
+
+/// <summary>
+/// Soft round shadows on the ground under the renderers that cast them. The parts of one thing (a
+/// character's body, head and arms; a tree's trunk and crowns) stand over the same spot: their spots are
+/// merged into one, so a shadow never darkens twice. The ground is found by a ray cast down onto the tiles;
+/// a thing over the water, or a tile itself, casts none. Higher things cast fainter, wider shadows.
+/// </summary>
+public sealed class BlobShadows : IDisposable
+{
+    private const float MaxRadius = 3f;
+    private const float MaxDrop = 12f;
+
+    private readonly Texture2D _spot = SoftTextures.RoundSpot(64, 0.15f);
+    private readonly List<Spot> _spots = new();
+    private int _groundLayer = -2;
+
+    public int Count { get; private set; }
+
+    public void Begin() => _spots.Clear();
+
+    /// <summary>Offers a renderer drawn this frame; it casts when flagged and not part of the ground.</summary>
+    public void Offer(MeshRenderer renderer)
+    {
+        if (!renderer.CastShadow) return;
+        if (_groundLayer == -2) _groundLayer = renderer.Scene.Layers.NameToLayer("Tile");
+        if (IsGround(renderer.SceneObject)) return;
+        var box = renderer.WorldBounds;
+        var e = box.Extents;
+        var radius = MathF.Max(e.X, e.Z);
+        if (radius > MaxRadius || radius < 1e-3f) return;
+        var c = box.Center;
+        var spot = new Spot(new Vector2(c.X, c.Z), box.Min.Y, radius);
+        for (var i = 0; i < _spots.Count; i++)
+        {
+            var s = _spots[i];
+            var d = Vector2.Distance(s.Centre, spot.Centre);
+            if (d > MathF.Max(s.Radius, spot.Radius) * 0.9f || MathF.Abs(s.Bottom - spot.Bottom) > 2.5f) continue;
+            // Same thing: keep the wider footprint and the lowest point.
+            _spots[i] = new Spot(
+                s.Radius >= spot.Radius ? s.Centre : spot.Centre,
+                MathF.Min(s.Bottom, spot.Bottom),
+                MathF.Max(MathF.Max(s.Radius, spot.Radius), d * 0.5f + MathF.Min(s.Radius, spot.Radius)));
+            return;
+        }
+        _spots.Add(spot);
+    }
+
+    public void Draw(Scene scene)
+    {
+        Count = 0;
+        if (_spots.Count == 0) return;
+        if (_groundLayer < 0) return;
+        var groundMask = 1 << _groundLayer;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_spot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var s in _spots)
+        {
+            var origin = new Vector3(s.Centre.X, s.Bottom + 0.3f, s.Centre.Y);
+            if (!scene.Physics.Raycast(origin, -Vector3.UnitY, MaxDrop, groundMask, false, out var hit)) continue;
+            var ground = hit.Point.Y;
+            var drop = MathF.Max(0f, s.Bottom - ground);
+            var strength = 0.42f * Math.Clamp(1f - drop / 5f, 0.3f, 1f);
+            var r = s.Radius * 1.25f + drop * 0.08f;
+            var y = ground + 0.015f;
+            Rlgl.Color4ub(18, 32, 44, (byte)(strength * 255f));
+            // Wound clockwise from above, the scene's front.
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(s.Centre.X - r, y, s.Centre.Y - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(s.Centre.X - r, y, s.Centre.Y + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(s.Centre.X + r, y, s.Centre.Y + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(s.Centre.X + r, y, s.Centre.Y - r);
+            Count++;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Tiles (and what is built into them) are the ground the shadows fall on.</summary>
+    private bool IsGround(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.Layer == _groundLayer) return true;
+        return false;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_spot);
+
+    private readonly record struct Spot(Vector2 Centre, float Bottom, float Radius);
+}

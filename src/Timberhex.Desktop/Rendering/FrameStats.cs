@@ -1,0 +1,14 @@
+namespace Timberhex.Desktop.Rendering;
+
+/// <summary>Counts of what one frame drew.</summary>
+public struct FrameStats
+{
+    public int Instances;
+    public int DrawCalls;
+    public int Culled;
+    public int Shadows;
+    public int Highlights;
+    public int Particles;
+    public int Trails;
+    public int GpuMeshes;
+}

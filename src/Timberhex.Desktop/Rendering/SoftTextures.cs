@@ -1,0 +1,33 @@
+using Raylib_cs;
+
+namespace Timberhex.Desktop.Rendering;
+
+/// <summary>Small textures the program makes itself: a soft round spot (blob shadows, particles).</summary>
+public static unsafe class SoftTextures
+{
+    /// <summary>White, with alpha falling smoothly from 1 in the middle to 0 at the rim; <paramref name="core"/> is the solid fraction of the radius.</summary>
+    public static Texture2D RoundSpot(int size, float core)
+    {
+        var pixels = (byte*)Raylib.MemAlloc((uint)(size * size * 4));
+        var half = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - half) / half;
+                var dy = (y + 0.5f - half) / half;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var t = Math.Clamp((r - core) / MathF.Max(1e-3f, 1f - core), 0f, 1f);
+                var alpha = 1f - t * t * (3f - 2f * t);
+                var i = (y * size + x) * 4;
+                pixels[i] = 255;
+                pixels[i + 1] = 255;
+                pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)MathF.Round(alpha * 255f);
+            }
+        var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+}

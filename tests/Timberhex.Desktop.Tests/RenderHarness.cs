@@ -1,0 +1,94 @@
+using Raylib_cs;
+using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Rendering;
+using Timberhex.Desktop.Windowing;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Services;
+
+namespace Timberhex.Desktop.Tests;
+
+/// <summary>
+/// Renders a scene built by a test in a real window, on a thread of its own (every raylib call of a window
+/// stays on the thread that opened it), and hands back the pixels of the frame.
+/// </summary>
+public static class RenderHarness
+{
+    public sealed record Frame(int Width, int Height, byte[] Rgba, FrameStats Stats)
+    {
+        public (byte R, byte G, byte B) this[int x, int y]
+        {
+            get
+            {
+                var i = (y * Width + x) * 4;
+                return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+            }
+        }
+
+        /// <summary>Mean position (top-left origin) and count of the pixels that match.</summary>
+        public (double X, double Y, int Count) Centroid(Func<byte, byte, byte, bool> match)
+        {
+            double sx = 0, sy = 0;
+            var n = 0;
+            for (var y = 0; y < Height; y++)
+                for (var x = 0; x < Width; x++)
+                {
+                    var (r, g, b) = this[x, y];
+                    if (!match(r, g, b)) continue;
+                    sx += x + 0.5;
+                    sy += y + 0.5;
+                    n++;
+                }
+            return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
+        }
+    }
+
+    /// <summary>Builds a scene with a screen of the given size, lets <paramref name="build"/> fill it, runs <paramref name="frames"/> frames and renders the last.</summary>
+    public static Frame Render(int width, int height, Action<Scene> build, int frames = 1)
+    {
+        Frame? result = null;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { result = RenderOnThisThread(width, height, build, frames); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new InvalidOperationException("Rendering failed: " + failure.Message, failure);
+        return result!;
+    }
+
+    private static unsafe Frame RenderOnThisThread(int width, int height, Action<Scene> build, int frames)
+    {
+        using var scene = new Scene(new SceneServices { Screen = new FixedScreen(width, height) }, 1);
+        build(scene);
+        using var window = new GameWindow(new ScreenSize(width, height));
+        using var renderer = new SceneRenderer(scene);
+        Action draw = renderer.Draw;
+        byte[] rgba = [];
+        for (var i = 0; i < frames; i++)
+        {
+            GameWindow.BeginFrame();
+            scene.RunFrame(1f / 60f, draw);
+            if (i == frames - 1) rgba = ReadScreen(out width, out height);
+            GameWindow.EndFrame();
+        }
+        return new Frame(width, height, rgba, renderer.LastFrame);
+    }
+
+    private static unsafe byte[] ReadScreen(out int width, out int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
