@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Timberhex.Desktop.CommandLine;
@@ -66,14 +65,36 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
-    public void A_headless_run_loads_no_native_graphics_library()
+    public void A_headless_run_needs_no_native_graphics_library()
     {
+        // The program copied without raylib's native library: any window or GPU call would fail the run.
         using var folder = new TempFolder();
-        var (code, _, error) = RunHeadless(folder, folder.Path, "--seconds", "0.2");
+        var program = Path.Combine(folder.Path, "program");
+        CopyWithoutNativeLibraries(AppContext.BaseDirectory, program);
+        var report = folder.File("report.json");
 
-        Assert.True(code == 0, error);
-        var loaded = Process.GetCurrentProcess().Modules.Cast<ProcessModule>().Select(m => m.ModuleName).ToArray();
-        Assert.DoesNotContain(loaded, m => m.Contains("raylib", StringComparison.OrdinalIgnoreCase));
+        var result = ProgramProcess.RunFrom(program, TimeSpan.FromSeconds(120),
+            "--headless", "--seconds", "1", "--seed", "3", "--save-dir", folder.File("save"), "--report", report);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        Assert.Equal(1.0, json["simulatedSeconds"]!.GetValue<double>());
+        Assert.Empty(json["errors"]!.AsArray());
+    }
+
+    private static void CopyWithoutNativeLibraries(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            var name = Path.GetFileName(file);
+            // Without its dependency manifest the host looks for native libraries beside the program only.
+            if (name == "Timberhex.Desktop.deps.json" || name.Contains("raylib", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".dll", StringComparison.Ordinal)) continue;
+            File.Copy(file, Path.Combine(to, name));
+        }
+        Directory.CreateDirectory(Path.Combine(to, "Assets"));
+        foreach (var file in Directory.GetFiles(Path.Combine(from, "Assets")))
+            File.Copy(file, Path.Combine(to, "Assets", Path.GetFileName(file)));
     }
 
     [Fact]

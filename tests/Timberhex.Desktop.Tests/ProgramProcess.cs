@@ -10,9 +10,12 @@ public static class ProgramProcess
         public override string ToString() => $"exit {ExitCode}\nstdout:\n{Output}\nstderr:\n{Error}";
     }
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => RunFrom(AppContext.BaseDirectory, timeout, args);
+
+    /// <summary>Runs the program found in <paramref name="folder"/>.</summary>
+    public static Result RunFrom(string folder, TimeSpan timeout, params string[] args)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Timberhex.Desktop.dll");
+        var program = Path.Combine(folder, "Timberhex.Desktop.dll");
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
-using Timberhex.Desktop.Rendering;
+using Timberhex.Game.Authoring;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
 
 namespace Timberhex.Desktop.Tests;
 
@@ -21,6 +23,7 @@ public sealed class WindowTests
         Assert.True(result.ExitCode == 0, result.ToString());
         var image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
+        var (skyR, skyG, skyB, _) = AuthoredSky().ToBytes();
         var colours = new HashSet<int>();
         var sky = 0;
         for (var y = 0; y < image.Height; y++)
@@ -28,7 +31,7 @@ public sealed class WindowTests
             {
                 var (r, g, b, _) = image[x, y];
                 colours.Add(r << 16 | g << 8 | b);
-                if (r == Lighting.Sky.R && g == Lighting.Sky.G && b == Lighting.Sky.B) sky++;
+                if (r == skyR && g == skyG && b == skyB) sky++;
             }
         Assert.True(colours.Count >= 100, $"only {colours.Count} distinct colours in the frame");
         Assert.True(sky > 0, "the sky colour is nowhere in the frame");
@@ -37,6 +40,14 @@ public sealed class WindowTests
         // Real frame times: the run ends on the first frame at or past the asked game time.
         Assert.InRange(json["simulatedSeconds"]!.GetValue<double>(), 1.0, 1.5);
         Assert.Empty(json["errors"]!.AsArray());
+    }
+
+    /// <summary>The sky of the authored scene: its main camera's background colour, which the program clears to.</summary>
+    private static Color AuthoredSky()
+    {
+        using var scene = new Scene();
+        GameBootstrap.Create(scene, new GameOptions());
+        return scene.MainCamera()?.BackgroundColor ?? throw new InvalidOperationException("The authored scene has no main camera.");
     }
 
     [WindowFact]

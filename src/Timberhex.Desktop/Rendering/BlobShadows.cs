@@ -67,10 +67,10 @@ public sealed class BlobShadows : IDisposable
             if (!scene.Physics.Raycast(origin, -Vector3.UnitY, MaxDrop, groundMask, false, out var hit)) continue;
             var ground = hit.Point.Y;
             var drop = MathF.Max(0f, s.Bottom - ground);
-            var strength = 0.42f * Math.Clamp(1f - drop / 5f, 0.3f, 1f);
-            var r = s.Radius * 1.25f + drop * 0.08f;
+            var strength = 0.5f * Math.Clamp(1f - drop / 5f, 0.3f, 1f);
+            var r = s.Radius * 1.45f + drop * 0.08f;
             var y = ground + 0.015f;
-            Rlgl.Color4ub(18, 32, 44, (byte)(strength * 255f));
+            Rlgl.Color4ub(20, 34, 30, (byte)(strength * 255f));
             // Wound clockwise from above, the scene's front.
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(s.Centre.X - r, y, s.Centre.Y - r);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(s.Centre.X - r, y, s.Centre.Y + r);

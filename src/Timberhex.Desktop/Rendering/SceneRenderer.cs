@@ -21,6 +21,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SeaRenderer _sea;
     private readonly BlobShadows _shadows = new();
     private readonly EffectRenderer _effects = new();
+    private readonly UiRenderer _ui = new();
     private readonly GlExtras _gl = new();
     private readonly int _locUnlit, _locLight, _locLightColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
     private readonly int _locMode, _locWidth, _locScreen, _locEffectColor, _locEffectView;
@@ -34,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<WaterSurface> _waters = new();
     private readonly ViewPlane[] _planes = new ViewPlane[ViewPlane.Count];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
+    private int _groundLayer = -2;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     public SceneRenderer(Scene scene)
@@ -62,13 +64,16 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw()
     {
-        Raylib.ClearBackground(Lighting.Sky);
         var camera = _scene.MainCamera();
-        if (camera is not null) Draw3D(camera);
+        var sky = camera?.BackgroundColor ?? new Platform.Rendering.Color(Lighting.SkyColor.X, Lighting.SkyColor.Y, Lighting.SkyColor.Z);
+        var (r, g, b, _) = sky.ToBytes();
+        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
+        if (camera is not null) Draw3D(camera, new Vector3(r / 255f, g / 255f, b / 255f));
+        _ui.Draw(_scene);
         _meshes.Sweep(_scene.Time.FrameCount);
     }
 
-    private void Draw3D(Camera camera)
+    private void Draw3D(Camera camera, Vector3 sky)
     {
         var stats = new FrameStats();
         var frame = _scene.Time.FrameCount;
@@ -84,10 +89,17 @@ public sealed class SceneRenderer : IDisposable
         _renderers.Clear();
         _scene.FindAll(false, _renderers);
         var water = SeaFromScene();
+        if (_groundLayer == -2) _groundLayer = _scene.Layers.NameToLayer("Tile");
+        var island = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
         foreach (var r in _renderers)
         {
             if (!r.ShouldDraw) continue;
-            if (water is not null && ReferenceEquals(r.Mesh, water.Mesh)) continue;
+            if (water is not null && ReferenceEquals(r.Mesh, water.Mesh))
+            {
+                if (r.SharedMaterial is { } sea) _sea.WaterColor = new Vector3(sea.Color.R, sea.Color.G, sea.Color.B);
+                continue;
+            }
+            if (r.SceneObject.Layer == _groundLayer) island = island.Encapsulate(r.WorldBounds);
             _shadows.Offer(r);
             if (!ViewPlane.TestBox(_planes, r.WorldBounds)) { stats.Culled++; continue; }
             var material = r.SharedMaterial;
@@ -112,8 +124,14 @@ public sealed class SceneRenderer : IDisposable
         }
         _renderers.Clear();
 
+        // Without land the sea is a pond around the origin.
+        var hasIsland = island.Min.X <= island.Max.X;
+        _sea.Centre = hasIsland ? new Vector2(island.Center.X, island.Center.Z) : Vector2.Zero;
+        _sea.IslandRadius = hasIsland ? MathF.Max(island.Extents.X, island.Extents.Z) : 4f;
+        _sea.SkyColor = sky;
+
         Begin3D(camera.ViewMatrix, camera.ProjectionMatrix);
-        SetLighting(eye);
+        SetLighting(eye, sky);
 
         // The platform's fronts are clockwise on screen: cull OpenGL's (counter-clockwise) front faces.
         Rlgl.EnableBackfaceCulling();
@@ -153,14 +171,14 @@ public sealed class SceneRenderer : IDisposable
         return water;
     }
 
-    private void SetLighting(Vector3 eye)
+    private void SetLighting(Vector3 eye, Vector3 sky)
     {
         _lit.Set(_locLight, Lighting.LightDirection);
         _lit.Set(_locLightColor, Lighting.LightColor);
         _lit.Set(_locSky, Lighting.SkyAmbient);
         _lit.Set(_locGround, Lighting.GroundAmbient);
         _lit.Set(_locView, eye);
-        _lit.Set(_locFog, Lighting.SkyColor);
+        _lit.Set(_locFog, sky);
         _lit.Set(_locFogRange, Lighting.FogRange);
     }
 
@@ -263,6 +281,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _effects.Dispose();
         _shadows.Dispose();
         _sea.Dispose();

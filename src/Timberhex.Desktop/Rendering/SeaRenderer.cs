@@ -9,11 +9,12 @@ namespace Timberhex.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SeaRenderer : IDisposable
 {
-    private const int Cells = 96;
+    private const int Cells = 120;
     private const float Reach = 160f;
 
     private readonly ShaderProgram _shader;
     private readonly int _locTime, _locLevel, _locLight, _locLightColor, _locView, _locFog, _locFogRange, _locDeep, _locCrest;
+    private readonly int _locIsland, _locHorizon;
     private Raylib_cs.Mesh _mesh;
 
     public SeaRenderer()
@@ -28,6 +29,8 @@ public sealed unsafe class SeaRenderer : IDisposable
         _locFogRange = _shader.Location("fogRange");
         _locDeep = _shader.Location("deepColor");
         _locCrest = _shader.Location("crestColor");
+        _locIsland = _shader.Location("islandCentre");
+        _locHorizon = _shader.Location("horizonRange");
         _mesh = BuildGrid();
         Raylib.UploadMesh(ref _mesh, false);
     }
@@ -35,8 +38,17 @@ public sealed unsafe class SeaRenderer : IDisposable
     /// <summary>Height of the calm water surface.</summary>
     public float Level { get; set; } = -0.3f;
 
-    /// <summary>Centre of the grid (the middle of the board) on the water plane.</summary>
+    /// <summary>The water's own colour (the game's water material).</summary>
+    public Vector3 WaterColor { get; set; } = new(0.25f, 0.65f, 0.84f);
+
+    /// <summary>Colour of the sky the far sea fades into.</summary>
+    public Vector3 SkyColor { get; set; } = Lighting.SkyColor;
+
+    /// <summary>Middle of the island on the water plane; the grid is centred there and the sea fades away from it.</summary>
     public Vector2 Centre { get; set; }
+
+    /// <summary>How far the island reaches from its centre.</summary>
+    public float IslandRadius { get; set; } = 4f;
 
     public void Draw(Vector3 viewPosition, float time)
     {
@@ -45,13 +57,18 @@ public sealed unsafe class SeaRenderer : IDisposable
         _shader.Set(_locLight, Lighting.LightDirection);
         _shader.Set(_locLightColor, Lighting.LightColor);
         _shader.Set(_locView, viewPosition);
-        _shader.Set(_locFog, Lighting.SkyColor);
+        _shader.Set(_locFog, SkyColor);
         _shader.Set(_locFogRange, Lighting.FogRange);
-        _shader.Set(_locDeep, Lighting.DeepWater);
-        _shader.Set(_locCrest, Lighting.WaterCrest);
+        _shader.Set(_locDeep, WaterColor * 0.86f);
+        _shader.Set(_locCrest, Vector3.Lerp(WaterColor, Vector3.One, 0.18f));
+        _shader.Set(_locIsland, new Vector3(Centre.X, Level, Centre.Y));
+        _shader.Set(_locHorizon, new Vector2(IslandRadius + 2f, IslandRadius + 12f));
         // Seen from above only; its winding does not matter.
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_mesh, _shader.Material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Centre.X, 0, Centre.Y)));
+        // The grid moves with the island in whole steps of 8 units, so its facets never swim.
+        var x = MathF.Round(Centre.X / 8f) * 8f;
+        var z = MathF.Round(Centre.Y / 8f) * 8f;
+        Raylib.DrawMesh(_mesh, _shader.Material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(x, 0, z)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -93,11 +110,11 @@ public sealed unsafe class SeaRenderer : IDisposable
         return mesh;
     }
 
-    /// <summary>Grid line i of the <see cref="Cells"/> as a distance from the middle: about 1.2 units apart near it, wider far out.</summary>
+    /// <summary>Grid line i of the <see cref="Cells"/> as a distance from the middle: about 0.85 units apart near it, wider far out.</summary>
     private static float Spread(int i)
     {
         var u = i / (float)Cells * 2f - 1f;
-        const float linear = 0.36f;
+        const float linear = 0.32f;
         return Reach * (linear * u + (1 - linear) * u * u * u);
     }
 

@@ -38,7 +38,7 @@ public sealed class GameRun : IDisposable
             Keyboard = keyboard,
             Screen = screen,
             Haptics = new RecordingHaptics(),
-            Analytics = new RecordingAnalytics(),
+            Analytics = new JsonlAnalytics(options.SaveFolder, log),
             IsAuthoring = options.Debug,
         };
         Scene = new Scene(Services, options.Seed) { CatchErrors = true };

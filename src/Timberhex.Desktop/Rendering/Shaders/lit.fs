@@ -20,7 +20,6 @@ void main()
 {
     vec4 albedo = fragColor * colDiffuse;
     vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
     float diffuse = max(dot(n, lightDirection), 0.0);
     vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
     vec3 toEye = normalize(viewPosition - fragWorld);

@@ -19,9 +19,9 @@ void main()
 {
     vec3 p = vertexPosition;
     vec2 xz = p.xz;
-    float y = swell(xz, normalize(vec2(1.0, 0.35)), 7.0, 1.1, 0.10)
-            + swell(xz, normalize(vec2(-0.4, 1.0)), 4.3, 1.7, 0.06)
-            + swell(xz, normalize(vec2(0.8, -0.9)), 2.9, 2.3, 0.035);
+    float y = swell(xz, normalize(vec2(1.0, 0.35)), 7.0, 1.1, 0.07)
+            + swell(xz, normalize(vec2(-0.4, 1.0)), 4.3, 1.7, 0.045)
+            + swell(xz, normalize(vec2(0.8, -0.9)), 2.9, 2.3, 0.025);
     p.y = seaLevel + y;
     fragWorld = p;
     facetHeight = y;

@@ -1,0 +1,86 @@
+using Raylib_cs;
+
+namespace Timberhex.Desktop.Rendering;
+
+/// <summary>
+/// The icons an interface image can name as its sprite, drawn from shapes in their own colours and tinted by
+/// the image's colour: "coin", "circle", "ring", "star", "arrow" (pointing up), "check", "hand" (pointing up),
+/// "lock". An unknown name draws the image as a plain rectangle.
+/// </summary>
+public static class Icons
+{
+    private static readonly Color Gold = new(255, 200, 61, 255);
+    private static readonly Color DarkGold = new(214, 150, 30, 255);
+    private static readonly Color Shine = new(255, 240, 170, 255);
+    private static readonly Color White = new(255, 255, 255, 255);
+    private static readonly Color Skin = new(250, 214, 180, 255);
+    private static readonly Color SkinShade = new(214, 160, 120, 255);
+    private static readonly Color Steel = new(120, 130, 145, 255);
+
+    private static readonly float[] ArrowHead = [0.5f, 1f, 0.05f, 0.55f, 0.95f, 0.55f];
+    private static readonly float[] StarPoints = BuildStar();
+
+    public static bool Draw(string name, in Frame f, Color tint)
+    {
+        float w = f.Width, h = f.Height, cx = w * 0.5f, cy = h * 0.5f, r = MathF.Min(w, h) * 0.5f;
+        switch (name.ToLowerInvariant())
+        {
+            case "coin":
+                Shapes.Disc(f, cx, cy, r, r, Tinted(DarkGold, tint));
+                Shapes.Disc(f, cx, cy, r * 0.8f, r * 0.8f, Tinted(Gold, tint));
+                Shapes.RoundedRect(f, cx - r * 0.12f, cy - r * 0.42f, r * 0.24f, r * 0.84f, r * 0.12f, Tinted(DarkGold, tint));
+                Shapes.Disc(f, cx - r * 0.35f, cy + r * 0.35f, r * 0.16f, r * 0.16f, Tinted(Shine, tint));
+                return true;
+            case "circle":
+                Shapes.Disc(f, cx, cy, w * 0.5f, h * 0.5f, Tinted(White, tint));
+                return true;
+            case "ring":
+                Shapes.Ring(f, cx, cy, r, r * 0.72f, Tinted(White, tint));
+                return true;
+            case "star":
+                Shapes.Polygon(f, StarPoints, Tinted(Gold, tint));
+                return true;
+            case "arrow":
+                Shapes.Polygon(f, ArrowHead, Tinted(White, tint));
+                Shapes.RoundedRect(f, w * 0.3f, 0, w * 0.4f, h * 0.6f, 0, Tinted(White, tint));
+                return true;
+            case "check":
+                Shapes.Disc(f, cx, cy, r, r, Tinted(new Color(76, 175, 80, 255), tint));
+                Shapes.Polygon(f, [0.22f, 0.52f, 0.32f, 0.62f, 0.45f, 0.42f, 0.42f, 0.3f], Tinted(White, tint));
+                Shapes.Polygon(f, [0.42f, 0.3f, 0.45f, 0.42f, 0.75f, 0.74f, 0.82f, 0.64f], Tinted(White, tint));
+                return true;
+            case "hand":
+                // A hand pointing up: palm, the raised finger, the folded ones, a cuff.
+                Shapes.RoundedRect(f, w * 0.42f, h * 0.45f, w * 0.18f, h * 0.55f, w * 0.09f, Tinted(Skin, tint));
+                Shapes.RoundedRect(f, w * 0.22f, h * 0.12f, w * 0.56f, h * 0.45f, w * 0.14f, Tinted(Skin, tint));
+                Shapes.RoundedRect(f, w * 0.6f, h * 0.3f, w * 0.14f, h * 0.25f, w * 0.07f, Tinted(SkinShade, tint));
+                Shapes.RoundedRect(f, w * 0.26f, 0, w * 0.48f, h * 0.14f, w * 0.04f, Tinted(new Color(66, 133, 244, 255), tint));
+                return true;
+            case "lock":
+                Shapes.Ring(f, cx, h * 0.6f, w * 0.24f, w * 0.14f, Tinted(Steel, tint));
+                Shapes.RoundedRect(f, w * 0.18f, 0, w * 0.64f, h * 0.55f, w * 0.08f, Tinted(Gold, tint));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static Color Tinted(Color c, Color tint) => new(
+        (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
+
+    private static float[] BuildStar()
+    {
+        // A five-pointed star as a fan from the middle (the first point), alternating outer and inner corners.
+        var points = new float[2 + 11 * 2];
+        points[0] = 0.5f;
+        points[1] = 0.48f;
+        for (var i = 0; i <= 10; i++)
+        {
+            var radius = i % 2 == 0 ? 0.5f : 0.2f;
+            var angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            points[2 + i * 2] = 0.5f + MathF.Cos(angle) * radius;
+            points[3 + i * 2] = 0.48f + MathF.Sin(angle) * radius;
+        }
+        return points;
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Raylib_cs;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.UI;
+using PlatformColor = Timberhex.Platform.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+using Image = Timberhex.Platform.UI.Image;
+using Text = Timberhex.Platform.UI.Text;
+
+namespace Timberhex.Desktop.Rendering;
+
+/// <summary>
+/// Draws every screen-space canvas over the world, in sort order: images as (rounded, cropped, turned)
+/// rectangles or the program's icons, texts in the game's font with their rich-text runs and outlines.
+/// The canvas scales its layout to the window; this only turns its pixels (origin bottom-left) into raylib's
+/// (origin top-left).
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    private const int FontBaseSize = 72;
+    private const float LineHeight = 1.18f;
+    private const float Spacing = 0.02f;
+
+    private readonly Font _font;
+    private readonly bool _ownFont;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly Vector2[] _corners = new Vector2[4];
+    private readonly float[] _lineWidths = new float[64];
+    private float _screenHeight;
+
+    public UiRenderer()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
+        if (File.Exists(path))
+        {
+            var codepoints = Codepoints();
+            _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            _ownFont = Raylib.IsFontValid(_font);
+        }
+        if (!_ownFont) _font = Raylib.GetFontDefault();
+        else
+        {
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        }
+    }
+
+    public int GraphicsDrawn { get; private set; }
+
+    public void Draw(Scene scene)
+    {
+        GraphicsDrawn = 0;
+        _screenHeight = Raylib.GetScreenHeight();
+        _canvases.Clear();
+        scene.FindAll(false, _canvases);
+        if (_canvases.Count == 0) return;
+        SortBySortOrder(_canvases);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var canvas in _canvases)
+        {
+            canvas.UpdateLayout();
+            _graphics.Clear();
+            canvas.CollectGraphics(_graphics);
+            foreach (var g in _graphics)
+            {
+                if (g.RectTransform is null) continue;
+                switch (g)
+                {
+                    case Image image: DrawImage(image); break;
+                    case Text text: DrawText(text); break;
+                }
+                GraphicsDrawn++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _graphics.Clear();
+        _canvases.Clear();
+    }
+
+    // ----- images -----
+
+    private void DrawImage(Image image)
+    {
+        var color = image.DrawColor;
+        if (color.A <= 0.002f) return;
+        image.GetFillScreenCorners(_corners);
+        var frame = new Frame(_corners, _screenHeight);
+        if (frame.Width < 0.5f || frame.Height < 0.5f) return;
+        var c = ToRaylib(color);
+        if (image.Sprite is { Length: > 0 } sprite && Icons.Draw(sprite, frame, c)) return;
+        Shapes.RoundedRect(frame, 0, 0, frame.Width, frame.Height, image.CornerRadius * image.PixelScale, c);
+    }
+
+    // ----- text -----
+
+    private void DrawText(Text text)
+    {
+        var runs = text.Runs;
+        if (runs.Count == 0) return;
+        var size = text.ScreenFontSize;
+        if (size < 1f) return;
+        text.RectTransform!.GetScreenCorners(_corners);
+        var frame = new Frame(_corners, _screenHeight);
+        var spacing = size * Spacing;
+
+        // Measure: widths of each line across the runs.
+        var lines = 1;
+        _lineWidths[0] = 0;
+        foreach (var run in runs)
+        {
+            var parts = Utf8Lines.Of(run.Text).Lines;
+            for (var p = 0; p < parts.Length; p++)
+            {
+                if (p > 0 && lines < _lineWidths.Length) _lineWidths[lines++] = 0;
+                _lineWidths[lines - 1] += Measure(parts[p], size, spacing);
+            }
+        }
+        var lineHeight = size * LineHeight;
+        var blockHeight = lines * lineHeight;
+        var blockTop = blockHeight + text.AlignY * (frame.Height - blockHeight);
+
+        var outline = text.OutlineColor;
+        var outlinePx = text.OutlineWidth * text.PixelScale;
+        var hasOutline = outline.A > 0.002f && outlinePx >= 0.5f;
+        var outlineColor = ToRaylib(outline * text.Tint);
+        var passes = hasOutline ? 2 : 1;
+        for (var pass = 0; pass < passes; pass++)
+        {
+            var drawingOutline = hasOutline && pass == 0;
+            var line = 0;
+            var x = text.AlignX * (frame.Width - _lineWidths[0]);
+            foreach (var run in runs)
+            {
+                var color = drawingOutline ? outlineColor : ToRaylib((run.Color ?? text.Color) * text.Tint);
+                var parts = Utf8Lines.Of(run.Text).Lines;
+                for (var p = 0; p < parts.Length; p++)
+                {
+                    if (p > 0 && line < lines - 1)
+                    {
+                        line++;
+                        x = text.AlignX * (frame.Width - _lineWidths[line]);
+                    }
+                    var width = Measure(parts[p], size, spacing);
+                    if (width > 0)
+                    {
+                        var top = blockTop - line * lineHeight - (lineHeight - size) * 0.5f;
+                        if (drawingOutline) DrawOutline(frame, parts[p], x, top, size, spacing, outlinePx, color);
+                        else DrawLine(frame, parts[p], x, top, size, spacing, color);
+                    }
+                    x += width;
+                }
+            }
+        }
+    }
+
+    private float Measure(byte[] utf8, float size, float spacing)
+    {
+        if (utf8.Length <= 1) return 0;
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, spacing).X;
+    }
+
+    private void DrawOutline(in Frame frame, byte[] utf8, float x, float top, float size, float spacing, float width, RlColor color)
+    {
+        for (var k = 0; k < 8; k++)
+        {
+            var (s, c) = MathF.SinCos(k * MathF.PI / 4f);
+            DrawLine(frame, utf8, x + c * width, top + s * width, size, spacing, color);
+        }
+    }
+
+    /// <summary>One line of text whose top-left corner is at (x, top) in the frame (y up from its bottom edge).</summary>
+    private void DrawLine(in Frame frame, byte[] utf8, float x, float top, float size, float spacing, RlColor color)
+    {
+        var position = frame.ToRaylib(x, top);
+        fixed (byte* p = utf8)
+        {
+            if (MathF.Abs(frame.AngleDegrees) < 0.01f)
+                Raylib.DrawTextEx(_font, (sbyte*)p, position, size, spacing, color);
+            else
+                Raylib.DrawTextPro(_font, (sbyte*)p, position, Vector2.Zero, -frame.AngleDegrees, size, spacing, color);
+        }
+    }
+
+    private static void SortBySortOrder(List<Canvas> canvases)
+    {
+        // Insertion sort: stable (equal orders keep creation order, later on top) and allocation-free.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    public static RlColor ToRaylib(PlatformColor color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7, 0x2212]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_ownFont) Raylib.UnloadFont(_font);
+    }
+}
