@@ -31,15 +31,22 @@ public sealed class WindowTests
             {
                 var (r, g, b, _) = image[x, y];
                 colours.Add(r << 16 | g << 8 | b);
-                if (r == skyR && g == skyG && b == skyB) sky++;
+                if (IsSky(r, g, b, skyR, skyG, skyB)) sky++;
             }
         Assert.True(colours.Count >= 100, $"only {colours.Count} distinct colours in the frame");
-        Assert.True(sky > 0, "the sky colour is nowhere in the frame");
+        Assert.True(sky > image.Width * image.Height / 100, $"the sky colour is (almost) nowhere in the frame: {sky} pixels");
 
         var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
         // Real frame times: the run ends on the first frame at or past the asked game time.
         Assert.InRange(json["simulatedSeconds"]!.GetValue<double>(), 1.0, 1.5);
         Assert.Empty(json["errors"]!.AsArray());
+    }
+
+    /// <summary>The sky's colour, or the sky seen through a translucent dark panel (the start screen): every channel dimmed alike.</summary>
+    private static bool IsSky(byte r, byte g, byte b, byte skyR, byte skyG, byte skyB)
+    {
+        var k = g / (double)skyG;
+        return k is >= 0.5 and <= 1.001 && Math.Abs(r - k * skyR) <= 2 && Math.Abs(b - k * skyB) <= 2;
     }
 
     /// <summary>The sky of the authored scene: its main camera's background colour, which the program clears to.</summary>
