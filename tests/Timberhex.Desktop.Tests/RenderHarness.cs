@@ -13,7 +13,8 @@ namespace Timberhex.Desktop.Tests;
 /// </summary>
 public static class RenderHarness
 {
-    public sealed record Frame(int Width, int Height, byte[] Rgba, FrameStats Stats)
+    /// <param name="DrawAllocatedBytes">Managed bytes the renderer allocated while drawing, over every frame after the first three.</param>
+    public sealed record Frame(int Width, int Height, byte[] Rgba, FrameStats Stats, long DrawAllocatedBytes)
     {
         public (byte R, byte G, byte B) this[int x, int y]
         {
@@ -23,6 +24,8 @@ public static class RenderHarness
                 return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
             }
         }
+
+        public int Count(Func<byte, byte, byte, bool> match) => Centroid(match).Count;
 
         /// <summary>Mean position (top-left origin) and count of the pixels that match.</summary>
         public (double X, double Y, int Count) Centroid(Func<byte, byte, byte, bool> match)
@@ -64,16 +67,24 @@ public static class RenderHarness
         build(scene);
         using var window = new GameWindow(new ScreenSize(width, height));
         using var renderer = new SceneRenderer(scene);
-        Action draw = renderer.Draw;
+        var frame = 0;
+        long allocated = 0;
+        Action draw = () =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw();
+            if (frame >= 3) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        };
         byte[] rgba = [];
         for (var i = 0; i < frames; i++)
         {
+            frame = i;
             GameWindow.BeginFrame();
             scene.RunFrame(1f / 60f, draw);
             if (i == frames - 1) rgba = ReadScreen(out width, out height);
             GameWindow.EndFrame();
         }
-        return new Frame(width, height, rgba, renderer.LastFrame);
+        return new Frame(width, height, rgba, renderer.LastFrame, allocated);
     }
 
     private static unsafe byte[] ReadScreen(out int width, out int height)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
+using Timberhex.Platform.UI;
 
 namespace Timberhex.Desktop.Tests;
 
@@ -51,5 +52,120 @@ public sealed class RendererTests
             Assert.InRange(found.X, expected.X - 3, expected.X + 3);
             Assert.InRange(found.Y, frame.Height - expected.Y - 3, frame.Height - expected.Y + 3);
         }
+    }
+
+    [WindowFact]
+    public void Every_mesh_is_uploaded_once_and_drawn_in_one_call_per_mesh()
+    {
+        Display.Require();
+        var frame = RenderHarness.Render(320, 480, scene =>
+        {
+            var meshes = new MeshLibrary();
+            AddCamera(scene, new Vector3(0, 10, -10), Vector3.Zero);
+            for (var i = 0; i < 30; i++)
+                AddBox(scene, meshes, new Vector3(i % 6 - 2.5f, 0, i / 6 - 2f), 0.4f, new Color(i / 30f, 0.5f, 1f - i / 30f), unlit: false);
+            for (var i = 0; i < 10; i++)
+                AddBox(scene, meshes, new Vector3(i - 4.5f, 1, 3), 0.4f, Color.Yellow, unlit: false).Mesh = meshes.Cylinder(0.5f, 1f, 8);
+            AddBox(scene, meshes, new Vector3(0, 2, 0), 0.5f, Color.White, unlit: true);
+        });
+
+        Assert.Equal(41, frame.Stats.Instances);
+        Assert.Equal(2, frame.Stats.GpuMeshes);
+        Assert.Equal(3, frame.Stats.DrawCalls); // lit cubes, lit cylinders, the unlit cube
+    }
+
+    [WindowFact]
+    public void A_frame_allocates_nothing_once_its_scene_has_been_seen()
+    {
+        Display.Require();
+        var frame = RenderHarness.Render(320, 480, scene =>
+        {
+            var meshes = new MeshLibrary();
+            AddCamera(scene, new Vector3(0, 8, -8), Vector3.Zero);
+            for (var i = 0; i < 12; i++)
+            {
+                var box = AddBox(scene, meshes, new Vector3(i % 4 - 1.5f, 0, i / 4 - 1f), 0.5f, Color.Gray, unlit: false);
+                box.CastShadow = true;
+            }
+            AddBox(scene, meshes, new Vector3(0, 1, 0), 0.5f, Color.Red.WithAlpha(0.5f));
+            var glow = AddBox(scene, meshes, new Vector3(1, 1, 0), 0.5f, Color.Green).SceneObject.AddComponent<HighlightEffect>();
+            glow.Highlighted = true;
+            glow.InnerGlow = true;
+            glow.SeeThrough = true;
+            var fx = new SceneObject(scene, "Sparks");
+            fx.AddComponent<ParticleSystem>().Lifetime = 5f;
+            var trail = new SceneObject(scene, "Trail");
+            trail.AddComponent<TrailRenderer>().Time = 5f;
+            trail.AddComponent<Mover>();
+            var canvas = new SceneObject(scene, "Canvas");
+            canvas.AddComponent<Canvas>();
+            var label = RectTransform.Create("Label", canvas.Transform);
+            label.SceneObject.AddComponent<Timberhex.Platform.UI.Text>().Value = "<b>Level</b> <color=#FFC83D>7</color>\nnext";
+            var coin = RectTransform.Create("Coin", canvas.Transform);
+            coin.SceneObject.AddComponent<Timberhex.Platform.UI.Image>().Sprite = "coin";
+            coin.SceneObject.AddComponent<Timberhex.Platform.UI.Image>();
+        }, frames: 30);
+
+        Assert.True(frame.Stats.Particles > 0 && frame.Stats.Trails > 0 && frame.Stats.Highlights > 0, "the effects were not drawn");
+        Assert.Equal(0, frame.DrawAllocatedBytes);
+    }
+
+    [WindowFact]
+    public void A_highlight_outlines_its_object_and_shows_it_tinted_where_something_hides_it()
+    {
+        Display.Require();
+        var frame = RenderHarness.Render(320, 480, scene =>
+        {
+            var meshes = new MeshLibrary();
+            AddCamera(scene, new Vector3(0, 2, -8), new Vector3(0, 1, 0));
+            var target = AddBox(scene, meshes, new Vector3(0, 1, 0), 1.2f, Color.Red);
+            var h = target.SceneObject.AddComponent<HighlightEffect>();
+            h.Highlighted = true;
+            h.OutlineColor = Color.Yellow;
+            h.OutlineWidth = 4f;
+            h.SeeThrough = true;
+            h.SeeThroughTintColor = Color.Blue;
+            // A wall in front of the left half.
+            var wall = AddBox(scene, meshes, new Vector3(-1f, 1, -2), 1f, Color.Gray);
+            wall.Transform.LocalScale = new Vector3(1.6f, 3f, 0.2f);
+        });
+
+        var yellow = frame.Count(static (r, g, b) => r > 200 && g > 200 && b < 60);
+        var blue = frame.Count(static (r, g, b) => b > 200 && r < 60 && g < 60);
+        var red = frame.Count(static (r, g, b) => r > 200 && g < 60 && b < 60);
+        Assert.True(yellow > 100, $"outline: {yellow} pixels");
+        Assert.True(blue > 500, $"see-through: {blue} pixels");
+        Assert.True(red > 500, $"the visible part: {red} pixels");
+    }
+
+    [WindowFact]
+    public void The_interface_is_drawn_where_it_is_anchored_and_scales_with_the_window()
+    {
+        Display.Require();
+        foreach (var (width, height) in new[] { (270, 480), (540, 960) })
+        {
+            var frame = RenderHarness.Render(width, height, scene =>
+            {
+                var canvas = new SceneObject(scene, "Canvas");
+                canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(540, 960);
+                var corner = RectTransform.Create("Bottom left", canvas.Transform);
+                corner.SetAnchor(Vector2.Zero);
+                corner.Pivot = Vector2.Zero;
+                corner.SizeDelta = new Vector2(100, 50);
+                corner.SceneObject.AddComponent<Timberhex.Platform.UI.Image>().Color = Color.Red;
+            });
+
+            // 100 x 50 interface units at the bottom-left corner, in pixels of this window (image rows from the top).
+            var red = frame.Centroid(static (r, g, b) => r > 200 && g < 60 && b < 60);
+            var scale = width / 540.0;
+            Assert.InRange(red.Count, 100 * 50 * scale * scale * 0.95, 100 * 50 * scale * scale * 1.05);
+            Assert.InRange(red.X, 50 * scale - 1.5, 50 * scale + 1.5);
+            Assert.InRange(red.Y, height - 25 * scale - 1.5, height - 25 * scale + 1.5);
+        }
+    }
+
+    private sealed class Mover : Component
+    {
+        protected override void OnUpdate() => Transform.Position = new Vector3(MathF.Sin(Scene.Time.Time * 3f) * 2f, 1f, 0f);
     }
 }

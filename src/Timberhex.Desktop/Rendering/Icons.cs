@@ -5,7 +5,7 @@ namespace Timberhex.Desktop.Rendering;
 /// <summary>
 /// The icons an interface image can name as its sprite, drawn from shapes in their own colours and tinted by
 /// the image's colour: "coin", "circle", "ring", "star", "arrow" (pointing up), "check", "hand" (pointing up),
-/// "lock". An unknown name draws the image as a plain rectangle.
+/// "lock" (names as written, lower case). An unknown name draws the image as a plain rectangle.
 /// </summary>
 public static class Icons
 {
@@ -23,7 +23,7 @@ public static class Icons
     public static bool Draw(string name, in Frame f, Color tint)
     {
         float w = f.Width, h = f.Height, cx = w * 0.5f, cy = h * 0.5f, r = MathF.Min(w, h) * 0.5f;
-        switch (name.ToLowerInvariant())
+        switch (name)
         {
             case "coin":
                 Shapes.Disc(f, cx, cy, r, r, Tinted(DarkGold, tint));

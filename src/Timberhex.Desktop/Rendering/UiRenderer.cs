@@ -110,9 +110,10 @@ public sealed unsafe class UiRenderer : IDisposable
         // Measure: widths of each line across the runs.
         var lines = 1;
         _lineWidths[0] = 0;
-        foreach (var run in runs)
+        // Indexing, not foreach: enumerating the read-only list would box its enumerator every frame.
+        for (var k = 0; k < runs.Count; k++)
         {
-            var parts = Utf8Lines.Of(run.Text).Lines;
+            var parts = Utf8Lines.Of(runs[k].Text).Lines;
             for (var p = 0; p < parts.Length; p++)
             {
                 if (p > 0 && lines < _lineWidths.Length) _lineWidths[lines++] = 0;
@@ -133,8 +134,9 @@ public sealed unsafe class UiRenderer : IDisposable
             var drawingOutline = hasOutline && pass == 0;
             var line = 0;
             var x = text.AlignX * (frame.Width - _lineWidths[0]);
-            foreach (var run in runs)
+            for (var k = 0; k < runs.Count; k++)
             {
+                var run = runs[k];
                 var color = drawingOutline ? outlineColor : ToRaylib((run.Color ?? text.Color) * text.Tint);
                 var parts = Utf8Lines.Of(run.Text).Lines;
                 for (var p = 0; p < parts.Length; p++)
