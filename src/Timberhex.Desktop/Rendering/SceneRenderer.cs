@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly BlobShadows _shadows = new();
     private readonly EffectRenderer _effects = new();
     private readonly UiRenderer _ui = new();
+    private readonly DebugOverlay _overlay = new();
     private readonly GlExtras _gl = new();
     private readonly int _locUnlit, _locLight, _locLightColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
     private readonly int _locMode, _locWidth, _locScreen, _locEffectColor, _locEffectView;
@@ -38,9 +39,10 @@ public sealed class SceneRenderer : IDisposable
     private int _groundLayer = -2;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    public SceneRenderer(Scene scene)
+    public SceneRenderer(Scene scene, bool debugOverlay = false)
     {
         _scene = scene;
+        ShowsOverlay = debugOverlay;
         _lit = new ShaderProgram("lit", instanced: true);
         _locUnlit = _lit.Location("unlit");
         _locLight = _lit.Location("lightDirection");
@@ -59,6 +61,9 @@ public sealed class SceneRenderer : IDisposable
         _sea = new SeaRenderer();
     }
 
+    /// <summary>Frames per second and draw counts in the corner (the authoring mode).</summary>
+    public bool ShowsOverlay { get; set; }
+
     /// <summary>What the last frame drew, for tests and the debug overlay.</summary>
     public FrameStats LastFrame { get; private set; }
 
@@ -70,6 +75,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
         if (camera is not null) Draw3D(camera, new Vector3(r / 255f, g / 255f, b / 255f));
         _ui.Draw(_scene);
+        if (ShowsOverlay) _overlay.Draw(_ui.Font, LastFrame, Raylib.GetFPS());
         _meshes.Sweep(_scene.Time.FrameCount);
     }
 

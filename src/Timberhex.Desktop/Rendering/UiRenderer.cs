@@ -48,6 +48,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public int GraphicsDrawn { get; private set; }
 
+    public Font Font => _font;
+
     public void Draw(Scene scene)
     {
         GraphicsDrawn = 0;

@@ -19,6 +19,7 @@ public static class HeadlessRunner
         var seconds = options.Seconds ?? RunOptions.DefaultHeadlessSeconds;
         // A game that stops its clock (time scale 0) would never reach the end: give up after a generous real time.
         var realLimit = seconds * 10 + 60;
+        if (options.ScreenshotFile is not null) run.Services.Log.Warning("--screenshot is for windowed runs: a headless run draws nothing");
         run.Start();
         while (!run.Failed && !run.TimeIsUp)
         {

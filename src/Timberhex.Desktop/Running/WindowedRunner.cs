@@ -24,7 +24,7 @@ public static class WindowedRunner
     public static void Run(GameRun run, RunOptions options)
     {
         using var window = new GameWindow(options.Size);
-        using var renderer = new SceneRenderer(run.Scene);
+        using var renderer = new SceneRenderer(run.Scene, debugOverlay: options.Debug);
         UpdateScreen(run.Screen, window);
         run.Start();
 

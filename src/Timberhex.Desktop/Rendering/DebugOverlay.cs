@@ -1,0 +1,48 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Timberhex.Desktop.Rendering;
+
+/// <summary>
+/// In the authoring mode (--debug): frames per second and what the frame drew, in the top-left corner,
+/// written into a fixed buffer so the overlay itself allocates nothing.
+/// </summary>
+public sealed unsafe class DebugOverlay
+{
+    private readonly byte[] _line = new byte[160];
+
+    public void Draw(Font font, in FrameStats stats, int fps)
+    {
+        var span = _line.AsSpan(0, _line.Length - 1);
+        var n = 0;
+        Append(span, ref n, "fps "u8);
+        Number(span, ref n, fps);
+        Append(span, ref n, "  draws "u8);
+        Number(span, ref n, stats.DrawCalls);
+        Append(span, ref n, "  objects "u8);
+        Number(span, ref n, stats.Instances);
+        Append(span, ref n, "  shadows "u8);
+        Number(span, ref n, stats.Shadows);
+        Append(span, ref n, "  meshes "u8);
+        Number(span, ref n, stats.GpuMeshes);
+        _line[n] = 0;
+        var size = MathF.Max(14f, Raylib.GetScreenHeight() / 48f);
+        fixed (byte* p = _line)
+        {
+            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), (int)(size * 1.5f), new Color(0, 0, 0, 140));
+            Raylib.DrawTextEx(font, (sbyte*)p, new System.Numerics.Vector2(size * 0.4f, size * 0.25f), size, 1f, new Color(255, 255, 255, 255));
+        }
+    }
+
+    private static void Append(Span<byte> line, ref int n, ReadOnlySpan<byte> text)
+    {
+        var count = Math.Min(text.Length, line.Length - n);
+        text[..count].CopyTo(line[n..]);
+        n += count;
+    }
+
+    private static void Number(Span<byte> line, ref int n, int value)
+    {
+        if (value.TryFormat(line[n..], out var written, default, System.Globalization.CultureInfo.InvariantCulture)) n += written;
+    }
+}
