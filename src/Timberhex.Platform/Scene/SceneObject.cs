@@ -168,13 +168,24 @@ public sealed class SceneObject
         if (now)
         {
             Scene.Hooks.Activate(this);
-            for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActivation();
+            RefreshChildren();
         }
         else
         {
             // Children go first so that a parent's disable hook sees them already disabled.
-            for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActivation();
+            RefreshChildren();
             Scene.Hooks.Deactivate(this);
+        }
+    }
+
+    private void RefreshChildren()
+    {
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i);
+            child.SceneObject.RefreshActivation();
+            // A child's hook may have moved it to another parent: the next sibling now sits at its index.
+            if (i < Transform.ChildCount && Transform.GetChild(i) != child) i--;
         }
     }
 }

@@ -171,6 +171,43 @@ public sealed class LifecycleTests
         Assert.True(tile.IsPresent());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_child_that_moves_to_another_parent_in_its_hook_does_not_make_its_parent_skip_the_next_sibling(bool activating)
+    {
+        using var scene = new PScene();
+        var shelf = new SceneObject(scene, "shelf");
+        var layout = new SceneObject(scene, "layout", active: !activating);
+        var mover = new SceneObject(scene, "mover", layout.Transform);
+        mover.AddComponent(new MovesAway { To = shelf.Transform, OnEnable = activating });
+        var next = new SceneObject(scene, "next", layout.Transform);
+        Add(next, "n");
+        _journal.Clear();
+
+        layout.SetActive(activating);
+
+        Assert.Equal(shelf.Transform, mover.Transform.Parent);
+        Assert.Equal(activating, next.ActiveInHierarchy);
+        Assert.Equal(new[] { activating ? "n:enabled" : "n:disabled" }, _journal[^1..]);
+    }
+
+    private sealed class MovesAway : Component
+    {
+        public Transform? To { get; set; }
+        public bool OnEnable { get; set; }
+
+        protected internal override void OnEnabled()
+        {
+            if (OnEnable) Transform.SetParent(To, worldPositionStays: true);
+        }
+
+        protected internal override void OnDisabled()
+        {
+            if (!OnEnable) Transform.SetParent(To, worldPositionStays: true);
+        }
+    }
+
     private sealed class Throwing : Component
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
