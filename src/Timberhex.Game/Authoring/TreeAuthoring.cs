@@ -1,7 +1,206 @@
+using System.Numerics;
+using Timberhex.Game.Board;
+using Timberhex.Game.Trees;
+using Timberhex.Platform.Physics;
+using Timberhex.Platform.Pooling;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+
 namespace Timberhex.Game.Authoring;
 
-/// <summary>The authored tree content of the scene.</summary>
+/// <summary>
+/// The authored forest: three kinds of tree built of stacked parts, the wood-chip burst shown where a part is
+/// knocked off, and the tree spawner's settings. <see cref="PlaceTree"/> puts trees into hand-made layouts.
+/// </summary>
 internal static class TreeAuthoring
 {
-    public static void Build(AuthoredScene world) => _ = world;
+    public const string PineName = "Pine";
+    public const string OakName = "Oak";
+    public const string OldTreeName = "Old Tree";
+
+    /// <summary>Templates wait far below the board, so a fresh copy finds no tile under it before it is moved.</summary>
+    private static readonly Vector3 TemplatePosition = new(0f, -100f, 0f);
+
+    /// <summary>The clearing around the shop, which stands at the origin.</summary>
+    private const float ClearingRadius = 2.5f;
+
+    private enum Shape { Cylinder, Cone, Sphere }
+
+    /// <summary>One part of a kind: its shape, where it sits in the stack, its look, when it comes off and what it pays.</summary>
+    private readonly record struct PartSpec(Shape Shape, float Radius, float Height, float Y, Material Material, float Threshold, int Logs);
+
+    public static void Build(AuthoredScene world)
+    {
+        var pool = ImpactEffectPool(world);
+        var p = world.Palette;
+
+        // A slim pine: a short trunk under three cones. Chopped from the bottom; what is left drops down.
+        var pine = Kind(world, pool, PineName, health: 120, shiftDown: true,
+        [
+            new(Shape.Cylinder, 0.13f, 0.55f, 0f, p.Bark, 90, 1),
+            new(Shape.Cone, 0.6f, 0.8f, 0.4f, p.Pine, 60, 1),
+            new(Shape.Cone, 0.48f, 0.7f, 0.8f, p.Pine, 30, 1),
+            new(Shape.Cone, 0.34f, 0.6f, 1.15f, p.Pine, 0, 1),
+        ]);
+
+        // A round leafy tree: two trunk pieces under two ball canopies; the big canopy is worth two logs.
+        var oak = Kind(world, pool, OakName, health: 180, shiftDown: true,
+        [
+            new(Shape.Cylinder, 0.17f, 0.5f, 0f, p.Bark, 135, 1),
+            new(Shape.Cylinder, 0.14f, 0.45f, 0.5f, p.Bark, 90, 1),
+            new(Shape.Sphere, 0.62f, 0f, 1.4f, p.Leaves, 45, 2),
+            new(Shape.Sphere, 0.42f, 0f, 1.95f, p.Leaves, 0, 1),
+        ]);
+
+        // A tall old tree: a thick dark trunk under three canopies. It loses its crown from the top down and
+        // its stack stays where it is; the heavy trunk pieces pay two logs each.
+        var old = Kind(world, pool, OldTreeName, health: 280, shiftDown: false,
+        [
+            new(Shape.Cylinder, 0.26f, 0.8f, 0f, p.DarkBark, 0, 2),
+            new(Shape.Cylinder, 0.2f, 0.75f, 0.8f, p.DarkBark, 56, 2),
+            new(Shape.Sphere, 0.72f, 0f, 1.9f, p.OldLeaves, 112, 1),
+            new(Shape.Sphere, 0.56f, 0f, 2.5f, p.OldLeaves, 168, 1),
+            new(Shape.Sphere, 0.38f, 0f, 2.95f, p.OldLeaves, 224, 1),
+        ]);
+
+        world.TreeKinds.Add(pine);
+        world.TreeKinds.Add(oak);
+        world.TreeKinds.Add(old);
+
+        var spawner = world.TreeSpawner;
+        spawner._spawnableTrees = new List<TreeTemplate>(world.TreeKinds);
+        spawner._spawnRadius = ClearingRadius;
+        spawner._centerPoint = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Puts a tree of <paramref name="kind"/> into a hand-made layout while the layout's template builds it:
+    /// at <paramref name="position"/> (in the layout root's space), on the layout's tile there when one was
+    /// built before it, else directly under <paramref name="layoutRoot"/>. The level's load then lists the tree
+    /// and seats it on its tile.
+    /// </summary>
+    public static DestructableTree PlaceTree(AuthoredScene world, TreeTemplate kind, SceneObject layoutRoot, Vector3 position, float scale = 1f)
+    {
+        var template = kind.Template;
+        var o = template.Instantiate(world.Scene, template.Position, template.Rotation, null, placeInWorld: true, activate: false);
+        var at = layoutRoot.Transform.TransformPoint(position);
+        var t = o.Transform;
+        t.Position = at;
+        t.LocalScale = new Vector3(scale);
+        // Parenting it to its tile now means the tree never moves between parents while the layout wakes up.
+        var tile = TileAt(layoutRoot, at);
+        t.SetParent(tile?.Transform ?? layoutRoot.Transform, worldPositionStays: true);
+        o.SetActive(true);
+        return o.GetComponent<DestructableTree>()!;
+    }
+
+    private static Tile? TileAt(SceneObject layoutRoot, Vector3 position)
+    {
+        Tile? best = null;
+        var bestDistance = 0.5f;
+        foreach (var tile in layoutRoot.GetComponentsInChildren<Tile>(includeInactive: true))
+        {
+            var p = tile.Transform.Position;
+            var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(position.X, position.Z));
+            if (d >= bestDistance) continue;
+            best = tile;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    private static TreeTemplate Kind(AuthoredScene world, ObjectPool impactPool, string name, int health, bool shiftDown, PartSpec[] parts)
+    {
+        var layer = world.Scene.Layers.NameToLayer("Tree");
+        var meshes = new Mesh[parts.Length];
+        for (var i = 0; i < parts.Length; i++) meshes[i] = MeshOf(world.Meshes, parts[i]);
+
+        var template = new Template(name, root =>
+        {
+            root.Layer = layer;
+            var tree = root.AddComponent<DestructableTree>();
+            tree._treeName = name;
+            tree._health = health;
+            tree._impactEffectPool = impactPool;
+            tree._shiftTreePartsDownOnDetach = shiftDown;
+            for (var i = 0; i < parts.Length; i++)
+                tree._treeParts.Add(Part(root, parts[i], meshes[i], i, layer));
+        }) { Position = TemplatePosition };
+        return new TreeTemplate(name, template);
+    }
+
+    private static TreePart Part(SceneObject root, PartSpec spec, Mesh mesh, int index, int layer)
+    {
+        var o = new SceneObject(root.Scene, $"Part {index}", root.Transform) { Layer = layer };
+        o.Transform.LocalPosition = new Vector3(0f, spec.Y, 0f);
+        var body = o.AddComponent<PhysicsBody>();
+        body.IsKinematic = true;
+        // Heavy enough that the pop sends a piece a tile or two away rather than off the island.
+        body.Mass = 3f;
+        body.Drag = 0.3f;
+        body.AngularDrag = 2f;
+        if (spec.Shape == Shape.Sphere)
+        {
+            var sphere = o.AddComponent<SphereCollider>();
+            sphere.Radius = spec.Radius * 0.9f;
+        }
+        else
+        {
+            var box = o.AddComponent<BoxCollider>();
+            var width = spec.Shape == Shape.Cone ? spec.Radius * 1.2f : spec.Radius * 2f;
+            box.Size = new Vector3(width, spec.Height, width);
+            box.Center = new Vector3(0f, spec.Height * 0.5f, 0f);
+        }
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = spec.Material;
+        return new TreePart(body, spec.Threshold, spec.Logs);
+    }
+
+    // Cylinders and cones stand on their part's origin; balls are centred on it.
+    private static Mesh MeshOf(MeshLibrary meshes, PartSpec spec) => spec.Shape switch
+    {
+        Shape.Cylinder => meshes.Cylinder(spec.Radius, spec.Height, 7),
+        Shape.Cone => meshes.Cone(spec.Radius, spec.Height, 8),
+        _ => meshes.Sphere(spec.Radius, 1),
+    };
+
+    /// <summary>A burst of wood chips with a few leaves, borrowed from its pool for each part that comes off.</summary>
+    private static ObjectPool ImpactEffectPool(AuthoredScene world)
+    {
+        var wood = world.Palette.Wood.Color;
+        var leaf = world.Palette.Leaves.Color;
+        var effect = new Template("Wood Chips", root =>
+        {
+            var chips = root.AddComponent<ParticleSystem>();
+            chips.SimulationSpace = ParticleSimulationSpace.World;
+            chips.StartColor = wood;
+            chips.Burst = 14;
+            chips.Lifetime = 0.7f;
+            chips.StartSpeed = 3.2f;
+            chips.StartSize = 0.1f;
+            chips.EndSizeFactor = 0.4f;
+            chips.GravityModifier = 1.4f;
+            chips.ConeAngle = 75f;
+            chips.ShapeRadius = 0.12f;
+            var leaves = new SceneObject(root.Scene, "Leaves", root.Transform).AddComponent<ParticleSystem>();
+            leaves.SimulationSpace = ParticleSimulationSpace.World;
+            leaves.StartColor = leaf;
+            leaves.Burst = 7;
+            leaves.Lifetime = 1.1f;
+            leaves.StartSpeed = 1.8f;
+            leaves.StartSize = 0.12f;
+            leaves.EndSizeFactor = 0.6f;
+            leaves.GravityModifier = 0.35f;
+            leaves.ConeAngle = 110f;
+            leaves.ShapeRadius = 0.2f;
+        });
+        // Built inactive so that the pool knows its template when it prewarms.
+        var o = new SceneObject(world.Scene, "Impact Effect Pool", world.Pools, active: false);
+        var pool = o.AddComponent<ObjectPool>();
+        pool.Template = effect;
+        pool.Prewarm = 6;
+        o.SetActive(true);
+        return pool;
+    }
 }

@@ -25,4 +25,5 @@ public sealed class LumberjackController : Component, IDraggable, IOccupying
     public void Highlight() { }
     public void Unhighlight() { }
     public void LevelUpClass() { }
+    public void CollectLogs(int count, bool forceCollect) { }
 }

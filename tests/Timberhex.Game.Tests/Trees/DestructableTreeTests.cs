@@ -1,0 +1,218 @@
+using System.Numerics;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Trees;
+using Timberhex.Platform.Physics;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Tweening;
+
+namespace Timberhex.Game.Tests.Trees;
+
+public sealed class DestructableTreeTests
+{
+    private static int[] Detached(DestructableTree tree) =>
+        Enumerable.Range(0, tree.TreeParts.Count).Where(i => tree.TreeParts[i].IsDetached).ToArray();
+
+    [Theory]
+    // thresholds, damage from 100 → parts knocked off in list order
+    [InlineData(new float[] { 90, 50, 70, 80, 20 }, 30, new[] { 0, 2, 3 })]
+    [InlineData(new float[] { 75, 50, 25 }, 0, new int[0])]
+    [InlineData(new float[] { 75, 50, 25 }, 60, new[] { 0, 1 })]
+    public void A_strike_knocks_off_in_list_order_every_attached_part_its_new_health_reaches_and_shakes_the_rest(
+        float[] thresholds, int damage, int[] knockedOff)
+    {
+        using var world = new TreeWorld();
+        var tree = world.Plant(world.Kind("Test", 100, false, thresholds), world.AddTile(Vector3.Zero));
+        var seenAtEachEvent = new List<int[]>();
+        world.Scene.Events.Subscribe(e => { if (e.Name == GameEvents.TreePartDetatched) seenAtEachEvent.Add(Detached(tree)); });
+
+        tree.ApplyDamage(damage, world.Striker(new Vector3(1, 0.5f, 0)));
+
+        Assert.Equal(100 - damage, tree.Health);
+        Assert.Equal(knockedOff, Detached(tree));
+        // The k-th event comes when exactly the first k of them are off: one event per part, in list order.
+        Assert.Equal(knockedOff.Length, seenAtEachEvent.Count);
+        for (var k = 0; k < seenAtEachEvent.Count; k++) Assert.Equal(knockedOff[..(k + 1)], seenAtEachEvent[k]);
+        Assert.Equal(knockedOff.Length, world.Pool.ActiveObjects.Count);
+        for (var i = 0; i < thresholds.Length; i++)
+            if (!knockedOff.Contains(i)) Assert.True(tree.TreeParts[i].rigidbody!.Transform.IsTweening());
+        Assert.Equal(0, world.Sent(GameEvents.TreeDestroyed));
+        Assert.False(tree.IsCompletelyDestroyed);
+    }
+
+    [Fact]
+    public void A_knocked_off_part_pops_away_as_a_body_shrinks_to_nothing_and_its_impact_effect_goes_back_after_a_while()
+    {
+        using var world = new TreeWorld();
+        var tree = world.Plant(world.Kind("Test", 100, false, 75, 0), world.AddTile(Vector3.Zero));
+        // Ground all around, wherever the pop sends the part.
+        var ground = new SceneObject(world.Scene, "Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
+        var part = tree.TreeParts[0].rigidbody!.Transform;
+        var start = part.Position;
+        var striker = world.Striker(new Vector3(2, 0, 0));
+
+        tree.ApplyDamage(30, striker);
+
+        var effect = Assert.Single(world.Pool.ActiveObjects);
+        Assert.Equal((striker.Transform.Position + start) * 0.5f, effect.Transform.Position);
+        world.Clock.Run(0.5);
+        Assert.True(Vector3.Distance(start, part.Position) > 0.05f, "the part flies off");
+        Assert.True(part.LocalScale.X is > 0f and < 1f, "and shrinks");
+        world.Clock.Run(1.3);
+        Assert.Empty(world.Pool.ActiveObjects);
+        world.Clock.Run(1.3);
+        Assert.Equal(Vector3.Zero, part.LocalScale);
+        Assert.InRange(part.Position.Y, -0.6f, 0.6f);
+        world.Clock.Run(2);
+        Assert.InRange(part.Position.Y, -0.6f, 0.6f);
+    }
+
+    [Fact]
+    public void A_part_still_shrinking_vanishes_at_once_when_the_tree_is_struck_again()
+    {
+        using var world = new TreeWorld();
+        var tree = world.Plant(world.Kind("Test", 100, false, 75, 0), world.AddTile(Vector3.Zero));
+        var striker = world.Striker(new Vector3(1, 0, 0));
+        tree.ApplyDamage(30, striker);
+        world.Clock.Run(0.3);
+        Assert.NotEqual(Vector3.Zero, tree.TreeParts[0].rigidbody!.Transform.LocalScale);
+
+        tree.ApplyDamage(0, striker);
+
+        Assert.Equal(Vector3.Zero, tree.TreeParts[0].rigidbody!.Transform.LocalScale);
+        Assert.Equal(1, world.Sent(GameEvents.TreePartDetatched));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_drop_the_stack_lands_on_the_ground_and_without_it_nothing_moves_down(bool shiftDown)
+    {
+        using var world = new TreeWorld();
+        var tree = world.Plant(world.Kind("Test", 100, shiftDown, 75, 50, 0), world.AddTile(Vector3.Zero));
+        var second = tree.TreeParts[1].rigidbody!.Transform;
+        var third = tree.TreeParts[2].rigidbody!.Transform;
+
+        tree.ApplyDamage(30, world.Striker(new Vector3(1, 0, 0)));
+        world.Clock.Run(1.0);
+
+        var drop = shiftDown ? TreeWorld.PartHeight : 0f;
+        Assert.Equal(TreeWorld.PartHeight - drop, second.Position.Y, 3);
+        Assert.Equal(2 * TreeWorld.PartHeight - drop, third.Position.Y, 3);
+        Assert.Equal(TreeWorld.PartHeight - drop, tree.GetLowestY(), 3);
+        // A position shake always settles back where it started.
+        Assert.Equal(0f, second.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_lowest_point_is_the_largest_float_when_no_part_is_attached()
+    {
+        using var world = new TreeWorld();
+        var tree = world.Plant(world.Kind("Test", 100, false, 75, 50), world.AddTile(Vector3.Zero));
+        Assert.Equal(0f, tree.GetLowestY(), 4);
+        tree.ApplyDamage(60, world.Striker(Vector3.UnitX));
+        Assert.Equal(float.MaxValue, tree.GetLowestY());
+    }
+
+    [Fact]
+    public void Health_reaching_zero_cuts_the_tree_down_once_frees_its_tile_and_deactivates_it_later()
+    {
+        using var world = new TreeWorld();
+        var tile = world.AddTile(Vector3.Zero);
+        var tree = world.Plant(world.Kind("Test", 100, false, 75, 0), tile);
+        var striker = world.Striker(new Vector3(1, 0, 0));
+        Assert.Same(tree, tile.OccupyingObject);
+
+        tree.ApplyDamage(60, striker);
+        Assert.False(tree.IsCompletelyDestroyed);
+        tree.ApplyDamage(40, striker);
+
+        Assert.True(tree.IsCompletelyDestroyed);
+        Assert.Equal(0, tree.Health);
+        Assert.Equal(1, world.Sent(GameEvents.TreeDestroyed));
+        Assert.Null(tile.OccupyingObject);
+
+        tree.ApplyDamage(10, striker);
+        Assert.Equal(-10, tree.Health);
+        Assert.Equal(1, world.Sent(GameEvents.TreeDestroyed));
+        Assert.Equal(2, world.Sent(GameEvents.TreePartDetatched));
+
+        world.Clock.Run(2.5);
+        Assert.True(tree.SceneObject.ActiveSelf);
+        world.Clock.Run(0.6);
+        Assert.False(tree.SceneObject.ActiveSelf);
+        Assert.False(tree.SceneObject.IsDestroyed);
+        Assert.Equal(1, world.Sent(GameEvents.TreeDestroyed));
+    }
+
+    [Fact]
+    public void A_tree_is_an_occupant_that_never_merges_so_its_tile_refuses_everything_else()
+    {
+        using var world = new TreeWorld();
+        var kind = world.Kind("Test", 100, false, 0);
+        var tile = world.AddTile(Vector3.Zero);
+        var tree = world.Plant(kind, tile);
+        var other = world.Plant(kind, at: new Vector3(5, 0, 0));
+
+        Assert.False(tree.CanMerge(other));
+        Assert.False(tile.Occupy(other, setAsChild: true));
+        Assert.Same(tree, tile.OccupyingObject);
+        Assert.Same(tile.Transform, tree.Transform.Parent);
+    }
+
+    [Theory]
+    // horizontal distance as a share of the sway radius → share of the full sway
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1.05f, 0f)]
+    public void A_whole_tree_sways_most_at_the_central_point_and_not_at_all_beyond_the_radius(float share, float expected)
+    {
+        using var world = new TreeWorld();
+        world.Clock.FrameTime = 0.02f;
+        var cameraHeight = 20f;
+        var radius = 0.45f * cameraHeight;
+        var camera = new SceneObject(world.Scene, "Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0, cameraHeight, -10);
+        camera.AddComponent<Camera>();
+        var central = new SceneObject(world.Scene, "Central Point");
+        central.Transform.Position = new Vector3(1, 3, 1);
+        var managerObject = new SceneObject(world.Scene, "Game Manager", active: false);
+        managerObject.AddComponent<GameManager>()._centralPoint = central.Transform;
+        managerObject.SetActive(true);
+
+        var tree = world.Plant(world.Kind("Test", 100, false, 50, 0), at: new Vector3(1 + share * radius, 0, 1));
+        var largest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            world.Clock.Frame();
+            var q = tree.Transform.Rotation;
+            Assert.Equal(0f, q.X, 5);
+            Assert.Equal(0f, q.Y, 5);
+            var roll = 2f * MathF.Atan2(q.Z, q.W) / MathUtil.Deg2Rad;
+            var wanted = expected * MathF.Sin(2f * world.Scene.Time.Time + tree._swayOffset) * tree.SwayAmount;
+            Assert.Equal(wanted, roll, 3);
+            largest = MathF.Max(largest, MathF.Abs(roll));
+        }
+        if (expected > 0f) Assert.True(largest > 0.9f * expected * tree.SwayAmount);
+
+        // A damaged tree stands still.
+        tree.ApplyDamage(60, world.Striker(tree.Transform.Position + Vector3.UnitX));
+        world.Clock.Frame();
+        Assert.Equal(Quaternion.Identity, tree.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_reset_redraws_the_sway_within_its_ranges()
+    {
+        using var world = new TreeWorld();
+        var tree = world.Plant(world.Kind("Test", 100, false, 0));
+        for (var i = 0; i < 50; i++)
+        {
+            tree.ResetTreeParts();
+            Assert.InRange(tree.SwayAmount, 1.25f, 3.5f);
+            Assert.InRange(tree._swayOffset, -1f, 1f);
+        }
+    }
+}
