@@ -37,10 +37,10 @@ internal static class TreeAuthoring
         // A slim pine: a short trunk under three cones. Chopped from the bottom; what is left drops down.
         var pine = Kind(world, pool, PineName, health: 120, shiftDown: true,
         [
-            new(Shape.Cylinder, 0.13f, 0.55f, 0f, p.Bark, 90, 1),
-            new(Shape.Cone, 0.6f, 0.8f, 0.4f, p.Pine, 60, 1),
-            new(Shape.Cone, 0.48f, 0.7f, 0.8f, p.Pine, 30, 1),
-            new(Shape.Cone, 0.34f, 0.6f, 1.15f, p.Pine, 0, 1),
+            new(Shape.Cylinder, 0.12f, 0.5f, 0f, p.Bark, 90, 1),
+            new(Shape.Cone, 0.52f, 0.9f, 0.35f, p.Pine, 60, 1),
+            new(Shape.Cone, 0.42f, 0.8f, 0.82f, p.Pine, 30, 1),
+            new(Shape.Cone, 0.3f, 0.7f, 1.28f, p.Pine, 0, 1),
         ]);
 
         // A round leafy tree: two trunk pieces under two ball canopies; the big canopy is worth two logs.

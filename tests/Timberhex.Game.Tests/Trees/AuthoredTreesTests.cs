@@ -1,0 +1,115 @@
+using System.Numerics;
+using Timberhex.Game.Authoring;
+using Timberhex.Game.Board;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Trees;
+using Timberhex.Platform.Physics;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Tests.Trees;
+
+public sealed class AuthoredTreesTests
+{
+    private static BoardFixture Board()
+    {
+        var board = new BoardFixture(BoardAuthoring.Lattice, 7f);
+        var world = board.World;
+        world.Pools = new SceneObject(board.Scene, "Pools").Transform;
+        world.TreeSpawner = new SceneObject(board.Scene, "Tree Spawner").AddComponent<TreeSpawner>();
+        TreeAuthoring.Build(world);
+        return board;
+    }
+
+    [Fact]
+    public void Three_kinds_of_three_to_six_kinematic_parts_on_the_tree_layer_with_a_health_for_hits_of_ten_to_sixty()
+    {
+        using var board = Board();
+        var kinds = board.World.TreeKinds;
+        Assert.Equal(3, kinds.Select(k => k.TreeName).Distinct().Count());
+        Assert.Equal(kinds, board.World.TreeSpawner.SpawnableTrees);
+        var treeLayer = board.Scene.Layers.NameToLayer("Tree");
+        foreach (var kind in kinds)
+        {
+            var tree = kind.Template.Instantiate(board.Scene, kind.Template.Position, Quaternion.Identity, null, placeInWorld: true)
+                .GetComponent<DestructableTree>()!;
+            Assert.Equal(kind.TreeName, tree.TreeName);
+            Assert.InRange(tree.Health, 100, 300);
+            Assert.InRange(tree.TreeParts.Count, 3, 6);
+            Assert.Null(tree.Transform.Parent);
+            foreach (var part in tree.TreeParts)
+            {
+                var body = part.rigidbody!;
+                Assert.True(body.IsKinematic);
+                Assert.NotNull(part.meshRenderer?.Mesh);
+                Assert.All(body.SceneObject.GetComponentsInChildren<Collider>(), c => Assert.Equal(treeLayer, c.Layer));
+            }
+            tree.SceneObject.DestroyImmediate();
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_part_of_an_authored_tree_comes_off_by_the_time_it_is_cut_down(int kindIndex)
+    {
+        using var board = Board();
+        board.Spawner.SpawnHexTiles();
+        var spawner = board.World.TreeSpawner;
+        spawner.Density = 1f;
+        spawner.SpawnTrees([new TreeProportion(board.World.TreeKinds[kindIndex])]);
+        board.Clock.Frame();
+        var tree = spawner.Trees[0];
+        var axe = new SceneObject(board.Scene, "Axe");
+        var detached = 0;
+        var destroyed = 0;
+        board.Scene.Events.Subscribe(e =>
+        {
+            if (e.Name == GameEvents.TreePartDetatched) detached++;
+            if (e.Name == GameEvents.TreeDestroyed) destroyed++;
+        });
+
+        var strikes = 0;
+        while (!tree.IsCompletelyDestroyed)
+        {
+            tree.ApplyDamage(35, axe);
+            strikes++;
+            board.Clock.Run(0.8);
+        }
+
+        Assert.Equal(tree.TreeParts.Count, detached);
+        Assert.Equal(1, destroyed);
+        Assert.InRange(strikes, 3, 9);
+        Assert.All(tree.TreeParts, p => Assert.True(p.IsDetached));
+    }
+
+    [Fact]
+    public void A_tree_placed_in_a_layout_stands_on_the_layouts_tile_there()
+    {
+        using var board = Board();
+        var world = board.World;
+        var placed = new List<DestructableTree>();
+        var layout = new Template("Layout", root =>
+        {
+            world.TileTemplate.Instantiate(board.Scene, new Vector3(3, 0, 0), Quaternion.Identity, root.Transform, placeInWorld: true);
+            world.TileTemplate.Instantiate(board.Scene, new Vector3(6, 0, 0), Quaternion.Identity, root.Transform, placeInWorld: true);
+            placed.Add(TreeAuthoring.PlaceTree(world, world.TreeKinds[1], root, new Vector3(3, 0, 0)));
+            placed.Add(TreeAuthoring.PlaceTree(world, world.TreeKinds[0], root, new Vector3(6.1f, 0, 0.1f)));
+        });
+
+        layout.Instantiate(Vector3.Zero, Quaternion.Identity);
+        world.TreeSpawner.FindExistingTrees();
+
+        foreach (var tree in placed)
+        {
+            var tile = Tile.GetTile(tree);
+            Assert.NotNull(tile);
+            Assert.Same(tree, tile.OccupyingObject);
+            Assert.Equal(tile.Transform.Position, tree.Transform.Position);
+            Assert.True(tree.SceneObject.ActiveInHierarchy);
+        }
+        Assert.Equal(2, world.TreeSpawner.Trees.Count);
+    }
+}
