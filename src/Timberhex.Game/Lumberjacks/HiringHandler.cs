@@ -12,6 +12,7 @@ public sealed class HiringHandler : Component
 
     public static HiringHandler? Instance => _instance is not null && _instance.IsPresent() ? _instance : null;
     public List<LumberjackController> Lumberjacks => _lumberjacks;
+    public bool PerformingHire => false;
 
     protected override void OnCreated()
     {
@@ -20,6 +21,7 @@ public sealed class HiringHandler : Component
     }
 
     public int GetLumberjackClassLevel(LumberjackClass lumberjackClass) => _lumberjackClasses.IndexOf(lumberjackClass);
+    public void HireNewLumberjack(int costOverride) { }
     public void SpawnFromLumberjackData(List<LumberjackData> lumberjacks) => _lumberjacks.Clear();
     public void FindExistingLumberjacks() => _lumberjacks = Scene.FindAll<LumberjackController>();
 }

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Timberhex.Game.Board;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Platform.Physics;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.UI;
+using Plane = Timberhex.Platform.Physics.Plane;
+
+namespace Timberhex.Game.Input;
+
+/// <summary>
+/// Moves units over the board with the pointer: a press on a unit, or on the tile that holds it, lifts it;
+/// while held it floats under the pointer and the tile that would take it is highlighted; the release puts it
+/// down there, merges it into the unit standing there, or sends it back to the tile it came from.
+/// </summary>
+public sealed class DragInputHandler : Component
+{
+    private const float MaxRayDistance = 2000f;
+    private const float DragSpeed = 10f;
+
+    internal int _raycastLayerMask;
+    internal float _draggableDistanceFromGround = 3f;
+    private Vector3 _dragPosition;
+    private IDraggable? _currentDraggable;
+    private int _currentDraggableInitialLayer = -1;
+    private IHexTile? _previousTile;
+    private IHexTile? _tileUnderDraggable;
+    /// <summary>The interface's pointer input; a press that starts over the interface lifts nothing.</summary>
+    internal UiInput? _uiInput;
+
+    public IDraggable? CurrentDraggable => _currentDraggable;
+    public IHexTile? TileUnderDraggable => _tileUnderDraggable;
+    public IHexTile? PreviousTile => _previousTile;
+    public Vector3 DragPosition => _dragPosition;
+
+    protected override void OnUpdate() => HandleInput();
+
+    protected override void OnFixedStep() => MoveCurrentDraggable();
+
+    // ----- every frame -----
+
+    public void HandleInput()
+    {
+        ForgetWhatIsGone();
+        var pointer = Scene.Pointer;
+
+        // Lift.
+        if (pointer.WentDown && _currentDraggable is null)
+        {
+            if (!IsInsideScreen(pointer.Position)) return;
+            if (!IsOverInterface() && TryPointerRay(out var ray))
+            {
+                var draggable = GetByRay<IDraggable>(ray, _raycastLayerMask);
+                if (draggable is null)
+                {
+                    var tile = GetByRay<IHexTile>(ray, _raycastLayerMask);
+                    if (tile is { IsOccupied: true, OccupyingObject: IDraggable occupant }) draggable = occupant;
+                }
+                if (draggable is not null) Lift(draggable);
+            }
+        }
+
+        // Put down.
+        if (pointer.Released && _currentDraggable is not null)
+        {
+            var target = _tileUnderDraggable ?? _previousTile;
+            if (target is null) return;
+            var unit = (IOccupying)_currentDraggable;
+            if (target.IsOccupied && target.CanOccupy && !target.OccupyingObject!.CanMerge(unit))
+            {
+                target = _previousTile;
+                if (target is null) return;
+            }
+            // The tile it came from was taken while it was held (a hire lands on free tiles): the nearest free one instead.
+            if (target.IsOccupied && !target.OccupyingObject!.CanMerge(unit))
+            {
+                target = GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(_currentDraggable.Rigidbody.Position);
+                if (target is null) return;
+            }
+            _currentDraggable.Drop(target);
+            target.Occupy(unit, true);
+            _currentDraggable.Rigidbody.SceneObject.Layer = _currentDraggableInitialLayer;
+            _currentDraggable = null;
+            _currentDraggableInitialLayer = -1;
+            Scene.Events.Send(GameEvents.UnitDropped);
+        }
+
+        // Track the target tile.
+        if (pointer.Held)
+        {
+            if (!IsInsideScreen(pointer.Position)) return;
+            IHexTile? tile = null;
+            var hit = default(RaycastHit);
+            if (TryPointerRay(out var ray)) tile = GetByRay<IHexTile>(ray, _raycastLayerMask, out hit);
+            if (tile is not null && _currentDraggable is not null)
+            {
+                var unit = (IOccupying)_currentDraggable;
+                IHexTile? target;
+                if (tile.IsOccupied) target = tile.OccupyingObject!.CanMerge(unit) && tile.CanOccupy ? tile : null;
+                else target = tile.CanOccupy ? tile : null;
+                target ??= GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(hit.Point);
+                if (target is null) return;
+                if (_tileUnderDraggable is not null && !ReferenceEquals(_tileUnderDraggable, target)) _tileUnderDraggable.Unhighlight();
+                _tileUnderDraggable = target;
+                target.Highlight();
+            }
+            else
+            {
+                ClearTarget();
+            }
+        }
+        else
+        {
+            ClearTarget();
+        }
+    }
+
+    private void Lift(IDraggable draggable)
+    {
+        draggable.PickUp();
+        var body = draggable.Rigidbody.SceneObject;
+        _currentDraggableInitialLayer = body.Layer;
+        _currentDraggable = draggable;
+        // Out of the handler's own rays while held, so they reach the tiles beneath it.
+        body.Layer = Layers.IgnoreRaycast;
+        var tile = Tile.GetTile((IOccupying)draggable);
+        if (tile is not null)
+        {
+            tile.Unoccupy();
+            _previousTile = tile;
+        }
+        var manager = GameManager.Instance;
+        if (manager is not null) manager.LastDraggable = draggable;
+        Scene.Events.Send(GameEvents.UnitPickedUp);
+    }
+
+    private void ClearTarget()
+    {
+        if (_tileUnderDraggable is null) return;
+        _tileUnderDraggable.Unhighlight();
+        _tileUnderDraggable = null;
+    }
+
+    // A unit or tile destroyed under the handler (a level cleared mid-drag) is let go of.
+    private void ForgetWhatIsGone()
+    {
+        if (_currentDraggable is not null && !_currentDraggable.IsPresentObject())
+        {
+            _currentDraggable = null;
+            _currentDraggableInitialLayer = -1;
+        }
+        if (_tileUnderDraggable is not null && !_tileUnderDraggable.IsPresentObject()) _tileUnderDraggable = null;
+        if (_previousTile is not null && !_previousTile.IsPresentObject()) _previousTile = null;
+    }
+
+    // ----- every fixed step -----
+
+    public void MoveCurrentDraggable()
+    {
+        if (_currentDraggable is null || !Scene.Pointer.Held) return;
+        if (!_currentDraggable.IsPresentObject()) return;
+        var plane = new Plane(-Vector3.UnitY, new Vector3(0f, _draggableDistanceFromGround, 0f));
+        if (TryPointerRay(out var ray) && plane.Raycast(ray, out var enter)) _dragPosition = ray.GetPoint(enter);
+        RigidbodyTools.MoveRigidbody(_currentDraggable.Rigidbody, _dragPosition, DragSpeed);
+    }
+
+    // ----- rays -----
+
+    public T? GetByRay<T>(Ray ray, int layerMask) where T : class => GetByRay<T>(ray, layerMask, out _);
+
+    /// <summary>The component of kind T on the nearest object the ray hits (triggers too), or null.</summary>
+    public T? GetByRay<T>(Ray ray, int layerMask, out RaycastHit hit) where T : class
+    {
+        if (!Scene.Physics.Raycast(ray, MaxRayDistance, layerMask, true, out hit)) return null;
+        return hit.Transform?.SceneObject.GetComponent<T>();
+    }
+
+    private bool TryPointerRay(out Ray ray)
+    {
+        var camera = Scene.MainCamera();
+        if (camera is null)
+        {
+            ray = default;
+            return false;
+        }
+        ray = camera.ScreenPointToRay(Scene.Pointer.Position);
+        return true;
+    }
+
+    private bool IsInsideScreen(Vector2 p)
+    {
+        var screen = Scene.Services.Screen;
+        return p.X >= 0f && p.X < screen.Width && p.Y >= 0f && p.Y < screen.Height;
+    }
+
+    private bool IsOverInterface()
+    {
+        if (!_uiInput.IsPresent()) _uiInput = Scene.FindFirst<UiInput>();
+        return _uiInput is not null && _uiInput.IsPointerOverUi;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.UI;
+using Timberhex.Platform.Values;
+
+namespace Timberhex.Game.Shop;
+
+/// <summary>
+/// The button of an upgrade: its icon, name, level and price, and an overlay over it while the purchase is
+/// not possible. Pressing it hires one lumberjack at the current price and raises the upgrade's level.
+/// The view keeps itself current: it redraws when the money or the level changes, and when the game state,
+/// a hire's progress or the size of the crew does (checked once a frame, after the tweens have run).
+/// </summary>
+public sealed class UpgradeView : Component
+{
+    internal Image? upgradeImage;
+    internal Text? upgradeName;
+    internal Text? upgradeLevel;
+    internal Text? upgradeCost;
+    internal Upgrade? upgrade;
+    internal SharedInt? totalMoney;
+    internal SceneObject? disabledOverlay;
+
+    private readonly Action<int> _onValueChanged;
+    private SharedInt? _watchedMoney;
+    private SharedValue<int>? _watchedLevel;
+    private bool _dirty = true;
+    private bool _shownActive;
+    private bool _shownHiring;
+    private bool _shownNoCrew;
+    private bool _shownHandler;
+
+    public UpgradeView() => _onValueChanged = _ => _dirty = true;
+
+    public Upgrade? Upgrade => upgrade;
+    /// <summary>The price as shown: the upgrade's price, or all the money for a player with no lumberjack.</summary>
+    public float ShownPrice { get; private set; }
+    public bool IsOverlayShown => disabledOverlay is { ActiveSelf: true };
+
+    protected override void OnEnabled()
+    {
+        _watchedMoney = totalMoney;
+        if (_watchedMoney is not null) _watchedMoney.Changed += _onValueChanged;
+        _watchedLevel = upgrade?.currentUpgradeLevel.Shared;
+        if (_watchedLevel is not null) _watchedLevel.Changed += _onValueChanged;
+        Refresh();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_watchedMoney is not null) _watchedMoney.Changed -= _onValueChanged;
+        if (_watchedLevel is not null) _watchedLevel.Changed -= _onValueChanged;
+        _watchedMoney = null;
+        _watchedLevel = null;
+    }
+
+    protected override void OnFirstActive() => Refresh();
+
+    // After the tweens: the money counted down by a hire is on the button in the same frame.
+    protected override void OnLateUpdate()
+    {
+        var manager = GameManager.Instance;
+        var hiring = HiringHandler.Instance;
+        var active = manager?.GameActive ?? false;
+        var noCrew = manager is null || manager.Units.Count == 0;
+        var performing = hiring?.PerformingHire ?? false;
+        var hasHandler = hiring is not null;
+        if (!_dirty && active == _shownActive && performing == _shownHiring && noCrew == _shownNoCrew && hasHandler == _shownHandler) return;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var manager = GameManager.Instance;
+        var hiring = HiringHandler.Instance;
+        _dirty = false;
+        _shownActive = manager?.GameActive ?? false;
+        _shownNoCrew = manager is null || manager.Units.Count == 0;
+        _shownHiring = hiring?.PerformingHire ?? false;
+        _shownHandler = hiring is not null;
+        if (totalMoney is null || hiring is null || upgrade is null) return;
+
+        if (upgradeImage is not null) upgradeImage.Sprite = upgrade.Icon;
+        if (upgradeName is not null) upgradeName.Value = upgrade.Name;
+        if (upgradeLevel.IsPresent()) upgradeLevel!.Value = "LEVEL " + upgrade.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+
+        var money = totalMoney.Value;
+        var price = upgrade.CalculatePriceAtUpgradeLevel(upgrade.CurrentLevel);
+        if (_shownNoCrew && price > money) price = money;
+        ShownPrice = price;
+        if (upgradeCost is not null) upgradeCost.Value = price.ToString("0.##", CultureInfo.InvariantCulture);
+
+        var blocked = price > money || _shownHiring || !_shownActive;
+        disabledOverlay?.SetActive(blocked);
+    }
+
+    /// <summary>
+    /// The purchase: a player with no lumberjack who cannot pay the price pays all their money instead.
+    /// The level goes up only when the hire really started (a hire already running, or one refused for want of
+    /// a free tile, leaves the level and the money as they were).
+    /// </summary>
+    public void DoUpgrade()
+    {
+        var hiring = HiringHandler.Instance;
+        if (totalMoney is null || hiring is null || upgrade is null) return;
+        var manager = GameManager.Instance;
+        var cost = (int)upgrade.CalculatePriceAtUpgradeLevel(upgrade.CurrentLevel);
+        var money = totalMoney.Value;
+        var hasCrew = manager is not null && manager.Units.Count >= 1;
+        var charge = hasCrew || money >= cost ? cost : money;
+        if (money < charge) return;
+
+        var wasHiring = hiring.PerformingHire;
+        hiring.HireNewLumberjack(charge);
+        if (!wasHiring && hiring.PerformingHire) upgrade.DoUpgrade();
+        Refresh();
+    }
+}
