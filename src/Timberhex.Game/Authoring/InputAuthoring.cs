@@ -1,7 +1,29 @@
+using Timberhex.Game.Input;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.UI;
+
 namespace Timberhex.Game.Authoring;
 
-/// <summary>The authored input content of the scene.</summary>
+/// <summary>The pointer joystick and the drag-and-drop handler.</summary>
 internal static class InputAuthoring
 {
-    public static void Build(AuthoredScene world) => _ = world;
+    /// <summary>
+    /// The layers the drag handler's rays hit: the land tiles and the sea. Units, trees and the shop are left
+    /// out, so a ray passes through whatever stands on a tile to the tile itself: pressing a lumberjack's
+    /// figure lifts it (through its tile), a unit dropped onto a tree or the shop hut goes to the free tile
+    /// nearest to that tile, and dragging over the hut lights the shop through its tiles. "Ignore Raycast"
+    /// stays out, so the held unit never hides the tile under it.
+    /// </summary>
+    public static readonly string[] RaycastLayers = { "Tile", "Water" };
+
+    public static void Build(AuthoredScene world)
+    {
+        var scene = world.Scene;
+        world.Canvas ??= UiFactory.Canvas(scene).Transform;
+        var o = new SceneObject(scene, "Input");
+        o.AddComponent<InputController>();
+        var drag = o.AddComponent<DragInputHandler>();
+        drag._raycastLayerMask = scene.Layers.GetMask(RaycastLayers);
+        drag._uiInput = scene.FindFirst<UiInput>();
+    }
 }

@@ -1,7 +1,214 @@
+using System.Numerics;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Shop;
+using Timberhex.Platform.Animation;
+using Timberhex.Platform.Physics;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.UI;
+
 namespace Timberhex.Game.Authoring;
 
-/// <summary>The authored shop content of the scene.</summary>
+/// <summary>
+/// The shop (a wooden hut with a coin sign over the two tiles at x = ±1.5 of its place), the scene's own shop
+/// at the origin with the listener that shows and hides it, and the hire upgrade with its button.
+/// </summary>
 internal static class ShopAuthoring
 {
-    public static void Build(AuthoredScene world) => _ = world;
+    public const float HutWidth = 3.6f;
+    public const float HutDepth = 1.6f;
+    public const float HutHeight = 2.4f;
+
+    /// <summary>Hire prices at chosen levels; the levels between them are on straight segments.</summary>
+    public static readonly (int level, int price)[] HirePrices =
+    {
+        (1, 10), (2, 15), (3, 25), (4, 40), (5, 60), (6, 90), (7, 130), (8, 185), (9, 270), (10, 400),
+        (12, 700), (15, 1500), (20, 4000), (25, 9000), (30, 20000),
+    };
+
+    public static void Build(AuthoredScene world)
+    {
+        var scene = world.Scene;
+        world.ShopTemplate = ShopTemplate(world);
+
+        // Hidden until the first generated or restored level is built ("EnableSceneShop").
+        var shop = world.ShopTemplate.Instantiate(scene, Vector3.Zero, Quaternion.Identity, null, placeInWorld: true, activate: false);
+        shop.Name = "Scene Shop";
+        world.SceneShop = shop;
+        var toggle = new SceneObject(scene, "Scene Shop Toggle").AddComponent<SceneShopToggle>();
+        toggle._shop = shop;
+
+        var upgrade = HireUpgrade(world);
+        HireButton(world, upgrade);
+    }
+
+    // ----- the shop -----
+
+    public static Template ShopTemplate(AuthoredScene world)
+    {
+        var layer = world.Scene.Layers.NameToLayer("Shop");
+        var meshes = world.Meshes;
+        var palette = world.Palette;
+        return new Template("Shop", root =>
+        {
+            root.Layer = layer;
+            var collider = root.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(HutWidth, HutHeight, HutDepth);
+            collider.Center = new Vector3(0f, HutHeight / 2f, 0f);
+
+            // Deck, walls and the counter at the front, towards the camera.
+            Part(root, "Deck", meshes.Box(new Vector3(HutWidth, 0.14f, HutDepth)), palette.DarkBark, new Vector3(0f, 0.07f, 0f));
+            Part(root, "Walls", meshes.Box(new Vector3(3.1f, 1.05f, 1.1f)), palette.Wood, new Vector3(0f, 0.66f, 0.12f));
+            Part(root, "Counter", meshes.Box(new Vector3(3.3f, 0.22f, 0.42f)), palette.DarkBark, new Vector3(0f, 0.86f, -0.58f));
+            foreach (var x in new[] { -1.62f, 1.62f })
+                foreach (var z in new[] { -0.66f, 0.66f })
+                    Part(root, "Post", meshes.Box(new Vector3(0.16f, 1.7f, 0.16f)), palette.DarkBark, new Vector3(x, 0.95f, z));
+
+            // A gable roof along the hut, red planks over a dark ridge.
+            Part(root, "Roof Front", meshes.Box(new Vector3(3.9f, 0.12f, 1.02f)), palette.Roof, new Vector3(0f, 1.98f, -0.42f), MathUtil.FromEuler(-28f, 0f, 0f));
+            Part(root, "Roof Back", meshes.Box(new Vector3(3.9f, 0.12f, 1.02f)), palette.Roof, new Vector3(0f, 1.98f, 0.42f), MathUtil.FromEuler(28f, 0f, 0f));
+            Part(root, "Ridge", meshes.Box(new Vector3(4.0f, 0.14f, 0.14f)), palette.DarkBark, new Vector3(0f, 2.22f, 0f));
+
+            // The coin sign on a post over the ridge, turned up towards the camera.
+            Part(root, "Sign Post", meshes.Box(new Vector3(0.1f, 0.5f, 0.1f)), palette.DarkBark, new Vector3(0f, 2.45f, 0f));
+            var signTilt = MathUtil.FromEuler(-60f, 0f, 0f);
+            Part(root, "Sign Rim", meshes.Cylinder(0.56f, 0.08f, 20, -0.04f), palette.DarkBark, new Vector3(0f, 2.95f, 0.03f), signTilt);
+            Part(root, "Coin", meshes.Cylinder(0.48f, 0.14f, 20, -0.07f), palette.Gold, new Vector3(0f, 2.95f, -0.02f), signTilt);
+
+            // Logs stacked beside the counter.
+            var log = meshes.Cylinder(0.13f, 0.7f, 8, -0.35f);
+            var lying = MathUtil.FromEuler(0f, 0f, 90f);
+            Part(root, "Log", log, palette.Log, new Vector3(-1.2f, 0.27f, -0.95f), lying);
+            Part(root, "Log", log, palette.Log, new Vector3(-0.94f, 0.27f, -0.95f), lying);
+            Part(root, "Log", log, palette.Log, new Vector3(-1.07f, 0.49f, -0.95f), lying);
+
+            var highlight = root.AddComponent<HighlightEffect>();
+            highlight.Outline = true;
+            highlight.OutlineColor = Color.FromHex("#FFD54A");
+            highlight.OutlineWidth = 3f;
+            highlight.InnerGlow = true;
+            highlight.InnerGlowColor = Color.FromHex("#FFD54A").WithAlpha(0.35f);
+
+            var handler = root.AddComponent<ShopHandler>();
+            handler._currentMoney = world.TotalMoney;
+            handler._logValue = world.LogValue;
+            handler._currencyCollectTime = world.CurrencyCollectTime;
+            handler._highlightEffect = highlight;
+            handler._shopFloorMaterial = palette.ShopFloor;
+        });
+    }
+
+    private static void Part(SceneObject root, string name, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(root.Scene, name, root.Transform);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+    }
+
+    // ----- the hire upgrade -----
+
+    /// <summary>The hire upgrade: its level is the game manager's hire level, its price the hiring handler's hire cost.</summary>
+    public static Upgrade HireUpgrade(AuthoredScene world)
+    {
+        var maxLevel = HirePrices[^1].level;
+        var basePrice = HirePrices[0].price;
+        var maxPrice = HirePrices[^1].price;
+        var upgrade = new Upgrade
+        {
+            upgradeName = "HIRE",
+            upgradeLevelKey = GameManager.HireLevelKey,
+            description = "A new lumberjack for the island",
+            icon = "lumberjack",
+            maxLevel = maxLevel,
+            baseValue = 1f,
+            maxValue = maxLevel,
+            valueIncrementCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f),
+            basePrice = basePrice,
+            maxPrice = maxPrice,
+            priceIncrementCurve = PriceCurve(maxLevel, basePrice, maxPrice),
+        };
+        upgrade.currentUpgradeLevel.Bind(world.HireLevel);
+        upgrade.currentUpgradePrice.Bind(world.HireCost);
+        upgrade.Load(world.Scene.SaveStore, world.Scene.Log);
+        return upgrade;
+    }
+
+    /// <summary>Straight segments through <see cref="HirePrices"/>, as shares of the way from the base to the maximum price.</summary>
+    private static AnimationCurve PriceCurve(int maxLevel, float basePrice, float maxPrice)
+    {
+        var n = HirePrices.Length;
+        var times = new float[n];
+        var shares = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            times[i] = (float)((HirePrices[i].level - 1d) / (maxLevel - 1d));
+            shares[i] = (HirePrices[i].price - basePrice) / (maxPrice - basePrice);
+        }
+        var keys = new Keyframe[n];
+        for (var i = 0; i < n; i++)
+        {
+            var inSlope = i > 0 ? (shares[i] - shares[i - 1]) / (times[i] - times[i - 1]) : 0f;
+            var outSlope = i < n - 1 ? (shares[i + 1] - shares[i]) / (times[i + 1] - times[i]) : 0f;
+            keys[i] = new Keyframe(times[i], shares[i], inSlope, outSlope);
+        }
+        return new AnimationCurve(keys);
+    }
+
+    // ----- the hire button -----
+
+    /// <summary>
+    /// The hire button at the bottom of the screen: icon, "HIRE", "LEVEL n" and the price with a coin. The
+    /// disabled overlay is the button's sibling drawn over it, so a press on it reaches no button.
+    /// </summary>
+    public static UpgradeView HireButton(AuthoredScene world, Upgrade upgrade)
+    {
+        var canvas = world.Canvas ?? (world.Canvas = UiFactory.Canvas(world.Scene).Transform);
+        var panel = UiFactory.Rect("Hire", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(320f, 128f));
+        // Wired while inactive: the view's first refresh sees every widget.
+        panel.SceneObject.SetActive(false);
+
+        var buttonRect = UiFactory.Fill("Hire Button", panel.Transform);
+        var background = UiFactory.Image(buttonRect, UiFactory.Accent, 28f);
+        var button = buttonRect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = background;
+
+        var iconBack = UiFactory.Rect("Icon Back", buttonRect.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(96f, 96f));
+        UiFactory.Image(iconBack, UiFactory.Paper.WithAlpha(0.9f), 48f, catchesPointer: false);
+        var iconRect = UiFactory.Fill("Icon", iconBack.Transform, new Vector2(8f, 8f), new Vector2(8f, 8f));
+        var icon = UiFactory.Image(iconRect, Color.White, 0f, upgrade.Icon, catchesPointer: false);
+
+        var nameRect = UiFactory.Rect("Name", buttonRect.Transform, new Vector2(1f, 1f), new Vector2(-14f, -8f), new Vector2(190f, 46f));
+        var name = UiFactory.Label(nameRect, upgrade.Name, 42f, UiFactory.Paper);
+        name.OutlineColor = Color.Black.WithAlpha(0.45f);
+        name.OutlineWidth = 2.5f;
+
+        var levelRect = UiFactory.Rect("Level", buttonRect.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 2f), new Vector2(190f, 28f), new Vector2(1f, 0.5f));
+        var level = UiFactory.Label(levelRect, "LEVEL 1", 22f, UiFactory.Ink);
+
+        var coinRect = UiFactory.Rect("Coin", buttonRect.Transform, new Vector2(1f, 0f), new Vector2(-160f, 12f), new Vector2(36f, 36f));
+        UiFactory.Image(coinRect, Color.FromHex("#FFC83D"), 18f, "coin", catchesPointer: false);
+        var costRect = UiFactory.Rect("Cost", buttonRect.Transform, new Vector2(1f, 0f), new Vector2(-14f, 8f), new Vector2(140f, 44f));
+        var cost = UiFactory.Label(costRect, "0", 38f, UiFactory.Paper, TextAlignment.Left);
+        cost.OutlineColor = Color.Black.WithAlpha(0.45f);
+        cost.OutlineWidth = 2.5f;
+
+        var overlayRect = UiFactory.Fill("Disabled Overlay", panel.Transform);
+        UiFactory.Image(overlayRect, Color.FromHex("#5A5A5A").WithAlpha(0.6f), 28f);
+
+        var view = buttonRect.SceneObject.AddComponent<UpgradeView>();
+        view.upgradeImage = icon;
+        view.upgradeName = name;
+        view.upgradeLevel = level;
+        view.upgradeCost = cost;
+        view.upgrade = upgrade;
+        view.totalMoney = world.TotalMoney;
+        view.disabledOverlay = overlayRect.SceneObject;
+        button.Clicked.Add(view.DoUpgrade);
+
+        panel.SceneObject.SetActive(true);
+        return view;
+    }
 }
