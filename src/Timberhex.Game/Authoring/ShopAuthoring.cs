@@ -6,6 +6,7 @@ using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
 using Timberhex.Platform.UI;
+using Timberhex.Platform.Values;
 
 namespace Timberhex.Game.Authoring;
 
@@ -113,6 +114,14 @@ internal static class ShopAuthoring
     /// <summary>The hire upgrade: its level is the game manager's hire level, its price the hiring handler's hire cost.</summary>
     public static Upgrade HireUpgrade(AuthoredScene world)
     {
+        var upgrade = HireUpgradeFor(world.HireLevel, world.HireCost);
+        upgrade.Load(world.Scene.SaveStore, world.Scene.Log);
+        return upgrade;
+    }
+
+    /// <summary>The authored hire upgrade bound to a level and a price, not loaded yet.</summary>
+    public static Upgrade HireUpgradeFor(SharedInt level, SharedInt price)
+    {
         var maxLevel = HirePrices[^1].level;
         var basePrice = HirePrices[0].price;
         var maxPrice = HirePrices[^1].price;
@@ -130,9 +139,8 @@ internal static class ShopAuthoring
             maxPrice = maxPrice,
             priceIncrementCurve = PriceCurve(maxLevel, basePrice, maxPrice),
         };
-        upgrade.currentUpgradeLevel.Bind(world.HireLevel);
-        upgrade.currentUpgradePrice.Bind(world.HireCost);
-        upgrade.Load(world.Scene.SaveStore, world.Scene.Log);
+        upgrade.currentUpgradeLevel.Bind(level);
+        upgrade.currentUpgradePrice.Bind(price);
         return upgrade;
     }
 
