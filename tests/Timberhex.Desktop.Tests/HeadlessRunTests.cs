@@ -132,6 +132,22 @@ public sealed class HeadlessRunTests
         Assert.StartsWith("program: frame", error.Where);
     }
 
+    [Fact]
+    public void A_game_that_stops_its_clock_still_ends_a_run_with_seconds_after_a_long_real_time()
+    {
+        using var folder = new TempFolder();
+        var options = Options(folder, seconds: 1);
+        using var run = HeadlessRunner.Create(options);
+        new SceneObject(run.Scene, "Pause").AddComponent<StopsTheClock>();
+
+        HeadlessRunner.Run(run, options);
+
+        Assert.True(run.StalledPastTheEnd);
+        var report = run.Report(0);
+        Assert.Equal((1 * 10 + 60) * 60, report.Frames);
+        Assert.True(report.SimulatedSeconds < 1);
+    }
+
     private static RunOptions Options(TempFolder folder, double seconds) => new()
     {
         SaveFolder = folder.Path,
@@ -139,6 +155,11 @@ public sealed class HeadlessRunTests
         Headless = true,
         Seconds = seconds,
     };
+
+    private sealed class StopsTheClock : Component
+    {
+        protected override void OnUpdate() => Scene.Time.TimeScale = 0;
+    }
 
     private sealed class ThrowsEveryFrame : Component
     {

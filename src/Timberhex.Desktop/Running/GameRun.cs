@@ -17,6 +17,7 @@ public sealed class GameRun : IDisposable
     private readonly FileLogSink? _logFile;
     private readonly List<SceneError> _fatal = new();
     private bool _quitSent;
+    private bool _stallReported;
 
     public GameRun(RunOptions options, IPointerInput pointer, IKeyboardInput keyboard, FixedScreen screen)
     {
@@ -59,6 +60,24 @@ public sealed class GameRun : IDisposable
 
     /// <summary>True when --seconds is given and that much game time has been played.</summary>
     public bool TimeIsUp => _options.Seconds is { } s && GameSeconds >= s - 1e-6;
+
+    /// <summary>
+    /// True when --seconds is given but real time has run far past it (ten times it, plus a minute):
+    /// a game that stopped its clock (time scale 0) would otherwise never reach the end.
+    /// </summary>
+    public bool StalledPastTheEnd
+    {
+        get
+        {
+            if (_options.Seconds is not { } s || Scene.Time.RealTime < s * 10 + 60) return false;
+            if (!_stallReported)
+            {
+                _stallReported = true;
+                Services.Log.Warning($"run stopped after {Scene.Time.RealTime:F1} s of real time: game time stood at {GameSeconds:F3} s of the {s} asked");
+            }
+            return true;
+        }
+    }
 
     /// <summary>Builds the authored game into the scene.</summary>
     public void Start()

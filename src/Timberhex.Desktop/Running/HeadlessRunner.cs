@@ -16,20 +16,9 @@ public static class HeadlessRunner
     public static void Run(GameRun run, RunOptions options)
     {
         var clock = new SimulatedClock(run.Scene, FrameTime);
-        var seconds = options.Seconds ?? RunOptions.DefaultHeadlessSeconds;
-        // A game that stops its clock (time scale 0) would never reach the end: give up after a generous real time.
-        var realLimit = seconds * 10 + 60;
         if (options.ScreenshotFile is not null) run.Services.Log.Warning("--screenshot is for windowed runs: a headless run draws nothing");
         run.Start();
-        while (!run.Failed && !run.TimeIsUp)
-        {
-            if (run.Scene.Time.RealTime >= realLimit)
-            {
-                run.Services.Log.Warning($"headless run stopped after {realLimit} s of real time: game time stood at {run.GameSeconds:F3} s");
-                break;
-            }
-            run.Frame(clock.FrameTime, null);
-        }
+        while (!run.Failed && !run.TimeIsUp && !run.StalledPastTheEnd) run.Frame(clock.FrameTime, null);
         run.Quit();
     }
 

@@ -40,7 +40,7 @@ public static class WindowedRunner
 
             GameWindow.BeginFrame();
             run.Frame(clock.NextFrameTime(), draw);
-            var last = closing || run.TimeIsUp || run.Failed;
+            var last = closing || run.TimeIsUp || run.Failed || run.StalledPastTheEnd;
             if (last && options.ScreenshotFile is { } shot) run.Guard(() => GameWindow.SaveScreenshot(shot), "program: screenshot");
             GameWindow.EndFrame();
             if (last) break;
