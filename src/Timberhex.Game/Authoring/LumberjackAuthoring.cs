@@ -1,7 +1,468 @@
+using System.Numerics;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Platform.Animation;
+using Timberhex.Platform.Physics;
+using Timberhex.Platform.Pooling;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+
 namespace Timberhex.Game.Authoring;
 
-/// <summary>The authored lumberjack content of the scene.</summary>
+/// <summary>
+/// The authored crew: the class progression from a small plain lumberjack to a large golden one, each with
+/// its colour, size, axe and statistics; the character with its procedural animations; the log, lumberjack
+/// and spawn-effect pools; the hiring handler's wiring.
+/// </summary>
 internal static class LumberjackAuthoring
 {
-    public static void Build(AuthoredScene world) => _ = world;
+    // Bones the clips pose; everything the character shows hangs below them.
+    private const string RigBone = "Rig";
+    private const string TorsoBone = "Torso";
+    private const string HeadBone = "Head";
+    private const string ArmLeftBone = "Arm.L";
+    private const string ArmRightBone = "Arm.R";
+    private const string LegLeftBone = "Leg.L";
+    private const string LegRightBone = "Leg.R";
+
+    /// <summary>One class's authored values.</summary>
+    private sealed record ClassSpec(
+        string Name, string Color, float Scale, LumberjackStats Stats,
+        string AxeHead, string AxeHandle, float AxeSize, bool DoubleBit, string Trail, bool PowerSwing);
+
+    // Merging is worth it: each class out-chops one of the class below by about two (damage × trees per
+    // hit / time between hits), reaches further and carries more, and the merge frees a tile for a new hire.
+    private static readonly ClassSpec[] Classes =
+    [
+        new("Sprout", "#9AA9B8", 0.80f, new(10, 1, 1.9f, 1.00f, 6), "#8C939B", "#B5793A", 0.85f, false, "#FFFFFF", false),
+        new("Woodcutter", "#E04B3A", 0.90f, new(18, 1, 2.0f, 0.95f, 10), "#B8C2CC", "#B5793A", 0.95f, false, "#FFFFFF", false),
+        new("Forester", "#3FAE49", 1.00f, new(25, 2, 2.2f, 0.90f, 14), "#B8C2CC", "#8B5A2B", 1.05f, false, "#E8FFE0", false),
+        new("Logger", "#2F80ED", 1.10f, new(36, 2, 2.4f, 0.80f, 20), "#C9D6E3", "#8B5A2B", 1.10f, true, "#D6ECFF", false),
+        new("Timberman", "#F2994A", 1.20f, new(50, 3, 2.6f, 0.75f, 26), "#CD7F32", "#6B4423", 1.18f, true, "#FFE2C4", true),
+        new("Axe Master", "#9B51E0", 1.35f, new(65, 3, 2.8f, 0.70f, 32), "#7FE3FF", "#4A2F1B", 1.26f, true, "#E6CCFF", true),
+        new("Golden Jack", "#FFC83D", 1.50f, new(80, 3, 3.0f, 0.60f, 40), "#FFD84D", "#3B2A1A", 1.35f, true, "#FFF2A8", true),
+    ];
+
+    public const int LogPoolPrewarm = 48;
+    public const int LumberjackPoolPrewarm = 4;
+    public const int SpawnEffectPoolPrewarm = 3;
+
+    internal static void Build(AuthoredScene world)
+    {
+        var clips = new Clips();
+        var controller = BuildController(clips);
+
+        world.LumberjackClasses.Clear();
+        for (var i = 0; i < Classes.Length; i++)
+            world.LumberjackClasses.Add(BuildClass(world, i, Classes[i], clips));
+
+        var logPool = NewPool(world, "Log Pool", _ => LogTemplate(world), LogPoolPrewarm);
+        var effectPool = NewPool(world, "Spawn Effect Pool", _ => SpawnEffectTemplate(), SpawnEffectPoolPrewarm);
+        var look = new CharacterLook(world);
+        var lumberjackPool = NewPool(world, "Lumberjack Pool", pool => new Template("Lumberjack", root =>
+            BuildCharacter(world, root, look, controller, world.LumberjackClasses[0], logPool, pool)), LumberjackPoolPrewarm);
+
+        var hiring = world.HiringHandler;
+        hiring._totalMoney = world.TotalMoney;
+        hiring._hireCost = world.HireCost;
+        hiring._lumberjackObjectPool = lumberjackPool;
+        hiring._spawnEffectObjectPool = effectPool;
+        hiring._lumberjackClasses = world.LumberjackClasses;
+    }
+
+    /// <summary>A pool whose template may refer to the pool itself (a lumberjack goes back to the pool it came from).</summary>
+    private static ObjectPool NewPool(AuthoredScene world, string name, Func<ObjectPool, Template> template, int prewarm)
+    {
+        // Built inactive so that the template and the prewarm count are in place when the pool is created.
+        var o = new SceneObject(world.Scene, name, world.Pools, active: false);
+        var pool = o.AddComponent<ObjectPool>();
+        pool.Template = template(pool);
+        pool.Prewarm = prewarm;
+        o.SetActive(true);
+        return pool;
+    }
+
+    // ----- classes -----
+
+    private static LumberjackClass BuildClass(AuthoredScene world, int level, ClassSpec spec, Clips clips)
+    {
+        var swings = new List<AnimationClip> { clips.Chop, clips.Sweep };
+        if (spec.PowerSwing) swings.Add(clips.Smash);
+        return new LumberjackClass
+        {
+            name = spec.Name,
+            level = level,
+            stats = spec.Stats,
+            characterScale = spec.Scale,
+            characterMesh = TorsoMesh(world),
+            characterColor = Color.FromHex(spec.Color),
+            axePrefab = AxeTemplate(world, spec),
+            attackAnimations = swings,
+        };
+    }
+
+    private static Mesh TorsoMesh(AuthoredScene world) => world.Meshes.Sphere(0.3f, 1);
+
+    // ----- the character -----
+
+    /// <summary>The materials every lumberjack shares; the class colour reaches it through the body's own material.</summary>
+    private sealed class CharacterLook(AuthoredScene world)
+    {
+        public readonly Material Trousers = new("Trousers", Color.FromHex("#3D4160"));
+        public readonly Material Belt = new("Belt", Color.FromHex("#4A2F1B"));
+        public readonly Material Eyes = new("Eyes", Color.FromHex("#2B2B2B"));
+        public readonly Material Beard = new("Beard", Color.FromHex("#7A4A24"));
+        public readonly Material Skin = world.Palette.Skin;
+        public readonly Material Tintable = world.Palette.White;
+    }
+
+    private static void BuildCharacter(AuthoredScene world, SceneObject root, CharacterLook look, AnimatorController controller,
+        LumberjackClass firstClass, ObjectPool logPool, ObjectPool lumberjackPool)
+    {
+        var scene = root.Scene;
+        var meshes = world.Meshes;
+        var unit = scene.Layers.NameToLayer("Unit");
+        root.Layer = unit;
+        var controllerComponent = new LumberjackController();
+
+        var body = new SceneObject(scene, "Body", root.Transform) { Layer = unit };
+        var physics = body.AddComponent<PhysicsBody>();
+        physics.IsKinematic = true;
+        physics.FreezeRotation = true;
+        physics.Mass = 1f;
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.5f, 0f);
+        capsule.Radius = 0.3f;
+        capsule.Height = 1f;
+
+        var pivot = new SceneObject(scene, "Model Pivot", body.Transform);
+        var model = new SceneObject(scene, "Model", pivot.Transform);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = controller;
+        var relay = model.AddComponent<LumberjackAnimationEventHandler>();
+        var rig = Child(model, RigBone, Vector3.Zero);
+
+        // A small round body on stubby legs.
+        foreach (var (name, x) in new[] { (LegLeftBone, -0.11f), (LegRightBone, 0.11f) })
+        {
+            var leg = Child(rig, name, new Vector3(x, 0.2f, 0f));
+            Renderer(Child(leg, "Boot", Vector3.Zero), meshes.Capsule(0.085f, 0.24f, 8, 2, -0.22f), look.Trousers);
+        }
+        var torso = Child(rig, TorsoBone, new Vector3(0f, 0.4f, 0f));
+        var torsoRenderer = torso.AddComponent<SkinnedMeshRenderer>();
+        torsoRenderer.Mesh = TorsoMesh(world);
+        torsoRenderer.SharedMaterial = look.Tintable;
+        torso.Transform.LocalScale = new Vector3(1f, 0.95f, 0.92f);
+        Renderer(Child(torso, "Belt", new Vector3(0f, -0.09f, 0f)), meshes.Cylinder(0.292f, 0.06f, 12, -0.03f), look.Belt);
+
+        var head = Child(rig, HeadBone, new Vector3(0f, 0.76f, 0f));
+        Renderer(Child(head, "Face", Vector3.Zero), meshes.Sphere(0.2f, 1), look.Skin);
+        Renderer(Child(head, "Eye.L", new Vector3(-0.07f, 0.03f, 0.18f)), meshes.Sphere(0.028f, 0), look.Eyes);
+        Renderer(Child(head, "Eye.R", new Vector3(0.07f, 0.03f, 0.18f)), meshes.Sphere(0.028f, 0), look.Eyes);
+        Renderer(Child(head, "Beard", new Vector3(0f, -0.1f, 0.14f)), meshes.Box(new Vector3(0.24f, 0.12f, 0.1f)), look.Beard);
+        var hat = Renderer(Child(head, "Hat", new Vector3(0f, 0.08f, 0f)), meshes.Cylinder(0.205f, 0.11f, 10, 0f), look.Tintable);
+        var bobble = Renderer(Child(head, "Bobble", new Vector3(0f, 0.22f, 0f)), meshes.Sphere(0.06f, 0), look.Tintable);
+
+        var sleeves = new List<MeshRenderer> { hat, bobble };
+        Transform? axeContainer = null;
+        foreach (var (name, x) in new[] { (ArmLeftBone, -0.31f), (ArmRightBone, 0.31f) })
+        {
+            var arm = Child(rig, name, new Vector3(x, 0.55f, 0f));
+            sleeves.Add(Renderer(Child(arm, "Sleeve", Vector3.Zero), meshes.Capsule(0.075f, 0.3f, 8, 2, -0.3f), look.Tintable));
+            var hand = Child(arm, name == ArmLeftBone ? "Hand.L" : "Hand.R", new Vector3(0f, -0.3f, 0f));
+            Renderer(hand, meshes.Sphere(0.08f, 1), look.Skin);
+            if (name == ArmRightBone)
+            {
+                // The axe sticks forward out of the fist, blade down, ready to be raised.
+                var container = Child(hand, "Axe Container", Vector3.Zero);
+                container.Transform.LocalRotation = MathUtil.FromEuler(100f, 0f, 0f);
+                axeContainer = container.Transform;
+            }
+        }
+
+        // The stack of carried logs rides on the back, each new column further back.
+        var logContainer = Child(rig, "Log Container", new Vector3(0f, 0.22f, -0.36f));
+
+        var highlight = model.AddComponent<HighlightEffect>();
+        highlight.Highlighted = true;
+        highlight.Outline = true;
+        highlight.OutlineWidth = 2f;
+        highlight.SeeThrough = true;
+        highlight.InnerGlow = false;
+
+        controllerComponent._rigidbody = physics;
+        controllerComponent._animator = animator;
+        controllerComponent._collider = capsule;
+        controllerComponent._animationEventHandler = relay;
+        controllerComponent._occlusionHighlightEffect = highlight;
+        controllerComponent._axeContainer = axeContainer!;
+        controllerComponent._logContainer = logContainer.Transform;
+        controllerComponent._logObjectPool = logPool;
+        controllerComponent._lumberjackObjectPool = lumberjackPool;
+        controllerComponent._lumberjackClass = firstClass;
+        controllerComponent._classTintedRenderers = sleeves;
+        root.AddComponent(controllerComponent);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var o = new SceneObject(parent.Scene, name, parent.Transform);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    private static MeshRenderer Renderer(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    // ----- axes -----
+
+    private static Template AxeTemplate(AuthoredScene world, ClassSpec spec)
+    {
+        var s = spec.AxeSize;
+        var length = 0.55f * s;
+        var handleMesh = world.Meshes.Cylinder(0.028f * s, length, 6, -0.08f * s);
+        var headMesh = AxeHeadMesh(s, spec.DoubleBit);
+        var headMaterial = new Material($"Axe Head {spec.Name}", Color.FromHex(spec.AxeHead));
+        var handleMaterial = new Material($"Axe Handle {spec.Name}", Color.FromHex(spec.AxeHandle));
+        var trailColor = Color.FromHex(spec.Trail);
+        var headY = length - 0.08f * s - 0.07f * s;
+        return new Template($"Axe {spec.Name}", root =>
+        {
+            Renderer(Child(root, "Handle", Vector3.Zero), handleMesh, handleMaterial);
+            var head = Renderer(Child(root, "Head", new Vector3(0f, headY, 0f)), headMesh, headMaterial);
+            var tip = Child(head.SceneObject, "Trail", new Vector3(0f, 0f, 0.2f * s));
+            var trail = tip.AddComponent<TrailRenderer>();
+            trail.Time = 0.18f;
+            trail.Width = 0.14f * s;
+            trail.EndWidth = 0f;
+            trail.Color = trailColor.WithAlpha(0.85f);
+            trail.EndColor = trailColor.WithAlpha(0f);
+            trail.Emitting = false;
+        });
+    }
+
+    /// <summary>A wedge-shaped blade pointing along +Z (and a second one along −Z for a double bit), around the handle's top.</summary>
+    private static Mesh AxeHeadMesh(float s, bool doubleBit)
+    {
+        var b = new MeshBuilder();
+        var steel = new Color(0.78f, 0.78f, 0.8f);
+        var edge = Color.White;
+        b.AddMesh(MeshShapes.Box(new Vector3(0.07f, 0.1f, 0.12f) * s, new Vector3(0f, 0f, 0.03f) * s), Matrix4x4.Identity, steel);
+        b.AddMesh(MeshShapes.Box(new Vector3(0.035f, 0.22f, 0.07f) * s, new Vector3(0f, 0f, 0.14f) * s), Matrix4x4.Identity, edge);
+        if (doubleBit)
+            b.AddMesh(MeshShapes.Box(new Vector3(0.035f, 0.2f, 0.07f) * s, new Vector3(0f, 0f, -0.09f) * s), Matrix4x4.Identity, edge);
+        return b.Build(doubleBit ? $"Double Axe Head {s:0.00}" : $"Axe Head {s:0.00}");
+    }
+
+    // ----- logs and effects -----
+
+    /// <summary>A short log lying across the back: bark round the side, pale rings at the ends. One object, no children.</summary>
+    private static Template LogTemplate(AuthoredScene world)
+    {
+        var b = new MeshBuilder();
+        var across = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+        b.AddMesh(MeshShapes.Cylinder(0.085f, 0.46f, 8, -0.23f), across, Color.FromHex("#8B5A2B"));
+        b.AddMesh(MeshShapes.Cylinder(0.068f, 0.012f, 8, 0.23f), across, Color.FromHex("#F2D9A6"));
+        b.AddMesh(MeshShapes.Cylinder(0.068f, 0.012f, 8, -0.242f), across, Color.FromHex("#F2D9A6"));
+        var mesh = b.Build("Log");
+        var material = world.Palette.White;
+        return new Template("Log", root => Renderer(root, mesh, material));
+    }
+
+    /// <summary>A burst of particles; its colour is set from the class whenever it plays.</summary>
+    private static Template SpawnEffectTemplate() => new("Spawn Effect", root =>
+    {
+        var burst = root.AddComponent<ParticleSystem>();
+        burst.Burst = 28;
+        burst.Lifetime = 0.8f;
+        burst.StartSpeed = 3.2f;
+        burst.StartSize = 0.16f;
+        burst.GravityModifier = 0.6f;
+        burst.ConeAngle = 70f;
+        burst.ShapeRadius = 0.25f;
+        var ring = new SceneObject(root.Scene, "Sparkles", root.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var sparkles = ring.AddComponent<ParticleSystem>();
+        sparkles.Burst = 14;
+        sparkles.Lifetime = 1.2f;
+        sparkles.StartSpeed = 1.4f;
+        sparkles.StartSize = 0.09f;
+        sparkles.EndSizeFactor = 0.3f;
+        sparkles.ConeAngle = 180f;
+        sparkles.ShapeRadius = 0.4f;
+    });
+
+    // ----- animation -----
+
+    private static AnimatorController BuildController(Clips clips)
+    {
+        var c = new AnimatorController("Lumberjack");
+        c.AddBool(LumberjackController.GroundedParameter, true)
+            .AddTrigger(LumberjackController.LevelUpParameter)
+            .AddTrigger(LumberjackController.AttackParameter)
+            .AddFloat(LumberjackController.AttackSpeedParameter, 1f);
+        var idle = c.AddState("Idle", clips.Idle);
+        var held = c.AddState("Held", clips.Dangle);
+        var land = c.AddState("Land", clips.Land);
+        var levelUp = c.AddState("LevelUp", clips.LevelUpHop);
+        var swing = c.AddState("Swing", clips.AxeSwingSlot);
+        swing.SpeedParameter = LumberjackController.AttackSpeedParameter;
+
+        c.AddAnyStateTransition(held).WhenBool(LumberjackController.GroundedParameter, false).CanTransitionToSelf = false;
+        held.AddTransition(land).WhenBool(LumberjackController.GroundedParameter, true);
+        land.AddTransition(idle).AtExitTime(1f);
+        c.AddAnyStateTransition(levelUp).WhenTrigger(LumberjackController.LevelUpParameter);
+        c.AddAnyStateTransition(swing).WhenTrigger(LumberjackController.AttackParameter);
+        levelUp.AddTransition(idle).AtExitTime(1f);
+        swing.AddTransition(idle).AtExitTime(1f);
+        return c;
+    }
+
+    /// <summary>The character's procedural clips. Every clip poses every bone, so no pose lingers from the clip before.</summary>
+    private sealed class Clips
+    {
+        public readonly AnimationClip Idle = new("Idle", 2f, loop: true, pose: static (p, t) =>
+        {
+            var s = MathF.Sin(2f * MathF.PI * t);
+            new CharacterPose
+            {
+                RigScale = new Vector3(1f + 0.015f * s, 1f - 0.02f * s, 1f + 0.015f * s),
+                HeadPitch = 2f * s,
+                ArmLeft = new Vector3(-8f + 3f * s, 0f, -8f),
+                ArmRight = new Vector3(-20f + 3f * s, 0f, 8f),
+            }.Apply(p);
+        });
+
+        public readonly AnimationClip Dangle = new("Dangle", 0.9f, loop: true, pose: static (p, t) =>
+        {
+            var s = MathF.Sin(2f * MathF.PI * t);
+            var c = MathF.Cos(2f * MathF.PI * t);
+            new CharacterPose
+            {
+                RigRoll = 10f * s,
+                HeadPitch = -10f,
+                ArmLeft = new Vector3(0f, 0f, -70f - 10f * c),
+                ArmRight = new Vector3(0f, 0f, 70f + 10f * c),
+                LegLeft = 25f * s,
+                LegRight = -25f * s,
+            }.Apply(p);
+        });
+
+        public readonly AnimationClip Land = new("Land", 0.35f, pose: static (p, t) =>
+        {
+            var k = MathF.Sin(MathF.PI * t);
+            new CharacterPose
+            {
+                RigScale = new Vector3(1f + 0.25f * k, 1f - 0.3f * k, 1f + 0.25f * k),
+                ArmLeft = new Vector3(-8f, 0f, -8f - 30f * k),
+                ArmRight = new Vector3(-20f, 0f, 8f + 30f * k),
+            }.Apply(p);
+        });
+
+        public readonly AnimationClip LevelUpHop = new("LevelUpHop", 0.7f, pose: static (p, t) =>
+        {
+            var hop = MathF.Sin(MathF.PI * t);
+            var spin = t * t * (3f - 2f * t) * 360f;
+            new CharacterPose
+            {
+                RigY = 0.6f * hop,
+                RigYaw = spin,
+                ArmLeft = new Vector3(0f, 0f, -8f - 140f * hop),
+                ArmRight = new Vector3(0f, 0f, 8f + 140f * hop),
+                LegLeft = -20f * hop,
+                LegRight = -20f * hop,
+            }.Apply(p);
+        });
+
+        /// <summary>The overhead chop: wind up over the head, strike down in front.</summary>
+        public readonly AnimationClip Chop = new("Chop", 0.8f, pose: ChopPose, events: [new AnimationEvent(LumberjackAnimationEventHandler.HitEvent, 0.55f)]);
+
+        /// <summary>The controller's own swing, in the slot every swing of a class replaces.</summary>
+        public readonly AnimationClip AxeSwingSlot = new(LumberjackController.AxeSwingSlot, 0.8f, pose: ChopPose,
+            events: [new AnimationEvent(LumberjackAnimationEventHandler.HitEvent, 0.55f)]);
+
+        /// <summary>The side sweep: twist back to the right, sweep across.</summary>
+        public readonly AnimationClip Sweep = new("Sweep", 0.8f, pose: static (p, t) =>
+        {
+            new CharacterPose
+            {
+                RigYaw = Keys(t, 0f, 0f, 0.35f, 40f, 0.5f, -35f, 1f, 0f),
+                TorsoPitch = Keys(t, 0f, 0f, 0.35f, -5f, 0.5f, 8f, 1f, 0f),
+                ArmLeft = new Vector3(Keys(t, 0f, -8f, 0.35f, -50f, 0.5f, -70f, 1f, -8f), 0f, -8f),
+                ArmRight = new Vector3(
+                    Keys(t, 0f, -20f, 0.35f, -90f, 0.5f, -90f, 1f, -20f),
+                    Keys(t, 0f, 0f, 0.35f, 60f, 0.5f, -50f, 1f, 0f),
+                    8f),
+            }.Apply(p);
+        }, events: [new AnimationEvent(LumberjackAnimationEventHandler.HitEvent, 0.5f)]);
+
+        /// <summary>The power smash of the strong classes: a little jump into a two-handed chop.</summary>
+        public readonly AnimationClip Smash = new("Smash", 0.9f, pose: static (p, t) =>
+        {
+            new CharacterPose
+            {
+                RigY = Keys(t, 0f, 0f, 0.45f, 0.22f, 0.6f, 0f, 1f, 0f),
+                RigScale = new Vector3(1f, 1f - 0.12f * MathF.Max(0f, 1f - MathF.Abs(t - 0.62f) * 8f), 1f),
+                TorsoPitch = Keys(t, 0f, 0f, 0.45f, -12f, 0.6f, 20f, 1f, 0f),
+                ArmLeft = new Vector3(Keys(t, 0f, -8f, 0.45f, -200f, 0.6f, -55f, 1f, -8f), 0f, -8f),
+                ArmRight = new Vector3(Keys(t, 0f, -20f, 0.45f, -210f, 0.6f, -50f, 1f, -20f), 0f, 8f),
+                LegLeft = Keys(t, 0f, 0f, 0.45f, -25f, 0.6f, 0f, 1f, 0f),
+                LegRight = Keys(t, 0f, 0f, 0.45f, -25f, 0.6f, 0f, 1f, 0f),
+            }.Apply(p);
+        }, events: [new AnimationEvent(LumberjackAnimationEventHandler.HitEvent, 0.6f)]);
+
+        private static void ChopPose(AnimationPose p, float t) => new CharacterPose
+        {
+            TorsoPitch = Keys(t, 0f, 0f, 0.4f, -10f, 0.55f, 15f, 1f, 0f),
+            HeadPitch = Keys(t, 0f, 0f, 0.4f, -8f, 0.55f, 10f, 1f, 0f),
+            ArmLeft = new Vector3(Keys(t, 0f, -8f, 0.4f, -60f, 0.55f, -40f, 1f, -8f), 0f, -8f),
+            ArmRight = new Vector3(Keys(t, 0f, -20f, 0.4f, -200f, 0.55f, -70f, 1f, -20f), 0f, 8f),
+        }.Apply(p);
+
+        /// <summary>Four keys (time, value), eased in and out between them.</summary>
+        private static float Keys(float t, float t0, float v0, float t1, float v1, float t2, float v2, float t3, float v3)
+        {
+            if (t <= t0) return v0;
+            if (t < t1) return Ease(v0, v1, (t - t0) / (t1 - t0));
+            if (t < t2) return Ease(v1, v2, (t - t1) / (t2 - t1));
+            if (t < t3) return Ease(v2, v3, (t - t2) / (t3 - t2));
+            return v3;
+        }
+
+        private static float Ease(float a, float b, float u) => a + (b - a) * (u * u * (3f - 2f * u));
+    }
+
+    /// <summary>A whole-body pose relative to the rest pose; what a clip leaves out stays at rest.</summary>
+    private struct CharacterPose
+    {
+        public float RigY;
+        public float RigYaw;
+        public float RigRoll;
+        public Vector3 RigScale;
+        public float TorsoPitch;
+        public float HeadPitch;
+        public Vector3 ArmLeft;
+        public Vector3 ArmRight;
+        public float LegLeft;
+        public float LegRight;
+
+        public CharacterPose() => RigScale = Vector3.One;
+
+        public readonly void Apply(AnimationPose p)
+        {
+            p.OffsetFromRest(RigBone, new Vector3(0f, RigY, 0f));
+            p.RotateFromRest(RigBone, new Vector3(0f, RigYaw, RigRoll));
+            p.ScaleFromRest(RigBone, RigScale);
+            p.RotateFromRest(TorsoBone, new Vector3(TorsoPitch, 0f, 0f));
+            p.RotateFromRest(HeadBone, new Vector3(HeadPitch, 0f, 0f));
+            p.RotateFromRest(ArmLeftBone, ArmLeft);
+            p.RotateFromRest(ArmRightBone, ArmRight);
+            p.RotateFromRest(LegLeftBone, new Vector3(LegLeft, 0f, 0f));
+            p.RotateFromRest(LegRightBone, new Vector3(LegRight, 0f, 0f));
+        }
+    }
 }

@@ -1,27 +1,199 @@
+using System.Numerics;
 using Timberhex.Game.Flow;
+using Timberhex.Platform.Pooling;
+using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
+using Timberhex.Platform.Tweening;
+using Timberhex.Platform.Values;
 
 namespace Timberhex.Game.Lumberjacks;
 
-/// <summary>The scene's hiring service and the keeper of its lumberjack list.</summary>
+/// <summary>
+/// The scene's hiring service: spends money to put a new lumberjack on the free tile nearest the crew,
+/// plays the coloured spawn effect, keeps the list of lumberjacks the save records and rebuilds them
+/// from saved data. Also keeps the crew's counts for the run report.
+/// </summary>
 public sealed class HiringHandler : Component
 {
+    public const string SpawnTag = "Spawn";
+    private const float MoneyCountdownSeconds = 0.5f;
+    private const float SpawnEffectSeconds = 3f;
+    private const float HireStartDelay = 1.5f;
+
     [ThreadStatic] private static HiringHandler? _instance;
+
+    internal SharedInt _totalMoney = new("totalMoney", GameManager.DefaultMoney);
+    internal SharedInt _hireCost = new("hireCost", 10);
+    internal ObjectPool? _lumberjackObjectPool;
+    internal ObjectPool? _spawnEffectObjectPool;
     internal List<LumberjackClass> _lumberjackClasses = new();
+    private bool _performingHire;
     private List<LumberjackController> _lumberjacks = new();
+    private readonly List<ParticleSystem> _particles = new();
 
     public static HiringHandler? Instance => _instance is not null && _instance.IsPresent() ? _instance : null;
+
+    public bool PerformingHire => _performingHire;
     public List<LumberjackController> Lumberjacks => _lumberjacks;
-    public bool PerformingHire => false;
+    public bool CanHire => _totalMoney.Value >= _hireCost.Value && !_performingHire;
+    public IReadOnlyList<LumberjackClass> LumberjackClasses => _lumberjackClasses;
+    public SharedInt TotalMoney => _totalMoney;
+    public SharedInt HireCost => _hireCost;
+
+    /// <summary>Hires that placed a lumberjack, since start (run report).</summary>
+    public int HiresCompleted { get; private set; }
+    /// <summary>Merges of two lumberjacks into one, since start (run report).</summary>
+    public int MergesCompleted { get; private set; }
+    /// <summary>Logs paid for at a shop, since start (run report).</summary>
+    public int LogsSold { get; private set; }
 
     protected override void OnCreated()
     {
-        if (Instance is null || Instance.Scene != Scene) { _instance = this; Scene.TornDown += () => { if (_instance == this) _instance = null; }; }
-        else DestroyComponent();
+        if (Instance is not null && Instance != this && Instance.Scene == Scene)
+        {
+            DestroyComponent();
+            return;
+        }
+        _instance = this;
+        Scene.TornDown += () => { if (_instance == this) _instance = null; };
     }
 
-    public int GetLumberjackClassLevel(LumberjackClass lumberjackClass) => _lumberjackClasses.IndexOf(lumberjackClass);
-    public void HireNewLumberjack(int costOverride) { }
-    public void SpawnFromLumberjackData(List<LumberjackData> lumberjacks) => _lumberjacks.Clear();
+    internal void CountMerge() => MergesCompleted++;
+    internal void CountLogSold() => LogsSold++;
+
+    // ----- the class progression -----
+
+    /// <summary>The class a lumberjack of <paramref name="lumberjackClass"/> becomes by merging; null after the last one.</summary>
+    public LumberjackClass? GetNextLumberjackClass(LumberjackClass? lumberjackClass)
+    {
+        var i = lumberjackClass is null ? -1 : _lumberjackClasses.IndexOf(lumberjackClass);
+        return i + 1 == _lumberjackClasses.Count ? null : _lumberjackClasses[i + 1];
+    }
+
+    /// <summary>The class's place in the progression (its saved level), −1 when it is not in it.</summary>
+    public int GetLumberjackClassLevel(LumberjackClass? lumberjackClass) =>
+        lumberjackClass is null ? -1 : _lumberjackClasses.IndexOf(lumberjackClass);
+
+    // ----- hiring -----
+
+    /// <summary>Hires one lumberjack for <paramref name="costOverride"/>, or for the hire cost when it is −1.</summary>
+    public void HireNewLumberjack(int costOverride = -1)
+    {
+        if (_performingHire) return;
+        var price = costOverride == -1 ? _hireCost.Value : costOverride;
+        if (_totalMoney.Value < price) return;
+        if (_lumberjackObjectPool is null || _lumberjackClasses.Count == 0) return;
+
+        // Without a free tile there is nowhere to stand: the hire does not happen and costs nothing.
+        var anchor = GetSpawnAnchor();
+        var tile = GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(anchor);
+        if (tile is null) return;
+
+        _performingHire = true;
+        var initialTotalMoney = _totalMoney.Value;
+        var firstClass = _lumberjackClasses[0];
+
+        var o = _lumberjackObjectPool.Get();
+        var lumberjack = o.GetComponent<LumberjackController>()
+            ?? throw new InvalidOperationException($"Pool '{_lumberjackObjectPool.Name}' builds objects without a lumberjack.");
+        o.Transform.SetParent(null, worldPositionStays: true);
+        o.Transform.Position = tile.Transform.Position;
+        o.Transform.Rotation = MathUtil.FromEuler(0f, 180f, 0f);
+
+        lumberjack.AutoInit = false;
+        lumberjack.SetClass(firstClass);
+        lumberjack.Init(HireStartDelay);
+        lumberjack.GrowIn();
+        PlaySpawnEffect(lumberjack.Rigidbody.Transform, firstClass.characterColor);
+        HiresCompleted++;
+        Scene.Events.Send(GameEvents.LumberjackCreated, lumberjack);
+
+        var newTotal = initialTotalMoney - price;
+        Tween.Value(Scene, initialTotalMoney, newTotal, MoneyCountdownSeconds, v => _totalMoney.Value = (int)v)
+            .OnComplete(() =>
+            {
+                _performingHire = false;
+                _totalMoney.Value = newTotal;
+                GameManager.Instance?.SaveMoney(newTotal);
+                Scene.Events.Send(GameEvents.LumberjackMoved, lumberjack);
+            });
+
+        _lumberjacks.Add(lumberjack);
+    }
+
+    /// <summary>Where a new lumberjack should stand near: the crew's middle, or the spawn point for a crew of one or none.</summary>
+    internal Vector3 GetSpawnAnchor()
+    {
+        var crew = Scene.FindAll<LumberjackController>();
+        if (crew.Count >= 2)
+        {
+            var sum = Vector3.Zero;
+            foreach (var l in crew) sum += l.Rigidbody.Transform.Position;
+            return sum / crew.Count;
+        }
+        var spawn = Scene.FindWithTag(SpawnTag);
+        return spawn is not null ? spawn.Transform.Position : -2f * Vector3.UnitZ;
+    }
+
+    /// <summary>Plays the spawn burst on <paramref name="target"/>, following it, in <paramref name="color"/>.</summary>
+    public void PlaySpawnEffect(Transform target, Color color)
+    {
+        var pool = _spawnEffectObjectPool;
+        if (pool is null) return;
+        var effect = pool.Get();
+        effect.Transform.SetParent(target, worldPositionStays: false);
+        effect.Transform.LocalPosition = Vector3.Zero;
+        effect.Transform.LocalRotation = Quaternion.Identity;
+        _particles.Clear();
+        effect.GetComponentsInChildren(includeInactive: false, _particles);
+        foreach (var p in _particles)
+        {
+            p.StartColor = color;
+            p.SimulationSpace = ParticleSimulationSpace.Local;
+        }
+        _particles.Clear();
+        Tween.DelayedCall(Scene, SpawnEffectSeconds, () =>
+        {
+            if (pool.IsPresent() && pool.IsActive(effect)) pool.Release(effect);
+        });
+    }
+
+    // ----- saved crews -----
+
+    /// <summary>Rebuilds the saved lumberjacks; a record whose class is not in the progression is skipped.</summary>
+    public void SpawnFromLumberjackData(List<LumberjackData> lumberjacks)
+    {
+        _lumberjacks.Clear();
+        if (_lumberjackObjectPool is null) return;
+        foreach (var record in lumberjacks)
+        {
+            var level = record.lumberjackClassLevel;
+            if (level < 0 || level >= _lumberjackClasses.Count)
+            {
+                Scene.Log.Warning($"Skipped a saved lumberjack: class level {level} is outside the {_lumberjackClasses.Count} classes.");
+                continue;
+            }
+            var o = _lumberjackObjectPool.Get();
+            var lumberjack = o.GetComponent<LumberjackController>()
+                ?? throw new InvalidOperationException($"Pool '{_lumberjackObjectPool.Name}' builds objects without a lumberjack.");
+            o.Transform.Position = record.position;
+            lumberjack.AutoInit = false;
+            lumberjack.SetClass(_lumberjackClasses[level]);
+            lumberjack.LogCount = Math.Max(0, record.logCount);
+            lumberjack.Init(0f);
+            _lumberjacks.Add(lumberjack);
+        }
+    }
+
     public void FindExistingLumberjacks() => _lumberjacks = Scene.FindAll<LumberjackController>();
+
+    public void RemoveLumberjack(LumberjackController lumberjack) => _lumberjacks.Remove(lumberjack);
+
+    /// <summary>Destroys every known lumberjack outright (not back to the pool) and forgets them.</summary>
+    public void ClearLumberjacks()
+    {
+        foreach (var l in _lumberjacks.ToArray())
+            if (l.IsPresent()) l.SceneObject.Destroy();
+        _lumberjacks.Clear();
+    }
 }

@@ -1,0 +1,20 @@
+using Timberhex.Platform.Animation;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Lumberjacks;
+
+/// <summary>Sits beside the lumberjack's animator and relays the swing clips' hit event.</summary>
+public sealed class LumberjackAnimationEventHandler : Component, IAnimationEventReceiver
+{
+    /// <summary>The name of the event the swing clips carry at the moment the axe strikes.</summary>
+    public const string HitEvent = "Hit";
+
+    public Action? onHit;
+
+    public void Hit() => onHit?.Invoke();
+
+    public void OnAnimationEvent(string name)
+    {
+        if (name == HitEvent) Hit();
+    }
+}

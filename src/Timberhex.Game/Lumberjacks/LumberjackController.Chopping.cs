@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Numerics;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Trees;
+using Timberhex.Platform.Routines;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Tweening;
+
+namespace Timberhex.Game.Lumberjacks;
+
+/// <summary>The work cycle's first half: finding trees in reach, swinging at them a group at a time, stacking the logs.</summary>
+public sealed partial class LumberjackController
+{
+    public const string TreeLayer = "Tree";
+    private const float TurnToTreesSeconds = 0.5f;
+    private const float TurnBackSeconds = 0.6f;
+    private const float LogSpacing = 0.2f;
+    private const int LogsPerColumn = 6;
+    private const float LogGrowSeconds = 0.3f;
+
+    public bool IsAtMaxCapacity => _logCount >= _lumberjackClass.stats.maxCapacity;
+
+    /// <summary>Busy with something that will end by itself: working with room left, or gliding down after a drop.</summary>
+    public bool IsActing =>
+        ((_choppingCoroutine is not null || _sellingCoroutine is not null) && _logCount < _lumberjackClass.stats.maxCapacity)
+        || IsDropping;
+
+    /// <summary>The work decision: sell first when a shop is in reach, otherwise chop.</summary>
+    public void AttemptSellAndChop()
+    {
+        if (!IsActiveAndEnabled) return;
+        StopSelling();
+        StopChopping();
+        if (!StartSelling()) StartChopping();
+    }
+
+    public void StartChopping()
+    {
+        if (_logCount >= _lumberjackClass.stats.maxCapacity)
+        {
+            StopChopping();
+            Scene.Events.Send(GameEvents.CapacityReached, this);
+            return;
+        }
+        var trees = GetNeighboringTrees();
+        if (_choppingCoroutine is null && trees.Count > 0 && IsActiveAndEnabled)
+            _choppingCoroutine = StartRoutine(ChopTrees(trees));
+    }
+
+    /// <summary>Stops the chopping routine and the swing series it waits on.</summary>
+    public void StopChopping()
+    {
+        if (_choppingCoroutine is null) return;
+        _choppingCoroutine.Stop();
+        _choppingCoroutine = null;
+    }
+
+    public List<DestructableTree> GetNeighboringTrees() => GetNeighboring<DestructableTree>(TreeLayer, _lumberjackClass.stats.hitRange);
+
+    /// <summary>The components T on (or above) the colliders of layer <paramref name="layerName"/> within <paramref name="range"/> of the model's chest.</summary>
+    public List<T> GetNeighboring<T>(string layerName, float range) where T : class
+    {
+        var center = Model.Position + Vector3.UnitY;
+        var mask = Scene.Layers.GetMask(layerName);
+        Scene.Physics.OverlapSphere(center, range, mask, includeTriggers: true, _overlap);
+        var found = new List<T>(_overlap.Count);
+        foreach (var c in _overlap)
+        {
+            var t = c.SceneObject.GetComponentInParent<T>();
+            if (t is not null) found.Add(t);
+        }
+        _overlap.Clear();
+        Scene.Log.Info($"Found {found.Count} objects of type {typeof(T).FullName}");
+        return found;
+    }
+
+    /// <summary>Walks the trees in groups of the class's size, nearest the first tree first, and swings at each group.</summary>
+    public IEnumerator ChopTrees(List<DestructableTree> trees)
+    {
+        StopSelling();
+        var firstPosition = trees[0].Transform.Position;
+        // A stable order: equal distances keep the order the search found them in.
+        var orderedTrees = trees.OrderBy(t => Vector3.Distance(t.Transform.Position, firstPosition)).ToList();
+
+        var i = 0;
+        while (i < orderedTrees.Count)
+        {
+            var size = Math.Max(1, _lumberjackClass.stats.treesPerHit);
+            var taken = Math.Min(size, orderedTrees.Count - i);
+            var group = orderedTrees.GetRange(i, taken);
+            group.RemoveAll(t => !t.IsPresent());
+            if (group.Count > 0)
+            {
+                if (IsAtMaxCapacity) break;
+                var mean = Vector3.Zero;
+                foreach (var t in group) mean += t.Transform.Position;
+                mean /= group.Count;
+                BodyTransform.LookAtYOnly(mean, TurnToTreesSeconds);
+                yield return DoChopTrees(group);
+            }
+            i += taken;
+        }
+
+        BodyTransform.RotateTo(MathUtil.FromEuler(0f, 180f, 0f), TurnBackSeconds);
+        StartSelling();
+    }
+
+    /// <summary>Swings at the group until every tree of it is down or the stack is full; one swing lasts exactly the class's time between hits.</summary>
+    public IEnumerator DoChopTrees(List<DestructableTree> trees)
+    {
+        _targetTrees = trees;
+        while (AnyTreeStanding(_targetTrees) && _logCount < _lumberjackClass.stats.maxCapacity)
+        {
+            var clips = _lumberjackClass.attackAnimations;
+            var clip = clips.Count > 0 ? clips[Scene.Random.Range(0, clips.Count)] : null;
+            if (clip is not null)
+            {
+                if (_animatorOverrideController is not null) _animatorOverrideController[AxeSwingSlot] = clip;
+                _animator.SetFloat(AttackSpeedParameter, clip.Length * 1.1f / _lumberjackClass.stats.timeBetweenHits);
+            }
+            _animator.SetTrigger(AttackParameter);
+
+            yield return new WaitForSeconds(0.25f * _lumberjackClass.stats.timeBetweenHits);
+            if (_trailRenderer is not null) _trailRenderer.Emitting = true;
+            yield return new WaitForSeconds(0.375f * _lumberjackClass.stats.timeBetweenHits);
+            if (_trailRenderer is not null) _trailRenderer.Emitting = false;
+            yield return new WaitForSeconds(0.375f * _lumberjackClass.stats.timeBetweenHits);
+        }
+    }
+
+    /// <summary>A tree that has left the scene no longer counts as standing.</summary>
+    private static bool AnyTreeStanding(List<DestructableTree> trees)
+    {
+        foreach (var t in trees)
+            if (t.IsPresent() && !t.IsCompletelyDestroyed) return true;
+        return false;
+    }
+
+    /// <summary>The swing clip's hit event: the damage lands now, not on the routine's timer.</summary>
+    public void OnAnimationHit() => AttemptApplyDamge(_targetTrees);
+
+    public void AttemptApplyDamge(List<DestructableTree> trees)
+    {
+        // Exactly full still strikes; the parts that come off are then lost.
+        if (_logCount > _lumberjackClass.stats.maxCapacity) return;
+        var damage = _lumberjackClass.stats.damagePerHit;
+        var source = _animator.SceneObject;
+        for (var i = 0; i < trees.Count; i++)
+        {
+            var tree = trees[i];
+            if (tree.IsPresent()) tree.ApplyDamage(damage, source);
+        }
+    }
+
+    /// <summary>
+    /// Stacks <paramref name="count"/> logs from the pool on the back, in columns of six; beyond the capacity
+    /// only with <paramref name="forceCollect"/>, otherwise the rest are lost.
+    /// </summary>
+    public void CollectLogs(int count, bool forceCollect)
+    {
+        StopSelling();
+        for (var k = 0; k < count; k++)
+        {
+            var max = _lumberjackClass.stats.maxCapacity;
+            if (!forceCollect && _logCount >= max) break;
+            if (_logObjectPool is null) break;
+            var log = _logObjectPool.Get().Transform;
+            log.SetParent(_logContainer, worldPositionStays: false);
+            log.LocalRotation = Quaternion.Identity;
+            var n = _logCount;
+            log.LocalPosition = new Vector3(0f, LogSpacing * (n % LogsPerColumn), -LogSpacing * (n / LogsPerColumn));
+            _logCount = _logContainer.ChildCount;
+            if (_logCount >= max) Scene.Events.Send(GameEvents.CapacityReached, this);
+            log.LocalScale = Vector3.Zero;
+            log.ScaleTo(Vector3.One, LogGrowSeconds);
+            Scene.Events.Send(GameEvents.TreePartCollected);
+        }
+        RefreshCollisionHighlight();
+    }
+}

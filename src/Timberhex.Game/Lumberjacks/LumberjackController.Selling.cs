@@ -1,0 +1,136 @@
+using System.Collections;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Shop;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Routines;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Tweening;
+
+namespace Timberhex.Game.Lumberjacks;
+
+/// <summary>The work cycle's second half: the logs fly to the shop one by one, newest first, and are paid for.</summary>
+public sealed partial class LumberjackController
+{
+    public const string ShopLayer = "Shop";
+    public const float ShopReach = 1.75f;
+    private const float LogFlightSeconds = 0.5f;
+
+    private WaitForSeconds? _saleWait;
+
+    /// <summary>Starts selling when a shop is in reach; true while selling runs.</summary>
+    public bool StartSelling()
+    {
+        if (_logCount == 0)
+        {
+            Scene.Events.Send(GameEvents.SoldAllLogs);
+            return false;
+        }
+        var shops = GetNeighboring<ShopHandler>(ShopLayer, ShopReach);
+        if (shops.Count == 0) return false;
+        if (_sellingCoroutine is null && IsActiveAndEnabled) _sellingCoroutine = StartRoutine(SellLogs(shops[0]));
+        return true;
+    }
+
+    /// <summary>Stops selling (never while forced) and counts the stacked logs again.</summary>
+    public void StopSelling()
+    {
+        if (_forceKeepSelling) return;
+        if (_sellingCoroutine is not null)
+        {
+            _sellingCoroutine.Stop();
+            _sellingCoroutine = null;
+        }
+        _logCount = _logContainer.ChildCount;
+    }
+
+    public IEnumerator SellLogs(ShopHandler shop)
+    {
+        StopChopping();
+        // Up to 25 logs go 0.1 s apart, 25 to 250 share 2.5 s, more go 0.01 s apart.
+        var duration = Math.Clamp(2.5f / _logCount, 0.01f, 0.1f);
+        while (_logCount > 0)
+        {
+            // A count with nothing on the back to show for it (a merge during forced selling)
+            // is set from the stack: logs that do not exist are not paid for.
+            if (_logContainer.ChildCount == 0)
+            {
+                _logCount = 0;
+                break;
+            }
+            yield return SellLog(shop, duration);
+        }
+        StartChopping();
+        if (_logCount <= 0)
+        {
+            Scene.Events.Send(GameEvents.SoldAllLogs);
+            StopSelling();
+        }
+    }
+
+    /// <summary>Sends the newest log flying to the shop and pays for it <paramref name="duration"/> seconds after it left.</summary>
+    public IEnumerator SellLog(ShopHandler shop, float duration)
+    {
+        if (_logContainer.ChildCount == 0) yield break;
+        var log = _logContainer.GetChild(_logContainer.ChildCount - 1);
+        log.SetParent(null, worldPositionStays: true);
+        var pool = _logObjectPool;
+        log.MoveTo(shop.Transform.Position, LogFlightSeconds).SetEase(Ease.InOutSine).OnComplete(() =>
+        {
+            log.KillTweens(complete: true);
+            log.SetParent(null, worldPositionStays: true);
+            if (pool is not null && pool.IsPresent() && pool.IsActive(log.SceneObject)) pool.Release(log.SceneObject);
+        });
+
+        if (_saleWait is null || _saleWait.Seconds != duration) _saleWait = new WaitForSeconds(duration);
+        yield return _saleWait;
+
+        if (shop.IsPresent()) shop.BuyLog(_rigidbody.SceneObject);
+        var wasFull = IsAtMaxCapacity;
+        _logCount--;
+        if (wasFull && !IsAtMaxCapacity) Scene.Events.Send(GameEvents.HasCapacity, this);
+        HiringHandler.Instance?.CountLogSold();
+        Scene.Events.Send(GameEvents.TreePartDetatched);
+    }
+
+    /// <summary>Drops every stacked log back to the pool at once; logs already flying are left to land.</summary>
+    public void ClearLogs()
+    {
+        _logCount = 0;
+        _transformBuffer.Clear();
+        // The pooled logs are the container's children; whatever a log carries goes with it.
+        for (var i = 0; i < _logContainer.ChildCount; i++)
+        {
+            var child = _logContainer.GetChild(i);
+            if (child.SceneObject.ActiveInHierarchy) _transformBuffer.Add(child);
+        }
+        foreach (var log in _transformBuffer)
+        {
+            log.KillTweens();
+            log.LocalScale = System.Numerics.Vector3.One;
+            log.SetParent(null, worldPositionStays: true);
+            var o = log.SceneObject;
+            if (_logObjectPool is not null && _logObjectPool.IsPresent() && _logObjectPool.IsActive(o)) _logObjectPool.Release(o);
+            else o.Destroy();
+        }
+        _transformBuffer.Clear();
+        RefreshCollisionHighlight();
+    }
+
+    public void OnMessage(GameEvent message)
+    {
+        if (message.Name != GameEvents.ForceAllToSell) return;
+        if (message.Payload is not ShopHandler shop || !shop.IsPresent())
+        {
+            // No shop to sell to: the logs cannot be sold, so they are dropped and the lumberjack
+            // reports itself sold out, so that the level's end check can still complete the level.
+            var wasFull = IsAtMaxCapacity;
+            StopSelling();
+            ClearLogs();
+            if (wasFull) Scene.Events.Send(GameEvents.HasCapacity, this);
+            Scene.Events.Send(GameEvents.SoldAllLogs);
+            return;
+        }
+        _forceKeepSelling = true;
+        if (_sellingCoroutine is null && IsActiveAndEnabled) _sellingCoroutine = StartRoutine(SellLogs(shop));
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Timberhex.Game.Authoring;
+using Timberhex.Game.Board;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Loop;
+using Timberhex.Platform.Scene;
+using SceneGraph = Timberhex.Platform.Scene.Scene;
+
+namespace Timberhex.Game.Tests.Lumberjacks;
+
+/// <summary>
+/// The authored scene on a small generated board, with no level loaded: the crew's pools, classes and
+/// hiring handler as the game has them, a clock, and a record of every game event sent.
+/// </summary>
+internal sealed class CrewWorld : IDisposable
+{
+    public CrewWorld(float boardRadius = 4f, float frameTime = 1f / 60f)
+    {
+        Scene = new SceneGraph(seed: 7);
+        World = GameSceneBuilder.Build(Scene, new GameOptions());
+        // The scene's own shop (if any) would claim tiles; tests put shops where they need them.
+        World.SceneShop?.SetActive(false);
+        Clock = new SimulatedClock(Scene, frameTime);
+        World.HexGridSpawner.SpawnRadius = boardRadius;
+        World.HexGridSpawner.SpawnHexTiles();
+        Scene.Events.Subscribe(e => Events.Add(new Sent(e.Name!, e.Payload, Scene.Time.Time)));
+        Clock.Frame();
+        Events.Clear();
+    }
+
+    public SceneGraph Scene { get; }
+    public AuthoredScene World { get; }
+    public SimulatedClock Clock { get; }
+    public HiringHandler Hiring => World.HiringHandler;
+    public IReadOnlyList<LumberjackClass> Classes => World.LumberjackClasses;
+    public List<Sent> Events { get; } = new();
+
+    public readonly record struct Sent(string Name, object? Payload, float Time);
+
+    public List<Tile> Tiles()
+    {
+        var all = new List<Tile>();
+        foreach (var row in World.HexGridSpawner.HexTiles) all.AddRange(row);
+        return all;
+    }
+
+    public Tile TileNearest(Vector3 point) => Tiles().OrderBy(t => Vector3.Distance(t.Transform.Position, point)).First();
+
+    /// <summary>A free land tile about <paramref name="distance"/> from the board's middle, in the direction of <paramref name="angleDegrees"/>.</summary>
+    public Tile TileAt(float distance, float angleDegrees = 0f)
+    {
+        var a = angleDegrees * MathF.PI / 180f;
+        return TileNearest(new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * distance);
+    }
+
+    /// <summary>A lumberjack set up on <paramref name="tile"/> as a restored one is: from the pool, with its class and logs.</summary>
+    public LumberjackController Place(Tile tile, int classLevel = 0, int logs = 0)
+    {
+        var o = Hiring._lumberjackObjectPool!.Get();
+        var unit = o.GetComponent<LumberjackController>()!;
+        o.Transform.Position = tile.Transform.Position;
+        unit.AutoInit = false;
+        unit.SetClass(Classes[classLevel]);
+        unit.LogCount = logs;
+        unit.Init(0f);
+        Hiring.Lumberjacks.Add(unit);
+        return unit;
+    }
+
+    public int Count(string name, object? payload = null) =>
+        Events.Count(e => e.Name == name && (payload is null || ReferenceEquals(e.Payload, payload)));
+
+    public List<LumberjackController> Crew() => Scene.FindAll<LumberjackController>();
+
+    public void Dispose() => Scene.Dispose();
+}

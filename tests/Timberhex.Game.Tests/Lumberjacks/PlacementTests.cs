@@ -1,0 +1,232 @@
+using System.Numerics;
+using Timberhex.Game.Board;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Tests.Lumberjacks;
+
+public sealed class PlacementTests
+{
+    /// <summary>What the drag handler does on a release over <paramref name="target"/>.</summary>
+    private static void DragOnto(LumberjackController unit, Tile target)
+    {
+        Tile.GetTile(unit)?.Unoccupy();
+        unit.PickUp();
+        unit.Drop(target);
+        target.Occupy(unit, true);
+    }
+
+    [Fact]
+    public void Set_up_on_the_board_it_stands_on_its_tile_in_its_class_look()
+    {
+        using var w = new CrewWorld();
+        var tile = w.TileAt(0f);
+        var unit = w.Place(tile, classLevel: 3);
+
+        Assert.Same(tile, Tile.GetTile(unit));
+        Assert.Same(unit, tile.OccupyingObject);
+        Assert.Same(tile, unit.GetTileBelow());
+        Assert.True(unit.Rigidbody.IsKinematic);
+        Assert.Equal(w.Scene.Layers.NameToLayer("Unit"), unit.Rigidbody.SceneObject.Layer);
+        Assert.True(unit.Animator.GetBool(LumberjackController.GroundedParameter));
+        Assert.Equal(w.Classes[3].characterScale, unit.Animator.Transform.LocalScale.Y, 4);
+
+        var body = unit.SceneObject.GetComponentInChildren<Timberhex.Platform.Rendering.SkinnedMeshRenderer>()!;
+        Assert.Equal(w.Classes[3].characterColor, body.Material!.Color);
+        var axe = Assert.Single(unit.AxeContainer.Children);
+        Assert.Equal(w.Classes[3].axePrefab!.Name, axe.SceneObject.Name);
+        Assert.NotNull(unit.TrailRenderer);
+        Assert.False(unit.TrailRenderer!.Emitting);
+    }
+
+    [Fact]
+    public void A_new_class_swaps_the_axe_and_recolours_the_outline()
+    {
+        using var w = new CrewWorld();
+        var unit = w.Place(w.TileAt(0f));
+        var oldAxe = unit.AxeContainer.GetChild(0).SceneObject;
+
+        unit.LevelUpClass();
+        w.Clock.Frame();
+
+        Assert.Same(w.Classes[1], unit.LumberjackClass);
+        Assert.False(oldAxe.IsPresent());
+        Assert.Equal(w.Classes[1].axePrefab!.Name, Assert.Single(unit.AxeContainer.Children).SceneObject.Name);
+        var highlight = unit._occlusionHighlightEffect!;
+        Assert.True(highlight.Enabled);
+        Assert.Equal(w.Classes[1].characterColor, highlight.OutlineColor);
+        Assert.Equal(w.Classes[1].characterColor, highlight.SeeThroughTintColor);
+    }
+
+    [Fact]
+    public void A_drop_glides_the_body_onto_the_tile_and_then_reports_the_move()
+    {
+        using var w = new CrewWorld();
+        var from = w.TileAt(0f);
+        var to = w.TileAt(3.4f, 90f);
+        var unit = w.Place(from);
+        unit.PickUp();
+        Assert.False(unit.Rigidbody.IsKinematic);
+        Assert.True(unit._collider.IsTrigger);
+        Assert.False(unit.Animator.GetBool(LumberjackController.GroundedParameter));
+        from.Unoccupy();
+        unit.Rigidbody.Transform.Position = new Vector3(1f, 3f, 1f);
+
+        unit.Drop(to);
+        to.Occupy(unit, true);
+        Assert.Equal(to.Transform.Position, unit.Transform.Position);
+        Assert.Equal(new Vector3(1f, 3f, 1f), unit.Rigidbody.Transform.Position);
+        Assert.True(unit.Rigidbody.IsKinematic);
+        Assert.False(unit._collider.IsTrigger);
+        Assert.True(unit.IsActing);
+
+        w.Clock.Run(0.2);
+        Assert.Equal(0, w.Count(GameEvents.LumberjackMoved));
+        w.Clock.Run(0.1);
+        Assert.Equal(1, w.Count(GameEvents.LumberjackMoved, unit));
+        Assert.Equal(to.Transform.Position, unit.Rigidbody.Transform.Position);
+        Assert.Equal(Quaternion.Identity, unit.Rigidbody.Transform.Rotation);
+        Assert.Same(to, Tile.GetTile(unit));
+        Assert.False(unit.IsDropping);
+    }
+
+    [Fact]
+    public void A_pick_up_during_the_drop_cuts_it_short_without_a_move_or_a_restart()
+    {
+        using var w = new CrewWorld();
+        var unit = w.Place(w.TileAt(0f));
+        w.Clock.Frame();
+        DragOnto(unit, w.TileAt(3.4f, 90f));
+        w.Clock.Run(0.1);
+
+        unit.PickUp();
+        var held = unit.Rigidbody.Transform.Position;
+        w.Clock.Run(0.5);
+
+        Assert.Equal(0, w.Count(GameEvents.LumberjackMoved));
+        Assert.False(unit.IsDropping);
+        Assert.False(unit.IsChopping);
+        Assert.False(unit.IsSelling);
+        Assert.NotEqual(w.TileAt(3.4f, 90f).Transform.Position, held);
+    }
+
+    [Theory]
+    // resident logs, newcomer logs, "HasCapacity" for the survivor, "CapacityReached" for the survivor
+    [InlineData(2, 3, 2, 0)]
+    [InlineData(0, 0, 2, 0)]
+    [InlineData(6, 6, 0, 8)]
+    public void Dropping_onto_an_equal_class_merges_into_the_resident(int residentLogs, int newcomerLogs, int hasCapacity, int capacityReached)
+    {
+        using var w = new CrewWorld();
+        var home = w.TileAt(0f);
+        var resident = w.Place(home, 0, residentLogs);
+        var newcomer = w.Place(w.TileAt(3.4f, 90f), 0, newcomerLogs);
+        w.Clock.Frame();
+        w.Events.Clear();
+        var pool = w.Hiring._lumberjackObjectPool!;
+
+        DragOnto(newcomer, home);
+
+        Assert.Same(resident, home.OccupyingObject);
+        Assert.Same(w.Classes[1], resident.LumberjackClass);
+        Assert.Equal(residentLogs + newcomerLogs, resident.LogCount);
+        Assert.Equal(residentLogs + newcomerLogs, resident.LogContainer.ChildCount);
+        Assert.False(newcomer.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(newcomer.SceneObject, pool.ActiveObjects);
+        Assert.DoesNotContain(newcomer, w.Hiring.Lumberjacks);
+        Assert.Equal(0, newcomer.LogCount);
+        Assert.Equal(1, w.Count(GameEvents.LumberjackMoved, newcomer));
+        Assert.Equal(1, w.Count(GameEvents.HasCapacity, newcomer));
+        Assert.Equal(hasCapacity, w.Count(GameEvents.HasCapacity, resident));
+        Assert.Equal(capacityReached, w.Count(GameEvents.CapacityReached, resident));
+        Assert.Equal(1, w.Count(GameEvents.LumberjacksMerged, resident));
+        Assert.Equal(1, w.Hiring.MergesCompleted);
+        Assert.True(resident.Animator.Transform.LocalScale.Y < 0.2f * w.Classes[1].characterScale);
+        Assert.Contains(w.Hiring._spawnEffectObjectPool!.ActiveObjects, e => e.Transform.Parent == resident.Rigidbody.Transform);
+
+        w.Clock.Run(0.6);
+        Assert.Equal(w.Classes[1].characterScale, resident.Animator.Transform.LocalScale.Y, 3);
+    }
+
+    [Fact]
+    public void The_merge_sends_the_resident_into_its_level_up_hop()
+    {
+        using var w = new CrewWorld();
+        var home = w.TileAt(0f);
+        var resident = w.Place(home);
+        var newcomer = w.Place(w.TileAt(3.4f, 90f));
+        w.Clock.Run(0.1);
+        DragOnto(newcomer, home);
+        w.Clock.Frames(2);
+        Assert.Equal("LevelUp", resident.Animator.CurrentStateName);
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(4, 4, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(-1, -1, false)]
+    public void Only_equal_classes_below_the_last_merge(int residentLevel, int newcomerLevel, bool merges)
+    {
+        using var w = new CrewWorld();
+        var last = w.Classes.Count - 1;
+        var resident = w.Place(w.TileAt(0f), residentLevel < 0 ? last : residentLevel);
+        var newcomer = w.Place(w.TileAt(3.4f, 90f), newcomerLevel < 0 ? last : newcomerLevel);
+        Assert.Equal(merges, resident.CanMerge(newcomer));
+        Assert.False(resident.CanMerge(resident));
+        Assert.False(resident.CanMerge(new SceneObject(w.Scene, "Stone").AddComponent<Blocker>()));
+
+        var home = Tile.GetTile(resident)!;
+        Tile.GetTile(newcomer)!.Unoccupy();
+        Assert.Equal(merges, home.Occupy(newcomer, true));
+        Assert.Equal(merges ? 1 : 0, w.Hiring.MergesCompleted);
+        Assert.Equal(!merges, newcomer.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Work_resumes_half_a_second_after_a_merge()
+    {
+        using var w = new CrewWorld();
+        var home = w.TileAt(0f);
+        var resident = w.Place(home, 0, 3);
+        var newcomer = w.Place(w.TileAt(3.4f, 90f), 0, 3);
+        w.Clock.Frame();
+        w.Events.Clear();
+
+        DragOnto(newcomer, home);
+        // With logs and no shop in reach, the work decision looks for a shop first, then for trees.
+        w.Clock.Run(0.45);
+        Assert.Equal(0, w.Scene.Log.Count("objects of type Timberhex.Game.Shop.ShopHandler"));
+        w.Clock.Run(0.1);
+        Assert.Equal(1, w.Scene.Log.Count("Found 0 objects of type Timberhex.Game.Shop.ShopHandler"));
+    }
+
+    [Fact]
+    public void Disabling_always_reports_room_and_taking_it_off_the_board_sends_it_back_to_the_pool()
+    {
+        using var w = new CrewWorld();
+        var unit = w.Place(w.TileAt(0f), 0, 2);
+        unit.Destroy();
+        Assert.Equal(1, w.Count(GameEvents.HasCapacity, unit));
+        Assert.False(unit.SceneObject.ActiveSelf);
+        Assert.Same(w.Hiring._lumberjackObjectPool!.Transform, unit.Transform.Parent);
+        Assert.Empty(unit.LogContainer.Children);
+        Assert.Equal(0, unit.LogCount);
+    }
+
+    [Fact]
+    public void Without_a_tile_below_it_is_set_up_where_it_stands()
+    {
+        using var w = new CrewWorld();
+        var o = w.Hiring._lumberjackObjectPool!.Get();
+        var unit = o.GetComponent<LumberjackController>()!;
+        o.Transform.Position = new Vector3(40f, 0f, 40f);
+        unit.AutoInit = false;
+        unit.SetClass(w.Classes[0]);
+        unit.Init(0f);
+        Assert.Null(unit.GetTileBelow());
+        Assert.Null(o.Transform.Parent);
+        Assert.Equal(new Vector3(40f, 0f, 40f), unit.Rigidbody.Transform.Position);
+    }
+}
