@@ -21,6 +21,8 @@ internal sealed class CrewWorld : IDisposable
         World = GameSceneBuilder.Build(Scene, new GameOptions());
         // The scene's own shop (if any) would claim tiles; tests put shops where they need them.
         World.SceneShop?.SetActive(false);
+        // No level is loaded: the board below is the test's own.
+        World.Screens.SceneObject.SetActive(false);
         Clock = new SimulatedClock(Scene, frameTime);
         World.HexGridSpawner.SpawnRadius = boardRadius;
         World.HexGridSpawner.SpawnHexTiles();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Scene;
 
 namespace Timberhex.Game.Tests.Lumberjacks;
@@ -160,7 +161,7 @@ public sealed class HiringTests
     public void A_hire_with_no_free_tile_changes_nothing()
     {
         using var w = new CrewWorld(boardRadius: 2f);
-        foreach (var tile in w.Tiles()) tile.Occupy(tile.SceneObject.AddComponent<Blocker>(), false);
+        foreach (var tile in w.Tiles()) tile.Occupy(tile.SceneObject.AddComponent<TestOccupant>(), false);
         w.World.TotalMoney.Value = 100;
 
         w.Hiring.HireNewLumberjack();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Scene;
 
 namespace Timberhex.Game.Tests.Lumberjacks;
@@ -175,7 +176,7 @@ public sealed class PlacementTests
         var newcomer = w.Place(w.TileAt(3.4f, 90f), newcomerLevel < 0 ? last : newcomerLevel);
         Assert.Equal(merges, resident.CanMerge(newcomer));
         Assert.False(resident.CanMerge(resident));
-        Assert.False(resident.CanMerge(new SceneObject(w.Scene, "Stone").AddComponent<Blocker>()));
+        Assert.False(resident.CanMerge(new SceneObject(w.Scene, "Stone").AddComponent<TestOccupant>()));
 
         var home = Tile.GetTile(resident)!;
         Tile.GetTile(newcomer)!.Unoccupy();
