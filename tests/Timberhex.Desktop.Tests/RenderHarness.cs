@@ -46,13 +46,13 @@ public static class RenderHarness
     }
 
     /// <summary>Builds a scene with a screen of the given size, lets <paramref name="build"/> fill it, runs <paramref name="frames"/> frames and renders the last.</summary>
-    public static Frame Render(int width, int height, Action<Scene> build, int frames = 1)
+    public static Frame Render(int width, int height, Action<Scene> build, int frames = 1, Action<Scene, int>? beforeFrame = null)
     {
         Frame? result = null;
         Exception? failure = null;
         var thread = new Thread(() =>
         {
-            try { result = RenderOnThisThread(width, height, build, frames); }
+            try { result = RenderOnThisThread(width, height, build, frames, beforeFrame); }
             catch (Exception e) { failure = e; }
         });
         thread.Start();
@@ -61,7 +61,7 @@ public static class RenderHarness
         return result!;
     }
 
-    private static unsafe Frame RenderOnThisThread(int width, int height, Action<Scene> build, int frames)
+    private static unsafe Frame RenderOnThisThread(int width, int height, Action<Scene> build, int frames, Action<Scene, int>? beforeFrame)
     {
         using var scene = new Scene(new SceneServices { Screen = new FixedScreen(width, height) }, 1);
         build(scene);
@@ -79,6 +79,7 @@ public static class RenderHarness
         for (var i = 0; i < frames; i++)
         {
             frame = i;
+            beforeFrame?.Invoke(scene, i);
             GameWindow.BeginFrame();
             scene.RunFrame(1f / 60f, draw);
             if (i == frames - 1) rgba = ReadScreen(out width, out height);

@@ -67,8 +67,9 @@ public sealed class BlobShadows : IDisposable
             if (!scene.Physics.Raycast(origin, -Vector3.UnitY, MaxDrop, groundMask, false, out var hit)) continue;
             var ground = hit.Point.Y;
             var drop = MathF.Max(0f, s.Bottom - ground);
-            var strength = 0.5f * Math.Clamp(1f - drop / 5f, 0.3f, 1f);
-            var r = s.Radius * 1.45f + drop * 0.08f;
+            // Wide things (a hut) get a fainter spot hugging their footprint; small ones a darker, rounder one.
+            var strength = 0.5f * Math.Clamp(1f - drop / 5f, 0.3f, 1f) * Math.Clamp(1.4f / (s.Radius + 0.6f), 0.45f, 1f);
+            var r = s.Radius * (s.Radius > 1f ? 1.05f : 1.4f) + drop * 0.08f;
             var y = ground + 0.015f;
             Rlgl.Color4ub(20, 34, 30, (byte)(strength * 255f));
             // Wound clockwise from above, the scene's front.

@@ -5,7 +5,8 @@ namespace Timberhex.Desktop.Rendering;
 /// <summary>
 /// The icons an interface image can name as its sprite, drawn from shapes in their own colours and tinted by
 /// the image's colour: "coin", "circle", "ring", "star", "arrow" (pointing up), "check", "hand" (pointing up),
-/// "lock" (names as written, lower case). An unknown name draws the image as a plain rectangle.
+/// "lock", "lumberjack" (a bearded head in a cap), "axe", "log", "tree" (names as written, lower case).
+/// An unknown name draws nothing.
 /// </summary>
 public static class Icons
 {
@@ -16,6 +17,15 @@ public static class Icons
     private static readonly Color Skin = new(250, 214, 180, 255);
     private static readonly Color SkinShade = new(214, 160, 120, 255);
     private static readonly Color Steel = new(120, 130, 145, 255);
+    private static readonly Color LightSteel = new(196, 204, 214, 255);
+    private static readonly Color Beard = new(139, 90, 43, 255);
+    private static readonly Color Cap = new(214, 64, 52, 255);
+    private static readonly Color CapShade = new(168, 44, 36, 255);
+    private static readonly Color Eye = new(50, 36, 30, 255);
+    private static readonly Color Wood = new(160, 100, 45, 255);
+    private static readonly Color WoodEnd = new(230, 190, 130, 255);
+    private static readonly Color Leaf = new(76, 168, 70, 255);
+    private static readonly Color DarkLeaf = new(46, 125, 70, 255);
 
     private static readonly float[] ArrowHead = [0.5f, 1f, 0.05f, 0.55f, 0.95f, 0.55f];
     private static readonly float[] StarPoints = BuildStar();
@@ -59,6 +69,30 @@ public static class Icons
             case "lock":
                 Shapes.Ring(f, cx, h * 0.6f, w * 0.24f, w * 0.14f, Tinted(Steel, tint));
                 Shapes.RoundedRect(f, w * 0.18f, 0, w * 0.64f, h * 0.55f, w * 0.08f, Tinted(Gold, tint));
+                return true;
+            case "lumberjack":
+                Shapes.Disc(f, cx, h * 0.44f, w * 0.32f, h * 0.33f, Tinted(Skin, tint));
+                Shapes.Disc(f, cx, h * 0.24f, w * 0.27f, h * 0.16f, Tinted(Beard, tint));
+                Shapes.Disc(f, cx, h * 0.34f, w * 0.1f, h * 0.05f, Tinted(Beard, tint));
+                Shapes.RoundedRect(f, w * 0.19f, h * 0.6f, w * 0.62f, h * 0.28f, w * 0.14f, Tinted(Cap, tint));
+                Shapes.RoundedRect(f, w * 0.12f, h * 0.58f, w * 0.76f, h * 0.08f, w * 0.04f, Tinted(CapShade, tint));
+                Shapes.Disc(f, w * 0.4f, h * 0.5f, w * 0.04f, h * 0.045f, Tinted(Eye, tint));
+                Shapes.Disc(f, w * 0.6f, h * 0.5f, w * 0.04f, h * 0.045f, Tinted(Eye, tint));
+                return true;
+            case "axe":
+                Shapes.Polygon(f, [0.2f, 0.1f, 0.3f, 0.04f, 0.8f, 0.84f, 0.7f, 0.9f], Tinted(Wood, tint));
+                Shapes.Polygon(f, [0.52f, 0.62f, 0.82f, 0.98f, 0.98f, 0.72f, 0.7f, 0.5f], Tinted(LightSteel, tint));
+                Shapes.Polygon(f, [0.82f, 0.98f, 0.98f, 0.72f, 0.94f, 0.7f, 0.8f, 0.92f], Tinted(Steel, tint));
+                return true;
+            case "log":
+                Shapes.RoundedRect(f, w * 0.08f, h * 0.3f, w * 0.74f, h * 0.4f, h * 0.1f, Tinted(Wood, tint));
+                Shapes.Disc(f, w * 0.78f, cy, w * 0.14f, h * 0.2f, Tinted(WoodEnd, tint));
+                Shapes.Ring(f, w * 0.78f, cy, w * 0.08f, w * 0.05f, Tinted(Wood, tint));
+                return true;
+            case "tree":
+                Shapes.RoundedRect(f, w * 0.43f, 0, w * 0.14f, h * 0.3f, 0, Tinted(Wood, tint));
+                Shapes.Polygon(f, [0.5f, 0.72f, 0.12f, 0.2f, 0.88f, 0.2f], Tinted(DarkLeaf, tint));
+                Shapes.Polygon(f, [0.5f, 1f, 0.2f, 0.5f, 0.8f, 0.5f], Tinted(Leaf, tint));
                 return true;
             default:
                 return false;

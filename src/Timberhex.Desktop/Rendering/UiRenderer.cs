@@ -27,6 +27,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<Graphic> _graphics = new();
     private readonly Vector2[] _corners = new Vector2[4];
     private readonly float[] _lineWidths = new float[64];
+    private readonly HashSet<string> _unknownSprites = new();
     private float _screenHeight;
 
     public UiRenderer()
@@ -93,7 +94,12 @@ public sealed unsafe class UiRenderer : IDisposable
         var frame = new Frame(_corners, _screenHeight);
         if (frame.Width < 0.5f || frame.Height < 0.5f) return;
         var c = ToRaylib(color);
-        if (image.Sprite is { Length: > 0 } sprite && Icons.Draw(sprite, frame, c)) return;
+        if (image.Sprite is { Length: > 0 } sprite)
+        {
+            if (!Icons.Draw(sprite, frame, c) && _unknownSprites.Add(sprite))
+                image.Scene.Log.Warning($"the program has no icon named '{sprite}' ({image.SceneObject.Name}): drawn as nothing");
+            return;
+        }
         Shapes.RoundedRect(frame, 0, 0, frame.Width, frame.Height, image.CornerRadius * image.PixelScale, c);
     }
 
