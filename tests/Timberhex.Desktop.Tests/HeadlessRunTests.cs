@@ -74,7 +74,7 @@ public sealed class HeadlessRunTests
         var report = folder.File("report.json");
 
         var result = ProgramProcess.RunFrom(program, TimeSpan.FromSeconds(120),
-            "--headless", "--seconds", "1", "--seed", "3", "--save-dir", folder.File("save"), "--report", report);
+            ["--headless", "--seconds", "1", "--seed", "3", "--save-dir", folder.File("save"), "--report", report]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();

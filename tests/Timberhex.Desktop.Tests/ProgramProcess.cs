@@ -12,8 +12,8 @@ public static class ProgramProcess
 
     public static Result Run(TimeSpan timeout, params string[] args) => RunFrom(AppContext.BaseDirectory, timeout, args);
 
-    /// <summary>Runs the program found in <paramref name="folder"/>.</summary>
-    public static Result RunFrom(string folder, TimeSpan timeout, params string[] args)
+    /// <summary>Runs the program found in <paramref name="folder"/>; <paramref name="environment"/> entries set to null are removed.</summary>
+    public static Result RunFrom(string folder, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var program = Path.Combine(folder, "Timberhex.Desktop.dll");
         var start = new ProcessStartInfo(DotnetHost())
@@ -24,6 +24,10 @@ public static class ProgramProcess
         };
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (name, value) in environment)
+                if (value is null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
         var output = process.StandardOutput.ReadToEndAsync();

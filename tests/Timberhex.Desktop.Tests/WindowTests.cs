@@ -42,6 +42,22 @@ public sealed class WindowTests
         Assert.Empty(json["errors"]!.AsArray());
     }
 
+    [Fact]
+    public void Without_a_display_a_windowed_run_ends_with_1_and_says_why_in_its_report()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the display is an X11 matter
+        using var folder = new TempFolder();
+        var report = folder.File("report.json");
+
+        var result = ProgramProcess.RunFrom(AppContext.BaseDirectory, Timeout, ["--seconds", "1", "--save-dir", folder.Path, "--report", report],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("DISPLAY is not set", result.Error);
+        var error = Assert.Single(JsonNode.Parse(File.ReadAllText(report))!["errors"]!.AsArray());
+        Assert.Contains("no display", error!["message"]!.GetValue<string>());
+    }
+
     /// <summary>The sky's colour, or the sky seen through a translucent dark panel (the start screen): every channel dimmed alike.</summary>
     private static bool IsSky(byte r, byte g, byte b, byte skyR, byte skyG, byte skyB)
     {

@@ -16,6 +16,7 @@ public sealed class GameWindow : IDisposable
 
     public GameWindow(ScreenSize size)
     {
+        if (DisplayProbe.WhyNoDisplay() is { } why) throw new InvalidOperationException($"The window cannot open: {why}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(size.Width, size.Height, Title);
