@@ -14,6 +14,7 @@ public static class GameBootstrap
         scene.MakeCurrent();
         if (options.SaveFolder is not null) scene.SaveStore.Initialise(options.SaveFolder);
         var world = GameSceneBuilder.Build(scene, options);
+        if (options.Bot) new SceneObject(scene, "Bot").AddComponent<Autoplay.AutoPlayer>();
         return new GameSession(scene, world);
     }
 }

@@ -40,6 +40,9 @@ public sealed class GameSession
             Tiles = World.HexGridSpawner.TileCount,
             TreesStanding = standing,
             LogsCarried = logs,
+            Hires = hiring.HiresCompleted,
+            Merges = hiring.MergesCompleted,
+            LogsSold = hiring.LogsSold,
             Saves = manager.SavesWritten,
         };
     }

@@ -18,9 +18,9 @@ internal static class LevelCatalogue
         var first = new LevelCollection { levelListName = "First islands", loop = false };
         if (kinds.Count > 0 && world.ShopTemplate is not null)
         {
-            first.levels.Add(Layout(world, "First Grove", IslandShape(3.6f, 3.6f), 2.6f, (i, _) => kinds[0]));
-            first.levels.Add(Layout(world, "Twin Groves", IslandShape(5.6f, 3.6f), 2.6f, (i, d) => kinds[(i % 3 == 0 ? 1 : 0) % kinds.Count]));
-            first.levels.Add(Layout(world, "Old Wood", IslandShape(5.0f, 5.0f), 2.6f, (i, d) => kinds[(d > 4f ? 2 : i % 2) % kinds.Count]));
+            first.levels.Add(Layout(world, "First Grove", IslandShape(4.9f, 4.5f), 2.6f, (i, _) => kinds[0]));
+            first.levels.Add(Layout(world, "Twin Groves", IslandShape(6.8f, 4.6f), 2.6f, (i, d) => kinds[(i % 3 == 0 ? 1 : 0) % kinds.Count]));
+            first.levels.Add(Layout(world, "Old Wood", IslandShape(6.2f, 6.2f), 2.6f, (i, d) => kinds[(d > 4f ? 2 : i % 2) % kinds.Count]));
         }
 
         var generated = new LevelCollection { levelListName = "Islands", loop = true };
@@ -69,13 +69,13 @@ internal static class LevelCatalogue
                     var s = shape(position);
                     if (s > 1f) continue;
                     var tile = world.TileTemplate.Instantiate(root.Scene, position, Quaternion.Identity, root.Transform, placeInWorld: true);
-                    var sand = s > 0.78f;
+                    var sand = s > 0.84f;
                     if (sand && tile.GetComponentInChildren<MeshRenderer>(includeInactive: true) is { } renderer)
                         renderer.SharedMaterial = world.Palette.Sand;
                     var d = position.Length();
                     if (sand || d < clearing) continue;
                     // Every other eligible tile of the inner land grows a tree, so paths stay open.
-                    if ((i + j) % 2 == 1 && d < 4.2f) continue;
+                    if ((i + j) % 3 == 0) continue;
                     var kind = kindAt(treeIndex++, d);
                     kind.Template.Instantiate(root.Scene, position, MathUtil.FromEuler(0, (i * 47 + j * 91) % 360, 0), root.Transform, placeInWorld: true);
                 }
