@@ -44,6 +44,7 @@ public static class GameSceneBuilder
         LevelCatalogue.Build(world);
         BuildGameManager(world);
         world.Screens = ScreenAuthoring.Build(world);
+        FeedbackAuthoring.Build(world);
         return world;
     }
 

@@ -48,6 +48,22 @@ public sealed class Template
         return root;
     }
 
+    /// <summary>
+    /// A template that builds what this one builds and then runs <paramref name="more"/> on the root (a variant
+    /// with one more part), with the same name, placement and activation.
+    /// </summary>
+    public Template With(Action<SceneObject> more)
+    {
+        ArgumentNullException.ThrowIfNull(more);
+        var build = _build;
+        return new Template(Name, root =>
+        {
+            build(root);
+            more(root);
+        })
+        { Position = Position, Rotation = Rotation, Active = Active };
+    }
+
     /// <summary>A copy, returned as its root's component of type T.</summary>
     public T InstantiateAs<T>(Vector3 position, Quaternion rotation, Transform? parent = null) where T : class =>
         Instantiate(position, rotation, parent).GetComponent<T>() ?? throw new InvalidOperationException($"Template '{Name}' has no {typeof(T).Name} on its root.");

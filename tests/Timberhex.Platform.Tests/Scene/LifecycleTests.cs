@@ -134,6 +134,31 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_variant_template_builds_the_original_tree_then_its_extra_part_before_anything_is_created()
+    {
+        using var scene = new PScene();
+        var original = new Template("hut", root =>
+        {
+            new SceneObject(root.Scene, "roof", root.Transform);
+            Add(root, "hut");
+        }) { Position = new System.Numerics.Vector3(1, 2, 3) };
+        var variant = original.With(root =>
+        {
+            Assert.NotNull(root.Transform.Find("roof"));
+            Add(root, "sign");
+        });
+
+        var copy = variant.Instantiate();
+
+        Assert.Equal("hut", copy.Name);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.Equal(new[] { "hut:created", "hut:enabled", "sign:created", "sign:enabled" }, _journal);
+        _journal.Clear();
+        original.Instantiate();
+        Assert.Equal(new[] { "hut:created", "hut:enabled" }, _journal);
+    }
+
+    [Fact]
     public void Application_pause_and_quit_reach_enabled_components()
     {
         using var scene = new PScene();

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Timberhex.Game.Feedback;
+using Timberhex.Game.Shop;
+using Timberhex.Platform.Pooling;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Authoring;
+
+/// <summary>
+/// The feedback over the board: the "FULL" badges over full lumberjacks, the "SELL!" badge over a lit shop,
+/// the coins that fly to the money counter and the vibrations. Built after the screens, whose money counter
+/// the coins fly to.
+/// </summary>
+internal static class FeedbackAuthoring
+{
+    public static readonly Color Full = Color.FromHex("#E53935");
+    public static readonly Color Coin = Color.FromHex("#FFC83D");
+
+    public static void Build(AuthoredScene world)
+    {
+        var scene = world.Scene;
+        var feedback = new SceneObject(scene, "Feedback", active: false);
+
+        var capacity = feedback.AddComponent<CapacityNotifyHandler>();
+        capacity._capacityNotifyPool = Pool(world, "Capacity Notify Pool", CapacityBadge(), 4);
+
+        var coins = feedback.AddComponent<CurrencyCollectEffectHandler>();
+        coins._currencyCollectEffectPool = Pool(world, "Currency Collect Effect Pool", CoinEffect(), 10);
+        coins._currencyCollectTime = world.CurrencyCollectTime;
+        var counter = world.Screens?._moneyText?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        coins._currencyTotalUI = counter;
+        coins._effectTarget = counter is null ? null : CollectTarget(counter);
+
+        feedback.AddComponent<HapticHandler>();
+        feedback.SetActive(true);
+
+        // Every shop carries its own badge handler: the scene's shop now, the hand-made layouts' shops as they are built.
+        var shopPool = Pool(world, "Shop Notify Pool", ShopBadge(), 1);
+        void AddShopNotify(SceneObject shopObject)
+        {
+            var shop = shopObject.GetComponent<ShopHandler>();
+            if (shop is null) return;
+            shopObject.AddComponent(new ShopNotifyHandler { _shop = shop, _shopNotifyPool = shopPool });
+        }
+        if (world.SceneShop is { } sceneShop) AddShopNotify(sceneShop);
+        if (world.ShopTemplate is { } shopTemplate) world.ShopTemplate = shopTemplate.With(AddShopNotify);
+    }
+
+    /// <summary>
+    /// The middle of the counter's coin icon (the counter itself when it has none): an empty element, so the
+    /// flying coins land centred on the icon whatever its pivot.
+    /// </summary>
+    private static RectTransform CollectTarget(RectTransform counter)
+    {
+        var icon = counter.Transform.Find("Coin") ?? counter.Transform;
+        var target = UiFactory.Rect("Collect Target", icon, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        return target;
+    }
+
+    private static ObjectPool Pool(AuthoredScene world, string name, Template template, int prewarm)
+    {
+        var parent = world.Pools ?? (world.Pools = new SceneObject(world.Scene, "Pools").Transform);
+        // Built inactive so that the pool knows its template when it prewarms.
+        var o = new SceneObject(world.Scene, name, parent, active: false);
+        var pool = o.AddComponent<ObjectPool>();
+        pool.Template = template;
+        pool.Prewarm = prewarm;
+        o.SetActive(true);
+        return pool;
+    }
+
+    /// <summary>A red pill reading "FULL".</summary>
+    public static Template CapacityBadge() => new("Capacity Notify", root =>
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(96f, 42f);
+        UiFactory.Image(rect, Full, 21f, catchesPointer: false);
+        var label = UiFactory.Fill("Label", root.Transform);
+        var text = UiFactory.Label(label, "FULL", 28f, Color.White);
+        text.OutlineColor = Color.Black.WithAlpha(0.35f);
+        text.OutlineWidth = 2f;
+    });
+
+    /// <summary>A green pill with a coin and "SELL!".</summary>
+    public static Template ShopBadge() => new("Shop Notify", root =>
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(168f, 60f);
+        UiFactory.Image(rect, UiFactory.Leaf, 30f, catchesPointer: false);
+        var coin = UiFactory.Rect("Coin", root.Transform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(46f, 46f));
+        UiFactory.Image(coin, Coin, 23f, "coin", catchesPointer: false);
+        var label = UiFactory.Fill("Label", root.Transform, new Vector2(58f, 0f), new Vector2(10f, 0f));
+        var text = UiFactory.Label(label, "SELL!", 34f, Color.White);
+        text.OutlineColor = Color.Black.WithAlpha(0.4f);
+        text.OutlineWidth = 2f;
+    });
+
+    /// <summary>A gold coin the size of the counter's icon.</summary>
+    public static Template CoinEffect() => new("Currency Collect Effect", root =>
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(48f, 48f);
+        UiFactory.Image(rect, Coin, 24f, "coin", catchesPointer: false);
+    });
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Timberhex.Game.Flow;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Pooling;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Tweening;
+using Timberhex.Platform.UI;
+using Timberhex.Platform.Values;
+
+namespace Timberhex.Game.Feedback;
+
+/// <summary>
+/// For every log the shop buys, a coin flies on the screen from between the seller and the shop to the
+/// money counter, which gives a small punch when the coin arrives.
+/// </summary>
+public sealed class CurrencyCollectEffectHandler : Component
+{
+    private const float StartSpread = 100f;
+    private static readonly Vector3 CounterPunch = new(0.05f);
+
+    internal ObjectPool? _currencyCollectEffectPool;
+    internal RectTransform? _effectTarget;
+    internal RectTransform? _currencyTotalUI;
+    internal SharedFloat _currencyCollectTime = new("currencyCollectTime", 1f);
+
+    private readonly Action<GameEvent> _onMessage;
+
+    public CurrencyCollectEffectHandler() => _onMessage = OnMessage;
+
+    protected override void OnEnabled() => Scene.Events.Subscribe(_onMessage);
+
+    protected override void OnDisabled() => Scene.Events.Unsubscribe(_onMessage);
+
+    public void OnMessage(GameEvent message)
+    {
+        if (message.Name != GameEvents.CurrencyEarned) return;
+        if (message.Source.IsPresent() && message.Payload is SceneObject seller && seller.IsPresent())
+            SpawnEffect(message.Source!, seller);
+    }
+
+    /// <summary>Launches one coin from a quarter of the way from the seller to the shop, as seen on the screen.</summary>
+    public void SpawnEffect(SceneObject shop, SceneObject seller)
+    {
+        var pool = _currencyCollectEffectPool;
+        var camera = Scene.MainCamera();
+        if (pool is null || camera is null || _effectTarget is null) return;
+
+        var coin = pool.Get();
+        var from = seller.Transform.Position;
+        var start = camera.WorldToScreenPoint(from + (shop.Transform.Position - from) * 0.25f);
+        var spread = Scene.Random.InsideUnitCircle() * StartSpread;
+        start = new Vector3(start.X + spread.X, start.Y + spread.Y, start.Z);
+        // The counter may move later (a resize); the coin keeps to where it was at launch.
+        var target = _effectTarget.Transform.Position;
+
+        var t = coin.Transform;
+        t.KillTweens();
+        if (GameManager.Instance?.GameCanvas is { } canvas) t.SetParent(canvas, worldPositionStays: false);
+        t.Position = start;
+        t.LocalScale = Vector3.Zero;
+
+        var duration = _currencyCollectTime.Value;
+        var size = Scene.Random.Range(0.5f, 1f);
+        t.ScaleTo(new Vector3(size), duration).SetEase(Ease.OutBack);
+        t.MoveTo(target, duration).SetEase(Ease.InQuad).OnComplete(() => Arrive(pool, coin));
+    }
+
+    private void Arrive(ObjectPool pool, SceneObject coin)
+    {
+        if (pool.IsPresent() && pool.IsActive(coin)) pool.Release(coin);
+        if (_currencyTotalUI is null || !_currencyTotalUI.IsPresent()) return;
+        // The last punch ends first, so this one starts from the counter's own size.
+        var counter = _currencyTotalUI.Transform;
+        counter.CompleteTweens();
+        counter.PunchScale(CounterPunch, 0.3f, 5, 1f);
+    }
+}
