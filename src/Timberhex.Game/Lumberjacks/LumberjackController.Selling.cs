@@ -50,13 +50,11 @@ public sealed partial class LumberjackController
         var duration = Math.Clamp(2.5f / _logCount, 0.01f, 0.1f);
         while (_logCount > 0)
         {
-            // A count with nothing on the back to show for it (a merge during forced selling)
-            // is set from the stack: logs that do not exist are not paid for.
-            if (_logContainer.ChildCount == 0)
-            {
-                _logCount = 0;
-                break;
-            }
+            // Between two sales nothing is in flight unpaid, so the count is what the back shows. Logs stacked
+            // or dropped meanwhile (a merge during forced selling) put the two apart: the count is set from the
+            // stack, so logs that do not exist are not paid for and no stacked log is left unsold.
+            _logCount = _logContainer.ChildCount;
+            if (_logCount == 0) break;
             yield return SellLog(shop, duration);
         }
         StartChopping();

@@ -2,6 +2,9 @@ using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Shop;
+using Timberhex.Game.Trees;
+using Timberhex.Platform.Physics;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Scene;
@@ -15,7 +18,8 @@ namespace Timberhex.Game.Tests.Lumberjacks;
 /// </summary>
 internal sealed class CrewWorld : IDisposable
 {
-    public CrewWorld(float boardRadius = 4f, float frameTime = 1f / 60f)
+    /// <param name="levelRules">Off, the game manager does not react to events (no end-of-level selling when the last tree falls).</param>
+    public CrewWorld(float boardRadius = 4f, float frameTime = 1f / 60f, bool levelRules = true)
     {
         Scene = new SceneGraph(seed: 7);
         World = GameSceneBuilder.Build(Scene, new GameOptions());
@@ -23,6 +27,7 @@ internal sealed class CrewWorld : IDisposable
         World.SceneShop?.SetActive(false);
         // No level is loaded: the board below is the test's own.
         World.Screens.SceneObject.SetActive(false);
+        if (!levelRules) World.GameManager.SceneObject.SetActive(false);
         Clock = new SimulatedClock(Scene, frameTime);
         World.HexGridSpawner.SpawnRadius = boardRadius;
         World.HexGridSpawner.SpawnHexTiles();
@@ -69,6 +74,63 @@ internal sealed class CrewWorld : IDisposable
         Hiring.Lumberjacks.Add(unit);
         return unit;
     }
+
+    /// <summary>A lumberjack standing off the board (no tile), of <paramref name="lumberjackClass"/>, carrying <paramref name="logs"/>.</summary>
+    public LumberjackController PlaceAt(Vector3 position, LumberjackClass lumberjackClass, int logs = 0)
+    {
+        var o = Hiring._lumberjackObjectPool!.Get();
+        var unit = o.GetComponent<LumberjackController>()!;
+        o.Transform.Position = position;
+        unit.AutoInit = false;
+        unit.SetClass(lumberjackClass);
+        unit.LogCount = logs;
+        unit.Init(0f);
+        return unit;
+    }
+
+    /// <summary>A class like the first, with other statistics.</summary>
+    public LumberjackClass ClassWith(LumberjackStats stats) => new()
+    {
+        name = "Test",
+        level = 0,
+        stats = stats,
+        characterColor = Classes[0].characterColor,
+        axePrefab = Classes[0].axePrefab,
+        attackAnimations = Classes[0].attackAnimations,
+    };
+
+    /// <summary>
+    /// A tree with one collider (so a search lists it once): one part that comes off when it is cut down,
+    /// worth <paramref name="logs"/>, and <paramref name="extraParts"/> parts without colliders that come
+    /// off one per <paramref name="health"/> / (extraParts + 1) of damage, a log each.
+    /// </summary>
+    public DestructableTree Tree(Vector3 position, int health = 10, int logs = 1, int extraParts = 0)
+    {
+        var layer = Scene.Layers.NameToLayer("Tree");
+        var root = new SceneObject(Scene, "Test Tree", null, active: false) { Layer = layer };
+        root.Transform.Position = position;
+        var tree = root.AddComponent<DestructableTree>();
+        tree._health = health;
+        var trunk = new SceneObject(Scene, "Trunk", root.Transform) { Layer = layer };
+        trunk.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var body = trunk.AddComponent<PhysicsBody>();
+        body.IsKinematic = true;
+        trunk.AddComponent<SphereCollider>().Radius = 0.3f;
+        tree._treeParts.Add(new TreePart(body, 0f, logs));
+        for (var i = 1; i <= extraParts; i++)
+        {
+            var part = new SceneObject(Scene, $"Part {i}", root.Transform) { Layer = layer };
+            part.Transform.LocalPosition = new Vector3(0f, 0.5f + 0.3f * i, 0f);
+            var b = part.AddComponent<PhysicsBody>();
+            b.IsKinematic = true;
+            tree._treeParts.Add(new TreePart(b, health - i * health / (extraParts + 1f)));
+        }
+        root.SetActive(true);
+        return tree;
+    }
+
+    public ShopHandler Shop(Vector3 position) =>
+        World.ShopTemplate!.Instantiate(Scene, position, Quaternion.Identity, null, placeInWorld: true).GetComponent<ShopHandler>()!;
 
     public int Count(string name, object? payload = null) =>
         Events.Count(e => e.Name == name && (payload is null || ReferenceEquals(e.Payload, payload)));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Trees;
+using Timberhex.Platform.Animation;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
@@ -38,6 +40,31 @@ public sealed class DestructableTreeTests
             if (!knockedOff.Contains(i)) Assert.True(tree.TreeParts[i].rigidbody!.Transform.IsTweening());
         Assert.Equal(0, world.Sent(GameEvents.TreeDestroyed));
         Assert.False(tree.IsCompletelyDestroyed);
+    }
+
+    [Fact]
+    public void The_lumberjack_whose_model_struck_is_credited_with_the_logs_of_each_part_knocked_off()
+    {
+        using var crew = new CrewWorld();
+        // Far apart, so the lumberjack does not start chopping this tree by itself.
+        var unit = crew.Place(crew.TileAt(3.5f, 0f));
+        var pine = crew.World.TreeKinds[0];
+        var tree = pine.Template.Instantiate(crew.Scene, pine.Template.Position, Quaternion.Identity, null, placeInWorld: true)
+            .GetComponent<DestructableTree>()!;
+        tree.Transform.Position = crew.TileAt(3.5f, 180f).Transform.Position;
+        tree.PlaceOnTileBelow();
+        crew.Clock.Frame();
+        crew.Events.Clear();
+        var health = tree.Health;
+        var model = unit.GetComponentInChildren<Animator>()!.SceneObject;
+        var expected = tree.TreeParts.Where(p => health - 70 <= p.healthThreshold).Sum(p => p.logCount);
+        Assert.True(expected > 0);
+
+        tree.ApplyDamage(70, model);
+
+        Assert.Equal(expected, unit.LogCount);
+        Assert.Equal(expected, crew.Count(GameEvents.TreePartCollected));
+        Assert.Equal(tree.TreeParts.Count(p => p.IsDetached), crew.Count(GameEvents.TreePartDetatched));
     }
 
     [Fact]
