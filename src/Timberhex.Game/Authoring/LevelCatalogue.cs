@@ -8,7 +8,7 @@ namespace Timberhex.Game.Authoring;
 
 /// <summary>
 /// The level catalogue: three hand-made islands to start with (played once), then generated levels whose
-/// board grows from a radius of about 6 to about 14, repeated for ever.
+/// board grows from a radius of 8 to 16 (land out to 5 and 13: the rim of three tiles is sand), repeated for ever.
 /// </summary>
 internal static class LevelCatalogue
 {
@@ -18,7 +18,7 @@ internal static class LevelCatalogue
         var first = new LevelCollection { levelListName = "First islands", loop = false };
         if (kinds.Count > 0 && world.ShopTemplate is not null)
         {
-            first.levels.Add(Layout(world, "First Grove", IslandShape(4.9f, 4.5f), 2.6f, (i, _) => kinds[0]));
+            first.levels.Add(Layout(world, "First Grove", IslandShape(5.6f, 5.0f), 2.6f, (i, _) => kinds[0]));
             first.levels.Add(Layout(world, "Twin Groves", IslandShape(6.8f, 4.6f), 2.6f, (i, d) => kinds[(i % 3 == 0 ? 1 : 0) % kinds.Count]));
             first.levels.Add(Layout(world, "Old Wood", IslandShape(6.2f, 6.2f), 2.6f, (i, d) => kinds[(d > 4f ? 2 : i % 2) % kinds.Count]));
         }
@@ -29,7 +29,7 @@ internal static class LevelCatalogue
             var level = new LevelCollection.Level
             {
                 useLevelPrefab = false,
-                levelRadius = 6.5f + n * (7.5f / 11f),
+                levelRadius = 8f + n * (8f / 11f),
                 treeDensity = MathF.Min(0.85f, 0.6f + n * 0.025f),
             };
             // Later islands mix in more of the bigger kinds, the first kind nearest the middle.

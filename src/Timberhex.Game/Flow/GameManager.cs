@@ -219,9 +219,10 @@ public sealed class GameManager : Component
                 _requestSave = true;
                 break;
             case GameEvents.LevelComplete:
+                // Two checks that both find the level finished each send one; the level counts once.
+                if (!_completedLastLevel) LevelsCompleted++;
                 _completedLastLevel = true;
                 GameActive = false;
-                LevelsCompleted++;
                 Scene.Services.Analytics.Progression(ProgressionStatus.Complete,
                     (_currentLevelIndex.Value + 1).ToString(CultureInfo.InvariantCulture));
                 _requestSave = true;

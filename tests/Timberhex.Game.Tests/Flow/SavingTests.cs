@@ -141,6 +141,62 @@ public sealed class SavingTests
         }
     }
 
+    /// <summary>What a player would see of a level: its board, forest, crew, money and hire price.</summary>
+    private static string Snapshot(GameFixture game)
+    {
+        var w = game.World;
+        static string P(Vector3 v) => $"{v.X:0.00},{v.Z:0.00}";
+        var tiles = w.HexGridSpawner.HexTiles.SelectMany(r => r).Select(t => P(t.Transform.Position) + (t.Material!.Name.Contains("Sand") ? "s" : "")).Order();
+        var trees = w.TreeSpawner.Trees.Where(t => !t.IsCompletelyDestroyed).Select(t => $"{t.TreeName}@{P(t.Transform.Position)}:{t.Health}").Order();
+        var crew = w.HiringHandler.Lumberjacks.Select(u => $"{w.HiringHandler.GetLumberjackClassLevel(u.LumberjackClass)}@{P(u.Transform.Position)}:{u.LogCount}").Order();
+        var shop = game.Scene.FindFirst<Timberhex.Game.Shop.ShopHandler>()!.Transform.Position;
+        return string.Join("|", tiles) + "\n" + string.Join("|", trees) + "\n" + string.Join("|", crew)
+            + $"\nshop {P(shop)} money {w.TotalMoney.Value} hire {w.HiringHandler.HireCost.Value} level {w.GameManager.CurrentLevelIndex}";
+    }
+
+    [Theory]
+    [InlineData(0)] // a hand-made island
+    [InlineData(3)] // a generated one, whose shop is the scene's own at the origin
+    public void Quitting_and_starting_again_rebuilds_the_same_level(int level)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "timberhex-roundtrip-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string before;
+            using (var first = new GameFixture(screens: false, saveFolder: folder, levelOverride: level))
+            {
+                first.Send(GameEvents.LoadLevel);
+                first.RunUntil(GameEvents.LoadingComplete);
+                first.World.TotalMoney.Value = 1000;
+                for (var i = 0; i < 3; i++)
+                {
+                    first.World.HiringHandler.HireNewLumberjack();
+                    first.Clock.Run(0.6);
+                }
+                var crew = first.World.HiringHandler.Lumberjacks;
+                Assert.Equal(3, crew.Count);
+                crew[0].LogCount = 3;
+                var tree = first.World.TreeSpawner.Trees.First(t => !t.IsCompletelyDestroyed);
+                tree.ApplyDamage(tree.Health / 2, tree.SceneObject);
+                first.Clock.Frame();
+                first.Scene.SendApplicationQuit();
+                before = Snapshot(first);
+                Assert.Contains(":3", before);
+            }
+            using var again = new GameFixture(screens: false, saveFolder: folder);
+            again.Send(GameEvents.LoadLevel);
+            again.RunUntil(GameEvents.LoadingComplete);
+            again.Clock.Frame();
+            Assert.Equal(before, Snapshot(again));
+            again.Clock.Run(1);
+            Assert.Empty(again.Scene.Errors);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
