@@ -8,11 +8,23 @@ using Timberhex.Platform.Services;
 namespace Timberhex.Desktop.Tests;
 
 /// <summary>
-/// Renders a scene built by a test in a real window, on a thread of its own (every raylib call of a window
-/// stays on the thread that opened it), and hands back the pixels of the frame.
+/// Renders a scene built by a test in a real window and hands back the pixels of the frame. Every window is
+/// opened on one long-lived thread: raylib's calls stay on the thread that opened the window, and the GL
+/// driver keeps per-thread state that it may tear down badly when a thread that used it ends.
 /// </summary>
 public static class RenderHarness
 {
+    private static readonly System.Collections.Concurrent.BlockingCollection<Action> Jobs = new();
+    private static readonly Lazy<Thread> GlThread = new(() =>
+    {
+        var thread = new Thread(() =>
+        {
+            foreach (var job in Jobs.GetConsumingEnumerable()) job();
+        }) { IsBackground = true, Name = "Render harness" };
+        thread.Start();
+        return thread;
+    });
+
     /// <param name="DrawAllocatedBytes">Managed bytes the renderer allocated while drawing, over every frame after the first three.</param>
     public sealed record Frame(int Width, int Height, byte[] Rgba, FrameStats Stats, long DrawAllocatedBytes)
     {
@@ -50,13 +62,15 @@ public static class RenderHarness
     {
         Frame? result = null;
         Exception? failure = null;
-        var thread = new Thread(() =>
+        using var done = new ManualResetEventSlim();
+        _ = GlThread.Value;
+        Jobs.Add(() =>
         {
             try { result = RenderOnThisThread(width, height, build, frames, beforeFrame); }
             catch (Exception e) { failure = e; }
+            finally { done.Set(); }
         });
-        thread.Start();
-        thread.Join();
+        done.Wait();
         if (failure is not null) throw new InvalidOperationException("Rendering failed: " + failure.Message, failure);
         return result!;
     }

@@ -28,8 +28,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly int _locMode, _locWidth, _locScreen, _locEffectColor, _locEffectView;
 
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly Dictionary<(PlatformMesh, bool), InstanceBatch> _batches = new();
+    private readonly Dictionary<(PlatformMesh, bool, bool), InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _used = new();
+    private readonly List<InstanceBatch> _usedLate = new();
+    // Renderers of see-through highlights: drawn after their tint, so the tint shows only where the
+    // world hides them, never where a part of the same figure covers another.
+    private readonly HashSet<MeshRenderer> _late = new();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly List<HighlightEffect> _highlights = new();
     private readonly List<MeshRenderer> _highlighted = new();
@@ -89,7 +93,10 @@ public sealed class SceneRenderer : IDisposable
 
         // Gather: opaque instances by mesh, transparent ones apart, shadow casters.
         foreach (var b in _used) b.Clear();
+        foreach (var b in _usedLate) b.Clear();
         _used.Clear();
+        _usedLate.Clear();
+        GatherHighlights();
         _transparent.Clear();
         _shadows.Begin();
         _renderers.Clear();
@@ -118,13 +125,14 @@ public sealed class SceneRenderer : IDisposable
                 _transparent.Add(new TransparentDraw(r.Mesh!, packed, depth, unlit));
                 continue;
             }
-            var key = (r.Mesh!, unlit);
+            var late = _late.Contains(r);
+            var key = (r.Mesh!, unlit, late);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new InstanceBatch(r.Mesh!, unlit);
                 _batches.Add(key, batch);
             }
-            if (batch.Count == 0) _used.Add(batch);
+            if (batch.Count == 0) (late ? _usedLate : _used).Add(batch);
             batch.Add(packed);
             stats.Instances++;
         }
@@ -142,20 +150,20 @@ public sealed class SceneRenderer : IDisposable
         // The platform's fronts are clockwise on screen: cull OpenGL's (counter-clockwise) front faces.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        foreach (var batch in _used)
-        {
-            _lit.Set(_locUnlit, batch.Unlit ? 1f : 0f);
-            Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh, frame), _lit.Material, batch.Items, batch.Count);
-            stats.DrawCalls++;
-        }
+        DrawBatches(_used, frame, ref stats);
 
         if (water is not null) _sea.Level = water.Transform.Position.Y;
         _sea.Draw(eye, (float)_scene.Time.RealTime);
         Rlgl.SetCullFace(0);
 
+        PrepareEffects(eye);
+        DrawSeeThrough(frame);
+        Rlgl.SetCullFace(0);
+        DrawBatches(_usedLate, frame, ref stats);
+
         _shadows.Draw(_scene);
         stats.Shadows = _shadows.Count;
-        DrawHighlights(frame, eye, ref stats);
+        DrawHighlights(frame, ref stats);
         DrawTransparent(frame, ref stats);
         _effects.Draw(_scene, camera);
         stats.Particles = _effects.ParticlesDrawn;
@@ -188,17 +196,84 @@ public sealed class SceneRenderer : IDisposable
         _lit.Set(_locFogRange, Lighting.FogRange);
     }
 
-    private void DrawHighlights(int frame, Vector3 eye, ref FrameStats stats)
+    private void DrawBatches(List<InstanceBatch> batches, int frame, ref FrameStats stats)
+    {
+        foreach (var batch in batches)
+        {
+            _lit.Set(_locUnlit, batch.Unlit ? 1f : 0f);
+            Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh, frame), _lit.Material, batch.Items, batch.Count);
+            stats.DrawCalls++;
+        }
+    }
+
+    /// <summary>The shown highlights of this frame, and the renderers that wait for their see-through tint.</summary>
+    private void GatherHighlights()
     {
         _highlights.Clear();
+        _late.Clear();
         _scene.FindAll(false, _highlights);
-        if (_highlights.Count == 0) return;
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        // Outline widths are given for the 960-pixel-high layout and scale with the window.
-        var scale = height / 960f;
-        _effect.Set(_locScreen, new Vector2(width, height));
+        if (!_gl.CanSetDepthFunction) return;
+        foreach (var h in _highlights)
+        {
+            if (!h.IsShown || !h.SeeThrough) continue;
+            _highlighted.Clear();
+            h.GetRenderers(_highlighted);
+            foreach (var r in _highlighted) _late.Add(r);
+        }
+        _highlighted.Clear();
+    }
+
+    private void PrepareEffects(Vector3 eye)
+    {
+        _effect.Set(_locScreen, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _effect.Set(_locEffectView, eye);
+    }
+
+    private void DrawOutline(int frame, HighlightEffect h, float scale)
+    {
+        // The hull: back faces pushed out, so only a rim shows around the object.
+        Rlgl.SetCullFace(1);
+        DrawEffect(frame, 0, h.OutlineColor, MathF.Max(0.5f, h.OutlineWidth * scale));
+    }
+
+    /// <summary>
+    /// The tint of see-through figures where the world hides them, and their rims, before the figures are
+    /// drawn: the figure then covers the hulls of its own parts and only the rim around it stays.
+    /// </summary>
+    private void DrawSeeThrough(int frame)
+    {
+        if (_late.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        // Only where the world already drawn stands in front: the depth test reversed.
+        _gl.DepthFunction(GlExtras.Greater);
+        Rlgl.SetCullFace(0);
+        foreach (var h in _highlights)
+        {
+            if (!h.IsShown || !h.SeeThrough) continue;
+            _highlighted.Clear();
+            h.GetRenderers(_highlighted);
+            DrawEffect(frame, 1, h.SeeThroughTintColor, 0f);
+        }
+        _gl.DepthFunction(GlExtras.LessOrEqual);
+        var scale = Raylib.GetScreenHeight() / 960f;
+        foreach (var h in _highlights)
+        {
+            if (!h.IsShown || !h.SeeThrough || !h.Outline) continue;
+            _highlighted.Clear();
+            h.GetRenderers(_highlighted);
+            DrawOutline(frame, h, scale);
+        }
+        _highlighted.Clear();
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawHighlights(int frame, ref FrameStats stats)
+    {
+        if (_highlights.Count == 0) return;
+        // Outline widths are given for the 960-pixel-high layout and scale with the window.
+        var scale = Raylib.GetScreenHeight() / 960f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var h in _highlights)
@@ -206,25 +281,13 @@ public sealed class SceneRenderer : IDisposable
             if (!h.IsShown) continue;
             _highlighted.Clear();
             h.GetRenderers(_highlighted);
-            if (h.SeeThrough && _gl.CanSetDepthFunction)
-            {
-                // Only where something stands in front: the depth test reversed.
-                _gl.DepthFunction(GlExtras.Greater);
-                Rlgl.SetCullFace(0);
-                DrawEffect(frame, 1, h.SeeThroughTintColor, 0f);
-                _gl.DepthFunction(GlExtras.LessOrEqual);
-            }
             if (h.InnerGlow)
             {
                 Rlgl.SetCullFace(0);
                 DrawEffect(frame, 2, h.InnerGlowColor, 0f);
             }
-            if (h.Outline)
-            {
-                // The hull: back faces pushed out, so only a rim shows around the object.
-                Rlgl.SetCullFace(1);
-                DrawEffect(frame, 0, h.OutlineColor, MathF.Max(0.5f, h.OutlineWidth * scale));
-            }
+            // A see-through figure had its rim drawn before the figure itself.
+            if (h.Outline && !(h.SeeThrough && _gl.CanSetDepthFunction)) DrawOutline(frame, h, scale);
             stats.Highlights++;
         }
         _highlighted.Clear();

@@ -4,29 +4,41 @@ namespace Timberhex.Desktop.Windowing;
 
 /// <summary>
 /// Checks, before raylib is asked for a window, that an X display can be opened: raylib's window set-up
-/// crashes the process instead of failing when it cannot reach one.
+/// crashes the process instead of failing when it cannot reach one. The probe's connection is held until
+/// the window is open: an X server whose last client leaves resets itself, and a window asked for during
+/// that reset cannot reach the display.
 /// </summary>
-public static class DisplayProbe
+public sealed class DisplayProbe : IDisposable
 {
-    /// <summary>Null when a window can be tried; otherwise why not.</summary>
-    public static string? WhyNoDisplay()
+    private readonly IntPtr _connection;
+    private readonly IntPtr _close;
+
+    private DisplayProbe(IntPtr connection, IntPtr close)
     {
+        _connection = connection;
+        _close = close;
+    }
+
+    /// <summary>Null when a window can be tried (<paramref name="hold"/> then keeps the display reached until disposed); otherwise why not.</summary>
+    public static string? WhyNoDisplay(out DisplayProbe? hold)
+    {
+        hold = null;
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "there is no display (DISPLAY is not set); use --headless, or run under xvfb-run";
+        // Kept loaded: the window system and the GL driver use it next.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is missing";
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return "the X11 library has no XOpenDisplay";
-            unsafe
-            {
-                var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-                if (connection == IntPtr.Zero) return $"the display '{display}' cannot be opened; use --headless, or run under xvfb-run";
-                ((delegate* unmanaged<IntPtr, int>)close)(connection);
-            }
-            return null;
-        }
-        finally { NativeLibrary.Free(x11); }
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            return "the X11 library has no XOpenDisplay";
+        IntPtr connection;
+        unsafe { connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero); }
+        if (connection == IntPtr.Zero) return $"the display '{display}' cannot be opened; use --headless, or run under xvfb-run";
+        hold = new DisplayProbe(connection, close);
+        return null;
+    }
+
+    public void Dispose()
+    {
+        unsafe { ((delegate* unmanaged<IntPtr, int>)_close)(_connection); }
     }
 }

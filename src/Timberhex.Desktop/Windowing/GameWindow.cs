@@ -16,10 +16,13 @@ public sealed class GameWindow : IDisposable
 
     public GameWindow(ScreenSize size)
     {
-        if (DisplayProbe.WhyNoDisplay() is { } why) throw new InvalidOperationException($"The window cannot open: {why}.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(size.Width, size.Height, Title);
+        if (DisplayProbe.WhyNoDisplay(out var hold) is { } why) throw new InvalidOperationException($"The window cannot open: {why}.");
+        using (hold)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(size.Width, size.Height, Title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there an OpenGL 3.3 display?).");
         _open = true;
         // Escape belongs to the game, not to raylib's quit.

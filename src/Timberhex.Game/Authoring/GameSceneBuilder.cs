@@ -62,7 +62,7 @@ public static class GameSceneBuilder
         framing.Group = group;
         framing.Camera = camera;
         framing.Pitch = 52f;
-        framing.MinDistance = 12f;
+        framing.MinDistance = 22f;
         framing.MaxDistance = 45f;
         framing.Padding = 0.6f;
         var handler = o.AddComponent<CameraHandler>();
