@@ -25,13 +25,13 @@ internal static class LumberjackAuthoring
     private const string LegRightBone = "Leg.R";
 
     /// <summary>One class's authored values.</summary>
-    private sealed record ClassSpec(
+    private sealed record ClassValues(
         string Name, string Color, float Scale, LumberjackStats Stats,
         string AxeHead, string AxeHandle, float AxeSize, bool DoubleBit, string Trail, bool PowerSwing);
 
     // Merging is worth it: each class out-chops one of the class below by about two (damage × trees per
     // hit / time between hits), reaches further and carries more, and the merge frees a tile for a new hire.
-    private static readonly ClassSpec[] Classes =
+    private static readonly ClassValues[] Classes =
     [
         new("Sprout", "#9AA9B8", 0.80f, new(10, 1, 1.9f, 1.00f, 6), "#8C939B", "#B5793A", 0.85f, false, "#FFFFFF", false),
         new("Woodcutter", "#E04B3A", 0.90f, new(18, 1, 2.0f, 0.95f, 10), "#B8C2CC", "#B5793A", 0.95f, false, "#FFFFFF", false),
@@ -83,19 +83,19 @@ internal static class LumberjackAuthoring
 
     // ----- classes -----
 
-    private static LumberjackClass BuildClass(AuthoredScene world, int level, ClassSpec spec, Clips clips)
+    private static LumberjackClass BuildClass(AuthoredScene world, int level, ClassValues values, Clips clips)
     {
         var swings = new List<AnimationClip> { clips.Chop, clips.Sweep };
-        if (spec.PowerSwing) swings.Add(clips.Smash);
+        if (values.PowerSwing) swings.Add(clips.Smash);
         return new LumberjackClass
         {
-            name = spec.Name,
+            name = values.Name,
             level = level,
-            stats = spec.Stats,
-            characterScale = spec.Scale,
+            stats = values.Stats,
+            characterScale = values.Scale,
             characterMesh = TorsoMesh(world),
-            characterColor = Color.FromHex(spec.Color),
-            axePrefab = AxeTemplate(world, spec),
+            characterColor = Color.FromHex(values.Color),
+            axePrefab = AxeTemplate(world, values),
             attackAnimations = swings,
         };
     }
@@ -220,17 +220,17 @@ internal static class LumberjackAuthoring
 
     // ----- axes -----
 
-    private static Template AxeTemplate(AuthoredScene world, ClassSpec spec)
+    private static Template AxeTemplate(AuthoredScene world, ClassValues values)
     {
-        var s = spec.AxeSize;
+        var s = values.AxeSize;
         var length = 0.55f * s;
         var handleMesh = world.Meshes.Cylinder(0.028f * s, length, 6, -0.08f * s);
-        var headMesh = AxeHeadMesh(s, spec.DoubleBit);
-        var headMaterial = new Material($"Axe Head {spec.Name}", Color.FromHex(spec.AxeHead));
-        var handleMaterial = new Material($"Axe Handle {spec.Name}", Color.FromHex(spec.AxeHandle));
-        var trailColor = Color.FromHex(spec.Trail);
+        var headMesh = AxeHeadMesh(s, values.DoubleBit);
+        var headMaterial = new Material($"Axe Head {values.Name}", Color.FromHex(values.AxeHead));
+        var handleMaterial = new Material($"Axe Handle {values.Name}", Color.FromHex(values.AxeHandle));
+        var trailColor = Color.FromHex(values.Trail);
         var headY = length - 0.08f * s - 0.07f * s;
-        return new Template($"Axe {spec.Name}", root =>
+        return new Template($"Axe {values.Name}", root =>
         {
             Renderer(Child(root, "Handle", Vector3.Zero), handleMesh, handleMaterial);
             var head = Renderer(Child(root, "Head", new Vector3(0f, headY, 0f)), headMesh, headMaterial);

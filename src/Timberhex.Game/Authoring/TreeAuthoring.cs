@@ -27,7 +27,7 @@ internal static class TreeAuthoring
     private enum Shape { Cylinder, Cone, Sphere }
 
     /// <summary>One part of a kind: its shape, where it sits in the stack, its look, when it comes off and what it pays.</summary>
-    private readonly record struct PartSpec(Shape Shape, float Radius, float Height, float Y, Material Material, float Threshold, int Logs);
+    private readonly record struct PartValues(Shape Shape, float Radius, float Height, float Y, Material Material, float Threshold, int Logs);
 
     public static void Build(AuthoredScene world)
     {
@@ -109,7 +109,7 @@ internal static class TreeAuthoring
         return best;
     }
 
-    private static TreeTemplate Kind(AuthoredScene world, ObjectPool impactPool, string name, int health, bool shiftDown, PartSpec[] parts)
+    private static TreeTemplate Kind(AuthoredScene world, ObjectPool impactPool, string name, int health, bool shiftDown, PartValues[] parts)
     {
         var layer = world.Scene.Layers.NameToLayer("Tree");
         var meshes = new Mesh[parts.Length];
@@ -129,40 +129,40 @@ internal static class TreeAuthoring
         return new TreeTemplate(name, template);
     }
 
-    private static TreePart Part(SceneObject root, PartSpec spec, Mesh mesh, int index, int layer)
+    private static TreePart Part(SceneObject root, PartValues values, Mesh mesh, int index, int layer)
     {
         var o = new SceneObject(root.Scene, $"Part {index}", root.Transform) { Layer = layer };
-        o.Transform.LocalPosition = new Vector3(0f, spec.Y, 0f);
+        o.Transform.LocalPosition = new Vector3(0f, values.Y, 0f);
         var body = o.AddComponent<PhysicsBody>();
         body.IsKinematic = true;
         // Heavy enough that the pop sends a piece a tile or two away rather than off the island.
         body.Mass = 3f;
         body.Drag = 0.3f;
         body.AngularDrag = 2f;
-        if (spec.Shape == Shape.Sphere)
+        if (values.Shape == Shape.Sphere)
         {
             var sphere = o.AddComponent<SphereCollider>();
-            sphere.Radius = spec.Radius * 0.9f;
+            sphere.Radius = values.Radius * 0.9f;
         }
         else
         {
             var box = o.AddComponent<BoxCollider>();
-            var width = spec.Shape == Shape.Cone ? spec.Radius * 1.2f : spec.Radius * 2f;
-            box.Size = new Vector3(width, spec.Height, width);
-            box.Center = new Vector3(0f, spec.Height * 0.5f, 0f);
+            var width = values.Shape == Shape.Cone ? values.Radius * 1.2f : values.Radius * 2f;
+            box.Size = new Vector3(width, values.Height, width);
+            box.Center = new Vector3(0f, values.Height * 0.5f, 0f);
         }
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = spec.Material;
-        return new TreePart(body, spec.Threshold, spec.Logs);
+        renderer.SharedMaterial = values.Material;
+        return new TreePart(body, values.Threshold, values.Logs);
     }
 
     // Cylinders and cones stand on their part's origin; balls are centred on it.
-    private static Mesh MeshOf(MeshLibrary meshes, PartSpec spec) => spec.Shape switch
+    private static Mesh MeshOf(MeshLibrary meshes, PartValues values) => values.Shape switch
     {
-        Shape.Cylinder => meshes.Cylinder(spec.Radius, spec.Height, 7),
-        Shape.Cone => meshes.Cone(spec.Radius, spec.Height, 8),
-        _ => meshes.Sphere(spec.Radius, 1),
+        Shape.Cylinder => meshes.Cylinder(values.Radius, values.Height, 7),
+        Shape.Cone => meshes.Cone(values.Radius, values.Height, 8),
+        _ => meshes.Sphere(values.Radius, 1),
     };
 
     /// <summary>A burst of wood chips with a few leaves, borrowed from its pool for each part that comes off.</summary>
