@@ -32,6 +32,8 @@ public sealed class AuthoredScene
     public SharedInt LogValue { get; } = new("logValue", 1);
     public SharedFloat CurrencyCollectTime { get; } = new("currencyCollectTime", 0.6f);
     public SharedInt CurrentLevelIndex { get; } = new("currentLevelIndex");
+    /// <summary>Share of the level's trees cut down, from 0 to 1.</summary>
+    public SharedFloat LevelProgress { get; } = new("levelProgress");
     public SharedInt UnitCount { get; } = new("unitCount");
     public SharedBool TutorialEnabled { get; } = new("tutorialEnabled", true);
 

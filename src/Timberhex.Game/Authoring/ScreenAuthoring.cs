@@ -1,8 +1,10 @@
 using System.Numerics;
+using Timberhex.Game.Bindings;
 using Timberhex.Game.Flow;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
 using Timberhex.Platform.UI;
+using Timberhex.Platform.Values;
 
 namespace Timberhex.Game.Authoring;
 
@@ -18,6 +20,7 @@ internal static class ScreenAuthoring
         var screens = root.SceneObject.AddComponent<GameScreens>();
         screens._totalMoney = world.TotalMoney;
         screens._currentLevelIndex = world.CurrentLevelIndex;
+        screens._levelProgress = world.LevelProgress;
 
         // HUD: money at the top left, level and its progress at the top centre.
         var money = UiFactory.Rect("Money", root.Transform, new Vector2(0, 1), new Vector2(18, -18), new Vector2(170, 64));
@@ -25,14 +28,16 @@ internal static class ScreenAuthoring
         var coin = UiFactory.Rect("Coin", money.Transform, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 48));
         UiFactory.Image(coin, Color.FromHex("#FFC83D"), 24f, "coin", catchesPointer: false);
         var moneyLabel = UiFactory.Fill("Amount", money.Transform, new Vector2(62, 0), new Vector2(12, 0));
-        screens._moneyText = UiFactory.Label(moneyLabel, "0", 38f, UiFactory.Paper, TextAlignment.Left);
-        screens._moneyText.OutlineColor = Color.Black.WithAlpha(0.5f);
-        screens._moneyText.OutlineWidth = 2f;
+        var moneyText = UiFactory.Label(moneyLabel, "0", 38f, UiFactory.Paper, TextAlignment.Left);
+        moneyText.OutlineColor = Color.Black.WithAlpha(0.5f);
+        moneyText.OutlineWidth = 2f;
+        screens._moneyText = Shows(moneyText, world.TotalMoney, "{0}", index: false);
 
         var level = UiFactory.Rect("Level", root.Transform, new Vector2(0.5f, 1), new Vector2(60, -16), new Vector2(220, 44));
-        screens._levelText = UiFactory.Label(level, "Level 1", 34f, UiFactory.Paper);
-        screens._levelText.OutlineColor = Color.Black.WithAlpha(0.55f);
-        screens._levelText.OutlineWidth = 2f;
+        var levelText = UiFactory.Label(level, "Level 1", 34f, UiFactory.Paper);
+        levelText.OutlineColor = Color.Black.WithAlpha(0.55f);
+        levelText.OutlineWidth = 2f;
+        screens._levelText = Shows(levelText, world.CurrentLevelIndex, "Level {0}", index: true);
         var bar = UiFactory.Rect("Progress", root.Transform, new Vector2(0.5f, 1), new Vector2(60, -66), new Vector2(220, 22));
         UiFactory.Image(bar, Color.Black.WithAlpha(0.35f), 11f, catchesPointer: false);
         var fillRect = UiFactory.Fill("Fill", bar.Transform, new Vector2(3, 3), new Vector2(3, 3));
@@ -42,7 +47,9 @@ internal static class ScreenAuthoring
         var progress = bar.SceneObject.AddComponent<ProgressBar>();
         progress.Fill = fill;
         progress.FillSpeed = 2f;
-        screens._progress = progress;
+        var progressView = bar.SceneObject.AddComponent<ProgressUIHandler>();
+        progressView._progressBar = progress;
+        progressView._levelProgress = world.LevelProgress;
 
         // Start panel: the whole screen is the button.
         var start = UiFactory.Fill("Start Panel", root.Transform);
@@ -51,10 +58,11 @@ internal static class ScreenAuthoring
         startButton.NormalTint = Color.White;
         startButton.PressedTint = Color.White;
         var title = UiFactory.Rect("Title", start.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(480, 110));
-        screens._startTitle = UiFactory.Label(title, "Level 1", 84f, UiFactory.Paper);
-        screens._startTitle.OutlineColor = Color.Black.WithAlpha(0.6f);
-        screens._startTitle.OutlineWidth = 4f;
-        screens._startTitle.RaycastTarget = false;
+        var startTitle = UiFactory.Label(title, "Level 1", 84f, UiFactory.Paper);
+        startTitle.OutlineColor = Color.Black.WithAlpha(0.6f);
+        startTitle.OutlineWidth = 4f;
+        startTitle.RaycastTarget = false;
+        screens._startTitle = Shows(startTitle, world.CurrentLevelIndex, "Level {0}", index: true);
         var tap = UiFactory.Rect("Tap", start.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 60));
         var tapText = UiFactory.Label(tap, "TAP TO PLAY", 44f, UiFactory.Accent);
         tapText.OutlineColor = Color.Black.WithAlpha(0.6f);
@@ -69,7 +77,8 @@ internal static class ScreenAuthoring
         var card = UiFactory.Rect("Card", complete.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 300));
         UiFactory.Image(card, UiFactory.Paper, 28f);
         var completeTitle = UiFactory.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(420, 90));
-        screens._completeTitle = UiFactory.Label(completeTitle, "Level complete!", 46f, UiFactory.Ink);
+        var completeText = UiFactory.Label(completeTitle, "Level complete!", 46f, UiFactory.Ink);
+        screens._completeTitle = Shows(completeText, world.CurrentLevelIndex, "Level {0} complete!", index: true);
         screens._nextButton = UiFactory.Button("Next", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(260, 96), "NEXT", UiFactory.Leaf, 44f);
         screens._completePanel = complete.SceneObject;
 
@@ -84,5 +93,16 @@ internal static class ScreenAuthoring
         screens._failedPanel = failed.SceneObject;
         root.SceneObject.SetActive(true);
         return screens;
+    }
+
+    /// <summary>Binds <paramref name="text"/> to a shared int through <paramref name="format"/>; an index shows one-based.</summary>
+    private static DataTextFormatterInt Shows(Text text, SharedInt value, string format, bool index)
+    {
+        var formatter = text.SceneObject.AddComponent<DataTextFormatterInt>();
+        formatter.textComponent = text;
+        formatter.format = format;
+        formatter.data = value;
+        formatter.convertIndexToInt = index;
+        return formatter;
     }
 }

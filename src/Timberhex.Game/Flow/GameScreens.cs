@@ -1,4 +1,4 @@
-using System.Globalization;
+using Timberhex.Game.Bindings;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Scene;
 using Timberhex.Platform.UI;
@@ -14,29 +14,29 @@ namespace Timberhex.Game.Flow;
 public sealed class GameScreens : Component
 {
     internal SceneObject? _startPanel;
-    internal Text? _startTitle;
+    internal DataTextFormatterInt? _startTitle;
     internal Button? _startButton;
     internal SceneObject? _completePanel;
-    internal Text? _completeTitle;
+    internal DataTextFormatterInt? _completeTitle;
     internal Button? _nextButton;
     internal SceneObject? _failedPanel;
     internal Button? _retryButton;
-    internal Text? _moneyText;
-    internal Text? _levelText;
-    internal ProgressBar? _progress;
+    internal DataTextFormatterInt? _moneyText;
+    internal DataTextFormatterInt? _levelText;
     internal SharedInt _totalMoney = new("totalMoney");
     internal SharedInt _currentLevelIndex = new("currentLevelIndex");
+    /// <summary>Share of the level's trees cut down, written every frame; the HUD's bar shows it.</summary>
+    internal SharedFloat _levelProgress = new("levelProgress");
 
     private readonly Action<GameEvent> _onMessage;
     private readonly Action<int> _onMoney;
     private bool _loading;
     private bool _playing;
-    private int _shownMoney = int.MinValue;
 
     public GameScreens()
     {
         _onMessage = OnMessage;
-        _onMoney = _ => RefreshMoney();
+        _onMoney = _ => _moneyText?.Refresh();
     }
 
     public Button? StartButton => _startButton;
@@ -59,8 +59,8 @@ public sealed class GameScreens : Component
     protected override void OnEnabled()
     {
         Scene.Events.Subscribe(_onMessage);
+        // The counter shows the money as it is whenever it is enabled; this keeps it current in between.
         _totalMoney.Changed += _onMoney;
-        RefreshMoney();
     }
 
     protected override void OnDisabled()
@@ -98,7 +98,7 @@ public sealed class GameScreens : Component
                 break;
             case GameEvents.LevelComplete:
                 _playing = false;
-                if (_completeTitle is not null) _completeTitle.Value = $"Level {_currentLevelIndex.Value + 1} complete!";
+                _completeTitle?.Refresh();
                 if (_nextButton is not null) _nextButton.Interactable = true;
                 Hide(_failedPanel);
                 Show(_completePanel);
@@ -155,25 +155,16 @@ public sealed class GameScreens : Component
 
     private void RefreshLevel()
     {
-        var number = (_currentLevelIndex.Value + 1).ToString(CultureInfo.InvariantCulture);
-        if (_levelText is not null) _levelText.Value = "Level " + number;
-        if (_startTitle is not null) _startTitle.Value = "Level " + number;
-    }
-
-    private void RefreshMoney()
-    {
-        if (_moneyText is null || _shownMoney == _totalMoney.Value) return;
-        _shownMoney = _totalMoney.Value;
-        _moneyText.Value = _shownMoney.ToString(CultureInfo.InvariantCulture);
+        _levelText?.Refresh();
+        _startTitle?.Refresh();
     }
 
     private void RefreshProgress()
     {
-        if (_progress is null) return;
         var trees = GameManager.Instance?.TreeSpawner?.Trees;
         if (trees is null || trees.Count == 0)
         {
-            _progress.Value = 0f;
+            _levelProgress.Value = 0f;
             return;
         }
         var down = 0;
@@ -184,6 +175,6 @@ public sealed class GameScreens : Component
             total++;
             if (tree.IsCompletelyDestroyed) down++;
         }
-        _progress.Value = total == 0 ? 0f : (float)down / total;
+        _levelProgress.Value = total == 0 ? 0f : (float)down / total;
     }
 }

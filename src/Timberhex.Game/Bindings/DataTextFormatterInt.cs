@@ -1,0 +1,34 @@
+using System.Globalization;
+using Timberhex.Platform.Values;
+
+namespace Timberhex.Game.Bindings;
+
+/// <summary>
+/// Shows a shared int, or a zero-based index as a one-based number. It does not follow the value by itself:
+/// the text is brought up to date when the component is enabled or <see cref="Refresh"/> is called.
+/// </summary>
+public sealed class DataTextFormatterInt : DataTextFormatter<int>
+{
+    internal SharedInt? data;
+    /// <summary>Adds 1 to the shared value, so index 0 shows as 1.</summary>
+    internal bool convertIndexToInt;
+
+    protected override void OnFirstActive() => SetValueFromData();
+
+    protected override void OnEnabled() => Refresh();
+
+    protected override void ValueUpdated(int val) => SetText(val.ToString(CultureInfo.InvariantCulture));
+
+    public override void Refresh()
+    {
+        if (data is not null) StoreValue(FromData(data));
+        base.Refresh();
+    }
+
+    public void SetValueFromData()
+    {
+        if (data is not null) Value = FromData(data);
+    }
+
+    private int FromData(SharedInt shared) => shared.Value + (convertIndexToInt ? 1 : 0);
+}
