@@ -1,0 +1,143 @@
+using System.Numerics;
+using Timberhex.Game.Feedback;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Lumberjacks;
+using Timberhex.Platform.Pooling;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Tests.Feedback;
+
+/// <summary>The "FULL" badges: one per full lumberjack, following it on the screen, shrunk away once it has room.</summary>
+public sealed class CapacityNotifyTests : IDisposable
+{
+    private readonly CrewWorld _w = new(levelRules: false);
+    private readonly CapacityNotifyHandler _handler;
+    private readonly ObjectPool _pool;
+
+    public CapacityNotifyTests()
+    {
+        _handler = _w.Scene.FindAll<CapacityNotifyHandler>().Single();
+        _pool = _handler._capacityNotifyPool!;
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    /// <summary>A lumberjack off the board, one log short of full.</summary>
+    private LumberjackController AlmostFull(float x)
+    {
+        var lumberjackClass = _w.Classes[0];
+        return _w.PlaceAt(new Vector3(x, 0f, -20f), lumberjackClass, logs: lumberjackClass.stats.maxCapacity - 1);
+    }
+
+    // Forced, so a full lumberjack reports "CapacityReached" again, as one topped up by a merge does.
+    private void Fill(LumberjackController unit) => unit.CollectLogs(1, forceCollect: true);
+
+    private void Roomy(LumberjackController unit) => _w.Scene.Events.Send(GameEvents.HasCapacity, unit);
+
+    private SceneObject BadgeOf(LumberjackController unit) => _handler.Notifications[unit];
+
+    private Vector2 ScreenOf(LumberjackController unit)
+    {
+        var p = _w.Scene.MainCamera()!.WorldToScreenPoint(unit.Rigidbody.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void Two_full_lumberjacks_get_a_badge_each_that_pops_in_and_follows_its_lumberjack()
+    {
+        var a = AlmostFull(-2f);
+        var b = AlmostFull(2f);
+        Fill(a);
+        Fill(b);
+        Fill(b); // still full: no second badge
+
+        Assert.Equal(2, _handler.Notifications.Count);
+        Assert.NotSame(BadgeOf(a), BadgeOf(b));
+        Assert.Equal(2, _pool.ActiveObjects.Count);
+        Assert.Same(_w.World.GameManager.GameCanvas, BadgeOf(a).Transform.Parent);
+        Assert.Equal(Vector3.Zero, BadgeOf(a).Transform.LocalScale);
+
+        _w.Clock.Run(0.25);
+        Assert.InRange(BadgeOf(a).Transform.LocalScale.X, 0.2f, 1.2f);
+        _w.Clock.Run(0.3);
+        Assert.Equal(Vector3.One, BadgeOf(a).Transform.LocalScale);
+
+        // The lumberjack moves; its badge keeps 50 pixels above it.
+        a.Rigidbody.Transform.Position += new Vector3(1f, 0f, 1f);
+        _w.Clock.Frame();
+        foreach (var unit in new[] { a, b })
+        {
+            var badge = BadgeOf(unit).Transform.Position;
+            var expected = ScreenOf(unit) + new Vector2(0f, 50f);
+            Assert.Equal(expected.X, badge.X, 2);
+            Assert.Equal(expected.Y, badge.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void Room_again_shrinks_the_badge_away_once_and_a_badge_given_after_that_stays()
+    {
+        var unit = AlmostFull(0f);
+        Fill(unit);
+        _w.Clock.Run(0.6);
+        var badge = BadgeOf(unit);
+
+        Roomy(unit);
+        _w.Clock.Run(0.25);
+        // Shrinking: still its badge, and neither a second "HasCapacity" nor a "CapacityReached" changes that.
+        Roomy(unit);
+        _w.Scene.Events.Send(GameEvents.CapacityReached, unit);
+        Assert.Same(badge, BadgeOf(unit));
+        Assert.InRange(badge.Transform.LocalScale.X, 0.01f, 0.99f);
+
+        _w.Clock.Run(0.3);
+        Assert.Empty(_handler.Notifications);
+        Assert.Empty(_pool.ActiveObjects);
+
+        // Full again right after: the pool hands out the same badge, and no late shrink takes it away.
+        Fill(unit);
+        Assert.Same(badge, BadgeOf(unit));
+        _w.Clock.Run(1.0);
+        Assert.Same(badge, BadgeOf(unit));
+        Assert.Equal(Vector3.One, badge.Transform.LocalScale);
+        Assert.Contains(badge, _pool.ActiveObjects);
+    }
+
+    [Theory]
+    [InlineData(GameEvents.LoadLevel)]
+    [InlineData(GameEvents.LevelComplete)]
+    [InlineData(GameEvents.LevelFailed)]
+    public void A_level_change_releases_every_badge_at_once_shrinking_ones_included(string change)
+    {
+        var units = new[] { AlmostFull(-3f), AlmostFull(0f), AlmostFull(3f) };
+        foreach (var unit in units) Fill(unit);
+        _w.Clock.Run(0.6);
+        Roomy(units[0]);
+        _w.Clock.Run(0.1);
+
+        _w.Scene.Events.Send(change);
+        Assert.Empty(_handler.Notifications);
+        Assert.Empty(_pool.ActiveObjects);
+
+        // The stopped shrink does not come back to release the badge the next full lumberjack gets.
+        var next = AlmostFull(6f);
+        Fill(next);
+        var kept = BadgeOf(next);
+        _w.Clock.Run(1.0);
+        Assert.Contains(kept, _pool.ActiveObjects);
+    }
+
+    [Fact]
+    public void Events_without_a_lumberjack_change_nothing()
+    {
+        var unit = AlmostFull(0f);
+        Fill(unit);
+        _w.Scene.Events.Send(GameEvents.CapacityReached);
+        _w.Scene.Events.Send(GameEvents.HasCapacity);
+        _w.Clock.Run(1.0);
+        Assert.Single(_handler.Notifications);
+        Assert.Equal(Vector3.One, BadgeOf(unit).Transform.LocalScale);
+    }
+}
