@@ -19,7 +19,6 @@ internal static class ScreenAuthoring
         root.SceneObject.SetActive(false);
         var screens = root.SceneObject.AddComponent<GameScreens>();
         screens._totalMoney = world.TotalMoney;
-        screens._currentLevelIndex = world.CurrentLevelIndex;
         screens._levelProgress = world.LevelProgress;
 
         // HUD: money at the top left, level and its progress at the top centre.

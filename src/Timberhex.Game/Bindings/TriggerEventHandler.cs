@@ -49,7 +49,7 @@ public sealed class TriggerEventHandler : Component
 
         (_inside, _current) = (_current, _inside);
         _insideSet.Clear();
-        _insideSet.UnionWith(_inside);
+        foreach (var other in _inside) _insideSet.Add(other);
         _current.Clear();
         _currentSet.Clear();
     }

@@ -24,7 +24,6 @@ public sealed class GameScreens : Component
     internal DataTextFormatterInt? _moneyText;
     internal DataTextFormatterInt? _levelText;
     internal SharedInt _totalMoney = new("totalMoney");
-    internal SharedInt _currentLevelIndex = new("currentLevelIndex");
     /// <summary>Share of the level's trees cut down, written every frame; the HUD's bar shows it.</summary>
     internal SharedFloat _levelProgress = new("levelProgress");
 
