@@ -43,6 +43,7 @@ public static class GameSceneBuilder
         InputAuthoring.Build(world);
         LevelCatalogue.Build(world);
         BuildGameManager(world);
+        TreeIndicatorAuthoring.Build(world);
         world.Screens = ScreenAuthoring.Build(world);
         FeedbackAuthoring.Build(world);
         return world;
