@@ -15,13 +15,15 @@ namespace Timberhex.Game.Authoring;
 internal static class TreeIndicatorAuthoring
 {
     public static readonly Color Badge = UiFactory.Paper;
-    public static readonly Color Arrow = Color.FromHex("#2E7D46");
+    public static readonly Color Ring = Color.FromHex("#2E7D46");
+    // Orange, so the arrow stands out against grass, sand and water alike.
+    public static readonly Color Arrow = UiFactory.Accent;
 
     // Paddings in pixels for the default 540 × 960 window: clear of the money counter and level bar at the top,
     // of the hire button at the bottom, with room for the arrow at the sides.
-    public const float PaddingX = 60f;
+    public const float PaddingX = 72f;
     public const float PaddingTop = 160f;
-    public const float PaddingBottom = 220f;
+    public const float PaddingBottom = 236f;
 
     public static TreeIndicatorHandler Build(AuthoredScene world)
     {
@@ -68,7 +70,7 @@ internal static class TreeIndicatorAuthoring
         var badge = UiFactory.Fill("Badge", root.Transform);
         UiFactory.Image(badge, Badge, 32f, catchesPointer: false);
         var ring = UiFactory.Fill("Ring", badge.Transform);
-        UiFactory.Image(ring, Arrow, 0f, "ring", catchesPointer: false);
+        UiFactory.Image(ring, Ring, 0f, "ring", catchesPointer: false);
         var tree = UiFactory.Fill("Tree", badge.Transform, new Vector2(13f, 11f), new Vector2(13f, 15f));
         UiFactory.Image(tree, Color.White, 0f, "tree", catchesPointer: false);
     });
