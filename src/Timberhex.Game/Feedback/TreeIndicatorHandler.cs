@@ -245,7 +245,7 @@ public sealed partial class TreeIndicatorHandler : Component
             foreach (var other in Directions)
             {
                 if (other == direction || !_treeIndicators.TryGetValue(other, out var otherIndicator)) continue;
-                // No wrapping at ±180: West's two halves never meet, by design of the angles' range.
+                // Compared as they are, without wrapping at ±180.
                 if (MathF.Abs(indicator.targetAngle - otherIndicator.targetAngle) < MergeAngle)
                 {
                     Drop(direction, indicator);
