@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         TreeIndicatorAuthoring.Build(world);
         world.Screens = ScreenAuthoring.Build(world);
         FeedbackAuthoring.Build(world);
+        TutorialAuthoring.Build(world);
         return world;
     }
 

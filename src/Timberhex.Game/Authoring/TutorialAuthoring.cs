@@ -1,0 +1,221 @@
+using System.Numerics;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Shop;
+using Timberhex.Game.Tutorial;
+using Timberhex.Platform.Animation;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Scene;
+using Timberhex.Platform.Tweening;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Authoring;
+
+/// <summary>
+/// The first island's tutorial: tap HIRE, watch the lumberjack chop, drag it to the shop when it is full and back
+/// to the trees when it has sold out, hire a second one when the money is there and merge the two. Its message panel, the two drag hands, the
+/// tap prompt over the hire button and the touch marker of the authoring mode sit on the interface above
+/// everything else, and none of them takes the pointer. Built after the screens and the feedback.
+/// </summary>
+internal static class TutorialAuthoring
+{
+    public const int FirstLevelIndex = 0;
+    /// <summary>Where the drag hint sends the first lumberjack: the free tile nearest to this marker.</summary>
+    public const string DragTargetName = "Tutorial Drag Target";
+    /// <summary>The first island's own shop, whose nearest free tile the selling hint points at.</summary>
+    public const string ShopName = "Shop";
+    /// <summary>Among the trees on the far side of the shop from where the first hire stands.</summary>
+    public static readonly Vector3 DragTargetPosition = new(0f, 0f, 3.4f);
+    public const float ReadSeconds = 3.5f;
+
+    public const string HireText = "Tap HIRE to hire\nyour first lumberjack";
+    public const string ChopText = "It chops the trees\nnext to it by itself";
+    public const string SellText = "Full! Drag it next to\nthe shop to sell the logs";
+    public const string DragText = "Now drag it back\nnext to the trees";
+    public const string HireAgainText = "You can afford another one:\ntap HIRE";
+    public const string MergeText = "Drop one lumberjack onto\nthe other to merge them";
+    public const string DoneText = "Merged lumberjacks chop harder\nand carry more!";
+
+    public static TutorialHandler Build(AuthoredScene world)
+    {
+        var scene = world.Scene;
+        var root = UiFactory.Fill("Tutorial", world.Canvas);
+        // Wired while inactive, so the hints start hidden with every reference in place.
+        root.SceneObject.SetActive(false);
+
+        var hint = Hint(root);
+        var dragHand = Hand(root, "Drag Hand");
+        var sellHand = Hand(root, "Sell Hand");
+        var mergeHand = Hand(root, "Merge Hand");
+        var prompt = TapPrompt(world, root);
+        TapIndicator(root);
+
+        var marker = new SceneObject(scene, DragTargetName);
+        marker.Transform.Position = DragTargetPosition;
+
+        var o = new SceneObject(scene, "Tutorial Handler", active: false);
+        var toTrees = DragHint(o, world, dragHand, DragTargetName, autoFindEndPoint: false);
+        var toShop = DragHint(o, world, sellHand, ShopName, autoFindEndPoint: false);
+        var toMerge = DragHint(o, world, mergeHand, "", autoFindEndPoint: true);
+
+        var trigger = o.AddComponent<MergeTutorialTrigger>();
+        trigger._totalMoney = world.TotalMoney;
+        trigger._hireCost = world.HireCost;
+        trigger._currentLevelIndex = world.CurrentLevelIndex;
+        trigger._levelIndexToRun = FirstLevelIndex;
+
+        var prompts = o.AddComponent<TapPromptHandler>();
+        prompts._tapPromptUI = prompt;
+
+        var handler = o.AddComponent<TutorialHandler>();
+        handler._tutorialEnabled = world.TutorialEnabled;
+        handler._currentLevelIndex = world.CurrentLevelIndex;
+        handler._levelTutorials = new List<LevelTutorial>
+        {
+            new()
+            {
+                levelIndex = FirstLevelIndex,
+                tutorialSteps =
+                {
+                    // Waits for play to begin, so the message does not sit on the start screen.
+                    Step(GameEvents.PlayLevel, GameEvents.LumberjackCreated,
+                        () => { hint.Show(HireText); ShowPrompt(prompts); },
+                        () => { hint.Hide(); HidePrompt(prompts); }),
+                    Step("", "",
+                        () => hint.ShowUntilRead(ChopText, ReadSeconds),
+                        hint.Hide),
+                    // Selling ends it even when the lumberjack got to the shop before it was full.
+                    Step(GameEvents.CapacityReached, GameEvents.CurrencyEarned,
+                        () => { hint.Show(SellText); toShop.Enable(); },
+                        () => { hint.Hide(); toShop.Disable(); }),
+                    // Sold out beside the shop there is no tree in reach: back to the forest.
+                    Step(GameEvents.SoldAllLogs, GameEvents.UnitDropped,
+                        () => { hint.Show(DragText); toTrees.Enable(); },
+                        () => { hint.Hide(); toTrees.Disable(); }),
+                    Step(MergeTutorialTrigger.CanAffordSecondLumberjack, MergeTutorialTrigger.CanMergeLumberjacks,
+                        () => { hint.Show(HireAgainText); ShowPrompt(prompts); },
+                        () => { hint.Hide(); HidePrompt(prompts); }),
+                    Step("", GameEvents.LumberjacksMerged,
+                        () => { hint.Show(MergeText); toMerge.Enable(); },
+                        () => { hint.Hide(); toMerge.Disable(); }),
+                    Step("", "",
+                        () => hint.ShowUntilRead(DoneText, ReadSeconds),
+                        hint.Hide),
+                },
+            },
+        };
+
+        o.SetActive(true);
+        root.SceneObject.SetActive(true);
+        return handler;
+    }
+
+    private static TutorialStep Step(string startEvent, string endEvent, Action onStart, Action onEnd)
+    {
+        var step = new TutorialStep { gameEventToTriggerStart = startEvent, gameEventToTriggerEnd = endEvent };
+        step.onStepStart.Add(onStart);
+        step.onStepEnd.Add(onEnd);
+        return step;
+    }
+
+    private static DragTutorial DragHint(SceneObject o, AuthoredScene world, SceneObject hand, string endPointName, bool autoFindEndPoint)
+    {
+        var drag = o.AddComponent<DragTutorial>();
+        drag._dragTutorialUI = hand;
+        drag._hexGridSpawner = world.HexGridSpawner;
+        drag._endPointName = endPointName;
+        drag._autoFindStartPoint = true;
+        drag._autoFindEndPoint = autoFindEndPoint;
+        return drag;
+    }
+
+    // ----- the tap prompt -----
+
+    private static void ShowPrompt(TapPromptHandler prompts)
+    {
+        if (prompts.TapPromptUI is not { } prompt) return;
+        var t = prompt.Transform;
+        t.KillTweens();
+        t.LocalScale = Vector3.One;
+        prompt.SetActive(true);
+        // A press and a lift, over and over.
+        t.ScaleTo(new Vector3(0.82f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private static void HidePrompt(TapPromptHandler prompts)
+    {
+        if (prompts.TapPromptUI is not { } prompt) return;
+        prompt.Transform.KillTweens();
+        prompt.SetActive(false);
+    }
+
+    // ----- the interface -----
+
+    /// <summary>A dark rounded panel under the level's progress bar, with two lines of text.</summary>
+    private static TutorialHint Hint(RectTransform root)
+    {
+        var panel = UiFactory.Rect("Tutorial Hint", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(500f, 96f));
+        UiFactory.Image(panel, UiFactory.Ink.WithAlpha(0.82f), 26f, catchesPointer: false);
+        var label = UiFactory.Fill("Text", panel.Transform, new Vector2(16f, 8f), new Vector2(16f, 8f));
+        var text = UiFactory.Label(label, "", 30f, UiFactory.Paper);
+        text.OutlineColor = Color.Black.WithAlpha(0.4f);
+        text.OutlineWidth = 2f;
+        var hint = root.SceneObject.AddComponent<TutorialHint>();
+        hint._panel = panel.SceneObject;
+        hint._text = text;
+        panel.SceneObject.SetActive(false);
+        return hint;
+    }
+
+    /// <summary>A hand pointing up, its fingertip at the pivot so it presses on the point it is put at.</summary>
+    private static SceneObject Hand(RectTransform root, string name)
+    {
+        var rect = UiFactory.Rect(name, root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(110f, 110f), new Vector2(0.51f, 1f));
+        UiFactory.Image(rect, Color.White, 0f, "hand", catchesPointer: false);
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
+    }
+
+    /// <summary>A hand pointing down at the hire button's caption; over the button when there is one.</summary>
+    private static SceneObject TapPrompt(AuthoredScene world, RectTransform root)
+    {
+        var button = world.Scene.FindFirst<UpgradeView>(includeInactive: true)?.Transform.Parent;
+        RectTransform rect;
+        if (button is not null)
+        {
+            rect = UiFactory.Rect("Tap Prompt", button, new Vector2(0.5f, 1f), new Vector2(70f, -34f), new Vector2(96f, 96f), new Vector2(0.51f, 1f));
+        }
+        else
+        {
+            rect = UiFactory.Rect("Tap Prompt", root.Transform, new Vector2(0.5f, 0f), new Vector2(70f, 128f), new Vector2(96f, 96f), new Vector2(0.51f, 1f));
+        }
+        rect.Rotation = 180f;
+        UiFactory.Image(rect, Color.White, 0f, "hand", catchesPointer: false);
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
+    }
+
+    /// <summary>A ring that shows where the pointer presses; only in the authoring mode, for recordings.</summary>
+    private static void TapIndicator(RectTransform root)
+    {
+        var rect = UiFactory.Rect("Tap Indicator", root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(64f, 64f));
+        UiFactory.Image(rect, Color.White.WithAlpha(0.85f), 0f, "ring", catchesPointer: false);
+        var animator = rect.SceneObject.AddComponent<Animator>();
+        animator.Controller = TapIndicatorController();
+        // On the marker itself: off a player's device it switches the marker off, and nothing else.
+        var handler = rect.SceneObject.AddComponent<TapIndicatorHandler>();
+        handler._tapIndicator = animator;
+        handler._showTapIndicator = true;
+    }
+
+    private static AnimatorController TapIndicatorController()
+    {
+        var c = new AnimatorController("Tap Indicator");
+        c.AddBool(TapIndicatorHandler.TouchingParameter);
+        var idle = c.AddState("Idle", new AnimationClip("Idle", 1f, loop: true, pose: static (p, _) => p.Root.LocalScale = Vector3.Zero));
+        var touching = c.AddState("Touching", new AnimationClip("Touching", 0.6f, loop: true,
+            pose: static (p, t) => p.Root.LocalScale = new Vector3(1f + 0.08f * MathF.Sin(t * MathF.Tau))));
+        idle.AddTransition(touching).WhenBool(TapIndicatorHandler.TouchingParameter, true);
+        touching.AddTransition(idle).WhenBool(TapIndicatorHandler.TouchingParameter, false);
+        return c;
+    }
+}

@@ -1,0 +1,11 @@
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Tutorial;
+
+/// <summary>Holds the tap prompt of the interface, for the tutorial steps to show and hide.</summary>
+public sealed class TapPromptHandler : Component
+{
+    internal SceneObject? _tapPromptUI;
+
+    public SceneObject? TapPromptUI => _tapPromptUI;
+}

@@ -1,0 +1,19 @@
+using Timberhex.Platform.Values;
+
+namespace Timberhex.Game.Tutorial;
+
+/// <summary>
+/// One step of a level's tutorial. What it shows is in its two action lists; when it starts and ends is
+/// given by the names of game events (empty: at once when reached / only on "TutorialStepCompleted").
+/// </summary>
+public sealed class TutorialStep
+{
+    public ActionList onStepStart = new();
+    /// <summary>Also run again for every earlier step at each level start, so it must only hide and switch off.</summary>
+    public ActionList onStepEnd = new();
+    public string gameEventToTriggerStart = "";
+    public string gameEventToTriggerEnd = "";
+    /// <summary>Set whenever the step is ended.</summary>
+    public bool isStepComplete;
+    public bool stepInProgress;
+}
