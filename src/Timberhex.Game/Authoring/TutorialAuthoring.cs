@@ -23,8 +23,8 @@ internal static class TutorialAuthoring
     public const string DragTargetName = "Tutorial Drag Target";
     /// <summary>The first island's own shop, whose nearest free tile the selling hint points at.</summary>
     public const string ShopName = "Shop";
-    /// <summary>Among the trees on the far side of the shop from where the first hire stands.</summary>
-    public static readonly Vector3 DragTargetPosition = new(0f, 0f, 3.4f);
+    /// <summary>On the first island, a tile with three trees in reach, away from the tile beside the shop where the first sale is made.</summary>
+    public static readonly Vector3 DragTargetPosition = new(3f, 0f, -1.1f);
     public const float ReadSeconds = 3.5f;
 
     public const string HireText = "Tap HIRE to hire\nyour first lumberjack";
