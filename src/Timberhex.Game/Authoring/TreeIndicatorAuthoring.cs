@@ -19,8 +19,8 @@ internal static class TreeIndicatorAuthoring
     // Orange, so the arrow stands out against grass, sand and water alike.
     public static readonly Color Arrow = UiFactory.Accent;
 
-    // Paddings in pixels for the default 540 × 960 window: clear of the money counter and level bar at the top,
-    // of the hire button at the bottom, with room for the arrow at the sides.
+    // Paddings in interface units (pixels of the default 540 × 960 window, scaled with it): clear of the money
+    // counter and level bar at the top, of the hire button at the bottom, with room for the arrow at the sides.
     public const float PaddingX = 72f;
     public const float PaddingTop = 160f;
     public const float PaddingBottom = 236f;
@@ -35,6 +35,7 @@ internal static class TreeIndicatorAuthoring
         handler._indicatorPaddingX = PaddingX;
         handler._indicatorPaddingTop = PaddingTop;
         handler._indicatorPaddingBottom = PaddingBottom;
+        handler._paddingCanvas = world.Canvas.SceneObject.GetComponentInParent<Canvas>();
         layer.SceneObject.SetActive(true);
         return handler;
     }

@@ -3,6 +3,7 @@ using Timberhex.Game.Flow;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Scene;
+using Timberhex.Platform.UI;
 using Timberhex.Platform.Tweening;
 using PScene = Timberhex.Platform.Scene.Scene;
 
@@ -34,6 +35,9 @@ public sealed partial class TreeIndicatorHandler : Component
     internal float _indicatorPaddingX = 95f;
     internal float _indicatorPaddingTop = 300f;
     internal float _indicatorPaddingBottom = 500f;
+    // When set, the paddings are in this canvas's units and grow with the window as the interface does,
+    // so the markers stay clear of the HUD at any window size; unset, they are screen pixels.
+    internal Canvas? _paddingCanvas;
 
     // Mirror of _treesOutOfView for membership tests, so a big forest costs no quadratic scans each step.
     private readonly HashSet<Transform> _outOfViewSet = new();
@@ -217,6 +221,7 @@ public sealed partial class TreeIndicatorHandler : Component
     {
         var screen = Scene.Services.Screen;
         float width = screen.Width, height = screen.Height;
+        var scale = _paddingCanvas is { } canvas ? canvas.ScaleFactor : 1f;
         foreach (var direction in Directions)
         {
             if (!_treeIndicators.TryGetValue(direction, out var indicator)) continue;
@@ -225,8 +230,8 @@ public sealed partial class TreeIndicatorHandler : Component
             for (var i = 0; i < trees.Count; i++) sum += trees[i].Position;
             var average = sum / trees.Count;
             var angle = GetScreenAngle(camera, average, out var p);
-            var x = Bound(p.X, _indicatorPaddingX, width - _indicatorPaddingX);
-            var y = Bound(p.Y, _indicatorPaddingBottom, height - _indicatorPaddingTop);
+            var x = Bound(p.X, _indicatorPaddingX * scale, width - _indicatorPaddingX * scale);
+            var y = Bound(p.Y, _indicatorPaddingBottom * scale, height - _indicatorPaddingTop * scale);
             indicator.targetPosition = new Vector3(x, y, 0f);
             // From the unclamped point: the arrow points at the group, not at the frame's corner.
             indicator.targetAngle = angle * Rad2Deg;

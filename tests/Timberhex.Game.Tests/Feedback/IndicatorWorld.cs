@@ -38,6 +38,8 @@ internal sealed class IndicatorWorld : IDisposable
         Handler._indicatorPaddingX = 95f;
         Handler._indicatorPaddingTop = 300f;
         Handler._indicatorPaddingBottom = 500f;
+        // Paddings in screen pixels unless a test gives them the interface's scale.
+        Handler._paddingCanvas = null;
         Pool = Handler._treeIndicatorPool!;
         // One fixed step per frame, so "the next fixed step" is "the next frame".
         Clock = new SimulatedClock(Scene, frameTime: 0.02f);

@@ -1,3 +1,4 @@
+using Timberhex.Game.Authoring;
 using System.Numerics;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Scene;
@@ -66,6 +67,24 @@ public sealed class TreeIndicatorTests
         { [new(-40f, 0f, -60f)], IndicatorDirection.South },
         { [new(1f, 0f, -12f), new(-2f, 0f, -14f)], IndicatorDirection.South },
     };
+
+    [Fact]
+    public void The_authored_paddings_grow_with_the_interface_so_markers_stay_clear_of_the_hud()
+    {
+        using var w = new IndicatorWorld();
+        w.Handler._indicatorPaddingX = TreeIndicatorAuthoring.PaddingX;
+        w.Handler._indicatorPaddingTop = TreeIndicatorAuthoring.PaddingTop;
+        w.Handler._indicatorPaddingBottom = TreeIndicatorAuthoring.PaddingBottom;
+        w.Handler._paddingCanvas = w.World.Canvas.SceneObject.GetComponentInParent<Canvas>();
+        w.Plant(new Vector3(-60f, 0f, -80f));
+
+        w.Clock.Frame();
+
+        // 1080 x 1920 is the 540 x 960 layout at twice the size.
+        var target = Assert.Single(w.Markers).Value.targetPosition;
+        Assert.Equal(2f * TreeIndicatorAuthoring.PaddingX, target.X, 0.01f);
+        Assert.Equal(2f * TreeIndicatorAuthoring.PaddingBottom, target.Y, 0.01f);
+    }
 
     [Theory]
     [MemberData(nameof(Groups))]
