@@ -75,7 +75,7 @@ public sealed class GameManager : Component
     public SharedInt TotalMoney => _totalMoney;
     /// <summary>Full saves written since start (run report).</summary>
     public int SavesWritten { get; private set; }
-    /// <summary>"LevelComplete" events handled since start (run report).</summary>
+    /// <summary>Levels completed since start (run report); a level counts once however many "LevelComplete" it gets.</summary>
     public int LevelsCompleted { get; private set; }
 
     // ----- life cycle -----
