@@ -47,6 +47,7 @@ public static class GameSceneBuilder
         world.Screens = ScreenAuthoring.Build(world);
         FeedbackAuthoring.Build(world);
         TutorialAuthoring.Build(world);
+        SoundAuthoring.Build(world);
         return world;
     }
 

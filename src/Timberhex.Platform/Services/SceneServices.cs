@@ -13,6 +13,7 @@ public sealed class SceneServices
     public IKeyboardInput Keyboard { get; init; } = new ScriptedKeyboard();
     public IHaptics Haptics { get; init; } = new RecordingHaptics();
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    public ISoundEffects Sound { get; init; } = new SilentSoundEffects();
     public IScreen Screen { get; init; } = new FixedScreen(540, 960);
     /// <summary>True in the authoring-environment mode (debug keys, tap marker).</summary>
     public bool IsAuthoring { get; init; }

@@ -1,0 +1,15 @@
+using Timberhex.Game.Feedback;
+using Timberhex.Platform.Scene;
+
+namespace Timberhex.Game.Authoring;
+
+/// <summary>The sound effects' handler, built last so that it finds every button of the interface.</summary>
+internal static class SoundAuthoring
+{
+    public static void Build(AuthoredScene world)
+    {
+        var o = new SceneObject(world.Scene, "Sound", active: false);
+        o.AddComponent<SoundHandler>();
+        o.SetActive(true);
+    }
+}
