@@ -19,7 +19,7 @@ public sealed class GameRun : IDisposable
     private bool _quitSent;
     private bool _stallReported;
 
-    public GameRun(RunOptions options, IPointerInput pointer, IKeyboardInput keyboard, FixedScreen screen)
+    public GameRun(RunOptions options, IPointerInput pointer, IKeyboardInput keyboard, FixedScreen screen, ISoundEffects? sound = null)
     {
         _options = options;
         var log = new DebugLog();
@@ -39,6 +39,7 @@ public sealed class GameRun : IDisposable
             Keyboard = keyboard,
             Screen = screen,
             Haptics = new RecordingHaptics(),
+            Sound = sound ?? new SilentSoundEffects(),
             Analytics = new JsonlAnalytics(options.SaveFolder, log),
             IsAuthoring = options.Debug,
         };

@@ -1,3 +1,5 @@
+using Raylib_cs;
+using Timberhex.Desktop.Audio;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Input;
 using Timberhex.Desktop.Rendering;
@@ -18,13 +20,16 @@ public static class WindowedRunner
     {
         // The bot presses the pointer itself, through the same pointer interface a player's mouse feeds.
         IPointerInput pointer = options.Bot ? new ScriptedPointer() : new RaylibPointer();
-        return new GameRun(options, pointer, new RaylibKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height));
+        // The sound stays closed, and silent, until the window is open.
+        return new GameRun(options, pointer, new RaylibKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height), new RaylibSoundEffects());
     }
 
     public static void Run(GameRun run, RunOptions options)
     {
         using var window = new GameWindow(options.Size);
         using var renderer = new SceneRenderer(run.Scene, debugOverlay: options.Debug);
+        using var sound = run.Services.Sound as RaylibSoundEffects;
+        OpenSound(run, sound);
         UpdateScreen(run.Screen, window);
         run.Start();
 
@@ -38,6 +43,7 @@ public static class WindowedRunner
             window.SetTargetFps(run.Scene.Time.TargetFrameRate);
             active = SendActivation(run, window, active);
 
+            if (sound is not null && MutePressed()) sound.Muted = !sound.Muted;
             GameWindow.BeginFrame();
             run.Frame(clock.NextFrameTime(), draw);
             var last = closing || run.TimeIsUp || run.Failed || run.StalledPastTheEnd;
@@ -54,6 +60,23 @@ public static class WindowedRunner
         }
         run.Quit();
     }
+
+    private static void OpenSound(GameRun run, RaylibSoundEffects? sound)
+    {
+        if (sound is null) return;
+        // Sound is a nicety: whatever goes wrong with it, the game plays on, silent.
+        try
+        {
+            if (!sound.Open()) run.Services.Log.Info("no audio device could be opened: the game plays without sound");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            run.Services.Log.Warning($"the sound could not be set up ({e.Message}): the game plays without sound");
+        }
+    }
+
+    /// <summary>M mutes and unmutes the sound; the program's key, not the game's.</summary>
+    private static bool MutePressed() => Raylib.IsKeyPressed(KeyboardKey.M);
 
     private static void UpdateScreen(FixedScreen screen, GameWindow window)
     {

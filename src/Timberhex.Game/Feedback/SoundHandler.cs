@@ -51,6 +51,7 @@ public sealed class SoundHandler : Component
     {
         Scene.Events.Subscribe(_onMessage);
         // Every button of the authored interface is made before this handler; each click ticks.
+        _buttons.Clear();
         Scene.FindAll(includeInactive: true, results: _buttons);
         for (var i = 0; i < _buttons.Count; i++) _buttons[i].Clicked.Add(_onClick);
     }
