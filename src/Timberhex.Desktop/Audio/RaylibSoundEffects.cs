@@ -23,15 +23,24 @@ public sealed class RaylibSoundEffects : ISoundEffects, IDisposable
     /// <summary>While muted, plays are dropped (sounds already playing finish).</summary>
     public bool Muted { get; set; }
 
-    /// <summary>Opens the audio device and loads the cues; false (and silent from then on) when there is no device.</summary>
-    public bool Open()
+    /// <summary>
+    /// Opens the audio device and loads the cues. False, with the reason, when there is no device: then it
+    /// stays silent, and when the probe finds nothing to play on, raylib is not even asked.
+    /// </summary>
+    public bool Open(out string? whyNot)
     {
+        whyNot = null;
         if (_deviceOpen) return true;
+        if (AudioProbe.WhyNoAudio() is { } why)
+        {
+            whyNot = why;
+            return false;
+        }
         InitDevice();
         if (!DeviceReady())
         {
-            // A half-opened device is closed again so that nothing native is left behind.
-            CloseDevice();
+            // Raylib gives up and tidies after itself: there is nothing to close.
+            whyNot = "the audio device could not be opened";
             return false;
         }
         _deviceOpen = true;

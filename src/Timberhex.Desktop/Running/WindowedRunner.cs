@@ -67,7 +67,7 @@ public static class WindowedRunner
         // Sound is a nicety: whatever goes wrong with it, the game plays on, silent.
         try
         {
-            if (!sound.Open()) run.Services.Log.Info("no audio device could be opened: the game plays without sound");
+            if (!sound.Open(out var why)) run.Services.Log.Info($"no sound: {why}; the game plays silent");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {

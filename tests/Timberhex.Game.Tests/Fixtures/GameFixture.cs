@@ -26,7 +26,8 @@ internal sealed class GameFixture : IDisposable
         Pointer = new ScriptedPointer();
         Keyboard = new ScriptedKeyboard();
         Analytics = new RecordingAnalytics();
-        Scene = new Scene(new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Analytics = Analytics, IsAuthoring = debug }, seed);
+        Sound = new RecordingSoundEffects();
+        Scene = new Scene(new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Analytics = Analytics, Sound = Sound, IsAuthoring = debug }, seed);
         Scene.Events.Subscribe(e => Journal.Add((e.Name!, Scene.Time.FrameCount, Scene.Time.RealTime, e)));
         Session = GameBootstrap.Create(Scene, new GameOptions { Seed = seed, SaveFolder = saveFolder, LevelOverride = levelOverride, Debug = debug });
         if (!screens) World.Screens.SceneObject.SetActive(false);
@@ -40,6 +41,7 @@ internal sealed class GameFixture : IDisposable
     public ScriptedPointer Pointer { get; }
     public ScriptedKeyboard Keyboard { get; }
     public RecordingAnalytics Analytics { get; }
+    public RecordingSoundEffects Sound { get; }
     public string? SaveFolder { get; }
     public List<(string Name, int Frame, double Time, GameEvent Event)> Journal { get; } = new();
 
