@@ -64,7 +64,7 @@ public static class WindowedRunner
     private static void OpenSound(GameRun run, RaylibSoundEffects? sound)
     {
         if (sound is null) return;
-        // Sound is a nicety: whatever goes wrong with it, the game plays on, silent.
+        // Sound is a nicety: without a device, or with a broken sound library, the game plays on, silent.
         try
         {
             if (!sound.Open(out var why)) run.Services.Log.Info($"no sound: {why}; the game plays silent");
