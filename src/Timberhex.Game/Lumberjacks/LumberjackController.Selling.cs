@@ -129,6 +129,7 @@ public sealed partial class LumberjackController
             return;
         }
         _forceKeepSelling = true;
+        _forcedShop = shop;
         if (_sellingCoroutine is null && IsActiveAndEnabled) _sellingCoroutine = StartRoutine(SellLogs(shop));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Events;
@@ -56,6 +57,8 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private RoutineHandle? _choppingCoroutine;
     private RoutineHandle? _sellingCoroutine;
     private bool _forceKeepSelling;
+    /// <summary>Where forced selling sends the logs.</summary>
+    private ShopHandler? _forcedShop;
     private List<DestructableTree> _targetTrees;
 
     /// <summary>Renderers that wear the character mesh's tinted material too (sleeves, hat).</summary>
@@ -146,6 +149,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     {
         var n = LogCount;
         _forceKeepSelling = false;
+        _forcedShop = null;
         ClearLogs();
         if (n > 0) CollectLogs(n, true);
 
@@ -334,6 +338,10 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         hiring?.PlaySpawnEffect(BodyTransform, _lumberjackClass.characterColor);
         hiring?.CountMerge();
         Scene.Events.Send(GameEvents.LumberjacksMerged, this);
+        // Forced selling that had already sold out would leave the merged logs on the back for good, and the
+        // level would never end: they are sold too.
+        if (_forceKeepSelling && _forcedShop.IsPresent() && _sellingCoroutine is not { IsRunning: true })
+            _sellingCoroutine = StartRoutine(SellLogs(_forcedShop!));
         Tween.DelayedCall(Scene, MergeResumeDelay, _attemptSellAndChop);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Pooling;
@@ -191,6 +192,38 @@ public sealed class SellingTests
         unit.Init(0f);
         Assert.False(unit.IsForcedToSell);
         Assert.False(unit.IsSelling);
+    }
+
+    [Fact]
+    public void Logs_merged_into_one_that_has_sold_out_under_forced_selling_are_sold_too_and_the_level_ends()
+    {
+        using var w = new CrewWorld();
+        var shop = w.Shop(Yard);
+        var home = w.TileAt(0f);
+        var light = w.Place(home, 0, 1);
+        var heavy = w.Place(w.TileAt(3.4f, 90f), 0, 20);
+        var tree = w.Tree(new Vector3(-30f, 0f, -30f));
+        w.World.TreeSpawner.Trees.Clear();
+        w.World.TreeSpawner.Trees.Add(tree);
+        w.World.GameManager.UpdateUnitCount();
+        w.World.GameManager.GameActive = true;
+        w.Clock.Frame();
+
+        tree.ApplyDamage(100, tree.SceneObject);
+        Assert.Same(shop, w.Events.Single(e => e.Name == GameEvents.ForceAllToSell).Payload);
+        Assert.True(w.Clock.RunUntil(() => light.LogCount == 0, 1));
+        Assert.True(heavy.LogCount > 10);
+
+        // The player drops the one still selling onto the one that has sold out.
+        Tile.GetTile(heavy)?.Unoccupy();
+        heavy.PickUp();
+        heavy.Drop(home);
+        home.Occupy(heavy, true);
+        Assert.Same(light, home.OccupyingObject);
+        Assert.True(light.LogCount > 10);
+
+        Assert.True(w.Clock.RunUntil(() => light.LogCount == 0, 5), $"{light.LogCount} logs left unsold");
+        Assert.True(w.Clock.RunUntil(() => w.Count(GameEvents.LevelComplete) > 0, 3));
     }
 
     [Fact]
