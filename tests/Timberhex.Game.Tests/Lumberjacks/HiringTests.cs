@@ -288,6 +288,40 @@ public sealed class HiringTests
     }
 
     [Fact]
+    public void A_crew_cleared_away_with_its_board_is_let_go_of_by_the_list_and_the_pools()
+    {
+        using var game = new GameFixture(screens: false, useTempFolder: true);
+        var hiring = game.World.HiringHandler;
+        var crewPool = hiring._lumberjackObjectPool!;
+        var logPool = game.Scene.FindByName("Log Pool")!.GetComponent<Timberhex.Platform.Pooling.ObjectPool>()!;
+        game.Send(GameEvents.LoadLevel);
+        game.RunUntil(GameEvents.LoadingComplete);
+        for (var level = 0; level < 4; level++)
+        {
+            game.Send(GameEvents.PlayLevel);
+            game.World.TotalMoney.Value = 1000;
+            for (var i = 0; i < 3; i++)
+            {
+                hiring.HireNewLumberjack(0);
+                game.Clock.Run(0.6);
+            }
+            foreach (var unit in hiring.Lumberjacks) unit.CollectLogs(3, true);
+
+            game.Send(GameEvents.LevelComplete);
+            game.Send(GameEvents.LoadLevel);
+            Assert.True(game.Clock.RunUntil(() => game.Count(GameEvents.LoadingComplete) == level + 2, 3));
+            game.Clock.Frame();
+
+            Assert.All(hiring.Lumberjacks, unit => Assert.True(unit.IsPresent()));
+            Assert.DoesNotContain(logPool.ActiveObjects, log => log.IsDestroyed);
+        }
+        game.Send(GameEvents.PlayLevel);
+        hiring.HireNewLumberjack(0);
+        Assert.DoesNotContain(crewPool.ActiveObjects, o => o.IsDestroyed);
+        Assert.Equal(game.Scene.FindAll<LumberjackController>().Count, crewPool.ActiveObjects.Count);
+    }
+
+    [Fact]
     public void A_second_hiring_handler_removes_itself()
     {
         using var w = new CrewWorld();
