@@ -335,7 +335,8 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     {
         var other = (LumberjackController)otherOccupyingObject;
         var otherLogs = other.LogCount;
-        var ownLogs = LogCount;
+        // Forced selling goes on through the merge, so the log in the air is still paid for: it is not carried over.
+        var ownLogs = _forceKeepSelling ? _logContainer.ChildCount : LogCount;
         other.Destroy();
 
         AutoInit = false;

@@ -227,6 +227,33 @@ public sealed class SellingTests
     }
 
     [Fact]
+    public void A_merge_during_forced_selling_pays_every_log_once()
+    {
+        using var w = new CrewWorld(levelRules: false);
+        var shop = w.Shop(Yard);
+        var home = w.TileAt(0f);
+        var resident = w.Place(home, 0, 10);
+        var newcomer = w.Place(w.TileAt(3.4f, 90f), 0, 5);
+        w.Clock.Frame();
+        w.Events.Clear();
+
+        w.Scene.Events.Send(GameEvents.ForceAllToSell, null, shop);
+        w.Clock.Run(0.25);
+        var paid = w.Count(GameEvents.CurrencyEarned);
+        Tile.GetTile(newcomer)?.Unoccupy();
+        newcomer.PickUp();
+        newcomer.Drop(home);
+        home.Occupy(newcomer, true);
+        Assert.Same(w.Classes[1], resident.LumberjackClass);
+
+        Assert.True(w.Clock.RunUntil(() => resident.LogCount == 0 && !resident.LogContainer.Children.Any(), 5));
+        w.Clock.Run(1);
+        Assert.True(paid > 0);
+        Assert.Equal(15, w.Count(GameEvents.CurrencyEarned));
+        Assert.Empty(resident.LogContainer.Children);
+    }
+
+    [Fact]
     public void A_count_with_no_log_on_the_back_ends_the_selling_without_paying()
     {
         using var w = new CrewWorld(levelRules: false);
