@@ -28,6 +28,7 @@ public sealed class ObjectPool : Component
 
     public SceneObject Get()
     {
+        ForgetDestroyed();
         SceneObject o;
         do
         {
@@ -46,12 +47,31 @@ public sealed class ObjectPool : Component
 
     public void Release(SceneObject o)
     {
+        // A copy destroyed while out (which the pool may already have let go of) has nothing left to return.
+        if (o.IsDestroyed)
+        {
+            _active.Remove(o);
+            _owned.Remove(o);
+            return;
+        }
         if (!_owned.Contains(o)) throw new InvalidOperationException($"'{o.Name}' does not belong to pool '{Name}'.");
         if (!_active.Remove(o)) throw new InvalidOperationException($"'{o.Name}' was already released to pool '{Name}'.");
-        if (o.IsDestroyed) { _owned.Remove(o); return; }
         o.SetActive(false);
         o.Transform.SetParent(Transform, worldPositionStays: false);
         _free.Push(o);
+    }
+
+    // Copies destroyed while out of the pool (with a parent that went, say) are gone for good: let go of
+    // them, so a pool whose copies die with each level does not hold every level's copies.
+    private void ForgetDestroyed()
+    {
+        for (var i = _active.Count - 1; i >= 0; i--)
+        {
+            var o = _active[i];
+            if (!o.IsDestroyed) continue;
+            _active.RemoveAt(i);
+            _owned.Remove(o);
+        }
     }
 
     private SceneObject Build()

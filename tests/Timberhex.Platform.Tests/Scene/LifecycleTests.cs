@@ -122,6 +122,27 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_pool_lets_go_of_copies_destroyed_while_out_and_builds_afresh()
+    {
+        using var scene = new PScene();
+        var pool = new SceneObject(scene, "pool").AddComponent<ObjectPool>();
+        pool.Template = new Template("unit", _ => { });
+        var board = new SceneObject(scene, "board");
+        var lost = pool.Get();
+        lost.Transform.SetParent(board.Transform, worldPositionStays: true);
+        board.DestroyImmediate();
+
+        var next = pool.Get();
+
+        Assert.NotSame(lost, next);
+        Assert.Equal(new[] { next }, pool.ActiveObjects);
+        // A late release of the lost copy (a pending callback, say) has nothing to return and changes nothing.
+        pool.Release(lost);
+        Assert.Equal(new[] { next }, pool.ActiveObjects);
+        Assert.Equal(0, pool.FreeCount);
+    }
+
+    [Fact]
     public void A_pool_refuses_a_double_release_and_a_stranger()
     {
         using var scene = new PScene();
