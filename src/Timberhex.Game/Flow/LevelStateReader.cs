@@ -25,7 +25,16 @@ public static class LevelStateReader
             if (node is not null) log.Warning($"Saved \"{key}\" is not an object; nothing to restore.");
             return null;
         }
-        return Read(obj, log);
+        try
+        {
+            return Read(obj, log);
+        }
+        catch (ArgumentException)
+        {
+            // A member named twice in the record itself: which value was meant cannot be told.
+            log.Warning($"Saved \"{key}\" names one of its members twice; nothing to restore.");
+            return null;
+        }
     }
 
     public static LevelStateData Read(JsonObject obj, DebugLog log)
@@ -57,7 +66,16 @@ public static class LevelStateReader
         var skipped = 0;
         for (var i = 0; i < array.Count && i < MaxEntries; i++)
         {
-            var item = read(array[i], log);
+            T? item;
+            try
+            {
+                item = read(array[i], log);
+            }
+            catch (ArgumentException)
+            {
+                // The entry names a member twice: it cannot be told which was meant.
+                item = null;
+            }
             if (item is null) skipped++;
             else into.Add(item);
         }
@@ -120,16 +138,27 @@ public static class LevelStateReader
 
     private static Vector3? ReadVector(JsonNode? node, DebugLog log, string what)
     {
-        if (node is not JsonObject o) return null;
-        float? Axis(string name)
+        if (node is null) return null;
+        float? Axis(JsonObject o, string name)
         {
             var n = o[name];
             if (n is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) && Math.Abs(d) <= MaxCoordinate) return (float)d;
             return null;
         }
-        var x = Axis("x");
-        var y = Axis("y");
-        var z = Axis("z");
+        float? x = null, y = null, z = null;
+        try
+        {
+            if (node is JsonObject o)
+            {
+                x = Axis(o, "x");
+                y = Axis(o, "y");
+                z = Axis(o, "z");
+            }
+        }
+        catch (ArgumentException)
+        {
+            // An axis named twice.
+        }
         if (x is null || y is null || z is null)
         {
             log.Warning($"Saved {what} is not a usable vector.");
