@@ -11,11 +11,19 @@ namespace Timberhex.Game.Flow;
 /// </summary>
 public static class LevelStateReader
 {
-    /// <summary>More entries than any board of the game can hold means a hostile or broken file.</summary>
-    public const int MaxEntries = 20000;
+    /// <summary>
+    /// More tiles than this (twice the cells of the largest board the game builds) means a hostile or broken
+    /// file; every tile and tree restored is a live object, so a much bigger list would stall the game.
+    /// </summary>
+    public const int MaxEntries = 1000;
+    /// <summary>Far more than a crew grows to: every hire costs more than the last, and merges halve the crew.</summary>
+    public const int MaxLumberjacks = 200;
     /// <summary>Positions further out than this are not on any board.</summary>
     public const float MaxCoordinate = 10000f;
-    public const int MaxLogCount = 100000;
+    /// <summary>Far more than any lumberjack can carry, even one merged from two overfull ones.</summary>
+    public const int MaxLogCount = 1000;
+    /// <summary>Every carried log is rebuilt as an object on restore: the whole crew together carries no more than this.</summary>
+    public const int MaxLogsInTotal = 5000;
 
     public static LevelStateData? Load(SaveStore store, string key, DebugLog log)
     {
@@ -44,13 +52,29 @@ public static class LevelStateReader
             levelIndex = ReadInt(obj, "levelIndex", -1, log) ?? -1,
             shopPosition = ReadVector(obj["shopPosition"], log, "shopPosition") ?? Vector3.Zero,
         };
-        ReadList(obj, "tiles", log, record.tiles, ReadTile);
-        ReadList(obj, "trees", log, record.trees, ReadTree);
-        ReadList(obj, "lumberjacks", log, record.lumberjacks, ReadLumberjack);
+        ReadList(obj, "tiles", MaxEntries, log, record.tiles, ReadTile);
+        // Every tree and every lumberjack stands on a tile of its own: more of them than tiles is not a real board.
+        ReadList(obj, "trees", record.tiles.Count, log, record.trees, ReadTree);
+        ReadList(obj, "lumberjacks", Math.Min(record.tiles.Count, MaxLumberjacks), log, record.lumberjacks, ReadLumberjack);
+        LimitLogs(record.lumberjacks, log);
         return record;
     }
 
-    private static void ReadList<T>(JsonObject obj, string name, DebugLog log, List<T> into, Func<JsonNode?, DebugLog, T?> read) where T : class
+    private static void LimitLogs(List<LumberjackData> lumberjacks, DebugLog log)
+    {
+        var left = MaxLogsInTotal;
+        var cut = 0;
+        foreach (var l in lumberjacks)
+        {
+            var keep = Math.Min(l.logCount, left);
+            cut += l.logCount - keep;
+            l.logCount = keep;
+            left -= keep;
+        }
+        if (cut > 0) log.Warning($"Saved lumberjacks carry more than {MaxLogsInTotal} logs together; {cut} are dropped.");
+    }
+
+    private static void ReadList<T>(JsonObject obj, string name, int limit, DebugLog log, List<T> into, Func<JsonNode?, DebugLog, T?> read) where T : class
     {
         var node = obj[name];
         if (node is null) return;
@@ -59,13 +83,14 @@ public static class LevelStateReader
             log.Warning($"Saved level list \"{name}\" is not a list; skipped.");
             return;
         }
-        if (array.Count > MaxEntries)
-        {
-            log.Warning($"Saved level list \"{name}\" holds {array.Count} entries; only the first {MaxEntries} are read.");
-        }
         var skipped = 0;
-        for (var i = 0; i < array.Count && i < MaxEntries; i++)
+        for (var i = 0; i < array.Count; i++)
         {
+            if (into.Count >= limit)
+            {
+                log.Warning($"Saved level list \"{name}\" holds more than the {limit} entries a board of its size can; the last {array.Count - i} are not read.");
+                break;
+            }
             T? item;
             try
             {

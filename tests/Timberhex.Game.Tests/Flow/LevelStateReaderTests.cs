@@ -45,4 +45,41 @@ public sealed class LevelStateReaderTests
         Assert.Single(read.tiles);
         Assert.Contains(scene.Log.Lines, l => l.Contains("shopPosition"));
     }
+
+    private static string Entries(int count, Func<int, string> entry) => string.Join(", ", Enumerable.Range(0, count).Select(entry));
+
+    private static string At(int i) => $"{{\"x\": {i}, \"y\": 0, \"z\": 0}}";
+
+    [Fact]
+    public void An_absurdly_large_level_is_cut_to_what_its_board_can_hold_with_a_log_line()
+    {
+        // Every entry restored is an object in the scene (every carried log too): sizes like these stall the start.
+        var record = "{\"levelIndex\": 0"
+            + ", \"tiles\": [" + Entries(LevelStateReader.MaxEntries + 10, i => $"{{\"position\": {At(i)}, \"type\": \"Grass\"}}") + "]"
+            + ", \"trees\": [" + Entries(LevelStateReader.MaxEntries + 10, i => $"{{\"treeType\": \"Pine\", \"position\": {At(i)}, \"health\": 50}}") + "]"
+            + ", \"lumberjacks\": [" + Entries(LevelStateReader.MaxLumberjacks + 10, i => $"{{\"position\": {At(i)}, \"lumberjackClassLevel\": 0, \"logCount\": 100000}}") + "]}";
+        var (read, scene) = Read(record);
+        using var _ = scene;
+        Assert.Equal(LevelStateReader.MaxEntries, read!.tiles.Count);
+        Assert.Equal(LevelStateReader.MaxEntries, read.trees.Count);
+        Assert.Equal(LevelStateReader.MaxLumberjacks, read.lumberjacks.Count);
+        Assert.All(read.lumberjacks, l => Assert.InRange(l.logCount, 0, LevelStateReader.MaxLogCount));
+        Assert.Equal(LevelStateReader.MaxLogsInTotal, read.lumberjacks.Sum(l => l.logCount));
+        Assert.Equal(LevelStateReader.MaxLogCount, read.lumberjacks[0].logCount);
+        Assert.True(scene.Log.WarningCount >= 4);
+    }
+
+    [Fact]
+    public void More_trees_or_lumberjacks_than_tiles_keeps_the_first_ones()
+    {
+        var record = "{\"levelIndex\": 0"
+            + ", \"tiles\": [" + Entries(3, i => $"{{\"position\": {At(i)}, \"type\": \"Grass\"}}") + "]"
+            + ", \"trees\": [\"junk\", " + Entries(5, i => $"{{\"treeType\": \"Pine\", \"position\": {At(i)}, \"health\": {i + 1}}}") + "]"
+            + ", \"lumberjacks\": [" + Entries(4, i => $"{{\"position\": {At(i)}, \"lumberjackClassLevel\": {i}, \"logCount\": 2}}") + "]}";
+        var (read, scene) = Read(record);
+        using var _ = scene;
+        Assert.Equal(new[] { 1, 2, 3 }, read!.trees.Select(t => t.health));
+        Assert.Equal(new[] { 0, 1, 2 }, read.lumberjacks.Select(l => l.lumberjackClassLevel));
+        Assert.All(read.lumberjacks, l => Assert.Equal(2, l.logCount));
+    }
 }
