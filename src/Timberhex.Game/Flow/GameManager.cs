@@ -54,6 +54,9 @@ public sealed class GameManager : Component
     private bool _requestSave;
     private float _lastSaveTime;
     internal float _minSaveInterval = 1f;
+    // False until the first level is built, and while a load replaces the board or has moved on to the next
+    // index: a save then must not write the board it would find over the saved level.
+    private bool _levelStanding;
     private readonly Action<GameEvent> _onMessage;
 
     public GameManager() => _onMessage = OnMessage;
@@ -247,11 +250,13 @@ public sealed class GameManager : Component
             _completedLastLevel = false;
             _currentLevelIndex.Value += 1;
             generateNewLevel = true;
+            _levelStanding = false;
         }
         Scene.SaveStore.SaveInt(CurrentLevelIndexKey, _currentLevelIndex.Value);
         yield return new WaitForSeconds(0.5f);
 
         Scene.Events.Send(GameEvents.DisableSceneShop);
+        _levelStanding = false;
         if (_levelPrefabShop.IsPresent()) _levelPrefabShop!.SceneObject.Destroy();
 
         if (_levelContainer is not null && _levelCollections.Count > 0)
@@ -261,6 +266,7 @@ public sealed class GameManager : Component
             BuildLevel(generateNewLevel);
         }
 
+        _levelStanding = true;
         _player?.Respawn();
         Scene.Events.Send(GameEvents.LoadingComplete);
         yield return null;
@@ -410,6 +416,13 @@ public sealed class GameManager : Component
         {
             log.Info("Doing onStateSave actions...");
             onStateSave.Invoke();
+        }
+        if (!_levelStanding)
+        {
+            // The saved level stays: it is either the one being rebuilt or one the next start ignores.
+            log.Info("--- NO LEVEL STANDING: SAVED LEVEL KEPT ---");
+            _lastSaveTime = Scene.Time.Time;
+            return;
         }
 
         var trees = _treeSpawner is null ? new List<DestructableTree>() : new List<DestructableTree>(_treeSpawner.Trees);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tests.Tutorial;
 using Timberhex.Platform.Scene;
 
 namespace Timberhex.Game.Tests.Flow;
@@ -195,6 +196,49 @@ public sealed class SavingTests
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Losing_focus_before_the_first_level_stands_keeps_an_empty_board_out_of_the_save()
+    {
+        using var folder = new TempSaveFolder();
+        using (var game = new GameFixture(saveFolder: folder.Path))
+        {
+            // The screens ask for the first level; the window loses focus while it loads (it may even start unfocused).
+            game.Clock.Frame();
+            game.Scene.SendApplicationFocus(false);
+            game.RunUntil(GameEvents.LoadingComplete);
+            Assert.True(game.World.HexGridSpawner.TileCount > 0);
+            Assert.NotEmpty(game.World.TreeSpawner.Trees);
+            game.Scene.SendApplicationQuit();
+        }
+        using var again = new GameFixture(saveFolder: folder.Path);
+        again.RunUntil(GameEvents.LoadingComplete);
+        Assert.True(again.World.HexGridSpawner.TileCount > 0);
+        Assert.NotEmpty(again.World.TreeSpawner.Trees);
+    }
+
+    [Fact]
+    public void Quitting_while_the_next_level_loads_starts_that_level_fresh_next_time()
+    {
+        using var folder = new TempSaveFolder();
+        using (var game = new GameFixture(screens: false, saveFolder: folder.Path))
+        {
+            game.Send(GameEvents.LoadLevel);
+            game.RunUntil(GameEvents.LoadingComplete);
+            foreach (var tree in game.World.TreeSpawner.Trees.ToList()) tree.ApplyDamage(tree.Health, tree.SceneObject);
+            game.RunUntil(GameEvents.LevelComplete);
+            game.Send(GameEvents.LoadLevel);
+            game.Clock.Run(0.2);
+            game.Scene.SendApplicationQuit();
+        }
+        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        again.Send(GameEvents.LoadLevel);
+        again.RunUntil(GameEvents.LoadingComplete);
+        again.Clock.Run(2);
+        Assert.Equal(1, again.World.GameManager.CurrentLevelIndex);
+        Assert.Contains(again.World.TreeSpawner.Trees, t => !t.IsCompletelyDestroyed);
+        Assert.Equal(0, again.Count(GameEvents.LevelComplete));
     }
 
     private static void CopyFolder(string from, string to)
