@@ -149,7 +149,11 @@ public sealed class TreeSpawner : Component
             }
             var tree = Copy(kind);
             tree.Transform.Position = record.position;
-            tree.Health = record.health;
+            // A fresh copy has its kind's full health; a tree never gains health, so more than that is a broken file.
+            if (record.health > tree.Health)
+                Scene.Log.Warning($"Saved \"{record.treeType}\" tree has health {record.health}, more than its kind's {tree.Health}; using {tree.Health}.");
+            else
+                tree.Health = record.health;
             _trees.Add(tree);
         }
     }

@@ -198,6 +198,17 @@ public sealed class TreeSpawnerTests
     }
 
     [Fact]
+    public void A_saved_health_above_what_its_kind_starts_with_is_cut_to_that_with_a_log_line()
+    {
+        // Health only ever falls: more than a fresh tree has comes from a broken file, and would stand for ever.
+        using var world = new TreeWorld();
+        world.Spawner._spawnableTrees = [world.Kind("A", 100, false, 50, 0)];
+        world.Spawner.SpawnFromTreeData([new TreeData("A", new Vector3(3, 0, 0), int.MaxValue, 0), new TreeData("A", new Vector3(6, 0, 0), 100, 1)]);
+        Assert.Equal(new[] { 100, 100 }, world.Spawner.Trees.Select(t => t.Health));
+        Assert.Equal(1, world.Scene.Log.WarningCount);
+    }
+
+    [Fact]
     public void A_restored_tree_keeps_only_the_parts_its_health_still_holds_silently()
     {
         using var world = new TreeWorld();
