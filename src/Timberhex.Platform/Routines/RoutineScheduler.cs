@@ -94,11 +94,37 @@ public sealed class RoutineScheduler
         }
     }
 
+    // Checked every frame: a plain try (no closure, no message unless it fails) keeps the pass allocation-free.
     private bool SafeCondition(RoutineHandle h)
     {
-        var result = false;
-        _scene.Guard(() => result = h.Condition!(), $"{h.Owner} {HookKind.Routine} condition");
-        return result;
+        if (!_scene.CatchErrors) return h.Condition!();
+        try { return h.Condition!(); }
+        catch (Exception e)
+        {
+            _scene.ReportError(e, $"{h.Owner} {HookKind.Routine} condition");
+            return false;
+        }
+    }
+
+    /// <summary>Moves the body one step; false when it threw and the scene caught it.</summary>
+    private bool TryMoveNext(RoutineHandle h, out bool moved)
+    {
+        if (!_scene.CatchErrors)
+        {
+            moved = h.Body.MoveNext();
+            return true;
+        }
+        try
+        {
+            moved = h.Body.MoveNext();
+            return true;
+        }
+        catch (Exception e)
+        {
+            _scene.ReportError(e, $"{h.Owner} {HookKind.Routine}");
+            moved = false;
+            return false;
+        }
     }
 
     private void Step(RoutineHandle h)
@@ -106,13 +132,7 @@ public sealed class RoutineScheduler
         while (h.IsRunning)
         {
             h.StepPass = _pass;
-            var moved = false;
-            var failed = true;
-            _scene.Guard(() =>
-            {
-                moved = h.Body.MoveNext();
-                failed = false;
-            }, $"{h.Owner} {HookKind.Routine}");
+            var failed = !TryMoveNext(h, out var moved);
             if (failed || !moved)
             {
                 if (!h.IsRunning) return; // stopped from inside its own step
