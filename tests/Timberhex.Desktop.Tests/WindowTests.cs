@@ -86,4 +86,18 @@ public sealed class WindowTests
         var image = PngImage.Load(shot);
         Assert.Equal((360, 640), (image.Width, image.Height));
     }
+
+    [WindowFact]
+    public void The_screenshot_is_a_png_whatever_the_file_is_called()
+    {
+        Display.Require();
+        using var folder = new TempFolder();
+        var shot = folder.File("last-frame.bmp");
+
+        var result = ProgramProcess.Run(Timeout, "--seconds", "0.2", "--size", "200x300", "--screenshot", shot, "--save-dir", folder.Path, "--seed", "1");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var image = PngImage.Load(shot);
+        Assert.Equal((200, 300), (image.Width, image.Height));
+    }
 }

@@ -57,11 +57,21 @@ public sealed class GameWindow : IDisposable
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (!Raylib.ExportImage(image, file)) throw new IOException($"The screenshot could not be written to '{file}'.");
-        }
+        byte[] png;
+        try { png = EncodePng(image); }
         finally { Raylib.UnloadImage(image); }
+        // Raylib would pick the format from the file's extension; the screenshot is a PNG whatever it is called.
+        File.WriteAllBytes(file, png);
+    }
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null || size <= 0) throw new IOException("The last frame could not be encoded as a PNG.");
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     public void Dispose()
