@@ -24,9 +24,9 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(body);
         var handle = new RoutineHandle(this, owner, body);
         _running.Add(handle);
-        if (!owner.SceneObject.ActiveInHierarchy)
+        if (!owner.IsPresent() || !owner.SceneObject.ActiveInHierarchy)
         {
-            // Like an inactive object's routine: it never starts.
+            // Like an inactive object's routine (or a destroyed component's): it never starts.
             Finish(handle, stopped: true);
             return handle;
         }
@@ -69,6 +69,12 @@ public sealed class RoutineScheduler
         {
             var h = _running[i];
             if (!h.IsRunning || h.StepPass == _pass) continue;
+            if (!h.Owner.IsPresent())
+            {
+                // Started while its owner was being destroyed: it dies with it.
+                Finish(h, stopped: true);
+                continue;
+            }
             bool due;
             if (fixedStep)
             {
