@@ -22,6 +22,9 @@ public sealed class Scene : IDisposable
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    // What is being destroyed now, while hooks may queue more: reused so frame ends do not allocate.
+    private readonly List<SceneObject> _destroyBatch = new();
+    private readonly List<Component> _componentDestroyBatch = new();
     private readonly List<SceneError> _errors = new();
     private long _nextId;
     private double _gameTime;
@@ -134,15 +137,17 @@ public sealed class Scene : IDisposable
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyBatch.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                for (var i = 0; i < _componentDestroyBatch.Count; i++) DestroyComponentNow(_componentDestroyBatch[i]);
+                _componentDestroyBatch.Clear();
             }
             if (_destroyQueue.Count > 0)
             {
-                var objs = _destroyQueue.ToArray();
+                _destroyBatch.AddRange(_destroyQueue);
                 _destroyQueue.Clear();
-                foreach (var o in objs) DestroyImmediate(o);
+                for (var i = 0; i < _destroyBatch.Count; i++) DestroyImmediate(_destroyBatch[i]);
+                _destroyBatch.Clear();
             }
         }
         Compact();
