@@ -9,6 +9,7 @@ public sealed class FileLogSink : IDisposable
     public const string FileName = "timberhex.log";
 
     private readonly StreamWriter _writer;
+    private bool _broken;
 
     public FileLogSink(string folder)
     {
@@ -21,13 +22,26 @@ public sealed class FileLogSink : IDisposable
 
     public void Write(LogLevel level, string line)
     {
+        if (_broken) return;
         var tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
-        _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-        _writer.Write(' ');
-        _writer.Write(tag);
-        _writer.Write(' ');
-        _writer.WriteLine(line);
+        try
+        {
+            _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            _writer.Write(' ');
+            _writer.Write(tag);
+            _writer.Write(' ');
+            _writer.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A full disk must not end the game, and the error handlers log too: the log goes quiet instead.
+            _broken = true;
+        }
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try { _writer.Dispose(); }
+        catch (IOException) { /* the lines that did not fit are lost; the run is over anyway */ }
+    }
 }
