@@ -38,6 +38,22 @@ public sealed class CommandLineTests
         Assert.Contains("--save-dir", error);
     }
 
+    [Theory]
+    [InlineData("--save-dir", "")]
+    [InlineData("--save-dir", "  ")]
+    [InlineData("--report", "")]
+    [InlineData("--screenshot", " ")]
+    public void An_empty_path_is_a_bad_value_not_a_quiet_default(string option, string value)
+    {
+        // An unset variable in a script must not send the run to the player's own save, or drop the report.
+        using var folder = new TempFolder();
+        var (outcome, _, error) = Parse(option == "--save-dir" ? [option, value] : [option, value, "--save-dir", folder.Path]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.StartsWith("timberhex: ", error);
+        Assert.Contains(option, error.Split('\n')[0]);
+    }
+
     [Fact]
     public void A_save_folder_that_cannot_be_created_is_a_bad_value()
     {

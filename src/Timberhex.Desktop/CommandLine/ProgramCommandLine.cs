@@ -28,6 +28,13 @@ public static class ProgramCommandLine
             return new ParseOutcome(null, code);
         }
 
+        // Given but empty (an unset variable in a script, say): never quietly the player's own save or no report.
+        foreach (var path in new[] { o.SaveDir, o.Report, o.Screenshot })
+        {
+            if (result.GetValue(path) is { } given && string.IsNullOrWhiteSpace(given))
+                return Fail(o, error, $"{path.Name} must name a {(path == o.SaveDir ? "folder" : "file")} (got an empty value).");
+        }
+
         var saveFolder = result.GetValue(o.SaveDir);
         if (string.IsNullOrWhiteSpace(saveFolder)) saveFolder = DefaultSaveFolder();
         try
