@@ -54,6 +54,21 @@ public sealed class CommandLineTests
         Assert.Contains(option, error.Split('\n')[0]);
     }
 
+    [Theory]
+    [InlineData("--report", "save.json")]
+    [InlineData("--report", "save.json.tmp")]
+    [InlineData("--screenshot", "timberhex.log")]
+    [InlineData("--report", "analytics.jsonl")]
+    public void A_report_or_screenshot_over_a_file_of_the_save_folder_is_a_bad_value(string option, string name)
+    {
+        // Written at exit, it would replace the save the quit just wrote.
+        using var folder = new TempFolder();
+        var (outcome, _, error) = Parse(option, Path.Combine(folder.Path, ".", name), "--save-dir", folder.Path);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains(option, error.Split('\n')[0]);
+    }
+
     [Fact]
     public void A_save_folder_that_cannot_be_created_is_a_bad_value()
     {

@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Timberhex.Desktop.Running;
+using Timberhex.Platform.Saving;
+using Timberhex.Platform.Services;
 
 namespace Timberhex.Desktop.CommandLine;
 
@@ -47,6 +50,13 @@ public static class ProgramCommandLine
             return Fail(o, error, $"cannot create the save folder '{saveFolder}': {OneLine(e.Message)}");
         }
 
+        var reportFile = FullPathOrNull(result.GetValue(o.Report));
+        var screenshotFile = FullPathOrNull(result.GetValue(o.Screenshot));
+        if (OverASaveFolderFile(saveFolder, reportFile) is { } r)
+            return Fail(o, error, $"--report must not be the save folder's own file '{r}'.");
+        if (OverASaveFolderFile(saveFolder, screenshotFile) is { } s)
+            return Fail(o, error, $"--screenshot must not be the save folder's own file '{s}'.");
+
         var seedGiven = result.GetValue(o.Seed);
         var headless = result.GetValue(o.Headless);
         var seconds = result.GetValue(o.Seconds);
@@ -60,8 +70,8 @@ public static class ProgramCommandLine
             Headless = headless,
             Seconds = seconds,
             Bot = result.GetValue(o.Bot),
-            ReportFile = FullPathOrNull(result.GetValue(o.Report)),
-            ScreenshotFile = FullPathOrNull(result.GetValue(o.Screenshot)),
+            ReportFile = reportFile,
+            ScreenshotFile = screenshotFile,
             Size = result.GetValue(o.Size),
             LevelOverride = result.GetValue(o.Level) ?? -1,
             Debug = result.GetValue(o.Debug),
@@ -77,6 +87,21 @@ public static class ProgramCommandLine
     }
 
     private static int ClockSeed() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);
+
+    /// <summary>The file of the save folder that <paramref name="file"/> would overwrite (the save, its temporary, the log, the analytics), or null.</summary>
+    private static string? OverASaveFolderFile(string saveFolder, string? file)
+    {
+        if (file is null) return null;
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        string[] names = [SaveStore.FileName, SaveStore.FileName + SaveStore.TempSuffix, SaveStore.FileName + SaveStore.CorruptSuffix,
+            FileLogSink.FileName, JsonlAnalytics.FileName];
+        foreach (var name in names)
+        {
+            var own = Path.Combine(saveFolder, name);
+            if (string.Equals(file, own, comparison)) return own;
+        }
+        return null;
+    }
 
     private static string? FullPathOrNull(string? path) => string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
 
