@@ -93,7 +93,6 @@ public sealed class HiringHandler : Component
         var initialTotalMoney = _totalMoney.Value;
         var firstClass = _lumberjackClasses[0];
 
-        ReleaseDestroyedLumberjacks();
         var o = _lumberjackObjectPool.Get();
         var lumberjack = o.GetComponent<LumberjackController>()
             ?? throw new InvalidOperationException($"Pool '{_lumberjackObjectPool.Name}' builds objects without a lumberjack.");
@@ -166,7 +165,6 @@ public sealed class HiringHandler : Component
     {
         _lumberjacks.Clear();
         if (_lumberjackObjectPool is null) return;
-        ReleaseDestroyedLumberjacks();
         foreach (var record in lumberjacks)
         {
             var level = record.lumberjackClassLevel;
@@ -185,15 +183,6 @@ public sealed class HiringHandler : Component
             lumberjack.Init(0f);
             _lumberjacks.Add(lumberjack);
         }
-    }
-
-    /// <summary>Lumberjacks cleared away with the board were destroyed, not released: their pool lets go of them.</summary>
-    private void ReleaseDestroyedLumberjacks()
-    {
-        var pool = _lumberjackObjectPool!;
-        var active = pool.ActiveObjects;
-        for (var i = active.Count - 1; i >= 0; i--)
-            if (active[i].IsDestroyed) pool.Release(active[i]);
     }
 
     public void FindExistingLumberjacks() => _lumberjacks = Scene.FindAll<LumberjackController>();

@@ -135,15 +135,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     {
         _dropTween?.Kill(complete: true);
         BodyTransform.KillTweens(complete: true);
-        // Cleared away with its tile: the logs on its back went with it, so their pool and the crew list let go.
-        if (_logObjectPool.IsPresent())
-        {
-            for (var i = 0; i < _logContainer.ChildCount; i++)
-            {
-                var log = _logContainer.GetChild(i).SceneObject;
-                if (log.IsDestroyed && _logObjectPool!.IsActive(log)) _logObjectPool.Release(log);
-            }
-        }
+        // Cleared away with its tile (its pool lets go of it and its logs by itself): the crew list lets go too.
         HiringHandler.Instance?.RemoveLumberjack(this);
     }
 

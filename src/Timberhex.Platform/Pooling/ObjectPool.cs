@@ -18,7 +18,15 @@ public sealed class ObjectPool : Component
     /// <summary>Copies built ahead of use when the pool is created.</summary>
     public int Prewarm { get; set; }
 
-    public IReadOnlyList<SceneObject> ActiveObjects => _active;
+    /// <summary>The copies out of the pool; those destroyed while out are let go of first.</summary>
+    public IReadOnlyList<SceneObject> ActiveObjects
+    {
+        get
+        {
+            ForgetDestroyed();
+            return _active;
+        }
+    }
     public int FreeCount => _free.Count;
 
     protected internal override void OnCreated()
