@@ -139,6 +139,30 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void A_see_through_figure_is_not_tinted_where_one_of_its_own_parts_covers_another()
+    {
+        Display.Require();
+        var frame = RenderHarness.Render(320, 480, scene =>
+        {
+            var meshes = new MeshLibrary();
+            AddCamera(scene, new Vector3(0, 2, -8), new Vector3(0, 1, 0));
+            var body = AddBox(scene, meshes, new Vector3(0, 1, 0), 1.2f, Color.Red);
+            // An arm in front of the body, part of the same figure.
+            var arm = AddBox(scene, meshes, new Vector3(0.3f, 1, -1f), 0.6f, Color.Green);
+            arm.Transform.SetParent(body.Transform, worldPositionStays: true);
+            var h = body.SceneObject.AddComponent<HighlightEffect>();
+            h.Highlighted = true;
+            h.SeeThrough = true;
+            h.SeeThroughTintColor = Color.Blue;
+        });
+
+        var blue = frame.Count(static (r, g, b) => b > 200 && r < 60 && g < 60);
+        var green = frame.Count(static (r, g, b) => g > 200 && r < 60 && b < 60);
+        Assert.Equal(0, blue);
+        Assert.True(green > 200, $"the arm: {green} pixels");
+    }
+
+    [WindowFact]
     public void The_interface_is_drawn_where_it_is_anchored_and_scales_with_the_window()
     {
         Display.Require();
