@@ -34,6 +34,9 @@ public sealed class SceneRenderer : IDisposable
     // Renderers of see-through highlights: drawn after their tint, so the tint shows only where the
     // world hides them, never where a part of the same figure covers another.
     private readonly HashSet<MeshRenderer> _late = new();
+    // Those renderers once more, highlight by highlight: gathered once a frame for the three passes.
+    private readonly List<MeshRenderer> _seeThroughRenderers = new();
+    private readonly List<(HighlightEffect Effect, int Start, int Count)> _seeThrough = new();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly List<HighlightEffect> _highlights = new();
     private readonly List<MeshRenderer> _highlighted = new();
@@ -211,16 +214,23 @@ public sealed class SceneRenderer : IDisposable
     {
         _highlights.Clear();
         _late.Clear();
+        _seeThroughRenderers.Clear();
+        _seeThrough.Clear();
         _scene.FindAll(false, _highlights);
         if (!_gl.CanSetDepthFunction) return;
         foreach (var h in _highlights)
         {
             if (!h.IsShown || !h.SeeThrough) continue;
-            _highlighted.Clear();
+            var start = _seeThroughRenderers.Count;
             h.GetRenderers(_highlighted);
-            foreach (var r in _highlighted) _late.Add(r);
+            foreach (var r in _highlighted)
+            {
+                _late.Add(r);
+                _seeThroughRenderers.Add(r);
+            }
+            _highlighted.Clear();
+            _seeThrough.Add((h, start, _seeThroughRenderers.Count - start));
         }
-        _highlighted.Clear();
     }
 
     private void PrepareEffects(Vector3 eye)
@@ -229,11 +239,11 @@ public sealed class SceneRenderer : IDisposable
         _effect.Set(_locEffectView, eye);
     }
 
-    private void DrawOutline(int frame, HighlightEffect h, float scale)
+    private void DrawOutline(int frame, HighlightEffect h, float scale, List<MeshRenderer> renderers, int start, int count)
     {
         // The hull: back faces pushed out, so only a rim shows around the object.
         Rlgl.SetCullFace(1);
-        DrawEffect(frame, 0, h.OutlineColor, MathF.Max(0.5f, h.OutlineWidth * scale));
+        DrawEffect(frame, 0, h.OutlineColor, MathF.Max(0.5f, h.OutlineWidth * scale), renderers, start, count);
     }
 
     /// <summary>
@@ -248,23 +258,12 @@ public sealed class SceneRenderer : IDisposable
         // Only where the world already drawn stands in front: the depth test reversed.
         _gl.DepthFunction(GlExtras.Greater);
         Rlgl.SetCullFace(0);
-        foreach (var h in _highlights)
-        {
-            if (!h.IsShown || !h.SeeThrough) continue;
-            _highlighted.Clear();
-            h.GetRenderers(_highlighted);
-            DrawEffect(frame, 1, h.SeeThroughTintColor, 0f);
-        }
+        foreach (var (h, start, count) in _seeThrough)
+            DrawEffect(frame, 1, h.SeeThroughTintColor, 0f, _seeThroughRenderers, start, count);
         _gl.DepthFunction(GlExtras.LessOrEqual);
         var scale = Raylib.GetScreenHeight() / 960f;
-        foreach (var h in _highlights)
-        {
-            if (!h.IsShown || !h.SeeThrough || !h.Outline) continue;
-            _highlighted.Clear();
-            h.GetRenderers(_highlighted);
-            DrawOutline(frame, h, scale);
-        }
-        _highlighted.Clear();
+        foreach (var (h, start, count) in _seeThrough)
+            if (h.Outline) DrawOutline(frame, h, scale, _seeThroughRenderers, start, count);
         Rlgl.SetCullFace(0);
         Rlgl.EnableDepthMask();
     }
@@ -279,6 +278,10 @@ public sealed class SceneRenderer : IDisposable
         foreach (var h in _highlights)
         {
             if (!h.IsShown) continue;
+            stats.Highlights++;
+            // A see-through figure had its rim drawn before the figure itself.
+            var outline = h.Outline && !(h.SeeThrough && _gl.CanSetDepthFunction);
+            if (!h.InnerGlow && !outline) continue;
             _highlighted.Clear();
             h.GetRenderers(_highlighted);
             if (h.InnerGlow)
@@ -286,9 +289,7 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.SetCullFace(0);
                 DrawEffect(frame, 2, h.InnerGlowColor, 0f);
             }
-            // A see-through figure had its rim drawn before the figure itself.
-            if (h.Outline && !(h.SeeThrough && _gl.CanSetDepthFunction)) DrawOutline(frame, h, scale);
-            stats.Highlights++;
+            if (outline) DrawOutline(frame, h, scale, _highlighted, 0, _highlighted.Count);
         }
         _highlighted.Clear();
         _highlights.Clear();
@@ -296,13 +297,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawEffect(int frame, int mode, Platform.Rendering.Color color, float width)
+    private void DrawEffect(int frame, int mode, Platform.Rendering.Color color, float width) =>
+        DrawEffect(frame, mode, color, width, _highlighted, 0, _highlighted.Count);
+
+    private void DrawEffect(int frame, int mode, Platform.Rendering.Color color, float width, List<MeshRenderer> renderers, int start, int count)
     {
         _effect.Set(_locMode, mode);
         _effect.Set(_locWidth, width);
         _effect.Set(_locEffectColor, color.ToVector4());
-        foreach (var r in _highlighted)
+        for (var i = start; i < start + count; i++)
         {
+            var r = renderers[i];
             if (!r.ShouldDraw) continue;
             _one[0] = InstanceBatch.Pack(r.Transform.LocalToWorldMatrix, Platform.Rendering.Color.White);
             Raylib.DrawMeshInstanced(_meshes.Get(r.Mesh!, frame), _effect.Material, _one, 1);
