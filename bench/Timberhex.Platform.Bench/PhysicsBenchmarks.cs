@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Timberhex.Platform.Physics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Bench;
 
@@ -14,14 +14,14 @@ public class PhysicsBenchmarks
 {
     private readonly List<Collider> _found = new();
     private readonly List<Transform> _trees = new();
-    private Scene.Scene _scene = null!;
+    private Scene _scene = null!;
     private int _tileMask;
     private float _sway;
 
     [GlobalSetup]
     public void Setup()
     {
-        _scene = new Scene.Scene();
+        _scene = new Scene();
         var tileLayer = _scene.Layers.NameToLayer("Tile");
         var rowStep = MathF.Sqrt(3f) / 2f;
         for (var i = 0; i < 20; i++)

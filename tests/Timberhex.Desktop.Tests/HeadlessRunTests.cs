@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Running;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Desktop.Tests;
 

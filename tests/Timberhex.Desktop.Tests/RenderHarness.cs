@@ -2,7 +2,7 @@ using Raylib_cs;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Rendering;
 using Timberhex.Desktop.Windowing;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Desktop.Tests;

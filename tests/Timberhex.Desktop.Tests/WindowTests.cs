@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Timberhex.Game.Authoring;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Desktop.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using PlatformColor = Timberhex.Platform.Rendering.Color;
 
 namespace Timberhex.Desktop.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using PlatformColor = Timberhex.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;

@@ -1,7 +1,7 @@
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Game.Authoring;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Desktop.Running;

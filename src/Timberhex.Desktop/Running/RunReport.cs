@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Timberhex.Game.Authoring;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Desktop.Running;
 

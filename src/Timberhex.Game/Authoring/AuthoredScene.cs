@@ -3,7 +3,7 @@ using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
 
 namespace Timberhex.Game.Authoring;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Authoring;
 

@@ -3,7 +3,7 @@ using Timberhex.Game.Feedback;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Authoring;

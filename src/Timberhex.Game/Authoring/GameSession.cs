@@ -1,5 +1,5 @@
 using Timberhex.Game.Flow;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Authoring;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Authoring;
 

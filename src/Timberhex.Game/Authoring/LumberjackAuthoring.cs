@@ -4,7 +4,7 @@ using Timberhex.Platform.Animation;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Authoring;
 

@@ -4,7 +4,7 @@ using Timberhex.Game.Shop;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Values;
 

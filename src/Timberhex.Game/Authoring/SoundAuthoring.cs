@@ -1,5 +1,5 @@
 using Timberhex.Game.Feedback;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Authoring;
 

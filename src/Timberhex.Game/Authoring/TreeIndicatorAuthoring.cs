@@ -2,7 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Feedback;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Authoring;

@@ -4,7 +4,7 @@ using Timberhex.Game.Shop;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 using Timberhex.Platform.UI;
 

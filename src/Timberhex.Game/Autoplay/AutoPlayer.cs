@@ -6,7 +6,7 @@ using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Autoplay;

@@ -1,4 +1,4 @@
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
 
 namespace Timberhex.Game.Bindings;

@@ -1,7 +1,7 @@
 using Timberhex.Game.Flow;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Feedback;

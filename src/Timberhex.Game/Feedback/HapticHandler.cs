@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Timberhex.Game.Flow;
 using Timberhex.Platform.Events;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Feedback;
 

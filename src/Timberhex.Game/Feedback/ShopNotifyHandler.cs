@@ -3,7 +3,7 @@ using Timberhex.Game.Flow;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 using Timberhex.Platform.UI;
 

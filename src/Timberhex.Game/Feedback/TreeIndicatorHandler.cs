@@ -2,10 +2,9 @@ using System.Numerics;
 using Timberhex.Game.Flow;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Tweening;
-using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Game.Feedback;
 
@@ -117,7 +116,7 @@ public sealed partial class TreeIndicatorHandler : Component
     /// (pixels from the bottom-left corner, z the depth); returns the screen angle in radians from the screen centre.
     /// </summary>
     public static float GetScreenAngle(Vector3 position, out Vector3 screenPosition) =>
-        GetScreenAngle(PScene.Current?.MainCamera(), position, out screenPosition);
+        GetScreenAngle(Scene.Current?.MainCamera(), position, out screenPosition);
 
     private static float GetScreenAngle(Camera? camera, Vector3 position, out Vector3 screenPosition)
     {

@@ -8,7 +8,7 @@ using Timberhex.Game.Trees;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Routines;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.Tweening;
 using Timberhex.Platform.Values;

@@ -1,6 +1,6 @@
 using Timberhex.Game.Bindings;
 using Timberhex.Platform.Events;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Values;
 

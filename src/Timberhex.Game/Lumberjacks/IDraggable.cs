@@ -1,6 +1,6 @@
 using Timberhex.Game.Board;
 using Timberhex.Platform.Physics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Lumberjacks;
 

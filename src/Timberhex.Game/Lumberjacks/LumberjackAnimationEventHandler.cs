@@ -1,5 +1,5 @@
 using Timberhex.Platform.Animation;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Lumberjacks;
 

@@ -1,6 +1,6 @@
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Lumberjacks;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Routines;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Lumberjacks;

@@ -9,7 +9,7 @@ using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Routines;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Lumberjacks;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Values;
 

@@ -5,7 +5,7 @@ using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Trees;

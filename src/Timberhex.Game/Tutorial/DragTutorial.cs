@@ -4,7 +4,7 @@ using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 using Timberhex.Platform.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Timberhex.Platform.Animation;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Tutorial;

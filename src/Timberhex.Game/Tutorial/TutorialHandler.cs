@@ -1,6 +1,6 @@
 using Timberhex.Game.Flow;
 using Timberhex.Platform.Events;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
 
 namespace Timberhex.Game.Tutorial;

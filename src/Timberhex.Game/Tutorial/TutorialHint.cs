@@ -1,6 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Flow;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 using Timberhex.Platform.UI;
 

@@ -1,4 +1,4 @@
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Events;
 
@@ -9,11 +9,11 @@ namespace Timberhex.Platform.Events;
 /// </summary>
 public sealed class EventBus
 {
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private Action<GameEvent>[] _handlers = Array.Empty<Action<GameEvent>>();
     private readonly Dictionary<string, int> _sent = new(StringComparer.Ordinal);
 
-    internal EventBus(Scene.Scene scene) => _scene = scene;
+    internal EventBus(Scene scene) => _scene = scene;
 
     /// <summary>How many times each name has been sent.</summary>
     public IReadOnlyDictionary<string, int> SentCounts => _sent;

@@ -1,11 +1,13 @@
+using Timberhex.Platform.SceneGraph;
+
 namespace Timberhex.Platform.Loop;
 
 /// <summary>Steps a scene by a fixed frame time: tests and headless runs advance game and real time by hand.</summary>
 public sealed class SimulatedClock
 {
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
 
-    public SimulatedClock(Scene.Scene scene, float frameTime = 1f / 60f)
+    public SimulatedClock(Scene scene, float frameTime = 1f / 60f)
     {
         _scene = scene;
         FrameTime = frameTime;

@@ -5,7 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Physics;
 
@@ -22,7 +22,7 @@ public sealed class PhysicsWorld : IDisposable
     private const float TinyExtent = 1e-2f;
     private const float PoseTolerance = 1e-5f;
 
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
@@ -40,7 +40,7 @@ public sealed class PhysicsWorld : IDisposable
     private long _nextSequence;
     private bool _disposed;
 
-    internal PhysicsWorld(Scene.Scene scene)
+    internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
         _rayPre = AcceptRayCandidate;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Timberhex.Platform.Physics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Rendering;
 

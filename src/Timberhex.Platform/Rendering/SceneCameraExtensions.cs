@@ -1,4 +1,4 @@
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Rendering;
 
@@ -9,7 +9,7 @@ public static class SceneCameraExtensions
     /// The first enabled <see cref="Camera"/> on an active object tagged <see cref="Camera.MainCameraTag"/>, in
     /// creation order, or null. Cheap when the first tagged object carries it (the usual case); no allocation.
     /// </summary>
-    public static Camera? MainCamera(this Scene.Scene scene)
+    public static Camera? MainCamera(this Scene scene)
     {
         var first = scene.FindWithTag(Camera.MainCameraTag);
         if (first is null) return null;

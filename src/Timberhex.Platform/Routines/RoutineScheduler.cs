@@ -1,5 +1,5 @@
 using System.Collections;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Routines;
 
@@ -10,12 +10,12 @@ namespace Timberhex.Platform.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly List<RoutineHandle> _running = new();
     private long _pass;
     private bool _dirty;
 
-    internal RoutineScheduler(Scene.Scene scene) => _scene = scene;
+    internal RoutineScheduler(Scene scene) => _scene = scene;
 
     public int Count => _running.Count;
 

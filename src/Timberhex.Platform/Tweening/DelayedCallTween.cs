@@ -1,3 +1,5 @@
+using Timberhex.Platform.SceneGraph;
+
 namespace Timberhex.Platform.Tweening;
 
 /// <summary>Calls an action when its time is up (and at the end of each cycle when looping); also a sequence's callback step.</summary>
@@ -5,7 +7,7 @@ internal sealed class DelayedCallTween : Tween
 {
     private readonly Action _action;
 
-    public DelayedCallTween(Scene.Scene scene, float seconds, Action action) : base(scene, null, seconds)
+    public DelayedCallTween(Scene scene, float seconds, Action action) : base(scene, null, seconds)
     {
         ArgumentNullException.ThrowIfNull(action);
         _action = action;

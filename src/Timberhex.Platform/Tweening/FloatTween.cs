@@ -1,3 +1,5 @@
+using Timberhex.Platform.SceneGraph;
+
 namespace Timberhex.Platform.Tweening;
 
 /// <summary>A float from a fixed or read start to an end, handed to a callback at every step.</summary>
@@ -10,7 +12,7 @@ internal sealed class FloatTween : Tween
     private float _start;
     private float _value;
 
-    public FloatTween(Scene.Scene scene, object? target, Func<float>? getter, Action<float> setter, float start, float end, float duration)
+    public FloatTween(Scene scene, object? target, Func<float>? getter, Action<float> setter, float start, float end, float duration)
         : base(scene, target, duration)
     {
         ArgumentNullException.ThrowIfNull(setter);

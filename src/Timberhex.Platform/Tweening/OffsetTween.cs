@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tweening;
 
@@ -16,7 +16,7 @@ internal abstract class OffsetTween : Tween
     private Vector3 _startVector;
     private Quaternion _startRotation;
 
-    private protected OffsetTween(Scene.Scene scene, object? target, Vector3Access access, float duration, bool snapping)
+    private protected OffsetTween(Scene scene, object? target, Vector3Access access, float duration, bool snapping)
         : base(scene, target, duration)
     {
         _vector = access;
@@ -25,7 +25,7 @@ internal abstract class OffsetTween : Tween
         Ease = Ease.Linear;
     }
 
-    private protected OffsetTween(Scene.Scene scene, Transform transform, float duration)
+    private protected OffsetTween(Scene scene, Transform transform, float duration)
         : base(scene, transform, duration)
     {
         _rotation = new QuaternionAccess(transform, local: true);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tweening;
 
@@ -14,7 +14,7 @@ internal sealed class PunchTween : OffsetTween
     private readonly int _vibrato;
     private readonly float _elasticity;
 
-    public PunchTween(Scene.Scene scene, object? target, Vector3Access access, Vector3 punch, float duration, int vibrato, float elasticity)
+    public PunchTween(Scene scene, object? target, Vector3Access access, Vector3 punch, float duration, int vibrato, float elasticity)
         : base(scene, target, access, duration, snapping: false)
     {
         _punch = punch;
@@ -22,7 +22,7 @@ internal sealed class PunchTween : OffsetTween
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
     }
 
-    public PunchTween(Scene.Scene scene, Transform transform, Vector3 punchDegrees, float duration, int vibrato, float elasticity)
+    public PunchTween(Scene scene, Transform transform, Vector3 punchDegrees, float duration, int vibrato, float elasticity)
         : base(scene, transform, duration)
     {
         _punch = punchDegrees;

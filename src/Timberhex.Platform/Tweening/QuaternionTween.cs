@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tweening;
 
@@ -15,14 +15,14 @@ internal sealed class QuaternionTween : Tween
     private Quaternion _start;
     private Quaternion _end;
 
-    public QuaternionTween(Scene.Scene scene, object? target, QuaternionAccess access, Quaternion end, float duration)
+    public QuaternionTween(Scene scene, object? target, QuaternionAccess access, Quaternion end, float duration)
         : base(scene, target, duration)
     {
         _access = access;
         _end = Quaternion.Normalize(end);
     }
 
-    public QuaternionTween(Scene.Scene scene, Transform transform, Vector3 lookAtPoint, float duration)
+    public QuaternionTween(Scene scene, Transform transform, Vector3 lookAtPoint, float duration)
         : base(scene, transform, duration)
     {
         _access = new QuaternionAccess(transform, local: false);

@@ -1,3 +1,5 @@
+using Timberhex.Platform.SceneGraph;
+
 namespace Timberhex.Platform.Tweening;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class Sequence : Tween
     private readonly List<Tween> _children = new();
     private double _joinPoint;
 
-    internal Sequence(Scene.Scene scene) : base(scene, null, 0f) => Ease = Ease.Linear;
+    internal Sequence(Scene scene) : base(scene, null, 0f) => Ease = Ease.Linear;
 
     public IReadOnlyList<Tween> Tweens => _children;
 
@@ -108,7 +110,7 @@ public sealed class Sequence : Tween
         return true;
     }
 
-    internal override bool Involves(Scene.SceneObject o)
+    internal override bool Involves(SceneObject o)
     {
         if (base.Involves(o)) return true;
         for (var i = 0; i < _children.Count; i++)

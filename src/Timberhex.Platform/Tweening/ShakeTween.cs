@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Platform.Tweening;
@@ -14,12 +14,12 @@ internal sealed class ShakeTween : OffsetTween
 {
     private readonly Vector3[] _points;
 
-    public ShakeTween(Scene.Scene scene, object? target, Vector3Access access, float duration, Vector3 strength,
+    public ShakeTween(Scene scene, object? target, Vector3Access access, float duration, Vector3 strength,
         int vibrato, float randomness, bool snapping, bool fadeOut)
         : base(scene, target, access, duration, snapping) =>
         _points = MakePoints(scene.Random, strength, vibrato, randomness, fadeOut);
 
-    public ShakeTween(Scene.Scene scene, Transform transform, float duration, Vector3 strengthDegrees,
+    public ShakeTween(Scene scene, Transform transform, float duration, Vector3 strengthDegrees,
         int vibrato, float randomness, bool fadeOut)
         : base(scene, transform, duration) =>
         _points = MakePoints(scene.Random, strengthDegrees, vibrato, randomness, fadeOut);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tweening;
 
@@ -118,7 +118,7 @@ public static class TransformTweens
     private static Tween Vector(Transform t, TransformProperty property, Vector3 end, int axis, float duration) =>
         new Vector3Tween(SceneOf(t), t, new Vector3Access(t, property), end, axis, duration);
 
-    private static Scene.Scene SceneOf(Transform t)
+    private static Scene SceneOf(Transform t)
     {
         ArgumentNullException.ThrowIfNull(t);
         return t.SceneObject.Scene;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tweening;
 
@@ -23,7 +23,7 @@ public abstract class Tween
     private double _elapsed;
     private long _cycle;
 
-    private protected Tween(Scene.Scene scene, object? target, float duration)
+    private protected Tween(Scene scene, object? target, float duration)
     {
         ArgumentNullException.ThrowIfNull(scene);
         Scene = scene;
@@ -34,7 +34,7 @@ public abstract class Tween
         scene.Tweens.Add(this);
     }
 
-    public Scene.Scene Scene { get; }
+    public Scene Scene { get; }
     /// <summary>What the tween animates or belongs to; <see cref="TweenManager.KillTweensOf"/> finds tweens by it.</summary>
     public object? Target { get; internal set; }
     /// <summary>Seconds of one cycle, the delay excluded.</summary>
@@ -67,35 +67,35 @@ public abstract class Tween
     // ----- factories -----
 
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onValue"/> gets the value at every step.</summary>
-    public static Tween Value(Scene.Scene scene, float from, float to, float duration, Action<float> onValue) =>
+    public static Tween Value(Scene scene, float from, float to, float duration, Action<float> onValue) =>
         new FloatTween(scene, null, null, onValue, from, to, duration);
 
     /// <summary>An empty sequence to fill with <see cref="Tweening.Sequence.Append"/>, <see cref="Tweening.Sequence.Join"/> and the like.</summary>
-    public static Sequence Sequence(Scene.Scene scene) => new(scene);
+    public static Sequence Sequence(Scene scene) => new(scene);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time (0: at the next tween update). Kill the handle to cancel.</summary>
-    public static Tween DelayedCall(Scene.Scene scene, float seconds, Action action) =>
+    public static Tween DelayedCall(Scene scene, float seconds, Action action) =>
         new DelayedCallTween(scene, seconds, action).SetRealTime();
 
     /// <summary>Any float property: read from <paramref name="getter"/> at the start, written through <paramref name="setter"/>.</summary>
-    public static Tween To(Scene.Scene scene, object? target, Func<float> getter, Action<float> setter, float end, float duration) =>
+    public static Tween To(Scene scene, object? target, Func<float> getter, Action<float> setter, float end, float duration) =>
         new FloatTween(scene, target, getter, setter, 0f, end, duration);
 
     /// <summary>Any vector property: read from <paramref name="getter"/> at the start, written through <paramref name="setter"/>.</summary>
-    public static Tween To(Scene.Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+    public static Tween To(Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
         new Vector3Tween(scene, target, new Vector3Access(getter, setter), end, -1, duration);
 
     /// <summary>Any rotation property, the shortest way.</summary>
-    public static Tween To(Scene.Scene scene, object? target, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
+    public static Tween To(Scene scene, object? target, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
         new QuaternionTween(scene, target, new QuaternionAccess(getter, setter), end, duration);
 
     /// <summary>Punches a vector property away from its start and back; see <see cref="TransformTweens.PunchScale"/>.</summary>
-    public static Tween Punch(Scene.Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
+    public static Tween Punch(Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
         Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         new PunchTween(scene, target, new Vector3Access(getter, setter), punch, duration, vibrato, elasticity);
 
     /// <summary>Shakes a vector property about its start; see <see cref="TransformTweens.ShakePosition(Transform, float, Vector3, int, float, bool, bool)"/>.</summary>
-    public static Tween Shake(Scene.Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
+    public static Tween Shake(Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
         float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         new ShakeTween(scene, target, new Vector3Access(getter, setter), duration, strength, vibrato, randomness, snapping, fadeOut);
 

@@ -1,4 +1,4 @@
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tweening;
 
@@ -11,10 +11,10 @@ public sealed class TweenManager
 {
     private const string TweenWhere = "tween";
 
-    private readonly Scene.Scene _scene;
+    private readonly Scene _scene;
     private readonly List<Tween> _tweens = new(64);
 
-    internal TweenManager(Scene.Scene scene) => _scene = scene;
+    internal TweenManager(Scene scene) => _scene = scene;
 
     /// <summary>The ease that new tweens start with (sequences, punches, shakes and delayed calls excepted).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

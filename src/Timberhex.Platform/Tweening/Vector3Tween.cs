@@ -1,3 +1,4 @@
+using Timberhex.Platform.SceneGraph;
 using System.Numerics;
 
 namespace Timberhex.Platform.Tweening;
@@ -11,7 +12,7 @@ internal sealed class Vector3Tween : Tween
     private Vector3 _start;
 
     /// <param name="axis">−1 for the whole vector, 0, 1 or 2 for X, Y or Z alone.</param>
-    public Vector3Tween(Scene.Scene scene, object? target, Vector3Access access, Vector3 end, int axis, float duration)
+    public Vector3Tween(Scene scene, object? target, Vector3Access access, Vector3 end, int axis, float duration)
         : base(scene, target, duration)
     {
         _access = access;

@@ -1,5 +1,5 @@
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
 
 namespace Timberhex.Platform.UI;

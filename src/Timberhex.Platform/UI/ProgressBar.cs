@@ -1,10 +1,12 @@
+using Timberhex.Platform.SceneGraph;
+
 namespace Timberhex.Platform.UI;
 
 /// <summary>
 /// A bar that shows a value from 0 to 1 through the fill amount of its fill image. With a
 /// <see cref="FillSpeed"/> the shown value glides towards the value (on real time, so it moves in pauses too).
 /// </summary>
-public sealed class ProgressBar : Scene.Component
+public sealed class ProgressBar : Component
 {
     private float _value;
     private float _shown;

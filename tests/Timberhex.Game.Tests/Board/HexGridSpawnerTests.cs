@@ -3,7 +3,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Board;
 

@@ -5,7 +5,7 @@ using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Feedback;
 

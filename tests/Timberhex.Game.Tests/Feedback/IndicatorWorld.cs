@@ -5,9 +5,8 @@ using Timberhex.Game.Trees;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
-using SceneGraph = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Game.Tests.Feedback;
 
@@ -25,7 +24,7 @@ internal sealed class IndicatorWorld : IDisposable
 
     public IndicatorWorld()
     {
-        Scene = new SceneGraph(new SceneServices { Screen = new FixedScreen(Width, Height) }, seed: 7);
+        Scene = new Scene(new SceneServices { Screen = new FixedScreen(Width, Height) }, seed: 7);
         World = GameSceneBuilder.Build(Scene, new GameOptions());
         World.SceneShop?.SetActive(false);
         // No level is loaded: the trees are the test's own.
@@ -46,7 +45,7 @@ internal sealed class IndicatorWorld : IDisposable
         Clock.Frame();
     }
 
-    public SceneGraph Scene { get; }
+    public Scene Scene { get; }
     public AuthoredScene World { get; }
     public SimulatedClock Clock { get; }
     public TreeIndicatorHandler Handler { get; }

@@ -1,7 +1,7 @@
 using Timberhex.Game.Authoring;
 using System.Numerics;
 using Timberhex.Game.Trees;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using static Timberhex.Game.Feedback.TreeIndicatorHandler;
 

@@ -7,7 +7,7 @@ using Timberhex.Platform.Input;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Game.Tests.Fixtures;

@@ -2,7 +2,7 @@ using Timberhex.Game.Authoring;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Loop;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Game.Tests.Fixtures;

@@ -1,6 +1,6 @@
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Flow;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Tutorial;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Flow;
 

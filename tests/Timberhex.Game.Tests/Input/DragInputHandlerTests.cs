@@ -4,7 +4,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Input;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Tests.Input;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Input;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Loop;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Game.Tests.Input;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Input;
 using Timberhex.Platform.Physics;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Input;
 

@@ -7,8 +7,7 @@ using Timberhex.Game.Trees;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Loop;
-using Timberhex.Platform.Scene;
-using SceneGraph = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Lumberjacks;
 
@@ -21,7 +20,7 @@ internal sealed class CrewWorld : IDisposable
     /// <param name="levelRules">Off, the game manager does not react to events (no end-of-level selling when the last tree falls).</param>
     public CrewWorld(float boardRadius = 4f, float frameTime = 1f / 60f, bool levelRules = true)
     {
-        Scene = new SceneGraph(seed: 7);
+        Scene = new Scene(seed: 7);
         World = GameSceneBuilder.Build(Scene, new GameOptions());
         // The scene's own shop (if any) would claim tiles; tests put shops where they need them.
         World.SceneShop?.SetActive(false);
@@ -36,7 +35,7 @@ internal sealed class CrewWorld : IDisposable
         Events.Clear();
     }
 
-    public SceneGraph Scene { get; }
+    public Scene Scene { get; }
     public AuthoredScene World { get; }
     public SimulatedClock Clock { get; }
     public HiringHandler Hiring => World.HiringHandler;

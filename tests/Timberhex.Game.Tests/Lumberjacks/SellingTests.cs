@@ -3,7 +3,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Pooling;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Tests.Lumberjacks;

@@ -6,7 +6,7 @@ using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Shop;
 

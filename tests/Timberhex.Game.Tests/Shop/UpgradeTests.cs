@@ -1,7 +1,7 @@
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Animation;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
 
 namespace Timberhex.Game.Tests.Shop;

@@ -3,7 +3,7 @@ using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Animation;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Tests.Shop;

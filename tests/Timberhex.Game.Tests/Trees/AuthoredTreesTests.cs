@@ -6,7 +6,7 @@ using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Trees;
 

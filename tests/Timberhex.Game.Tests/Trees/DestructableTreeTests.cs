@@ -5,7 +5,7 @@ using Timberhex.Game.Trees;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Tests.Trees;

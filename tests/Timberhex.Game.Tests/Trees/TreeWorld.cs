@@ -7,8 +7,7 @@ using Timberhex.Platform.Loop;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Trees;
 
@@ -28,7 +27,7 @@ internal sealed class TreeWorld : IDisposable
 
     public TreeWorld(int seed = 7)
     {
-        Scene = new PScene(seed: seed);
+        Scene = new Scene(seed: seed);
         Clock = new SimulatedClock(Scene);
         var spawnerObject = new SceneObject(Scene, "Tree Spawner");
         Spawner = spawnerObject.AddComponent<TreeSpawner>();
@@ -41,7 +40,7 @@ internal sealed class TreeWorld : IDisposable
         Scene.Events.Subscribe(_onEvent);
     }
 
-    public PScene Scene { get; }
+    public Scene Scene { get; }
     public SimulatedClock Clock { get; }
     public TreeSpawner Spawner { get; }
     public ObjectPool Pool { get; }

@@ -5,7 +5,7 @@ using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Tests.Tutorial;

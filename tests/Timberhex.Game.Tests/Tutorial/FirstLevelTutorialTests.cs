@@ -8,7 +8,7 @@ using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Tests.Tutorial;

@@ -2,7 +2,7 @@ using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Events;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Tutorial;
 

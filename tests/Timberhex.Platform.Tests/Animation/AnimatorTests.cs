@@ -1,8 +1,7 @@
 using System.Numerics;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Loop;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Animation;
 
@@ -39,9 +38,9 @@ public sealed class AnimatorTests
         return c;
     }
 
-    private static (PScene scene, SimulatedClock clock, Animator animator, Recorder recorder) Build(IAnimatorController controller, float frameTime, Action<SceneObject>? addBones = null)
+    private static (Scene scene, SimulatedClock clock, Animator animator, Recorder recorder) Build(IAnimatorController controller, float frameTime, Action<SceneObject>? addBones = null)
     {
-        var scene = new PScene();
+        var scene = new Scene();
         var model = new SceneObject(scene, "Model");
         addBones?.Invoke(model);
         var animator = model.AddComponent<Animator>();
@@ -238,7 +237,7 @@ public sealed class AnimatorTests
         var a = c.AddState("A", new AnimationClip("A", 1f));
         var b = c.AddState("B", new AnimationClip("B", 1f));
         a.AddTransition(b).WhenTrigger("jump");
-        using var scene = new PScene();
+        using var scene = new Scene();
         var animator = new SceneObject(scene, "Model").AddComponent<Animator>();
         Assert.Throws<InvalidOperationException>(() => animator.Controller = c);
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Architecture;
 

@@ -1,12 +1,11 @@
 using Timberhex.Platform.Events;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Events;
 
 public sealed class EventBusTests
 {
-    private readonly PScene _scene = new();
+    private readonly Scene _scene = new();
     private readonly List<string> _log = new();
 
     [Fact]

@@ -1,7 +1,6 @@
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Routines;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Loop;
 
@@ -20,7 +19,7 @@ public sealed class ClockTests
     [InlineData(1f / 144f, 144, 50)]
     public void Fixed_steps_follow_game_time_at_any_frame_time(float frame, int frames, int expectedSteps)
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var counter = new SceneObject(scene, "c").AddComponent<FixedCounter>();
         new SimulatedClock(scene, frame).Frames(frames);
         Assert.InRange(counter.Steps, expectedSteps - 1, expectedSteps);
@@ -29,7 +28,7 @@ public sealed class ClockTests
     [Fact]
     public void A_long_frame_is_capped_at_a_third_of_a_second_of_game_time()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var counter = new SceneObject(scene, "c").AddComponent<FixedCounter>();
         scene.RunFrame(2f);
         Assert.Equal(1f / 3f, scene.Time.Time, 4);
@@ -40,7 +39,7 @@ public sealed class ClockTests
     [Fact]
     public void Time_scale_slows_game_time_and_game_waits_but_not_real_time_waits()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         scene.Time.TimeScale = 0.5f;
         var host = new SceneObject(scene, "host").AddComponent<Host>();
         var gameDone = 0.0;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhex.Platform.Physics;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Physics;
 
@@ -10,7 +9,7 @@ internal sealed class Board
 {
     public static readonly float RowStep = MathF.Sqrt(3f) / 2f;
 
-    public Board(PScene scene, int rows, int columns)
+    public Board(Scene scene, int rows, int columns)
     {
         Rows = rows;
         Columns = columns;

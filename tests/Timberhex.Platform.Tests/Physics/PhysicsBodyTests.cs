@@ -1,14 +1,13 @@
 using System.Numerics;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Physics;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Physics;
 
 public sealed class PhysicsBodyTests
 {
-    private static PhysicsBody Crate(PScene scene, Vector3 position, bool kinematic, float mass = 1f)
+    private static PhysicsBody Crate(Scene scene, Vector3 position, bool kinematic, float mass = 1f)
     {
         var o = new SceneObject(scene, "crate");
         o.Transform.Position = position;
@@ -19,7 +18,7 @@ public sealed class PhysicsBodyTests
     [Fact]
     public void A_kinematic_body_switched_to_dynamic_with_an_impulse_flies_falls_and_comes_to_rest_on_the_tiles()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var clock = new SimulatedClock(scene);
         _ = new Board(scene, 8, 4);
         var start = Board.Centre(4, 1) + new Vector3(0f, 3f, 0f);
@@ -53,7 +52,7 @@ public sealed class PhysicsBodyTests
     [InlineData(8f)]
     public void A_velocity_change_ignores_mass_while_an_impulse_divides_by_it(float mass)
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var body = Crate(scene, Vector3.Zero, kinematic: false, mass);
         body.UseGravity = false;
 
@@ -71,7 +70,7 @@ public sealed class PhysicsBodyTests
     [Fact]
     public void Kinematic_bodies_ignore_pushes()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var body = Crate(scene, Vector3.Zero, kinematic: true);
 
         body.AddImpulse(Vector3.One);
@@ -85,7 +84,7 @@ public sealed class PhysicsBodyTests
     [Fact]
     public void A_torque_impulse_turns_a_body_by_its_inverse_inertia()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var o = new SceneObject(scene, "ball");
         o.AddComponent(new SphereCollider { Radius = 0.5f });
         var body = o.AddComponent(new PhysicsBody { Mass = 2f, UseGravity = false });
@@ -103,7 +102,7 @@ public sealed class PhysicsBodyTests
     [Fact]
     public void Colliders_below_a_body_move_with_it_and_centre_its_mass()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var root = new SceneObject(scene, "root");
         root.Transform.Position = new Vector3(0f, 10f, 0f);
         var body = root.AddComponent(new PhysicsBody());
@@ -132,7 +131,7 @@ public sealed class PhysicsBodyTests
     [Fact]
     public void A_tile_switched_to_a_trigger_lets_what_rests_on_it_fall_through()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var clock = new SimulatedClock(scene);
         var board = new Board(scene, 1, 1);
         var body = Crate(scene, board.Tiles[0, 0].Transform.Position + new Vector3(0f, 1f, 0f), kinematic: false);
@@ -156,7 +155,7 @@ public sealed class PhysicsBodyTests
 
         static List<(Vector3, Quaternion)> Run()
         {
-            using var scene = new PScene(seed: 5);
+            using var scene = new Scene(seed: 5);
             var clock = new SimulatedClock(scene);
             _ = new Board(scene, 6, 3);
             var bodies = new List<PhysicsBody>();

@@ -2,9 +2,8 @@ using System.Numerics;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Plane = Timberhex.Platform.Physics.Plane;
-using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Physics;
 
@@ -19,7 +18,7 @@ public sealed class PhysicsQueryTests
     [InlineData(5, 0, 1.5f, 5)]   // left rim of the board
     public void A_sphere_on_a_tile_finds_the_tiles_it_reaches(int row, int column, float radius, int expected)
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var board = new Board(scene, 8, 4);
         var centre = Board.Centre(row, column);
 
@@ -34,7 +33,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void Overlaps_honour_the_layer_mask_and_the_trigger_flag()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var board = new Board(scene, 4, 2);
         var centre = Board.Centre(2, 1);
         board.Tiles[2, 1].IsTrigger = true;
@@ -49,7 +48,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void Static_colliders_moved_scaled_or_deactivated_by_code_are_queried_where_they_are_now()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var board = new Board(scene, 4, 2);
         var tile = board.Tiles[2, 1];
         var old = tile.Transform.Position;
@@ -77,9 +76,9 @@ public sealed class PhysicsQueryTests
     }
 
     /// <summary>A tile at the origin, a solid box on "Tree" above it (top at 1.25) and a trigger box on "Default" above that (top at 2.25).</summary>
-    private static (PScene scene, Collider tile, Collider tree, Collider trigger) Stack()
+    private static (Scene scene, Collider tile, Collider tree, Collider trigger) Stack()
     {
-        var scene = new PScene();
+        var scene = new Scene();
         var board = new Board(scene, 1, 1);
         board.Tiles[0, 0].Transform.Position = Vector3.Zero;
         var treeObject = new SceneObject(scene, "tree") { Layer = scene.Layers.NameToLayer("Tree") };
@@ -143,7 +142,7 @@ public sealed class PhysicsQueryTests
     [Fact]
     public void Steps_and_queries_do_not_allocate()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var clock = new SimulatedClock(scene);
         _ = new Board(scene, 6, 3);
         var mask = scene.Layers.GetMask("Tile");
@@ -175,7 +174,7 @@ public sealed class PhysicsQueryTests
     }
 
     /// <summary>Shapes at the origin, placed by their transform, probed by vertical rays.</summary>
-    private static Collider Shape(PScene scene, string kind)
+    private static Collider Shape(Scene scene, string kind)
     {
         var o = new SceneObject(scene, kind);
         switch (kind)
@@ -217,7 +216,7 @@ public sealed class PhysicsQueryTests
     [InlineData("child of a turned body", 2f, 0f, null)]
     public void Shapes_take_their_size_rotation_and_scale_from_the_transform(string kind, float x, float z, float? top)
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var collider = Shape(scene, kind);
 
         var hit = scene.Physics.Raycast(new Vector3(x, 10f, z), -Vector3.UnitY, 100f, Layers.Everything, true, out var record);

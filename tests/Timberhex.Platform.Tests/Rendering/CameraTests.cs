@@ -1,15 +1,14 @@
 using System.Numerics;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
-using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly PScene _scene = new(new SceneServices { Screen = new FixedScreen(540, 960) });
+    private readonly Scene _scene = new(new SceneServices { Screen = new FixedScreen(540, 960) });
 
     public void Dispose() => _scene.Dispose();
 

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Rendering;
 
 public sealed class EffectTests : IDisposable
 {
-    private readonly PScene _scene = new();
+    private readonly Scene _scene = new();
     private readonly SimulatedClock _clock;
 
     public EffectTests() => _clock = new SimulatedClock(_scene);

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Rendering;
 
@@ -11,7 +10,7 @@ public sealed class FrameAllocationTests
     [Fact]
     public void Frames_of_the_camera_rig_visibility_particles_trails_and_sea_allocate_nothing_once_warm()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var library = new MeshLibrary();
         var group = new SceneObject(scene, "Group").AddComponent<TargetGroup>();
         var cameraObject = new SceneObject(scene, "Main Camera") { Tag = Camera.MainCameraTag };

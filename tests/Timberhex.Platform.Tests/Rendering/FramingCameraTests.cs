@@ -1,15 +1,14 @@
 using System.Numerics;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
-using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Rendering;
 
 public sealed class FramingCameraTests : IDisposable
 {
-    private readonly PScene _scene = new(new SceneServices { Screen = new FixedScreen(540, 960) });
+    private readonly Scene _scene = new(new SceneServices { Screen = new FixedScreen(540, 960) });
 
     public void Dispose() => _scene.Dispose();
 
@@ -98,7 +97,7 @@ public sealed class FramingCameraTests : IDisposable
     {
         Vector3 After(float frameTime)
         {
-            using var scene = new PScene(new SceneServices { Screen = new FixedScreen(540, 960) });
+            using var scene = new Scene(new SceneServices { Screen = new FixedScreen(540, 960) });
             var group = new SceneObject(scene, "Group").AddComponent<TargetGroup>();
             var target = new SceneObject(scene, "Target").Transform;
             group.AddMember(target, 1f, 1f);

@@ -1,12 +1,11 @@
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Rendering;
 
 public sealed class MaterialTests : IDisposable
 {
-    private readonly PScene _scene = new();
+    private readonly Scene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 

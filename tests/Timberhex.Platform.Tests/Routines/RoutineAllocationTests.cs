@@ -1,8 +1,7 @@
 using System.Collections;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Routines;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Routines;
 
@@ -30,7 +29,7 @@ public sealed class RoutineAllocationTests
     [InlineData(true)]
     public void Resuming_waiting_routines_every_frame_allocates_nothing(bool catchErrors)
     {
-        using var scene = new PScene { CatchErrors = catchErrors };
+        using var scene = new Scene { CatchErrors = catchErrors };
         var host = new SceneObject(scene, "host").AddComponent<Host>();
         var clock = new SimulatedClock(scene, 1f / 60f);
         var flip = false;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Timberhex.Platform.Loop;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Routines;
 
@@ -29,7 +28,7 @@ public sealed class RoutineOwnerDestroyedTests
     [InlineData(true)]
     public void A_destroyed_component_runs_no_routine_while_its_object_lives_on(bool startedAfterDestruction)
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var clock = new SimulatedClock(scene);
         var holder = new SceneObject(scene, "holder");
         var farewell = holder.AddComponent<Farewell>();

@@ -1,8 +1,7 @@
 using System.Collections;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Routines;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Routines;
 
@@ -11,7 +10,7 @@ public sealed class RoutineTests
     private sealed class Host : Component { }
 
     private readonly List<string> _log = new();
-    private readonly PScene _scene = new();
+    private readonly Scene _scene = new();
     private readonly Host _host;
     private readonly SimulatedClock _clock;
 

@@ -1,6 +1,6 @@
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
-using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Saving;
 
@@ -26,10 +26,10 @@ internal sealed class SaveFolder : IDisposable
         return store;
     }
 
-    public PScene OpenScene(out DebugLog log)
+    public Scene OpenScene(out DebugLog log)
     {
         log = new DebugLog();
-        var scene = new PScene(new SceneServices { Log = log });
+        var scene = new Scene(new SceneServices { Log = log });
         scene.SaveStore.Initialise(Path);
         return scene;
     }

@@ -1,9 +1,9 @@
+using Timberhex.Platform.SceneGraph;
 using System.Numerics;
 using System.Text.Json;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
-using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.Saving;
 
@@ -221,7 +221,7 @@ public sealed class SaveStoreWritingTests
         old.SaveInt("tutorialStepIndex", 2);
         old.FlushNow();
 
-        using var scene = new PScene();
+        using var scene = new Scene();
         var store = scene.SaveStore;
         store.SaveInt("totalMoney", 50);
         store.DeleteKey("tutorialStepIndex");

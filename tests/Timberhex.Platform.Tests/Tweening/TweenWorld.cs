@@ -1,6 +1,5 @@
 using Timberhex.Platform.Loop;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Tweening;
 
@@ -9,11 +8,11 @@ public sealed class TweenWorld : IDisposable
 {
     public TweenWorld(float frameTime = 0.125f, int seed = 1)
     {
-        Scene = new PScene(seed: seed);
+        Scene = new Scene(seed: seed);
         Clock = new SimulatedClock(Scene, frameTime);
     }
 
-    public PScene Scene { get; }
+    public Scene Scene { get; }
     public SimulatedClock Clock { get; }
 
     public Transform NewTransform(string name = "thing", Transform? parent = null) =>

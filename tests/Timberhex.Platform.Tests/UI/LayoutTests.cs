@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhex.Platform.Loop;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.UI;
 
@@ -11,7 +10,7 @@ public sealed class LayoutTests
 {
     private sealed class Hud
     {
-        public required PScene Scene { get; init; }
+        public required Scene Scene { get; init; }
         public required FixedScreen Screen { get; init; }
         public required Canvas Canvas { get; init; }
         public required RectTransform TopBadge { get; init; }
@@ -23,7 +22,7 @@ public sealed class LayoutTests
     private static Hud BuildHud(int width, int height)
     {
         var screen = new FixedScreen(width, height);
-        var scene = new PScene(new SceneServices { Screen = screen });
+        var scene = new Scene(new SceneServices { Screen = screen });
         var canvas = new SceneObject(scene, "Canvas").AddComponent<Canvas>();
 
         // Level badge hanging 20 units below the top edge, centred.

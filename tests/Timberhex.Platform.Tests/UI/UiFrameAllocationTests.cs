@@ -3,10 +3,9 @@ using Timberhex.Platform.Animation;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.UI;
-using PScene = Timberhex.Platform.Scene.Scene;
 
 namespace Timberhex.Platform.Tests.UI;
 
@@ -22,7 +21,7 @@ public sealed class UiFrameAllocationTests
     public void Swinging_animators_badges_that_follow_the_world_and_pointer_presses_allocate_nothing_once_warm()
     {
         var pointer = new ScriptedPointer();
-        using var scene = new PScene(new SceneServices { Pointer = pointer, Screen = new FixedScreen(540, 960) });
+        using var scene = new Scene(new SceneServices { Pointer = pointer, Screen = new FixedScreen(540, 960) });
 
         var controller = new AnimatorController().AddTrigger("attack").AddFloat("speed", 1f);
         var idle = controller.AddState("Idle", new AnimationClip("Idle", 1f, loop: true,

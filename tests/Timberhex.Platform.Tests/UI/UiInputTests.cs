@@ -2,8 +2,7 @@ using System.Numerics;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.UI;
 
@@ -15,7 +14,7 @@ public sealed class UiInputTests
     {
         public Screen()
         {
-            Scene = new PScene(new SceneServices { Pointer = Pointer, Screen = new FixedScreen(540, 960) });
+            Scene = new Scene(new SceneServices { Pointer = Pointer, Screen = new FixedScreen(540, 960) });
             Clock = new SimulatedClock(Scene);
             var canvas = new SceneObject(Scene, "Canvas");
             canvas.AddComponent<Canvas>();
@@ -41,7 +40,7 @@ public sealed class UiInputTests
         }
 
         public ScriptedPointer Pointer { get; } = new();
-        public PScene Scene { get; }
+        public Scene Scene { get; }
         public SimulatedClock Clock { get; }
         public UiInput Input { get; }
         public Button Hire { get; }

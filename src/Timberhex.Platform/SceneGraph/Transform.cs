@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Platform.Scene;
+namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent.

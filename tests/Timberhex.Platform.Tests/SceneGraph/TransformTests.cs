@@ -1,8 +1,7 @@
 using System.Numerics;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Platform.Tests.Scene;
+namespace Timberhex.Platform.Tests.SceneGraph;
 
 public sealed class TransformTests
 {
@@ -31,7 +30,7 @@ public sealed class TransformTests
     [Fact]
     public void Reparenting_keeps_or_resets_the_world_placement()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var parent = new SceneObject(scene, "p");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
@@ -52,7 +51,7 @@ public sealed class TransformTests
     [Fact]
     public void Moving_a_parent_moves_the_world_position_of_its_children()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var parent = new SceneObject(scene, "p");
         var child = new SceneObject(scene, "c", parent.Transform);
         child.Transform.LocalPosition = new Vector3(0, 1, 0);
@@ -65,7 +64,7 @@ public sealed class TransformTests
     [Fact]
     public void Queries_follow_creation_order_and_skip_inactive_unless_asked()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var a = new SceneObject(scene, "a").AddComponent(new Marker());
         var b = new SceneObject(scene, "b", active: false).AddComponent(new Marker());
         var c = new SceneObject(scene, "c").AddComponent(new Marker());

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Platform.Scene;
+namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>
 /// A named builder of a scene-object tree. A copy is a fresh build: the tree is built inactive, placed,

@@ -1,6 +1,6 @@
-using Timberhex.Platform.Scene;
+using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Platform.Tests.Scene;
+namespace Timberhex.Platform.Tests.SceneGraph;
 
 /// <summary>A component that writes every hook it receives into a shared journal.</summary>
 internal sealed class HookRecorder : Component

@@ -1,4 +1,4 @@
-namespace Timberhex.Platform.Scene;
+namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>The engine's calls into components, named as they appear in error reports.</summary>
 public enum HookKind

@@ -1,4 +1,4 @@
-namespace Timberhex.Platform.Scene;
+namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>
 /// A node of the scene graph: a name, a tag, a layer, an activation flag, a transform and components.

@@ -1,8 +1,7 @@
 using Timberhex.Platform.Loop;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Platform.Tests.Scene;
+namespace Timberhex.Platform.Tests.SceneGraph;
 
 public sealed class DestructionAllocationTests
 {
@@ -14,7 +13,7 @@ public sealed class DestructionAllocationTests
     [Fact]
     public void Destroying_objects_and_components_at_frame_end_allocates_nothing()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var clock = new SimulatedClock(scene);
         var objects = new List<SceneObject>();
         var parts = new List<Part>();

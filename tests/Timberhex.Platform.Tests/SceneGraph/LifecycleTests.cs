@@ -1,9 +1,8 @@
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Pooling;
-using Timberhex.Platform.Scene;
-using PScene = Timberhex.Platform.Scene.Scene;
+using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Platform.Tests.Scene;
+namespace Timberhex.Platform.Tests.SceneGraph;
 
 public sealed class LifecycleTests
 {
@@ -18,7 +17,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_frame_runs_created_enabled_first_then_fixed_update_late()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var o = new SceneObject(scene, "a");
         Add(o, "a");
         scene.RunFrame(0.02f);
@@ -28,7 +27,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Creation_waits_until_the_object_is_first_active_in_the_hierarchy()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var parent = new SceneObject(scene, "parent", active: false);
         var child = new SceneObject(scene, "child", parent.Transform);
         Add(child, "c");
@@ -40,7 +39,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Deactivating_a_parent_disables_every_component_below_and_reactivating_does_not_recreate()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var parent = new SceneObject(scene, "parent");
         var child = new SceneObject(scene, "child", parent.Transform);
         Add(parent, "p");
@@ -61,7 +60,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Inactive_components_get_no_frame_hooks_and_a_disabled_one_is_not_started_until_enabled()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var o = new SceneObject(scene, "a");
         var r = Add(o, "a");
         r.Enabled = false;
@@ -76,7 +75,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Destroy_is_deferred_to_the_end_of_the_frame_and_then_reads_as_absent()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var o = new SceneObject(scene, "a");
         var r = Add(o, "a");
         scene.RunFrame(0.005f);
@@ -94,7 +93,7 @@ public sealed class LifecycleTests
     [Fact]
     public void DestroyImmediate_takes_the_children_with_it()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var parent = new SceneObject(scene, "parent");
         var child = new SceneObject(scene, "child", parent.Transform);
         Add(child, "c");
@@ -107,7 +106,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Pool_take_and_release_run_enabled_and_disabled_each_time_but_created_once()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var poolObject = new SceneObject(scene, "pool");
         var pool = poolObject.AddComponent<ObjectPool>();
         pool.Template = new Template("unit", root => Add(root, "u"));
@@ -124,7 +123,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_pool_lets_go_of_copies_destroyed_while_out_and_builds_afresh()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var pool = new SceneObject(scene, "pool").AddComponent<ObjectPool>();
         pool.Template = new Template("unit", _ => { });
         var board = new SceneObject(scene, "board");
@@ -145,7 +144,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_pool_refuses_a_double_release_and_a_stranger()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var pool = new SceneObject(scene, "pool").AddComponent<ObjectPool>();
         pool.Template = new Template("unit", _ => { });
         var o = pool.Get();
@@ -157,7 +156,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_variant_template_builds_the_original_tree_then_its_extra_part_before_anything_is_created()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var original = new Template("hut", root =>
         {
             new SceneObject(root.Scene, "roof", root.Transform);
@@ -182,7 +181,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Application_pause_and_quit_reach_enabled_components()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         Add(new SceneObject(scene, "a"), "a");
         Add(new SceneObject(scene, "b", active: false), "b");
         _journal.Clear();
@@ -194,7 +193,7 @@ public sealed class LifecycleTests
     [Fact]
     public void An_exception_in_a_hook_is_reported_and_the_frame_goes_on_when_errors_are_caught()
     {
-        using var scene = new PScene { CatchErrors = true };
+        using var scene = new Scene { CatchErrors = true };
         new SceneObject(scene, "bad").AddComponent<Throwing>();
         Add(new SceneObject(scene, "good"), "g");
         new SimulatedClock(scene).Frame();
@@ -207,7 +206,7 @@ public sealed class LifecycleTests
     [Fact]
     public void An_object_due_to_be_destroyed_is_left_out_of_queries_at_once()
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var parent = new SceneObject(scene, "old board");
         var tile = new SceneObject(scene, "tile", parent.Transform) { Tag = "Spawn" };
         Add(tile, "t");
@@ -222,7 +221,7 @@ public sealed class LifecycleTests
     [InlineData(false)]
     public void A_child_that_moves_to_another_parent_in_its_hook_does_not_make_its_parent_skip_the_next_sibling(bool activating)
     {
-        using var scene = new PScene();
+        using var scene = new Scene();
         var shelf = new SceneObject(scene, "shelf");
         var layout = new SceneObject(scene, "layout", active: !activating);
         var mover = new SceneObject(scene, "mover", layout.Transform);

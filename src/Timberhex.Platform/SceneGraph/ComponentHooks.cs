@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Timberhex.Platform.Scene;
+namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>
 /// Calls the lifecycle hooks of a scene's components at the moments the loop and activation changes define,

@@ -1,6 +1,6 @@
 using Timberhex.Platform.Routines;
 
-namespace Timberhex.Platform.Scene;
+namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls the hooks in this order:

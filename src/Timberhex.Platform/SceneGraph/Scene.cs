@@ -7,7 +7,7 @@ using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.Tweening;
 
-namespace Timberhex.Platform.Scene;
+namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>
 /// One world: its scene objects and components, clocks, routines, tweens, event bus, physics, input,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Platform.Scene;
+namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>Angle and rotation helpers shared by the scene, tweens and cameras (degrees unless named otherwise).</summary>
 public static class MathUtil

@@ -1,4 +1,4 @@
-namespace Timberhex.Platform.Scene;
+namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>Named layers (up to 32) of a scene, with bit masks built by name.</summary>
 public sealed class Layers
