@@ -25,22 +25,22 @@ public class PhysicsBenchmarks
         var tileLayer = _scene.Layers.NameToLayer("Tile");
         var rowStep = MathF.Sqrt(3f) / 2f;
         for (var i = 0; i < 20; i++)
-        for (var j = 0; j < 20; j++)
-        {
-            var tile = new SceneObject(_scene, "tile") { Layer = tileLayer };
-            tile.Transform.Position = new Vector3(3f * j + (i % 2 == 0 ? 1.5f : 0f), 0f, rowStep * i);
-            tile.AddComponent(new HexPrismCollider());
-            if ((i * 20 + j) % 2 != 0) continue;
-            var tree = new SceneObject(_scene, "tree", tile.Transform);
-            for (var k = 0; k < 3; k++)
+            for (var j = 0; j < 20; j++)
             {
-                var part = new SceneObject(_scene, "part", tree.Transform);
-                part.Transform.LocalPosition = new Vector3(0f, 0.3f + 0.5f * k, 0f);
-                part.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.5f, 0.6f) });
-                part.AddComponent(new PhysicsBody { IsKinematic = true });
+                var tile = new SceneObject(_scene, "tile") { Layer = tileLayer };
+                tile.Transform.Position = new Vector3(3f * j + (i % 2 == 0 ? 1.5f : 0f), 0f, rowStep * i);
+                tile.AddComponent(new HexPrismCollider());
+                if ((i * 20 + j) % 2 != 0) continue;
+                var tree = new SceneObject(_scene, "tree", tile.Transform);
+                for (var k = 0; k < 3; k++)
+                {
+                    var part = new SceneObject(_scene, "part", tree.Transform);
+                    part.Transform.LocalPosition = new Vector3(0f, 0.3f + 0.5f * k, 0f);
+                    part.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.5f, 0.6f) });
+                    part.AddComponent(new PhysicsBody { IsKinematic = true });
+                }
+                _trees.Add(tree.Transform);
             }
-            _trees.Add(tree.Transform);
-        }
         _tileMask = _scene.Layers.GetMask("Tile");
         _scene.RunFrame(0.02f);
     }

@@ -20,7 +20,8 @@ public static class RenderHarness
         var thread = new Thread(() =>
         {
             foreach (var job in Jobs.GetConsumingEnumerable()) job();
-        }) { IsBackground = true, Name = "Render harness" };
+        })
+        { IsBackground = true, Name = "Render harness" };
         thread.Start();
         return thread;
     });

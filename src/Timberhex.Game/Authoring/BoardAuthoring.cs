@@ -42,7 +42,8 @@ internal static class BoardAuthoring
             highlight.InnerGlowColor = Color.FromHex("#FFF6B0").WithAlpha(0.35f);
             var tile = root.AddComponent<Tile>();
             tile._highlightEffect = highlight;
-        }) { Position = new Vector3(0, -100, 0) };
+        })
+        { Position = new Vector3(0, -100, 0) };
     }
 
     public static HexGridSpawner Spawner(AuthoredScene world)

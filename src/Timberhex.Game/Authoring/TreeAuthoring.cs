@@ -125,7 +125,8 @@ internal static class TreeAuthoring
             tree._shiftTreePartsDownOnDetach = shiftDown;
             for (var i = 0; i < parts.Length; i++)
                 tree._treeParts.Add(Part(root, parts[i], meshes[i], i, layer));
-        }) { Position = TemplatePosition };
+        })
+        { Position = TemplatePosition };
         return new TreeTemplate(name, template);
     }
 

@@ -28,17 +28,17 @@ public static class Easing
             case Ease.InOutQuart: return t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f;
             case Ease.InBack: return (Overshoot + 1f) * t * t * t - Overshoot * t * t;
             case Ease.OutBack:
-            {
-                var u = t - 1f;
-                return 1f + (Overshoot + 1f) * u * u * u + Overshoot * u * u;
-            }
+                {
+                    var u = t - 1f;
+                    return 1f + (Overshoot + 1f) * u * u * u + Overshoot * u * u;
+                }
             case Ease.InOutBack:
-            {
-                var d = 2f * t;
-                if (t < 0.5f) return d * d * ((OvershootInOut + 1f) * d - OvershootInOut) / 2f;
-                var u = d - 2f;
-                return (u * u * ((OvershootInOut + 1f) * u + OvershootInOut) + 2f) / 2f;
-            }
+                {
+                    var d = 2f * t;
+                    if (t < 0.5f) return d * d * ((OvershootInOut + 1f) * d - OvershootInOut) / 2f;
+                    var u = d - 2f;
+                    return (u * u * ((OvershootInOut + 1f) * u + OvershootInOut) + 2f) / 2f;
+                }
             default: throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
         }
     }

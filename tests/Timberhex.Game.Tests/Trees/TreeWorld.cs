@@ -87,7 +87,8 @@ internal sealed class TreeWorld : IDisposable
                 part.AddComponent<MeshRenderer>().Mesh = partMesh;
                 tree._treeParts.Add(new TreePart(body, thresholds[i], logCount: i + 1));
             }
-        }) { Position = new Vector3(0f, -100f, 0f) };
+        })
+        { Position = new Vector3(0f, -100f, 0f) };
         return new TreeTemplate(name, template);
     }
 

@@ -16,12 +16,12 @@ internal sealed class Board
         Tiles = new HexPrismCollider[rows, columns];
         var layer = scene.Layers.NameToLayer("Tile");
         for (var i = 0; i < rows; i++)
-        for (var j = 0; j < columns; j++)
-        {
-            var o = new SceneObject(scene, $"tile {i},{j}") { Layer = layer };
-            o.Transform.Position = Centre(i, j);
-            Tiles[i, j] = o.AddComponent(new HexPrismCollider { Radius = 1f, Height = 0.2f });
-        }
+            for (var j = 0; j < columns; j++)
+            {
+                var o = new SceneObject(scene, $"tile {i},{j}") { Layer = layer };
+                o.Transform.Position = Centre(i, j);
+                Tiles[i, j] = o.AddComponent(new HexPrismCollider { Radius = 1f, Height = 0.2f });
+            }
     }
 
     public int Rows { get; }

@@ -161,7 +161,8 @@ public sealed class LifecycleTests
         {
             new SceneObject(root.Scene, "roof", root.Transform);
             Add(root, "hut");
-        }) { Position = new System.Numerics.Vector3(1, 2, 3) };
+        })
+        { Position = new System.Numerics.Vector3(1, 2, 3) };
         var variant = original.With(root =>
         {
             Assert.NotNull(root.Transform.Find("roof"));
