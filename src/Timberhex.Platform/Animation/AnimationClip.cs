@@ -38,12 +38,6 @@ public sealed class AnimationClip
     public bool Loop { get; }
     public IReadOnlyList<AnimationEvent> Events => _events;
 
-    /// <summary>A copy with the same name, pose and events and another length (a faster or slower variant).</summary>
-    public AnimationClip WithLength(float length) => new(Name, length, Loop, _pose, _events);
-
-    /// <summary>Seconds from the start of the clip, at speed 1, to the event.</summary>
-    public float SecondsOf(AnimationEvent e) => e.Time * Length;
-
     /// <summary>Poses the bones for <paramref name="normalizedTime"/> in [0, 1].</summary>
     public void Sample(AnimationPose pose, float normalizedTime) => _pose?.Invoke(pose, normalizedTime);
 

@@ -89,8 +89,6 @@ public sealed class Animator : Component
     /// <summary>The bones this animator poses.</summary>
     public AnimationPose Pose => _pose ??= new AnimationPose(Transform);
 
-    public bool IsInState(string stateName) => _state is not null && _state.Name == stateName;
-
     public bool HasParameter(string name) => _definition?.HasParameter(name) ?? false;
 
     public void SetBool(string name, bool value)
@@ -118,18 +116,6 @@ public sealed class Animator : Component
         return slot >= 0 ? _values[slot] : 0f;
     }
 
-    public void SetInteger(string name, int value)
-    {
-        var slot = Slot(name, AnimatorParameterType.Int);
-        if (slot >= 0) _values[slot] = value;
-    }
-
-    public int GetInteger(string name)
-    {
-        var slot = Slot(name, AnimatorParameterType.Int);
-        return slot >= 0 ? (int)_values[slot] : 0;
-    }
-
     /// <summary>Sets a trigger; it stays set until a transition that tests it is taken, or it is reset.</summary>
     public void SetTrigger(string name)
     {
@@ -154,9 +140,6 @@ public sealed class Animator : Component
         }
         Enter(state, Math.Max(0f, normalizedTime));
     }
-
-    /// <summary>Puts the bones back to their rest pose and looks them up again (after the model was rebuilt).</summary>
-    public void Rebind() => _pose?.Reset();
 
     protected internal override void OnEnabled() => _restart = true;
 

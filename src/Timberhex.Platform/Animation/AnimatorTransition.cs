@@ -41,10 +41,6 @@ public sealed class AnimatorTransition
     public AnimatorTransition WhenBool(string parameter, bool value) =>
         When(parameter, value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot);
 
-    public AnimatorTransition WhenGreater(string parameter, float threshold) => When(parameter, AnimatorConditionMode.Greater, threshold);
-
-    public AnimatorTransition WhenLess(string parameter, float threshold) => When(parameter, AnimatorConditionMode.Less, threshold);
-
     public AnimatorTransition AtExitTime(float normalizedTime = 1f)
     {
         if (!(normalizedTime >= 0f) || float.IsInfinity(normalizedTime)) throw new ArgumentOutOfRangeException(nameof(normalizedTime));

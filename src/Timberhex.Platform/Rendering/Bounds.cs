@@ -43,13 +43,6 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     public Bounds Encapsulate(Bounds other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
-    /// <summary>Grown by <paramref name="amount"/> in total on every axis (half on each side).</summary>
-    public Bounds Expand(float amount)
-    {
-        var half = new Vector3(amount * 0.5f);
-        return new Bounds(Min - half, Max + half);
-    }
-
     /// <summary>The axis-aligned box around this box carried by <paramref name="m"/> (row-vector convention).</summary>
     public Bounds Transform(in Matrix4x4 m)
     {

@@ -63,7 +63,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
 
     public Vector4 ToVector4() => new(R, G, B, A);
-    public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     public Color WithAlpha(float alpha) => this with { A = alpha };
 

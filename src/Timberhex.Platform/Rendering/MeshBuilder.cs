@@ -22,12 +22,6 @@ public sealed class MeshBuilder
         return AddPolygon(corners, color);
     }
 
-    public MeshBuilder AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color? color = null)
-    {
-        Span<Vector3> corners = [a, b, c, d];
-        return AddPolygon(corners, color);
-    }
-
     /// <summary>A planar convex polygon, fanned from its first corner; degenerate polygons add nothing.</summary>
     public MeshBuilder AddPolygon(ReadOnlySpan<Vector3> corners, Color? color = null)
     {

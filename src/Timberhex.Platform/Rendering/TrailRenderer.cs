@@ -41,9 +41,6 @@ public sealed class TrailRenderer : Component
 
     public Vector3 GetPosition(int index) => _positions[Slot(index)];
 
-    /// <summary>Seconds since point <paramref name="index"/> was recorded.</summary>
-    public float GetAge(int index) => Scene.Time.Time - _times[Slot(index)];
-
     /// <summary>Copies the points, oldest first, into <paramref name="destination"/>; returns how many were written.</summary>
     public int CopyPositions(Span<Vector3> destination)
     {

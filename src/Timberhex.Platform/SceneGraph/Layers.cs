@@ -28,8 +28,6 @@ public sealed class Layers
         return -1;
     }
 
-    public string? LayerToName(int layer) => layer is >= 0 and < 32 ? _names[layer] : null;
-
     public void Define(int layer, string name)
     {
         if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer));

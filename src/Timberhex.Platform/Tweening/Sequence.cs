@@ -55,9 +55,6 @@ public sealed class Sequence : Tween
     /// <summary>Runs <paramref name="action"/> when the timeline reaches its current end.</summary>
     public Sequence AppendCallback(Action action) => Append(new DelayedCallTween(Scene, 0f, action));
 
-    /// <summary>Runs <paramref name="action"/> when the timeline reaches <paramref name="time"/>.</summary>
-    public Sequence InsertCallback(float time, Action action) => Insert(time, new DelayedCallTween(Scene, 0f, action));
-
     private void Adopt(Tween tween, double at)
     {
         ArgumentNullException.ThrowIfNull(tween);

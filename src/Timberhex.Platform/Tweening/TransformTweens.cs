@@ -17,21 +17,9 @@ public static class TransformTweens
     public static Tween LocalMoveTo(this Transform t, Vector3 localPosition, float duration) =>
         Vector(t, TransformProperty.LocalPosition, localPosition, -1, duration);
 
-    /// <summary>Moves the world X only; the other axes stay free for other tweens or code.</summary>
-    public static Tween MoveXTo(this Transform t, float x, float duration) =>
-        Vector(t, TransformProperty.Position, new Vector3(x, 0f, 0f), 0, duration);
-
     /// <summary>Moves the world Y only; the other axes stay free for other tweens or code.</summary>
     public static Tween MoveYTo(this Transform t, float y, float duration) =>
         Vector(t, TransformProperty.Position, new Vector3(0f, y, 0f), 1, duration);
-
-    /// <summary>Moves the world Z only; the other axes stay free for other tweens or code.</summary>
-    public static Tween MoveZTo(this Transform t, float z, float duration) =>
-        Vector(t, TransformProperty.Position, new Vector3(0f, 0f, z), 2, duration);
-
-    /// <summary>Moves the local Y only.</summary>
-    public static Tween LocalMoveYTo(this Transform t, float y, float duration) =>
-        Vector(t, TransformProperty.LocalPosition, new Vector3(0f, y, 0f), 1, duration);
 
     /// <summary>Turns the world rotation to <paramref name="rotation"/>.</summary>
     public static Tween RotateTo(this Transform t, Quaternion rotation, float duration) =>
@@ -59,27 +47,12 @@ public static class TransformTweens
     public static Tween ScaleTo(this Transform t, float scale, float duration) =>
         t.ScaleTo(new Vector3(scale), duration);
 
-    /// <summary>Sets the local scale to <paramref name="from"/> now and scales to <paramref name="to"/>.</summary>
-    public static Tween ScaleFromTo(this Transform t, Vector3 from, Vector3 to, float duration)
-    {
-        t.LocalScale = from;
-        return t.ScaleTo(to, duration);
-    }
-
     /// <summary>
     /// Punches the local scale by <paramref name="punch"/> and lets it spring back: <paramref name="vibrato"/>
     /// half-swings that shrink to nothing; <paramref name="elasticity"/> in [0, 1] is how far the swings go back past the start.
     /// </summary>
     public static Tween PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         new PunchTween(SceneOf(t), t, new Vector3Access(t, TransformProperty.LocalScale), punch, duration, vibrato, elasticity);
-
-    /// <summary>Punches the local position; see <see cref="PunchScale"/>.</summary>
-    public static Tween PunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchTween(SceneOf(t), t, new Vector3Access(t, TransformProperty.LocalPosition), punch, duration, vibrato, elasticity);
-
-    /// <summary>Punches the local rotation by Euler degrees; see <see cref="PunchScale"/>.</summary>
-    public static Tween PunchRotation(this Transform t, Vector3 punchDegrees, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchTween(SceneOf(t), t, punchDegrees, duration, vibrato, elasticity);
 
     /// <summary>
     /// Shakes the local position about its start for <paramref name="duration"/> seconds: <paramref name="vibrato"/>

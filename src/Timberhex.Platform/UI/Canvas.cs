@@ -54,11 +54,6 @@ public sealed class Canvas : Component
     /// <summary>The canvas's rectangle in interface units: the screen divided by the scale factor.</summary>
     public Vector2 Size { get { Refresh(); return _screen / _scale; } }
 
-    /// <summary>A point in pixels as interface units of this canvas.</summary>
-    public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / ScaleFactor;
-
-    public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;
-
     /// <summary>
     /// The visible widgets below the canvas (active objects, enabled components) in draw order: depth
     /// first, parents before children, siblings in order. Nothing when the canvas itself is off.

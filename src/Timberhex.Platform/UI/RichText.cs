@@ -54,14 +54,6 @@ public static class RichText
         }
     }
 
-    /// <summary>The text without its markup.</summary>
-    public static string Strip(string text)
-    {
-        var sb = new StringBuilder(text.Length);
-        foreach (var run in Parse(text)) sb.Append(run.Text);
-        return sb.ToString();
-    }
-
     /// <summary>True when the tag was markup, which then changes the style and is not shown.</summary>
     private static bool TryTag(ReadOnlySpan<char> tag, ref int bold, ref int italic, Stack<Color> colors)
     {
