@@ -27,7 +27,6 @@ public sealed class GameManager : Component
     public const string LevelStateDataKey = "levelStateData";
     public const int DefaultMoney = 12;
 
-    [ThreadStatic] private static GameManager? _instance;
 
     internal PlayerController? _player;
     public int levelIndexOverride = -1;
@@ -61,7 +60,7 @@ public sealed class GameManager : Component
 
     public GameManager() => _onMessage = OnMessage;
 
-    public static GameManager? Instance => _instance is not null && _instance.IsPresent() ? _instance : null;
+    public static GameManager? Instance => SceneSingleton<GameManager>.Instance;
 
     public PlayerController? Player => _player;
     public Transform? CentralPoint => _centralPoint;
@@ -85,13 +84,7 @@ public sealed class GameManager : Component
 
     protected override void OnCreated()
     {
-        if (Instance is not null && Instance != this && Instance.Scene == Scene)
-        {
-            DestroyComponent();
-            return;
-        }
-        _instance = this;
-        Scene.TornDown += () => { if (_instance == this) _instance = null; };
+        if (!SceneSingleton<GameManager>.Register(this)) return;
 
         var store = Scene.SaveStore;
         _currentLevelIndex.Value = levelIndexOverride >= 0

@@ -9,13 +9,12 @@ namespace Timberhex.Game.Input;
 /// </summary>
 public sealed class InputController : Component
 {
-    [ThreadStatic] private static InputController? instance;
 
     private Vector2 inputValue;
     private Vector2 origin;
     internal float radius = 600f;
 
-    public static InputController? Instance => instance is not null && instance.IsPresent() ? instance : null;
+    public static InputController? Instance => SceneSingleton<InputController>.Instance;
 
     public Vector2 InputValue => inputValue;
     public bool Touching => Scene.Pointer.Held;
@@ -23,14 +22,7 @@ public sealed class InputController : Component
 
     protected override void OnCreated()
     {
-        var registered = Instance;
-        if (registered is not null && registered != this && registered.Scene == Scene)
-        {
-            DestroyComponent();
-            return;
-        }
-        instance = this;
-        Scene.TornDown += () => { if (instance == this) instance = null; };
+        if (!SceneSingleton<InputController>.Register(this)) return;
     }
 
     protected override void OnUpdate() => GetInput();

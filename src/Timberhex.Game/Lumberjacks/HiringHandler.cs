@@ -20,7 +20,6 @@ public sealed class HiringHandler : Component
     private const float SpawnEffectSeconds = 3f;
     private const float HireStartDelay = 1.5f;
 
-    [ThreadStatic] private static HiringHandler? _instance;
 
     internal SharedInt _totalMoney = new("totalMoney", GameManager.DefaultMoney);
     internal SharedInt _hireCost = new("hireCost", 10);
@@ -31,7 +30,7 @@ public sealed class HiringHandler : Component
     private List<LumberjackController> _lumberjacks = new();
     private readonly List<ParticleSystem> _particles = new();
 
-    public static HiringHandler? Instance => _instance is not null && _instance.IsPresent() ? _instance : null;
+    public static HiringHandler? Instance => SceneSingleton<HiringHandler>.Instance;
 
     public bool PerformingHire => _performingHire;
     public List<LumberjackController> Lumberjacks => _lumberjacks;
@@ -49,13 +48,7 @@ public sealed class HiringHandler : Component
 
     protected override void OnCreated()
     {
-        if (Instance is not null && Instance != this && Instance.Scene == Scene)
-        {
-            DestroyComponent();
-            return;
-        }
-        _instance = this;
-        Scene.TornDown += () => { if (_instance == this) _instance = null; };
+        if (!SceneSingleton<HiringHandler>.Register(this)) return;
     }
 
     internal void CountMerge() => MergesCompleted++;
