@@ -76,21 +76,3 @@ public abstract class Component
 
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
 }
-
-/// <summary>Presence tests that read the way the game's rules do: "present", "still exists", "missing".</summary>
-public static class Presence
-{
-    public static bool IsPresent(this SceneObject? o) => o is not null && !o.IsDestroyed;
-    public static bool IsPresent(this Component? c) => c is not null && !c.IsDestroyed && !c.SceneObject.IsDestroyed;
-    public static bool IsPresent(this Transform? t) => t is not null && !t.SceneObject.IsDestroyed;
-
-    /// <summary>Presence of an object seen through an interface (a tile, an occupant, a draggable).</summary>
-    public static bool IsPresentObject(this object? o) => o switch
-    {
-        null => false,
-        Component c => c.IsPresent(),
-        SceneObject s => s.IsPresent(),
-        Transform t => t.IsPresent(),
-        _ => true,
-    };
-}

@@ -1,7 +1,5 @@
 namespace Timberhex.Platform.Services;
 
-public enum ProgressionStatus { Start, Complete, Fail }
-
 /// <summary>Reports the player's progression.</summary>
 public interface IAnalytics
 {

@@ -39,18 +39,3 @@ public class SharedValue<T>
 
     public override string ToString() => $"{Name} = {_value}";
 }
-
-public sealed class SharedInt : SharedValue<int>
-{
-    public SharedInt(string name, int initial = 0) : base(name, initial) { }
-}
-
-public sealed class SharedFloat : SharedValue<float>
-{
-    public SharedFloat(string name, float initial = 0) : base(name, initial) { }
-}
-
-public sealed class SharedBool : SharedValue<bool>
-{
-    public SharedBool(string name, bool initial = false) : base(name, initial) { }
-}

@@ -1,0 +1,8 @@
+namespace Timberhex.Platform.Routines;
+
+/// <summary>Yielded by a routine: resume once this many seconds of real time have passed.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
