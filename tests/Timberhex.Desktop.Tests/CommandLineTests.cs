@@ -89,8 +89,11 @@ public sealed class CommandLineTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--save-dir", "--seed", "--headless", "--seconds", "--bot", "--report", "--screenshot", "--size", "--level", "--debug", "--help" })
+        foreach (var option in new[] { "--save-dir", "--seed", "--headless", "--seconds", "--bot", "--report", "--screenshot", "--size", "--level", "--debug", "--verbose", "--help" })
             Assert.Contains(option, output);
+        // The debug keys are told where the option is.
+        foreach (var key in new[] { "Esc completes the level", "F fails it", "L raises", "S saves now", "P pauses" })
+            Assert.Contains(key, output.ReplaceLineEndings(" "));
     }
 
     [Fact]
@@ -100,7 +103,7 @@ public sealed class CommandLineTests
         var save = Path.Combine(folder.Path, "nested", "saves");
 
         var (outcome, _, error) = Parse("--save-dir", save, "--seed", "-42", "--headless", "--seconds", "2.5", "--bot",
-            "--report", folder.File("r.json"), "--screenshot", folder.File("s.png"), "--size", "300x500", "--level", "3", "--debug");
+            "--report", folder.File("r.json"), "--screenshot", folder.File("s.png"), "--size", "300x500", "--level", "3", "--debug", "--verbose");
 
         Assert.Equal("", error);
         var o = Assert.IsType<RunOptions>(outcome.Options);
@@ -114,8 +117,10 @@ public sealed class CommandLineTests
         Assert.Equal(folder.File("r.json"), o.ReportFile);
         Assert.Equal(folder.File("s.png"), o.ScreenshotFile);
         Assert.Equal(new ScreenSize(300, 500), o.Size);
+        Assert.True(o.SizeGiven);
         Assert.Equal(3, o.LevelOverride);
         Assert.True(o.Debug);
+        Assert.True(o.Verbose);
     }
 
     [Theory]
@@ -130,9 +135,10 @@ public sealed class CommandLineTests
         Assert.Equal(777, o.Seed);
         Assert.True(o.SeedFromClock);
         Assert.Equal(new ScreenSize(540, 960), o.Size);
+        Assert.False(o.SizeGiven);
         Assert.Equal(seconds, o.Seconds);
         Assert.Equal(-1, o.LevelOverride);
-        Assert.False(o.Bot || o.Debug);
+        Assert.False(o.Bot || o.Debug || o.Verbose);
         Assert.Null(o.ReportFile);
     }
 

@@ -148,6 +148,26 @@ public sealed class HeadlessRunTests
         Assert.True(report.SimulatedSeconds < 1);
     }
 
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--verbose" }, true)]
+    [InlineData(new[] { "--debug" }, true)]
+    public void The_log_file_keeps_the_diagnostics_written_many_times_a_level_only_when_verbose(string[] extra, bool verbose)
+    {
+        using var folder = new TempFolder();
+        var save = folder.File("save");
+        var (code, _, _) = RunHeadless(folder, save, ["--bot", "--seconds", "30", "--seed", "4", .. extra]);
+
+        Assert.Equal(0, code);
+        var log = File.ReadAllText(Path.Combine(save, FileLogSink.FileName));
+        Assert.Contains("timberhex starting: seed 4", log);
+        Assert.Contains("Load Level", log);
+        // Word for word as always, only at the debug level.
+        foreach (var diagnostic in new[] { "areTreesAllNull: ", "--- STARTING SAVE... ---", "Found 1 objects of type " })
+            Assert.Equal(verbose, log.Contains(" DEBUG " + diagnostic, StringComparison.Ordinal));
+        Assert.DoesNotContain(" INFO  --- STARTING SAVE", log);
+    }
+
     private static RunOptions Options(TempFolder folder, double seconds) => new()
     {
         SaveFolder = folder.Path,

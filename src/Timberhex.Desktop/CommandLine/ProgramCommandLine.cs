@@ -73,8 +73,10 @@ public static class ProgramCommandLine
             ReportFile = reportFile,
             ScreenshotFile = screenshotFile,
             Size = result.GetValue(o.Size),
+            SizeGiven = result.GetResult(o.Size) is { Implicit: false },
             LevelOverride = result.GetValue(o.Level) ?? -1,
             Debug = result.GetValue(o.Debug),
+            Verbose = result.GetValue(o.Verbose),
         };
         return new ParseOutcome(options, 0);
     }
@@ -169,7 +171,13 @@ public static class ProgramCommandLine
             Description = "Level index to start at, replacing the saved one",
         };
 
-        public readonly Option<bool> Debug = new("--debug") { Description = "Authoring mode: debug keys and the tap marker work" };
+        public readonly Option<bool> Debug = new("--debug")
+        {
+            Description = "Authoring mode: the tap marker, frame figures and debug keys work (Esc completes the level, F fails it, " +
+                          "L raises the last-dragged lumberjack's class, S saves now; P pauses); the log keeps its debug lines",
+        };
+
+        public readonly Option<bool> Verbose = new("--verbose") { Description = "The log keeps its debug lines (diagnostics written many times a level)" };
 
         public readonly RootCommand Root = new("Timberhex: hire lumberjacks, merge them, chop the island's trees and sell the logs.");
 
@@ -186,7 +194,7 @@ public static class ProgramCommandLine
                 if (int.TryParse(Token(r), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level < 0)
                     r.AddError($"--level must be a level index, 0 or more (got '{Token(r)}').");
             });
-            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Report, Screenshot, Size, Level, Debug })
+            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Report, Screenshot, Size, Level, Debug, Verbose })
                 Root.Options.Add(option);
         }
 

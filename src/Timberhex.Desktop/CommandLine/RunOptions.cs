@@ -17,7 +17,11 @@ public sealed record RunOptions
     public string? ReportFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public ScreenSize Size { get; init; } = ScreenSize.Default;
+    /// <summary>True when --size was given: it wins over the window size kept in the settings, for this run.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>Level index to start at instead of the saved one; −1 keeps the saved one.</summary>
     public int LevelOverride { get; init; } = -1;
     public bool Debug { get; init; }
+    /// <summary>The log file keeps the debug lines too (so does --debug).</summary>
+    public bool Verbose { get; init; }
 }

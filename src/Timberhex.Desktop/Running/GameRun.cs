@@ -25,7 +25,7 @@ public sealed class GameRun : IDisposable
         var log = new DebugLog();
         try
         {
-            _logFile = new FileLogSink(options.SaveFolder);
+            _logFile = new FileLogSink(options.SaveFolder, verbose: options.Debug || options.Verbose);
             log.Sink = _logFile.Write;
         }
         catch (IOException) { /* a log we cannot open must not stop the game */ }

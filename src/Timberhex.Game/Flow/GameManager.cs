@@ -367,14 +367,14 @@ public sealed class GameManager : Component
             foreach (var tree in _treeSpawner.Trees)
                 if (tree.IsPresent() && !tree.IsCompletelyDestroyed) standing++;
         var cleared = standing == 0;
-        Scene.Log.Info("areTreesAllNull: " + (cleared ? "True" : "False"));
+        Scene.Log.Debug("areTreesAllNull: " + (cleared ? "True" : "False"));
         if (!cleared) return;
 
         var carrying = 0;
         foreach (var unit in _units)
             if (unit.IsPresent() && unit.LogCount > 0) carrying++;
         var allSold = carrying == 0;
-        Scene.Log.Info("allUnitsHaveNoLogs: " + (allSold ? "True" : "False"));
+        Scene.Log.Debug("allUnitsHaveNoLogs: " + (allSold ? "True" : "False"));
         if (allSold)
         {
             GameActive = false;
@@ -401,19 +401,19 @@ public sealed class GameManager : Component
     public void SaveLevelState()
     {
         var log = Scene.Log;
-        log.Info("--- STARTING SAVE... ---");
+        log.Debug("--- STARTING SAVE... ---");
         SaveMoney(-1);
         SaveHireLevel(-1);
         Scene.SaveStore.SaveInt(CurrentLevelIndexKey, _currentLevelIndex.Value);
         if (onStateSave.Count > 0)
         {
-            log.Info("Doing onStateSave actions...");
+            log.Debug("Doing onStateSave actions...");
             onStateSave.Invoke();
         }
         if (!_levelStanding)
         {
             // The saved level stays: it is either the one being rebuilt or one the next start ignores.
-            log.Info("--- NO LEVEL STANDING: SAVED LEVEL KEPT ---");
+            log.Debug("--- NO LEVEL STANDING: SAVED LEVEL KEPT ---");
             _lastSaveTime = Scene.Time.Time;
             return;
         }
@@ -437,11 +437,11 @@ public sealed class GameManager : Component
             if (tree.IsPresent()) record.trees.Add(new TreeData(tree.TreeName, tree.Transform.Position, tree.Health, TileIndex(board, tree)));
         if (_levelPrefabShop.IsPresent()) record.shopPosition = _levelPrefabShop!.Transform.Position;
 
-        log.Info("--- SAVING TO FILE... ---");
+        log.Debug("--- SAVING TO FILE... ---");
         Scene.SaveStore.Save(LevelStateDataKey, record);
         _lastSaveTime = Scene.Time.Time;
         SavesWritten++;
-        log.Info("--- SAVED GAME STATE! ---");
+        log.Debug("--- SAVED GAME STATE! ---");
     }
 
     private static int TileIndex(List<Tile> board, IOccupying occupant)

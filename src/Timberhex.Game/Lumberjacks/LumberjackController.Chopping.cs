@@ -70,7 +70,7 @@ public sealed partial class LumberjackController
             if (t is not null) found.Add(t);
         }
         _overlap.Clear();
-        Scene.Log.Info($"Found {found.Count} objects of type {typeof(T).FullName}");
+        Scene.Log.Debug($"Found {found.Count} objects of type {typeof(T).FullName}");
         return found;
     }
 

@@ -1,6 +1,7 @@
 namespace Timberhex.Platform.Services;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a line matters: debug lines are the diagnostics a normal run's log file leaves out.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// The debug log: lines go to an optional sink (the program's log file) and the most recent ones are kept
@@ -19,6 +20,9 @@ public sealed class DebugLog
     public IReadOnlyCollection<string> Lines => _recent;
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
+
+    /// <summary>A diagnostic line written many times a level: kept in memory, left out of a normal run's log file.</summary>
+    public void Debug(string line) => Write(LogLevel.Debug, line);
 
     public void Info(string line) => Write(LogLevel.Info, line);
 
