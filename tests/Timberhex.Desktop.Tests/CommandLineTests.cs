@@ -142,12 +142,10 @@ public sealed class CommandLineTests
         Assert.Null(o.ReportFile);
     }
 
-    [Fact]
+    [HostFact(HostNeed.LinuxDefaultDataHome)]
     public void The_default_save_folder_is_timberhex_in_the_users_local_data_folder()
     {
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(home) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")))
-            return; // the contract names the Linux default; elsewhere the platform's local data folder applies
+        var home = Environment.GetEnvironmentVariable("HOME")!;
         Assert.Equal(Path.Combine(home, ".local", "share", "timberhex"), ProgramCommandLine.DefaultSaveFolder());
     }
 }

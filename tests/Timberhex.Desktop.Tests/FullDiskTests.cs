@@ -5,10 +5,9 @@ namespace Timberhex.Desktop.Tests;
 
 public sealed class FullDiskTests
 {
-    [Fact]
+    [HostFact(HostNeed.FullDevice)]
     public void A_log_that_cannot_be_written_does_not_end_the_run()
     {
-        if (!File.Exists("/dev/full")) return; // the full device stands in for a full disk
         using var folder = new TempFolder();
         var saves = Path.Combine(folder.Path, "saves");
         Directory.CreateDirectory(saves);

@@ -42,10 +42,9 @@ public sealed class WindowTests
         Assert.Empty(json["errors"]!.AsArray());
     }
 
-    [Fact]
+    [HostFact(HostNeed.Linux)] // the display is an X11 matter
     public void Without_a_display_a_windowed_run_ends_with_1_and_says_why_in_its_report()
     {
-        if (!OperatingSystem.IsLinux()) return; // the display is an X11 matter
         using var folder = new TempFolder();
         var report = folder.File("report.json");
 
