@@ -56,6 +56,13 @@ public sealed class GameManager : Component
     // False until the first level is built, and while a load replaces the board or has moved on to the next
     // index: a save then must not write the board it would find over the saved level.
     private bool _levelStanding;
+    // Every load starts a new generation; a completion belongs to the generation whose check scheduled it, so a
+    // load that starts before it lands voids it, and a level counts as completed once whatever sends it again.
+    private int _loadGeneration;
+    private int _completedGeneration = -1;
+    // From the first step of a load until its "LoadingComplete": the board is the old one or none, and no check
+    // of it may end the level being built.
+    private bool _loading;
     private readonly Action<GameEvent> _onMessage;
 
     public GameManager() => _onMessage = OnMessage;
@@ -215,12 +222,22 @@ public sealed class GameManager : Component
                 _requestSave = true;
                 break;
             case GameEvents.LevelComplete:
-                // Two checks that both find the level finished each send one; the level counts once.
-                if (!_completedLastLevel) LevelsCompleted++;
+                if (_loading)
+                {
+                    // Whatever sent it belongs to the level being replaced: the new one has not been played yet.
+                    Scene.Log.Info("LevelComplete ignored: a level is loading");
+                    break;
+                }
                 _completedLastLevel = true;
                 GameActive = false;
-                Scene.Services.Analytics.Progression(ProgressionStatus.Complete,
-                    (_currentLevelIndex.Value + 1).ToString(CultureInfo.InvariantCulture));
+                // Two checks that both find the level finished each send one; the level counts, and reports, once.
+                if (_completedGeneration != _loadGeneration)
+                {
+                    _completedGeneration = _loadGeneration;
+                    LevelsCompleted++;
+                    Scene.Services.Analytics.Progression(ProgressionStatus.Complete,
+                        (_currentLevelIndex.Value + 1).ToString(CultureInfo.InvariantCulture));
+                }
                 _requestSave = true;
                 break;
             case GameEvents.LevelFailed:
@@ -237,6 +254,8 @@ public sealed class GameManager : Component
     public IEnumerator LoadLevel()
     {
         GameActive = false;
+        var generation = ++_loadGeneration;
+        _loading = true;
         var generateNewLevel = false;
         if (_completedLastLevel)
         {
@@ -260,6 +279,8 @@ public sealed class GameManager : Component
         }
 
         _levelStanding = true;
+        // A newer load started meanwhile: it is the one that ends the loading.
+        if (generation == _loadGeneration) _loading = false;
         _player?.Respawn();
         Scene.Events.Send(GameEvents.LoadingComplete);
         yield return null;
@@ -362,6 +383,12 @@ public sealed class GameManager : Component
 
     public void CheckLevelState()
     {
+        if (_loading)
+        {
+            // A drop or a sale during a load would judge the old level's trees and end the new level unplayed.
+            Scene.Log.Info("CheckLevelState skipped: a level is loading");
+            return;
+        }
         var standing = 0;
         if (_treeSpawner is not null)
             foreach (var tree in _treeSpawner.Trees)
@@ -378,7 +405,12 @@ public sealed class GameManager : Component
         if (allSold)
         {
             GameActive = false;
-            Tween.DelayedCall(Scene, 1f, () => Scene.Events.Send(GameEvents.LevelComplete));
+            var generation = _loadGeneration;
+            Tween.DelayedCall(Scene, 1f, () =>
+            {
+                // A load that started meanwhile voids it: the completion was earned by the level it replaced.
+                if (generation == _loadGeneration && !_loading) Scene.Events.Send(GameEvents.LevelComplete);
+            });
         }
         else
         {

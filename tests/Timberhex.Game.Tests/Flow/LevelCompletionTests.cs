@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Trees;
+using Timberhex.Platform.Services;
 
 namespace Timberhex.Game.Tests.Flow;
 
@@ -100,7 +101,7 @@ public sealed class LevelCompletionTests
     }
 
     [Fact]
-    public void Two_checks_that_find_the_level_finished_send_two_completions_but_count_one_level()
+    public void Two_checks_that_find_the_level_finished_send_two_completions_but_count_and_report_one_level()
     {
         using var w = new CrewWorld();
         w.World.TreeSpawner.Trees.Clear();
@@ -114,5 +115,7 @@ public sealed class LevelCompletionTests
 
         Assert.Equal(2, w.Count(GameEvents.LevelComplete));
         Assert.Equal(1, manager.LevelsCompleted);
+        var analytics = (RecordingAnalytics)w.Scene.Services.Analytics;
+        Assert.Equal([(ProgressionStatus.Complete, "1")], analytics.Events);
     }
 }
