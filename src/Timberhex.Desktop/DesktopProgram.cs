@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Running;
+using Timberhex.Game.Authoring.Tuning;
 
 namespace Timberhex.Desktop;
 
@@ -38,6 +39,12 @@ public static class DesktopProgram
                 error.WriteLine($"timberhex: cannot write the report '{file}': {e.Message}");
                 return UnhandledError;
             }
+        }
+        if (run.Failed && report.Errors[^1].Type == typeof(GameDataException).FullName)
+        {
+            // A designer's typo: the line names the file and the field, the rest of the log adds nothing.
+            error.WriteLine($"timberhex: the game data cannot be used: {report.Errors[^1].Message}");
+            return UnhandledError;
         }
         if (run.Failed)
         {

@@ -92,9 +92,31 @@ public sealed class HeadlessRunTests
             if (name == "Timberhex.Desktop.deps.json" || name.Contains("raylib", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".dll", StringComparison.Ordinal)) continue;
             File.Copy(file, Path.Combine(to, name));
         }
-        Directory.CreateDirectory(Path.Combine(to, "Assets"));
-        foreach (var file in Directory.GetFiles(Path.Combine(from, "Assets")))
-            File.Copy(file, Path.Combine(to, "Assets", Path.GetFileName(file)));
+        foreach (var sub in new[] { "Assets", "Data" })
+        {
+            Directory.CreateDirectory(Path.Combine(to, sub));
+            foreach (var file in Directory.GetFiles(Path.Combine(from, sub)))
+                File.Copy(file, Path.Combine(to, sub, Path.GetFileName(file)));
+        }
+    }
+
+    [Fact]
+    public void A_broken_data_file_ends_the_start_with_one_line_naming_the_file_and_the_field()
+    {
+        using var folder = new TempFolder();
+        var program = Path.Combine(folder.Path, "program");
+        CopyWithoutNativeLibraries(AppContext.BaseDirectory, program);
+        var classes = Path.Combine(program, "Data", "classes.json");
+        File.WriteAllText(classes, File.ReadAllText(classes).Replace("\"maxCapacity\": 10", "\"maxCapacity\": 0"));
+        var report = folder.File("report.json");
+
+        var result = ProgramProcess.RunFrom(program, TimeSpan.FromSeconds(120),
+            ["--headless", "--seconds", "1", "--save-dir", folder.File("save"), "--report", report]);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("timberhex: the game data cannot be used: classes.json: classes[1].maxCapacity: is 0; must be from 1 to 1000", result.Error.Trim());
+        var errors = JsonNode.Parse(File.ReadAllText(report))!["errors"]!.AsArray();
+        Assert.Equal("Timberhex.Game.Authoring.Tuning.GameDataException", errors.Single()!["type"]!.GetValue<string>());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
@@ -18,10 +19,13 @@ public sealed class AuthoredScene
     {
         Scene = scene;
         Options = options;
+        Data = options.Data ?? GameData.LoadShipped();
     }
 
     public Scene Scene { get; }
     public GameOptions Options { get; }
+    /// <summary>The values a designer tunes, read from the data files.</summary>
+    public GameData Data { get; }
     public MeshLibrary Meshes { get; } = new();
     public Palette Palette { get; } = new();
 

@@ -1,3 +1,5 @@
+using Timberhex.Game.Authoring.Tuning;
+
 namespace Timberhex.Game.Authoring;
 
 /// <summary>What the program tells the game at start-up (from its command line).</summary>
@@ -12,4 +14,6 @@ public sealed class GameOptions
     public int LevelOverride { get; init; } = -1;
     /// <summary>The authoring-environment mode: debug keys and the tap marker work.</summary>
     public bool Debug { get; init; }
+    /// <summary>The tuned values; null reads the data files shipped with the program.</summary>
+    public GameData? Data { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Physics;
@@ -24,22 +25,21 @@ internal static class LumberjackAuthoring
     private const string LegLeftBone = "Leg.L";
     private const string LegRightBone = "Leg.R";
 
-    /// <summary>One class's authored values.</summary>
-    private sealed record ClassValues(
-        string Name, string Color, float Scale, LumberjackStats Stats,
+    /// <summary>One class's look; its name and statistics are tuned in the classes data file, row for row.</summary>
+    private sealed record ClassLook(
+        string Color, float Scale,
         string AxeHead, string AxeHandle, float AxeSize, bool DoubleBit, string Trail, bool PowerSwing);
 
-    // Merging is worth it: each class out-chops one of the class below by about two (damage × trees per
-    // hit / time between hits), reaches further and carries more, and the merge frees a tile for a new hire.
-    private static readonly ClassValues[] Classes =
+    // From the first class to the last, in the order of the classes data file.
+    private static readonly ClassLook[] Looks =
     [
-        new("Sprout", "#9AA9B8", 0.80f, new(10, 1, 1.9f, 1.00f, 6), "#8C939B", "#B5793A", 0.85f, false, "#FFFFFF", false),
-        new("Woodcutter", "#E04B3A", 0.90f, new(18, 1, 2.0f, 0.95f, 10), "#B8C2CC", "#B5793A", 0.95f, false, "#FFFFFF", false),
-        new("Forester", "#3FAE49", 1.00f, new(25, 2, 2.2f, 0.90f, 14), "#B8C2CC", "#8B5A2B", 1.05f, false, "#E8FFE0", false),
-        new("Logger", "#2F80ED", 1.10f, new(36, 2, 2.4f, 0.80f, 20), "#C9D6E3", "#8B5A2B", 1.10f, true, "#D6ECFF", false),
-        new("Timberman", "#F2994A", 1.20f, new(50, 3, 2.6f, 0.75f, 26), "#CD7F32", "#6B4423", 1.18f, true, "#FFE2C4", true),
-        new("Axe Master", "#9B51E0", 1.35f, new(65, 3, 2.8f, 0.70f, 32), "#7FE3FF", "#4A2F1B", 1.26f, true, "#E6CCFF", true),
-        new("Golden Jack", "#FFC83D", 1.50f, new(80, 3, 3.0f, 0.60f, 40), "#FFD84D", "#3B2A1A", 1.35f, true, "#FFF2A8", true),
+        new("#9AA9B8", 0.80f, "#8C939B", "#B5793A", 0.85f, false, "#FFFFFF", false), // Sprout
+        new("#E04B3A", 0.90f, "#B8C2CC", "#B5793A", 0.95f, false, "#FFFFFF", false), // Woodcutter
+        new("#3FAE49", 1.00f, "#B8C2CC", "#8B5A2B", 1.05f, false, "#E8FFE0", false), // Forester
+        new("#2F80ED", 1.10f, "#C9D6E3", "#8B5A2B", 1.10f, true, "#D6ECFF", false), // Logger
+        new("#F2994A", 1.20f, "#CD7F32", "#6B4423", 1.18f, true, "#FFE2C4", true), // Timberman
+        new("#9B51E0", 1.35f, "#7FE3FF", "#4A2F1B", 1.26f, true, "#E6CCFF", true), // Axe Master
+        new("#FFC83D", 1.50f, "#FFD84D", "#3B2A1A", 1.35f, true, "#FFF2A8", true), // Golden Jack
     ];
 
     public const int LogPoolPrewarm = 48;
@@ -51,9 +51,12 @@ internal static class LumberjackAuthoring
         var clips = new Clips();
         var controller = BuildController(clips);
 
+        var classes = world.Data.Classes;
+        if (classes.Count != Looks.Length)
+            throw new GameDataException(GameData.ClassesFile, "classes", $"has {classes.Count} classes; the game draws {Looks.Length}");
         world.LumberjackClasses.Clear();
-        for (var i = 0; i < Classes.Length; i++)
-            world.LumberjackClasses.Add(BuildClass(world, i, Classes[i], clips));
+        for (var i = 0; i < classes.Count; i++)
+            world.LumberjackClasses.Add(BuildClass(world, i, classes[i], Looks[i], clips));
 
         var logPool = NewPool(world, "Log Pool", _ => LogTemplate(world), LogPoolPrewarm);
         var effectPool = NewPool(world, "Spawn Effect Pool", _ => SpawnEffectTemplate(), SpawnEffectPoolPrewarm);
@@ -83,19 +86,19 @@ internal static class LumberjackAuthoring
 
     // ----- classes -----
 
-    private static LumberjackClass BuildClass(AuthoredScene world, int level, ClassValues values, Clips clips)
+    private static LumberjackClass BuildClass(AuthoredScene world, int level, ClassTuning tuning, ClassLook values, Clips clips)
     {
         var swings = new List<AnimationClip> { clips.Chop, clips.Sweep };
         if (values.PowerSwing) swings.Add(clips.Smash);
         return new LumberjackClass
         {
-            name = values.Name,
+            name = tuning.Name,
             level = level,
-            stats = values.Stats,
+            stats = tuning.Stats,
             characterScale = values.Scale,
             characterMesh = TorsoMesh(world),
             characterColor = Color.FromHex(values.Color),
-            axePrefab = AxeTemplate(world, values),
+            axePrefab = AxeTemplate(world, tuning.Name, values),
             attackAnimations = swings,
         };
     }
@@ -220,17 +223,17 @@ internal static class LumberjackAuthoring
 
     // ----- axes -----
 
-    private static Template AxeTemplate(AuthoredScene world, ClassValues values)
+    private static Template AxeTemplate(AuthoredScene world, string name, ClassLook values)
     {
         var s = values.AxeSize;
         var length = 0.55f * s;
         var handleMesh = world.Meshes.Cylinder(0.028f * s, length, 6, -0.08f * s);
         var headMesh = AxeHeadMesh(s, values.DoubleBit);
-        var headMaterial = new Material($"Axe Head {values.Name}", Color.FromHex(values.AxeHead));
-        var handleMaterial = new Material($"Axe Handle {values.Name}", Color.FromHex(values.AxeHandle));
+        var headMaterial = new Material($"Axe Head {name}", Color.FromHex(values.AxeHead));
+        var handleMaterial = new Material($"Axe Handle {name}", Color.FromHex(values.AxeHandle));
         var trailColor = Color.FromHex(values.Trail);
         var headY = length - 0.08f * s - 0.07f * s;
-        return new Template($"Axe {values.Name}", root =>
+        return new Template($"Axe {name}", root =>
         {
             Renderer(Child(root, "Handle", Vector3.Zero), handleMesh, handleMaterial);
             var head = Renderer(Child(root, "Head", new Vector3(0f, headY, 0f)), headMesh, headMaterial);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Animation;
@@ -19,13 +20,6 @@ internal static class ShopAuthoring
     public const float HutWidth = 3.6f;
     public const float HutDepth = 1.6f;
     public const float HutHeight = 2.4f;
-
-    /// <summary>Hire prices at chosen levels; the levels between them are on straight segments.</summary>
-    public static readonly (int level, int price)[] HirePrices =
-    {
-        (1, 10), (2, 15), (3, 25), (4, 40), (5, 60), (6, 90), (7, 130), (8, 185), (9, 270), (10, 400),
-        (12, 700), (15, 1500), (20, 4000), (25, 9000), (30, 20000),
-    };
 
     public static void Build(AuthoredScene world)
     {
@@ -114,22 +108,24 @@ internal static class ShopAuthoring
     /// <summary>The hire upgrade: its level is the game manager's hire level, its price the hiring handler's hire cost.</summary>
     public static Upgrade HireUpgrade(AuthoredScene world)
     {
-        var upgrade = HireUpgradeFor(world.HireLevel, world.HireCost);
+        var upgrade = HireUpgradeFor(world.Data.Hire, world.HireLevel, world.HireCost);
         upgrade.Load(world.Scene.SaveStore, world.Scene.Log);
         return upgrade;
     }
 
-    /// <summary>The authored hire upgrade bound to a level and a price, not loaded yet.</summary>
-    public static Upgrade HireUpgradeFor(SharedInt level, SharedInt price)
+    /// <summary>The tuned hire upgrade bound to a level and a price, not loaded yet.</summary>
+    public static Upgrade HireUpgradeFor(HireTuning hire, SharedInt level, SharedInt price)
     {
-        var maxLevel = HirePrices[^1].level;
-        var basePrice = HirePrices[0].price;
-        var maxPrice = HirePrices[^1].price;
+        var prices = hire.Prices;
+        // A single point is a flat price; the curve then needs a second level to run to.
+        var maxLevel = Math.Max(2, prices[^1].Level);
+        var basePrice = prices[0].Price;
+        var maxPrice = prices[^1].Price;
         var upgrade = new Upgrade
         {
-            upgradeName = "HIRE",
+            upgradeName = hire.Name,
             upgradeLevelKey = GameManager.HireLevelKey,
-            description = "A new lumberjack for the island",
+            description = hire.Description,
             icon = "lumberjack",
             maxLevel = maxLevel,
             baseValue = 1f,
@@ -137,23 +133,25 @@ internal static class ShopAuthoring
             valueIncrementCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f),
             basePrice = basePrice,
             maxPrice = maxPrice,
-            priceIncrementCurve = PriceCurve(maxLevel, basePrice, maxPrice),
+            priceIncrementCurve = PriceCurve(prices, maxLevel, basePrice, maxPrice),
         };
         upgrade.currentUpgradeLevel.Bind(level);
         upgrade.currentUpgradePrice.Bind(price);
         return upgrade;
     }
 
-    /// <summary>Straight segments through <see cref="HirePrices"/>, as shares of the way from the base to the maximum price.</summary>
-    private static AnimationCurve PriceCurve(int maxLevel, float basePrice, float maxPrice)
+    /// <summary>Straight segments through the tuned prices, as shares of the way from the base to the maximum price.</summary>
+    private static AnimationCurve PriceCurve(IReadOnlyList<HirePrice> prices, int maxLevel, float basePrice, float maxPrice)
     {
-        var n = HirePrices.Length;
+        var n = prices.Count;
         var times = new float[n];
         var shares = new float[n];
+        var span = maxPrice - basePrice;
         for (var i = 0; i < n; i++)
         {
-            times[i] = (float)((HirePrices[i].level - 1d) / (maxLevel - 1d));
-            shares[i] = (HirePrices[i].price - basePrice) / (maxPrice - basePrice);
+            times[i] = (float)((prices[i].Level - 1d) / (maxLevel - 1d));
+            // A flat curve has no way to go: every level is at its start.
+            shares[i] = span == 0f ? 0f : (prices[i].Price - basePrice) / span;
         }
         var keys = new Keyframe[n];
         for (var i = 0; i < n; i++)

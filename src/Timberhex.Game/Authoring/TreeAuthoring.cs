@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Physics;
@@ -9,67 +10,73 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Game.Authoring;
 
 /// <summary>
-/// The authored forest: three kinds of tree built of stacked parts, the wood-chip burst shown where a part is
+/// The authored forest: three kinds of tree built of stacked parts (tuned in the trees data file), the wood-chip burst shown where a part is
 /// knocked off, and the tree spawner's settings. <see cref="PlaceTree"/> puts trees into hand-made layouts.
 /// </summary>
 internal static class TreeAuthoring
 {
-    public const string PineName = "Pine";
-    public const string OakName = "Oak";
-    public const string OldTreeName = "Old Tree";
-
     /// <summary>Templates wait far below the board, so a fresh copy finds no tile under it before it is moved.</summary>
     private static readonly Vector3 TemplatePosition = new(0f, -100f, 0f);
 
-    /// <summary>The clearing around the shop, which stands at the origin.</summary>
-    private const float ClearingRadius = 2.5f;
-
     private enum Shape { Cylinder, Cone, Sphere }
 
-    /// <summary>One part of a kind: its shape, where it sits in the stack, its look, when it comes off and what it pays.</summary>
-    private readonly record struct PartValues(Shape Shape, float Radius, float Height, float Y, Material Material, float Threshold, int Logs);
+    /// <summary>One part of a kind: its shape, where it sits in the stack and its look.</summary>
+    private readonly record struct PartShape(Shape Shape, float Radius, float Height, float Y, Material Material);
+
+    /// <summary>A kind's build: its parts from the bottom up, and whether what is left drops down when a part comes off.</summary>
+    private sealed record KindShape(bool ShiftDown, PartShape[] Parts);
 
     public static void Build(AuthoredScene world)
     {
         var pool = ImpactEffectPool(world);
         var p = world.Palette;
 
-        // A slim pine: a short trunk under three cones. Chopped from the bottom; what is left drops down.
-        var pine = Kind(world, pool, PineName, health: 120, shiftDown: true,
+        // The kinds of the trees data file, in its order, take these builds; its names, health, thresholds and
+        // logs are tuned there.
+        KindShape[] shapes =
         [
-            new(Shape.Cylinder, 0.12f, 0.5f, 0f, p.Bark, 90, 1),
-            new(Shape.Cone, 0.52f, 0.9f, 0.35f, p.Pine, 60, 1),
-            new(Shape.Cone, 0.42f, 0.8f, 0.82f, p.Pine, 30, 1),
-            new(Shape.Cone, 0.3f, 0.7f, 1.28f, p.Pine, 0, 1),
-        ]);
+            // A slim pine: a short trunk under three cones. Chopped from the bottom; what is left drops down.
+            new(ShiftDown: true,
+            [
+                new(Shape.Cylinder, 0.12f, 0.5f, 0f, p.Bark),
+                new(Shape.Cone, 0.52f, 0.9f, 0.35f, p.Pine),
+                new(Shape.Cone, 0.42f, 0.8f, 0.82f, p.Pine),
+                new(Shape.Cone, 0.3f, 0.7f, 1.28f, p.Pine),
+            ]),
+            // A round leafy tree: two trunk pieces under two ball canopies.
+            new(ShiftDown: true,
+            [
+                new(Shape.Cylinder, 0.17f, 0.5f, 0f, p.Bark),
+                new(Shape.Cylinder, 0.14f, 0.45f, 0.5f, p.Bark),
+                new(Shape.Sphere, 0.62f, 0f, 1.4f, p.Leaves),
+                new(Shape.Sphere, 0.42f, 0f, 1.95f, p.Leaves),
+            ]),
+            // A tall old tree: a thick dark trunk under three canopies. It loses its crown from the top down and
+            // its stack stays where it is.
+            new(ShiftDown: false,
+            [
+                new(Shape.Cylinder, 0.26f, 0.8f, 0f, p.DarkBark),
+                new(Shape.Cylinder, 0.2f, 0.75f, 0.8f, p.DarkBark),
+                new(Shape.Sphere, 0.72f, 0f, 1.9f, p.OldLeaves),
+                new(Shape.Sphere, 0.56f, 0f, 2.5f, p.OldLeaves),
+                new(Shape.Sphere, 0.38f, 0f, 2.95f, p.OldLeaves),
+            ]),
+        ];
 
-        // A round leafy tree: two trunk pieces under two ball canopies; the big canopy is worth two logs.
-        var oak = Kind(world, pool, OakName, health: 180, shiftDown: true,
-        [
-            new(Shape.Cylinder, 0.17f, 0.5f, 0f, p.Bark, 135, 1),
-            new(Shape.Cylinder, 0.14f, 0.45f, 0.5f, p.Bark, 90, 1),
-            new(Shape.Sphere, 0.62f, 0f, 1.4f, p.Leaves, 45, 2),
-            new(Shape.Sphere, 0.42f, 0f, 1.95f, p.Leaves, 0, 1),
-        ]);
-
-        // A tall old tree: a thick dark trunk under three canopies. It loses its crown from the top down and
-        // its stack stays where it is; the heavy trunk pieces pay two logs each.
-        var old = Kind(world, pool, OldTreeName, health: 280, shiftDown: false,
-        [
-            new(Shape.Cylinder, 0.26f, 0.8f, 0f, p.DarkBark, 0, 2),
-            new(Shape.Cylinder, 0.2f, 0.75f, 0.8f, p.DarkBark, 56, 2),
-            new(Shape.Sphere, 0.72f, 0f, 1.9f, p.OldLeaves, 112, 1),
-            new(Shape.Sphere, 0.56f, 0f, 2.5f, p.OldLeaves, 168, 1),
-            new(Shape.Sphere, 0.38f, 0f, 2.95f, p.OldLeaves, 224, 1),
-        ]);
-
-        world.TreeKinds.Add(pine);
-        world.TreeKinds.Add(oak);
-        world.TreeKinds.Add(old);
+        var tuning = world.Data.Trees;
+        if (tuning.Kinds.Count != shapes.Length)
+            throw new GameDataException(GameData.TreesFile, "kinds", $"has {tuning.Kinds.Count} kinds; the game builds {shapes.Length}");
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var kind = tuning.Kinds[i];
+            if (kind.Parts.Count != shapes[i].Parts.Length)
+                throw new GameDataException(GameData.TreesFile, $"kinds[{i}].parts", $"has {kind.Parts.Count} parts; {kind.Name} is built of {shapes[i].Parts.Length}");
+            world.TreeKinds.Add(Kind(world, pool, kind, shapes[i]));
+        }
 
         var spawner = world.TreeSpawner;
         spawner._spawnableTrees = new List<TreeTemplate>(world.TreeKinds);
-        spawner._spawnRadius = ClearingRadius;
+        spawner._spawnRadius = tuning.ClearingRadius;
         spawner._centerPoint = Vector3.Zero;
     }
 
@@ -109,9 +116,13 @@ internal static class TreeAuthoring
         return best;
     }
 
-    private static TreeTemplate Kind(AuthoredScene world, ObjectPool impactPool, string name, int health, bool shiftDown, PartValues[] parts)
+    private static TreeTemplate Kind(AuthoredScene world, ObjectPool impactPool, TreeKindTuning kind, KindShape shape)
     {
         var layer = world.Scene.Layers.NameToLayer("Tree");
+        var name = kind.Name;
+        var health = kind.Health;
+        var shiftDown = shape.ShiftDown;
+        var parts = shape.Parts;
         var meshes = new Mesh[parts.Length];
         for (var i = 0; i < parts.Length; i++) meshes[i] = MeshOf(world.Meshes, parts[i]);
 
@@ -124,13 +135,13 @@ internal static class TreeAuthoring
             tree._impactEffectPool = impactPool;
             tree._shiftTreePartsDownOnDetach = shiftDown;
             for (var i = 0; i < parts.Length; i++)
-                tree._treeParts.Add(Part(root, parts[i], meshes[i], i, layer));
+                tree._treeParts.Add(Part(root, parts[i], kind.Parts[i], meshes[i], i, layer));
         })
         { Position = TemplatePosition };
         return new TreeTemplate(name, template);
     }
 
-    private static TreePart Part(SceneObject root, PartValues values, Mesh mesh, int index, int layer)
+    private static TreePart Part(SceneObject root, PartShape values, TreePartTuning tuning, Mesh mesh, int index, int layer)
     {
         var o = new SceneObject(root.Scene, $"Part {index}", root.Transform) { Layer = layer };
         o.Transform.LocalPosition = new Vector3(0f, values.Y, 0f);
@@ -155,11 +166,11 @@ internal static class TreeAuthoring
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = values.Material;
-        return new TreePart(body, values.Threshold, values.Logs);
+        return new TreePart(body, tuning.Threshold, tuning.Logs);
     }
 
     // Cylinders and cones stand on their part's origin; balls are centred on it.
-    private static Mesh MeshOf(MeshLibrary meshes, PartValues values) => values.Shape switch
+    private static Mesh MeshOf(MeshLibrary meshes, PartShape values) => values.Shape switch
     {
         Shape.Cylinder => meshes.Cylinder(values.Radius, values.Height, 7),
         Shape.Cone => meshes.Cone(values.Radius, values.Height, 8),

@@ -27,17 +27,11 @@ internal static class TutorialAuthoring
     public static readonly Vector3 DragTargetPosition = new(3f, 0f, -1.1f);
     public const float ReadSeconds = 3.5f;
 
-    public const string HireText = "Tap HIRE to hire\nyour first lumberjack";
-    public const string ChopText = "It chops the trees\nnext to it by itself";
-    public const string SellText = "Full! Drag it next to\nthe shop to sell the logs";
-    public const string DragText = "Now drag it back\nnext to the trees";
-    public const string HireAgainText = "You can afford another one:\ntap HIRE";
-    public const string MergeText = "Drop one lumberjack onto\nthe other to merge them";
-    public const string DoneText = "Merged lumberjacks chop harder\nand carry more!";
 
     public static TutorialHandler Build(AuthoredScene world)
     {
         var scene = world.Scene;
+        var texts = world.Data.Tutorial;
         var root = UiFactory.Fill("Tutorial", world.Canvas);
         // Wired while inactive, so the hints start hidden with every reference in place.
         root.SceneObject.SetActive(false);
@@ -78,27 +72,27 @@ internal static class TutorialAuthoring
                 {
                     // Waits for play to begin, so the message does not sit on the start screen.
                     Step(GameEvents.PlayLevel, GameEvents.LumberjackCreated,
-                        () => { hint.Show(HireText); ShowPrompt(prompts); },
+                        () => { hint.Show(texts.Hire); ShowPrompt(prompts); },
                         () => { hint.Hide(); HidePrompt(prompts); }),
                     Step("", "",
-                        () => hint.ShowUntilRead(ChopText, ReadSeconds),
+                        () => hint.ShowUntilRead(texts.Chop, ReadSeconds),
                         hint.Hide),
                     // Selling ends it even when the lumberjack got to the shop before it was full.
                     Step(GameEvents.CapacityReached, GameEvents.CurrencyEarned,
-                        () => { hint.Show(SellText); toShop.Enable(); },
+                        () => { hint.Show(texts.Sell); toShop.Enable(); },
                         () => { hint.Hide(); toShop.Disable(); }),
                     // Sold out beside the shop there is no tree in reach: back to the forest.
                     Step(GameEvents.SoldAllLogs, GameEvents.UnitDropped,
-                        () => { hint.Show(DragText); toTrees.Enable(); },
+                        () => { hint.Show(texts.Drag); toTrees.Enable(); },
                         () => { hint.Hide(); toTrees.Disable(); }),
                     Step(MergeTutorialTrigger.CanAffordSecondLumberjack, MergeTutorialTrigger.CanMergeLumberjacks,
-                        () => { hint.Show(HireAgainText); ShowPrompt(prompts); },
+                        () => { hint.Show(texts.HireAgain); ShowPrompt(prompts); },
                         () => { hint.Hide(); HidePrompt(prompts); }),
                     Step("", GameEvents.LumberjacksMerged,
-                        () => { hint.Show(MergeText); toMerge.Enable(); },
+                        () => { hint.Show(texts.Merge); toMerge.Enable(); },
                         () => { hint.Hide(); toMerge.Disable(); }),
                     Step("", "",
-                        () => hint.ShowUntilRead(DoneText, ReadSeconds),
+                        () => hint.ShowUntilRead(texts.Done, ReadSeconds),
                         hint.Hide),
                 },
             },

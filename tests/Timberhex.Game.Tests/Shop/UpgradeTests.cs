@@ -1,4 +1,5 @@
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.SceneGraph;
@@ -91,10 +92,11 @@ public sealed class UpgradeTests
     [Fact]
     public void The_authored_hire_price_starts_low_and_rises_ever_faster()
     {
-        var prices = ShopAuthoring.HirePrices;
-        var upgrade = ShopAuthoring.HireUpgradeFor(new SharedInt("level", 1), new SharedInt("price"));
+        var hire = GameData.LoadShipped().Hire;
+        var prices = hire.Prices;
+        var upgrade = ShopAuthoring.HireUpgradeFor(hire, new SharedInt("level", 1), new SharedInt("price"));
         foreach (var (level, price) in prices) Assert.Equal(price, upgrade.CalculatePriceAtUpgradeLevel(level));
-        for (var l = 2; l <= prices[^1].level; l++)
+        for (var l = 2; l <= prices[^1].Level; l++)
             Assert.True(upgrade.CalculatePriceAtUpgradeLevel(l) > upgrade.CalculatePriceAtUpgradeLevel(l - 1), $"level {l}");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Autoplay;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
@@ -16,6 +17,8 @@ namespace Timberhex.Game.Tests.Tutorial;
 /// <summary>The authored tutorial of the first island, played through the screen with one finger.</summary>
 public sealed class FirstLevelTutorialTests
 {
+    private static readonly TutorialTexts Texts = GameData.LoadShipped().Tutorial;
+
     private static TutorialHint Hint(GameFixture game) => game.Scene.FindFirst<TutorialHint>()!;
     private static TutorialHandler Handler(GameFixture game) => game.Scene.FindFirst<TutorialHandler>()!;
     private static SceneObject Prompt(GameFixture game) => game.Scene.FindFirst<TapPromptHandler>()!.TapPromptUI!;
@@ -79,20 +82,20 @@ public sealed class FirstLevelTutorialTests
         Assert.False(Prompt(game).ActiveSelf);
 
         StartPlaying(game);
-        Assert.Equal(TutorialAuthoring.HireText, Shown(game));
+        Assert.Equal(Texts.Hire, Shown(game));
         Assert.True(Prompt(game).ActiveSelf);
 
         TapHire(game);
         var unit = Assert.Single(game.Scene.FindAll<LumberjackController>());
         Assert.False(Prompt(game).ActiveSelf);
-        Assert.Equal(TutorialAuthoring.ChopText, Shown(game));
+        Assert.Equal(Texts.Chop, Shown(game));
         game.Clock.Run(TutorialAuthoring.ReadSeconds + 0.1);
         Assert.Null(Shown(game));
         Assert.Equal(1, game.Count(GameEvents.TutorialStepCompleted));
 
         // Full: the hint and the hand point to the shop.
         game.RunUntil(GameEvents.CapacityReached, 90);
-        Assert.Equal(TutorialAuthoring.SellText, Shown(game));
+        Assert.Equal(Texts.Sell, Shown(game));
         var toShop = HandTo(game, TutorialAuthoring.ShopName);
         game.Clock.Run(1);
         Assert.True(toShop.Hand!.ActiveSelf);
@@ -105,7 +108,7 @@ public sealed class FirstLevelTutorialTests
 
         // Sold out: back to the trees, the hand showing the way once the lumberjack stands idle.
         game.RunUntil(GameEvents.SoldAllLogs, 30);
-        Assert.Equal(TutorialAuthoring.DragText, Shown(game));
+        Assert.Equal(Texts.Drag, Shown(game));
         var toTrees = HandTo(game, TutorialAuthoring.DragTargetName);
         Assert.True(game.Clock.RunUntil(() => toTrees.Hand!.ActiveSelf, 2));
         var forest = game.World.HexGridSpawner.GetClosestUnoccupiedTileToPosition(TutorialAuthoring.DragTargetPosition)!;
@@ -133,7 +136,7 @@ public sealed class FirstLevelTutorialTests
         game.World.TotalMoney.Value = 100;
         game.Send(GameEvents.CurrencyEarnedEnd);
         Assert.Equal(1, game.Count(MergeTutorialTrigger.CanAffordSecondLumberjack));
-        Assert.Equal(TutorialAuthoring.HireAgainText, Shown(game));
+        Assert.Equal(Texts.HireAgain, Shown(game));
         var prompt = Prompt(game);
         Assert.True(prompt.ActiveSelf);
         game.Clock.Run(0.3);
@@ -141,14 +144,14 @@ public sealed class FirstLevelTutorialTests
 
         TapHire(game);
         Assert.False(prompt.ActiveSelf);
-        Assert.Equal(TutorialAuthoring.MergeText, Shown(game));
+        Assert.Equal(Texts.Merge, Shown(game));
         var crew = game.Scene.FindAll<LumberjackController>();
         Assert.Equal(2, crew.Count);
 
         game.Clock.Run(1);
         Drag(game, crew[1], Tile.GetTile(crew[0])!.Transform.Position);
         Assert.Equal(1, game.Count(GameEvents.LumberjacksMerged));
-        Assert.Equal(TutorialAuthoring.DoneText, Shown(game));
+        Assert.Equal(Texts.Done, Shown(game));
         Assert.False(HandTo(game, "").Hand!.ActiveSelf);
 
         game.Clock.Run(TutorialAuthoring.ReadSeconds + 0.1);
@@ -176,8 +179,8 @@ public sealed class FirstLevelTutorialTests
         new SceneObject(game.Scene, "Bot").AddComponent<AutoPlayer>();
         var order = new[]
         {
-            TutorialAuthoring.HireText, TutorialAuthoring.ChopText, TutorialAuthoring.SellText, TutorialAuthoring.DragText,
-            TutorialAuthoring.HireAgainText, TutorialAuthoring.MergeText, TutorialAuthoring.DoneText,
+            Texts.Hire, Texts.Chop, Texts.Sell, Texts.Drag,
+            Texts.HireAgain, Texts.Merge, Texts.Done,
         };
         var seen = new List<string>();
         var handler = Handler(game);
@@ -191,8 +194,8 @@ public sealed class FirstLevelTutorialTests
         var positions = seen.Select(s => Array.IndexOf(order, s)).ToList();
         Assert.DoesNotContain(-1, positions);
         Assert.Equal(positions.OrderBy(p => p), positions);
-        Assert.Equal(TutorialAuthoring.HireText, seen[0]);
-        Assert.Equal(TutorialAuthoring.DoneText, seen[^1]);
+        Assert.Equal(Texts.Hire, seen[0]);
+        Assert.Equal(Texts.Done, seen[^1]);
         Assert.False(game.World.TutorialEnabled.Value);
         Assert.Empty(game.Scene.Errors);
     }

@@ -1,0 +1,6 @@
+using Timberhex.Game.Lumberjacks;
+
+namespace Timberhex.Game.Authoring.Tuning;
+
+/// <summary>One lumberjack class as the designer tunes it: its name and working statistics.</summary>
+public sealed record ClassTuning(string Name, LumberjackStats Stats);

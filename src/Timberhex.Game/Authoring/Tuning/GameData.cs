@@ -1,0 +1,197 @@
+using System.Text.Json;
+using Timberhex.Game.Lumberjacks;
+
+namespace Timberhex.Game.Authoring.Tuning;
+
+/// <summary>
+/// The values a designer tunes, read from the data files shipped beside the program (folder "Data"):
+/// classes.json, hire.json, trees.json, levels.json and tutorial.json. Each file is validated as it is read; the
+/// first fault stops the start with a <see cref="GameDataException"/> naming the file and the field.
+/// </summary>
+public sealed record GameData
+{
+    public const string FolderName = "Data";
+    public const string ClassesFile = "classes.json";
+    public const string HireFile = "hire.json";
+    public const string TreesFile = "trees.json";
+    public const string LevelsFile = "levels.json";
+    public const string TutorialFile = "tutorial.json";
+
+    public required IReadOnlyList<ClassTuning> Classes { get; init; }
+    public required HireTuning Hire { get; init; }
+    public required TreeTuning Trees { get; init; }
+    public required IReadOnlyList<CollectionTuning> Catalogue { get; init; }
+    public required TutorialTexts Tutorial { get; init; }
+
+    /// <summary>The folder the program ships its data files in.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    public static GameData LoadShipped() => Load(ShippedFolder);
+
+    /// <summary>Reads and checks the five data files of <paramref name="folder"/>.</summary>
+    public static GameData Load(string folder) => FromTexts(name => ReadText(folder, name));
+
+    /// <summary>Reads the data from texts by file name (<paramref name="text"/> gives each file's content).</summary>
+    public static GameData FromTexts(Func<string, string> text)
+    {
+        var trees = DataFile.Parse(TreesFile, text(TreesFile), ReadTrees);
+        return new GameData
+        {
+            Classes = DataFile.Parse(ClassesFile, text(ClassesFile), ReadClasses),
+            Hire = DataFile.Parse(HireFile, text(HireFile), ReadHire),
+            Trees = trees,
+            Catalogue = DataFile.Parse(LevelsFile, text(LevelsFile), (f, root) => ReadCatalogue(f, root, trees)),
+            Tutorial = DataFile.Parse(TutorialFile, text(TutorialFile), ReadTutorial),
+        };
+    }
+
+    private static string ReadText(string folder, string name)
+    {
+        var path = Path.Combine(folder, name);
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new GameDataException(name, "", $"cannot be read from {folder} ({e.Message})");
+        }
+    }
+
+    // ----- classes.json -----
+
+    private static List<ClassTuning> ReadClasses(DataFile f, JsonElement root)
+    {
+        f.Object(root, "", out _, "classes");
+        var classes = f.Array(root, "", "classes", 1, (e, at) =>
+        {
+            f.Object(e, at, out _, "name", "damagePerHit", "treesPerHit", "hitRange", "timeBetweenHits", "maxCapacity");
+            return new ClassTuning(f.String(e, at, "name"), new LumberjackStats(
+                f.Int(e, at, "damagePerHit", 1, 100000),
+                f.Int(e, at, "treesPerHit", 1, 100),
+                f.Number(e, at, "hitRange", 0f, 50f, minExclusive: true),
+                f.Number(e, at, "timeBetweenHits", 0.05f, 60f),
+                f.Int(e, at, "maxCapacity", 1, 1000)));
+        });
+        Unique(f, classes, c => c.Name, "classes", "name");
+        return classes;
+    }
+
+    // ----- hire.json -----
+
+    private static HireTuning ReadHire(DataFile f, JsonElement root)
+    {
+        f.Object(root, "", out _, "name", "description", "prices");
+        var prices = f.Array(root, "", "prices", 1, (e, at) =>
+        {
+            f.Object(e, at, out _, "level", "price");
+            return new HirePrice(f.Int(e, at, "level", 1, 100000), f.Int(e, at, "price", 0, 1000000000));
+        });
+        if (prices[0].Level != 1) throw f.Error("prices[0].level", $"is {prices[0].Level}; the curve starts at level 1");
+        for (var i = 1; i < prices.Count; i++)
+            if (prices[i].Level <= prices[i - 1].Level)
+                throw f.Error($"prices[{i}].level", $"is {prices[i].Level}; must be above the level before it ({prices[i - 1].Level})");
+            else if (prices[i].Price < prices[i - 1].Price)
+                throw f.Error($"prices[{i}].price", $"is {prices[i].Price}; a later hire never costs less than the one before it ({prices[i - 1].Price})");
+        return new HireTuning(f.String(root, "", "name"), f.String(root, "", "description", allowEmpty: true), prices);
+    }
+
+    // ----- trees.json -----
+
+    private static TreeTuning ReadTrees(DataFile f, JsonElement root)
+    {
+        f.Object(root, "", out _, "clearingRadius", "kinds");
+        var kinds = f.Array(root, "", "kinds", 1, (e, at) =>
+        {
+            f.Object(e, at, out _, "name", "health", "parts");
+            var health = f.Int(e, at, "health", 1, 1000000);
+            var parts = f.Array(e, at, "parts", 1, (p, pat) =>
+            {
+                f.Object(p, pat, out _, "threshold", "logs");
+                return new TreePartTuning(f.Int(p, pat, "threshold", 0, health - 1), f.Int(p, pat, "logs", 0, 100));
+            });
+            return new TreeKindTuning(f.String(e, at, "name"), health, parts);
+        });
+        Unique(f, kinds, k => k.Name, "kinds", "name");
+        return new TreeTuning(f.Number(root, "", "clearingRadius", 0f, 50f), kinds);
+    }
+
+    // ----- levels.json -----
+
+    private static List<CollectionTuning> ReadCatalogue(DataFile f, JsonElement root, TreeTuning trees)
+    {
+        f.Object(root, "", out _, "collections");
+        var collections = f.Array(root, "", "collections", 1, (e, at) =>
+        {
+            f.Object(e, at, out _, "name", "loop", "levels");
+            var levels = f.Array(e, at, "levels", 0, (l, lat) => ReadLevel(f, l, lat, trees));
+            return new CollectionTuning(f.String(e, at, "name", allowEmpty: true), f.Bool(e, at, "loop", true), levels);
+        });
+        var any = false;
+        var anyLooping = false;
+        foreach (var c in collections)
+        {
+            any |= c.Levels.Count > 0;
+            anyLooping |= c.Loop && c.Levels.Count > 0;
+        }
+        if (!any) throw f.Error("collections", "hold no level");
+        if (!anyLooping) throw f.Error("collections", "none loops: play after the last level needs a looping collection with levels");
+        return collections;
+    }
+
+    private static LevelTuning ReadLevel(DataFile f, JsonElement l, string at, TreeTuning trees)
+    {
+        if (f.Has(l, "layout"))
+        {
+            f.Object(l, at, out _, "layout", "tutorial");
+            var lay = f.Member(l, at, "layout");
+            var path = DataFile.Join(at, "layout");
+            f.Object(lay, path, out _, "name", "halfX", "halfZ", "clearing", "openEvery", "bands");
+            var bands = f.Array(lay, path, "bands", 1, (b, bat) =>
+            {
+                f.Object(b, bat, out _, "from", "kinds");
+                var kinds = f.Array(b, bat, "kinds", 1, (k, kat) =>
+                {
+                    if (k.ValueKind != JsonValueKind.String) throw f.Error(kat, "must be the name of a tree kind");
+                    return Kind(f, k.GetString()!, kat, trees);
+                });
+                return new TreeBand(f.Number(b, bat, "from", 0f, 100f), kinds);
+            });
+            for (var i = 1; i < bands.Count; i++)
+                if (bands[i].From <= bands[i - 1].From) throw f.Error($"{path}.bands[{i}].from", "must be further out than the band before it");
+            var layout = new IslandLayout(f.String(lay, path, "name"),
+                f.Number(lay, path, "halfX", 1f, 16f), f.Number(lay, path, "halfZ", 1f, 16f),
+                f.Number(lay, path, "clearing", 0f, 16f), f.Int(lay, path, "openEvery", 0, 100), bands);
+            return new LevelTuning(layout, f.Bool(l, at, "tutorial", false), 0f, 0f, System.Array.Empty<TreeShare>());
+        }
+        f.Object(l, at, out _, "radius", "density", "trees", "tutorial");
+        var shares = f.Array(l, at, "trees", 0, (s, sat) =>
+        {
+            f.Object(s, sat, out _, "tree", "share");
+            return new TreeShare(Kind(f, f.String(s, sat, "tree"), DataFile.Join(sat, "tree"), trees), f.Number(s, sat, "share", 0f, 1000f, minExclusive: true));
+        });
+        return new LevelTuning(null, f.Bool(l, at, "tutorial", false), f.Number(l, at, "radius", 3f, 16f), f.Number(l, at, "density", 0f, 1f), shares);
+    }
+
+    private static string Kind(DataFile f, string name, string at, TreeTuning trees)
+    {
+        foreach (var k in trees.Kinds)
+            if (k.Name == name) return name;
+        var known = new List<string>();
+        foreach (var k in trees.Kinds) known.Add(k.Name);
+        throw f.Error(at, $"\"{name}\" is not a tree kind of {TreesFile} ({string.Join(", ", known)})");
+    }
+
+    // ----- tutorial.json -----
+
+    private static TutorialTexts ReadTutorial(DataFile f, JsonElement root)
+    {
+        f.Object(root, "", out _, "hire", "chop", "sell", "drag", "hireAgain", "merge", "done");
+        return new TutorialTexts(f.String(root, "", "hire"), f.String(root, "", "chop"), f.String(root, "", "sell"), f.String(root, "", "drag"),
+            f.String(root, "", "hireAgain"), f.String(root, "", "merge"), f.String(root, "", "done"));
+    }
+
+    private static void Unique<T>(DataFile f, List<T> items, Func<T, string> name, string list, string field)
+    {
+        for (var i = 0; i < items.Count; i++)
+            for (var j = 0; j < i; j++)
+                if (name(items[i]) == name(items[j])) throw f.Error($"{list}[{i}].{field}", $"\"{name(items[i])}\" is named twice");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Timberhex.Game.Authoring.Tuning;
+
+/// <summary>
+/// One level of the catalogue: a hand-made <see cref="Layout"/>, or (when it is null) a generated board of
+/// <see cref="Radius"/> with trees on a <see cref="Density"/> share of its land in the mix of <see cref="Trees"/>.
+/// </summary>
+public sealed record LevelTuning(IslandLayout? Layout, bool Tutorial, float Radius, float Density, IReadOnlyList<TreeShare> Trees);

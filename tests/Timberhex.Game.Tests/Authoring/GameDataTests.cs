@@ -1,0 +1,108 @@
+using Timberhex.Game.Authoring;
+using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Shop;
+using Timberhex.Game.Trees;
+using Timberhex.Platform.SceneGraph;
+
+namespace Timberhex.Game.Tests.Authoring;
+
+/// <summary>The tuned values come from the shipped data files, and a broken file stops the start with one clear line.</summary>
+public sealed class GameDataTests
+{
+    private static string Shipped(string file) => File.ReadAllText(Path.Combine(GameData.ShippedFolder, file));
+
+    /// <summary>The shipped files with one text replaced in one of them.</summary>
+    private static GameData With(string file, string find, string replace)
+    {
+        var text = Shipped(file);
+        Assert.Contains(find, text);
+        return GameData.FromTexts(name => name == file ? text.Replace(find, replace) : Shipped(name));
+    }
+
+    [Theory]
+    [InlineData("classes.json", "\"hitRange\": 2.2", "\"hitRange\": -1", "classes.json: classes[2].hitRange: is -1; must be above 0 and at most 50")]
+    [InlineData("classes.json", "\"maxCapacity\": 6 }", "\"maxCapacity\": 6.5 }", "classes.json: classes[0].maxCapacity: must be a whole number")]
+    [InlineData("classes.json", "\"timeBetweenHits\": 0.95,", "\"timeBetweenHits\": 0.95, \"hitrange\": 2,", "classes.json: classes[1].hitrange: unknown field (known: name, damagePerHit, treesPerHit, hitRange, timeBetweenHits, maxCapacity)")]
+    [InlineData("classes.json", "\"name\": \"Forester\"", "\"name\": \"Sprout\"", "classes.json: classes[2].name: \"Sprout\" is named twice")]
+    [InlineData("hire.json", "{ \"level\": 3, \"price\": 25 }", "{ \"level\": 2, \"price\": 25 }", "hire.json: prices[2].level: is 2; must be above the level before it (2)")]
+    [InlineData("hire.json", "{ \"level\": 3, \"price\": 25 }", "{ \"level\": 3, \"price\": 5 }", "hire.json: prices[2].price: is 5; a later hire never costs less than the one before it (15)")]
+    [InlineData("trees.json", "\"name\": \"Oak\", \"health\": 180", "\"name\": \"Oak\", \"health\": \"lots\"", "trees.json: kinds[1].health: must be a whole number")]
+    [InlineData("trees.json", "{ \"threshold\": 90, \"logs\": 1 }", "{ \"threshold\": 900, \"logs\": 1 }", "trees.json: kinds[0].parts[0].threshold: is 900; must be from 0 to 119")]
+    [InlineData("levels.json", "\"tree\": \"Oak\"", "\"tree\": \"Birch\"", "levels.json: collections[1].levels[0].trees[1].tree: \"Birch\" is not a tree kind of trees.json (Pine, Oak, Old Tree)")]
+    [InlineData("levels.json", "\"density\": 0.6,", "\"density\": 1.6,", "levels.json: collections[1].levels[0].density: is 1.6; must be from 0 to 1")]
+    [InlineData("levels.json", "\"halfX\": 5.6,", "", "levels.json: collections[0].levels[0].layout.halfX: missing")]
+    [InlineData("tutorial.json", "\"merge\": \"Drop one lumberjack onto\\nthe other to merge them\"", "\"merge\": 3", "tutorial.json: merge: must be a text")]
+    [InlineData("tutorial.json", "\"hire\":", "\"hire\" ", "tutorial.json: line 3, column 11: not valid JSON")]
+    public void A_broken_data_file_is_named_with_its_field_in_one_line(string file, string find, string replace, string expected)
+    {
+        var e = Assert.Throws<GameDataException>(() => With(file, find, replace));
+        Assert.Equal(expected, e.Message);
+        Assert.Equal(file, e.File);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_catalogue_without_a_looping_level_is_refused()
+    {
+        var e = Assert.Throws<GameDataException>(() => With("levels.json", "\"name\": \"Islands\", \"loop\": true", "\"name\": \"Islands\", \"loop\": false"));
+        Assert.StartsWith("levels.json: collections: none loops", e.Message);
+    }
+
+    [Fact]
+    public void A_missing_data_file_is_named()
+    {
+        var folder = Directory.CreateTempSubdirectory("timberhex-data-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(GameData.ShippedFolder)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            File.Delete(Path.Combine(folder, GameData.HireFile));
+            var e = Assert.Throws<GameDataException>(() => GameData.Load(folder));
+            Assert.StartsWith("hire.json: cannot be read from ", e.Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void Data_that_does_not_fit_what_the_code_builds_stops_the_start()
+    {
+        var data = GameData.LoadShipped();
+        var fewer = data with { Classes = data.Classes.Take(6).ToList() };
+        var e = Assert.Throws<GameDataException>(() => GameBootstrap.Create(new Scene(), new GameOptions { Data = fewer }));
+        Assert.Equal("classes.json: classes: has 6 classes; the game draws 7", e.Message);
+
+        var kinds = data.Trees.Kinds.ToList();
+        kinds[1] = kinds[1] with { Parts = kinds[1].Parts.Take(3).ToList() };
+        e = Assert.Throws<GameDataException>(() => GameBootstrap.Create(new Scene(), new GameOptions { Data = data with { Trees = data.Trees with { Kinds = kinds } } }));
+        Assert.Equal("trees.json: kinds[1].parts: has 3 parts; Oak is built of 4", e.Message);
+    }
+
+    [Fact]
+    public void The_game_plays_with_the_tuned_values()
+    {
+        var data = GameData.LoadShipped();
+        var classes = data.Classes.ToList();
+        classes[0] = classes[0] with { Name = "Twig", Stats = classes[0].Stats with { maxCapacity = 3 } };
+        var kinds = data.Trees.Kinds.ToList();
+        kinds[0] = kinds[0] with { Health = 77 };
+        var tuned = data with
+        {
+            Classes = classes,
+            Trees = data.Trees with { Kinds = kinds },
+            Hire = data.Hire with { Name = "RECRUIT" },
+            Tutorial = data.Tutorial with { Hire = "Press it" },
+        };
+
+        var session = GameBootstrap.Create(new Scene(), new GameOptions { Data = tuned });
+        var world = session.World;
+        Assert.Equal("Twig", world.LumberjackClasses[0].name);
+        Assert.Equal(3, world.LumberjackClasses[0].stats.maxCapacity);
+        Assert.Equal(classes[6].Stats, world.LumberjackClasses[6].stats);
+        Assert.Equal(77, world.TreeKinds[0].Template.Instantiate(world.Scene, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, null, placeInWorld: true).GetComponent<DestructableTree>()!.Health);
+        Assert.Equal("RECRUIT", world.Scene.FindFirst<UpgradeView>()!.upgrade!.Name);
+        var catalogue = world.LevelCollections;
+        Assert.Equal(data.Catalogue.Select(c => (c.Name, c.Loop, c.Levels.Count)), catalogue.Select(c => (c.levelListName, c.loop, c.levels.Count)));
+        var generated = data.Catalogue[1].Levels[0];
+        Assert.Equal(generated.Radius, catalogue[1].levels[0].levelRadius);
+        Assert.Equal(generated.Trees.Select(t => (t.Tree, t.Share)), catalogue[1].levels[0].treeProportions.Select(p => (p.treePrefab.TreeName, p.proportion)));
+    }
+}
