@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Timberhex.Desktop.Rendering;
 
 /// <summary>
-/// In the authoring mode (--debug): frames per second and what the frame drew, in the top-left corner,
+/// In the authoring mode (--debug): frames per second and what the frame drew, along the bottom edge,
 /// written into a fixed buffer so the overlay itself allocates nothing.
 /// </summary>
 public sealed unsafe class DebugOverlay
@@ -26,11 +26,18 @@ public sealed unsafe class DebugOverlay
         Append(span, ref n, "  meshes "u8);
         Number(span, ref n, stats.GpuMeshes);
         _line[n] = 0;
-        var size = MathF.Max(14f, Raylib.GetScreenHeight() / 48f);
+        // Along the bottom edge, under the hire button's margin, shrunk until the line fits the window's width.
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var size = MathF.Max(12f, height / 56f);
         fixed (byte* p = _line)
         {
-            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), (int)(size * 1.5f), new Color(0, 0, 0, 140));
-            Raylib.DrawTextEx(font, (sbyte*)p, new System.Numerics.Vector2(size * 0.4f, size * 0.25f), size, 1f, new Color(255, 255, 255, 255));
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, 1f).X;
+            var room = width - size * 0.8f;
+            if (measured > room && measured > 0f) size = MathF.Max(6f, size * room / measured);
+            var bar = (int)(size * 1.4f);
+            Raylib.DrawRectangle(0, height - bar, width, bar, new Color(0, 0, 0, 140));
+            Raylib.DrawTextEx(font, (sbyte*)p, new System.Numerics.Vector2(size * 0.4f, height - bar + size * 0.2f), size, 1f, new Color(255, 255, 255, 255));
         }
     }
 

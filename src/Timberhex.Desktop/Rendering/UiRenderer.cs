@@ -100,7 +100,16 @@ public sealed unsafe class UiRenderer : IDisposable
                 image.Scene.Log.Warning($"the program has no icon named '{sprite}' ({image.SceneObject.Name}): drawn as nothing");
             return;
         }
-        Shapes.RoundedRect(frame, 0, 0, frame.Width, frame.Height, image.CornerRadius * image.PixelScale, c);
+        var radius = image.CornerRadius * image.PixelScale;
+        var border = image.OutlineWidth * image.PixelScale;
+        if (border >= 0.5f && image.OutlineColor.A > 0.002f)
+        {
+            // The border is the outer shape in its colour; the fill is inset by its width.
+            Shapes.RoundedRect(frame, 0, 0, frame.Width, frame.Height, radius, ToRaylib(image.OutlineColor * image.Tint));
+            Shapes.RoundedRect(frame, border, border, frame.Width - 2f * border, frame.Height - 2f * border, MathF.Max(0f, radius - border), c);
+            return;
+        }
+        Shapes.RoundedRect(frame, 0, 0, frame.Width, frame.Height, radius, c);
     }
 
     // ----- text -----
@@ -115,21 +124,24 @@ public sealed unsafe class UiRenderer : IDisposable
         var frame = new Frame(_corners, _screenHeight);
         var spacing = size * Spacing;
 
-        // Measure: widths of each line across the runs.
-        var lines = 1;
-        _lineWidths[0] = 0;
-        // Indexing, not foreach: enumerating the read-only list would box its enumerator every frame.
-        for (var k = 0; k < runs.Count; k++)
-        {
-            var parts = Utf8Lines.Of(runs[k].Text).Lines;
-            for (var p = 0; p < parts.Length; p++)
-            {
-                if (p > 0 && lines < _lineWidths.Length) _lineWidths[lines++] = 0;
-                _lineWidths[lines - 1] += Measure(parts[p], size, spacing);
-            }
-        }
+        var lines = MeasureLines(runs, size, spacing);
         var lineHeight = size * LineHeight;
         var blockHeight = lines * lineHeight;
+        if (text.ShrinkToFit)
+        {
+            // Glyph widths scale with the size, so one ratio brings the widest line inside the box.
+            var widest = 0f;
+            for (var i = 0; i < lines; i++) widest = MathF.Max(widest, _lineWidths[i]);
+            var fit = MathF.Min(widest > frame.Width ? frame.Width / widest : 1f, blockHeight > frame.Height * 1.08f ? frame.Height * 1.08f / blockHeight : 1f);
+            if (fit < 0.999f)
+            {
+                size *= fit;
+                spacing = size * Spacing;
+                lines = MeasureLines(runs, size, spacing);
+                lineHeight = size * LineHeight;
+                blockHeight = lines * lineHeight;
+            }
+        }
         var blockTop = blockHeight + text.AlignY * (frame.Height - blockHeight);
 
         var outline = text.OutlineColor;
@@ -165,6 +177,24 @@ public sealed unsafe class UiRenderer : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Widths of each line across the runs into the line buffer; returns the number of lines.</summary>
+    private int MeasureLines(IReadOnlyList<TextRun> runs, float size, float spacing)
+    {
+        var lines = 1;
+        _lineWidths[0] = 0;
+        // Indexing, not foreach: enumerating the read-only list would box its enumerator every frame.
+        for (var k = 0; k < runs.Count; k++)
+        {
+            var parts = Utf8Lines.Of(runs[k].Text).Lines;
+            for (var p = 0; p < parts.Length; p++)
+            {
+                if (p > 0 && lines < _lineWidths.Length) _lineWidths[lines++] = 0;
+                _lineWidths[lines - 1] += Measure(parts[p], size, spacing);
+            }
+        }
+        return lines;
     }
 
     private float Measure(byte[] utf8, float size, float spacing)

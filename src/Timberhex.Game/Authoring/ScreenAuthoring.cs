@@ -21,26 +21,25 @@ internal static class ScreenAuthoring
         screens._totalMoney = world.TotalMoney;
         screens._levelProgress = world.LevelProgress;
 
-        // HUD: money at the top left, level and its progress at the top centre.
-        var money = UiFactory.Rect("Money", root.Transform, new Vector2(0, 1), new Vector2(18, -18), new Vector2(170, 64));
-        UiFactory.Image(money, Color.Black.WithAlpha(0.35f), 30f, catchesPointer: false);
-        var coin = UiFactory.Rect("Coin", money.Transform, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 48));
-        UiFactory.Image(coin, Color.FromHex("#FFC83D"), 24f, "coin", catchesPointer: false);
-        var moneyLabel = UiFactory.Fill("Amount", money.Transform, new Vector2(62, 0), new Vector2(12, 0));
-        var moneyText = UiFactory.Label(moneyLabel, "0", 38f, UiFactory.Paper, TextAlignment.Left);
-        moneyText.OutlineColor = Color.Black.WithAlpha(0.5f);
-        moneyText.OutlineWidth = 2f;
+        // HUD: money at the top left, level and its progress at the top centre, on opaque pills that read
+        // over a dense forest as well as over the sea.
+        var money = UiFactory.Rect("Money", root.Transform, new Vector2(0, 1), new Vector2(16, -16), new Vector2(170, 62));
+        UiFactory.Pill(money, 31f);
+        var coin = UiFactory.Rect("Coin", money.Transform, new Vector2(0, 0.5f), new Vector2(9, 0), new Vector2(46, 46));
+        UiFactory.Image(coin, UiFactory.Gold, 23f, "coin", catchesPointer: false);
+        var moneyLabel = UiFactory.Fill("Amount", money.Transform, new Vector2(64, 0), new Vector2(14, 0));
+        var moneyText = UiFactory.Label(moneyLabel, "0", 36f, UiFactory.Paper, TextAlignment.Left);
         screens._moneyText = Shows(moneyText, world.TotalMoney, "{0}", index: false);
 
-        var level = UiFactory.Rect("Level", root.Transform, new Vector2(0.5f, 1), new Vector2(60, -16), new Vector2(220, 44));
-        var levelText = UiFactory.Label(level, "Level 1", 34f, UiFactory.Paper);
-        levelText.OutlineColor = Color.Black.WithAlpha(0.55f);
-        levelText.OutlineWidth = 2f;
+        var level = UiFactory.Rect("Level", root.Transform, new Vector2(0.5f, 1), new Vector2(94, -12), new Vector2(240, 40));
+        var levelText = UiFactory.Label(level, "Level 1", 32f, UiFactory.Paper);
+        levelText.OutlineColor = UiFactory.PillColor;
+        levelText.OutlineWidth = 2.5f;
         screens._levelText = Shows(levelText, world.CurrentLevelIndex, "Level {0}", index: true);
-        var bar = UiFactory.Rect("Progress", root.Transform, new Vector2(0.5f, 1), new Vector2(60, -66), new Vector2(220, 22));
-        UiFactory.Image(bar, Color.Black.WithAlpha(0.35f), 11f, catchesPointer: false);
-        var fillRect = UiFactory.Fill("Fill", bar.Transform, new Vector2(3, 3), new Vector2(3, 3));
-        var fill = UiFactory.Image(fillRect, UiFactory.Leaf, 8f, catchesPointer: false);
+        var bar = UiFactory.Rect("Progress", root.Transform, new Vector2(0.5f, 1), new Vector2(94, -54), new Vector2(240, 30));
+        UiFactory.Pill(bar, 15f);
+        var fillRect = UiFactory.Fill("Fill", bar.Transform, new Vector2(5, 5), new Vector2(5, 5));
+        var fill = UiFactory.Image(fillRect, UiFactory.Leaf, 10f, catchesPointer: false);
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 0f;
         var progress = bar.SceneObject.AddComponent<ProgressBar>();
@@ -49,6 +48,11 @@ internal static class ScreenAuthoring
         var progressView = bar.SceneObject.AddComponent<ProgressUIHandler>();
         progressView._progressBar = progress;
         progressView._levelProgress = world.LevelProgress;
+        var barLabel = UiFactory.Fill("Trees Left", bar.Transform, new Vector2(10, 2), new Vector2(10, 2));
+        var barText = UiFactory.Label(barLabel, "", 19f, UiFactory.Paper);
+        barText.OutlineColor = UiFactory.PillColor;
+        barText.OutlineWidth = 2f;
+        screens._treesLeftText = barText;
 
         // Start panel: the whole screen is the button.
         var start = UiFactory.Fill("Start Panel", root.Transform);

@@ -165,49 +165,56 @@ internal static class ShopAuthoring
 
     // ----- the hire button -----
 
+    /// <summary>Reference-layout height of the hire button: a tenth of the 960-unit screen at most.</summary>
+    public const float HireButtonHeight = 90f;
+
     /// <summary>
-    /// The hire button at the bottom of the screen: icon, "HIRE", "LEVEL n" and the price with a coin. The
-    /// disabled overlay is the button's sibling drawn over it, so a press on it reaches no button.
+    /// The hire button at the bottom of the screen: icon, "HIRE", the price on a chip with a coin, and a line
+    /// that says what a press does or why it cannot. The disabled overlay is the button's sibling drawn over it,
+    /// so a press on it reaches no button; the status line is drawn over the overlay so its reason stays crisp.
     /// </summary>
     public static UpgradeView HireButton(AuthoredScene world, Upgrade upgrade)
     {
         var canvas = world.Canvas ?? (world.Canvas = UiFactory.Canvas(world.Scene).Transform);
-        var panel = UiFactory.Rect("Hire", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(320f, 128f));
+        var panel = UiFactory.Rect("Hire", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(356f, HireButtonHeight));
         // Wired while inactive: the view's first refresh sees every widget.
         panel.SceneObject.SetActive(false);
 
         var buttonRect = UiFactory.Fill("Hire Button", panel.Transform);
-        var background = UiFactory.Image(buttonRect, UiFactory.Accent, 28f);
+        var background = UiFactory.Image(buttonRect, UiFactory.Accent, 26f);
+        background.OutlineColor = Color.FromHex("#8A4B00");
+        background.OutlineWidth = 3f;
         var button = buttonRect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = background;
 
-        var iconBack = UiFactory.Rect("Icon Back", buttonRect.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(96f, 96f));
-        UiFactory.Image(iconBack, UiFactory.Paper.WithAlpha(0.9f), 48f, catchesPointer: false);
-        var iconRect = UiFactory.Fill("Icon", iconBack.Transform, new Vector2(8f, 8f), new Vector2(8f, 8f));
+        var iconBack = UiFactory.Rect("Icon Back", buttonRect.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(70f, 70f));
+        UiFactory.Image(iconBack, UiFactory.Paper.WithAlpha(0.95f), 35f, catchesPointer: false);
+        var iconRect = UiFactory.Fill("Icon", iconBack.Transform, new Vector2(6f, 6f), new Vector2(6f, 6f));
         var icon = UiFactory.Image(iconRect, Color.White, 0f, upgrade.Icon, catchesPointer: false);
 
-        var nameRect = UiFactory.Rect("Name", buttonRect.Transform, new Vector2(1f, 1f), new Vector2(-14f, -8f), new Vector2(190f, 46f));
-        var name = UiFactory.Label(nameRect, upgrade.Name, 42f, UiFactory.Paper);
-        name.OutlineColor = Color.Black.WithAlpha(0.45f);
+        var nameRect = UiFactory.Rect("Name", buttonRect.Transform, new Vector2(0f, 1f), new Vector2(90f, -8f), new Vector2(136f, 44f));
+        var name = UiFactory.Label(nameRect, upgrade.Name, 40f, UiFactory.Paper, TextAlignment.Left);
+        name.OutlineColor = Color.FromHex("#8A4B00");
         name.OutlineWidth = 2.5f;
 
-        var levelRect = UiFactory.Rect("Level", buttonRect.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 2f), new Vector2(190f, 28f), new Vector2(1f, 0.5f));
-        var level = UiFactory.Label(levelRect, "LEVEL 1", 22f, UiFactory.Ink);
-
-        var coinRect = UiFactory.Rect("Coin", buttonRect.Transform, new Vector2(1f, 0f), new Vector2(-160f, 12f), new Vector2(36f, 36f));
-        UiFactory.Image(coinRect, Color.FromHex("#FFC83D"), 18f, "coin", catchesPointer: false);
-        var costRect = UiFactory.Rect("Cost", buttonRect.Transform, new Vector2(1f, 0f), new Vector2(-14f, 8f), new Vector2(140f, 44f));
-        var cost = UiFactory.Label(costRect, "0", 38f, UiFactory.Paper, TextAlignment.Left);
-        cost.OutlineColor = Color.Black.WithAlpha(0.45f);
-        cost.OutlineWidth = 2.5f;
+        var chip = UiFactory.Rect("Price", buttonRect.Transform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(116f, 58f));
+        UiFactory.Pill(chip, 20f);
+        var coinRect = UiFactory.Rect("Coin", chip.Transform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(34f, 34f));
+        UiFactory.Image(coinRect, UiFactory.Gold, 17f, "coin", catchesPointer: false);
+        var costRect = UiFactory.Fill("Cost", chip.Transform, new Vector2(46f, 4f), new Vector2(8f, 4f));
+        var cost = UiFactory.Label(costRect, "0", 32f, UiFactory.Paper, TextAlignment.Left);
 
         var overlayRect = UiFactory.Fill("Disabled Overlay", panel.Transform);
-        UiFactory.Image(overlayRect, Color.FromHex("#5A5A5A").WithAlpha(0.6f), 28f);
+        UiFactory.Image(overlayRect, Color.FromHex("#6B6B6B").WithAlpha(0.55f), 26f);
+
+        var statusRect = UiFactory.Rect("Status", panel.Transform, new Vector2(0f, 0f), new Vector2(90f, 10f), new Vector2(134f, 28f));
+        var status = UiFactory.Label(statusRect, "", 19f, UiFactory.Ink, TextAlignment.Left);
+        status.RaycastTarget = false;
 
         var view = buttonRect.SceneObject.AddComponent<UpgradeView>();
         view.upgradeImage = icon;
         view.upgradeName = name;
-        view.upgradeLevel = level;
+        view.upgradeStatus = status;
         view.upgradeCost = cost;
         view.upgrade = upgrade;
         view.totalMoney = world.TotalMoney;

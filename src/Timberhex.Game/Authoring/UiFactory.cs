@@ -12,6 +12,10 @@ public static class UiFactory
     public static readonly Color Paper = Color.FromHex("#FFF8E7");
     public static readonly Color Accent = Color.FromHex("#FFB020");
     public static readonly Color Leaf = Color.FromHex("#4CAF50");
+    public static readonly Color Gold = Color.FromHex("#FFC83D");
+    /// <summary>The HUD's pills: opaque, so a busy board never shows through them.</summary>
+    public static readonly Color PillColor = Color.FromHex("#27344A");
+    public static readonly Color PillOutline = Color.FromHex("#FFF8E7");
 
     /// <summary>The screen-space canvas with its pointer input.</summary>
     public static Canvas Canvas(Scene scene)
@@ -20,6 +24,8 @@ public static class UiFactory
         o.Layer = scene.Layers.NameToLayer("UI");
         var canvas = o.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(540, 960);
+        // The portrait layout fits whole in any window: a wide one gets it at its height, a tall one at its width.
+        canvas.ShrinkToFit = true;
         o.AddComponent<UiInput>();
         return canvas;
     }
@@ -50,6 +56,15 @@ public static class UiFactory
         image.CornerRadius = cornerRadius;
         image.Sprite = sprite;
         image.RaycastTarget = catchesPointer;
+        return image;
+    }
+
+    /// <summary>An opaque rounded pill with a light outline, the HUD's background.</summary>
+    public static Image Pill(RectTransform rect, float cornerRadius, Color? color = null)
+    {
+        var image = Image(rect, color ?? PillColor, cornerRadius, catchesPointer: false);
+        image.OutlineColor = PillOutline;
+        image.OutlineWidth = 3f;
         return image;
     }
 

@@ -23,6 +23,8 @@ public sealed class GameScreens : Component
     internal Button? _retryButton;
     internal DataTextFormatterInt? _moneyText;
     internal DataTextFormatterInt? _levelText;
+    /// <summary>Under the progress bar's fill: how many trees still stand.</summary>
+    internal Text? _treesLeftText;
     internal SharedInt _totalMoney = new("totalMoney");
     /// <summary>Share of the level's trees cut down, written every frame; the HUD's bar shows it.</summary>
     internal SharedFloat _levelProgress = new("levelProgress");
@@ -164,6 +166,7 @@ public sealed class GameScreens : Component
         if (trees is null || trees.Count == 0)
         {
             _levelProgress.Value = 0f;
+            ShowTreesLeft(-1);
             return;
         }
         var down = 0;
@@ -175,5 +178,27 @@ public sealed class GameScreens : Component
             if (tree.IsCompletelyDestroyed) down++;
         }
         _levelProgress.Value = total == 0 ? 0f : (float)down / total;
+        ShowTreesLeft(total - down);
+    }
+
+    private int _shownTreesLeft = -2;
+    // Built once: the label changes with every tree cut and must not allocate in play.
+    private static readonly string[] TreesLeftLabels = BuildTreesLeftLabels(600);
+
+    private static string[] BuildTreesLeftLabels(int count)
+    {
+        var labels = new string[count];
+        labels[0] = "all trees down";
+        labels[1] = "1 tree left";
+        for (var i = 2; i < count; i++) labels[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " trees left";
+        return labels;
+    }
+
+    private void ShowTreesLeft(int left)
+    {
+        if (_treesLeftText is null || left == _shownTreesLeft) return;
+        _shownTreesLeft = left;
+        _treesLeftText.Value = left < 0 ? "" : left < TreesLeftLabels.Length ? TreesLeftLabels[left]
+            : left.ToString(System.Globalization.CultureInfo.InvariantCulture) + " trees left";
     }
 }

@@ -19,6 +19,8 @@ public sealed class UpgradeView : Component
     internal Text? upgradeName;
     internal Text? upgradeLevel;
     internal Text? upgradeCost;
+    /// <summary>Optional: what a press does, or why it cannot ("not enough coins", "no free tile").</summary>
+    internal Text? upgradeStatus;
     internal Upgrade? upgrade;
     internal SharedInt? totalMoney;
     internal SceneObject? disabledOverlay;
@@ -31,6 +33,12 @@ public sealed class UpgradeView : Component
     private bool _shownHiring;
     private bool _shownNoCrew;
     private bool _shownHandler;
+    private bool _shownBoardFull;
+
+    public const string ReadyStatus = "new lumberjack";
+    public const string PoorStatus = "not enough coins";
+    public const string BoardFullStatus = "no free tile";
+    public const string HiringStatus = "hiring\u2026";
 
     public UpgradeView() => _onValueChanged = _ => _dirty = true;
 
@@ -67,7 +75,9 @@ public sealed class UpgradeView : Component
         var noCrew = manager is null || manager.Units.Count == 0;
         var performing = hiring?.PerformingHire ?? false;
         var hasHandler = hiring is not null;
-        if (!_dirty && active == _shownActive && performing == _shownHiring && noCrew == _shownNoCrew && hasHandler == _shownHandler) return;
+        var boardFull = IsBoardFull(manager);
+        if (!_dirty && active == _shownActive && performing == _shownHiring && noCrew == _shownNoCrew && hasHandler == _shownHandler
+            && boardFull == _shownBoardFull) return;
         Refresh();
     }
 
@@ -80,6 +90,7 @@ public sealed class UpgradeView : Component
         _shownNoCrew = manager is null || manager.Units.Count == 0;
         _shownHiring = hiring?.PerformingHire ?? false;
         _shownHandler = hiring is not null;
+        _shownBoardFull = IsBoardFull(manager);
         if (totalMoney is null || hiring is null || upgrade is null) return;
 
         if (upgradeImage is not null) upgradeImage.Sprite = upgrade.Icon;
@@ -92,8 +103,31 @@ public sealed class UpgradeView : Component
         ShownPrice = price;
         if (upgradeCost is not null) upgradeCost.Value = price.ToString("0.##", CultureInfo.InvariantCulture);
 
-        var blocked = price > money || _shownHiring || !_shownActive;
+        var blocked = price > money || _shownHiring || !_shownActive || _shownBoardFull;
         disabledOverlay?.SetActive(blocked);
+        if (upgradeStatus is not null)
+            upgradeStatus.Value = !_shownActive ? "" : _shownHiring ? HiringStatus : _shownBoardFull ? BoardFullStatus
+                : price > money ? PoorStatus : ReadyStatus;
+    }
+
+    /// <summary>True when the board has tiles and every one of them is taken (a hire would find no place).</summary>
+    private static bool IsBoardFull(GameManager? manager)
+    {
+        var rows = manager?.HexGridSpawner?.HexTiles;
+        if (rows is null) return false;
+        var tiles = 0;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            for (var j = 0; j < row.Count; j++)
+            {
+                var tile = row[j];
+                if (!tile.IsPresent()) continue;
+                tiles++;
+                if (!tile.IsOccupied) return false;
+            }
+        }
+        return tiles > 0;
     }
 
     /// <summary>

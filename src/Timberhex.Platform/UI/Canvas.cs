@@ -14,6 +14,7 @@ public sealed class Canvas : Component
 {
     private Vector2 _reference = new(540, 960);
     private float _match = 0.5f;
+    private bool _shrink;
     private float _scale = 1f;
     private Vector2 _screen;
 
@@ -38,6 +39,21 @@ public sealed class Canvas : Component
         set
         {
             _match = Math.Clamp(value, 0f, 1f);
+            _screen = default;
+        }
+    }
+
+    /// <summary>
+    /// When set, the layout scales by the smaller of the width and height ratios, so the whole reference
+    /// layout fits any window shape: a landscape window gets a portrait-sized interface, not one blown up
+    /// by its width. Overrides <see cref="MatchWidthOrHeight"/>.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => _shrink;
+        set
+        {
+            _shrink = value;
             _screen = default;
         }
     }
@@ -84,7 +100,7 @@ public sealed class Canvas : Component
             _screen = size;
             var logW = MathF.Log2(size.X / _reference.X);
             var logH = MathF.Log2(size.Y / _reference.Y);
-            _scale = MathF.Pow(2f, MathUtil.Lerp(logW, logH, _match));
+            _scale = _shrink ? MathF.Min(size.X / _reference.X, size.Y / _reference.Y) : MathF.Pow(2f, MathUtil.Lerp(logW, logH, _match));
         }
         var t = Transform;
         var wanted = new Vector3(_scale, _scale, _scale);

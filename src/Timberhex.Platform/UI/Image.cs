@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Platform.Rendering;
 
 namespace Timberhex.Platform.UI;
 
@@ -17,6 +18,12 @@ public sealed class Image : Graphic
 
     /// <summary>Corner radius in interface units; 0 for square corners.</summary>
     public float CornerRadius { get; set; }
+
+    /// <summary>Colour of a border drawn inside the rectangle's edge; clear for none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Width of the border in interface units.</summary>
+    public float OutlineWidth { get; set; }
 
     public ImageFillMethod FillMethod { get; set; }
 

@@ -56,6 +56,12 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in interface units.</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>
+    /// When set (the default), a text too wide or too tall for its rectangle is drawn smaller so that it fits,
+    /// never past the rectangle's edges.
+    /// </summary>
+    public bool ShrinkToFit { get; set; } = true;
+
     /// <summary>The styled runs to draw, in order. Recomputed only when the text or its style changes.</summary>
     public IReadOnlyList<TextRun> Runs
     {

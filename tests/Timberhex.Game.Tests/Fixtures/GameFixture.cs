@@ -15,7 +15,7 @@ internal sealed class GameFixture : IDisposable
 {
     private readonly string? _folder;
 
-    public GameFixture(bool screens = true, string? saveFolder = null, int levelOverride = -1, bool useTempFolder = false, int seed = 7, bool debug = false)
+    public GameFixture(bool screens = true, string? saveFolder = null, int levelOverride = -1, bool useTempFolder = false, int seed = 7, bool debug = false, IScreen? screen = null)
     {
         if (useTempFolder)
         {
@@ -27,7 +27,7 @@ internal sealed class GameFixture : IDisposable
         Keyboard = new ScriptedKeyboard();
         Analytics = new RecordingAnalytics();
         Sound = new RecordingSoundEffects();
-        Scene = new Scene(new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Analytics = Analytics, Sound = Sound, IsAuthoring = debug }, seed);
+        Scene = new Scene(new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Analytics = Analytics, Sound = Sound, IsAuthoring = debug, Screen = screen ?? new FixedScreen(540, 960) }, seed);
         Scene.Events.Subscribe(e => Journal.Add((e.Name!, Scene.Time.FrameCount, Scene.Time.RealTime, e)));
         Session = GameBootstrap.Create(Scene, new GameOptions { Seed = seed, SaveFolder = saveFolder, LevelOverride = levelOverride, Debug = debug });
         if (!screens) World.Screens.SceneObject.SetActive(false);

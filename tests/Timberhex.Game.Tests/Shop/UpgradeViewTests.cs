@@ -38,6 +38,7 @@ public sealed class UpgradeViewTests : IDisposable
     public void Dispose() => _field.Dispose();
 
     private string Cost => _view.upgradeCost!.Value;
+    private string Status => _view.upgradeStatus!.Value;
 
     private void Money(int amount)
     {
@@ -59,7 +60,7 @@ public sealed class UpgradeViewTests : IDisposable
         Assert.Equal(shown, Cost);
         Assert.False(_view.IsOverlayShown);
         Assert.Equal("HIRE", _view.upgradeName!.Value);
-        Assert.Equal("LEVEL 1", _view.upgradeLevel!.Value);
+        Assert.Equal(UpgradeView.ReadyStatus, Status);
         Assert.Equal("lumberjack", _view.upgradeImage!.Sprite);
     }
 
@@ -99,8 +100,31 @@ public sealed class UpgradeViewTests : IDisposable
 
         _field.World.HireLevel.Value = 3;
         _field.Clock.Frame();
-        Assert.Equal("LEVEL 3", _view.upgradeLevel!.Value);
         Assert.Equal("100", Cost);
         Assert.Equal(250, _field.World.HireCost.Value);
+    }
+
+    [Fact]
+    public void A_closed_button_says_why_and_the_wording_never_names_a_class_level()
+    {
+        AddCrew();
+        Money(30);
+        Assert.True(_view.IsOverlayShown);
+        Assert.Equal(UpgradeView.PoorStatus, Status);
+
+        Money(60);
+        Assert.False(_view.IsOverlayShown);
+        Assert.Equal(UpgradeView.ReadyStatus, Status);
+
+        // A full board: nowhere to put a new hire, whatever the money.
+        foreach (var tile in _field.Tiles) _field.AddTree(tile);
+        _field.Clock.Frame();
+        Assert.True(_view.IsOverlayShown);
+        Assert.Equal(UpgradeView.BoardFullStatus, Status);
+
+        _field.World.HireLevel.Value = 4;
+        _field.Clock.Frame();
+        Assert.DoesNotContain("LEVEL", Status, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("LEVEL", _view.upgradeName!.Value, StringComparison.OrdinalIgnoreCase);
     }
 }

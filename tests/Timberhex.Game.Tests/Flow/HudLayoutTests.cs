@@ -1,0 +1,54 @@
+using Timberhex.Game.Authoring;
+using Timberhex.Game.Shop;
+using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Services;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Tests.Flow;
+
+public sealed class HudLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 1400)]   // very tall
+    [InlineData(1280, 720)]   // landscape
+    [InlineData(1920, 1080)]
+    public void The_hud_fits_every_window_shape_with_a_hire_button_of_at_most_a_tenth_of_its_height(int width, int height)
+    {
+        using var game = new GameFixture(screen: new FixedScreen(width, height));
+        game.RunUntil("LoadingComplete");
+        game.Clock.Frame();
+
+        var hire = game.Scene.FindFirst<UpgradeView>()!.SceneObject.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(hire.Height <= height / 10f + 0.5f, $"hire button {hire.Height} px high in a {height} px window");
+        var money = Rect(game, "Money");
+        var bar = Rect(game, "Progress");
+        foreach (var r in new[] { hire, money, bar })
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} outside {width}x{height}");
+        }
+        Assert.False(Overlaps(money, bar), $"money {money} and progress {bar} overlap");
+    }
+
+    [Fact]
+    public void The_hud_pills_are_opaque_and_outlined()
+    {
+        using var game = new GameFixture();
+        game.RunUntil("LoadingComplete");
+        game.Clock.Frame();
+        foreach (var name in new[] { "Money", "Progress", "Price" })
+        {
+            var image = game.Scene.FindAll<Image>().Single(i => i.SceneObject.Name == name);
+            Assert.Equal(1f, image.Color.A);
+            Assert.True(image.OutlineWidth > 0f && image.OutlineColor.A > 0.99f, name);
+        }
+        Assert.Equal("12 trees left", game.Scene.FindAll<Text>().Single(t => t.SceneObject.Name == "Trees Left").Value);
+    }
+
+    private static UiRect Rect(GameFixture game, string name) =>
+        game.Scene.FindAll<RectTransform>().Single(r => r.SceneObject.Name == name).ScreenRect;
+
+    private static bool Overlaps(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+}
