@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Timberhex.Game.Flow;
+using Timberhex.Game.Events;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.SceneGraph;
 

@@ -3,8 +3,8 @@ using Timberhex.Game.Flow;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
-using Timberhex.Platform.UI;
 using Timberhex.Platform.Tweening;
+using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Feedback;
 

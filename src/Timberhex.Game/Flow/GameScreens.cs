@@ -1,4 +1,5 @@
 using Timberhex.Game.Bindings;
+using Timberhex.Game.Events;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;

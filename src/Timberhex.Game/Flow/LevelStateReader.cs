@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

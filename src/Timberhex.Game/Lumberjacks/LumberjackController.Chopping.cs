@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Timberhex.Game.Flow;
+using Timberhex.Game.Events;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Timberhex.Game.Flow;
+using Timberhex.Game.Events;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Routines;

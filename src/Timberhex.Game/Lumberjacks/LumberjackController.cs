@@ -1,6 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Board;
-using Timberhex.Game.Flow;
+using Timberhex.Game.Events;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Animation;

@@ -1,4 +1,4 @@
-using Timberhex.Game.Flow;
+using Timberhex.Game.Events;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.SceneGraph;
 

@@ -1,3 +1,4 @@
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.SceneGraph;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Game.Flow;
+using Timberhex.Game.Events;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 using Timberhex.Platform.UI;

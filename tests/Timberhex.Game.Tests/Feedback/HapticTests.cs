@@ -1,3 +1,4 @@
+using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Lumberjacks;

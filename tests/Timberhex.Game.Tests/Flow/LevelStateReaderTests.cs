@@ -1,4 +1,5 @@
 using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Tutorial;
 using Timberhex.Platform.SceneGraph;
 

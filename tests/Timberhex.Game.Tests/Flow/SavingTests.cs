@@ -1,5 +1,7 @@
 using System.Numerics;
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Tutorial;
 using Timberhex.Platform.SceneGraph;

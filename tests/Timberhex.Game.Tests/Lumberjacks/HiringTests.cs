@@ -1,7 +1,9 @@
 using System.Numerics;
 using Timberhex.Game.Board;
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.SceneGraph;
 

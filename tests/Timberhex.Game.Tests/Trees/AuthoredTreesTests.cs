@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;

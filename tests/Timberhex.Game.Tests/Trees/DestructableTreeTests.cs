@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Trees;

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Timberhex.Game.Board;
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Services;
 

@@ -3,6 +3,7 @@ using Timberhex.Game.Authoring;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Autoplay;
 using Timberhex.Game.Board;
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;

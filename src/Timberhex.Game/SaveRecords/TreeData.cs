@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Game.Flow;
+namespace Timberhex.Game.SaveRecords;
 
 /// <summary>A saved tree: its kind, where it stands, its health and its tile in the flattened board.</summary>
 public sealed class TreeData

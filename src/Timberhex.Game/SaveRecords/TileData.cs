@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Game.Flow;
+namespace Timberhex.Game.SaveRecords;
 
 /// <summary>A saved board tile: where it stands and the name of its material.</summary>
 public sealed class TileData

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Game.Flow;
+namespace Timberhex.Game.SaveRecords;
 
 /// <summary>A saved lumberjack: where it stands, its class level, its logs and its tile in the flattened board.</summary>
 public sealed class LumberjackData

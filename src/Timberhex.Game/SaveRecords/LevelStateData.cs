@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Game.Flow;
+namespace Timberhex.Game.SaveRecords;
 
 /// <summary>The saved state of the level being played.</summary>
 public sealed class LevelStateData

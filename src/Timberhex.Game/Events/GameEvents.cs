@@ -1,4 +1,4 @@
-namespace Timberhex.Game.Flow;
+namespace Timberhex.Game.Events;
 
 /// <summary>The names of the game events; each constant's text equals its name.</summary>
 public static class GameEvents
