@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Board;
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
