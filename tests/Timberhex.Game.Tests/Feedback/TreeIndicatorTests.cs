@@ -1,6 +1,7 @@
-using Timberhex.Game.Authoring;
 using System.Numerics;
+using Timberhex.Game.Authoring;
 using Timberhex.Game.Trees;
+using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using static Timberhex.Game.Feedback.TreeIndicatorHandler;
@@ -268,14 +269,16 @@ public sealed class TreeIndicatorTests
         var h = w.Handler;
         for (var i = 0; i < 3; i++) { h.GetTreesOutOfView(); h.CalculateTreeIndicators(); h.PositionTreeIndicators(); }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var allocated = AllocationMeter.Measure(() =>
         {
-            h.GetTreesOutOfView();
-            h.CalculateTreeIndicators();
-            h.PositionTreeIndicators();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 200; i++)
+            {
+                h.GetTreesOutOfView();
+                h.CalculateTreeIndicators();
+                h.PositionTreeIndicators();
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     private static List<Transform> Transforms(params DestructableTree[] trees) => trees.Select(t => t.Transform).ToList();
