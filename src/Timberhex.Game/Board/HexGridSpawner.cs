@@ -148,7 +148,7 @@ public sealed class HexGridSpawner : Component
     private Tile? CreateTile(Vector3 position)
     {
         if (_hexTilePrefab is null) return null;
-        var o = _hexTilePrefab.Instantiate(position, Quaternion.Identity);
+        var o = _hexTilePrefab.Instantiate(Scene, position, Quaternion.Identity, null, placeInWorld: true);
         o.Transform.SetParent(Transform, worldPositionStays: true);
         return o.GetComponent<Tile>();
     }

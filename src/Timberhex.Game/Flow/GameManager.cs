@@ -312,7 +312,7 @@ public sealed class GameManager : Component
         }
         else if (level.useLevelPrefab && level.levelPrefab is not null)
         {
-            _currentLevel = level.levelPrefab.Instantiate(Vector3.Zero, Quaternion.Identity);
+            _currentLevel = level.levelPrefab.Instantiate(Scene, Vector3.Zero, Quaternion.Identity, null, placeInWorld: true);
             _currentLevel.Transform.SetParent(_levelContainer, worldPositionStays: true);
             _levelPrefabShop = _currentLevel.GetComponentInChildren<ShopHandler>();
             _hexGridSpawner?.FindExistingTiles();
