@@ -77,6 +77,7 @@ public static class ProgramCommandLine
             LevelOverride = result.GetValue(o.Level) ?? -1,
             Debug = result.GetValue(o.Debug),
             Verbose = result.GetValue(o.Verbose),
+            Uncapped = result.GetValue(o.Uncapped),
         };
         return new ParseOutcome(options, 0);
     }
@@ -179,6 +180,8 @@ public static class ProgramCommandLine
 
         public readonly Option<bool> Verbose = new("--verbose") { Description = "The log keeps its debug lines (diagnostics written many times a level)" };
 
+        public readonly Option<bool> Uncapped = new("--uncapped") { Description = "Windowed: no frame-rate cap and no vertical sync (for measuring)" };
+
         public readonly RootCommand Root = new("Timberhex: hire lumberjacks, merge them, chop the island's trees and sell the logs.");
 
         public Symbols()
@@ -194,7 +197,7 @@ public static class ProgramCommandLine
                 if (int.TryParse(Token(r), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level < 0)
                     r.AddError($"--level must be a level index, 0 or more (got '{Token(r)}').");
             });
-            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Report, Screenshot, Size, Level, Debug, Verbose })
+            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Report, Screenshot, Size, Level, Debug, Verbose, Uncapped })
                 Root.Options.Add(option);
         }
 

@@ -24,4 +24,6 @@ public sealed record RunOptions
     public bool Debug { get; init; }
     /// <summary>The log file keeps the debug lines too (so does --debug).</summary>
     public bool Verbose { get; init; }
+    /// <summary>Windowed: frames as fast as they come, without vertical sync or a frame-rate target.</summary>
+    public bool Uncapped { get; init; }
 }

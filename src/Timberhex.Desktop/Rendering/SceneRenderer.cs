@@ -74,6 +74,17 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame drew, for tests and the debug overlay.</summary>
     public FrameStats LastFrame { get; private set; }
 
+    /// <summary>True once a frame has drawn land: the start-up's "island on screen" moment.</summary>
+    public bool IslandDrawn { get; private set; }
+
+    /// <summary>The opaque batches of the last frame (kept until the next one gathers): what the benchmark's bare loop redraws.</summary>
+    internal IReadOnlyList<InstanceBatch> LastBatches => _used;
+    internal IReadOnlyList<InstanceBatch> LastLateBatches => _usedLate;
+    internal UiRenderer Ui => _ui;
+
+    /// <summary>The uploaded form of a mesh the last frame drew.</summary>
+    internal Raylib_cs.Mesh GpuMesh(PlatformMesh mesh) => _meshes.Get(mesh, _scene.Time.FrameCount);
+
     public void Draw()
     {
         var camera = _scene.MainCamera();
@@ -143,6 +154,7 @@ public sealed class SceneRenderer : IDisposable
 
         // Without land the sea is a pond around the origin.
         var hasIsland = island.Min.X <= island.Max.X;
+        IslandDrawn |= hasIsland;
         _sea.Centre = hasIsland ? new Vector2(island.Center.X, island.Center.Z) : Vector2.Zero;
         _sea.IslandRadius = hasIsland ? MathF.Max(island.Extents.X, island.Extents.Z) : 4f;
         _sea.SkyColor = sky;

@@ -73,7 +73,8 @@ public sealed unsafe class SeaRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static Raylib_cs.Mesh BuildGrid()
+    /// <summary>The sea's grid, not yet uploaded (the benchmark's floor draws the same one).</summary>
+    internal static Raylib_cs.Mesh BuildGrid()
     {
         const int side = Cells + 1;
         var mesh = new Raylib_cs.Mesh { VertexCount = side * side, TriangleCount = Cells * Cells * 2 };

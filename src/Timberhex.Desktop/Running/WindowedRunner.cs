@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Timberhex.Desktop.Audio;
 using Timberhex.Desktop.CommandLine;
@@ -26,7 +28,7 @@ public static class WindowedRunner
 
     public static void Run(GameRun run, RunOptions options)
     {
-        using var window = new GameWindow(options.Size);
+        using var window = new GameWindow(options.Size, options.Uncapped);
         using var renderer = new SceneRenderer(run.Scene, debugOverlay: options.Debug);
         using var sound = run.Services.Sound as RaylibSoundEffects;
         OpenSound(run, sound);
@@ -37,6 +39,7 @@ public static class WindowedRunner
         var active = window.Focused && !window.Minimized;
         Action draw = renderer.Draw;
         var closing = false;
+        var islandShown = false;
         while (true)
         {
             UpdateScreen(run.Screen, window);
@@ -49,6 +52,11 @@ public static class WindowedRunner
             var last = closing || run.TimeIsUp || run.Failed || run.StalledPastTheEnd;
             if (last && options.ScreenshotFile is { } shot) run.Guard(() => GameWindow.SaveScreenshot(shot), "program: screenshot");
             GameWindow.EndFrame();
+            if (!islandShown && renderer.IslandDrawn)
+            {
+                islandShown = true;
+                run.Services.Log.Info(string.Create(CultureInfo.InvariantCulture, $"island on screen {SecondsSinceStart():F3} s after the program started"));
+            }
             if (last) break;
 
             if (window.CloseRequested)
@@ -59,6 +67,12 @@ public static class WindowedRunner
             }
         }
         run.Quit();
+    }
+
+    private static double SecondsSinceStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static void OpenSound(GameRun run, RaylibSoundEffects? sound)

@@ -11,16 +11,21 @@ public sealed class GameWindow : IDisposable
 {
     public const string Title = "Timberhex";
 
+    private readonly bool _uncapped;
     private int _targetFps;
     private bool _open;
 
-    public GameWindow(ScreenSize size)
+    /// <param name="uncapped">No vertical sync and no frame-rate target: frames as fast as they come, for measuring.</param>
+    public GameWindow(ScreenSize size, bool uncapped = false)
     {
+        _uncapped = uncapped;
         if (DisplayProbe.WhyNoDisplay(out var hold) is { } why) throw new InvalidOperationException($"The window cannot open: {why}.");
         using (hold)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (!uncapped) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(size.Width, size.Height, Title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there an OpenGL 3.3 display?).");
@@ -28,6 +33,7 @@ public sealed class GameWindow : IDisposable
         // Escape belongs to the game, not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(120, 200);
+        _targetFps = -1;
         SetTargetFps(60);
     }
 
@@ -39,7 +45,8 @@ public sealed class GameWindow : IDisposable
 
     public void SetTargetFps(int fps)
     {
-        if (fps <= 0) fps = 60;
+        if (_uncapped) fps = 0;
+        else if (fps <= 0) fps = 60;
         if (fps == _targetFps) return;
         _targetFps = fps;
         Raylib.SetTargetFPS(fps);

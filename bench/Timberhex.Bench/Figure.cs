@@ -1,0 +1,21 @@
+namespace Timberhex.Bench;
+
+/// <summary>
+/// One row of the table: the samples of a figure, the samples of its floor (what the same work costs with
+/// nothing of ours in the way, measured in the same run), and the goal it is held to.
+/// </summary>
+public sealed record Figure(string Name, string Unit, IReadOnlyList<double> Samples, IReadOnlyList<double>? Floor, string Goal)
+{
+    public double Min => Samples.Count == 0 ? double.NaN : Samples.Min();
+    public double Max => Samples.Count == 0 ? double.NaN : Samples.Max();
+    public double Median => MedianOf(Samples);
+    public double FloorMedian => Floor is null ? double.NaN : MedianOf(Floor);
+
+    public static double MedianOf(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.OrderBy(v => v).ToArray();
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+}

@@ -1,0 +1,1 @@
+return Timberhex.Bench.BenchProgram.Run(args);

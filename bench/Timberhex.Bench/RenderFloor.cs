@@ -1,0 +1,174 @@
+using System.Numerics;
+using Raylib_cs;
+using Timberhex.Desktop.Rendering;
+using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.UI;
+using Camera = Timberhex.Platform.Rendering.Camera;
+using Image = Timberhex.Platform.UI.Image;
+using Text = Timberhex.Platform.UI.Text;
+
+namespace Timberhex.Bench;
+
+/// <summary>
+/// The floor of a game frame: a bare loop that draws what the game's renderer drew in its last frame (the
+/// same instanced batches, the same sea grid, as many shadow quads, the interface's texts once and its
+/// rectangles flat) with minimal shaders that only place and colour. The game frame cannot be cheaper than this.
+/// </summary>
+public sealed unsafe class RenderFloor : IDisposable
+{
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vec4(0.25, 0.65, 0.84, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private readonly Shader _instanced;
+    private readonly Material _instancedMaterial;
+    private readonly Shader _plain;
+    private readonly Material _plainMaterial;
+    private Raylib_cs.Mesh _sea;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly Vector2[] _corners = new Vector2[4];
+
+    public RenderFloor()
+    {
+        _instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
+        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced;
+        _plain = Raylib.LoadShaderFromMemory(PlainVertex, Fragment);
+        _plainMaterial = Raylib.LoadMaterialDefault();
+        _plainMaterial.Shader = _plain;
+        _sea = SeaRenderer.BuildGrid();
+        Raylib.UploadMesh(ref _sea, false);
+    }
+
+    public void Draw(Scene scene, SceneRenderer renderer, Camera camera)
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(150, 200, 230, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(RaylibMatrix.ToRaylib(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(RaylibMatrix.ToRaylib(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+
+        DrawBatches(renderer, renderer.LastBatches);
+        DrawBatches(renderer, renderer.LastLateBatches);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_sea, _plainMaterial, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        DrawShadowQuads(renderer.LastFrame.Shadows);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+        DrawInterface(scene, renderer.Ui.Font);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawBatches(SceneRenderer renderer, IReadOnlyList<InstanceBatch> batches)
+    {
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            Raylib.DrawMeshInstanced(renderer.GpuMesh(b.Mesh), _instancedMaterial, b.Items, b.Count);
+        }
+    }
+
+    private static void DrawShadowQuads(int count)
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(20, 34, 30, 120);
+        for (var i = 0; i < count; i++)
+        {
+            // Spread over the island's middle: the cost is in the quads, not where they fall.
+            var x = (i % 13 - 6) * 1.5f;
+            var z = (i / 13 - 6) * 1.5f;
+            Rlgl.Vertex3f(x - 0.6f, 0.02f, z - 0.6f);
+            Rlgl.Vertex3f(x - 0.6f, 0.02f, z + 0.6f);
+            Rlgl.Vertex3f(x + 0.6f, 0.02f, z + 0.6f);
+            Rlgl.Vertex3f(x + 0.6f, 0.02f, z - 0.6f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawInterface(Scene scene, Font font)
+    {
+        var height = Raylib.GetScreenHeight();
+        _canvases.Clear();
+        scene.FindAll(false, _canvases);
+        foreach (var canvas in _canvases)
+        {
+            _graphics.Clear();
+            canvas.CollectGraphics(_graphics);
+            foreach (var g in _graphics)
+            {
+                if (g.RectTransform is null) continue;
+                g.RectTransform.GetScreenCorners(_corners);
+                var frame = new Desktop.Rendering.Frame(_corners, height);
+                var topLeft = frame.ToRaylib(0, frame.Height);
+                if (g is Text text)
+                {
+                    var runs = text.Runs;
+                    for (var k = 0; k < runs.Count; k++)
+                        fixed (byte* p = Utf8Lines.Of(runs[k].Text).Lines[0])
+                            Raylib.DrawTextEx(font, (sbyte*)p, topLeft, text.ScreenFontSize, 0, Raylib_cs.Color.White);
+                }
+                else if (g is Image)
+                    Raylib.DrawRectangleV(topLeft, new Vector2(frame.Width, frame.Height), new Raylib_cs.Color(255, 255, 255, 200));
+            }
+        }
+        _graphics.Clear();
+        _canvases.Clear();
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(_sea);
+        Raylib.UnloadShader(_instanced);
+        Raylib.UnloadShader(_plain);
+        Raylib.MemFree(_instancedMaterial.Maps);
+        Raylib.MemFree(_plainMaterial.Maps);
+    }
+}
