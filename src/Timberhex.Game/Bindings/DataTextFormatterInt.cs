@@ -30,5 +30,6 @@ public sealed class DataTextFormatterInt : DataTextFormatter<int>
         if (data is not null) Value = FromData(data);
     }
 
-    private int FromData(SharedInt shared) => shared.Value + (convertIndexToInt ? 1 : 0);
+    // The last index a save can hold shows as itself rather than wrapping round to a negative number.
+    private int FromData(SharedInt shared) => convertIndexToInt && shared.Value < int.MaxValue ? shared.Value + 1 : shared.Value;
 }

@@ -96,10 +96,22 @@ public sealed class GameManager : Component
         if (!SceneSingleton<GameManager>.Register(this)) return;
 
         var store = Scene.SaveStore;
-        _currentLevelIndex.Value = levelIndexOverride >= 0
-            ? levelIndexOverride
-            : Sanitize(store.LoadInt(CurrentLevelIndexKey, 0), 0, CurrentLevelIndexKey);
+        _currentLevelIndex.Value = levelIndexOverride >= 0 ? levelIndexOverride : LoadLevelIndex(store);
         _totalMoney.Value = Sanitize(store.LoadInt(TotalMoneyKey, DefaultMoney), DefaultMoney, TotalMoneyKey);
+    }
+
+    /// <summary>
+    /// The saved level index. One that cannot be read (a string, null, a huge number, a negative one) falls back
+    /// to the level the saved record belongs to: starting over at level 0 would throw away that board at the first save.
+    /// </summary>
+    private int LoadLevelIndex(Platform.Saving.SaveStore store)
+    {
+        if (!store.HasKey(CurrentLevelIndexKey)) return 0;
+        var index = store.LoadInt(CurrentLevelIndexKey, -1);
+        if (index >= 0) return index;
+        var fallback = LevelStateReader.ReadLevelIndex(store, LevelStateDataKey) ?? 0;
+        Scene.Log.Warning($"Saved \"{CurrentLevelIndexKey}\" cannot be used; using {fallback}, the level of the saved board.");
+        return fallback;
     }
 
     /// <summary>A negative index or amount in the save file is unusable: it falls back to the default.</summary>
@@ -109,6 +121,9 @@ public sealed class GameManager : Component
         Scene.Log.Warning($"Saved \"{key}\" is {value}; using {fallback}.");
         return fallback;
     }
+
+    /// <summary>The level after <paramref name="index"/>; the last index a save can hold stays the last.</summary>
+    public static int NextLevelIndex(int index) => index == int.MaxValue ? index : index + 1;
 
     protected override void OnFirstActive()
     {
@@ -238,7 +253,7 @@ public sealed class GameManager : Component
                     _completedGeneration = _loadGeneration;
                     LevelsCompleted++;
                     Scene.Services.Analytics.Progression(ProgressionStatus.Complete,
-                        (_currentLevelIndex.Value + 1).ToString(CultureInfo.InvariantCulture));
+                        ((long)_currentLevelIndex.Value + 1).ToString(CultureInfo.InvariantCulture));
                 }
                 _requestSave = true;
                 break;
@@ -262,7 +277,7 @@ public sealed class GameManager : Component
         if (_completedLastLevel)
         {
             _completedLastLevel = false;
-            _currentLevelIndex.Value += 1;
+            _currentLevelIndex.Value = NextLevelIndex(_currentLevelIndex.Value);
             generateNewLevel = true;
             _levelStanding = false;
         }
@@ -292,12 +307,19 @@ public sealed class GameManager : Component
     {
         SetLevelCollectionFromLevelIndex(_currentLevelIndex.Value);
         var level = GetCurrentLevel();
-        var record = new LevelStateData();
-        if (Scene.SaveStore.HasKey(LevelStateDataKey)) record = LevelStateReader.Load(Scene.SaveStore, LevelStateDataKey, Scene.Log) ?? record;
+        var record = generateNewLevel ? null : LevelStateReader.Load(Scene.SaveStore, LevelStateDataKey, Scene.Log);
+        if (record is not null && record.levelIndex == _currentLevelIndex.Value && record.tiles.Count == 0)
+        {
+            // No board to stand on: the level is built fresh rather than left empty for ever.
+            Scene.Log.Warning($"Saved level {record.levelIndex} has no readable tiles; building the level fresh.");
+            Scene.SaveStore.KeepCorruptCopy("the saved board has no readable tiles");
+            record = null;
+        }
 
         var hiring = HiringHandler.Instance;
-        if (!generateNewLevel && record.levelIndex == _currentLevelIndex.Value)
+        if (record is not null && record.levelIndex == _currentLevelIndex.Value)
         {
+            RecordSeating.SeatOnFreeTiles(record, Scene.Log);
             _hexGridSpawner?.SpawnFromTileData(record.tiles);
             _treeSpawner?.SpawnFromTreeData(record.trees);
             hiring?.SpawnFromLumberjackData(record.lumberjacks);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
@@ -8,7 +8,8 @@ namespace Timberhex.Game.Flow;
 
 /// <summary>
 /// Reads the saved level record tolerantly: the save file is outside input, so every entry that can be read
-/// is kept and every one that cannot (a wrong type, a non-finite position, absurd sizes) is skipped with a log line.
+/// is kept and every one that cannot (a wrong type, a broken string, a non-finite position, absurd sizes) is
+/// skipped with a log line. A member named twice reads as its last value, as everywhere else in the file.
 /// </summary>
 public static class LevelStateReader
 {
@@ -26,42 +27,64 @@ public static class LevelStateReader
     /// <summary>Every carried log is rebuilt as an object on restore: the whole crew together carries no more than this.</summary>
     public const int MaxLogsInTotal = 5000;
 
+    /// <summary>
+    /// The record under <paramref name="key"/>, or null when there is none or it is not an object. Whatever had
+    /// to be skipped or cut keeps the file as it was read beside the save (<see cref="SaveStore.KeepCorruptCopy"/>).
+    /// </summary>
     public static LevelStateData? Load(SaveStore store, string key, DebugLog log)
     {
-        var node = store.Load<JsonNode?>(key, null);
-        if (node is not JsonObject obj)
+        if (!store.TryGetElement(key, out var element)) return null;
+        if (element.ValueKind != JsonValueKind.Object)
         {
-            if (node is not null) log.Warning($"Saved \"{key}\" is not an object; nothing to restore.");
+            log.Warning($"Saved \"{key}\" is not an object; nothing to restore.");
+            store.KeepCorruptCopy($"\"{key}\" is not an object");
             return null;
         }
-        try
-        {
-            return Read(obj, log);
-        }
-        catch (ArgumentException)
-        {
-            // A member named twice in the record itself: which value was meant cannot be told.
-            log.Warning($"Saved \"{key}\" names one of its members twice; nothing to restore.");
-            return null;
-        }
-    }
-
-    public static LevelStateData Read(JsonObject obj, DebugLog log)
-    {
-        var record = new LevelStateData
-        {
-            levelIndex = ReadInt(obj, "levelIndex", -1, log) ?? -1,
-            shopPosition = ReadVector(obj["shopPosition"], log, "shopPosition") ?? Vector3.Zero,
-        };
-        ReadList(obj, "tiles", MaxEntries, log, record.tiles, ReadTile);
-        // Every tree and every lumberjack stands on a tile of its own: more of them than tiles is not a real board.
-        ReadList(obj, "trees", record.tiles.Count, log, record.trees, ReadTree);
-        ReadList(obj, "lumberjacks", Math.Min(record.tiles.Count, MaxLumberjacks), log, record.lumberjacks, ReadLumberjack);
-        LimitLogs(record.lumberjacks, log);
+        var reading = new Reading(log);
+        var record = Read(element, reading);
+        if (reading.Damaged) store.KeepCorruptCopy($"parts of \"{key}\" could not be read");
         return record;
     }
 
-    private static void LimitLogs(List<LumberjackData> lumberjacks, DebugLog log)
+    /// <summary>The record's own level index, or null when it has none that reads as a level index.</summary>
+    public static int? ReadLevelIndex(SaveStore store, string key)
+    {
+        if (!store.TryGetElement(key, out var element) || element.ValueKind != JsonValueKind.Object) return null;
+        if (!element.TryGetProperty("levelIndex"u8, out var n)) return null;
+        return WholeNumber(n) is int i && i >= 0 ? i : null;
+    }
+
+    public static LevelStateData Read(JsonElement obj, DebugLog log) => Read(obj, new Reading(log));
+
+    private static LevelStateData Read(JsonElement obj, Reading reading)
+    {
+        var record = new LevelStateData
+        {
+            levelIndex = ReadInt(obj, "levelIndex", -1, reading) ?? -1,
+            shopPosition = obj.TryGetProperty("shopPosition"u8, out var shop) ? ReadVector(shop, reading, "shopPosition") ?? Vector3.Zero : Vector3.Zero,
+        };
+        ReadList(obj, "tiles", MaxEntries, reading, record.tiles, ReadTile);
+        // Every tree and every lumberjack stands on a tile of its own: more of them than tiles is not a real board.
+        ReadList(obj, "trees", record.tiles.Count, reading, record.trees, ReadTree);
+        ReadList(obj, "lumberjacks", Math.Min(record.tiles.Count, MaxLumberjacks), reading, record.lumberjacks, ReadLumberjack);
+        LimitLogs(record.lumberjacks, reading);
+        return record;
+    }
+
+    /// <summary>What one read has found wrong so far.</summary>
+    private sealed class Reading(DebugLog log)
+    {
+        public DebugLog Log { get; } = log;
+        public bool Damaged { get; private set; }
+
+        public void Warn(string line)
+        {
+            Damaged = true;
+            Log.Warning(line);
+        }
+    }
+
+    private static void LimitLogs(List<LumberjackData> lumberjacks, Reading reading)
     {
         var left = MaxLogsInTotal;
         var cut = 0;
@@ -72,124 +95,139 @@ public static class LevelStateReader
             l.logCount = keep;
             left -= keep;
         }
-        if (cut > 0) log.Warning($"Saved lumberjacks carry more than {MaxLogsInTotal} logs together; {cut} are dropped.");
+        if (cut > 0) reading.Warn($"Saved lumberjacks carry more than {MaxLogsInTotal} logs together; {cut} are dropped.");
     }
 
-    private static void ReadList<T>(JsonObject obj, string name, int limit, DebugLog log, List<T> into, Func<JsonNode?, DebugLog, T?> read) where T : class
+    private static void ReadList<T>(JsonElement obj, string name, int limit, Reading reading, List<T> into, Func<JsonElement, Reading, T?> read) where T : class
     {
-        var node = obj[name];
-        if (node is null) return;
-        if (node is not JsonArray array)
+        if (!obj.TryGetProperty(name, out var list)) return;
+        if (list.ValueKind != JsonValueKind.Array)
         {
-            log.Warning($"Saved level list \"{name}\" is not a list; skipped.");
+            reading.Warn($"Saved level list \"{name}\" is {Describe(list)}, not a list; skipped.");
             return;
         }
         var skipped = 0;
-        for (var i = 0; i < array.Count; i++)
+        var i = 0;
+        var count = list.GetArrayLength();
+        foreach (var entry in list.EnumerateArray())
         {
             if (into.Count >= limit)
             {
-                log.Warning($"Saved level list \"{name}\" holds more than the {limit} entries a board of its size can; the last {array.Count - i} are not read.");
+                reading.Warn($"Saved level list \"{name}\" holds more than the {limit} entries a board of its size can; the last {count - i} are not read.");
                 break;
             }
-            T? item;
-            try
-            {
-                item = read(array[i], log);
-            }
-            catch (ArgumentException)
-            {
-                // The entry names a member twice: it cannot be told which was meant.
-                item = null;
-            }
+            i++;
+            var item = entry.ValueKind == JsonValueKind.Object ? read(entry, reading) : null;
             if (item is null) skipped++;
             else into.Add(item);
         }
-        if (skipped > 0) log.Warning($"Skipped {skipped} unreadable entries of saved level list \"{name}\".");
+        if (skipped > 0) reading.Warn($"Skipped {skipped} unreadable entries of saved level list \"{name}\".");
     }
 
-    private static TileData? ReadTile(JsonNode? node, DebugLog log)
+    private static TileData? ReadTile(JsonElement o, Reading reading)
     {
-        if (node is not JsonObject o) return null;
-        var position = ReadVector(o["position"], log, "tile position");
+        var position = ReadVector(o, "position", reading, "tile position");
         if (position is null) return null;
-        return new TileData(position.Value, ReadString(o, "type") ?? "");
+        // A material name that cannot be read keeps the template's material, as any unknown name does.
+        return new TileData(position.Value, ReadString(o, "type", reading) ?? "");
     }
 
-    private static TreeData? ReadTree(JsonNode? node, DebugLog log)
+    private static TreeData? ReadTree(JsonElement o, Reading reading)
     {
-        if (node is not JsonObject o) return null;
-        var position = ReadVector(o["position"], log, "tree position");
-        var type = ReadString(o, "treeType");
-        var health = ReadInt(o, "health", 0, log);
+        var position = ReadVector(o, "position", reading, "tree position");
+        var type = ReadString(o, "treeType", reading);
+        var health = ReadInt(o, "health", 0, reading);
         if (position is null || type is null || health is null) return null;
-        return new TreeData(type, position.Value, health.Value, ReadInt(o, "tileIndex", -1, log) ?? -1);
+        return new TreeData(type, position.Value, health.Value, ReadInt(o, "tileIndex", -1, reading) ?? -1);
     }
 
-    private static LumberjackData? ReadLumberjack(JsonNode? node, DebugLog log)
+    private static LumberjackData? ReadLumberjack(JsonElement o, Reading reading)
     {
-        if (node is not JsonObject o) return null;
-        var position = ReadVector(o["position"], log, "lumberjack position");
-        var classLevel = ReadInt(o, "lumberjackClassLevel", 0, log);
-        var logs = ReadInt(o, "logCount", 0, log) ?? 0;
+        var position = ReadVector(o, "position", reading, "lumberjack position");
+        var classLevel = ReadInt(o, "lumberjackClassLevel", 0, reading);
+        var logs = ReadInt(o, "logCount", 0, reading) ?? 0;
         if (position is null || classLevel is null) return null;
         if (logs < 0 || logs > MaxLogCount)
         {
-            log.Warning($"Saved lumberjack carries {logs} logs; using {Math.Clamp(logs, 0, MaxLogCount)}.");
+            reading.Warn($"Saved lumberjack carries {logs} logs; using {Math.Clamp(logs, 0, MaxLogCount)}.");
             logs = Math.Clamp(logs, 0, MaxLogCount);
         }
-        return new LumberjackData(position.Value, classLevel.Value, logs, ReadInt(o, "tileIndex", -1, log) ?? -1);
+        return new LumberjackData(position.Value, classLevel.Value, logs, ReadInt(o, "tileIndex", -1, reading) ?? -1);
     }
 
-    private static string? ReadString(JsonObject o, string name)
+    /// <summary>A string member; null when absent, of another type, or not valid text (a broken byte in the file).</summary>
+    private static string? ReadString(JsonElement o, string name, Reading reading)
     {
-        var n = o[name];
-        if (n is JsonValue v && v.TryGetValue<string>(out var s)) return s;
-        return null;
+        if (!o.TryGetProperty(name, out var n) || n.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            return n.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            reading.Warn($"Saved member \"{name}\" is not valid text.");
+            return null;
+        }
     }
 
     /// <summary>An int member; absent gives the default, a wrong type gives null (the entry is unreadable).</summary>
-    private static int? ReadInt(JsonObject o, string name, int absent, DebugLog log)
+    private static int? ReadInt(JsonElement o, string name, int absent, Reading reading)
     {
-        var n = o[name];
-        if (n is null) return absent;
-        if (n is JsonValue v)
-        {
-            if (v.TryGetValue<int>(out var i)) return i;
-            if (v.TryGetValue<double>(out var d) && double.IsFinite(d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue) return (int)d;
-        }
-        log.Warning($"Saved member \"{name}\" is not a whole number.");
+        if (!o.TryGetProperty(name, out var n)) return absent;
+        if (WholeNumber(n) is int i) return i;
+        reading.Warn($"Saved member \"{name}\" is not a whole number.");
         return null;
     }
 
-    private static Vector3? ReadVector(JsonNode? node, DebugLog log, string what)
+    private static int? WholeNumber(JsonElement n)
     {
-        if (node is null) return null;
-        float? Axis(JsonObject o, string name)
+        if (n.ValueKind != JsonValueKind.Number) return null;
+        if (n.TryGetInt32(out var i)) return i;
+        if (n.TryGetDouble(out var d) && double.IsFinite(d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue) return (int)d;
+        return null;
+    }
+
+    private static Vector3? ReadVector(JsonElement o, string name, Reading reading, string what) =>
+        o.TryGetProperty(name, out var v) ? ReadVector(v, reading, what) : Absent(reading, what);
+
+    private static Vector3? Absent(Reading reading, string what)
+    {
+        reading.Warn($"Saved {what} is missing.");
+        return null;
+    }
+
+    private static Vector3? ReadVector(JsonElement node, Reading reading, string what)
+    {
+        float? Axis(JsonElement o, string name)
         {
-            var n = o[name];
-            if (n is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) && Math.Abs(d) <= MaxCoordinate) return (float)d;
+            if (o.TryGetProperty(name, out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetDouble(out var d) &&
+                double.IsFinite(d) && Math.Abs(d) <= MaxCoordinate)
+                return (float)d;
             return null;
         }
         float? x = null, y = null, z = null;
-        try
+        if (node.ValueKind == JsonValueKind.Object)
         {
-            if (node is JsonObject o)
-            {
-                x = Axis(o, "x");
-                y = Axis(o, "y");
-                z = Axis(o, "z");
-            }
-        }
-        catch (ArgumentException)
-        {
-            // An axis named twice.
+            x = Axis(node, "x");
+            y = Axis(node, "y");
+            z = Axis(node, "z");
         }
         if (x is null || y is null || z is null)
         {
-            log.Warning($"Saved {what} is not a usable vector.");
+            reading.Warn($"Saved {what} is not a usable vector.");
             return null;
         }
         return new Vector3(x.Value, y.Value, z.Value);
     }
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
 }

@@ -1,5 +1,7 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using System.Text.Unicode;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Platform.Saving;
@@ -18,7 +20,7 @@ public sealed class SaveStore
     /// <summary>Suffix of the file a broken save is moved to, next to it.</summary>
     public const string CorruptSuffix = ".corrupt";
     /// <summary>Suffix of the file being written before it is renamed over the save.</summary>
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = AtomicFile.TempSuffix;
     /// <summary>Least real time between two writes at frame ends.</summary>
     public const double MinWriteInterval = 0.25;
     /// <summary>Larger files are not read: no save the game makes comes near it, and it bounds what a hostile file can cost.</summary>
@@ -31,6 +33,9 @@ public sealed class SaveStore
     // Keys saved or deleted before the store was bound to a folder: newer than what the file holds.
     private readonly HashSet<string> _touchedBeforeInitialise = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new();
+    // The file as it was read, until a copy of it is kept: a part found unreadable later keeps these bytes aside.
+    private byte[]? _readBytes;
+    private bool _corruptCopyKept;
     private double _lastFrameTime;
     private double _lastAttemptTime = double.NegativeInfinity;
     private int _failedAttempts;
@@ -89,6 +94,34 @@ public sealed class SaveStore
     {
         ArgumentNullException.ThrowIfNull(key);
         return _values.ContainsKey(key);
+    }
+
+    /// <summary>The stored value under <paramref name="key"/> as read or saved, for readers that pick a record apart themselves.</summary>
+    public bool TryGetElement(string key, out JsonElement value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out value);
+    }
+
+    /// <summary>
+    /// Keeps the save file as it was read beside it, as <c>save.json.corrupt</c>, because part of it could not be
+    /// used: the game goes on with what it could read, and the player keeps the original bytes. Once per run.
+    /// </summary>
+    public void KeepCorruptCopy(string reason)
+    {
+        if (_corruptCopyKept || _readBytes is null) return;
+        _corruptCopyKept = true;
+        var aside = FilePath + CorruptSuffix;
+        try
+        {
+            AtomicFile.Write(aside, _readBytes);
+            _log.Warning($"Save store: {reason}; kept the file as it was read in {aside}.");
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            _log.Warning($"Save store: {reason}; cannot keep a copy in {aside} ({e.Message}).");
+        }
+        _readBytes = null;
     }
 
     public void SaveInt(string key, int value)
@@ -201,25 +234,17 @@ public sealed class SaveStore
     private void Write()
     {
         var path = FilePath!;
-        var temp = path + TempSuffix;
         Serialize(_values);
         try
         {
             Directory.CreateDirectory(Folder!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(_buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, _buffer.WrittenSpan, BeforeRename);
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
             // Stays dirty: the next frame end past the interval, or the next flush, tries again.
             // One line per run of failures keeps a full disk from flooding the log.
             if (_failedAttempts++ == 0) _log.Warning($"Save store: cannot write {path}: {e.Message}; will retry.");
-            TryDelete(temp);
             return;
         }
         IsDirty = false;
@@ -251,9 +276,20 @@ public sealed class SaveStore
     private void RemoveLeftoverTemp()
     {
         var temp = FilePath + TempSuffix;
-        if (!File.Exists(temp)) return;
-        // An interrupted write; the save itself is still the previous whole file.
-        if (TryDelete(temp)) _log.Info($"Save store: removed {temp} left by an interrupted write.");
+        switch (RegularFile.Of(temp))
+        {
+            case RegularFile.Kind.Missing:
+                return;
+            case RegularFile.Kind.Directory:
+                // Not ours to delete; moved out of the way so that writes can use the name.
+                MoveAside(temp, "is a folder, where the save writes its temporary file");
+                return;
+            default:
+                // An interrupted write (the save itself is still the previous whole file), or something that is
+                // not a file: unlinking never blocks and never touches what a link points to.
+                if (TryDelete(temp)) _log.Info($"Save store: removed {temp} left by an interrupted write.");
+                return;
+        }
     }
 
     /// <summary>The file's members, or none when it is absent; a broken file is moved aside.</summary>
@@ -261,12 +297,28 @@ public sealed class SaveStore
     {
         var values = new OrderedDictionary<string, JsonElement>(StringComparer.Ordinal);
         var path = FilePath!;
-        if (!File.Exists(path)) return values;
+        switch (RegularFile.Of(path))
+        {
+            case RegularFile.Kind.Missing:
+                return values;
+            case RegularFile.Kind.Directory:
+                MoveAside(path, "is a folder, not a save");
+                return values;
+            case RegularFile.Kind.Special:
+                // A pipe or a device would block the start or feed it without end.
+                Quarantine("is not a regular file");
+                return values;
+        }
 
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = RegularFile.OpenRead(path);
+            if (stream is null)
+            {
+                Quarantine("is not a regular file");
+                return values;
+            }
             var length = stream.Length;
             if (length > MaxFileBytes)
             {
@@ -283,29 +335,102 @@ public sealed class SaveStore
             return values;
         }
 
+        JsonDocument document;
         try
         {
             var json = bytes.AsMemory();
             // Editors on some systems start text files with a byte order mark; it is not part of the JSON.
             if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
-            using var document = JsonDocument.Parse(json, SaveJson.DocumentOptions);
+            document = JsonDocument.Parse(json, SaveJson.DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            Quarantine($"is not a valid save ({e.Message})");
+            return values;
+        }
+        using (document)
+        {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Quarantine($"holds {Describe(document.RootElement)}, not an object");
                 return values;
             }
+            _readBytes = bytes;
             var root = document.RootElement.Clone();
-            foreach (var member in root.EnumerateObject()) values[member.Name] = member.Value;
-            // Writing it back once proves every member can be written later: a lone surrogate escape, for
-            // one, parses but cannot be written, and would otherwise block every future save.
-            Serialize(values);
+            var unreadable = 0;
+            foreach (var member in root.EnumerateObject())
+            {
+                string name;
+                try
+                {
+                    name = member.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    // A name with a broken byte: no reader can ask for it.
+                    unreadable++;
+                    continue;
+                }
+                // Named twice: the last one wins, as a reader of the text would take it.
+                values[name] = member.Value;
+                if (!Utf8.IsValid(JsonMarshal.GetRawUtf8Value(member.Value)))
+                {
+                    // Readers refuse such text; writing it back turns the bytes into replacement characters.
+                    _log.Warning($"Save store: \"{name}\" holds text with bytes that are not UTF-8; such text reads as unreadable.");
+                    KeepCorruptCopy($"\"{name}\" holds bytes that are not UTF-8");
+                }
+            }
+            DropUnwritable(values);
+            if (unreadable > 0)
+            {
+                _log.Warning($"Save store: {unreadable} member name(s) in {path} are not valid text; those members are dropped.");
+                KeepCorruptCopy("members with unreadable names were dropped");
+            }
             return values;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+    }
+
+    /// <summary>
+    /// Drops members that parse but cannot be written back (a lone surrogate escape, for one): kept, they would
+    /// make every later write of the file fail.
+    /// </summary>
+    private void DropUnwritable(OrderedDictionary<string, JsonElement> values)
+    {
+        try
         {
-            values.Clear();
-            Quarantine($"is not a valid save ({e.Message})");
-            return values;
+            Serialize(values);
+            return;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+        var single = new OrderedDictionary<string, JsonElement>(StringComparer.Ordinal);
+        var dropped = new List<string>();
+        foreach (var (key, value) in values)
+        {
+            single.Clear();
+            single[key] = value;
+            try { Serialize(single); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { dropped.Add(key); }
+        }
+        foreach (var key in dropped)
+        {
+            values.Remove(key);
+            _log.Warning($"Save store: \"{key}\" cannot be written back; it is dropped.");
+        }
+        KeepCorruptCopy("members that cannot be written back were dropped");
+    }
+
+    private void MoveAside(string path, string reason)
+    {
+        var aside = path + CorruptSuffix;
+        try
+        {
+            if (File.Exists(aside) && !Directory.Exists(aside)) File.Delete(aside);
+            Directory.Move(path, aside);
+            _log.Warning($"Save store: {path} {reason}; moved it aside to {aside}.");
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            _log.Warning($"Save store: {path} {reason}; cannot move it aside ({e.Message}), so saving will fail.");
         }
     }
 

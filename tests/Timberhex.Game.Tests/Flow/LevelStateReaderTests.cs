@@ -19,25 +19,62 @@ public sealed class LevelStateReaderTests
     }
 
     [Theory]
-    // A member named twice inside one entry: that entry is unreadable, the others are kept.
-    [InlineData("{\"levelIndex\": 2, \"tiles\": [{\"position\": {\"x\": 0, \"x\": 1, \"y\": 0, \"z\": 0}, \"type\": \"Sand\"}, " + Tile + "]}", 2, 1)]
-    [InlineData("{\"levelIndex\": 2, \"tiles\": [{\"type\": \"Sand\", \"type\": \"Grass\", \"position\": {\"x\": 0, \"y\": 0, \"z\": 0}}, " + Tile + "]}", 2, 1)]
-    // Named twice in the record itself: which index it belongs to cannot be told, so nothing is restored.
-    [InlineData("{\"levelIndex\": 2, \"levelIndex\": 3, \"tiles\": [" + Tile + "]}", null, 0)]
-    public void A_member_named_twice_is_logged_and_skipped_without_a_crash(string record, int? levelIndex, int tiles)
+    // A member named twice reads as its last value, inside an entry, a vector or the record itself.
+    [InlineData("{\"levelIndex\": 2, \"tiles\": [{\"position\": {\"x\": 0, \"x\": 1, \"y\": 0, \"z\": 2}, \"type\": \"Sand\"}]}", 2, "Sand")]
+    [InlineData("{\"levelIndex\": 2, \"tiles\": [{\"type\": \"Sand\", \"type\": \"Grass\", \"position\": {\"x\": 1, \"y\": 0, \"z\": 2}}]}", 2, "Grass")]
+    [InlineData("{\"levelIndex\": 2, \"levelIndex\": 3, \"tiles\": [" + Tile + "]}", 3, "Grass")]
+    [InlineData("{\"levelIndex\": 2, \"tiles\": [{\"position\": \"here\", \"type\": \"Grass\", \"position\": {\"x\": 1, \"y\": 0, \"z\": 2}}]}", 2, "Grass")]
+    public void A_member_named_twice_reads_as_its_last_value(string record, int levelIndex, string type)
     {
         var (read, scene) = Read(record);
         using var _ = scene;
-        Assert.Equal(levelIndex, read?.levelIndex);
-        Assert.Equal(tiles, read?.tiles.Count ?? 0);
-        if (read is not null) Assert.Equal(new System.Numerics.Vector3(1, 0, 2), read.tiles[0].position);
-        Assert.True(scene.Log.WarningCount > 0);
+        Assert.Equal(levelIndex, read!.levelIndex);
+        var tile = Assert.Single(read.tiles);
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 2), tile.position);
+        Assert.Equal(type, tile.type);
+    }
+
+    [Fact]
+    public void A_lumberjack_or_tree_record_naming_a_member_twice_is_kept_with_the_last_value()
+    {
+        var (read, scene) = Read("{\"levelIndex\": 0, \"tiles\": [" + Tile + "]"
+            + ", \"trees\": [{\"treeType\": \"Oak\", \"treeType\": \"Pine\", \"position\": {\"x\": 1, \"y\": 0, \"z\": 2}, \"health\": 9, \"health\": 4}]"
+            + ", \"lumberjacks\": [{\"position\": {\"x\": 1, \"y\": 0, \"z\": 2}, \"lumberjackClassLevel\": 0, \"lumberjackClassLevel\": 2, \"logCount\": 1, \"logCount\": 3}]}");
+        using var _ = scene;
+        var tree = Assert.Single(read!.trees);
+        Assert.Equal(("Pine", 4), (tree.treeType, tree.health));
+        var unit = Assert.Single(read.lumberjacks);
+        Assert.Equal((2, 3), (unit.lumberjackClassLevel, unit.logCount));
+    }
+
+    [Fact]
+    public void Text_with_a_byte_that_is_not_UTF8_loses_only_what_it_names_and_the_file_is_kept_aside()
+    {
+        // One broken byte in the middle of a string, as a flipped bit on the disk makes it.
+        var bytes = System.Text.Encoding.UTF8.GetBytes("{\"levelStateData\": {\"levelIndex\": 0, \"tiles\": ["
+            + "{\"position\": {\"x\": 1, \"y\": 0, \"z\": 2}, \"type\": \"Sa#d\"}, " + Tile + "], \"trees\": ["
+            + "{\"treeType\": \"Pi#e\", \"position\": {\"x\": 1, \"y\": 0, \"z\": 2}, \"health\": 3}, "
+            + "{\"treeType\": \"Pine\", \"position\": {\"x\": 1, \"y\": 0, \"z\": 2}, \"health\": 5}]}, \"totalMoney\": 40}");
+        for (var i = 0; i < bytes.Length; i++)
+            if (bytes[i] == (byte)'#') bytes[i] = 0xC3;
+        using var folder = new TempSaveFolder();
+        var save = System.IO.Path.Combine(folder.Path, "save.json");
+        File.WriteAllBytes(save, bytes);
+        using var scene = new Scene();
+        scene.SaveStore.Initialise(folder.Path);
+
+        var read = LevelStateReader.Load(scene.SaveStore, GameManager.LevelStateDataKey, scene.Log)!;
+
+        Assert.Equal(new[] { "", "Grass" }, read.tiles.Select(t => t.type));
+        Assert.Equal(5, Assert.Single(read.trees).health);
+        Assert.Equal(40, scene.SaveStore.LoadInt("totalMoney", 0));
+        Assert.Equal(bytes, File.ReadAllBytes(save + ".corrupt"));
     }
 
     [Theory]
     [InlineData("\"here\"")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"x\": 1, \"x\": 2, \"y\": 0, \"z\": 0}")]
+    [InlineData("{\"x\": 1, \"y\": 0, \"y\": null, \"z\": 0}")]
     public void A_shop_position_that_is_not_a_vector_is_logged_and_defaults_to_the_origin(string shopPosition)
     {
         var (read, scene) = Read("{\"levelIndex\": 1, \"shopPosition\": " + shopPosition + ", \"tiles\": [" + Tile + "]}");

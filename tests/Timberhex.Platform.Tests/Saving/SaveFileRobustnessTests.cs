@@ -30,8 +30,6 @@ public sealed class SaveFileRobustnessTests
             { "two documents", "{\"a\":1}{\"a\":2}"u8.ToArray() },
             { "NaN literal", "{\"totalMoney\": NaN}"u8.ToArray() },
             { "nested too deep", Encoding.UTF8.GetBytes("{\"a\":" + deep + "}") },
-            { "invalid UTF-8 in a name", [.. "{\"a"u8, 0xC3, .. "\":1}"u8] },
-            { "lone surrogate that cannot be written back", "{\"a\":\"\\ud800\"}"u8.ToArray() },
         };
     }
 
@@ -150,5 +148,77 @@ public sealed class SaveFileRobustnessTests
         var log = new DebugLog();
         Assert.Equal(12, folder.Open(log).LoadInt("totalMoney", 0));
         Assert.Equal(0, log.WarningCount);
+    }
+
+    public static TheoryData<string, byte[]> DamagedMembers() => new()
+    {
+        { "a name with a byte that is not UTF-8", [.. "{\"a"u8, 0xC3, .. "\":1, \"totalMoney\": 77}"u8] },
+        { "a lone surrogate that cannot be written back", "{\"a\":\"\\ud800\", \"totalMoney\": 77}"u8.ToArray() },
+        { "text with a byte that is not UTF-8", [.. "{\"a\":\"x"u8, 0xC3, .. "\", \"totalMoney\": 77}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedMembers))]
+    public void A_damaged_member_costs_only_itself_the_file_is_kept_aside_and_saving_goes_on(string why, byte[] bytes)
+    {
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile(bytes);
+        var store = folder.Open();
+
+        Assert.True(store.LoadInt("totalMoney", 0) == 77, why);
+        Assert.Equal(bytes, File.ReadAllBytes(folder.CorruptFile));
+
+        store.SaveInt("hireLevel", 2);
+        store.FlushNow();
+        var reopened = folder.Open();
+        Assert.Equal(77, reopened.LoadInt("totalMoney", 0));
+        Assert.Equal(2, reopened.LoadInt("hireLevel", 0));
+    }
+
+    [Fact]
+    public void A_member_named_twice_reads_as_its_last_value()
+    {
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile("""{"totalMoney": 5, "currentLevelIndex": 1, "totalMoney": 9}"""u8.ToArray());
+        var store = folder.Open();
+        Assert.Equal(9, store.LoadInt("totalMoney", 0));
+        store.SaveInt("currentLevelIndex", 2);
+        store.FlushNow();
+        Assert.Equal(9, folder.Open().LoadInt("totalMoney", 0));
+        Assert.False(File.Exists(folder.CorruptFile));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("fifo as the save")]
+    [InlineData("folder as the save")]
+    [InlineData("fifo as the temporary file")]
+    [InlineData("folder as the temporary file")]
+    public async Task Something_other_than_a_file_under_the_save_names_is_moved_out_of_the_way_without_blocking(string what)
+    {
+        if (OperatingSystem.IsWindows()) return; // no FIFOs in the file system there
+        using var folder = new SaveFolder();
+        Directory.CreateDirectory(folder.Path);
+        var path = what.EndsWith("save", StringComparison.Ordinal) ? folder.SaveFile : folder.TempFile;
+        if (what.StartsWith("fifo", StringComparison.Ordinal)) MakeFifo(path);
+        else File.WriteAllText(Path.Combine(Directory.CreateDirectory(path).FullName, "inside.txt"), "mine");
+        var log = new DebugLog();
+
+        // A plain open of a FIFO waits for a writer for ever: the start must not.
+        var store = await Task.Run(() => folder.Open(log)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.True(log.WarningCount + log.Count("removed") >= 1, what);
+        store.SaveInt("totalMoney", 31);
+        await Task.Run(store.FlushNow).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(31, folder.Open().LoadInt("totalMoney", 0));
+        if (what.StartsWith("folder", StringComparison.Ordinal))
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(path + SaveStore.CorruptSuffix, "inside.txt")));
     }
 }

@@ -1,0 +1,157 @@
+using System.Text.Json.Nodes;
+using Timberhex.Game.Board;
+using Timberhex.Game.Events;
+using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.SceneGraph;
+
+namespace Timberhex.Game.Tests.Flow;
+
+/// <summary>A save the game wrote itself, then damaged as a disk, an editor or a hostile hand would, and started again.</summary>
+public sealed class DamagedSaveTests
+{
+    /// <summary>A generated level, played for a while and saved; its save file as JSON.</summary>
+    private const int Level = 5;
+
+    private static JsonObject SavedLevel(out int tiles, out int trees)
+    {
+        using var game = new GameFixture(screens: false, useTempFolder: true, levelOverride: Level);
+        game.Send(GameEvents.LoadLevel);
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.World.HiringHandler.HireNewLumberjack();
+        game.Clock.Run(1.5);
+        game.Scene.SendApplicationQuit();
+        tiles = game.World.HexGridSpawner.TileCount;
+        trees = game.World.TreeSpawner.Trees.Count;
+        return JsonNode.Parse(File.ReadAllText(Path.Combine(game.SaveFolder!, "save.json")))!.AsObject();
+    }
+
+    private static GameFixture Restart(string folder, JsonObject save)
+    {
+        File.WriteAllText(Path.Combine(folder, "save.json"), save.ToJsonString());
+        var game = new GameFixture(screens: false, saveFolder: folder);
+        game.Send(GameEvents.LoadLevel);
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.Clock.Frame();
+        return game;
+    }
+
+    private static string NewFolder() => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "timberhex-damaged-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    [Theory]
+    [InlineData("\"none\"")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("[1, \"two\", null]")]
+    [InlineData("{\"0\": {}}")]
+    public void A_board_without_readable_tiles_is_built_fresh_for_its_level_and_the_file_kept_aside(string tiles)
+    {
+        var save = SavedLevel(out var tileCount, out _);
+        save["levelStateData"]!["tiles"] = JsonNode.Parse(tiles);
+        var folder = NewFolder();
+        try
+        {
+            using var game = Restart(folder, save);
+            Assert.Equal(Level, game.World.GameManager.CurrentLevelIndex);
+            Assert.Equal(tileCount, game.World.HexGridSpawner.TileCount);
+            Assert.NotEmpty(game.World.TreeSpawner.Trees);
+            Assert.True(File.Exists(Path.Combine(folder, "save.json.corrupt")));
+            Assert.Empty(game.Scene.Errors);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("\"five\"")]
+    [InlineData("null")]
+    [InlineData("1e308")]
+    [InlineData("-2")]
+    [InlineData("{\"level\": 5}")]
+    public void An_unreadable_level_index_takes_the_saved_boards_level_and_restores_that_board(string index)
+    {
+        var save = SavedLevel(out var tiles, out var trees);
+        save["currentLevelIndex"] = JsonNode.Parse(index);
+        var folder = NewFolder();
+        try
+        {
+            using var game = Restart(folder, save);
+            Assert.Equal(Level, game.World.GameManager.CurrentLevelIndex);
+            Assert.Equal(tiles, game.World.HexGridSpawner.TileCount);
+            Assert.Equal(trees, game.World.TreeSpawner.Trees.Count);
+            Assert.Single(game.World.HiringHandler.Lumberjacks);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void Lumberjacks_and_trees_stacked_on_one_spot_are_restored_one_to_a_tile()
+    {
+        var save = SavedLevel(out _, out var trees);
+        var record = save["levelStateData"]!.AsObject();
+        var firstTree = record["trees"]![0]!;
+        var spot = firstTree["position"]!.DeepClone();
+        foreach (var tree in record["trees"]!.AsArray()) tree!["position"] = spot.DeepClone();
+        var crew = new JsonArray();
+        for (var i = 0; i < 12; i++)
+            crew.Add(new JsonObject { ["position"] = spot.DeepClone(), ["lumberjackClassLevel"] = i % 3, ["logCount"] = 0, ["tileIndex"] = -1 });
+        record["lumberjacks"] = crew;
+        var folder = NewFolder();
+        try
+        {
+            using var game = Restart(folder, save);
+            var board = game.World.HexGridSpawner.HexTiles.SelectMany(r => r).Where(t => t.IsPresent()).ToList();
+            var units = game.Scene.FindAll<LumberjackController>();
+            Assert.Equal(12, units.Count);
+            Assert.Equal(trees, game.World.TreeSpawner.Trees.Count(t => t.IsPresent()));
+            // Each occupant on a tile of its own, held by that tile.
+            var occupied = board.Where(t => t.IsOccupied).ToList();
+            Assert.All(units, u => Assert.Single(occupied, t => ReferenceEquals(t.OccupyingObject, u)));
+            Assert.All(game.World.TreeSpawner.Trees, tr => Assert.Single(occupied, t => ReferenceEquals(t.OccupyingObject, tr)));
+            var spots = units.Select(u => (Math.Round(u.Transform.Position.X, 3), Math.Round(u.Transform.Position.Z, 3)))
+                .Concat(game.World.TreeSpawner.Trees.Select(t => (Math.Round(t.Transform.Position.X, 3), Math.Round(t.Transform.Position.Z, 3))));
+            Assert.Equal(units.Count + trees, spots.Distinct().Count());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void More_occupants_than_free_tiles_drops_the_last_with_a_log_line()
+    {
+        // The shop stands off this small board, so every tile is free to take.
+        var record = new LevelStateData { levelIndex = 0, shopPosition = new(100, 0, 0) };
+        for (var i = 0; i < 3; i++) record.tiles.Add(new TileData(new(i * 2, 0, 0), "Grass"));
+        for (var i = 0; i < 2; i++) record.trees.Add(new TreeData("Pine", new(0, 0, 0), 5, -1));
+        for (var i = 0; i < 3; i++) record.lumberjacks.Add(new LumberjackData(new(4.4f, 0, 0.3f), i, 0, -1));
+        var log = new Platform.Services.DebugLog();
+
+        RecordSeating.SeatOnFreeTiles(record, log);
+
+        Assert.Equal(new[] { 0f, 2f }, record.trees.Select(t => t.position.X));
+        Assert.Equal(new[] { (4f, 0) }, record.lumberjacks.Select(l => (l.position.X, l.lumberjackClassLevel)));
+        Assert.True(log.Contains("2 lumberjack(s) found no free tile"));
+    }
+
+    [Fact]
+    public void Completing_the_last_level_index_a_save_can_hold_stays_there()
+    {
+        var save = SavedLevel(out _, out _);
+        save["currentLevelIndex"] = int.MaxValue;
+        save["levelStateData"]!["levelIndex"] = int.MaxValue;
+        var folder = NewFolder();
+        try
+        {
+            using var game = Restart(folder, save);
+            Assert.Equal(int.MaxValue, game.World.GameManager.CurrentLevelIndex);
+            game.Send(GameEvents.LevelComplete);
+            game.Send(GameEvents.LoadLevel);
+            game.RunUntil(GameEvents.LoadingComplete, 5);
+            game.Clock.Run(1);
+            Assert.Equal(int.MaxValue, game.World.GameManager.CurrentLevelIndex);
+            Assert.True(game.World.HexGridSpawner.TileCount > 0);
+            Assert.Empty(game.Scene.Errors);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}
