@@ -361,43 +361,9 @@ public sealed class GameManager : Component
 
     public void SetLevelCollectionFromLevelIndex(int levelIndex)
     {
-        var total = 0;
-        var loopTotal = 0;
-        foreach (var c in _levelCollections)
-        {
-            total += c.levels.Count;
-            if (c.loop) loopTotal += c.levels.Count;
-        }
-
-        int index;
-        var loopedOnly = false;
-        if (levelIndex < total)
-        {
-            index = levelIndex;
-        }
-        else if (loopTotal > 0)
-        {
-            index = (levelIndex - total) % loopTotal;
-            loopedOnly = true;
-        }
-        else
-        {
-            // Nothing loops: keep playing by replaying the whole catalogue from its start.
-            index = total > 0 ? (levelIndex - total) % total : -1;
-        }
-
-        if (index < 0) return;
-        foreach (var c in _levelCollections)
-        {
-            if (loopedOnly && !c.loop) continue;
-            if (index < c.levels.Count)
-            {
-                _currentLevelCollectionLevelIndex.Value = index;
-                _currentLevelCollection.Value = c;
-                return;
-            }
-            index -= c.levels.Count;
-        }
+        if (!LevelPicker.TryPick(_levelCollections, levelIndex, out var collection, out var level)) return;
+        _currentLevelCollectionLevelIndex.Value = level;
+        _currentLevelCollection.Value = _levelCollections[collection];
     }
 
     public LevelCollection.Level GetCurrentLevel() =>

@@ -12,19 +12,10 @@ public sealed class CatalogueTests
         return c;
     }
 
-    private static (GameManager manager, Scene scene) Manager(params LevelCollection[] collections)
-    {
-        var scene = new Scene();
-        var manager = new SceneObject(scene, "gm").AddComponent<GameManager>();
-        manager._levelCollections = collections.ToList();
-        return (manager, scene);
-    }
-
-    private static string Pick(GameManager m, int index)
-    {
-        m.SetLevelCollectionFromLevelIndex(index);
-        return $"{m._currentLevelCollection.Value?.levelListName} {m._currentLevelCollectionLevelIndex.Value}";
-    }
+    private static string Pick(LevelCollection[] catalogue, int index) =>
+        LevelPicker.TryPick(catalogue, index, out var collection, out var level)
+            ? $"{catalogue[collection].levelListName} {level}"
+            : "none";
 
     [Theory]
     [InlineData(0, "A 0")]
@@ -40,32 +31,33 @@ public sealed class CatalogueTests
     [InlineData(17, "B 0")]
     public void The_catalogue_is_played_through_once_and_then_only_its_looping_collections_repeat(int index, string expected)
     {
-        var (m, scene) = Manager(Collection("A", 3, false), Collection("B", 5, true), Collection("C", 2, true));
-        using (scene) Assert.Equal(expected, Pick(m, index));
+        var catalogue = new[] { Collection("A", 3, false), Collection("B", 5, true), Collection("C", 2, true) };
+        Assert.Equal(expected, Pick(catalogue, index));
     }
 
     [Fact]
     public void A_looping_collection_before_a_non_looping_one_repeats_alone_and_empty_collections_are_skipped()
     {
-        var (m, scene) = Manager(Collection("L", 2, true), Collection("E", 0, true), Collection("N", 3, false));
-        using (scene)
-        {
-            Assert.Equal("N 0", Pick(m, 2));
-            Assert.Equal("L 0", Pick(m, 5));
-            Assert.Equal("L 1", Pick(m, 6));
-            Assert.Equal("L 0", Pick(m, 7));
-        }
+        var catalogue = new[] { Collection("L", 2, true), Collection("E", 0, true), Collection("N", 3, false) };
+        Assert.Equal("N 0", Pick(catalogue, 2));
+        Assert.Equal("L 0", Pick(catalogue, 5));
+        Assert.Equal("L 1", Pick(catalogue, 6));
+        Assert.Equal("L 0", Pick(catalogue, 7));
     }
 
     [Fact]
-    public void A_negative_index_keeps_the_previous_choice()
+    public void A_negative_index_or_an_empty_catalogue_picks_nothing_and_the_manager_keeps_its_choice()
     {
-        var (m, scene) = Manager(Collection("A", 3, true));
-        using (scene)
-        {
-            Assert.Equal("A 1", Pick(m, 1));
-            Assert.Equal("A 1", Pick(m, -4));
-        }
+        Assert.Equal("none", Pick([Collection("A", 3, true)], -4));
+        Assert.Equal("none", Pick([Collection("E", 0, true)], 0));
+
+        using var scene = new Scene();
+        var manager = new SceneObject(scene, "gm").AddComponent<GameManager>();
+        manager._levelCollections = [Collection("A", 3, true)];
+        manager.SetLevelCollectionFromLevelIndex(1);
+        manager.SetLevelCollectionFromLevelIndex(-4);
+        Assert.Equal("A", manager._currentLevelCollection.Value?.levelListName);
+        Assert.Equal(1, manager._currentLevelCollectionLevelIndex.Value);
     }
 
     [Theory]
@@ -73,7 +65,6 @@ public sealed class CatalogueTests
     [InlineData(7, "A 1")]
     public void With_nothing_looping_the_game_goes_on_by_replaying_the_whole_catalogue(int index, string expected)
     {
-        var (m, scene) = Manager(Collection("A", 2, false), Collection("B", 1, false));
-        using (scene) Assert.Equal(expected, Pick(m, index));
+        Assert.Equal(expected, Pick([Collection("A", 2, false), Collection("B", 1, false)], index));
     }
 }
