@@ -44,11 +44,12 @@ public sealed class HeadlessRunTests
         [
             "seed", "simulatedSeconds", "wallSeconds", "frames", "fixedSteps", "levelIndex", "levelsCompleted", "money",
             "lumberjacks", "classLevels", "tiles", "treesStanding", "logsCarried", "hires", "merges", "logsSold", "saves",
-            "events", "errors",
+            "events", "errors", "levelSeconds",
         ];
         Assert.Equal(fields, report.Select(p => p.Key).ToArray());
         Assert.Equal(JsonValueKind.Array, report["classLevels"]!.GetValueKind());
         Assert.Equal(JsonValueKind.Object, report["events"]!.GetValueKind());
+        Assert.Equal(JsonValueKind.Array, report["levelSeconds"]!.GetValueKind());
     }
 
     [Fact]

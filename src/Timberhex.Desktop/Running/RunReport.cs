@@ -72,6 +72,10 @@ public sealed record RunReport
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            // Fields added since the first report go after the first ones, in the order they came.
+            w.WriteStartArray("levelSeconds");
+            foreach (var seconds in Game.LevelSeconds) w.WriteNumberValue(seconds);
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + Environment.NewLine;

@@ -43,6 +43,8 @@ public sealed class AuthoredScene
 
     // Scene objects every subsystem reaches.
     public GameManager GameManager { get; internal set; } = null!;
+    /// <summary>The completed levels since start, in order (run report, balancing).</summary>
+    public LevelRecorder LevelRecorder { get; internal set; } = null!;
     public HexGridSpawner HexGridSpawner { get; internal set; } = null!;
     public TreeSpawner TreeSpawner { get; internal set; } = null!;
     public HiringHandler HiringHandler { get; internal set; } = null!;

@@ -43,6 +43,11 @@ public static class GameSceneBuilder
         InputAuthoring.Build(world);
         LevelCatalogue.Build(world);
         BuildGameManager(world);
+        // Subscribed after the game manager, so it sees each level counted before it records it.
+        var recorder = new SceneObject(scene, "Level Recorder", active: false).AddComponent<LevelRecorder>();
+        recorder._totalMoney = world.TotalMoney;
+        recorder.SceneObject.SetActive(true);
+        world.LevelRecorder = recorder;
         TreeIndicatorAuthoring.Build(world);
         world.Screens = ScreenAuthoring.Build(world);
         FeedbackAuthoring.Build(world);

@@ -30,6 +30,8 @@ public sealed class GameSession
         var standing = 0;
         foreach (var tree in World.TreeSpawner.Trees)
             if (tree.IsPresent() && !tree.IsCompletelyDestroyed) standing++;
+        var seconds = new List<double>();
+        foreach (var level in World.LevelRecorder.Levels) seconds.Add(Math.Round(level.Seconds, 3));
         return new GameStats
         {
             LevelIndex = manager.CurrentLevelIndex,
@@ -44,6 +46,7 @@ public sealed class GameSession
             Merges = hiring.MergesCompleted,
             LogsSold = hiring.LogsSold,
             Saves = manager.SavesWritten,
+            LevelSeconds = seconds,
         };
     }
 }

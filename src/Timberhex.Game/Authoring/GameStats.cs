@@ -15,4 +15,6 @@ public sealed record GameStats
     public int Merges { get; init; }
     public int LogsSold { get; init; }
     public int Saves { get; init; }
+    /// <summary>Game seconds each completed level took, in the order they were completed.</summary>
+    public IReadOnlyList<double> LevelSeconds { get; init; } = Array.Empty<double>();
 }

@@ -1,0 +1,8 @@
+namespace Timberhex.Game.Flow;
+
+/// <summary>
+/// One completed level as balancing sees it: the global level index, the game seconds from the end of its
+/// loading to its completion, the hires and merges made and logs sold meanwhile, the highest class level on
+/// the board and the coins earned.
+/// </summary>
+public readonly record struct LevelRecord(int LevelIndex, double Seconds, int Hires, int Merges, int TopClass, int CoinsEarned, int LogsSold);

@@ -1,0 +1,110 @@
+using Timberhex.Game.Events;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Values;
+
+namespace Timberhex.Game.Flow;
+
+/// <summary>
+/// Keeps a <see cref="LevelRecord"/> of every level completed since start, in order, for the run report and the
+/// balancing tool. A level is timed from the end of its loading (a retry keeps the first start) to the moment the
+/// game manager counts it complete; coins earned are the rises of the money.
+/// </summary>
+public sealed class LevelRecorder : Component
+{
+    internal SharedInt? _totalMoney;
+
+    private readonly List<LevelRecord> _levels = new();
+    private readonly Action<GameEvent> _onMessage;
+    private readonly Action<int> _onMoney;
+    private int _levelIndex = -1;
+    private double _start;
+    private int _hires;
+    private int _merges;
+    private int _sold;
+    private int _coins;
+    private int _lastMoney;
+    private int _topClass;
+    private int _counted;
+
+    public LevelRecorder()
+    {
+        _onMessage = OnMessage;
+        _onMoney = OnMoney;
+    }
+
+    public IReadOnlyList<LevelRecord> Levels => _levels;
+
+    protected override void OnEnabled()
+    {
+        Scene.Events.Subscribe(_onMessage);
+        if (_totalMoney is null) return;
+        _lastMoney = _totalMoney.Value;
+        _totalMoney.Changed += _onMoney;
+    }
+
+    protected override void OnDisabled()
+    {
+        Scene.Events.Unsubscribe(_onMessage);
+        if (_totalMoney is not null) _totalMoney.Changed -= _onMoney;
+    }
+
+    private void OnMoney(int money)
+    {
+        if (money > _lastMoney) _coins += money - _lastMoney;
+        _lastMoney = money;
+    }
+
+    private void OnMessage(GameEvent message)
+    {
+        var manager = GameManager.Instance;
+        if (manager is null) return;
+        switch (message.Name)
+        {
+            case GameEvents.LoadingComplete:
+                if (manager.CurrentLevelIndex != _levelIndex) Begin(manager);
+                NoteTopClass();
+                break;
+            case GameEvents.LumberjackCreated:
+            case GameEvents.LumberjacksMerged:
+                NoteTopClass();
+                break;
+            case GameEvents.LevelComplete:
+                // The manager (subscribed before this) has counted the level by now, once however often it was sent.
+                if (manager.LevelsCompleted == _counted) break;
+                _counted = manager.LevelsCompleted;
+                NoteTopClass();
+                var hiring = HiringHandler.Instance;
+                _levels.Add(new LevelRecord(_levelIndex, Scene.Time.Time - _start,
+                    (hiring?.HiresCompleted ?? 0) - _hires, (hiring?.MergesCompleted ?? 0) - _merges,
+                    _topClass, _coins, (hiring?.LogsSold ?? 0) - _sold));
+                break;
+        }
+    }
+
+    private void Begin(GameManager manager)
+    {
+        var hiring = HiringHandler.Instance;
+        _levelIndex = manager.CurrentLevelIndex;
+        _start = Scene.Time.Time;
+        _hires = hiring?.HiresCompleted ?? 0;
+        _merges = hiring?.MergesCompleted ?? 0;
+        _sold = hiring?.LogsSold ?? 0;
+        _coins = 0;
+        _topClass = -1;
+        _counted = manager.LevelsCompleted;
+    }
+
+    private void NoteTopClass()
+    {
+        var hiring = HiringHandler.Instance;
+        if (hiring is null) return;
+        foreach (var unit in hiring.Lumberjacks)
+        {
+            if (!unit.IsPresent()) continue;
+            var level = hiring.GetLumberjackClassLevel(unit.LumberjackClass);
+            if (level > _topClass) _topClass = level;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using Timberhex.Game.Authoring;
+using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Events;
+using Timberhex.Game.Flow;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Input;
+using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Services;
+
+namespace Timberhex.Balance;
+
+/// <summary>
+/// One seed's game from the first level, headless, with the bot playing through the pointer, until the asked
+/// number of levels is completed or a level runs past the cap. Runs on the calling thread from start to end
+/// (the game's singletons are per thread).
+/// </summary>
+internal sealed class SeedRun
+{
+    private const float FrameTime = 1f / 60f;
+
+    private readonly int _seed;
+    private readonly int _levels;
+    private readonly double _cap;
+    private readonly GameData _data;
+    private readonly Action _levelDone;
+
+    // What the crew did last: the longest stretch of a level without it is the bot's longest stall.
+    private double _lastUseful;
+    private double _longestQuiet;
+
+    public SeedRun(int seed, int levels, double capSeconds, GameData data, Action levelDone)
+    {
+        _seed = seed;
+        _levels = levels;
+        _cap = capSeconds;
+        _data = data;
+        _levelDone = levelDone;
+    }
+
+    public List<LevelRow> Rows { get; } = new();
+
+    public void Run()
+    {
+        var services = new SceneServices { Pointer = new ScriptedPointer(), Keyboard = new ScriptedKeyboard(), Screen = new FixedScreen(540, 960) };
+        using var scene = new Scene(services, _seed) { CatchErrors = true };
+        var session = GameBootstrap.Create(scene, new GameOptions { Seed = _seed, Bot = true, Data = _data });
+        var recorder = session.World.LevelRecorder;
+        scene.Events.Subscribe(e => Watch(scene, e));
+
+        var errorsBefore = 0;
+        var levelStart = 0.0;
+        while (Rows.Count < _levels)
+        {
+            scene.RunFrame(FrameTime);
+            var now = scene.Time.Time;
+            if (recorder.Levels.Count > Rows.Count)
+            {
+                var r = recorder.Levels[Rows.Count];
+                var errors = scene.Errors.Count - errorsBefore;
+                errorsBefore = scene.Errors.Count;
+                Rows.Add(new LevelRow(r.LevelIndex + 1, _seed, r.Seconds, r.Hires, r.Merges, r.TopClass, r.CoinsEarned, r.LogsSold,
+                    errors, Math.Max(_longestQuiet, now - _lastUseful), Finished: true));
+                levelStart = now;
+                _longestQuiet = 0;
+                _lastUseful = now;
+                _levelDone();
+                continue;
+            }
+            if (now - levelStart > _cap)
+            {
+                // Stuck: the row says how far it got and the seed stops here.
+                Rows.Add(new LevelRow(session.World.GameManager.CurrentLevelIndex + 1, _seed, now - levelStart, 0, 0, -1, 0, 0,
+                    scene.Errors.Count - errorsBefore, Math.Max(_longestQuiet, now - _lastUseful), Finished: false));
+                _levelDone();
+                return;
+            }
+        }
+    }
+
+    private void Watch(Scene scene, GameEvent e)
+    {
+        switch (e.Name)
+        {
+            case GameEvents.TreePartCollected:
+            case GameEvents.TreePartSold:
+            case GameEvents.LumberjackCreated:
+            case GameEvents.LumberjacksMerged:
+            case GameEvents.LoadingComplete:
+                var now = scene.Time.Time;
+                _longestQuiet = Math.Max(_longestQuiet, now - _lastUseful);
+                _lastUseful = now;
+                break;
+        }
+    }
+}
