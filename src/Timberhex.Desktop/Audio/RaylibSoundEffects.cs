@@ -16,12 +16,24 @@ public sealed class RaylibSoundEffects : ISoundEffects, IDisposable
 
     private readonly Dictionary<string, Voices> _cues = new(StringComparer.Ordinal);
     private bool _deviceOpen;
+    private float _volume = 1f;
 
     /// <summary>True once the audio device is open and the cues are loaded.</summary>
     public bool IsOpen => _deviceOpen;
 
     /// <summary>While muted, plays are dropped (sounds already playing finish).</summary>
     public bool Muted { get; set; }
+
+    /// <summary>The master volume; kept while the device is closed and applied when it opens.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = SoundVolume.Clamp(value);
+            if (_deviceOpen) SetMasterVolume(_volume);
+        }
+    }
 
     /// <summary>
     /// Opens the audio device and loads the cues. False, with the reason, when there is no device: then it
@@ -44,6 +56,7 @@ public sealed class RaylibSoundEffects : ISoundEffects, IDisposable
             return false;
         }
         _deviceOpen = true;
+        SetMasterVolume(_volume);
         foreach (var cue in SoundCues.All)
         {
             var samples = SoundSynth.Render(cue);
@@ -89,6 +102,8 @@ public sealed class RaylibSoundEffects : ISoundEffects, IDisposable
     private static bool DeviceReady() => Raylib.IsAudioDeviceReady();
 
     private static void CloseDevice() => Raylib.CloseAudioDevice();
+
+    private static void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
 
     private static unsafe Sound Load(short[] samples)
     {

@@ -5,7 +5,8 @@ namespace Timberhex.Desktop.Rendering;
 /// <summary>
 /// The icons an interface image can name as its sprite, drawn from shapes in their own colours and tinted by
 /// the image's colour: "coin", "circle", "ring", "star", "arrow" (pointing up), "check", "hand" (pointing up),
-/// "lock", "lumberjack" (a bearded head in a cap), "axe", "log", "tree" (names as written, lower case).
+/// "lock", "lumberjack" (a bearded head in a cap), "axe", "log", "tree", "speaker" (with sound waves),
+/// "speaker-muted" (crossed out) (names as written, lower case).
 /// An unknown name draws nothing.
 /// </summary>
 public static class Icons
@@ -27,6 +28,10 @@ public static class Icons
     private static readonly Color Leaf = new(76, 168, 70, 255);
     private static readonly Color DarkLeaf = new(46, 125, 70, 255);
 
+    private static readonly Color Muted = new(255, 96, 80, 255);
+    private static readonly float[] SpeakerCone = [0.3f, 0.36f, 0.56f, 0.14f, 0.56f, 0.86f, 0.3f, 0.64f];
+    private static readonly float[] CrossUp = Bar(0.66f, 0.34f, 0.94f, 0.66f, 0.045f);
+    private static readonly float[] CrossDown = Bar(0.66f, 0.66f, 0.94f, 0.34f, 0.045f);
     private static readonly float[] ArrowHead = [0.5f, 1f, 0.05f, 0.55f, 0.95f, 0.55f];
     private static readonly float[] StarPoints = BuildStar();
 
@@ -94,9 +99,36 @@ public static class Icons
                 Shapes.Polygon(f, [0.5f, 0.72f, 0.12f, 0.2f, 0.88f, 0.2f], Tinted(DarkLeaf, tint));
                 Shapes.Polygon(f, [0.5f, 1f, 0.2f, 0.5f, 0.8f, 0.5f], Tinted(Leaf, tint));
                 return true;
+            case "speaker":
+                Speaker(f, tint);
+                Shapes.RoundedRect(f, w * 0.66f, h * 0.4f, w * 0.08f, h * 0.2f, w * 0.04f, Tinted(White, tint));
+                Shapes.RoundedRect(f, w * 0.82f, h * 0.28f, w * 0.08f, h * 0.44f, w * 0.04f, Tinted(White, tint));
+                return true;
+            case "speaker-muted":
+                Speaker(f, tint);
+                Shapes.Polygon(f, CrossUp, Tinted(Muted, tint));
+                Shapes.Polygon(f, CrossDown, Tinted(Muted, tint));
+                return true;
             default:
                 return false;
         }
+    }
+
+    private static void Speaker(in Frame f, Color tint)
+    {
+        Shapes.RoundedRect(f, f.Width * 0.1f, f.Height * 0.36f, f.Width * 0.22f, f.Height * 0.28f, f.Width * 0.03f, Tinted(White, tint));
+        Shapes.Polygon(f, SpeakerCone, Tinted(White, tint));
+    }
+
+    /// <summary>A straight bar from one unit point to another, <paramref name="half"/> wide either side, as four corners.</summary>
+    private static float[] Bar(float x0, float y0, float x1, float y1, float half)
+    {
+        var dx = x1 - x0;
+        var dy = y1 - y0;
+        var length = MathF.Sqrt(dx * dx + dy * dy);
+        var nx = -dy / length * half;
+        var ny = dx / length * half;
+        return [x0 + nx, y0 + ny, x0 - nx, y0 - ny, x1 - nx, y1 - ny, x1 + nx, y1 + ny];
     }
 
     private static Color Tinted(Color c, Color tint) => new(

@@ -19,7 +19,8 @@ public sealed class GameRun : IDisposable
     private bool _quitSent;
     private bool _stallReported;
 
-    public GameRun(RunOptions options, IPointerInput pointer, IKeyboardInput keyboard, FixedScreen screen, ISoundEffects? sound = null)
+    public GameRun(RunOptions options, IPointerInput pointer, IKeyboardInput keyboard, FixedScreen screen, ISoundEffects? sound = null,
+        IWindowControl? window = null)
     {
         _options = options;
         var log = new DebugLog();
@@ -40,6 +41,7 @@ public sealed class GameRun : IDisposable
             Screen = screen,
             Haptics = new RecordingHaptics(),
             Sound = sound ?? new SilentSoundEffects(),
+            Window = window ?? new HeadlessWindowControl(),
             Analytics = new JsonlAnalytics(options.SaveFolder, log),
             IsAuthoring = options.Debug,
         };
@@ -58,6 +60,9 @@ public sealed class GameRun : IDisposable
 
     /// <summary>True once an exception escaped the loop: the run must end.</summary>
     public bool Failed => _fatal.Count > 0;
+
+    /// <summary>True once the game asked to quit (the pause panel's Quit): the run ends as a closed window does.</summary>
+    public bool QuitRequested => Services.Window.QuitRequested;
 
     /// <summary>True when --seconds is given and that much game time has been played.</summary>
     public bool TimeIsUp => _options.Seconds is { } s && GameSeconds >= s - 1e-6;

@@ -18,7 +18,7 @@ public static class HeadlessRunner
         var clock = new SimulatedClock(run.Scene, FrameTime);
         if (options.ScreenshotFile is not null) run.Services.Log.Warning("--screenshot is for windowed runs: a headless run draws nothing");
         run.Start();
-        while (!run.Failed && !run.TimeIsUp && !run.StalledPastTheEnd) run.Frame(clock.FrameTime, null);
+        while (!run.Failed && !run.TimeIsUp && !run.QuitRequested && !run.StalledPastTheEnd) run.Frame(clock.FrameTime, null);
         run.Quit();
     }
 

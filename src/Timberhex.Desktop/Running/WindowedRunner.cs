@@ -46,10 +46,9 @@ public static class WindowedRunner
             window.SetTargetFps(run.Scene.Time.TargetFrameRate);
             active = SendActivation(run, window, active);
 
-            if (sound is not null && MutePressed()) sound.Muted = !sound.Muted;
             GameWindow.BeginFrame();
             run.Frame(clock.NextFrameTime(), draw);
-            var last = closing || run.TimeIsUp || run.Failed || run.StalledPastTheEnd;
+            var last = closing || run.TimeIsUp || run.QuitRequested || run.Failed || run.StalledPastTheEnd;
             if (last && options.ScreenshotFile is { } shot) run.Guard(() => GameWindow.SaveScreenshot(shot), "program: screenshot");
             GameWindow.EndFrame();
             if (!islandShown && renderer.IslandDrawn)
@@ -88,9 +87,6 @@ public static class WindowedRunner
             run.Services.Log.Warning($"the sound could not be set up ({e.Message}): the game plays without sound");
         }
     }
-
-    /// <summary>M mutes and unmutes the sound; the program's key, not the game's.</summary>
-    private static bool MutePressed() => Raylib.IsKeyPressed(KeyboardKey.M);
 
     private static void UpdateScreen(FixedScreen screen, GameWindow window)
     {

@@ -59,6 +59,7 @@ public sealed class AuthoredScene
     /// <summary>The scene's own shop, shown for generated and restored levels.</summary>
     public SceneObject? SceneShop { get; internal set; }
     public GameScreens Screens { get; internal set; } = null!;
+    public GamePause Pause { get; internal set; } = null!;
 
     // Authored assets, filled in by the subsystems' authoring.
     public List<TreeTemplate> TreeKinds { get; } = new();

@@ -52,6 +52,8 @@ public static class GameSceneBuilder
         world.Screens = ScreenAuthoring.Build(world);
         FeedbackAuthoring.Build(world);
         TutorialAuthoring.Build(world);
+        // Over everything else on the canvas, and before the sound so its buttons click too.
+        world.Pause = PauseAuthoring.Build(world);
         SoundAuthoring.Build(world);
         return world;
     }

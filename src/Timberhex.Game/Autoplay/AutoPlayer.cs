@@ -37,6 +37,8 @@ public sealed class AutoPlayer : Component
 
     protected override void OnUpdate()
     {
+        // A paused game is left alone, mid-gesture too: the bot goes on where it was once the game does.
+        if (Scene.Time.Paused) return;
         var finger = Finger;
         var camera = Scene.MainCamera();
         if (finger is null || camera is null) return;

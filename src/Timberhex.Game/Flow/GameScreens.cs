@@ -47,6 +47,9 @@ public sealed class GameScreens : Component
     public bool IsStartShown => _startPanel is { ActiveSelf: true };
     public bool IsCompleteShown => _completePanel is { ActiveSelf: true };
     public bool IsFailedShown => _failedPanel is { ActiveSelf: true };
+    /// <summary>The main button of the panel shown (start, Next or Retry), which Space and Enter press; null when none is shown.</summary>
+    public Button? MainButton =>
+        IsCompleteShown ? _nextButton : IsFailedShown ? _retryButton : IsStartShown ? _startButton : null;
     /// <summary>Between a load request and the end of that load.</summary>
     public bool IsLoading => _loading;
 

@@ -45,6 +45,8 @@ public sealed class DragInputHandler : Component
     public void HandleInput()
     {
         ForgetWhatIsGone();
+        // A paused game takes no drags: the pause has put down what was held.
+        if (Scene.Time.Paused) return;
         var pointer = Scene.Pointer;
 
         // Lift.
@@ -80,12 +82,7 @@ public sealed class DragInputHandler : Component
                 target = GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(_currentDraggable.Rigidbody.Position);
                 if (target is null) return;
             }
-            _currentDraggable.Drop(target);
-            target.Occupy(unit, true);
-            _currentDraggable.Rigidbody.SceneObject.Layer = _currentDraggableInitialLayer;
-            _currentDraggable = null;
-            _currentDraggableInitialLayer = -1;
-            Scene.Events.Send(GameEvents.UnitDropped);
+            PutDown(target);
         }
 
         // Track the target tile.
@@ -116,6 +113,33 @@ public sealed class DragInputHandler : Component
         {
             ClearTarget();
         }
+    }
+
+    /// <summary>
+    /// Sets the held unit down on the tile it was lifted from (the nearest free tile when that one was taken
+    /// meanwhile), as a release there would: the pause lets go of whatever the pointer holds.
+    /// </summary>
+    public void PutBack()
+    {
+        ForgetWhatIsGone();
+        if (_currentDraggable is null) return;
+        var unit = (IOccupying)_currentDraggable;
+        var target = _previousTile;
+        if (target is null || (target.IsOccupied && !ReferenceEquals(target.OccupyingObject, unit)))
+            target = GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(_currentDraggable.Rigidbody.Position);
+        ClearTarget();
+        if (target is not null) PutDown(target);
+    }
+
+    private void PutDown(IHexTile target)
+    {
+        var unit = (IOccupying)_currentDraggable!;
+        _currentDraggable!.Drop(target);
+        target.Occupy(unit, true);
+        _currentDraggable.Rigidbody.SceneObject.Layer = _currentDraggableInitialLayer;
+        _currentDraggable = null;
+        _currentDraggableInitialLayer = -1;
+        Scene.Events.Send(GameEvents.UnitDropped);
     }
 
     private void Lift(IDraggable draggable)

@@ -1,8 +1,11 @@
 namespace Timberhex.Platform.Input;
 
-/// <summary>Keys that went down, sampled once at the start of each frame.</summary>
+/// <summary>The keyboard, sampled once at the start of each frame.</summary>
 public interface IKeyboardInput
 {
+    /// <summary>The key went down in this frame.</summary>
     bool WentDown(Key key);
+    /// <summary>The key is held now (true in the frame it went down too).</summary>
+    bool IsDown(Key key);
     void BeginFrame(int frame);
 }

@@ -27,6 +27,13 @@ public sealed class GameTime
     /// <summary>Frames per second the program aims for; −1 means as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// While true the game's clock stands still whatever the time scale: no fixed steps, a game delta of 0,
+    /// and the tweens and delayed calls on real time hold too (they are the game's timers). Real time,
+    /// input and the per-frame hooks go on, so an interface can still be used.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public float TimeScale
     {
         get => _timeScale;

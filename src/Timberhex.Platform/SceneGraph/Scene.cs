@@ -91,7 +91,7 @@ public sealed class Scene : IDisposable
             Time.FrameCount++;
             Time.UnscaledDeltaTime = real;
             Time.RealTime += real;
-            var dt = Math.Min(real, Time.MaximumDeltaTime) * Time.TimeScale;
+            var dt = Time.Paused ? 0f : Math.Min(real, Time.MaximumDeltaTime) * Time.TimeScale;
 
             Services.Pointer.BeginFrame(Time.FrameCount);
             Services.Keyboard.BeginFrame(Time.FrameCount);
@@ -119,7 +119,7 @@ public sealed class Scene : IDisposable
             Hooks.FlushStarts();
             Hooks.RunUpdate();
             Routines.ResumeAfterUpdate();
-            Tweens.Update(dt, real);
+            Tweens.Update(dt, Time.Paused ? 0f : real);
             Hooks.RunLate();
             draw?.Invoke();
             EndOfFrame();

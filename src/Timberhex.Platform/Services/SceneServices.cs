@@ -15,6 +15,7 @@ public sealed class SceneServices
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public ISoundEffects Sound { get; init; } = new SilentSoundEffects();
     public IScreen Screen { get; init; } = new FixedScreen(540, 960);
+    public IWindowControl Window { get; init; } = new HeadlessWindowControl();
     /// <summary>True in the authoring-environment mode (debug keys, tap marker).</summary>
     public bool IsAuthoring { get; init; }
 }

@@ -51,6 +51,14 @@ public sealed class Button : Component
         ApplyTint();
     }
 
+    /// <summary>Clicks the button as a finished press on it would (a key standing in for the pointer); false when it takes no click now.</summary>
+    public bool Press()
+    {
+        if (!CanClick) return false;
+        Click();
+        return true;
+    }
+
     internal void Click()
     {
         try

@@ -15,7 +15,7 @@ internal sealed class GameFixture : IDisposable
 {
     private readonly string? _folder;
 
-    public GameFixture(bool screens = true, string? saveFolder = null, int levelOverride = -1, bool useTempFolder = false, int seed = 7, bool debug = false, IScreen? screen = null)
+    public GameFixture(bool screens = true, string? saveFolder = null, int levelOverride = -1, bool useTempFolder = false, int seed = 7, bool debug = false, IScreen? screen = null, bool bot = false)
     {
         if (useTempFolder)
         {
@@ -27,9 +27,10 @@ internal sealed class GameFixture : IDisposable
         Keyboard = new ScriptedKeyboard();
         Analytics = new RecordingAnalytics();
         Sound = new RecordingSoundEffects();
-        Scene = new Scene(new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Analytics = Analytics, Sound = Sound, IsAuthoring = debug, Screen = screen ?? new FixedScreen(540, 960) }, seed);
+        Window = new HeadlessWindowControl();
+        Scene = new Scene(new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Analytics = Analytics, Sound = Sound, Window = Window, IsAuthoring = debug, Screen = screen ?? new FixedScreen(540, 960) }, seed);
         Scene.Events.Subscribe(e => Journal.Add((e.Name!, Scene.Time.FrameCount, Scene.Time.RealTime, e)));
-        Session = GameBootstrap.Create(Scene, new GameOptions { Seed = seed, SaveFolder = saveFolder, LevelOverride = levelOverride, Debug = debug });
+        Session = GameBootstrap.Create(Scene, new GameOptions { Seed = seed, SaveFolder = saveFolder, LevelOverride = levelOverride, Debug = debug, Bot = bot });
         if (!screens) World.Screens.SceneObject.SetActive(false);
         Clock = new SimulatedClock(Scene);
     }
@@ -42,12 +43,20 @@ internal sealed class GameFixture : IDisposable
     public ScriptedKeyboard Keyboard { get; }
     public RecordingAnalytics Analytics { get; }
     public RecordingSoundEffects Sound { get; }
+    public HeadlessWindowControl Window { get; }
     public string? SaveFolder { get; }
     public List<(string Name, int Frame, double Time, GameEvent Event)> Journal { get; } = new();
 
     public int Count(string name) => Journal.Count(e => e.Name == name);
     public (string Name, int Frame, double Time, GameEvent Event) First(string name) => Journal.First(e => e.Name == name);
     public void Send(string name) => Scene.Events.Send(name);
+
+    /// <summary>Presses the key (down and up before the next frame) and runs that frame.</summary>
+    public void Press(Key key)
+    {
+        Keyboard.Press(key);
+        Clock.Frame();
+    }
 
     /// <summary>Runs frames until the event has been sent (at most <paramref name="seconds"/>).</summary>
     public void RunUntil(string name, double seconds = 10) =>

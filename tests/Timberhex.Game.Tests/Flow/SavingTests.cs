@@ -209,6 +209,8 @@ public sealed class SavingTests
             // The screens ask for the first level; the window loses focus while it loads (it may even start unfocused).
             game.Clock.Frame();
             game.Scene.SendApplicationFocus(false);
+            // The focus loss paused the game; the player comes back and resumes.
+            game.World.Pause.Resume();
             game.RunUntil(GameEvents.LoadingComplete);
             Assert.True(game.World.HexGridSpawner.TileCount > 0);
             Assert.NotEmpty(game.World.TreeSpawner.Trees);

@@ -1,6 +1,7 @@
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Platform.Tests.Loop;
 
@@ -49,6 +50,39 @@ public sealed class ClockTests
         new SimulatedClock(scene, 0.01f).Run(3);
         Assert.Equal(1.0, realDone, 1);
         Assert.Equal(2.0, gameDone, 1);
+    }
+
+    [Fact]
+    public void A_pause_holds_game_time_fixed_steps_game_waits_and_every_tween_and_delayed_call_but_not_real_time()
+    {
+        using var scene = new Scene();
+        var counter = new SceneObject(scene, "c").AddComponent<FixedCounter>();
+        var host = new SceneObject(scene, "host").AddComponent<Host>();
+        var clock = new SimulatedClock(scene, 0.01f);
+        var waited = false;
+        var called = false;
+        var gameTween = 0f;
+        var realTween = 0f;
+        host.StartRoutine(Wait(new WaitForSeconds(0.5f), () => waited = true));
+        Tween.DelayedCall(scene, 0.5f, () => called = true);
+        Tween.Value(scene, 0f, 1f, 1f, v => gameTween = v);
+        Tween.Value(scene, 0f, 1f, 1f, v => realTween = v).SetRealTime();
+        clock.Run(0.2);
+        var (time, steps, g, r) = (scene.Time.Time, counter.Steps, gameTween, realTween);
+
+        scene.Time.Paused = true;
+        clock.Run(2);
+        Assert.Equal(time, scene.Time.Time);
+        Assert.Equal(0f, scene.Time.DeltaTime);
+        Assert.Equal(steps, counter.Steps);
+        Assert.False(waited || called);
+        Assert.Equal((g, r), (gameTween, realTween));
+        Assert.Equal(2.2, scene.Time.RealTime, 3);
+
+        scene.Time.Paused = false;
+        clock.Run(0.35);
+        Assert.True(waited && called);
+        Assert.Equal(1f, scene.Time.TimeScale);
     }
 
     private static System.Collections.IEnumerator Wait(object wait, Action done)

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Timberhex.Game.Feedback;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Input;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Authoring;
+
+/// <summary>The speaker in the corner, the pause panel over everything else, and the keys that reach them.</summary>
+internal static class PauseAuthoring
+{
+    /// <summary>The keys, as the pause panel lists them.</summary>
+    public const string KeysHelp = "Esc or P: pause and resume\nSpace or Enter: the main button   H: hire\nM: sound   F11 or Alt+Enter: fullscreen";
+
+    private static readonly Color Stone = Color.FromHex("#5B7083");
+    private static readonly Color Brick = Color.FromHex("#C0392B");
+
+    public static GamePause Build(AuthoredScene world)
+    {
+        var canvas = world.Canvas;
+        var root = UiFactory.Fill("Pause", canvas);
+        // Wired up while inactive, so every part starts with its references in place.
+        root.SceneObject.SetActive(false);
+
+        // The speaker: top right, clear of the money and the level.
+        var speaker = UiFactory.Rect("Sound Toggle", root.Transform, new Vector2(1, 1), new Vector2(-18, -18), new Vector2(64, 64));
+        var speakerBack = UiFactory.Image(speaker, Color.Black.WithAlpha(0.35f), 32f);
+        var speakerButton = speaker.SceneObject.AddComponent<Button>();
+        speakerButton.TargetGraphic = speakerBack;
+        var iconRect = UiFactory.Fill("Icon", speaker.Transform, new Vector2(12, 12), new Vector2(12, 12));
+        var icon = UiFactory.Image(iconRect, UiFactory.Paper, 0f, SoundToggle.OnSprite, catchesPointer: false);
+        var toggle = speaker.SceneObject.AddComponent<SoundToggle>();
+        toggle._icon = icon;
+        toggle._button = speakerButton;
+
+        // The panel: a dimmed screen that takes every press, and a card of buttons.
+        var panel = UiFactory.Fill("Pause Panel", root.Transform);
+        UiFactory.Image(panel, Color.Black.WithAlpha(0.55f));
+        var card = UiFactory.Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 700));
+        UiFactory.Image(card, UiFactory.Paper, 28f);
+        var title = UiFactory.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(420, 80));
+        UiFactory.Label(title, "PAUSED", 58f, UiFactory.Ink);
+
+        var size = new Vector2(320, 84);
+        var resume = UiFactory.Button("Resume", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -140), size, "RESUME", UiFactory.Leaf, 40f);
+        var sound = UiFactory.Button("Sound", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -240), size, "SOUND: ON", UiFactory.Accent, 36f);
+        var fullscreen = UiFactory.Button("Fullscreen", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -340), size, "FULLSCREEN", Stone, 36f);
+        var quit = UiFactory.Button("Quit", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -440), size, "QUIT", Brick, 36f);
+
+        var help = UiFactory.Rect("Keys", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(430, 110));
+        UiFactory.Label(help, KeysHelp, 19f, UiFactory.Ink.WithAlpha(0.8f), bold: false).RaycastTarget = false;
+
+        var pause = root.SceneObject.AddComponent<GamePause>();
+        pause._panel = panel.SceneObject;
+        pause._resumeButton = resume;
+        pause._soundButton = sound;
+        pause._soundLabel = sound.GetComponentInChildren<Text>(includeInactive: true);
+        pause._fullscreenButton = fullscreen;
+        pause._fullscreenLabel = fullscreen.GetComponentInChildren<Text>(includeInactive: true);
+        pause._quitButton = quit;
+        pause._pauseOnFocusLoss = !world.Options.Bot;
+
+        var keys = root.SceneObject.AddComponent<KeyboardShortcuts>();
+        keys._pause = pause;
+        keys._screens = world.Screens;
+        root.SceneObject.SetActive(true);
+        return pause;
+    }
+}

@@ -1,0 +1,112 @@
+using Timberhex.Game.Input;
+using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Flow;
+
+/// <summary>
+/// The pause: stops the game's clock (lumberjacks, game-time tweens and delayed calls, the shop's credits, the
+/// bot), puts down what the pointer holds, shows the pause panel over everything and saves at once. Losing the
+/// window's focus pauses too (not in a bot run, which is watched rather than played). The panel's buttons
+/// resume, switch the sound on or off, toggle fullscreen and quit.
+/// </summary>
+public sealed class GamePause : Component
+{
+    internal SceneObject? _panel;
+    internal Button? _resumeButton;
+    internal Button? _soundButton;
+    internal Text? _soundLabel;
+    internal Button? _fullscreenButton;
+    internal Text? _fullscreenLabel;
+    internal Button? _quitButton;
+    internal bool _pauseOnFocusLoss = true;
+
+    private bool _labelsShown;
+    private bool _shownMuted;
+    private bool _shownFullscreen;
+
+    public bool IsPaused { get; private set; }
+    public bool IsPanelShown => _panel is { ActiveSelf: true };
+    public Button? ResumeButton => _resumeButton;
+    public Button? SoundButton => _soundButton;
+    public Button? FullscreenButton => _fullscreenButton;
+    public Button? QuitButton => _quitButton;
+    public string SoundLabel => _soundLabel?.Value ?? "";
+    public string FullscreenLabel => _fullscreenLabel?.Value ?? "";
+
+    protected override void OnCreated()
+    {
+        _resumeButton?.Clicked.Add(Resume);
+        _soundButton?.Clicked.Add(ToggleSound);
+        _fullscreenButton?.Clicked.Add(() => Scene.Services.Window.ToggleFullscreen());
+        _quitButton?.Clicked.Add(() => Scene.Services.Window.RequestQuit());
+        _panel?.SetActive(false);
+    }
+
+    // The sound and fullscreen can change by key while the panel is up.
+    protected override void OnLateUpdate()
+    {
+        if (IsPaused) RefreshLabels();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // The game manager and the scene save on this hook already.
+        if (paused && _pauseOnFocusLoss) Pause(saveNow: false);
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && _pauseOnFocusLoss) Pause(saveNow: false);
+    }
+
+    public void Toggle()
+    {
+        if (IsPaused) Resume();
+        else Pause();
+    }
+
+    public void Pause() => Pause(saveNow: true);
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        Scene.Time.Paused = false;
+        _panel?.SetActive(false);
+        Scene.Log.Info("Resumed");
+    }
+
+    private void Pause(bool saveNow)
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        Scene.Time.Paused = true;
+        Scene.FindFirst<DragInputHandler>()?.PutBack();
+        _panel?.SetActive(true);
+        RefreshLabels();
+        Scene.Log.Info("Paused");
+        if (!saveNow) return;
+        GameManager.Instance?.SaveLevelState();
+        Scene.SaveStore.FlushNow();
+    }
+
+    private void ToggleSound()
+    {
+        var sound = Scene.Services.Sound;
+        sound.Muted = !sound.Muted;
+        RefreshLabels();
+    }
+
+    private void RefreshLabels()
+    {
+        var muted = Scene.Services.Sound.Muted;
+        var fullscreen = Scene.Services.Window.IsFullscreen;
+        if (_labelsShown && muted == _shownMuted && fullscreen == _shownFullscreen) return;
+        _labelsShown = true;
+        _shownMuted = muted;
+        _shownFullscreen = fullscreen;
+        if (_soundLabel is not null) _soundLabel.Value = muted ? "SOUND: OFF" : "SOUND: ON";
+        if (_fullscreenLabel is not null) _fullscreenLabel.Value = fullscreen ? "WINDOWED" : "FULLSCREEN";
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Timberhex.Game.Autoplay;
+using Timberhex.Game.Board;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Input;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Input;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Saving;
+
+namespace Timberhex.Game.Tests.Flow;
+
+/// <summary>The pause, driven through the keyboard as a player would: time stops, nothing plays on, the game saves.</summary>
+public sealed class PauseTests
+{
+    /// <summary>A generated island (no tutorial), started with Space, one lumberjack hired with H and chopping.</summary>
+    private static GameFixture Chopping(bool useTempFolder = false)
+    {
+        var game = new GameFixture(levelOverride: 3, useTempFolder: useTempFolder);
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.Press(Key.Space);
+        Assert.True(game.Count(GameEvents.PlayLevel) == 1, "Space did not start the level");
+        game.Clock.Frames(2);
+        game.Press(Key.H);
+        game.RunUntil(GameEvents.LumberjackCreated);
+        game.RunUntil(GameEvents.TreePartDetatched);
+        return game;
+    }
+
+    private static GamePause Pause(GameFixture game) => game.World.Pause;
+
+    [Fact]
+    public void Escape_stops_game_time_no_lumberjack_swings_and_the_shop_credits_nothing_until_escape_again()
+    {
+        using var game = Chopping();
+        game.Clock.Run(3);
+        var time = game.Scene.Time;
+
+        game.Press(Key.Escape);
+        Assert.True(Pause(game).IsPaused);
+        Assert.True(Pause(game).IsPanelShown);
+        var (gameTime, steps, strikes, money, earned) =
+            (time.Time, time.FixedStepCount, game.Count(GameEvents.TreePartDetatched), game.World.TotalMoney.Value, game.Count(GameEvents.CurrencyEarnedEnd));
+        var where = game.World.GameManager.Units.Select(u => u.Transform.Position).ToList();
+        var realBefore = time.RealTime;
+        game.Clock.Run(8);
+
+        Assert.True(time.RealTime - realBefore >= 8, "real time stood still too");
+        Assert.Equal(gameTime, time.Time);
+        Assert.Equal(steps, time.FixedStepCount);
+        Assert.Equal(strikes, game.Count(GameEvents.TreePartDetatched));
+        Assert.Equal(money, game.World.TotalMoney.Value);
+        Assert.Equal(earned, game.Count(GameEvents.CurrencyEarnedEnd));
+        Assert.Equal(where, game.World.GameManager.Units.Select(u => u.Transform.Position).ToList());
+
+        game.Press(Key.Escape);
+        Assert.False(Pause(game).IsPaused);
+        Assert.False(Pause(game).IsPanelShown);
+        game.Clock.Run(4);
+        Assert.True(time.Time > gameTime + 3.9f);
+        Assert.True(game.Count(GameEvents.TreePartDetatched) > strikes, "the lumberjack did not swing again after the resume");
+    }
+
+    [Fact]
+    public void The_shops_credit_due_when_the_game_pauses_waits_for_the_resume()
+    {
+        using var game = Chopping();
+        var shop = game.Scene.FindFirst<Timberhex.Game.Shop.ShopHandler>()!;
+        // A log bought: its credit is a delayed call on the clock of the fixed steps run since.
+        shop.BuyLog(game.World.GameManager.Units.Single().SceneObject);
+        game.Clock.Frames(2);
+        Assert.True(shop.PendingAmount > 0);
+
+        game.Press(Key.P);
+        var money = game.World.TotalMoney.Value;
+        game.Clock.Run(5);
+        Assert.Equal(money, game.World.TotalMoney.Value);
+        Assert.True(shop.PendingAmount > 0);
+
+        game.Press(Key.P);
+        Assert.True(game.Clock.RunUntil(() => game.World.TotalMoney.Value > money, 5), "the credit never came after the resume");
+    }
+
+    [Fact]
+    public void The_bot_does_nothing_while_the_game_is_paused()
+    {
+        using var game = new GameFixture(levelOverride: 3, bot: true);
+        var bot = game.Scene.FindFirst<AutoPlayer>()!;
+        Assert.True(game.Clock.RunUntil(() => bot.HirePresses >= 1 && game.World.GameManager.Units.Count >= 1, 30), "the bot never hired");
+
+        game.Press(Key.Escape);
+        var acts = (bot.Taps, bot.Drags);
+        var pointerFrames = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            game.Clock.Frame();
+            if (game.Pointer.WentDown || game.Pointer.Released) pointerFrames++;
+        }
+        Assert.Equal(acts, (bot.Taps, bot.Drags));
+        Assert.Equal(0, pointerFrames);
+        Assert.True(Pause(game).IsPaused, "the bot pressed its way out of the pause");
+
+        game.Press(Key.Escape);
+        Assert.True(game.Clock.RunUntil(() => bot.Taps + bot.Drags > acts.Taps + acts.Drags, 10), "the bot did not play on after the resume");
+    }
+
+    [Fact]
+    public void The_pause_writes_the_save_at_once()
+    {
+        using var game = Chopping(useTempFolder: true);
+        var store = game.Scene.SaveStore;
+        // The level record is saved at most once so often; here, not again on its own.
+        game.World.GameManager._minSaveInterval = 1e6f;
+        var strikes = game.Count(GameEvents.TreePartDetatched);
+        game.Clock.RunUntil(() => game.Count(GameEvents.TreePartDetatched) > strikes + 3, 20);
+        game.Clock.Frames(2);
+        Assert.NotEqual(Health(game), SavedHealth(store));
+
+        game.Keyboard.Press(Key.Escape);
+        game.Clock.Frame();
+
+        Assert.Equal(Health(game), SavedHealth(store));
+        Assert.False(store.IsDirty);
+    }
+
+    private static int Health(GameFixture game) => game.World.TreeSpawner.Trees.Where(t => t.IsPresent()).Sum(t => t.Health);
+
+    private static int SavedHealth(SaveStore store) =>
+        JsonNode.Parse(File.ReadAllText(store.FilePath!))!["levelStateData"]!["trees"]!.AsArray().Sum(t => t!["health"]!.GetValue<int>());
+
+
+    [Fact]
+    public void Losing_the_windows_focus_pauses_and_coming_back_leaves_the_pause_to_the_player()
+    {
+        using var game = Chopping();
+        game.Scene.SendApplicationPause(true);
+        game.Scene.SendApplicationFocus(false);
+        Assert.True(Pause(game).IsPaused);
+
+        game.Scene.SendApplicationPause(false);
+        game.Scene.SendApplicationFocus(true);
+        game.Clock.Frames(30);
+        Assert.True(Pause(game).IsPaused);
+
+        game.Press(Key.Space);
+        Assert.False(Pause(game).IsPaused);
+    }
+
+    [Fact]
+    public void A_bot_run_plays_on_when_the_window_loses_its_focus()
+    {
+        using var game = new GameFixture(levelOverride: 3, bot: true);
+        game.Clock.Frames(10);
+        game.Scene.SendApplicationFocus(false);
+        Assert.False(Pause(game).IsPaused);
+    }
+
+    [Fact]
+    public void A_lumberjack_held_by_the_pointer_is_put_back_on_its_tile_when_the_game_pauses()
+    {
+        using var game = Chopping();
+        var unit = game.World.GameManager.Units.Single();
+        var tile = Tile.GetTile(unit)!;
+        var camera = game.Scene.MainCamera()!;
+        Vector2 Screen(Vector3 p) { var s = camera.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
+        game.Pointer.Press(Screen(tile.Transform.Position));
+        game.Clock.Frame();
+        for (var i = 1; i <= 10; i++)
+        {
+            game.Pointer.Move(Screen(tile.Transform.Position + new Vector3(i * 0.3f, 0, 0)));
+            game.Clock.Frame();
+        }
+        var drag = game.Scene.FindFirst<DragInputHandler>()!;
+        Assert.Same(unit, drag.CurrentDraggable);
+
+        game.Press(Key.Escape);
+        Assert.Null(drag.CurrentDraggable);
+        Assert.Same(tile, Tile.GetTile(unit));
+        // Moving and releasing over the pause panel moves nothing.
+        game.Pointer.Move(Screen(Vector3.Zero));
+        game.Clock.Frames(3);
+        game.Pointer.Release(Screen(Vector3.Zero));
+        game.Clock.Frames(3);
+        Assert.Same(tile, Tile.GetTile(unit));
+        Assert.Equal(1, game.Count(GameEvents.UnitDropped));
+    }
+
+    [Fact]
+    public void With_debug_escape_completes_the_level_and_p_pauses()
+    {
+        using var game = new GameFixture(levelOverride: 3, debug: true);
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.Press(Key.Space);
+
+        game.Press(Key.Escape);
+        Assert.Equal(1, game.Count(GameEvents.LevelComplete));
+        Assert.False(Pause(game).IsPaused);
+
+        game.Press(Key.P);
+        Assert.True(Pause(game).IsPaused);
+        game.Press(Key.P);
+        Assert.False(Pause(game).IsPaused);
+    }
+
+    [Fact]
+    public void The_pause_panels_quit_asks_the_program_to_end_the_run()
+    {
+        using var game = new GameFixture(levelOverride: 3);
+        game.Clock.Frames(5);
+        game.Press(Key.Escape);
+        var quit = Pause(game).QuitButton!;
+        game.Pointer.Tap(quit.RectTransform!.ScreenRect.Center);
+        game.Clock.Frames(2);
+        Assert.True(game.Window.QuitRequested);
+    }
+
+    [Fact]
+    public void The_pause_panels_sound_and_fullscreen_buttons_switch_and_say_what_they_switched_to()
+    {
+        using var game = new GameFixture(levelOverride: 3);
+        game.Clock.Frames(5);
+        game.Press(Key.P);
+        var pause = Pause(game);
+        Assert.Equal(("SOUND: ON", "FULLSCREEN"), (pause.SoundLabel, pause.FullscreenLabel));
+
+        game.Pointer.Tap(pause.SoundButton!.RectTransform!.ScreenRect.Center);
+        game.Clock.Frames(2);
+        game.Pointer.Tap(pause.FullscreenButton!.RectTransform!.ScreenRect.Center);
+        game.Clock.Frames(2);
+        Assert.True(game.Sound.Muted);
+        Assert.True(game.Window.IsFullscreen);
+        Assert.Equal(("SOUND: OFF", "WINDOWED"), (pause.SoundLabel, pause.FullscreenLabel));
+
+        // The keys switch them too, and the labels follow.
+        game.Press(Key.M);
+        game.Press(Key.F11);
+        Assert.Equal(("SOUND: ON", "FULLSCREEN"), (pause.SoundLabel, pause.FullscreenLabel));
+    }
+}
