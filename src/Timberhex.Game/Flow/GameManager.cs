@@ -66,6 +66,7 @@ public sealed class GameManager : Component
     // of it may end the level being built.
     private bool _loading;
     private readonly Action<GameEvent> _onMessage;
+    private readonly LevelStateWriter _levelStateWriter = new();
 
     public GameManager() => _onMessage = OnMessage;
 
@@ -440,36 +441,13 @@ public sealed class GameManager : Component
             return;
         }
 
-        var trees = _treeSpawner is null ? new List<DestructableTree>() : new List<DestructableTree>(_treeSpawner.Trees);
-        var lumberjacks = HiringHandler.Instance is { } hiring ? new List<LumberjackController>(hiring.Lumberjacks) : new List<LumberjackController>();
-        var board = new List<Tile>();
-        if (_hexGridSpawner is not null)
-            foreach (var row in _hexGridSpawner.HexTiles) board.AddRange(row);
-
-        var record = new LevelStateData { levelIndex = _currentLevelIndex.Value };
-        foreach (var tile in board)
-            if (tile.IsPresent()) record.tiles.Add(new TileData(tile.Transform.Position, tile.Material?.Name ?? ""));
-        foreach (var unit in lumberjacks)
-        {
-            if (!unit.IsPresent()) continue;
-            var classLevel = HiringHandler.Instance?.GetLumberjackClassLevel(unit.LumberjackClass) ?? -1;
-            record.lumberjacks.Add(new LumberjackData(unit.Transform.Position, classLevel, unit.LogCount, TileIndex(board, unit)));
-        }
-        foreach (var tree in trees)
-            if (tree.IsPresent()) record.trees.Add(new TreeData(tree.TreeName, tree.Transform.Position, tree.Health, TileIndex(board, tree)));
-        if (_levelPrefabShop.IsPresent()) record.shopPosition = _levelPrefabShop!.Transform.Position;
+        var record = _levelStateWriter.Write(_currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
+            _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null);
 
         log.Debug("--- SAVING TO FILE... ---");
         Scene.SaveStore.Save(LevelStateDataKey, record);
         _lastSaveTime = Scene.Time.Time;
         SavesWritten++;
         log.Debug("--- SAVED GAME STATE! ---");
-    }
-
-    private static int TileIndex(List<Tile> board, IOccupying occupant)
-    {
-        for (var i = 0; i < board.Count; i++)
-            if (board[i] is { } t && ReferenceEquals(t._occupyingObject, occupant)) return i;
-        return -1;
     }
 }

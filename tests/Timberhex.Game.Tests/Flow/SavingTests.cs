@@ -62,6 +62,11 @@ public sealed class SavingTests
     public void A_full_save_writes_the_level_record_with_the_board_in_order()
     {
         using var game = Loaded();
+        for (var i = 0; i < 2; i++)
+        {
+            game.World.HiringHandler.HireNewLumberjack(costOverride: 0);
+            game.Clock.Run(1);
+        }
         game.World.GameManager.SaveLevelState();
         var record = LevelStateReader.Load(game.Scene.SaveStore, GameManager.LevelStateDataKey, game.Scene.Log)!;
         Assert.Equal(0, record.levelIndex);
@@ -69,6 +74,19 @@ public sealed class SavingTests
         Assert.Contains(record.tiles, t => t.type.Contains("Sand"));
         Assert.Equal(Vector3.Zero, record.shopPosition);
         Assert.Contains("--- SAVED GAME STATE! ---", game.Scene.Log.Lines);
+
+        // Every occupant names the tile it stands on, by its place in the saved board.
+        var board = game.World.HexGridSpawner.HexTiles.SelectMany(row => row).ToList();
+        Assert.NotEmpty(record.lumberjacks);
+        Assert.NotEmpty(record.trees);
+        foreach (var unit in record.lumberjacks)
+            Assert.Equal(board[unit.tileIndex].Transform.Position, record.tiles[unit.tileIndex].position);
+        var units = game.World.HiringHandler.Lumberjacks;
+        Assert.Equal(2, record.lumberjacks.Count);
+        for (var i = 0; i < units.Count; i++)
+            Assert.Equal(board.FindIndex(t => ReferenceEquals(t.OccupyingObject, units[i])), record.lumberjacks[i].tileIndex);
+        foreach (var tree in record.trees.Where(t => t.tileIndex >= 0))
+            Assert.True(Vector3.Distance(tree.position, record.tiles[tree.tileIndex].position) < 1f);
     }
 
     [Fact]
