@@ -8,14 +8,37 @@ namespace Timberhex.Desktop.Input;
 /// The desktop's primary pointer: the left mouse button, or the first touch when there is one,
 /// in pixels with the origin at the bottom-left corner of the window.
 /// </summary>
-public sealed class RaylibPointer : IPointerInput
+/// <remarks>
+/// Raylib keeps the button's state at each poll of events only: a click whose press and release arrive
+/// between the same two frames (a quick click, a touchpad tap, automation) reads as nothing at all. With the
+/// server's own count of clicks (<see cref="X11RawButtons"/>) such a click is not lost: a click the server saw
+/// over the window that raylib did not show becomes a press and release in one frame, which the game takes as a tap.
+/// </remarks>
+public sealed class RaylibPointer : IPointerInput, IDisposable
 {
+    // After this many frames without any button activity, whatever the two counts disagree on is forgotten:
+    // a release off the window, or one raylib saw that the server's count did not take, must not linger.
+    private const int QuietFramesToSettle = 30;
+
+    private X11RawButtons? _server;
     private bool _wasHeld;
+    private int _unshownClicks;
+    private int _quietFrames;
+
+    /// <summary>Takes the server's count of clicks (owned from now on); null leaves quick clicks to raylib alone.</summary>
+    public void Watch(X11RawButtons? server)
+    {
+        _server?.Dispose();
+        _server = server;
+    }
 
     public Vector2 Position { get; private set; }
     public bool WentDown { get; private set; }
     public bool Held { get; private set; }
     public bool Released { get; private set; }
+
+    /// <summary>Quick clicks that only the server's count saw, turned into taps so far.</summary>
+    public int RecoveredClicks { get; private set; }
 
     public void BeginFrame(int frame)
     {
@@ -26,10 +49,45 @@ public sealed class RaylibPointer : IPointerInput
         var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        // A click shorter than a frame reads as went down and released in the same frame, not held.
+        Sample(down, pressed, released, ServerClicks());
+    }
+
+    /// <summary>
+    /// One frame's reading from raylib's state (<paramref name="down"/>, <paramref name="pressed"/>,
+    /// <paramref name="released"/>) and the clicks the server counted over the window since the last frame.
+    /// </summary>
+    internal void Sample(bool down, bool pressed, bool released, int serverClicks)
+    {
         WentDown = pressed || (down && !_wasHeld);
         Released = released || (!down && _wasHeld);
         Held = down;
+
+        // Both see each click; either may see its release a frame before the other.
+        _unshownClicks += serverClicks;
+        if (Released) _unshownClicks--;
+        var raylibIdle = !down && !WentDown && !Released && !_wasHeld;
+        _quietFrames = raylibIdle && serverClicks == 0 ? _quietFrames + 1 : 0;
+        if (_quietFrames > QuietFramesToSettle) _unshownClicks = 0;
+
+        if (_unshownClicks > 0 && raylibIdle)
+        {
+            // A click that came and went between two frames: a press and a release in this one.
+            WentDown = true;
+            Released = true;
+            Held = false;
+            _unshownClicks--;
+            RecoveredClicks++;
+        }
         _wasHeld = down;
+        _unshownClicks = Math.Clamp(_unshownClicks, -2, 8);
+    }
+
+    /// <summary>Clicks the server counted over the window since the last frame.</summary>
+    private int ServerClicks() => _server?.Drain(Raylib.IsCursorOnScreen()) ?? 0;
+
+    public void Dispose()
+    {
+        _server?.Dispose();
+        _server = null;
     }
 }

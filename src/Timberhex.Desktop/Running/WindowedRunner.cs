@@ -31,6 +31,8 @@ public static class WindowedRunner
         using var window = new GameWindow(options.Size, options.Uncapped);
         using var renderer = new SceneRenderer(run.Scene, debugOverlay: options.Debug);
         using var sound = run.Services.Sound as RaylibSoundEffects;
+        using var mouse = run.Services.Pointer as RaylibPointer;
+        WatchQuickClicks(run, mouse);
         OpenSound(run, sound);
         UpdateScreen(run.Screen, window);
         run.Start();
@@ -85,6 +87,21 @@ public static class WindowedRunner
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
             run.Services.Log.Warning($"the sound could not be set up ({e.Message}): the game plays without sound");
+        }
+    }
+
+    private static void WatchQuickClicks(GameRun run, RaylibPointer? mouse)
+    {
+        if (mouse is null) return;
+        try
+        {
+            var server = X11RawButtons.TryOpen(out var why);
+            if (server is null) run.Services.Log.Info($"quick clicks: {why}; a click shorter than a frame may be missed");
+            mouse.Watch(server);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            run.Services.Log.Warning($"quick clicks cannot be watched ({e.Message}); a click shorter than a frame may be missed");
         }
     }
 

@@ -1,0 +1,67 @@
+using System.Text.Json.Nodes;
+using Timberhex.Game.Authoring;
+using Timberhex.Game.Shop;
+using Timberhex.Platform.Loop;
+using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Desktop.Tests;
+
+/// <summary>A click or a key tap whose press and release arrive between two frames still counts, in the real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class QuickInputTests
+{
+    private const string LevelStanding = "--- SAVED GAME STATE! ---";
+
+    /// <summary>The centre of the HIRE button in window pixels (from the top-left), as the authored layout puts it at 540x960.</summary>
+    private static (int X, int Y) HireButton()
+    {
+        using var scene = new Scene();
+        GameBootstrap.Create(scene, new GameOptions());
+        new SimulatedClock(scene).Frames(2);
+        var center = scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!.RectTransform!.ScreenRect.Center;
+        return ((int)center.X, (int)(960 - center.Y));
+    }
+
+    private static JsonObject Report(string file) => JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+
+    [WindowFact]
+    public void Quick_clicks_on_the_start_panel_and_on_hire_start_the_level_and_hire()
+    {
+        Display.Require();
+        Assert.True(LiveProgram.ToolAvailable, "xdotool is needed to click in the window");
+        var hire = HireButton();
+        using var folder = new TempFolder();
+        var report = folder.File("report.json");
+        using var program = new LiveProgram(folder.Path, "--seconds", "8", "--seed", "3", "--verbose", "--report", report);
+
+        program.WaitForLog(LevelStanding);
+        program.QuickClick(270, 480);
+        Thread.Sleep(600);
+        program.QuickClick(hire.X, hire.Y);
+        var result = program.WaitForExit();
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var json = Report(report);
+        Assert.Equal(1, json["events"]!["PlayLevel"]?.GetValue<int>());
+        Assert.Equal(1, json["hires"]!.GetValue<int>());
+    }
+
+    [WindowFact]
+    public void A_quick_key_tap_is_a_key_press()
+    {
+        Display.Require();
+        Assert.True(LiveProgram.ToolAvailable, "xdotool is needed to press keys in the window");
+        using var folder = new TempFolder();
+        var report = folder.File("report.json");
+        using var program = new LiveProgram(folder.Path, "--seconds", "5", "--seed", "3", "--debug", "--report", report);
+
+        program.WaitForLog(LevelStanding);
+        program.Tool("mousemove", "--window", "{w}", "270", "300", "windowfocus", "{w}", "keydown", "f", "keyup", "f");
+        var result = program.WaitForExit();
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        // F is the authoring mode's key for a failed level.
+        Assert.Equal(1, Report(report)["events"]!["LevelFailed"]?.GetValue<int>());
+    }
+}
