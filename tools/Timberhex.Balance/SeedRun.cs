@@ -1,7 +1,8 @@
-using Timberhex.Game.Authoring;
 using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Authoring;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Session;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.SceneGraph;

@@ -1,5 +1,5 @@
 using Timberhex.Desktop.CommandLine;
-using Timberhex.Game.Authoring;
+using Timberhex.Game.Session;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Timberhex.Game.Authoring;
+using Timberhex.Game.Session;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Desktop.Running;

@@ -1,5 +1,6 @@
-using Timberhex.Game.Authoring;
 using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Authoring;
+using Timberhex.Game.Session;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.SceneGraph;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Feedback;
+using Timberhex.Game.Session;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.Pooling;

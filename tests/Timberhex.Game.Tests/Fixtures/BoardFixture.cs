@@ -1,5 +1,6 @@
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
+using Timberhex.Game.Session;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.SceneGraph;
 

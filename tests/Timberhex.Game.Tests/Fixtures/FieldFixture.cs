@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Session;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Loop;

@@ -2,11 +2,12 @@ using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Session;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
-using Timberhex.Platform.Physics;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Loop;
+using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Lumberjacks;

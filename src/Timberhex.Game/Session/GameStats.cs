@@ -1,4 +1,4 @@
-namespace Timberhex.Game.Authoring;
+namespace Timberhex.Game.Session;
 
 /// <summary>The game's side of the run report: what is on the board and what happened.</summary>
 public sealed record GameStats

@@ -1,7 +1,8 @@
+using Timberhex.Game.Authoring;
 using Timberhex.Game.Flow;
 using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Game.Authoring;
+namespace Timberhex.Game.Session;
 
 /// <summary>A running game: the authored scene built into a platform scene, and what the program may ask of it.</summary>
 public sealed class GameSession

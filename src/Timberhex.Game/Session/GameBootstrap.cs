@@ -1,6 +1,7 @@
+using Timberhex.Game.Authoring;
 using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Game.Authoring;
+namespace Timberhex.Game.Session;
 
 /// <summary>Builds the authored game scene into a fresh platform scene.</summary>
 public static class GameBootstrap
