@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Session;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Loop;
 using Timberhex.Platform.SceneGraph;
