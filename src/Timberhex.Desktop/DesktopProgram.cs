@@ -19,6 +19,7 @@ public static class DesktopProgram
         if (options.SeedFromClock) output.WriteLine($"timberhex: seed {options.Seed}");
         var wall = Stopwatch.StartNew();
         using var run = options.Headless ? HeadlessRunner.Create(options) : WindowedRunner.Create(options);
+        using var signals = new StopSignals(run);
         try
         {
             if (options.Headless) HeadlessRunner.Run(run, options);
@@ -51,6 +52,8 @@ public static class DesktopProgram
             error.WriteLine($"timberhex: the run ended on an unhandled error: {report.Errors[^1].Type}: {report.Errors[^1].Message} (see {Path.Combine(options.SaveFolder, FileLogSink.FileName)})");
             return UnhandledError;
         }
+        // Saved and reported like a closed window, but a caller (a shell, a service manager) sees the signal.
+        if (run.StopSignal is { } signal) return StopSignals.ExitCode(signal);
         return Success;
     }
 }

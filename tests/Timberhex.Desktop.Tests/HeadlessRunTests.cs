@@ -44,7 +44,7 @@ public sealed class HeadlessRunTests
         [
             "seed", "simulatedSeconds", "wallSeconds", "frames", "fixedSteps", "levelIndex", "levelsCompleted", "money",
             "lumberjacks", "classLevels", "tiles", "treesStanding", "logsCarried", "hires", "merges", "logsSold", "saves",
-            "events", "errors", "levelSeconds",
+            "events", "errors", "levelSeconds", "filesWritten", "savesFailed",
         ];
         Assert.Equal(fields, report.Select(p => p.Key).ToArray());
         Assert.Equal(JsonValueKind.Array, report["classLevels"]!.GetValueKind());

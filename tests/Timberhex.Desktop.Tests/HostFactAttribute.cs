@@ -9,6 +9,8 @@ public enum HostNeed
     LinuxDefaultDataHome,
     /// <summary>The /dev/full device, which stands in for a full disk.</summary>
     FullDevice,
+    /// <summary>Linux with the right to mount (root): a read-only folder and a small full disk are mounted for real.</summary>
+    Mounts,
 }
 
 /// <summary>A test that is skipped, saying why, on a machine that lacks what it needs (instead of passing without looking).</summary>
@@ -16,7 +18,14 @@ public sealed class HostFactAttribute : FactAttribute
 {
     public HostFactAttribute(HostNeed need)
     {
-        var reason = need switch
+        var reason = MissingFor(need);
+        if (reason is not null) Skip = reason;
+    }
+
+    /// <summary>Why this machine cannot run a test that needs <paramref name="need"/>; null when it can.</summary>
+    public static string? MissingFor(HostNeed need)
+    {
+        return need switch
         {
             HostNeed.Linux => OperatingSystem.IsLinux() ? null : "Needs Linux.",
             HostNeed.LinuxDefaultDataHome =>
@@ -25,8 +34,10 @@ public sealed class HostFactAttribute : FactAttribute
                     ? null
                     : "Needs Linux with HOME set and XDG_DATA_HOME unset (the default data folder is ~/.local/share).",
             HostNeed.FullDevice => File.Exists("/dev/full") ? null : "Needs /dev/full to stand in for a full disk.",
+            HostNeed.Mounts => OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess && File.Exists("/proc/filesystems")
+                ? null
+                : "Needs Linux and root, to mount a read-only folder and a small disk that fills up.",
             _ => throw new ArgumentOutOfRangeException(nameof(need)),
         };
-        if (reason is not null) Skip = reason;
     }
 }

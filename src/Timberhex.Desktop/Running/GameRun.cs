@@ -58,6 +58,22 @@ public sealed class GameRun : IDisposable
     /// <summary>Game seconds played so far (the sum of the frames' game times).</summary>
     public double GameSeconds { get; private set; }
 
+    private int _stopSignal;
+
+    /// <summary>
+    /// Asks the loop to end after its current frame, as closing the window does (any thread). True the first
+    /// time; false once a stop is already under way.
+    /// </summary>
+    public bool RequestStop(System.Runtime.InteropServices.PosixSignal signal) =>
+        Interlocked.CompareExchange(ref _stopSignal, (int)signal, 0) == 0;
+
+    /// <summary>True once a signal asked the run to end.</summary>
+    public bool StopRequested => Volatile.Read(ref _stopSignal) != 0;
+
+    /// <summary>The signal that ended the run, if one did.</summary>
+    public System.Runtime.InteropServices.PosixSignal? StopSignal =>
+        Volatile.Read(ref _stopSignal) is var s and not 0 ? (System.Runtime.InteropServices.PosixSignal)s : null;
+
     /// <summary>True once an exception escaped the loop: the run must end.</summary>
     public bool Failed => _fatal.Count > 0;
 
@@ -156,6 +172,8 @@ public sealed class GameRun : IDisposable
             Game = stats,
             Events = RunReport.SortedEvents(Scene.Events.SentCounts),
             Errors = errors,
+            FilesWritten = Scene.SaveStore.WriteCount,
+            SavesFailed = Scene.SaveStore.FailedWriteCount,
         };
     }
 

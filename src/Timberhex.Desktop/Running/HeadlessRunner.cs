@@ -18,7 +18,8 @@ public static class HeadlessRunner
         var clock = new SimulatedClock(run.Scene, FrameTime);
         if (options.ScreenshotFile is not null) run.Services.Log.Warning("--screenshot is for windowed runs: a headless run draws nothing");
         run.Start();
-        while (!run.Failed && !run.TimeIsUp && !run.QuitRequested && !run.StalledPastTheEnd) run.Frame(clock.FrameTime, null);
+        while (!run.Failed && !run.TimeIsUp && !run.QuitRequested && !run.StalledPastTheEnd && !run.StopRequested) run.Frame(clock.FrameTime, null);
+        if (run.StopSignal is { } signal) run.Services.Log.Info($"run stopped by {signal}");
         run.Quit();
     }
 

@@ -19,6 +19,10 @@ public sealed record RunReport
     /// <summary>Game-event name → times sent, sorted by name.</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Events { get; init; } = Array.Empty<KeyValuePair<string, int>>();
     public IReadOnlyList<SceneError> Errors { get; init; } = Array.Empty<SceneError>();
+    /// <summary>Save files that reached the disk (a full save and the single values saved with it make one file).</summary>
+    public int FilesWritten { get; init; }
+    /// <summary>Writes of the save file that failed (read-only folder, full disk); the first of each kind is also in <see cref="Errors"/>.</summary>
+    public int SavesFailed { get; init; }
 
     public static IReadOnlyList<KeyValuePair<string, int>> SortedEvents(IReadOnlyDictionary<string, int> counts)
     {
@@ -76,6 +80,8 @@ public sealed record RunReport
             w.WriteStartArray("levelSeconds");
             foreach (var seconds in Game.LevelSeconds) w.WriteNumberValue(seconds);
             w.WriteEndArray();
+            w.WriteNumber("filesWritten", FilesWritten);
+            w.WriteNumber("savesFailed", SavesFailed);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + Environment.NewLine;

@@ -50,7 +50,7 @@ public static class WindowedRunner
 
             GameWindow.BeginFrame();
             run.Frame(clock.NextFrameTime(), draw);
-            var last = closing || run.TimeIsUp || run.QuitRequested || run.Failed || run.StalledPastTheEnd;
+            var last = closing || run.TimeIsUp || run.QuitRequested || run.Failed || run.StalledPastTheEnd || run.StopRequested;
             if (last && options.ScreenshotFile is { } shot) run.Guard(() => GameWindow.SaveScreenshot(shot), "program: screenshot");
             GameWindow.EndFrame();
             if (!islandShown && renderer.IslandDrawn)
@@ -67,6 +67,7 @@ public static class WindowedRunner
                 closing = true;
             }
         }
+        if (run.StopSignal is { } signal) run.Services.Log.Info($"run stopped by {signal}");
         run.Quit();
     }
 

@@ -54,6 +54,7 @@ public sealed class AuthoredScene
     public Transform Pools { get; internal set; } = null!;
     /// <summary>Parent of the screen-space interface.</summary>
     public Transform Canvas { get; internal set; } = null!;
+    public Feedback.SaveFailureNotice SaveNotice { get; internal set; } = null!;
     public Transform LevelContainer { get; internal set; } = null!;
     public Transform CentralPoint { get; internal set; } = null!;
     public SceneObject SpawnPoint { get; internal set; } = null!;

@@ -51,6 +51,7 @@ public static class GameSceneBuilder
         world.LevelRecorder = recorder;
         TreeIndicatorAuthoring.Build(world);
         world.Screens = ScreenAuthoring.Build(world);
+        world.SaveNotice = SaveNoticeAuthoring.Build(world);
         FeedbackAuthoring.Build(world);
         TutorialAuthoring.Build(world);
         // Over everything else on the canvas, and before the sound so its buttons click too.

@@ -51,6 +51,17 @@ public sealed class SaveStore
     public bool IsDirty { get; private set; }
     /// <summary>Files written successfully since the store was made.</summary>
     public int WriteCount { get; private set; }
+    /// <summary>Writes of the file that failed since the store was made (each attempt counts).</summary>
+    public int FailedWriteCount { get; private set; }
+    /// <summary>True from a failed write until the next one that succeeds: what the game has is not on the disk.</summary>
+    public bool IsFailing { get; private set; }
+
+    /// <summary>
+    /// Told of the first failed write of each kind (the exception's type and code): the scene turns it into an
+    /// error of the run, so a save that never reaches the disk does not pass for a clean run.
+    /// </summary>
+    internal Action<Exception>? FirstFailureOfAKind { get; set; }
+    private readonly HashSet<(Type, int)> _failureKinds = new();
 
     /// <summary>
     /// Runs after the temporary file is on disk and before it is renamed over the save: lets tests stand in a
@@ -245,15 +256,24 @@ public sealed class SaveStore
             // Stays dirty: the next frame end past the interval, or the next flush, tries again.
             // One line per run of failures keeps a full disk from flooding the log.
             if (_failedAttempts++ == 0) _log.Warning($"Save store: cannot write {path}: {e.Message}; will retry.");
+            Failed(e);
             return;
         }
         IsDirty = false;
+        IsFailing = false;
         WriteCount++;
         if (_failedAttempts > 0)
         {
             _log.Info($"Save store: wrote {path} after {_failedAttempts} failed attempt(s).");
             _failedAttempts = 0;
         }
+    }
+
+    private void Failed(Exception e)
+    {
+        FailedWriteCount++;
+        IsFailing = true;
+        if (_failureKinds.Add((e.GetType(), e.HResult))) FirstFailureOfAKind?.Invoke(e);
     }
 
     /// <summary>The members as one JSON object into the reusable buffer.</summary>

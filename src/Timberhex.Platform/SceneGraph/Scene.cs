@@ -40,7 +40,7 @@ public sealed class Scene : IDisposable
         Tweens = new TweenManager(this);
         Events = new EventBus(this);
         Physics = new PhysicsWorld(this);
-        SaveStore = new SaveStore(Services.Log);
+        SaveStore = new SaveStore(Services.Log) { FirstFailureOfAKind = e => ReportError(e, "save store: writing the save") };
         _current = this;
     }
 

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Timberhex.Desktop.Running;
+
+namespace Timberhex.Desktop.Tests;
+
+public sealed class SignalTests
+{
+    [HostTheory(HostNeed.Linux)]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
+    public void A_stop_signal_ends_the_run_like_closing_the_window_with_the_quit_save_and_the_report(string signal, int exitCode)
+    {
+        using var folder = new TempFolder();
+        var saves = Path.Combine(folder.Path, "saves");
+        var report = folder.File("report.json");
+        var start = new ProcessStartInfo(ProgramProcess.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Timberhex.Desktop.dll"));
+        foreach (var a in new[] { "--headless", "--bot", "--seed", "4", "--seconds", "100000", "--save-dir", saves, "--report", report }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        try
+        {
+            // Playing: the first save is on the disk.
+            var save = Path.Combine(saves, "save.json");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(save) && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.True(File.Exists(save), "the game never saved");
+            Thread.Sleep(300);
+
+            using (var kill = Process.Start("kill", ["-s", signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!) kill.WaitForExit();
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the run did not end on the signal");
+            process.WaitForExit();
+
+            Assert.True(process.ExitCode == exitCode, $"exit {process.ExitCode}: {errors.Result}");
+            var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+            Assert.Empty(json["errors"]!.AsArray());
+            Assert.True(json["simulatedSeconds"]!.GetValue<double>() > 0);
+            var log = File.ReadAllText(Path.Combine(saves, FileLogSink.FileName));
+            Assert.Contains("run stopped by SIG" + signal, log);
+            // The quit saved what the game had at its last frame: the level it stands on and the money it has.
+            var saved = JsonNode.Parse(File.ReadAllText(save))!.AsObject();
+            Assert.Equal(json["money"]!.GetValue<int>(), saved["totalMoney"]!.GetValue<int>());
+            Assert.Equal(json["levelIndex"]!.GetValue<int>(), saved["currentLevelIndex"]!.GetValue<int>());
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Timberhex.Game.Events;
+using Timberhex.Game.Tests.Fixtures;
+
+namespace Timberhex.Game.Tests.Feedback;
+
+public sealed class SaveFailureNoticeTests
+{
+    [Fact]
+    public void The_notice_shows_from_the_first_failed_write_until_one_succeeds_and_the_failure_is_one_error()
+    {
+        using var game = new GameFixture(screens: false, useTempFolder: true);
+        game.Send(GameEvents.LoadLevel);
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.Clock.Run(1.5);
+        var store = game.Scene.SaveStore;
+        var notice = game.World.SaveNotice;
+        Assert.True(store.WriteCount > 0);
+        Assert.False(notice.IsShown);
+
+        // A folder where the temporary file goes: every write fails, as on a read-only folder.
+        var blocker = Path.Combine(game.SaveFolder!, "save.json.tmp");
+        Directory.CreateDirectory(blocker);
+        game.World.GameManager.SaveLevelState();
+        game.World.TotalMoney.Value += 5;
+        game.World.GameManager.SaveMoney(-1);
+        game.Clock.Run(2);
+        game.Scene.SendApplicationPause(true);
+        Assert.True(notice.IsShown);
+        Assert.True(store.FailedWriteCount >= 2);
+        var error = Assert.Single(game.Scene.Errors);
+        Assert.Contains("save", error.Where);
+
+        Directory.Delete(blocker);
+        game.World.GameManager.SaveMoney(game.World.TotalMoney.Value + 1);
+        game.Clock.Run(0.5);
+        Assert.False(notice.IsShown);
+        Assert.Single(game.Scene.Errors);
+    }
+}
