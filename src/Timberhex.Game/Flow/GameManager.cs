@@ -416,7 +416,20 @@ public sealed class GameManager : Component
     public void RequestSave() => _requestSave = true;
 
     public void SaveMoney(int moneyAmount) =>
-        Scene.SaveStore.SaveInt(TotalMoneyKey, moneyAmount < 0 ? _totalMoney.Value : moneyAmount);
+        Scene.SaveStore.SaveInt(TotalMoneyKey, moneyAmount < 0 ? SettledMoney() : moneyAmount);
+
+    /// <summary>
+    /// The money once what is on its way has arrived: a hire's count-down at the amount it ends on, and logs
+    /// sold but waiting for their collect time credited. The counter may still be counting; a save stores this.
+    /// </summary>
+    public int SettledMoney()
+    {
+        var money = _totalMoney.Value;
+        if (HiringHandler.Instance is { } hiring && ReferenceEquals(hiring.TotalMoney, _totalMoney)) money = hiring.SettledMoney;
+        foreach (var shop in Scene.FindAll<ShopHandler>(includeInactive: true))
+            if (ReferenceEquals(shop._currentMoney, _totalMoney)) money += shop.PendingAmount;
+        return money;
+    }
 
     public void SaveHireLevel(int level) =>
         Scene.SaveStore.SaveInt(HireLevelKey, level < 0 ? _hireLevel.Value : level);

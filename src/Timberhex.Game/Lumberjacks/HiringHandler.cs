@@ -29,12 +29,16 @@ public sealed class HiringHandler : Component
     internal ObjectPool? _spawnEffectObjectPool;
     internal List<LumberjackClass> _lumberjackClasses = new();
     private bool _performingHire;
+    // The money the running count-down ends on: its last step sets exactly this.
+    private int _moneyAfterHire;
     private List<LumberjackController> _lumberjacks = new();
     private readonly List<ParticleSystem> _particles = new();
 
     public static HiringHandler? Instance => SceneSingleton<HiringHandler>.Instance;
 
     public bool PerformingHire => _performingHire;
+    /// <summary>While a hire's money counts down, the amount it ends on (what a save stores); otherwise the money.</summary>
+    public int SettledMoney => _performingHire ? _moneyAfterHire : _totalMoney.Value;
     public List<LumberjackController> Lumberjacks => _lumberjacks;
     public bool CanHire => _totalMoney.Value >= _hireCost.Value && !_performingHire;
     public IReadOnlyList<LumberjackClass> LumberjackClasses => _lumberjackClasses;
@@ -104,6 +108,7 @@ public sealed class HiringHandler : Component
         Scene.Events.Send(GameEvents.LumberjackCreated, lumberjack);
 
         var newTotal = initialTotalMoney - price;
+        _moneyAfterHire = newTotal;
         Tween.Value(Scene, initialTotalMoney, newTotal, MoneyCountdownSeconds, v => _totalMoney.Value = (int)v)
             .OnComplete(() =>
             {
@@ -114,6 +119,9 @@ public sealed class HiringHandler : Component
             });
 
         _lumberjacks.Add(lumberjack);
+        // Paid for and standing in the same save: a game that ends during the count-down keeps the lumberjack
+        // and has paid its full price, one that ends before this line has neither.
+        GameManager.Instance?.SaveLevelState();
     }
 
     /// <summary>Where a new lumberjack should stand near: the crew's middle, or the spawn point for a crew of one or none.</summary>

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Timberhex.Game.Events;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tests.Lumberjacks;
+using Timberhex.Game.Tests.Tutorial;
+
+namespace Timberhex.Game.Tests.Flow;
+
+/// <summary>A save stores the money as it will stand once what is on its way has arrived, never a value mid-count.</summary>
+public sealed class SettledSaveTests
+{
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("pause")]
+    [InlineData("focus lost")]
+    // No hook at all (the process is killed): what the frames wrote is all there is.
+    [InlineData("killed")]
+    public void Ending_the_game_during_a_hires_count_down_keeps_the_lumberjack_and_its_full_price_paid(string how)
+    {
+        using var folder = new TempSaveFolder();
+        int expected;
+        using (var game = new GameFixture(screens: false, saveFolder: folder.Path, levelOverride: 3))
+        {
+            game.Send(GameEvents.LoadLevel);
+            game.RunUntil(GameEvents.LoadingComplete);
+            game.Clock.Run(1.5);
+            var hiring = game.World.HiringHandler;
+            game.World.TotalMoney.Value = 100;
+            expected = 100 - hiring.HireCost.Value;
+
+            hiring.HireNewLumberjack();
+            game.Clock.Run(0.2);
+            Assert.True(hiring.PerformingHire);
+            Assert.True(game.World.TotalMoney.Value > expected, "the counter is still counting");
+            switch (how)
+            {
+                case "quit": game.Scene.SendApplicationQuit(); break;
+                case "pause": game.Scene.SendApplicationPause(true); break;
+                case "focus lost": game.Scene.SendApplicationFocus(false); break;
+            }
+            Assert.Equal(expected, game.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+            // The game ends here, the count-down unfinished.
+        }
+
+        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        again.Send(GameEvents.LoadLevel);
+        again.RunUntil(GameEvents.LoadingComplete);
+        Assert.Equal(expected, again.World.TotalMoney.Value);
+        Assert.Single(again.World.HiringHandler.Lumberjacks);
+    }
+
+    [Fact]
+    public void A_save_while_sales_wait_for_their_collect_time_stores_them_as_credited()
+    {
+        using var w = new CrewWorld();
+        var shop = w.Shop(new Vector3(30f, 0f, 30f));
+        var manager = w.World.GameManager;
+        w.World.TotalMoney.Value = 40;
+        var logValue = w.World.LogValue.Value;
+
+        shop.BuyLog(shop.SceneObject);
+        shop.BuyLog(shop.SceneObject);
+        w.Clock.Frame();
+        Assert.Equal(40, w.World.TotalMoney.Value);
+        manager.SaveLevelState();
+        Assert.Equal(40 + 2 * logValue, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+
+        // When the coins arrive the money is what was stored, and so is the next save.
+        w.Clock.Run(w.World.CurrencyCollectTime.Value + 0.2);
+        Assert.Equal(40 + 2 * logValue, w.World.TotalMoney.Value);
+        manager.SaveLevelState();
+        Assert.Equal(40 + 2 * logValue, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+    }
+}
