@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal int SyncedVersion = -1;
     internal bool Dirty = true;
     internal bool IsRegistered;
+    // Queued for the next sync because its transform moved.
+    internal bool Queued;
     internal int WorldIndex = -1;
     internal long Sequence = -1;
     internal bool IsTiny;

@@ -33,6 +33,8 @@ public sealed class PhysicsBody : Component
     internal JVector WrittenPosition;
     internal JQuaternion WrittenOrientation;
     internal int WorldIndex = -1;
+    // Queued for the next sync because its transform moved.
+    internal bool Queued;
 
     /// <summary>Kinematic bodies follow their transform; switching to dynamic starts from rest.</summary>
     public bool IsKinematic

@@ -11,8 +11,9 @@ namespace Timberhex.Platform.Physics;
 
 /// <summary>
 /// The physics of a scene, over Jitter2: bodies, colliders, the fixed step and the queries.
-/// Before each step and each query the poses of moved transforms are taken in (unchanged transforms
-/// are skipped by their version); after each step dynamic bodies write their poses back.
+/// A transform that moves queues its object's bodies and colliders; before each step and each query only
+/// those are taken in (a body's pose in one write, so Jitter refreshes its broadphase once); after each step
+/// dynamic bodies write their poses back. Adding or removing things, or changing a collider, looks at all.
 /// The solver runs in its deterministic mode on the calling thread, so a run replays exactly.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
@@ -26,6 +27,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<PhysicsBody> _movedBodies = new();
+    private readonly List<Collider> _movedColliders = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private World? _world;
@@ -34,9 +37,8 @@ public sealed class PhysicsWorld : IDisposable
     private int _queryMask;
     private bool _queryTriggers;
     private bool _ownershipDirty;
-    // Whether anything but a transform changed since the last full sync; transforms are seen through the scene's epoch.
+    // Whether anything but a transform changed since the last full sync; moved transforms queue their own.
     private bool _changed = true;
-    private long _syncedEpoch = -1;
     private long _nextSequence;
     private bool _disposed;
 
@@ -112,10 +114,15 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Sync()
     {
-        if (!_changed && _syncedEpoch == _scene.TransformEpoch) return;
-        for (var i = 0; i < _bodies.Count; i++) SyncBodyPose(_bodies[i]);
+        if (_changed || _ownershipDirty) SyncAll();
+        else if (_movedBodies.Count > 0 || _movedColliders.Count > 0) SyncMoved();
+    }
+
+    private void SyncAll()
+    {
         var all = _ownershipDirty;
         _ownershipDirty = false;
+        _changed = false;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -126,8 +133,60 @@ public sealed class PhysicsWorld : IDisposable
             var b = _bodies[i];
             if (b.MassDirty) UpdateMass(b);
         }
-        _changed = false;
-        _syncedEpoch = _scene.TransformEpoch;
+        for (var i = 0; i < _bodies.Count; i++) SyncBodyPose(_bodies[i]);
+        ClearMoved();
+    }
+
+    /// <summary>Only what moved since the last sync: its colliders' placements, then its bodies' poses.</summary>
+    private void SyncMoved()
+    {
+        for (var i = 0; i < _movedColliders.Count; i++)
+        {
+            var c = _movedColliders[i];
+            c.Queued = false;
+            if (c.IsRegistered && (c.Dirty || c.SyncedVersion != c.Transform.Version)) SyncCollider(c);
+        }
+        _movedColliders.Clear();
+        for (var i = 0; i < _movedBodies.Count; i++)
+        {
+            var b = _movedBodies[i];
+            if (b.Native is not null && b.MassDirty) UpdateMass(b);
+        }
+        for (var i = 0; i < _movedBodies.Count; i++)
+        {
+            var b = _movedBodies[i];
+            b.Queued = false;
+            if (b.Native is not null) SyncBodyPose(b);
+        }
+        _movedBodies.Clear();
+    }
+
+    private void ClearMoved()
+    {
+        for (var i = 0; i < _movedColliders.Count; i++) _movedColliders[i].Queued = false;
+        for (var i = 0; i < _movedBodies.Count; i++) _movedBodies[i].Queued = false;
+        _movedColliders.Clear();
+        _movedBodies.Clear();
+    }
+
+    /// <summary>A transform holding colliders or bodies moved (itself or through a parent): queue them for the next sync.</summary>
+    internal void Moved(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Collider { IsRegistered: true, Queued: false } c:
+                    c.Queued = true;
+                    _movedColliders.Add(c);
+                    break;
+                case PhysicsBody { Queued: false } b when b.Native is not null:
+                    b.Queued = true;
+                    _movedBodies.Add(b);
+                    break;
+            }
+        }
     }
 
     /// <summary>Something other than a transform changed (a collider's size, a body's state): the next sync looks at everything.</summary>
@@ -160,6 +219,7 @@ public sealed class PhysicsWorld : IDisposable
         c.Shape ??= new ColliderShape(c.CreateInnerShape(this), c);
         if (c.Sequence < 0) c.Sequence = _nextSequence++;
         c.IsRegistered = true;
+        c.Transform.PhysicsUsers++;
         c.Dirty = true;
         _changed = true;
         c.WorldIndex = _colliders.Count;
@@ -170,6 +230,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!c.IsRegistered) return;
         c.IsRegistered = false;
+        c.Transform.PhysicsUsers--;
         _changed = true;
         if (!_disposed) Detach(c);
         else { c.Host = null; c.OwnBody = null; }
@@ -187,6 +248,7 @@ public sealed class PhysicsWorld : IDisposable
         native.Tag = b;
         native.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Native = native;
+        b.Transform.PhysicsUsers++;
         b.CenterOfMass = Vector3.Zero;
         b.MassDirty = true;
         b.SyncedVersion = -1;
@@ -215,6 +277,7 @@ public sealed class PhysicsWorld : IDisposable
         b.Colliders.Clear();
         if (!_disposed) _world!.Remove(native);
         b.Native = null;
+        b.Transform.PhysicsUsers--;
         var last = _bodies[^1];
         _bodies[b.WorldIndex] = last;
         last.WorldIndex = b.WorldIndex;
@@ -301,8 +364,7 @@ public sealed class PhysicsWorld : IDisposable
         if (b.SyncedVersion == t.Version) return;
         var rotation = t.Rotation;
         var native = b.Native!;
-        native.Position = t.Position + Vector3.Transform(b.CenterOfMass, rotation);
-        native.Orientation = rotation;
+        SetPose(native, t.Position + Vector3.Transform(b.CenterOfMass, rotation), rotation);
         if (b.IsKinematic)
         {
             native.Velocity = JVector.Zero;
@@ -311,6 +373,21 @@ public sealed class PhysicsWorld : IDisposable
         b.WrittenPosition = native.Position;
         b.WrittenOrientation = native.Orientation;
         b.SyncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// Places a body in one write: each of Jitter's pose setters re-places the body's shapes in the broadphase
+    /// (and wakes it, and drops its contacts), so the position goes into its data and only the last setter runs.
+    /// </summary>
+    private static void SetPose(RigidBody native, JVector position, JQuaternion orientation)
+    {
+        var turned = native.Orientation != orientation;
+        if (native.Position != position)
+        {
+            if (!turned) { native.Position = position; return; }
+            native.Data.Position = position;
+        }
+        if (turned) native.Orientation = orientation;
     }
 
     private void SyncCollider(Collider c)
@@ -338,10 +415,7 @@ public sealed class PhysicsWorld : IDisposable
             placement = offset;
             turn = Quaternion.Identity;
             var own = c.OwnBody!;
-            JVector position = t.Position;
-            JQuaternion orientation = t.Rotation;
-            if (own.Position != position) own.Position = position;
-            if (own.Orientation != orientation) own.Orientation = orientation;
+            SetPose(own, t.Position, t.Rotation);
         }
         else
         {

@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Increases whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Colliders and bodies in the physics world on this object: when it moves, the world queues them for its next sync.</summary>
+    internal int PhysicsUsers { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -181,6 +184,7 @@ public sealed class Transform
         Version++;
         SceneObject.Scene.TransformEpoch++;
         _dirty = true;
+        if (PhysicsUsers > 0) SceneObject.Scene.Physics.Moved(this);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
@@ -188,6 +192,7 @@ public sealed class Transform
     {
         Version++;
         _dirty = true;
+        if (PhysicsUsers > 0) SceneObject.Scene.Physics.Moved(this);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
