@@ -18,6 +18,9 @@ public sealed class HexGridSpawner : Component
     internal float _spawnRadius = 20f;
     private List<List<Tile>>? _hexTiles = new();
     private readonly List<Collider> _overlap = new();
+    // The listed tiles by lattice cell (one radius square: two tile centres never share one), made when asked.
+    private readonly Dictionary<(int X, int Z), Tile> _byCell = new();
+    private bool _cellsStale = true;
 
     public float SpawnRadius
     {
@@ -43,6 +46,7 @@ public sealed class HexGridSpawner : Component
     public void SpawnHexTiles()
     {
         ClearHexTiles();
+        _cellsStale = true;
         var r = _hexGrid.radius;
         var a = _hexGrid.Apothem;
         var columns = _hexGrid.columns;
@@ -73,6 +77,7 @@ public sealed class HexGridSpawner : Component
 
     public void ClearHexTiles()
     {
+        _cellsStale = true;
         if (_hexTiles is null)
         {
             _hexTiles = new List<List<Tile>>();
@@ -103,6 +108,47 @@ public sealed class HexGridSpawner : Component
         _hexTiles!.Add(row);
         foreach (var tile in Scene.FindAll<Tile>())
             row.Add(tile);
+        _cellsStale = true;
+    }
+
+    /// <summary>
+    /// The listed tile whose middle is nearest <paramref name="position"/> on the ground plane and within its
+    /// hexagon's inner radius, or null: a lookup on the board's own lattice, so placing a tree costs no physics query.
+    /// </summary>
+    public Tile? TileAt(Vector3 position)
+    {
+        if (_cellsStale) IndexCells();
+        var size = _hexGrid.radius;
+        var cx = (int)MathF.Floor(position.X / size);
+        var cz = (int)MathF.Floor(position.Z / size);
+        Tile? best = null;
+        var bestDistance = _hexGrid.Apothem;
+        for (var dx = -1; dx <= 1; dx++)
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                if (!_byCell.TryGetValue((cx + dx, cz + dz), out var tile) || !tile.IsPresent()) continue;
+                var p = tile.Transform.Position;
+                var d = new Vector2(p.X - position.X, p.Z - position.Z).Length();
+                // Standing on it: at its top face, within a little above or below.
+                if (d > bestDistance || MathF.Abs(position.Y - p.Y) > 0.1f) continue;
+                best = tile;
+                bestDistance = d;
+            }
+        return best;
+    }
+
+    private void IndexCells()
+    {
+        _cellsStale = false;
+        _byCell.Clear();
+        var size = _hexGrid.radius;
+        foreach (var row in HexTiles)
+            foreach (var tile in row)
+            {
+                if (!tile.IsPresent()) continue;
+                var p = tile.Transform.Position;
+                _byCell[((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size))] = tile;
+            }
     }
 
     /// <summary>The tile and its neighbours, found by a sphere of 1.5 radii on every layer.</summary>
@@ -148,6 +194,7 @@ public sealed class HexGridSpawner : Component
     private Tile? CreateTile(Vector3 position)
     {
         if (_hexTilePrefab is null) return null;
+        _cellsStale = true;
         var o = _hexTilePrefab.Instantiate(Scene, position, Quaternion.Identity, null, placeInWorld: true);
         o.Transform.SetParent(Transform, worldPositionStays: true);
         return o.GetComponent<Tile>();

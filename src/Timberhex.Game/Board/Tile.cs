@@ -1,3 +1,4 @@
+using System.Numerics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 
@@ -84,6 +85,34 @@ public sealed class Tile : Component, IHexTile
         for (var i = 0; i < _connections.Count; i++) _connections[i].Unhighlight();
         _occupyingObject?.Unhighlight();
     }
+
+    /// <summary>
+    /// The active tile whose middle is nearest <paramref name="position"/> on the ground plane and within its
+    /// hexagon (inner radius of a unit prism, scaled), found among the scene's tiles, or null.
+    /// <paramref name="scratch"/> is the caller's reused list.
+    /// </summary>
+    public static Tile? Nearest(Scene scene, Vector3 position, List<Tile> scratch)
+    {
+        scratch.Clear();
+        scene.FindAll(false, scratch);
+        Tile? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < scratch.Count; i++)
+        {
+            var tile = scratch[i];
+            var p = tile.Transform.Position;
+            var d = new Vector2(p.X - position.X, p.Z - position.Z).Length();
+            if (d > InnerRadius * tile.Transform.LossyScale.X || d >= bestDistance) continue;
+            // Standing on it: at its top face, within a little above or below.
+            if (MathF.Abs(position.Y - p.Y) > 0.1f) continue;
+            best = tile;
+            bestDistance = d;
+        }
+        scratch.Clear();
+        return best;
+    }
+
+    private const float InnerRadius = 0.8660254f; // √3 / 2
 
     /// <summary>The tile an occupant stands on: its parent's tile, if the parent is one.</summary>
     public static Tile? GetTile(IOccupying occupyingObject)

@@ -31,10 +31,10 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
     internal bool _shiftTreePartsDownOnDetach;
     internal bool _isCompletelyDestroyed;
     internal float _despawnTime = 3f;
+    private readonly List<Tile> _tiles = new();
     internal float _swayAmount;
     internal float _swayOffset;
 
-    private readonly List<Collider> _overlap = new();
     private readonly Action _despawn;
 
     public DestructableTree() => _despawn = Despawn;
@@ -249,13 +249,10 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
 
     // ----- the tile below -----
 
-    private IHexTile? GetTileBelow()
-    {
-        Scene.Physics.OverlapSphere(Transform.Position, 0.1f, Scene.Layers.GetMask("Tile"), true, _overlap);
-        var tile = _overlap.Count > 0 ? _overlap[0].SceneObject.GetComponent<IHexTile>() : null;
-        _overlap.Clear();
-        return tile;
-    }
+    // The board's spawner knows its tiles by place; tiles of no board (a layout not yet listed) are looked
+    // through by their middles. Neither asks the physics, which would sync the whole world for every tree.
+    private IHexTile? GetTileBelow() =>
+        GameManager.Instance?.HexGridSpawner?.TileAt(Transform.Position) ?? Tile.Nearest(Scene, Transform.Position, _tiles);
 
     private void RemoveFromTileBelow()
     {

@@ -25,6 +25,13 @@ public sealed class WaterSurface : Component
 
     public Mesh? Mesh => _mesh;
 
+    /// <summary>
+    /// Whether the surface's own mesh follows the waves, on the CPU: on only where a renderer draws that mesh.
+    /// The program's renderer draws its own sea, moved on the GPU, in its place (and a headless run draws
+    /// nothing), so by default the mesh stays flat and costs nothing.
+    /// </summary>
+    public bool AnimatesMesh { get; set; }
+
     protected internal override void OnCreated()
     {
         _mesh = MeshShapes.Grid(SizeX, SizeZ, CellsX, CellsZ);
@@ -36,7 +43,7 @@ public sealed class WaterSurface : Component
 
     protected internal override void OnUpdate()
     {
-        if (_mesh is null) return;
+        if (_mesh is null || !AnimatesMesh) return;
         var t = Scene.Time.Time;
         var k = 2f * MathF.PI / MathF.Max(0.01f, Wavelength);
         var phase = k * Speed * t;

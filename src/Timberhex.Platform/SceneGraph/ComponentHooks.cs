@@ -16,15 +16,45 @@ internal sealed class ComponentHooks
     private readonly List<Component> _all = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
+    // Per queried type, its components in creation order, kept up to date as components come and go, so a
+    // query by type walks only its own kind, not the whole scene. Made on a type's first query.
+    private readonly Dictionary<Type, List<Component>> _ofType = new();
+    // Per concrete component type, the lists above it belongs to.
+    private readonly Dictionary<Type, List<Component>[]> _listsFor = new();
     private bool _needsCompaction;
 
     public ComponentHooks(Scene scene) => _scene = scene;
 
     public IReadOnlyList<Component> All => _all;
 
+    /// <summary>Every component that is a <paramref name="type"/>, in creation order (destroyed ones until the frame's end).</summary>
+    public List<Component> OfType(Type type)
+    {
+        if (_ofType.TryGetValue(type, out var list)) return list;
+        list = new List<Component>();
+        for (var i = 0; i < _all.Count; i++)
+            if (!_all[i].IsDestroyed && type.IsInstanceOfType(_all[i])) list.Add(_all[i]);
+        _ofType.Add(type, list);
+        _listsFor.Clear();
+        return list;
+    }
+
+    private List<Component>[] ListsFor(Type concrete)
+    {
+        if (_listsFor.TryGetValue(concrete, out var lists)) return lists;
+        var found = new List<List<Component>>();
+        foreach (var (type, list) in _ofType)
+            if (type.IsAssignableFrom(concrete)) found.Add(list);
+        lists = found.ToArray();
+        _listsFor.Add(concrete, lists);
+        return lists;
+    }
+
     public void Register(Component c)
     {
         _all.Add(c);
+        var lists = ListsFor(c.GetType());
+        for (var i = 0; i < lists.Length; i++) lists[i].Add(c);
         var kinds = Overrides(c.GetType());
         if (kinds.update) _update.Add(c);
         if (kinds.fixedStep) _fixed.Add(c);
@@ -155,6 +185,7 @@ internal sealed class ComponentHooks
         if (!_needsCompaction) return;
         _needsCompaction = false;
         _all.RemoveAll(static c => c.IsDestroyed);
+        foreach (var list in _ofType.Values) list.RemoveAll(static c => c.IsDestroyed);
         _update.RemoveAll(static c => c.IsDestroyed);
         _fixed.RemoveAll(static c => c.IsDestroyed);
         _late.RemoveAll(static c => c.IsDestroyed);

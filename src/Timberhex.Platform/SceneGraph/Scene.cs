@@ -250,7 +250,7 @@ public sealed class Scene : IDisposable
         c.SceneObject.RemoveComponent(c);
     }
 
-    // ----- queries, in creation order -----
+    // ----- queries, in creation order; each walks only the components of its type -----
 
     /// <summary>
     /// Every component of type T whose object is active (or every one, with <paramref name="includeInactive"/>).
@@ -259,7 +259,7 @@ public sealed class Scene : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false, List<T>? results = null) where T : class
     {
         results ??= new List<T>();
-        var all = Hooks.All;
+        var all = Hooks.OfType(typeof(T));
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
@@ -273,7 +273,7 @@ public sealed class Scene : IDisposable
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        var all = Hooks.All;
+        var all = Hooks.OfType(typeof(T));
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];

@@ -160,6 +160,13 @@ public sealed class EffectTests : IDisposable
         var mesh = sea.GetComponent<MeshRenderer>()!.Mesh!;
         Assert.Same(sea.Mesh, mesh);
         var version = mesh.Version;
+
+        // Until a renderer asks for the waves the mesh is not touched: nothing draws it.
+        _clock.Run(0.5);
+        Assert.Equal(version, mesh.Version);
+        Assert.All(mesh.Vertices, v => Assert.Equal(0f, v.Y));
+
+        sea.AnimatesMesh = true;
         var heights = mesh.Vertices.Select(v => v.Y).ToArray();
 
         _clock.Run(0.5);

@@ -28,7 +28,7 @@ public sealed class FrameAllocationTests
         mover.AddComponent<TrailRenderer>();
         var particles = mover.AddComponent<ParticleSystem>();
         particles.Lifetime = 0.4f;
-        new SceneObject(scene, "Sea").AddComponent<WaterSurface>();
+        new SceneObject(scene, "Sea").AddComponent<WaterSurface>().AnimatesMesh = true;
         var clock = new SimulatedClock(scene);
         void Run(int frames)
         {
