@@ -25,6 +25,8 @@ internal static class FeedbackAuthoring
 
         var capacity = feedback.AddComponent<CapacityNotifyHandler>();
         capacity._capacityNotifyPool = Pool(world, "Capacity Notify Pool", CapacityBadge(), 4);
+        // Over the head of a first-class figure, which stands about twice as tall as before.
+        capacity._notificationOffset = new Vector2(0f, 96f);
 
         var coins = feedback.AddComponent<CurrencyCollectEffectHandler>();
         coins._currencyCollectEffectPool = Pool(world, "Currency Collect Effect Pool", CoinEffect(), 10);
@@ -34,6 +36,9 @@ internal static class FeedbackAuthoring
         coins._effectTarget = counter is null ? null : CollectTarget(counter);
 
         feedback.AddComponent<HapticHandler>();
+        var badges = feedback.AddComponent<ClassBadgeHandler>();
+        badges._badgePool = Pool(world, "Class Badge Pool", ClassBadge(), 4);
+        badges._popupPool = Pool(world, "Class Popup Pool", ClassPopup(), 2);
         feedback.SetActive(true);
 
         // Every shop carries its own badge handler: the scene's shop now, the hand-made layouts' shops as they are built.
@@ -95,6 +100,31 @@ internal static class FeedbackAuthoring
         var text = UiFactory.Label(label, "SELL!", 34f, Color.White);
         text.OutlineColor = Color.Black.WithAlpha(0.4f);
         text.OutlineWidth = 2f;
+    });
+
+    /// <summary>A round badge in the class colour with the class number, at a lumberjack's feet.</summary>
+    public static Template ClassBadge() => new("Class Badge", root =>
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(30f, 30f);
+        var disc = UiFactory.Image(rect, Color.White, 15f, catchesPointer: false);
+        disc.OutlineColor = UiFactory.Paper;
+        disc.OutlineWidth = 3f;
+        var label = UiFactory.Fill("Number", root.Transform, new Vector2(2f, 2f), new Vector2(2f, 2f));
+        var text = UiFactory.Label(label, "1", 20f, Color.White);
+        text.OutlineColor = UiFactory.PillColor;
+        text.OutlineWidth = 2f;
+    });
+
+    /// <summary>The new class's name over a merged lumberjack.</summary>
+    public static Template ClassPopup() => new("Class Popup", root =>
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(300f, 52f);
+        var label = UiFactory.Fill("Name", root.Transform);
+        var text = UiFactory.Label(label, "", 40f, Color.White);
+        text.OutlineColor = UiFactory.PillColor;
+        text.OutlineWidth = 3f;
     });
 
     /// <summary>A gold coin the size of the counter's icon.</summary>

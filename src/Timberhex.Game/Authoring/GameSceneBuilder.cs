@@ -74,11 +74,13 @@ public static class GameSceneBuilder
         framing.Group = group;
         framing.Camera = camera;
         framing.Pitch = 52f;
-        framing.MinDistance = 22f;
+        framing.MinDistance = 13f;
         framing.MaxDistance = 45f;
-        framing.Padding = 0.6f;
+        framing.Padding = 0.4f;
+        framing.Damping = 0.45f;
         var handler = o.AddComponent<CameraHandler>();
         handler._targetGroup = group;
+        handler._virtualCamera = framing;
         world.Camera = camera;
     }
 

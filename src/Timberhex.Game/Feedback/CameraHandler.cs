@@ -1,19 +1,37 @@
+using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Shop;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
+using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Feedback;
 
-/// <summary>Keeps the crew in view: fills the camera rig's target group with the lumberjacks, or the whole board.</summary>
+/// <summary>
+/// Keeps the crew in view: fills the camera rig's target group with the lumberjacks, or the whole board. Besides
+/// the group it tells the rig what the crew works with (the shop, the trees within reach and, on a small island,
+/// the whole island) and where the interface covers the screen, holds the rig still while a lumberjack is held,
+/// and puts the camera over a new island at once instead of gliding there across the sea.
+/// </summary>
 public sealed class CameraHandler : Component
 {
+    /// <summary>An island of at most this many tiles is kept whole in view.</summary>
+    public const int SmallIslandTiles = 60;
+    /// <summary>Interface units the HUD takes at the top and the hire button at the bottom of the 960-unit layout.</summary>
+    public const float HudTop = 100f;
+    public const float HudBottom = 126f;
+    /// <summary>Beyond a lumberjack's hit range, how far a tree still counts as within its reach.</summary>
+    private const float ReachMargin = 1.2f;
+
     internal FramingCamera? _virtualCamera;
     internal TargetGroup? _targetGroup;
     private readonly Action<GameEvent> _onMessage;
     private readonly List<TargetGroupMember> _members = new();
+    private ShopHandler? _shop;
+    private bool _snapPending;
 
     public CameraHandler() => _onMessage = OnMessage;
 
@@ -21,11 +39,30 @@ public sealed class CameraHandler : Component
 
     protected override void OnEnabled() => Scene.Events.Subscribe(_onMessage);
 
-    protected override void OnDisabled() => Scene.Events.Unsubscribe(_onMessage);
+    protected override void OnDisabled()
+    {
+        Scene.Events.Unsubscribe(_onMessage);
+        if (_virtualCamera is not null) _virtualCamera.Held = false;
+    }
 
     public void OnMessage(GameEvent message)
     {
-        if (message.Name == GameEvents.UpdateCamera) UpdateUnitTargetGroup();
+        switch (message.Name)
+        {
+            case GameEvents.UpdateCamera:
+                UpdateUnitTargetGroup();
+                break;
+            case GameEvents.LoadingComplete:
+                _shop = null;
+                _snapPending = true;
+                break;
+            case GameEvents.UnitPickedUp:
+                if (_virtualCamera is not null) _virtualCamera.Held = true;
+                break;
+            case GameEvents.UnitDropped:
+                if (_virtualCamera is not null) _virtualCamera.Held = false;
+                break;
+        }
     }
 
     public void UpdateUnitTargetGroup()
@@ -47,5 +84,88 @@ public sealed class CameraHandler : Component
                 if (unit.IsPresent()) _members.Add(new TargetGroupMember(unit.Rigidbody.Transform, 1.75f, 1f));
         }
         _targetGroup.SetMembers(_members);
+    }
+
+    // Before the rig's late placement: what it frames this frame.
+    protected override void OnUpdate()
+    {
+        var rig = _virtualCamera;
+        var manager = GameManager.Instance;
+        if (rig is null || manager is null) return;
+        SetInsets(rig, manager);
+        FillContext(rig.Context, manager);
+        if (_snapPending && _targetGroup is { HasCountingMembers: true })
+        {
+            _snapPending = false;
+            rig.Held = false;
+            rig.Snap();
+        }
+    }
+
+    private static void SetInsets(FramingCamera rig, GameManager manager)
+    {
+        var canvas = manager.GameCanvas?.SceneObject.GetComponent<Canvas>();
+        if (canvas is null) return;
+        var height = canvas.ScreenSize.Y;
+        if (height < 1f) return;
+        var scale = canvas.ScaleFactor;
+        rig.TopInset = HudTop * scale / height;
+        rig.BottomInset = HudBottom * scale / height;
+    }
+
+    private void FillContext(List<TargetGroupMember> context, GameManager manager)
+    {
+        context.Clear();
+        var units = manager.Units;
+        if (units.Count == 0) return;
+        if (!_shop.IsPresent()) _shop = Scene.FindFirst<ShopHandler>();
+        // The shop's sign stands high over its tile: the sphere kept in view is round the hut, not its floor.
+        if (_shop is not null) context.Add(new TargetGroupMember(ShopMark(_shop), 1f, 1.9f));
+
+        var tiles = manager.HexGridSpawner?.HexTiles;
+        var small = tiles is not null && CountTiles(tiles) <= SmallIslandTiles;
+        if (small)
+        {
+            for (var i = 0; i < tiles!.Count; i++)
+                for (var j = 0; j < tiles[i].Count; j++)
+                    if (tiles[i][j].IsPresent()) context.Add(new TargetGroupMember(tiles[i][j].Transform, 1f, 0.6f));
+            return;
+        }
+
+        var trees = manager.TreeSpawner?.Trees;
+        if (trees is null) return;
+        for (var t = 0; t < trees.Count; t++)
+        {
+            var tree = trees[t];
+            if (!tree.IsPresent() || tree.IsCompletelyDestroyed) continue;
+            var at = tree.Transform.Position;
+            for (var u = 0; u < units.Count; u++)
+            {
+                var unit = units[u];
+                if (!unit.IsPresent()) continue;
+                var reach = unit.LumberjackClass.stats.hitRange + ReachMargin;
+                if (Vector3.DistanceSquared(unit.Rigidbody.Transform.Position, at) > reach * reach) continue;
+                context.Add(new TargetGroupMember(tree.Transform, 1f, 0.9f));
+                break;
+            }
+        }
+    }
+
+    private Transform? _shopMark;
+
+    /// <summary>An empty point over the middle of the shop, made once per shop.</summary>
+    private Transform ShopMark(ShopHandler shop)
+    {
+        if (_shopMark.IsPresent() && _shopMark!.Parent == shop.Transform) return _shopMark;
+        var mark = new SceneObject(Scene, "Camera Mark", shop.Transform);
+        mark.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
+        return _shopMark = mark.Transform;
+    }
+
+    private static int CountTiles(List<List<Board.Tile>> rows)
+    {
+        var n = 0;
+        for (var i = 0; i < rows.Count; i++) n += rows[i].Count;
+        return n;
     }
 }

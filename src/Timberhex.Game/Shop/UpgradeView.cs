@@ -1,4 +1,5 @@
 using System.Globalization;
+using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.SceneGraph;

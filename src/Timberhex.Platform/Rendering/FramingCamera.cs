@@ -4,14 +4,17 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Platform.Rendering;
 
 /// <summary>
-/// A camera rig that keeps a <see cref="TargetGroup"/> in view from a fixed viewing angle: late in every frame it
-/// aims at the group's weighted centre from the distance at which every counting member's sphere (its radius plus
-/// <see cref="Padding"/>) fits the vertical and horizontal field of view, clamped to the zoom limits, and moves its
-/// own transform there with exponential damping on game time (frame-rate independent). Without counting members
-/// it holds still. Put it on the camera's object (or give it <see cref="Camera"/>).
+/// A camera rig that keeps a <see cref="TargetGroup"/> in view from a fixed viewing angle. Late in every frame it
+/// finds the nearest distance at which every counting member's sphere (its radius plus <see cref="Padding"/>) and
+/// every sphere of <see cref="Context"/> fits the part of the screen left free by <see cref="TopInset"/> and
+/// <see cref="BottomInset"/>, clamped to the zoom limits; it aims at the group's weighted centre, shifted across
+/// the view only as far as it takes to keep all of them inside. It moves there with exponential damping on game
+/// time (frame-rate independent), and holds still while <see cref="Held"/> is set (nothing shifts under a drag)
+/// or when no member counts. Put it on the camera's object (or give it <see cref="Camera"/>).
 /// </summary>
 public sealed class FramingCamera : Component
 {
+    private readonly List<TargetGroupMember> _context = new();
     private Vector3 _center;
     private float _distance;
     private bool _placed;
@@ -33,6 +36,19 @@ public sealed class FramingCamera : Component
     public float Damping { get; set; } = 0.6f;
     /// <summary>Added to the group's centre to get the point looked at.</summary>
     public Vector3 Offset { get; set; }
+
+    /// <summary>Shares of the screen's height at the top and the bottom that the framing keeps clear (an interface lies there).</summary>
+    public float TopInset { get; set; }
+    public float BottomInset { get; set; }
+
+    /// <summary>While set the rig does not move; when cleared it eases to the framing of the moment.</summary>
+    public bool Held { get; set; }
+
+    /// <summary>
+    /// Spheres kept in view besides the group's members (what the members work with); they widen the framing but
+    /// do not pull its centre. Refilled by whoever knows them; only their transforms and radii are read.
+    /// </summary>
+    public List<TargetGroupMember> Context => _context;
 
     /// <summary>The point the rig currently looks at and its distance from it.</summary>
     public Vector3 CurrentCenter => _center;
@@ -57,43 +73,90 @@ public sealed class FramingCamera : Component
         center = Vector3.Zero;
         var group = Group ?? GetComponent<TargetGroup>();
         var camera = Camera ?? GetComponent<Camera>();
-        if (group is null || camera is null || !group.TryGetCenter(out center)) return false;
-        center += Offset;
+        if (group is null || camera is null || !group.TryGetCenter(out var weighted)) return false;
+        weighted += Offset;
 
         var rotation = ViewRotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var halfV = camera.FieldOfView * 0.5f * MathUtil.Deg2Rad;
-        var halfH = camera.HorizontalHalfAngle * MathUtil.Deg2Rad;
-        var (sinV, cosV) = MathF.SinCos(halfV);
-        var (sinH, cosH) = MathF.SinCos(halfH);
-        var tanV = sinV / cosV;
-        var tanH = sinH / cosH;
+        var tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var tanH = MathF.Tan(camera.HorizontalHalfAngle * MathUtil.Deg2Rad);
+        // The free window as slopes of its four sides (view space: x right, y up, depth ahead).
+        var top = tanV * (1f - 2f * Math.Clamp(TopInset, 0f, 0.45f));
+        var bottom = -tanV * (1f - 2f * Math.Clamp(BottomInset, 0f, 0.45f));
+        var fit = new Fit(top, bottom, tanH, -tanH);
+        var near = MinDistance;
 
-        var needed = MinDistance;
         var members = group.Members;
         for (var i = 0; i < members.Count; i++)
+            if (TargetGroup.Counts(members[i])) Add(ref fit, ref near, members[i], weighted, right, up, forward, camera.Near);
+        for (var i = 0; i < _context.Count; i++)
         {
-            var m = members[i];
-            if (!TargetGroup.Counts(m)) continue;
-            var o = m.Target.Position - center;
-            var x = MathF.Abs(Vector3.Dot(o, right));
-            var y = MathF.Abs(Vector3.Dot(o, up));
-            var z = Vector3.Dot(o, forward);
-            var r = MathF.Max(0f, m.Radius) + Padding;
-            // A sphere at depth D and side offset s stays inside a side plane of half-angle a when
-            // D·sin a − s·cos a ≥ r, i.e. D ≥ s / tan a + r / sin a; the depth is the distance plus z.
-            needed = MathF.Max(needed, y / tanV + r / sinV - z);
-            needed = MathF.Max(needed, x / tanH + r / sinH - z);
-            needed = MathF.Max(needed, camera.Near + r - z);
+            var m = _context[i];
+            if (m.Target.IsPresent() && m.Target.SceneObject.ActiveInHierarchy) Add(ref fit, ref near, m, weighted, right, up, forward, camera.Near);
         }
+
+        var needed = MathF.Max(near, MathF.Max(fit.Vertical.Distance, fit.Horizontal.Distance));
         distance = Math.Clamp(needed, MinDistance, MathF.Max(MinDistance, MaxDistance));
+        // Shift across the view from the weighted centre only as far as keeps everything inside.
+        center = weighted + up * fit.Vertical.Shift(distance) + right * fit.Horizontal.Shift(distance);
         return true;
+    }
+
+    private void Add(ref Fit fit, ref float near, in TargetGroupMember m, Vector3 origin, Vector3 right, Vector3 up, Vector3 forward, float cameraNear)
+    {
+        var o = m.Target.Position - origin;
+        var z = Vector3.Dot(o, forward);
+        var r = MathF.Max(0f, m.Radius) + Padding;
+        fit.Vertical.Add(Vector3.Dot(o, up), z, r);
+        fit.Horizontal.Add(Vector3.Dot(o, right), z, r);
+        near = MathF.Max(near, cameraNear + r - z);
+    }
+
+    /// <summary>The vertical and horizontal fits of one framing.</summary>
+    private struct Fit(float top, float bottom, float right, float left)
+    {
+        public Axis Vertical = new(top, bottom);
+        public Axis Horizontal = new(right, left);
+    }
+
+    /// <summary>
+    /// One screen axis: spheres at offset y and depth z (from the aim point) inside the sides of slopes
+    /// <c>hi</c> and <c>lo</c> from a camera at distance D, with the aim shifted by s along the axis, need
+    /// y − s + r·√(1+hi²) ≤ hi·(D + z) and y − s − r·√(1+lo²) ≥ lo·(D + z): s ≥ A − hi·D and s ≤ B − lo·D with
+    /// A and B gathered over the spheres, feasible from D = (max A − min B) / (hi − lo) on.
+    /// </summary>
+    private struct Axis(float hi, float lo)
+    {
+        private readonly float _hi = hi;
+        private readonly float _lo = lo;
+        private readonly float _kHi = MathF.Sqrt(1f + hi * hi);
+        private readonly float _kLo = MathF.Sqrt(1f + lo * lo);
+        private float _maxA = float.NegativeInfinity;
+        private float _minB = float.PositiveInfinity;
+
+        public void Add(float y, float z, float r)
+        {
+            _maxA = MathF.Max(_maxA, y + r * _kHi - _hi * z);
+            _minB = MathF.Min(_minB, y - r * _kLo - _lo * z);
+        }
+
+        public readonly float Distance => float.IsInfinity(_maxA) ? 0f : (_maxA - _minB) / (_hi - _lo);
+
+        /// <summary>The shift nearest to none that keeps every sphere inside at distance <paramref name="d"/>.</summary>
+        public readonly float Shift(float d)
+        {
+            if (float.IsInfinity(_maxA)) return 0f;
+            var low = _maxA - _hi * d;
+            var high = _minB - _lo * d;
+            return low <= high ? Math.Clamp(0f, low, high) : (low + high) * 0.5f;
+        }
     }
 
     protected internal override void OnLateUpdate()
     {
+        if (Held && _placed) return;
         if (!TryGetGoal(out var center, out var distance)) return;
         if (!_placed || Damping <= 0f)
         {

@@ -65,13 +65,13 @@ public sealed class CapacityNotifyTests : IDisposable
         _w.Clock.Run(0.3);
         Assert.Equal(Vector3.One, BadgeOf(a).Transform.LocalScale);
 
-        // The lumberjack moves; its badge keeps 50 pixels above it.
+        // The lumberjack moves; its badge keeps its authored offset above it.
         a.Rigidbody.Transform.Position += new Vector3(1f, 0f, 1f);
         _w.Clock.Frame();
         foreach (var unit in new[] { a, b })
         {
             var badge = BadgeOf(unit).Transform.Position;
-            var expected = ScreenOf(unit) + new Vector2(0f, 50f);
+            var expected = ScreenOf(unit) + _handler._notificationOffset;
             Assert.Equal(expected.X, badge.X, 2);
             Assert.Equal(expected.Y, badge.Y, 2);
         }

@@ -1,3 +1,4 @@
+using Timberhex.Game.Authoring;
 using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
@@ -94,9 +95,9 @@ public sealed class HiringTests
         Assert.Same(hired, w.Events.Single(e => e.Name == GameEvents.LumberjackCreated).Payload);
         Assert.True(MathUtil.Angle(MathUtil.FromEuler(0, 180, 0), hired.Transform.Rotation) < 0.01f);
         var model = hired.Animator.Transform;
-        Assert.True(model.LocalScale.Y < 0.2f * w.Classes[0].characterScale);
+        Assert.True(model.LocalScale.Y < 0.2f * LumberjackAuthoring.FigureScale * w.Classes[0].characterScale);
         w.Clock.Run(0.6);
-        Assert.Equal(w.Classes[0].characterScale, model.LocalScale.Y, 3);
+        Assert.Equal(LumberjackAuthoring.FigureScale * w.Classes[0].characterScale, model.LocalScale.Y, 3);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Timberhex.Game.Authoring;
 using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
@@ -32,7 +33,7 @@ public sealed class PlacementTests
         Assert.True(unit.Rigidbody.IsKinematic);
         Assert.Equal(w.Scene.Layers.NameToLayer("Unit"), unit.Rigidbody.SceneObject.Layer);
         Assert.True(unit.Animator.GetBool(LumberjackController.GroundedParameter));
-        Assert.Equal(w.Classes[3].characterScale, unit.Animator.Transform.LocalScale.Y, 4);
+        Assert.Equal(LumberjackAuthoring.FigureScale * w.Classes[3].characterScale, unit.Animator.Transform.LocalScale.Y, 4);
 
         var body = unit.SceneObject.GetComponentInChildren<Timberhex.Platform.Rendering.SkinnedMeshRenderer>()!;
         Assert.Equal(w.Classes[3].characterColor, body.Material!.Color);
@@ -144,11 +145,11 @@ public sealed class PlacementTests
         Assert.Equal(capacityReached, w.Count(GameEvents.CapacityReached, resident));
         Assert.Equal(1, w.Count(GameEvents.LumberjacksMerged, resident));
         Assert.Equal(1, w.Hiring.MergesCompleted);
-        Assert.True(resident.Animator.Transform.LocalScale.Y < 0.2f * w.Classes[1].characterScale);
+        Assert.True(resident.Animator.Transform.LocalScale.Y < 0.2f * LumberjackAuthoring.FigureScale * w.Classes[1].characterScale);
         Assert.Contains(w.Hiring._spawnEffectObjectPool!.ActiveObjects, e => e.Transform.Parent == resident.Rigidbody.Transform);
 
         w.Clock.Run(0.6);
-        Assert.Equal(w.Classes[1].characterScale, resident.Animator.Transform.LocalScale.Y, 3);
+        Assert.Equal(LumberjackAuthoring.FigureScale * w.Classes[1].characterScale, resident.Animator.Transform.LocalScale.Y, 3);
     }
 
     [Fact]

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Timberhex.Game.Events;
+using Timberhex.Game.Board;
+using Timberhex.Game.Feedback;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Shop;
+using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Services;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Tests.Feedback;
+
+/// <summary>The authored camera rig over the real game: what it keeps in view, and when it keeps still.</summary>
+public sealed class CameraFramingTests
+{
+    private static Vector3 Screen(GameFixture game, Vector3 world) => game.Scene.MainCamera()!.WorldToScreenPoint(world);
+
+    private static void StartPlaying(GameFixture game)
+    {
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.Clock.Frame();
+        game.Pointer.Tap(new Vector2(game.Scene.Services.Screen.Width / 2f, game.Scene.Services.Screen.Height / 2f));
+        game.Clock.Frames(2);
+        Assert.Equal(1, game.Count(GameEvents.PlayLevel));
+    }
+
+    private static LumberjackController Hire(GameFixture game)
+    {
+        game.World.TotalMoney.Value = Math.Max(game.World.TotalMoney.Value, 100);
+        var button = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
+        var before = game.Count(GameEvents.LumberjackCreated);
+        game.Pointer.Tap(button.RectTransform!.ScreenRect.Center);
+        game.Clock.Frames(2);
+        Assert.True(game.Clock.RunUntil(() => game.Count(GameEvents.LumberjackCreated) > before, 5));
+        game.Clock.Run(1.5);
+        return (LumberjackController)game.Journal.Last(e => e.Name == GameEvents.LumberjackCreated).Event.Payload!;
+    }
+
+    /// <summary>Every corner of the tile's top within the part of the screen the HUD leaves free.</summary>
+    private static void AssertInFreeFrame(GameFixture game, Tile tile, int width, int height)
+    {
+        var rig = game.Scene.MainCamera()!.GetComponent<FramingCamera>()!;
+        for (var k = 0; k < 6; k++)
+        {
+            var (s, c) = MathF.SinCos(k * MathF.PI / 3f);
+            var p = Screen(game, tile.Transform.Position + new Vector3(c, 0f, s) * 0.9f);
+            Assert.True(p.Z > 0 && p.X >= 0 && p.X <= width, $"tile {tile.Transform.Position} at x {p.X} of {width}");
+            Assert.True(p.Y >= rig.BottomInset * height - 1f && p.Y <= height * (1f - rig.TopInset) + 1f,
+                $"tile {tile.Transform.Position} at y {p.Y} of {height}, free from {rig.BottomInset * height} to {height * (1f - rig.TopInset)}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_whole_first_island_is_in_the_frame_at_start_and_stays_there_with_a_crew(int width, int height)
+    {
+        using var game = new GameFixture(screen: new FixedScreen(width, height));
+        StartPlaying(game);
+        game.Clock.Run(1.5);
+        var tiles = game.World.HexGridSpawner.HexTiles.SelectMany(r => r).ToList();
+        Assert.NotEmpty(tiles);
+        foreach (var tile in tiles) AssertInFreeFrame(game, tile, width, height);
+
+        // With a lumberjack the group is the crew; the small island still fits whole, the HUD clear of it.
+        Hire(game);
+        game.Clock.Run(3);
+        foreach (var tile in tiles) AssertInFreeFrame(game, tile, width, height);
+    }
+
+    [Fact]
+    public void The_camera_keeps_still_while_a_lumberjack_is_held_and_eases_after_the_drop()
+    {
+        using var game = new GameFixture(levelOverride: 4);
+        StartPlaying(game);
+        var unit = Hire(game);
+        game.Clock.Run(2);
+        var camera = game.Scene.MainCamera()!.Transform;
+        var start = Screen(game, unit.Rigidbody.Transform.Position);
+
+        game.Pointer.Press(new Vector2(start.X, start.Y + 10f));
+        game.Clock.Frame();
+        Assert.Equal(1, game.Count(GameEvents.UnitPickedUp));
+        var held = camera.Position;
+        var far = new Vector2(start.X + 160f, start.Y + 260f);
+        for (var i = 1; i <= 40; i++)
+        {
+            game.Pointer.Move(Vector2.Lerp(new Vector2(start.X, start.Y), far, i / 40f));
+            game.Clock.Frame();
+            Assert.Equal(held, camera.Position);
+        }
+        game.Pointer.Release(far);
+        game.Clock.Frame();
+        Assert.Equal(1, game.Count(GameEvents.UnitDropped));
+
+        // No jump: the first frame after the drop moves a little of the way, then it settles.
+        game.Clock.Frame();
+        var firstStep = Vector3.Distance(held, camera.Position);
+        game.Clock.Run(4);
+        var settled = Vector3.Distance(held, camera.Position);
+        Assert.True(firstStep < 0.2f * MathF.Max(settled, 0.5f) + 0.05f, $"moved {firstStep} in one frame of {settled}");
+    }
+
+    [Fact]
+    public void Every_lumberjack_wears_its_class_number_and_a_merge_names_the_new_class()
+    {
+        using var game = new GameFixture();
+        StartPlaying(game);
+        var a = Hire(game);
+        var b = Hire(game);
+        var badges = game.Scene.FindFirst<ClassBadgeHandler>()!;
+        game.Clock.Frame();
+        Assert.Equal("1", badges.BadgeText(a));
+        Assert.Equal("1", badges.BadgeText(b));
+
+        a.Merge(b);
+        game.Clock.Frame();
+        Assert.Equal("2", badges.BadgeText(a));
+        Assert.Null(badges.BadgeText(b));
+        Assert.Equal(a.LumberjackClass.name, badges.PopupText(a));
+        game.Clock.Run(ClassBadgeHandler.PopupSeconds + 0.2);
+        Assert.Null(badges.PopupText(a));
+    }
+}
