@@ -9,8 +9,8 @@ internal static class InputAuthoring
 {
     /// <summary>
     /// The layers the drag handler's rays hit: the land tiles and the sea. Units, trees and the shop are left
-    /// out, so a ray passes through whatever stands on a tile to the tile itself: pressing a lumberjack's
-    /// figure lifts it (through its tile), a unit dropped onto a tree or the shop hut goes to the free tile
+    /// out, so a ray passes through whatever stands on a tile to the tile itself (a press on a lumberjack's
+    /// figure is found by the figure itself, before these rays), a unit dropped onto a tree or the shop hut goes to the free tile
     /// nearest to that tile, and dragging over the hut lights the shop through its tiles. "Ignore Raycast"
     /// stays out, so the held unit never hides the tile under it.
     /// </summary>

@@ -30,6 +30,8 @@ public sealed class DragInputHandler : Component
     private IHexTile? _tileUnderDraggable;
     /// <summary>The interface's pointer input; a press that starts over the interface lifts nothing.</summary>
     internal UiInput? _uiInput;
+    private readonly List<IDraggable> _figures = new();
+    private readonly List<MeshRenderer> _figureParts = new();
 
     public IDraggable? CurrentDraggable => _currentDraggable;
     public IHexTile? TileUnderDraggable => _tileUnderDraggable;
@@ -55,7 +57,8 @@ public sealed class DragInputHandler : Component
             if (!IsInsideScreen(pointer.Position)) return;
             if (!IsOverInterface() && TryPointerRay(out var ray))
             {
-                var draggable = GetByRay<IDraggable>(ray, _raycastLayerMask);
+                // A press anywhere on a figure lifts it, however tall it is and whatever stands behind it.
+                var draggable = GetFigureByRay(ray) ?? GetByRay<IDraggable>(ray, _raycastLayerMask);
                 if (draggable is null)
                 {
                     var tile = GetByRay<IHexTile>(ray, _raycastLayerMask);
@@ -200,6 +203,71 @@ public sealed class DragInputHandler : Component
     {
         if (!Scene.Physics.Raycast(ray, MaxRayDistance, layerMask, true, out hit)) return null;
         return hit.Transform?.SceneObject.GetComponent<T>();
+    }
+
+    /// <summary>
+    /// The unit whose figure the ray meets nearest: every part it draws (body, head, axe, the logs on its back)
+    /// counts, each by its box. The tiles and the sea are what the drag rays see; a figure stands above them.
+    /// </summary>
+    public IDraggable? GetFigureByRay(Ray ray)
+    {
+        IDraggable? nearest = null;
+        var nearestDistance = float.PositiveInfinity;
+        _figures.Clear();
+        Scene.FindAll(results: _figures);
+        foreach (var figure in _figures)
+        {
+            if (figure.Rigidbody.SceneObject.Layer == Layers.IgnoreRaycast) continue;
+            _figureParts.Clear();
+            figure.SceneObject.GetComponentsInChildren(includeInactive: false, _figureParts);
+            foreach (var part in _figureParts)
+            {
+                if (!part.ShouldDraw) continue;
+                if (RayMeetsBox(ray, part.WorldBounds, out var distance) && distance < nearestDistance)
+                {
+                    nearestDistance = distance;
+                    nearest = figure;
+                }
+            }
+        }
+        _figures.Clear();
+        _figureParts.Clear();
+        return nearest;
+    }
+
+    /// <summary>Where the ray enters the box (0 when it starts inside), by the slab test; false when it misses it.</summary>
+    private static bool RayMeetsBox(Ray ray, Bounds box, out float distance)
+    {
+        var near = 0f;
+        var far = MaxRayDistance;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var origin = axis == 0 ? ray.Origin.X : axis == 1 ? ray.Origin.Y : ray.Origin.Z;
+            var direction = axis == 0 ? ray.Direction.X : axis == 1 ? ray.Direction.Y : ray.Direction.Z;
+            var min = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
+            var max = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
+            if (MathF.Abs(direction) < 1e-9f)
+            {
+                if (origin < min || origin > max)
+                {
+                    distance = 0f;
+                    return false;
+                }
+                continue;
+            }
+            var t1 = (min - origin) / direction;
+            var t2 = (max - origin) / direction;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            near = MathF.Max(near, t1);
+            far = MathF.Min(far, t2);
+            if (near > far)
+            {
+                distance = 0f;
+                return false;
+            }
+        }
+        distance = near;
+        return true;
     }
 
     private bool TryPointerRay(out Ray ray)
