@@ -10,7 +10,7 @@ namespace Timberhex.Platform.Bench;
 /// the adjacency overlap, the pointer ray and a fixed step with everything at rest or swaying.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsBenchmarks
+public class PhysicsBenchmarks : IDisposable
 {
     private readonly List<Collider> _found = new();
     private readonly List<Transform> _trees = new();
@@ -46,7 +46,11 @@ public class PhysicsBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _scene.Dispose();
+    public void Dispose()
+    {
+        _scene.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark]
     public int AdjacentTiles() => _scene.Physics.OverlapSphere(new Vector3(31.5f, 0f, 10f * MathF.Sqrt(3f) / 2f), 1.5f, Layers.Everything, true, _found);

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Session;
 using Timberhex.Game.Shop;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 

@@ -1,6 +1,6 @@
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Desktop.Running;

@@ -7,7 +7,7 @@ using Timberhex.Desktop.Input;
 using Timberhex.Desktop.Rendering;
 using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Desktop.Running;

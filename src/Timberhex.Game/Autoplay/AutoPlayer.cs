@@ -196,7 +196,7 @@ public sealed class AutoPlayer : Component
         return tile is not null && Vector3.Distance(tile.Transform.Position, point) <= within ? tile : null;
     }
 
-    private Tile? FreeTileNearTrees(HexGridSpawner board, LumberjackController unit)
+    private static Tile? FreeTileNearTrees(HexGridSpawner board, LumberjackController unit)
     {
         var trees = GameManager.Instance?.TreeSpawner?.Trees;
         if (trees is null) return null;
@@ -219,9 +219,9 @@ public sealed class AutoPlayer : Component
         return tile is not null && Vector3.Distance(tile.Transform.Position, nearest.Transform.Position) <= reach + 0.5f ? tile : null;
     }
 
-    private Gesture Tap(Vector2 at) => new(() => at, null, 0);
+    private static Gesture Tap(Vector2 at) => new(() => at, null, 0);
 
-    private Gesture Drag(Camera camera, LumberjackController unit, Transform target)
+    private static Gesture Drag(Camera camera, LumberjackController unit, Transform target)
     {
         var body = unit.Rigidbody.Transform;
         var start = Screen(camera, body.Position + new Vector3(0, 0.5f, 0));

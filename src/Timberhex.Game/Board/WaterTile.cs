@@ -9,7 +9,7 @@ public sealed class WaterTile : Component, IHexTile
     public IOccupying? OccupyingObject { get; set; }
     public bool IsOccupied => false;
     public bool CanOccupy => false;
-    public bool Occupy(IOccupying occupyingObject, bool force) => false;
+    public bool Occupy(IOccupying occupyingObject, bool setAsChild) => false;
     public void Unoccupy() => OccupyingObject = null;
     public void Highlight() { }
     public void Unhighlight() { }

@@ -70,7 +70,7 @@ public sealed class GameManager : Component
 
     public GameManager() => _onMessage = OnMessage;
 
-    public static GameManager? Instance => SceneSingleton<GameManager>.Instance;
+    public static GameManager? Instance => SceneSingleton.Instance<GameManager>();
 
     public PlayerController? Player => _player;
     public Transform? CentralPoint => _centralPoint;
@@ -94,7 +94,7 @@ public sealed class GameManager : Component
 
     protected override void OnCreated()
     {
-        if (!SceneSingleton<GameManager>.Register(this)) return;
+        if (!SceneSingleton.Register(this)) return;
 
         var store = Scene.SaveStore;
         _currentLevelIndex.Value = levelIndexOverride >= 0 ? levelIndexOverride : LoadLevelIndex(store);

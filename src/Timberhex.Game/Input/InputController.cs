@@ -14,7 +14,7 @@ public sealed class InputController : Component
     private Vector2 origin;
     internal float radius = 600f;
 
-    public static InputController? Instance => SceneSingleton<InputController>.Instance;
+    public static InputController? Instance => SceneSingleton.Instance<InputController>();
 
     public Vector2 InputValue => inputValue;
     public bool Touching => Scene.Pointer.Held;
@@ -22,7 +22,7 @@ public sealed class InputController : Component
 
     protected override void OnCreated()
     {
-        if (!SceneSingleton<InputController>.Register(this)) return;
+        if (!SceneSingleton.Register(this)) return;
     }
 
     protected override void OnUpdate() => GetInput();

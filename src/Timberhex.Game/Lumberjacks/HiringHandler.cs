@@ -34,7 +34,7 @@ public sealed class HiringHandler : Component
     private List<LumberjackController> _lumberjacks = new();
     private readonly List<ParticleSystem> _particles = new();
 
-    public static HiringHandler? Instance => SceneSingleton<HiringHandler>.Instance;
+    public static HiringHandler? Instance => SceneSingleton.Instance<HiringHandler>();
 
     public bool PerformingHire => _performingHire;
     /// <summary>While a hire's money counts down, the amount it ends on (what a save stores); otherwise the money.</summary>
@@ -54,7 +54,7 @@ public sealed class HiringHandler : Component
 
     protected override void OnCreated()
     {
-        if (!SceneSingleton<HiringHandler>.Register(this)) return;
+        if (!SceneSingleton.Register(this)) return;
     }
 
     internal void CountMerge() => MergesCompleted++;

@@ -358,7 +358,7 @@ public sealed class PhysicsWorld : IDisposable
         SyncBody(b);
     }
 
-    private void SyncBodyPose(PhysicsBody b)
+    private static void SyncBodyPose(PhysicsBody b)
     {
         var t = b.Transform;
         if (b.SyncedVersion == t.Version) return;

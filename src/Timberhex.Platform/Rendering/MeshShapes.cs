@@ -81,7 +81,7 @@ public static class MeshShapes
     /// <summary>A capsule of total height <paramref name="height"/> (at least 2 × radius), with <paramref name="rings"/> bands per cap.</summary>
     public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 12, int rings = 3, float bottomY = 0f)
     {
-        if (rings < 1) throw new ArgumentOutOfRangeException(nameof(rings));
+        ArgumentOutOfRangeException.ThrowIfLessThan(rings, 1);
         height = MathF.Max(height, 2f * radius);
         var profile = new Vector2[2 * rings + 2];
         var lowCentre = bottomY + radius;

@@ -39,7 +39,7 @@ public sealed class ParticleSystem : Component
     public float StartSpeed { get; set; } = 3f;
     public float StartSize { get; set; } = 0.2f;
     /// <summary>Size at the end of life, as a fraction of the start size.</summary>
-    public float EndSizeFactor { get; set; } = 0f;
+    public float EndSizeFactor { get; set; }
     /// <summary>Whether the alpha fades to zero over a particle's life.</summary>
     public bool FadeOut { get; set; } = true;
     /// <summary>Multiple of the world's gravity (9.81 down) acting on the particles.</summary>

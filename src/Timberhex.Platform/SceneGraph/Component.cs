@@ -55,7 +55,7 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; its first step runs inside this call.</summary>
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Scene.Routines.Start(this, routine);
 
-    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+    public static void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 

@@ -1,6 +1,6 @@
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.Saving;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -18,7 +19,7 @@ public sealed class JsonlAnalytics : IAnalytics
 
     private readonly DebugLog _log;
     private readonly Func<double> _time;
-    private readonly MemoryStream _line = new();
+    private readonly ArrayBufferWriter<byte> _line = new();
     private int _failures;
 
     /// <param name="folder">Folder of the file; made when missing.</param>
@@ -47,10 +48,9 @@ public sealed class JsonlAnalytics : IAnalytics
 
     private void Write(string name, string? status, string? progression)
     {
-        byte[] bytes;
         try
         {
-            _line.SetLength(0);
+            _line.Clear();
             using (var json = new Utf8JsonWriter(_line))
             {
                 json.WriteStartObject();
@@ -61,8 +61,7 @@ public sealed class JsonlAnalytics : IAnalytics
                 if (double.IsFinite(time)) json.WriteNumber("time", Math.Round(time, 3));
                 json.WriteEndObject();
             }
-            _line.WriteByte((byte)'\n');
-            bytes = _line.ToArray();
+            _line.Write("\n"u8);
         }
         catch (Exception e)
         {
@@ -74,7 +73,7 @@ public sealed class JsonlAnalytics : IAnalytics
         {
             Directory.CreateDirectory(Folder);
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(bytes);
+            file.Write(_line.WrittenSpan);
             file.Flush(flushToDisk: false);
             EventsWritten++;
         }

@@ -88,7 +88,7 @@ public static class TransformTweens
 
     public static bool IsTweening(this Transform t) => SceneOf(t).Tweens.IsTweening(t);
 
-    private static Tween Vector(Transform t, TransformProperty property, Vector3 end, int axis, float duration) =>
+    private static Vector3Tween Vector(Transform t, TransformProperty property, Vector3 end, int axis, float duration) =>
         new Vector3Tween(SceneOf(t), t, new Vector3Access(t, property), end, axis, duration);
 
     private static Scene SceneOf(Transform t)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Bindings;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;

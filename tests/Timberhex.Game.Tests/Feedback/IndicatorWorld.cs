@@ -3,7 +3,7 @@ using Timberhex.Game.Authoring;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Session;
 using Timberhex.Game.Trees;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -1,7 +1,7 @@
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Session;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Fixtures;

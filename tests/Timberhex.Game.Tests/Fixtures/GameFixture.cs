@@ -2,7 +2,7 @@ using Timberhex.Game.Authoring;
 using Timberhex.Game.Session;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Input;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 

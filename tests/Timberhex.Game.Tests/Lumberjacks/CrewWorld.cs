@@ -6,7 +6,7 @@ using Timberhex.Game.Session;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Events;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 

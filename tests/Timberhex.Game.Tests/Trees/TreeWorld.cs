@@ -3,7 +3,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Events;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;

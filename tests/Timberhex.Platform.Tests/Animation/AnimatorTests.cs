@@ -1,6 +1,6 @@
 using System.Numerics;
 using Timberhex.Platform.Animation;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Animation;

@@ -3,7 +3,7 @@ using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Events;
 
-public sealed class EventBusTests
+public sealed class EventBusTests : IDisposable
 {
     private readonly Scene _scene = new();
     private readonly List<string> _log = new();
@@ -55,4 +55,6 @@ public sealed class EventBusTests
         _scene.Events.Send(new GameEvent(null));
         Assert.Equal(new GameEvent[] { new("a"), new("b", source), new("c", null, payload), new("d", source, payload) }, seen);
     }
+
+    public void Dispose() => _scene.Dispose();
 }

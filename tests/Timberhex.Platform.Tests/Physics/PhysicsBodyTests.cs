@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 

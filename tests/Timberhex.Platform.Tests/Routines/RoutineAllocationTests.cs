@@ -1,5 +1,5 @@
 using System.Collections;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
 

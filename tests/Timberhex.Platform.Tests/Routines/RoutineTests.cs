@@ -1,11 +1,11 @@
 using System.Collections;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Routines;
 
-public sealed class RoutineTests
+public sealed class RoutineTests : IDisposable
 {
     private sealed class Host : Component { }
 
@@ -98,4 +98,6 @@ public sealed class RoutineTests
         _host.StartRoutine(Waiter());
         Assert.Equal(new[] { "quick", "after" }, _log);
     }
+
+    public void Dispose() => _scene.Dispose();
 }

@@ -1,7 +1,7 @@
 using Timberhex.Platform.SceneGraph;
 using System.Numerics;
 using System.Text.Json;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 

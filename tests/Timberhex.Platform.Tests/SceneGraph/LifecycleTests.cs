@@ -1,4 +1,4 @@
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.SceneGraph;
 
@@ -159,7 +159,7 @@ public sealed class LifecycleTests
         using var scene = new Scene();
         var original = new Template("hut", root =>
         {
-            new SceneObject(root.Scene, "roof", root.Transform);
+            _ = new SceneObject(root.Scene, "roof", root.Transform);
             Add(root, "hut");
         })
         { Position = new System.Numerics.Vector3(1, 2, 3) };

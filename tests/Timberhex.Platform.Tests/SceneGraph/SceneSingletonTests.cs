@@ -6,7 +6,7 @@ public sealed class SceneSingletonTests
 {
     private sealed class Only : Component
     {
-        protected internal override void OnCreated() => SceneSingleton<Only>.Register(this);
+        protected internal override void OnCreated() => SceneSingleton.Register(this);
     }
 
     [Fact]
@@ -17,11 +17,11 @@ public sealed class SceneSingletonTests
         var second = new SceneObject(scene, "second").AddComponent<Only>();
         scene.RunFrame(0.02f);
 
-        Assert.Same(first, SceneSingleton<Only>.Instance);
+        Assert.Same(first, SceneSingleton.Instance<Only>());
         Assert.False(second.IsPresent());
 
         scene.Dispose();
-        Assert.Null(SceneSingleton<Only>.Instance);
+        Assert.Null(SceneSingleton.Instance<Only>());
     }
 
     [Fact]
@@ -35,13 +35,13 @@ public sealed class SceneSingletonTests
         {
             using var other = new Scene();
             var o = new SceneObject(other, "theirs").AddComponent<Only>();
-            theirs = SceneSingleton<Only>.Instance;
+            theirs = SceneSingleton.Instance<Only>();
             Assert.Same(o, theirs);
         });
         thread.Start();
         thread.Join();
 
         Assert.NotNull(theirs);
-        Assert.Same(mine, SceneSingleton<Only>.Instance);
+        Assert.Same(mine, SceneSingleton.Instance<Only>());
     }
 }

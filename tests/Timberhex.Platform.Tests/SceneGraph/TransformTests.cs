@@ -70,7 +70,7 @@ public sealed class TransformTests
         var c = new SceneObject(scene, "c").AddComponent(new Marker());
         Assert.Equal(new[] { a, c }, scene.FindAll<Marker>());
         Assert.Equal(new[] { a, b, c }, scene.FindAll<Marker>(includeInactive: true));
-        new SceneObject(scene, "tagged") { Tag = "Spawn" };
+        _ = new SceneObject(scene, "tagged") { Tag = "Spawn" };
         Assert.Equal("tagged", scene.FindWithTag("Spawn")?.Name);
         Assert.Same(c.SceneObject, scene.FindByName("c"));
         Assert.Same(a, a.SceneObject.GetComponentInParent<Marker>());

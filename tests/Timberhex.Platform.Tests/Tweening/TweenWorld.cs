@@ -1,4 +1,4 @@
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tests.Tweening;

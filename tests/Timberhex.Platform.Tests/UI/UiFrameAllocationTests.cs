@@ -1,7 +1,7 @@
 using System.Numerics;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
@@ -37,7 +37,7 @@ public sealed class UiFrameAllocationTests
         for (var i = 0; i < 10; i++)
         {
             var model = new SceneObject(scene, "Model");
-            new SceneObject(scene, "Arm", new SceneObject(scene, "Body", model.Transform).Transform);
+            _ = new SceneObject(scene, "Arm", new SceneObject(scene, "Body", model.Transform).Transform);
             var a = model.AddComponent<Animator>();
             a.Controller = new AnimatorOverrideController(controller);
             animators.Add(a);

@@ -51,7 +51,7 @@ internal sealed class DataFile
         return value;
     }
 
-    public bool Has(JsonElement obj, string name) => obj.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+    public static bool Has(JsonElement obj, string name) => obj.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
 
     public string String(JsonElement obj, string path, string name, bool allowEmpty = false)
     {

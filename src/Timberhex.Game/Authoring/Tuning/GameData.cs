@@ -138,7 +138,7 @@ public sealed record GameData
 
     private static LevelTuning ReadLevel(DataFile f, JsonElement l, string at, TreeTuning trees)
     {
-        if (f.Has(l, "layout"))
+        if (DataFile.Has(l, "layout"))
         {
             f.Object(l, at, out _, "layout", "tutorial");
             var lay = f.Member(l, at, "layout");

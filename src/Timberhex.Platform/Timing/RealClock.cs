@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Timberhex.Platform.Loop;
+namespace Timberhex.Platform.Timing;
 
 /// <summary>Measures real frame times for the windowed program.</summary>
 public sealed class RealClock

@@ -1,4 +1,4 @@
-namespace Timberhex.Platform.Loop;
+namespace Timberhex.Platform.Timing;
 
 /// <summary>
 /// The clocks of one scene. Game time follows <see cref="TimeScale"/>; real time does not.

@@ -1,9 +1,9 @@
-using Timberhex.Platform.Loop;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 
-namespace Timberhex.Platform.Tests.Loop;
+namespace Timberhex.Platform.Tests.Timing;
 
 public sealed class ClockTests
 {

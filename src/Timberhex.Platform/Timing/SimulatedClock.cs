@@ -1,6 +1,6 @@
 using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Platform.Loop;
+namespace Timberhex.Platform.Timing;
 
 /// <summary>Steps a scene by a fixed frame time: tests and headless runs advance game and real time by hand.</summary>
 public sealed class SimulatedClock
