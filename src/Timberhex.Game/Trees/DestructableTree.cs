@@ -251,7 +251,7 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
 
     // The board's spawner knows its tiles by place; tiles of no board (a layout not yet listed) are looked
     // through by their middles. Neither asks the physics, which would sync the whole world for every tree.
-    private IHexTile? GetTileBelow() =>
+    private Tile? GetTileBelow() =>
         GameManager.Instance?.HexGridSpawner?.TileAt(Transform.Position) ?? Tile.Nearest(Scene, Transform.Position, _tiles);
 
     private void RemoveFromTileBelow()
