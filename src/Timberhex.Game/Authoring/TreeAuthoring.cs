@@ -163,7 +163,9 @@ internal static class TreeAuthoring
             box.Size = new Vector3(width, values.Height, width);
             box.Center = new Vector3(0f, values.Height * 0.5f, 0f);
         }
-        var renderer = o.AddComponent<MeshRenderer>();
+        // The mesh on a child of its own: the sway bends that, and the body and collider stay put.
+        var look = new SceneObject(root.Scene, "Look", o.Transform) { Layer = layer };
+        var renderer = look.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = values.Material;
         return new TreePart(body, tuning.Threshold, tuning.Logs);

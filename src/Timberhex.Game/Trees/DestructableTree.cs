@@ -32,6 +32,7 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
     internal bool _isCompletelyDestroyed;
     internal float _despawnTime = 3f;
     private readonly List<Tile> _tiles = new();
+    private bool _bent;
     internal float _swayAmount;
     internal float _swayOffset;
 
@@ -238,13 +239,38 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
             }
         }
         var angle = (1f - distance / radius) * MathF.Sin(2f * Scene.Time.Time + _swayOffset) * _swayAmount;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathUtil.Deg2Rad);
+        var bend = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathUtil.Deg2Rad);
+        if (!BendLooks(bend)) Transform.Rotation = bend;
+    }
+
+    /// <summary>
+    /// Bends each part's mesh about the tree's foot as if the whole tree turned by <paramref name="bend"/>, while
+    /// the parts (their bodies and colliders) stand still: a swaying forest moves nothing in the physics.
+    /// False when a part carries its mesh itself; then the tree turns as a whole.
+    /// </summary>
+    private bool BendLooks(Quaternion bend)
+    {
+        for (var i = 0; i < _treeParts.Count; i++)
+            if (_treeParts[i].Look is null) return false;
+        if (Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
+        _bent = true;
+        for (var i = 0; i < _treeParts.Count; i++)
+        {
+            var part = _treeParts[i];
+            var at = part.rigidbody!.Transform.LocalPosition;
+            part.Look!.LocalPosition = Vector3.Transform(at, bend) - at;
+            part.Look.LocalRotation = bend;
+        }
+        return true;
     }
 
     // Writing only when needed keeps a still forest from re-placing every part in every step.
     private void StandUpright()
     {
         if (Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
+        if (!_bent) return;
+        _bent = false;
+        for (var i = 0; i < _treeParts.Count; i++) _treeParts[i].Straighten();
     }
 
     // ----- the tile below -----

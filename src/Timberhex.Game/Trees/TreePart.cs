@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 
@@ -18,6 +19,9 @@ public sealed class TreePart
     public int logCount = 1;
 
     private Action? _settle;
+
+    /// <summary>The object that carries the part's mesh when it is not the part itself: what the sway bends.</summary>
+    internal Transform? Look { get; private set; }
 
     public TreePart() { }
 
@@ -41,6 +45,15 @@ public sealed class TreePart
         originalPosition = rigidbody.Transform.LocalPosition;
         var owner = rigidbody.SceneObject;
         meshRenderer = owner.GetComponent<MeshRenderer>() ?? owner.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        Look = meshRenderer is not null && meshRenderer.SceneObject != owner ? meshRenderer.Transform : null;
+    }
+
+    /// <summary>Puts the mesh back on its part, unbent.</summary>
+    internal void Straighten()
+    {
+        if (Look is null) return;
+        if (Look.LocalPosition != Vector3.Zero) Look.LocalPosition = Vector3.Zero;
+        if (Look.LocalRotation != Quaternion.Identity) Look.LocalRotation = Quaternion.Identity;
     }
 
     public void Reset()
@@ -51,6 +64,7 @@ public sealed class TreePart
         t.LocalPosition = originalPosition;
         t.Rotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
+        Straighten();
         rigidbody.IsKinematic = true;
     }
 

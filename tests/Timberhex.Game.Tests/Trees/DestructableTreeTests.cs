@@ -191,13 +191,16 @@ public sealed class DestructableTreeTests
     }
 
     [Theory]
-    // horizontal distance as a share of the sway radius → share of the full sway
-    [InlineData(0f, 1f)]
-    [InlineData(0.5f, 0.5f)]
-    [InlineData(1.05f, 0f)]
-    public void A_whole_tree_sways_most_at_the_central_point_and_not_at_all_beyond_the_radius(float share, float expected)
+    // horizontal distance as a share of the sway radius → share of the full sway; the parts' meshes on children of their own or not
+    [InlineData(0f, 1f, false)]
+    [InlineData(0.5f, 0.5f, false)]
+    [InlineData(1.05f, 0f, false)]
+    [InlineData(0f, 1f, true)]
+    [InlineData(0.5f, 0.5f, true)]
+    [InlineData(1.05f, 0f, true)]
+    public void A_whole_tree_sways_most_at_the_central_point_and_not_at_all_beyond_the_radius(float share, float expected, bool meshOnChild)
     {
-        using var world = new TreeWorld();
+        using var world = new TreeWorld { MeshOnChild = meshOnChild };
         world.Clock.FrameTime = 0.02f;
         var cameraHeight = 20f;
         var radius = 0.45f * cameraHeight;
@@ -211,17 +214,27 @@ public sealed class DestructableTreeTests
         managerObject.SetActive(true);
 
         var tree = world.Plant(world.Kind("Test", 100, false, 50, 0), at: new Vector3(1 + share * radius, 0, 1));
+        var top = tree.TreeParts[^1];
+        var topAt = top.rigidbody!.Transform.Position;
+        var foot = tree.Transform.Position;
         var largest = 0f;
         for (var i = 0; i < 120; i++)
         {
             world.Clock.Frame();
-            var q = tree.Transform.Rotation;
+            // What the player sees turn: the whole tree, or with the meshes apart, each part's mesh about the foot.
+            var seen = meshOnChild ? top.meshRenderer!.Transform : tree.Transform;
+            var q = seen.Rotation;
             Assert.Equal(0f, q.X, 5);
             Assert.Equal(0f, q.Y, 5);
             var roll = 2f * MathF.Atan2(q.Z, q.W) / MathUtil.Deg2Rad;
             var wanted = expected * MathF.Sin(2f * world.Scene.Time.Time + tree._swayOffset) * tree.SwayAmount;
             Assert.Equal(wanted, roll, 3);
             largest = MathF.Max(largest, MathF.Abs(roll));
+            if (!meshOnChild) continue;
+            // The mesh sits where the turned tree would put it, while the part and its collider never move.
+            Assert.True(Vector3.Distance(foot + Vector3.Transform(topAt - foot, q), top.meshRenderer!.Transform.Position) < 1e-4f);
+            Assert.Equal(topAt, top.rigidbody.Transform.Position);
+            Assert.Equal(Quaternion.Identity, top.rigidbody.Transform.Rotation);
         }
         if (expected > 0f) Assert.True(largest > 0.9f * expected * tree.SwayAmount);
 
@@ -229,6 +242,7 @@ public sealed class DestructableTreeTests
         tree.ApplyDamage(60, world.Striker(tree.Transform.Position + Vector3.UnitX));
         world.Clock.Frame();
         Assert.Equal(Quaternion.Identity, tree.Transform.Rotation);
+        if (meshOnChild) Assert.All(tree.TreeParts, p => Assert.Equal(Quaternion.Identity, p.meshRenderer!.Transform.LocalRotation));
     }
 
     [Fact]

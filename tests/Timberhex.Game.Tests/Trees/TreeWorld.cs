@@ -64,11 +64,15 @@ internal sealed class TreeWorld : IDisposable
         return tile;
     }
 
+    /// <summary>Kinds made from now on carry each part's mesh on a child of the part, as the game's trees do.</summary>
+    public bool MeshOnChild { get; set; }
+
     /// <summary>A kind whose parts are boxes stacked from the ground up, one per threshold, in list order.</summary>
     public TreeTemplate Kind(string name, int health = 100, bool shiftDown = false, params float[] thresholds)
     {
         var partMesh = _partMesh;
         var pool = Pool;
+        var meshOnChild = MeshOnChild;
         var template = new Template(name, root =>
         {
             root.Layer = root.Scene.Layers.NameToLayer("Tree");
@@ -84,7 +88,8 @@ internal sealed class TreeWorld : IDisposable
                 var body = part.AddComponent<PhysicsBody>();
                 body.IsKinematic = true;
                 part.AddComponent(new BoxCollider { Size = new Vector3(0.4f, PartHeight, 0.4f), Center = new Vector3(0f, PartHeight / 2f, 0f) });
-                part.AddComponent<MeshRenderer>().Mesh = partMesh;
+                var carrier = meshOnChild ? new SceneObject(root.Scene, "Look", part.Transform) : part;
+                carrier.AddComponent<MeshRenderer>().Mesh = partMesh;
                 tree._treeParts.Add(new TreePart(body, thresholds[i], logCount: i + 1));
             }
         })
