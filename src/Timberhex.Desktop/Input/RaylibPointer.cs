@@ -36,6 +36,8 @@ public sealed class RaylibPointer : IPointerInput, IDisposable
     public bool WentDown { get; private set; }
     public bool Held { get; private set; }
     public bool Released { get; private set; }
+    /// <summary>Set from the first touch on: the screen is a touch screen from then on.</summary>
+    public bool IsTouch { get; private set; }
 
     /// <summary>Quick clicks that only the server's count saw, turned into taps so far.</summary>
     public int RecoveredClicks { get; private set; }
@@ -43,6 +45,7 @@ public sealed class RaylibPointer : IPointerInput, IDisposable
     public void BeginFrame(int frame)
     {
         var touching = Raylib.GetTouchPointCount() > 0;
+        if (touching) IsTouch = true;
         var top = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         Position = new Vector2(top.X, Raylib.GetScreenHeight() - top.Y);
 

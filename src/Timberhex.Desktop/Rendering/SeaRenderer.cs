@@ -68,7 +68,12 @@ public sealed unsafe class SeaRenderer : IDisposable
         // The grid moves with the island in whole steps of 8 units, so its facets never swim.
         var x = MathF.Round(Centre.X / 8f) * 8f;
         var z = MathF.Round(Centre.Y / 8f) * 8f;
+        // Past the horizon fade the sea is sky-coloured: draw only the rings that reach it (the grid's own
+        // offset from the island's middle is at most half a step on each axis).
+        var all = _mesh.TriangleCount;
+        _mesh.TriangleCount = TrianglesWithin(IslandRadius + 12f + 6f);
         Raylib.DrawMesh(_mesh, _shader.Material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(x, 0, z)));
+        _mesh.TriangleCount = all;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -88,27 +93,44 @@ public sealed unsafe class SeaRenderer : IDisposable
                 mesh.Vertices[v + 1] = 0;
                 mesh.Vertices[v + 2] = Spread(j);
             }
+        // Cells in rings round the middle, nearest first, so that a prefix of the triangles covers a square
+        // round the island and the far sea, hidden in the sky's haze anyway, need not be drawn.
         var k = 0;
-        for (var j = 0; j < Cells; j++)
-            for (var i = 0; i < Cells; i++)
-            {
-                var a = (ushort)(j * side + i);
-                var b = (ushort)(a + 1);
-                var c = (ushort)(a + side);
-                var d = (ushort)(c + 1);
-                // Alternate the diagonal so the facets do not line up in stripes.
-                if (((i + j) & 1) == 0)
+        const int half = Cells / 2;
+        for (var ring = 0; ring < half; ring++)
+            for (var j = half - ring - 1; j <= half + ring; j++)
+                for (var i = half - ring - 1; i <= half + ring; i++)
                 {
-                    mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = b;
-                    mesh.Indices[k++] = b; mesh.Indices[k++] = c; mesh.Indices[k++] = d;
+                    if (Math.Max(Ring(i), Ring(j)) != ring) continue;
+                    var a = (ushort)(j * side + i);
+                    var b = (ushort)(a + 1);
+                    var c = (ushort)(a + side);
+                    var d = (ushort)(c + 1);
+                    // Alternate the diagonal so the facets do not line up in stripes.
+                    if (((i + j) & 1) == 0)
+                    {
+                        mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = b;
+                        mesh.Indices[k++] = b; mesh.Indices[k++] = c; mesh.Indices[k++] = d;
+                    }
+                    else
+                    {
+                        mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = d;
+                        mesh.Indices[k++] = a; mesh.Indices[k++] = d; mesh.Indices[k++] = b;
+                    }
                 }
-                else
-                {
-                    mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = d;
-                    mesh.Indices[k++] = a; mesh.Indices[k++] = d; mesh.Indices[k++] = b;
-                }
-            }
         return mesh;
+    }
+
+    /// <summary>The ring of cell i (0 for the cells next to the middle line).</summary>
+    private static int Ring(int i) => i < Cells / 2 ? Cells / 2 - 1 - i : i - Cells / 2;
+
+    /// <summary>Triangles of the rings that reach at least <paramref name="reach"/> units from the grid's middle.</summary>
+    internal static int TrianglesWithin(float reach)
+    {
+        const int half = Cells / 2;
+        for (var ring = 0; ring < half; ring++)
+            if (Spread(half + ring + 1) >= reach) return (2 * ring + 2) * (2 * ring + 2) * 2;
+        return Cells * Cells * 2;
     }
 
     /// <summary>Grid line i of the <see cref="Cells"/> as a distance from the middle: about 0.85 units apart near it, wider far out.</summary>

@@ -1,3 +1,4 @@
+using Timberhex.Game.Feedback;
 using System.Numerics;
 using Timberhex.Game.Bindings;
 using Timberhex.Game.Flow;
@@ -54,48 +55,86 @@ internal static class ScreenAuthoring
         barText.OutlineWidth = 2f;
         screens._treesLeftText = barText;
 
-        // Start panel: the whole screen is the button.
-        var start = UiFactory.Fill("Start Panel", root.Transform);
-        UiFactory.Image(start, Color.Black.WithAlpha(0.28f));
+        // The panels sit on a canvas of their own over the game's: badges, markers, coins and the tutorial's
+        // prompts and hands all stay under a panel.
+        var overlay = UiFactory.OverlayCanvas(world.Scene, "Panels Canvas", 10);
+        var panels = UiFactory.Fill("Panels", overlay.Transform);
+
+        // Start panel: the whole screen is the button; a card says which island and how to begin.
+        var start = UiFactory.Fill("Start Panel", panels.Transform);
+        UiFactory.Image(start, Color.Black.WithAlpha(0.3f));
         var startButton = start.SceneObject.AddComponent<Button>();
         startButton.NormalTint = Color.White;
         startButton.PressedTint = Color.White;
-        var title = UiFactory.Rect("Title", start.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(480, 110));
-        var startTitle = UiFactory.Label(title, "Level 1", 84f, UiFactory.Paper);
-        startTitle.OutlineColor = Color.Black.WithAlpha(0.6f);
-        startTitle.OutlineWidth = 4f;
+        var startCard = UiFactory.Rect("Card", start.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(400, 236));
+        Card(startCard);
+        var title = UiFactory.Rect("Title", startCard.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(360, 96));
+        var startTitle = UiFactory.Label(title, "Level 1", 76f, UiFactory.Ink);
         startTitle.RaycastTarget = false;
         screens._startTitle = Shows(startTitle, world.CurrentLevelIndex, "Level {0}", index: true);
-        var tap = UiFactory.Rect("Tap", start.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 60));
-        var tapText = UiFactory.Label(tap, "TAP TO PLAY", 44f, UiFactory.Accent);
-        tapText.OutlineColor = Color.Black.WithAlpha(0.6f);
-        tapText.OutlineWidth = 3f;
+        var tap = UiFactory.Rect("Tap", startCard.Transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 74));
+        var tapBack = UiFactory.Image(tap, UiFactory.Leaf, 30f, catchesPointer: false);
+        tapBack.OutlineColor = Color.FromHex("#2E7D32");
+        tapBack.OutlineWidth = 3f;
+        var tapLabel = UiFactory.Fill("Label", tap.Transform, new Vector2(14, 6), new Vector2(14, 6));
+        var tapText = UiFactory.Label(tapLabel, "TAP TO PLAY", 38f, UiFactory.Paper);
+        tapText.OutlineColor = Color.FromHex("#2E7D32");
+        tapText.OutlineWidth = 2.5f;
         tapText.RaycastTarget = false;
+        screens._startPrompt = tapText;
         screens._startPanel = start.SceneObject;
         screens._startButton = startButton;
 
-        // Level complete: a card with the Next button.
-        var complete = UiFactory.Fill("Complete Panel", root.Transform);
+        // Level complete: a card with what the island gave (coins, trees, time), confetti and the Next button.
+        var complete = UiFactory.Fill("Complete Panel", panels.Transform);
         UiFactory.Image(complete, Color.Black.WithAlpha(0.4f));
-        var card = UiFactory.Rect("Card", complete.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 300));
-        UiFactory.Image(card, UiFactory.Paper, 28f);
-        var completeTitle = UiFactory.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(420, 90));
-        var completeText = UiFactory.Label(completeTitle, "Level complete!", 46f, UiFactory.Ink);
+        var card = UiFactory.Rect("Card", complete.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 420));
+        Card(card);
+        var completeTitle = UiFactory.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(380, 64));
+        var completeText = UiFactory.Label(completeTitle, "Level complete!", 44f, UiFactory.Ink);
         screens._completeTitle = Shows(completeText, world.CurrentLevelIndex, "Level {0} complete!", index: true);
-        screens._nextButton = UiFactory.Button("Next", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(260, 96), "NEXT", UiFactory.Leaf, 44f);
+        screens._coinsEarnedText = StatRow(card, "Coins", -108f, "coin", UiFactory.Gold);
+        screens._treesCutText = StatRow(card, "Trees", -166f, "tree", UiFactory.Leaf);
+        screens._levelTimeText = StatRow(card, "Time", -224f, null, UiFactory.PillColor);
+        screens._nextButton = UiFactory.Button("Next", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(260, 90), "NEXT", UiFactory.Leaf, 44f);
+        var nextBack = (Image)screens._nextButton.TargetGraphic!;
+        nextBack.OutlineColor = Color.FromHex("#2E7D32");
+        nextBack.OutlineWidth = 3f;
+        var confetti = UiFactory.Fill("Confetti", complete.Transform).SceneObject.AddComponent<ConfettiBurst>();
+        confetti.Build(36);
         screens._completePanel = complete.SceneObject;
 
         // Retry after a failed level.
-        var failed = UiFactory.Fill("Failed Panel", root.Transform);
+        var failed = UiFactory.Fill("Failed Panel", panels.Transform);
         UiFactory.Image(failed, Color.Black.WithAlpha(0.4f));
-        var failedCard = UiFactory.Rect("Card", failed.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 300));
-        UiFactory.Image(failedCard, UiFactory.Paper, 28f);
-        var failedTitle = UiFactory.Rect("Title", failedCard.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(420, 90));
+        var failedCard = UiFactory.Rect("Card", failed.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 280));
+        Card(failedCard);
+        var failedTitle = UiFactory.Rect("Title", failedCard.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(380, 90));
         UiFactory.Label(failedTitle, "Try again?", 46f, UiFactory.Ink);
-        screens._retryButton = UiFactory.Button("Retry", failedCard.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(260, 96), "RETRY", UiFactory.Accent, 44f);
+        screens._retryButton = UiFactory.Button("Retry", failedCard.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(260, 90), "RETRY", UiFactory.Accent, 44f);
         screens._failedPanel = failed.SceneObject;
         root.SceneObject.SetActive(true);
         return screens;
+    }
+
+    private static void Card(RectTransform rect)
+    {
+        var image = UiFactory.Image(rect, UiFactory.Paper, 30f);
+        image.OutlineColor = UiFactory.PillColor;
+        image.OutlineWidth = 4f;
+    }
+
+    /// <summary>One line of the level's summary: an icon (or none) and its text, left-aligned in the card.</summary>
+    private static Text StatRow(RectTransform card, string name, float y, string? icon, Color iconColor)
+    {
+        var row = UiFactory.Rect(name, card.Transform, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(300, 48));
+        if (icon is not null)
+        {
+            var iconRect = UiFactory.Rect("Icon", row.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(42, 42));
+            UiFactory.Image(iconRect, iconColor, 21f, icon, catchesPointer: false);
+        }
+        var label = UiFactory.Fill("Text", row.Transform, new Vector2(56, 0), Vector2.Zero);
+        return UiFactory.Label(label, "", 34f, UiFactory.Ink, TextAlignment.Left);
     }
 
     /// <summary>Binds <paramref name="text"/> to a shared int through <paramref name="format"/>; an index shows one-based.</summary>

@@ -68,7 +68,16 @@ internal static class ShopAuthoring
             Part(root, "Sign Post", meshes.Box(new Vector3(0.1f, 0.5f, 0.1f)), palette.DarkBark, new Vector3(0f, 2.45f, 0f));
             var signTilt = MathUtil.FromEuler(-60f, 0f, 0f);
             Part(root, "Sign Rim", meshes.Cylinder(0.56f, 0.08f, 20, -0.04f), palette.DarkBark, new Vector3(0f, 2.95f, 0.03f), signTilt);
-            Part(root, "Coin", meshes.Cylinder(0.48f, 0.14f, 20, -0.07f), palette.Gold, new Vector3(0f, 2.95f, -0.02f), signTilt);
+            var coinAt = new Vector3(0f, 2.95f, -0.02f);
+            Part(root, "Coin", meshes.Cylinder(0.48f, 0.14f, 20, -0.07f), palette.Gold, coinAt, signTilt);
+            // The coin's emblem on both faces: a stamped ring and the bar of the money icon.
+            foreach (var side in new[] { 1f, -1f })
+            {
+                var face = side > 0 ? signTilt : signTilt * MathUtil.FromEuler(180f, 0f, 0f);
+                Part(root, "Coin Ring", meshes.Cylinder(0.37f, 0.02f, 20, 0.07f), palette.DarkBark, coinAt, face);
+                Part(root, "Coin Face", meshes.Cylinder(0.3f, 0.03f, 20, 0.07f), palette.Gold, coinAt, face);
+                Part(root, "Coin Bar", meshes.Box(new Vector3(0.1f, 0.03f, 0.36f)), palette.DarkBark, coinAt + Vector3.Transform(new Vector3(0f, 0.105f, 0f), face), face);
+            }
 
             // Logs stacked beside the counter.
             var log = meshes.Cylinder(0.13f, 0.7f, 8, -0.35f);

@@ -30,6 +30,18 @@ public static class UiFactory
         return canvas;
     }
 
+    /// <summary>A canvas drawn over the game's canvas (a higher sort order), laid out the same; the game's canvas takes the pointer for both.</summary>
+    public static Canvas OverlayCanvas(Scene scene, string name, int sortOrder)
+    {
+        var o = new SceneObject(scene, name);
+        o.Layer = scene.Layers.NameToLayer("UI");
+        var canvas = o.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(540, 960);
+        canvas.ShrinkToFit = true;
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
     /// <summary>An element anchored at <paramref name="anchor"/> of its parent, its pivot there too, offset and sized.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {

@@ -26,6 +26,16 @@ public sealed class GameScreens : Component
     internal DataTextFormatterInt? _levelText;
     /// <summary>Under the progress bar's fill: how many trees still stand.</summary>
     internal Text? _treesLeftText;
+    /// <summary>"TAP TO PLAY", worded for the pointer at hand.</summary>
+    internal Text? _startPrompt;
+    /// <summary>The level-complete summary: coins earned on the level, trees cut, time played.</summary>
+    internal Text? _coinsEarnedText;
+    internal Text? _treesCutText;
+    internal Text? _levelTimeText;
+
+    private int _coinsEarned;
+    private int _lastMoney;
+    private float _playSeconds;
     internal SharedInt _totalMoney = new("totalMoney");
     /// <summary>Share of the level's trees cut down, written every frame; the HUD's bar shows it.</summary>
     internal SharedFloat _levelProgress = new("levelProgress");
@@ -38,12 +48,14 @@ public sealed class GameScreens : Component
     public GameScreens()
     {
         _onMessage = OnMessage;
-        _onMoney = _ => _moneyText?.Refresh();
+        _onMoney = OnMoney;
     }
 
     public Button? StartButton => _startButton;
     public Button? NextButton => _nextButton;
     public Button? RetryButton => _retryButton;
+    /// <summary>Coins credited since the level's play began.</summary>
+    public int CoinsEarned => _coinsEarned;
     public bool IsStartShown => _startPanel is { ActiveSelf: true };
     public bool IsCompleteShown => _completePanel is { ActiveSelf: true };
     public bool IsFailedShown => _failedPanel is { ActiveSelf: true };
@@ -76,7 +88,33 @@ public sealed class GameScreens : Component
 
     protected override void OnFirstActive() => RequestLoad(GameEvents.LoadLevel);
 
-    protected override void OnUpdate() => RefreshProgress();
+    protected override void OnUpdate()
+    {
+        RefreshProgress();
+        if (_playing) _playSeconds += Scene.Time.DeltaTime;
+    }
+
+    private void OnMoney(int money)
+    {
+        _moneyText?.Refresh();
+        // Credits count, spending does not.
+        if (_playing && money > _lastMoney) _coinsEarned += money - _lastMoney;
+        _lastMoney = money;
+    }
+
+    private void ShowSummary()
+    {
+        var cut = 0;
+        var trees = GameManager.Instance?.TreeSpawner?.Trees;
+        if (trees is not null)
+            foreach (var tree in trees)
+                if (tree.IsPresent() && tree.IsCompletelyDestroyed) cut++;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (_coinsEarnedText is not null) _coinsEarnedText.Value = "+" + _coinsEarned.ToString(inv) + (_coinsEarned == 1 ? " coin" : " coins");
+        if (_treesCutText is not null) _treesCutText.Value = cut.ToString(inv) + (cut == 1 ? " tree cut" : " trees cut");
+        var seconds = (int)MathF.Round(_playSeconds);
+        if (_levelTimeText is not null) _levelTimeText.Value = "Time " + (seconds / 60).ToString(inv) + ":" + (seconds % 60).ToString("00", inv);
+    }
 
     public void OnMessage(GameEvent message)
     {
@@ -91,6 +129,7 @@ public sealed class GameScreens : Component
             case GameEvents.LoadingComplete:
                 _loading = false;
                 RefreshLevel();
+                if (_startPrompt is not null) _startPrompt.Value = Tutorial.PointerWords.For("TAP TO PLAY", Scene.Services.Pointer);
                 if (!_playing) Show(_startPanel);
                 break;
             case GameEvents.Play:
@@ -98,12 +137,14 @@ public sealed class GameScreens : Component
                 if (!_playing) BeginPlay();
                 break;
             case GameEvents.PlayLevel:
+                if (!_playing) BeginLevelCount();
                 _playing = true;
                 Hide(_startPanel);
                 break;
             case GameEvents.LevelComplete:
                 _playing = false;
                 _completeTitle?.Refresh();
+                ShowSummary();
                 if (_nextButton is not null) _nextButton.Interactable = true;
                 Hide(_failedPanel);
                 Show(_completePanel);
@@ -135,8 +176,16 @@ public sealed class GameScreens : Component
         RequestLoad(GameEvents.RestartLevel);
     }
 
+    private void BeginLevelCount()
+    {
+        _coinsEarned = 0;
+        _playSeconds = 0f;
+        _lastMoney = _totalMoney.Value;
+    }
+
     private void BeginPlay()
     {
+        BeginLevelCount();
         _playing = true;
         Hide(_startPanel);
         Scene.Events.Send(GameEvents.PlayLevel);

@@ -29,7 +29,7 @@ public sealed class TutorialHint : Component
     {
         _pendingCompletion?.Kill();
         _pendingCompletion = null;
-        if (_text is not null) _text.Value = message;
+        if (_text is not null) _text.Value = PointerWords.For(message, Scene.Services.Pointer);
         if (_panel is null) return;
         var t = _panel.Transform;
         t.KillTweens();

@@ -15,5 +15,7 @@ public interface IPointerInput
     bool Held { get; }
     /// <summary>The button was released in this frame.</summary>
     bool Released { get; }
+    /// <summary>A finger rather than a mouse drives it (what the interface says: "Tap" or "Click").</summary>
+    bool IsTouch => false;
     void BeginFrame(int frame);
 }

@@ -26,7 +26,9 @@ public sealed class FirstLevelTutorialTests
     private static DragTutorial HandTo(GameFixture game, string endPointName) =>
         game.Scene.FindAll<DragTutorial>().Single(d => d.EndPointName == endPointName);
 
+    // The texts are written for a finger; the scripted pointer is a mouse, so the hints say "Click".
     private static string? Shown(GameFixture game) => Hint(game).IsShown ? Hint(game).Message : null;
+    private static string Said(string text) => PointerWords.For(text, null);
 
     private static void Tap(GameFixture game, Vector2 at)
     {
@@ -83,7 +85,7 @@ public sealed class FirstLevelTutorialTests
         Assert.False(Prompt(game).ActiveSelf);
 
         StartPlaying(game);
-        Assert.Equal(Texts.Hire, Shown(game));
+        Assert.Equal(Said(Texts.Hire), Shown(game));
         Assert.True(Prompt(game).ActiveSelf);
 
         TapHire(game);
@@ -137,7 +139,7 @@ public sealed class FirstLevelTutorialTests
         game.World.TotalMoney.Value = 100;
         game.Send(GameEvents.CurrencyEarnedEnd);
         Assert.Equal(1, game.Count(MergeTutorialTrigger.CanAffordSecondLumberjack));
-        Assert.Equal(Texts.HireAgain, Shown(game));
+        Assert.Equal(Said(Texts.HireAgain), Shown(game));
         var prompt = Prompt(game);
         Assert.True(prompt.ActiveSelf);
         game.Clock.Run(0.3);
@@ -182,7 +184,7 @@ public sealed class FirstLevelTutorialTests
         {
             Texts.Hire, Texts.Chop, Texts.Sell, Texts.Drag,
             Texts.HireAgain, Texts.Merge, Texts.Done,
-        };
+        }.Select(Said).ToArray();
         var seen = new List<string>();
         var handler = Handler(game);
         Assert.True(game.Clock.RunUntil(() =>
@@ -195,8 +197,8 @@ public sealed class FirstLevelTutorialTests
         var positions = seen.Select(s => Array.IndexOf(order, s)).ToList();
         Assert.DoesNotContain(-1, positions);
         Assert.Equal(positions.OrderBy(p => p), positions);
-        Assert.Equal(Texts.Hire, seen[0]);
-        Assert.Equal(Texts.Done, seen[^1]);
+        Assert.Equal(Said(Texts.Hire), seen[0]);
+        Assert.Equal(Said(Texts.Done), seen[^1]);
         Assert.False(game.World.TutorialEnabled.Value);
         Assert.Empty(game.Scene.Errors);
     }

@@ -25,7 +25,9 @@ void main()
     m[3][3] = 1.0;
     vec4 world = m * vec4(vertexPosition, 1.0);
     fragWorld = world.xyz;
-    fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+    // Placements are rotation and uniform scale: the model matrix itself turns normals right (the fragment
+    // stage normalises), with no per-vertex inverse.
+    fragNormal = mat3(m) * vertexNormal;
     vec4 clip = mvp * world;
     if (mode == 0)
     {

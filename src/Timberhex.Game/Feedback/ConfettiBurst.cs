@@ -1,0 +1,89 @@
+using System.Numerics;
+using Timberhex.Game.Authoring;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Feedback;
+
+/// <summary>
+/// A short celebration: paper confetti thrown up from the middle of its rectangle whenever it is enabled,
+/// falling and spinning for a few seconds. Each piece's throw is fixed by its index, so the game's random
+/// source is left alone; the pieces are built once and moved in place.
+/// </summary>
+public sealed class ConfettiBurst : Component
+{
+    public const float Seconds = 2.6f;
+    private const float Gravity = -900f;
+
+    private static readonly Color[] Colors =
+    [
+        Color.FromHex("#FFC83D"), Color.FromHex("#E53935"), Color.FromHex("#29B6F6"),
+        Color.FromHex("#4CAF50"), Color.FromHex("#8E24AA"), Color.FromHex("#FB8C00"),
+    ];
+
+    private readonly List<RectTransform> _pieces = new();
+    private float _age;
+
+    public int Count => _pieces.Count;
+    /// <summary>Whether pieces are in the air now.</summary>
+    public bool IsPlaying => _age < Seconds;
+
+    /// <summary>Builds the pieces (once, at authoring).</summary>
+    public void Build(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var rect = UiFactory.Rect("Piece", Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12f, 18f));
+            UiFactory.Image(rect, Colors[i % Colors.Length], 2f, catchesPointer: false);
+            _pieces.Add(rect);
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        _age = 0f;
+        Place();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_age >= Seconds) return;
+        _age += Scene.Time.UnscaledDeltaTime;
+        Place();
+    }
+
+    private void Place()
+    {
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            var rect = _pieces[i];
+            if (_age >= Seconds)
+            {
+                rect.Transform.LocalScale = Vector3.Zero;
+                continue;
+            }
+            // A fan of throws, upwards and outwards, each a little different.
+            var u = Hash(i);
+            var angle = MathF.PI * (0.15f + 0.7f * Hash(i + 101));
+            var speed = 520f + 420f * u;
+            var (sin, cos) = MathF.SinCos(angle);
+            var t = _age;
+            var x = cos * speed * t * 0.8f;
+            var y = 140f + sin * speed * t + 0.5f * Gravity * t * t;
+            rect.AnchoredPosition = new Vector2(x, y);
+            rect.Rotation = (Hash(i + 7) - 0.5f) * 1400f * t;
+            var fade = Math.Clamp((Seconds - t) / 0.4f, 0f, 1f);
+            rect.Transform.LocalScale = new Vector3(fade, fade * (0.6f + 0.4f * MathF.Abs(MathF.Cos(t * 9f + i))), 1f);
+        }
+    }
+
+    private static float Hash(int i)
+    {
+        var h = (uint)i * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xFFFF) / 65535f;
+    }
+}
