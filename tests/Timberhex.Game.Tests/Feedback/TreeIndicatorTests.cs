@@ -103,17 +103,17 @@ public sealed class TreeIndicatorTests
         var mean = positions.Aggregate(Vector3.Zero, (s, p) => s + p) / positions.Length;
         var screen = w.Camera.WorldToScreenPoint(mean);
         var expected = new Vector3(Math.Clamp(screen.X, 95f, 985f), Math.Clamp(screen.Y, 500f, 1620f), 0f);
-        AssertNear(expected, indicator.targetPosition, 0.01f);
+        Near.Equal(expected, indicator.targetPosition, 0.01f);
         var angle = MathF.Atan2(screen.Y - 960f, screen.X - 540f) * Rad2Deg;
         Assert.Equal(angle, indicator.targetAngle, 0.01f);
 
         // A new marker starts at its first tree's screen point (off the frame, even off the screen) and has
         // come 2.5 × 0.02 of the way by the end of its first frame.
         var t = indicator.indicatorObject.Transform;
-        AssertNear(Vector3.Lerp(first, indicator.targetPosition, 0.05f), t.Position, 0.05f);
+        Near.Equal(Vector3.Lerp(first, indicator.targetPosition, 0.05f), t.Position, 0.05f);
 
         w.Run(4);
-        AssertNear(expected, t.Position, 0.5f);
+        Near.Equal(expected, t.Position, 0.5f);
         var arrow = t.GetChild(0).SceneObject.GetComponent<RectTransform>()!;
         Assert.Equal(MathUtil.Wrap360(angle), arrow.Rotation, 0.5f);
     }
@@ -282,7 +282,4 @@ public sealed class TreeIndicatorTests
     }
 
     private static List<Transform> Transforms(params DestructableTree[] trees) => trees.Select(t => t.Transform).ToList();
-
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

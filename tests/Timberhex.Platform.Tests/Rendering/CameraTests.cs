@@ -44,7 +44,7 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(1f, ray.Direction.Length(), 4);
         var along = Vector3.Dot(world - ray.Origin, ray.Direction);
         Assert.True(Vector3.Distance(ray.GetPoint(along), world) < 1e-3f, $"ray misses the point by {Vector3.Distance(ray.GetPoint(along), world)}");
-        AssertClose(world, camera.ScreenToWorldPoint(screen), 1e-3f);
+        Near.Equal(world, camera.ScreenToWorldPoint(screen), 1e-3f);
     }
 
     private static float CosToAxis(Camera camera, Vector3 world)
@@ -189,7 +189,4 @@ public sealed class CameraTests : IDisposable
         Assert.True(aside.IsVisible);
         Assert.False(seen.IsVisible);
     }
-
-    private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -11,8 +11,8 @@ public sealed class MeshTests
         var mesh = MeshShapes.HexPrism(circumradius: 2f, height: 0.5f, bottomY: -0.25f);
 
         var apothem = 2f * MathF.Sqrt(3f) / 2f;
-        AssertClose(new Vector3(-2f, -0.25f, -apothem), mesh.Bounds.Min);
-        AssertClose(new Vector3(2f, 0.25f, apothem), mesh.Bounds.Max);
+        Near.Equal(new Vector3(-2f, -0.25f, -apothem), mesh.Bounds.Min);
+        Near.Equal(new Vector3(2f, 0.25f, apothem), mesh.Bounds.Max);
         Assert.Contains(mesh.Vertices, v => Vector3.Distance(v, new Vector3(2f, 0.25f, 0f)) < 1e-5f);
         Assert.Contains(mesh.Vertices, v => Vector3.Distance(v, new Vector3(-2f, -0.25f, 0f)) < 1e-5f);
         Assert.DoesNotContain(mesh.Vertices, v => MathF.Abs(v.Z) > apothem + 1e-5f);
@@ -56,7 +56,7 @@ public sealed class MeshTests
             var face = Vector3.Cross(mesh.Vertices[b] - mesh.Vertices[a], mesh.Vertices[c] - mesh.Vertices[a]);
             Assert.True(face.Length() > 1e-7f, "no degenerate triangles");
             face = Vector3.Normalize(face);
-            foreach (var v in new[] { a, b, c }) AssertClose(face, mesh.Normals[v]);
+            foreach (var v in new[] { a, b, c }) Near.Equal(face, mesh.Normals[v]);
             var middle = (mesh.Vertices[a] + mesh.Vertices[b] + mesh.Vertices[c]) / 3f;
             Assert.True(Vector3.Dot(face, middle - centre) > 0f, $"triangle {i / 3} of {mesh.Name} faces inwards");
         }
@@ -105,8 +105,8 @@ public sealed class MeshTests
             corners[i] = Vector3.Transform(c, m);
         }
         var exact = Bounds.FromPoints(corners);
-        AssertClose(exact.Min, carried.Min);
-        AssertClose(exact.Max, carried.Max);
+        Near.Equal(exact.Min, carried.Min);
+        Near.Equal(exact.Max, carried.Max);
     }
 
     private static List<Vector3> DistinctNormals(Mesh mesh)
@@ -116,7 +116,4 @@ public sealed class MeshTests
             if (!result.Exists(r => Vector3.Distance(r, n) < 1e-4f)) result.Add(n);
         return result;
     }
-
-    private static void AssertClose(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

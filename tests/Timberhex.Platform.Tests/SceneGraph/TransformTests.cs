@@ -5,9 +5,6 @@ namespace Timberhex.Platform.Tests.SceneGraph;
 
 public sealed class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(0, 180, 0)]
     [InlineData(30, 45, 10)]
@@ -23,8 +20,8 @@ public sealed class TransformTests
     [Fact]
     public void Yaw_of_ninety_turns_forward_to_the_right_and_pitch_tilts_it_down()
     {
-        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, 90, 0)));
-        Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(90, 0, 0)));
+        Near.Equal(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, 90, 0)));
+        Near.Equal(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(90, 0, 0)));
     }
 
     [Fact]
@@ -39,13 +36,13 @@ public sealed class TransformTests
         var kept = new SceneObject(scene, "kept");
         kept.Transform.Position = new Vector3(1, 2, 3);
         kept.Transform.SetParent(parent.Transform, worldPositionStays: true);
-        Near(new Vector3(1, 2, 3), kept.Transform.Position);
-        Near(Vector3.One, kept.Transform.LossyScale);
+        Near.Equal(new Vector3(1, 2, 3), kept.Transform.Position);
+        Near.Equal(Vector3.One, kept.Transform.LossyScale);
 
         var reset = new SceneObject(scene, "reset");
         reset.Transform.Position = new Vector3(0, 0, 1);
         reset.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        Near(new Vector3(12, 0, 0), reset.Transform.Position);
+        Near.Equal(new Vector3(12, 0, 0), reset.Transform.Position);
     }
 
     [Fact]
@@ -57,7 +54,7 @@ public sealed class TransformTests
         child.Transform.LocalPosition = new Vector3(0, 1, 0);
         var before = child.Transform.Version;
         parent.Transform.Position = new Vector3(5, 0, 0);
-        Near(new Vector3(5, 1, 0), child.Transform.Position);
+        Near.Equal(new Vector3(5, 1, 0), child.Transform.Position);
         Assert.NotEqual(before, child.Transform.Version);
     }
 

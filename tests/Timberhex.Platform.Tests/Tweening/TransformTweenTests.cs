@@ -6,12 +6,6 @@ namespace Timberhex.Platform.Tests.Tweening;
 
 public sealed class TransformTweenTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
-    private static void Near(Quaternion expected, Quaternion actual, float degrees = 0.01f) =>
-        Assert.True(MathUtil.Angle(expected, actual) < degrees, $"expected {MathUtil.ToEuler(expected)}, got {MathUtil.ToEuler(actual)}");
-
     [Fact]
     public void World_and_local_moves_and_scales_under_a_parent()
     {
@@ -25,14 +19,14 @@ public sealed class TransformTweenTests
         b.ScaleTo(3f, 1f).SetEase(Ease.Linear);
 
         w.Run(0.5);
-        Near(new(11, 2, 0), a.Position);
-        Near(new(1, 2, 0), b.LocalPosition);
-        Near(new(2, 2, 2), b.LocalScale);
+        Near.Equal(new(11, 2, 0), a.Position);
+        Near.Equal(new(1, 2, 0), b.LocalPosition);
+        Near.Equal(new(2, 2, 2), b.LocalScale);
 
         w.Run(0.5);
-        Near(new(2, 4, 0), a.LocalPosition);
-        Near(new(12, 4, 0), b.Position);
-        Near(new(3, 3, 3), b.LocalScale);
+        Near.Equal(new(2, 4, 0), a.LocalPosition);
+        Near.Equal(new(12, 4, 0), b.Position);
+        Near.Equal(new(3, 3, 3), b.LocalScale);
     }
 
     [Fact]
@@ -46,7 +40,7 @@ public sealed class TransformTweenTests
 
         w.Run(0.5);
 
-        Near(new(4, -1, 3), t.Position);
+        Near.Equal(new(4, -1, 3), t.Position);
     }
 
     [Fact]
@@ -63,12 +57,12 @@ public sealed class TransformTweenTests
         local.LocalRotateTo(new Vector3(0, 350, 0), 1f).SetEase(Ease.Linear);
 
         w.Run(0.5);
-        Near(Quaternion.Identity, world.Rotation);
-        Near(Quaternion.Identity, local.LocalRotation);
+        Near.Equal(Quaternion.Identity, world.Rotation);
+        Near.Equal(Quaternion.Identity, local.LocalRotation);
 
         w.Run(0.5);
-        Near(MathUtil.FromEuler(0, -10, 0), world.Rotation);
-        Near(MathUtil.FromEuler(0, 80, 0), local.Rotation);
+        Near.Equal(MathUtil.FromEuler(0, -10, 0), world.Rotation);
+        Near.Equal(MathUtil.FromEuler(0, 80, 0), local.Rotation);
     }
 
     [Fact]
@@ -80,11 +74,11 @@ public sealed class TransformTweenTests
         t.LookAtYOnly(new Vector3(6, 5, 1), 1f).SetEase(Ease.Linear);
 
         w.Run(0.5);
-        Near(MathUtil.FromEuler(0, 45, 0), t.Rotation);
+        Near.Equal(MathUtil.FromEuler(0, 45, 0), t.Rotation);
 
         w.Run(0.5);
-        Near(Vector3.UnitX, t.Forward);
-        Near(Vector3.UnitY, t.Up);
+        Near.Equal(Vector3.UnitX, t.Forward);
+        Near.Equal(Vector3.UnitY, t.Up);
     }
 
     [Fact]
@@ -101,13 +95,13 @@ public sealed class TransformTweenTests
 
         Assert.Equal(2, a.CompleteTweens());
 
-        Near(new(4, 0, 0), a.Position);
-        Near(new(2, 2, 2), a.LocalScale);
+        Near.Equal(new(4, 0, 0), a.Position);
+        Near.Equal(new(2, 2, 2), a.LocalScale);
         Assert.Equal(2, completions);
         Assert.False(a.IsTweening());
         Assert.True(b.IsTweening());
         Assert.Equal(1, w.Scene.Tweens.KillTweensOf(b));
-        Near(new Vector3(4, 0, 0) * Easing.Evaluate(Ease.OutQuad, 0.25f), b.Position);
+        Near.Equal(new Vector3(4, 0, 0) * Easing.Evaluate(Ease.OutQuad, 0.25f), b.Position);
     }
 
     [Fact]
@@ -128,7 +122,7 @@ public sealed class TransformTweenTests
 
         Assert.Equal(1, completions);
         Assert.True(shrunk);
-        Near(new(0.5f, 0.5f, 0.5f), log.LocalScale);
+        Near.Equal(new(0.5f, 0.5f, 0.5f), log.LocalScale);
     }
 
     [Theory]
