@@ -21,9 +21,9 @@ internal static class TreeIndicatorAuthoring
 
     // Paddings in interface units (pixels of the default 540 × 960 window, scaled with it): clear of the money
     // counter and level bar at the top, of the hire button at the bottom, with room for the arrow at the sides.
-    public const float PaddingX = 72f;
-    public const float PaddingTop = 160f;
-    public const float PaddingBottom = 236f;
+    public const float PaddingX = 46f;
+    public const float PaddingTop = 136f;
+    public const float PaddingBottom = 160f;
 
     public static TreeIndicatorHandler Build(AuthoredScene world)
     {

@@ -229,12 +229,31 @@ public sealed partial class TreeIndicatorHandler : Component
             for (var i = 0; i < trees.Count; i++) sum += trees[i].Position;
             var average = sum / trees.Count;
             var angle = GetScreenAngle(camera, average, out var p);
-            var x = Bound(p.X, _indicatorPaddingX * scale, width - _indicatorPaddingX * scale);
-            var y = Bound(p.Y, _indicatorPaddingBottom * scale, height - _indicatorPaddingTop * scale);
+            float left = _indicatorPaddingX * scale, right = width - _indicatorPaddingX * scale;
+            float bottom = _indicatorPaddingBottom * scale, top = height - _indicatorPaddingTop * scale;
+            var x = Bound(p.X, left, right);
+            var y = Bound(p.Y, bottom, top);
+            // A point that lands inside the frame (a tree just past a corner, or behind the view) is carried out
+            // along its direction to the frame's edge: markers live on the edges, never over the board.
+            if (x == p.X && y == p.Y) (x, y) = ToEdge(x, y, left, right, bottom, top);
             indicator.targetPosition = new Vector3(x, y, 0f);
             // From the unclamped point: the arrow points at the group, not at the frame's corner.
             indicator.targetAngle = angle * Rad2Deg;
         }
+    }
+
+    private static (float X, float Y) ToEdge(float x, float y, float left, float right, float bottom, float top)
+    {
+        if (left >= right || bottom >= top) return (x, y);
+        var cx = (left + right) * 0.5f;
+        var cy = (bottom + top) * 0.5f;
+        var dx = x - cx;
+        var dy = y - cy;
+        if (MathF.Abs(dx) < 1e-3f && MathF.Abs(dy) < 1e-3f) dy = -1f;
+        var kx = MathF.Abs(dx) > 1e-6f ? (dx > 0 ? right - cx : cx - left) / MathF.Abs(dx) : float.PositiveInfinity;
+        var ky = MathF.Abs(dy) > 1e-6f ? (dy > 0 ? top - cy : cy - bottom) / MathF.Abs(dy) : float.PositiveInfinity;
+        var k = MathF.Min(kx, ky);
+        return (cx + dx * k, cy + dy * k);
     }
 
     // On a screen too small for both paddings the lower bound is tested first and wins.

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Timberhex.Game.Events;
+using Timberhex.Game.Feedback;
+using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tutorial;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Tests.Flow;
+
+public sealed class LevelCompletePanelTests
+{
+    private static string TextOf(GameFixture game, string row) =>
+        game.Scene.FindAll<Text>(includeInactive: true).Single(t => t.SceneObject.Name == "Text" && t.SceneObject.Transform.Parent!.SceneObject.Name == row).Value;
+
+    [Fact]
+    public void The_complete_panel_shows_the_coins_credited_on_the_level_not_those_spent_and_celebrates()
+    {
+        using var game = new GameFixture();
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.Clock.Frame();
+        Assert.Equal("CLICK TO PLAY", game.World.Screens._startPrompt!.Value);
+        game.Pointer.Tap(new Vector2(270f, 480f));
+        game.Clock.Frames(2);
+
+        var money = game.World.TotalMoney;
+        money.Value += 30;
+        money.Value -= 12;   // a hire
+        money.Value += 7;
+        game.Clock.Run(2.0);
+        game.Send(GameEvents.LevelComplete);
+        game.Clock.Frame();
+
+        Assert.True(game.World.Screens.IsCompleteShown);
+        Assert.Equal(37, game.World.Screens.CoinsEarned);
+        Assert.Equal("+37 coins", TextOf(game, "Coins"));
+        Assert.EndsWith("trees cut", TextOf(game, "Trees"));
+        Assert.Equal("Time 0:02", TextOf(game, "Time"));
+        Assert.True(game.Scene.FindFirst<ConfettiBurst>()!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("Tap HIRE to hire", false, "Click HIRE to hire")]
+    [InlineData("You can afford another one:\ntap HIRE", false, "You can afford another one:\nclick HIRE")]
+    [InlineData("TAP TO PLAY", true, "TAP TO PLAY")]
+    [InlineData("Drag it to the shop", false, "Drag it to the shop")]
+    public void The_words_for_a_press_follow_the_pointer(string text, bool touch, string expected)
+    {
+        var pointer = new Timberhex.Platform.Input.ScriptedPointer();
+        Assert.Equal(expected, PointerWords.For(text, touch ? new TouchPointer() : pointer));
+    }
+
+    private sealed class TouchPointer : Timberhex.Platform.Input.IPointerInput
+    {
+        public Vector2 Position => Vector2.Zero;
+        public bool WentDown => false;
+        public bool Held => false;
+        public bool Released => false;
+        public bool IsTouch => true;
+        public void BeginFrame(int frame) { }
+    }
+}
