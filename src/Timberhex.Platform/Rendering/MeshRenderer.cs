@@ -44,8 +44,11 @@ public class MeshRenderer : Component
     /// <summary>Whether the program draws a blob shadow under this renderer.</summary>
     public bool CastShadow { get; set; } = true;
 
-    /// <summary>Set by the main camera's visibility pass each frame: the world bounds meet the view volume.</summary>
-    public bool IsVisible { get; set; }
+    /// <summary>
+    /// Whether the scene's visibility camera (see <see cref="RenderVisibility"/>) sees this renderer now: drawn, and
+    /// its world bounds meet that camera's view volume. Worked out when read, so frames where nobody asks cost nothing.
+    /// </summary>
+    public bool IsVisible => ShouldDraw && Scene.FindFirst<RenderVisibility>() is { } visibility && visibility.Sees(WorldBounds);
 
     /// <summary>Whether the program should draw this renderer now: enabled, on an active object, with a mesh.</summary>
     public bool ShouldDraw => Mesh is not null && IsActiveAndEnabled;
@@ -69,6 +72,4 @@ public class MeshRenderer : Component
             return _worldBounds;
         }
     }
-
-    protected internal override void OnDisabled() => IsVisible = false;
 }

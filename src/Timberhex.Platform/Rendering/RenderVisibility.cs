@@ -3,28 +3,31 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Platform.Rendering;
 
 /// <summary>
-/// The visibility pass of a camera: late in every frame it sets <see cref="MeshRenderer.IsVisible"/> on every
-/// mesh renderer of the scene: true when it is drawn (enabled, active, with a mesh) and its world bounds meet the
-/// view volume. Put it on the main camera's object after any component that moves the camera late in the frame.
-/// Uses the camera on its own object, else the scene's main camera.
+/// Marks the camera whose view decides <see cref="MeshRenderer.IsVisible"/>: the camera on its own object, else the
+/// scene's main camera. Nothing is worked out per frame: a renderer asks when its visibility is read, against the
+/// camera's view volume, which is made once per frame (and again if the camera moved since).
 /// </summary>
 public sealed class RenderVisibility : Component
 {
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly ViewPlane[] _planes = new ViewPlane[ViewPlane.Count];
+    private Camera? _planesCamera;
+    private int _planesFrame = -1;
+    private int _planesVersion = -1;
 
-    protected internal override void OnLateUpdate()
+    /// <summary>Whether the box meets the view volume of this pass's camera (false without an active one).</summary>
+    public bool Sees(Bounds box)
     {
         var camera = GetComponent<Camera>() ?? Scene.MainCamera();
-        _renderers.Clear();
-        Scene.FindAll(includeInactive: true, results: _renderers);
-        if (camera is null || !camera.IsActiveAndEnabled)
+        if (camera is null || !camera.IsActiveAndEnabled) return false;
+        var frame = Scene.Time.FrameCount;
+        var version = camera.Transform.Version;
+        if (!ReferenceEquals(camera, _planesCamera) || frame != _planesFrame || version != _planesVersion)
         {
-            foreach (var r in _renderers) r.IsVisible = false;
-            return;
+            camera.GetViewPlanes(_planes);
+            _planesCamera = camera;
+            _planesFrame = frame;
+            _planesVersion = version;
         }
-        Span<ViewPlane> planes = stackalloc ViewPlane[ViewPlane.Count];
-        camera.GetViewPlanes(planes);
-        foreach (var r in _renderers) r.IsVisible = r.ShouldDraw && ViewPlane.TestBox(planes, r.WorldBounds);
-        _renderers.Clear();
+        return ViewPlane.TestBox(_planes, box);
     }
 }

@@ -188,5 +188,11 @@ public sealed class CameraTests : IDisposable
         clock.Frame();
         Assert.True(aside.IsVisible);
         Assert.False(seen.IsVisible);
+
+        // Read, not stored by a pass: between frames it follows a renderer or a camera that moves.
+        aside.Transform.Position = new Vector3(80f, 0f, 0f);
+        Assert.False(aside.IsVisible);
+        camera.Transform.Position += new Vector3(80f, 0f, 0f);
+        Assert.True(aside.IsVisible);
     }
 }
