@@ -3,6 +3,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Shop;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
@@ -31,6 +32,7 @@ public sealed class DragInputHandler : Component
     /// <summary>The interface's pointer input; a press that starts over the interface lifts nothing.</summary>
     internal UiInput? _uiInput;
     private readonly List<IDraggable> _figures = new();
+    private int _shopMask;
     private readonly List<MeshRenderer> _figureParts = new();
 
     public IDraggable? CurrentDraggable => _currentDraggable;
@@ -99,7 +101,8 @@ public sealed class DragInputHandler : Component
             {
                 var unit = (IOccupying)_currentDraggable;
                 IHexTile? target;
-                if (tile.IsOccupied) target = tile.OccupyingObject!.CanMerge(unit) && tile.CanOccupy ? tile : null;
+                if (ShopInFront(ray, hit) is { } shopHit) target = SellingTileNear(shopHit.Shop, shopHit.Point);
+                else if (tile.IsOccupied) target = tile.OccupyingObject!.CanMerge(unit) && tile.CanOccupy ? tile : null;
                 else target = tile.CanOccupy ? tile : null;
                 target ??= GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(hit.Point);
                 if (target is null) return;
@@ -203,6 +206,36 @@ public sealed class DragInputHandler : Component
     {
         if (!Scene.Physics.Raycast(ray, MaxRayDistance, layerMask, true, out hit)) return null;
         return hit.Transform?.SceneObject.GetComponent<T>();
+    }
+
+    /// <summary>
+    /// The shop the pointer is on, where the ray meets the hut before the ground: the ray to the ground behind a
+    /// roof lands far from the hut, out of the shop's reach, though the player points at the shop itself.
+    /// </summary>
+    private (ShopHandler Shop, Vector3 Point)? ShopInFront(Ray ray, RaycastHit groundHit)
+    {
+        if (_shopMask == 0) _shopMask = Scene.Layers.GetMask(LumberjackController.ShopLayer);
+        if (!Scene.Physics.Raycast(ray, MaxRayDistance, _shopMask, true, out var hit) || hit.Distance >= groundHit.Distance) return null;
+        var shop = hit.Transform?.SceneObject.GetComponentInParent<ShopHandler>();
+        return shop is null ? null : (shop, hit.Point);
+    }
+
+    /// <summary>The free tile of the shop's ring nearest to <paramref name="point"/>: from there a lumberjack sells. Null when the ring is full.</summary>
+    private static IHexTile? SellingTileNear(ShopHandler shop, Vector3 point)
+    {
+        Tile? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var tile in shop.ConnectedTiles)
+        {
+            if (!tile.IsPresent() || tile.IsOccupied || !tile.CanOccupy) continue;
+            var d = Vector3.DistanceSquared(tile.Transform.Position, point);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = tile;
+            }
+        }
+        return best;
     }
 
     /// <summary>
