@@ -101,7 +101,8 @@ public sealed class DragInputHandler : Component
             {
                 var unit = (IOccupying)_currentDraggable;
                 IHexTile? target;
-                if (ShopInFront(ray, hit) is { } shopHit) target = SellingTileNear(shopHit.Shop, shopHit.Point);
+                // A lumberjack with logs pointed at the hut is brought to sell; an empty one goes to the ground behind it.
+                if (unit is LumberjackController { LogCount: > 0 } && ShopInFront(ray, hit) is { } shopHit) target = SellingTileNear(shopHit.Shop, shopHit.Point);
                 else if (tile.IsOccupied) target = tile.OccupyingObject!.CanMerge(unit) && tile.CanOccupy ? tile : null;
                 else target = tile.CanOccupy ? tile : null;
                 target ??= GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(hit.Point);
@@ -210,7 +211,7 @@ public sealed class DragInputHandler : Component
 
     /// <summary>
     /// The shop the pointer is on, where the ray meets the hut before the ground: the ray to the ground behind a
-    /// roof lands far from the hut, out of the shop's reach, though the player points at the shop itself.
+    /// roof lands far from the hut, possibly out of the shop's reach, though the player points at the shop itself.
     /// </summary>
     private (ShopHandler Shop, Vector3 Point)? ShopInFront(Ray ray, RaycastHit groundHit)
     {
@@ -221,7 +222,7 @@ public sealed class DragInputHandler : Component
     }
 
     /// <summary>The free tile of the shop's ring nearest to <paramref name="point"/>: from there a lumberjack sells. Null when the ring is full.</summary>
-    private static IHexTile? SellingTileNear(ShopHandler shop, Vector3 point)
+    private static Tile? SellingTileNear(ShopHandler shop, Vector3 point)
     {
         Tile? best = null;
         var bestDistance = float.PositiveInfinity;
