@@ -37,7 +37,8 @@ public sealed class GameSession
         {
             LevelIndex = manager.CurrentLevelIndex,
             LevelsCompleted = manager.LevelsCompleted,
-            Money = World.TotalMoney.Value,
+            // What the save holds: a count-down or a sale still in the air is counted as arrived.
+            Money = manager.SettledMoney(),
             Lumberjacks = classLevels.Count,
             ClassLevels = classLevels,
             Tiles = World.HexGridSpawner.TileCount,

@@ -40,6 +40,8 @@ public sealed class SettledSaveTests
                 case "focus lost": game.Scene.SendApplicationFocus(false); break;
             }
             Assert.Equal(expected, game.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+            // The run report tells the same money as the save.
+            Assert.Equal(expected, game.Session.Stats().Money);
             // The game ends here, the count-down unfinished.
         }
 
