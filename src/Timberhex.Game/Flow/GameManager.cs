@@ -454,11 +454,21 @@ public sealed class GameManager : Component
             return;
         }
 
-        var record = _levelStateWriter.Write(_currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
-            _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null);
+        ReadOnlySpan<byte> record;
+        try
+        {
+            record = _levelStateWriter.WriteJson(_currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
+                _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null);
+        }
+        catch (ArgumentException e)
+        {
+            // A position that is not a number: the last good record stays rather than a broken one.
+            log.Error($"Cannot save the level: {e.Message}");
+            return;
+        }
 
         log.Debug("--- SAVING TO FILE... ---");
-        Scene.SaveStore.Save(LevelStateDataKey, record);
+        Scene.SaveStore.SaveJsonValue(LevelStateDataKey, record);
         _lastSaveTime = Scene.Time.Time;
         SavesWritten++;
         log.Debug("--- SAVED GAME STATE! ---");

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Numerics;
+using System.Text.Json;
 using Timberhex.Game.Board;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.SaveRecords;
@@ -9,11 +12,135 @@ namespace Timberhex.Game.Flow;
 /// <summary>
 /// Writes the saved record of the standing level: the board's tiles in row order, the lumberjacks and trees
 /// with the index of the tile each one holds in that order, and the shop's position. One pass over the board
-/// finds every occupant's tile.
+/// finds every occupant's tile. <see cref="WriteJson"/> writes the record straight into a kept buffer, as the
+/// save file holds it, so a save builds no objects and, once the buffers have grown, allocates nothing.
 /// </summary>
 public sealed class LevelStateWriter
 {
     private readonly Dictionary<IOccupying, int> _tileIndexOf = new(ReferenceEqualityComparer.Instance);
+    private readonly ArrayBufferWriter<byte> _buffer = new(32 * 1024);
+    private readonly Utf8JsonWriter _json;
+
+    public LevelStateWriter() => _json = new Utf8JsonWriter(_buffer);
+
+    /// <summary>
+    /// The record of the standing level as JSON, in the buffer until the next call: the same fields, in the same
+    /// order, as <see cref="Write"/>'s record stored by the save store.
+    /// </summary>
+    /// <exception cref="ArgumentException">A position is not a finite number; nothing usable was written.</exception>
+    public ReadOnlySpan<byte> WriteJson(int levelIndex, HexGridSpawner? grid, TreeSpawner? forest, HiringHandler? hiring, Transform? shop)
+    {
+        _buffer.ResetWrittenCount();
+        _json.Reset(_buffer);
+        _tileIndexOf.Clear();
+        var w = _json;
+        try
+        {
+            // The tiles are walked first for the occupants' indices, but written after the lumberjacks.
+            if (grid is not null)
+            {
+                var index = 0;
+                foreach (var row in grid.HexTiles)
+                    foreach (var tile in row)
+                    {
+                        if (tile.IsPresent() && tile._occupyingObject is { } occupant) _tileIndexOf.TryAdd(occupant, index);
+                        index++;
+                    }
+            }
+
+            w.WriteStartObject();
+            w.WriteStartArray("lumberjacks"u8);
+            if (hiring is not null)
+                foreach (var unit in hiring.Lumberjacks)
+                    if (unit.IsPresent())
+                        Lumberjack(w, unit.Transform.Position, hiring.GetLumberjackClassLevel(unit.LumberjackClass), unit.LogCount, TileIndexOf(unit));
+            w.WriteEndArray();
+
+            w.WriteStartArray("tiles"u8);
+            if (grid is not null)
+                foreach (var row in grid.HexTiles)
+                    foreach (var tile in row)
+                        if (tile.IsPresent()) Tile(w, tile.Transform.Position, tile.Material?.Name ?? "");
+            w.WriteEndArray();
+
+            w.WriteStartArray("trees"u8);
+            if (forest is not null)
+                foreach (var tree in forest.Trees)
+                    if (tree.IsPresent()) Tree(w, tree.TreeName, tree.Transform.Position, tree.Health, TileIndexOf(tree));
+            w.WriteEndArray();
+
+            w.WritePropertyName("shopPosition"u8);
+            Vector(w, shop.IsPresent() ? shop!.Position : Vector3.Zero);
+            w.WriteNumber("levelIndex"u8, levelIndex);
+            w.WriteEndObject();
+            w.Flush();
+        }
+        finally
+        {
+            _tileIndexOf.Clear();
+        }
+        return _buffer.WrittenSpan;
+    }
+
+    /// <summary>A record written as <see cref="WriteJson"/> writes the live level (tests and tools compare the two).</summary>
+    public static void WriteRecord(Utf8JsonWriter w, LevelStateData record)
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("lumberjacks"u8);
+        foreach (var l in record.lumberjacks) Lumberjack(w, l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex);
+        w.WriteEndArray();
+        w.WriteStartArray("tiles"u8);
+        foreach (var t in record.tiles) Tile(w, t.position, t.type);
+        w.WriteEndArray();
+        w.WriteStartArray("trees"u8);
+        foreach (var t in record.trees) Tree(w, t.treeType, t.position, t.health, t.tileIndex);
+        w.WriteEndArray();
+        w.WritePropertyName("shopPosition"u8);
+        Vector(w, record.shopPosition);
+        w.WriteNumber("levelIndex"u8, record.levelIndex);
+        w.WriteEndObject();
+    }
+
+    private static void Lumberjack(Utf8JsonWriter w, Vector3 position, int classLevel, int logCount, int tileIndex)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("position"u8);
+        Vector(w, position);
+        w.WriteNumber("lumberjackClassLevel"u8, classLevel);
+        w.WriteNumber("logCount"u8, logCount);
+        w.WriteNumber("tileIndex"u8, tileIndex);
+        w.WriteEndObject();
+    }
+
+    private static void Tile(Utf8JsonWriter w, Vector3 position, string type)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("position"u8);
+        Vector(w, position);
+        w.WriteString("type"u8, type);
+        w.WriteEndObject();
+    }
+
+    private static void Tree(Utf8JsonWriter w, string treeType, Vector3 position, int health, int tileIndex)
+    {
+        w.WriteStartObject();
+        w.WriteString("treeType"u8, treeType);
+        w.WritePropertyName("position"u8);
+        Vector(w, position);
+        w.WriteNumber("health"u8, health);
+        w.WriteNumber("tileIndex"u8, tileIndex);
+        w.WriteEndObject();
+    }
+
+    private static void Vector(Utf8JsonWriter w, Vector3 v)
+    {
+        // WriteNumber refuses NaN and infinities, so a broken position never reaches the file.
+        w.WriteStartObject();
+        w.WriteNumber("x"u8, v.X);
+        w.WriteNumber("y"u8, v.Y);
+        w.WriteNumber("z"u8, v.Z);
+        w.WriteEndObject();
+    }
 
     public LevelStateData Write(int levelIndex, HexGridSpawner? grid, TreeSpawner? forest, HiringHandler? hiring, Transform? shop)
     {

@@ -7,14 +7,15 @@ using Timberhex.Platform.Services;
 namespace Timberhex.Platform.Saving;
 
 /// <summary>
-/// The persistent key-value save store. Values live in memory as one JSON object; whatever was saved during
-/// a frame reaches <c>save.json</c> at the end of that frame (at most four writes a second, real time), and
-/// at once on <see cref="FlushNow"/>. The file is written to a temporary file, flushed to disk and renamed over
-/// the old one, so a crash leaves either the old file or the new one.
+/// The persistent key-value save store. Values live in memory as JSON text, one per key; whatever was saved
+/// during a frame reaches <c>save.json</c> at the end of that frame (at most four writes a second, real time),
+/// and at once on <see cref="FlushNow"/>. The file is written atomically on a background writer (temporary file,
+/// flushed to the disk, renamed over the old one), so a crash leaves either the old file or the new one and the
+/// frame never waits for the disk; a write waits only for the one before it, and quitting waits for the last.
 /// The file is outside input: a broken file is moved aside and the defaults are used; a member of the wrong
 /// type reads as the default. Nothing read from the file throws.
 /// </summary>
-public sealed class SaveStore
+public sealed class SaveStore : IDisposable
 {
     public const string FileName = "save.json";
     /// <summary>Suffix of the file a broken save is moved to, next to it.</summary>
@@ -28,11 +29,37 @@ public sealed class SaveStore
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
+    /// <summary>One stored value: its JSON text, and the parsed form once a reader has asked for it.</summary>
+    private sealed class Entry
+    {
+        public byte[] Json = [];
+        public int Length;
+        public JsonElement? Element;
+
+        public ReadOnlySpan<byte> Span => Json.AsSpan(0, Length);
+
+        public bool Holds(ReadOnlySpan<byte> json) => Span.SequenceEqual(json);
+
+        public void Set(ReadOnlySpan<byte> json)
+        {
+            if (Json.Length < json.Length) Json = new byte[Math.Max(json.Length, Json.Length * 2)];
+            json.CopyTo(Json);
+            Length = json.Length;
+            Element = null;
+        }
+    }
+
     private readonly DebugLog _log;
-    private readonly OrderedDictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, Entry> _values = new(StringComparer.Ordinal);
     // Keys saved or deleted before the store was bound to a folder: newer than what the file holds.
     private readonly HashSet<string> _touchedBeforeInitialise = new(StringComparer.Ordinal);
-    private readonly ArrayBufferWriter<byte> _buffer = new();
+    private readonly HashSet<(Type, int)> _failureKinds = new();
+    // Records written by Save<T>, reused.
+    private readonly ArrayBufferWriter<byte> _recordBuffer = new();
+    private Utf8JsonWriter? _recordWriter;
+    private Utf8JsonWriter? _fileWriter;
+    private BackgroundFileWriter? _writer;
+    private Action? _beforeRename;
     // The file as it was read, until a copy of it is kept: a part found unreadable later keeps these bytes aside.
     private byte[]? _readBytes;
     private bool _corruptCopyKept;
@@ -47,27 +74,36 @@ public sealed class SaveStore
     public string? Folder { get; private set; }
     /// <summary>The full path of <c>save.json</c>, once initialised.</summary>
     public string? FilePath { get; private set; }
-    /// <summary>True while something saved has not reached the disk yet.</summary>
+    /// <summary>True while something saved has not been handed to the disk yet (or its write failed).</summary>
     public bool IsDirty { get; private set; }
-    /// <summary>Files written successfully since the store was made.</summary>
+    /// <summary>Files written successfully since the store was made, as far as the results have come in.</summary>
     public int WriteCount { get; private set; }
     /// <summary>Writes of the file that failed since the store was made (each attempt counts).</summary>
     public int FailedWriteCount { get; private set; }
     /// <summary>True from a failed write until the next one that succeeds: what the game has is not on the disk.</summary>
     public bool IsFailing { get; private set; }
+    /// <summary>True while a write is on its way to the disk.</summary>
+    public bool IsWriting => _writer is { IsBusy: true };
 
     /// <summary>
     /// Told of the first failed write of each kind (the exception's type and code): the scene turns it into an
     /// error of the run, so a save that never reaches the disk does not pass for a clean run.
     /// </summary>
     internal Action<Exception>? FirstFailureOfAKind { get; set; }
-    private readonly HashSet<(Type, int)> _failureKinds = new();
 
     /// <summary>
-    /// Runs after the temporary file is on disk and before it is renamed over the save: lets tests stand in a
-    /// crash at the worst moment.
+    /// Runs (on the writing thread) after the temporary file is on disk and before it is renamed over the save:
+    /// lets tests stand in a crash at the worst moment.
     /// </summary>
-    internal Action? BeforeRename { get; set; }
+    public Action? BeforeRename
+    {
+        get => _beforeRename;
+        set
+        {
+            _beforeRename = value;
+            if (_writer is not null) _writer.BeforeRename = value;
+        }
+    }
 
     /// <summary>
     /// Binds the store to <paramref name="folder"/> (created if needed) and loads its <c>save.json</c>.
@@ -97,6 +133,7 @@ public sealed class SaveStore
             if (!_touchedBeforeInitialise.Contains(key)) _values[key] = value;
         }
         _touchedBeforeInitialise.Clear();
+        _writer = new BackgroundFileWriter(FilePath) { BeforeRename = _beforeRename };
     }
 
     // ----- values -----
@@ -111,7 +148,15 @@ public sealed class SaveStore
     public bool TryGetElement(string key, out JsonElement value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out value);
+        value = default;
+        if (!_values.TryGetValue(key, out var entry)) return false;
+        if (entry.Element is null)
+        {
+            using var document = JsonDocument.Parse(entry.Json.AsMemory(0, entry.Length), SaveJson.DocumentOptions);
+            entry.Element = document.RootElement.Clone();
+        }
+        value = entry.Element.Value;
+        return true;
     }
 
     /// <summary>
@@ -138,10 +183,31 @@ public sealed class SaveStore
     public void SaveInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old.ValueKind == JsonValueKind.Number &&
-            old.TryGetInt32(out var oldValue) && oldValue == value)
-            return;
-        Set(key, JsonSerializer.SerializeToElement(value, SaveJson.Options));
+        Span<byte> text = stackalloc byte[16];
+        value.TryFormat(text, out var n, provider: System.Globalization.CultureInfo.InvariantCulture);
+        SaveJsonValue(key, text[..n]);
+    }
+
+    /// <summary>
+    /// Stores <paramref name="json"/>, one whole JSON value as a <see cref="Utf8JsonWriter"/> writes it, under
+    /// <paramref name="key"/>. The bytes are compared with what is stored: an unchanged value costs nothing and
+    /// marks nothing for writing. Nothing is allocated once the key's buffer is large enough.
+    /// </summary>
+    public void SaveJsonValue(string key, ReadOnlySpan<byte> json)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var entry))
+        {
+            if (entry.Holds(json)) return;
+        }
+        else
+        {
+            entry = new Entry();
+            _values[key] = entry;
+        }
+        entry.Set(json);
+        if (!IsInitialised) _touchedBeforeInitialise.Add(key);
+        IsDirty = true;
     }
 
     /// <summary>
@@ -153,25 +219,27 @@ public sealed class SaveStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(record);
-        JsonElement element;
+        _recordBuffer.ResetWrittenCount();
+        var writer = _recordWriter ??= new Utf8JsonWriter(_recordBuffer, new JsonWriterOptions { MaxDepth = SaveJson.MaxDepth });
+        writer.Reset(_recordBuffer);
         try
         {
-            element = JsonSerializer.SerializeToElement(record, SaveJson.Options);
+            JsonSerializer.Serialize(writer, record, SaveJson.Options);
+            writer.Flush();
         }
         catch (Exception e) when (IsSerializationError(e))
         {
             _log.Error($"Save store: cannot save \"{key}\" ({typeof(T).Name}): {e.Message}");
             return;
         }
-        if (_values.TryGetValue(key, out var old) && JsonElement.DeepEquals(old, element)) return;
-        Set(key, element);
+        SaveJsonValue(key, _recordBuffer.WrittenSpan);
     }
 
     /// <summary>The int under <paramref name="key"/>; the default when absent or not an int (with a log line).</summary>
     public int LoadInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (!TryGetElement(key, out var e)) return defaultValue;
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var value)) return value;
         var found = e.ValueKind == JsonValueKind.Number ? "a number that is not an int" : Describe(e);
         _log.Warning($"Save store: \"{key}\" holds {found}, not an int; using the default {defaultValue}.");
@@ -185,7 +253,7 @@ public sealed class SaveStore
     public T Load<T>(string key, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (!TryGetElement(key, out var e)) return defaultValue;
         try
         {
             var value = e.Deserialize<T>(SaveJson.Options);
@@ -215,80 +283,112 @@ public sealed class SaveStore
         return true;
     }
 
-    private void Set(string key, JsonElement element)
-    {
-        _values[key] = element;
-        if (!IsInitialised) _touchedBeforeInitialise.Add(key);
-        IsDirty = true;
-    }
-
     // ----- writing -----
 
     internal void OnEndOfFrame(double realTime)
     {
         _lastFrameTime = realTime;
-        if (!IsDirty || !IsInitialised) return;
+        if (!IsInitialised) return;
         // A small tolerance: frame times summed in floating point land a hair short of the interval.
-        if (realTime - _lastAttemptTime < MinWriteInterval - 1e-6) return;
-        _lastAttemptTime = realTime;
-        Write();
-    }
-
-    /// <summary>Writes what is unsaved now, without waiting for the frame end (pause, focus loss, quit).</summary>
-    public void FlushNow()
-    {
-        if (!IsDirty || !IsInitialised) return;
-        _lastAttemptTime = _lastFrameTime;
-        Write();
-    }
-
-    private void Write()
-    {
-        var path = FilePath!;
-        Serialize(_values);
-        try
+        if (realTime - _lastAttemptTime < MinWriteInterval - 1e-6)
         {
-            Directory.CreateDirectory(Folder!);
-            AtomicFile.Write(path, _buffer.WrittenSpan, BeforeRename);
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            // Stays dirty: the next frame end past the interval, or the next flush, tries again.
-            // One line per run of failures keeps a full disk from flooding the log.
-            if (_failedAttempts++ == 0) _log.Warning($"Save store: cannot write {path}: {e.Message}; will retry.");
-            Failed(e);
+            // A result that is in already: the notice and the counts need not wait for the next write.
+            CollectResult();
             return;
         }
-        IsDirty = false;
-        IsFailing = false;
-        WriteCount++;
-        if (_failedAttempts > 0)
-        {
-            _log.Info($"Save store: wrote {path} after {_failedAttempts} failed attempt(s).");
-            _failedAttempts = 0;
-        }
+        // Whether to write again is decided on the whole result of the write before (a failed one is written
+        // again), so the same frames make the same writes however fast the disk is.
+        WaitForWrites();
+        if (!IsDirty) return;
+        _lastAttemptTime = realTime;
+        BeginWrite();
     }
 
-    private void Failed(Exception e)
+    /// <summary>Writes what is unsaved now and waits until it is on the disk (pause, focus loss, quit).</summary>
+    public void FlushNow()
     {
+        if (!IsInitialised) return;
+        if (IsDirty)
+        {
+            _lastAttemptTime = _lastFrameTime;
+            BeginWrite();
+        }
+        WaitForWrites();
+    }
+
+    /// <summary>
+    /// Hands what is unsaved now to the background writer without waiting for the disk: the main thread's
+    /// whole share of a save (a benchmark measures this; <see cref="WaitForWrites"/> waits for the rest).
+    /// </summary>
+    public void FlushInBackground()
+    {
+        if (!IsInitialised || !IsDirty) return;
+        _lastAttemptTime = _lastFrameTime;
+        BeginWrite();
+    }
+
+    /// <summary>Waits until the write under way, if any, is on the disk, and takes its result.</summary>
+    public void WaitForWrites()
+    {
+        if (_writer is null) return;
+        _writer.WaitForIdle();
+        CollectResult();
+    }
+
+    /// <summary>Waits for the write under way: the file is whole afterwards.</summary>
+    public void Dispose()
+    {
+        if (_writer is null) return;
+        _writer.WaitForIdle();
+        // A failure at the very end has no one left to tell but the log.
+        if (_writer.TryTakeResult(out var error) && error is not null)
+            _log.Warning($"Save store: the last write of {FilePath} failed: {error.Message}");
+        _writer.Dispose();
+        _writer = null;
+    }
+
+    private void BeginWrite()
+    {
+        var writer = _writer!;
+        var buffer = writer.Begin();
+        // Begin waited for the write before: its result comes first.
+        CollectResult();
+        var json = _fileWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
+        json.Reset(buffer);
+        json.WriteStartObject();
+        foreach (var (key, entry) in _values)
+        {
+            json.WritePropertyName(key);
+            json.WriteRawValue(entry.Span, skipInputValidation: true);
+        }
+        json.WriteEndObject();
+        json.Flush();
+        IsDirty = false;
+        writer.Commit();
+    }
+
+    private void CollectResult()
+    {
+        if (_writer is null || !_writer.TryTakeResult(out var error)) return;
+        if (error is null)
+        {
+            IsFailing = false;
+            WriteCount++;
+            if (_failedAttempts > 0)
+            {
+                _log.Info($"Save store: wrote {FilePath} after {_failedAttempts} failed attempt(s).");
+                _failedAttempts = 0;
+            }
+            return;
+        }
+        // Stays to be written: the next frame end past the interval, or the next flush, tries again.
+        IsDirty = true;
+        BackgroundFileWriter.ThrowIfNotFileSystem(error);
+        // One line per run of failures keeps a full disk from flooding the log.
+        if (_failedAttempts++ == 0) _log.Warning($"Save store: cannot write {FilePath}: {error.Message}; will retry.");
         FailedWriteCount++;
         IsFailing = true;
-        if (_failureKinds.Add((e.GetType(), e.HResult))) FirstFailureOfAKind?.Invoke(e);
-    }
-
-    /// <summary>The members as one JSON object into the reusable buffer.</summary>
-    private void Serialize(OrderedDictionary<string, JsonElement> values)
-    {
-        _buffer.ResetWrittenCount();
-        using var writer = new Utf8JsonWriter(_buffer, WriterOptions);
-        writer.WriteStartObject();
-        foreach (var (key, value) in values)
-        {
-            writer.WritePropertyName(key);
-            value.WriteTo(writer);
-        }
-        writer.WriteEndObject();
-        writer.Flush();
+        if (_failureKinds.Add((error.GetType(), error.HResult))) FirstFailureOfAKind?.Invoke(error);
     }
 
     // ----- reading -----
@@ -313,9 +413,9 @@ public sealed class SaveStore
     }
 
     /// <summary>The file's members, or none when it is absent; a broken file is moved aside.</summary>
-    private OrderedDictionary<string, JsonElement> ReadFile()
+    private OrderedDictionary<string, Entry> ReadFile()
     {
-        var values = new OrderedDictionary<string, JsonElement>(StringComparer.Ordinal);
+        var values = new OrderedDictionary<string, Entry>(StringComparer.Ordinal);
         var path = FilePath!;
         switch (RegularFile.Of(path))
         {
@@ -392,15 +492,8 @@ public sealed class SaveStore
                     continue;
                 }
                 // Named twice: the last one wins, as a reader of the text would take it.
-                values[name] = member.Value;
-                if (!Utf8.IsValid(JsonMarshal.GetRawUtf8Value(member.Value)))
-                {
-                    // Readers refuse such text; writing it back turns the bytes into replacement characters.
-                    _log.Warning($"Save store: \"{name}\" holds text with bytes that are not UTF-8; such text reads as unreadable.");
-                    KeepCorruptCopy($"\"{name}\" holds bytes that are not UTF-8");
-                }
+                values[name] = ReadMember(name, member.Value);
             }
-            DropUnwritable(values);
             if (unreadable > 0)
             {
                 _log.Warning($"Save store: {unreadable} member name(s) in {path} are not valid text; those members are dropped.");
@@ -411,32 +504,36 @@ public sealed class SaveStore
     }
 
     /// <summary>
-    /// Drops members that parse but cannot be written back (a lone surrogate escape, for one): kept, they would
-    /// make every later write of the file fail.
+    /// One member as it stands in the file. Text that readers cannot take (bytes that are not UTF-8, a lone
+    /// surrogate escape) keeps the file aside as read; bytes that are not UTF-8 are written back as replacement
+    /// characters, so the game's own file is always valid text.
     /// </summary>
-    private void DropUnwritable(OrderedDictionary<string, JsonElement> values)
+    private Entry ReadMember(string name, JsonElement value)
     {
+        var raw = JsonMarshal.GetRawUtf8Value(value);
+        var entry = new Entry { Element = value };
+        var readable = Utf8.IsValid(raw);
+        var scratch = new ArrayBufferWriter<byte>(raw.Length + 16);
         try
         {
-            Serialize(values);
-            return;
+            using var writer = new Utf8JsonWriter(scratch);
+            value.WriteTo(writer);
+            writer.Flush();
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
-        var single = new OrderedDictionary<string, JsonElement>(StringComparer.Ordinal);
-        var dropped = new List<string>();
-        foreach (var (key, value) in values)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
-            single.Clear();
-            single[key] = value;
-            try { Serialize(single); }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { dropped.Add(key); }
+            // Parses, but its text does not transcode: readers will find it unreadable.
+            readable = false;
+            scratch.ResetWrittenCount();
         }
-        foreach (var key in dropped)
+        if (!readable)
         {
-            values.Remove(key);
-            _log.Warning($"Save store: \"{key}\" cannot be written back; it is dropped.");
+            _log.Warning($"Save store: \"{name}\" holds text that cannot be read; readers take it as unreadable.");
+            KeepCorruptCopy($"\"{name}\" holds text that cannot be read");
         }
-        KeepCorruptCopy("members that cannot be written back were dropped");
+        entry.Json = Utf8.IsValid(raw) || scratch.WrittenCount == 0 ? raw.ToArray() : scratch.WrittenSpan.ToArray();
+        entry.Length = entry.Json.Length;
+        return entry;
     }
 
     private void MoveAside(string path, string reason)

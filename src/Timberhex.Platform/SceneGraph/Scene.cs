@@ -306,6 +306,8 @@ public sealed class Scene : IDisposable
         TornDown?.Invoke();
         TornDown = null;
         Physics.Dispose();
+        // A write still on its way finishes: the file is whole when the scene is gone.
+        SaveStore.Dispose();
         if (_current == this) _current = null;
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Timberhex.Platform.Values;
 
 /// <summary>An ordered list of calls configured in the authored scene, invoked in order.</summary>
@@ -16,8 +18,19 @@ public sealed class ActionList
     public void Invoke()
     {
         // A call may add or remove calls; this run uses the list as it stood.
-        if (_actions.Count == 0) return;
-        var snapshot = _actions.ToArray();
-        foreach (var a in snapshot) a();
+        // The copy is a rented array, so a list invoked at every save costs no garbage.
+        var count = _actions.Count;
+        if (count == 0) return;
+        var snapshot = ArrayPool<Action>.Shared.Rent(count);
+        try
+        {
+            _actions.CopyTo(snapshot);
+            for (var i = 0; i < count; i++) snapshot[i]();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Action>.Shared.Return(snapshot);
+        }
     }
 }

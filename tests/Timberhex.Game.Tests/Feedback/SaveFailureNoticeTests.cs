@@ -25,7 +25,7 @@ public sealed class SaveFailureNoticeTests
         game.World.GameManager.SaveMoney(-1);
         game.Clock.Run(2);
         game.Scene.SendApplicationPause(true);
-        Assert.True(notice.IsShown);
+        Assert.True(notice.IsShown, $"failing {store.IsFailing} failed {store.FailedWriteCount} written {store.WriteCount} dirty {store.IsDirty}");
         Assert.True(store.FailedWriteCount >= 2);
         var error = Assert.Single(game.Scene.Errors);
         Assert.Contains("save", error.Where);
@@ -33,7 +33,10 @@ public sealed class SaveFailureNoticeTests
         Directory.Delete(blocker);
         game.World.GameManager.SaveMoney(game.World.TotalMoney.Value + 1);
         game.Clock.Run(0.5);
-        Assert.False(notice.IsShown);
+        // The write's result is in once the disk is done with it; the notice goes at the next frame.
+        store.WaitForWrites();
+        game.Clock.Frame();
+        Assert.False(notice.IsShown, $"failing {store.IsFailing} failed {store.FailedWriteCount} written {store.WriteCount} dirty {store.IsDirty} writing {store.IsWriting} {string.Join("|", game.Scene.Log.Lines.Where(l => l.Contains("Save store")))}");
         Assert.Single(game.Scene.Errors);
     }
 }

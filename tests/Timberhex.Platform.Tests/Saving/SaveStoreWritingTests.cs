@@ -114,14 +114,17 @@ public sealed class SaveStoreWritingTests
         }
         Assert.Equal(0, store.WriteCount);
         clock.Frame();
-        Assert.Equal(1, store.WriteCount);
+        // Handed to the background writer at that frame end; waiting shows what it did.
         Assert.False(store.IsDirty);
+        store.WaitForWrites();
+        Assert.Equal(1, store.WriteCount);
         Assert.Equal(49, folder.Open().LoadInt("totalMoney", 0));
 
         // Saving what is already stored changes nothing, so nothing is written.
         store.SaveInt("totalMoney", 49);
         store.Save("levelStateData", SampleBoard());
         clock.Frames(30);
+        store.WaitForWrites();
         Assert.Equal(1, store.WriteCount);
     }
 
@@ -142,6 +145,7 @@ public sealed class SaveStoreWritingTests
             store.SaveInt("tick", frame);
             var before = store.WriteCount;
             clock.Frame();
+            store.WaitForWrites();
             if (store.WriteCount != before) writeTimes.Add(scene.Time.RealTime);
         }
 
@@ -166,9 +170,11 @@ public sealed class SaveStoreWritingTests
         clock.Frame();
         store.SaveInt("a", 2);
         clock.Frames(4); // 0.10 .. 0.25: 0.20 s since the write
+        store.WaitForWrites();
         Assert.Equal(1, store.WriteCount);
         Assert.True(store.IsDirty);
         clock.Frame(); // 0.30: 0.25 s since the write
+        store.WaitForWrites();
         Assert.Equal(2, store.WriteCount);
         Assert.Equal(2, folder.Open().LoadInt("a", 0));
     }
@@ -236,6 +242,7 @@ public sealed class SaveStoreWritingTests
         Assert.Equal(3, store.LoadInt("hireLevel", 0));
         Assert.False(store.HasKey("tutorialStepIndex"));
         scene.RunFrame(1f / 60f);
+        store.WaitForWrites();
 
         var reopened = folder.Open();
         Assert.Equal(50, reopened.LoadInt("totalMoney", 0));
@@ -299,6 +306,7 @@ public sealed class SaveStoreWritingTests
 
         Directory.Delete(folder.TempFile);
         clock.Run(0.3);
+        store.WaitForWrites();
         Assert.Equal(1, store.WriteCount);
         Assert.False(store.IsDirty);
         Assert.Equal(30, folder.Open().LoadInt("totalMoney", 0));

@@ -1,0 +1,98 @@
+using System.Buffers;
+using System.Runtime.ExceptionServices;
+
+namespace Timberhex.Platform.Saving;
+
+/// <summary>
+/// Writes one file atomically (<see cref="AtomicFile"/>: temporary file, flush to the disk, rename) on a pool
+/// thread, so the caller's frame never waits for the disk. One write at a time: <see cref="Begin"/> waits for
+/// the previous one and hands out the buffer to fill, <see cref="Commit"/> sends it off. Each result is taken
+/// once, on the caller's thread. Nothing is allocated per write on the caller's side.
+/// </summary>
+public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
+{
+    private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private readonly ManualResetEventSlim _idle = new(initialState: true);
+    private volatile bool _busy;
+    private bool _hasResult;
+    private Exception? _error;
+
+    public BackgroundFileWriter(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>Runs on the writing thread after the temporary file is on the disk, before the rename (tests stand a crash in here).</summary>
+    public Action? BeforeRename { get; set; }
+
+    /// <summary>True while a write is under way.</summary>
+    public bool IsBusy => _busy;
+
+    /// <summary>Waits for the write under way, if any, and returns the emptied buffer for the next one.</summary>
+    public IBufferWriter<byte> Begin()
+    {
+        WaitForIdle();
+        _buffer.ResetWrittenCount();
+        return _buffer;
+    }
+
+    /// <summary>Sends what was written into the buffer since <see cref="Begin"/> to the file.</summary>
+    public void Commit()
+    {
+        if (_busy) throw new InvalidOperationException("A write is already under way: call Begin first.");
+        _busy = true;
+        _idle.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Blocks until no write is under way.</summary>
+    public void WaitForIdle()
+    {
+        if (_busy) _idle.Wait();
+    }
+
+    /// <summary>
+    /// The result of the last finished write, once: true with a null error when it reached the disk, true with
+    /// the error when it failed; false while none has finished since the last call.
+    /// </summary>
+    public bool TryTakeResult(out Exception? error)
+    {
+        error = null;
+        if (_busy || !_hasResult) return false;
+        _hasResult = false;
+        error = _error;
+        _error = null;
+        return true;
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        Exception? error = null;
+        try
+        {
+            AtomicFile.Write(Path, _buffer.WrittenSpan, BeforeRename);
+        }
+        catch (Exception e)
+        {
+            // Handed to the caller, whatever it is: a pool thread must not die of it.
+            error = e;
+        }
+        _error = error;
+        _hasResult = true;
+        _busy = false;
+        _idle.Set();
+    }
+
+    /// <summary>Rethrows an error that is not the disk's refusal (a bug, a crash stood in by a test) on the caller's thread.</summary>
+    public static void ThrowIfNotFileSystem(Exception error)
+    {
+        if (error is IOException or UnauthorizedAccessException) return;
+        ExceptionDispatchInfo.Throw(error);
+    }
+
+    /// <summary>Waits for the write under way; the file is then whole.</summary>
+    public void Dispose()
+    {
+        WaitForIdle();
+        _idle.Dispose();
+    }
+}

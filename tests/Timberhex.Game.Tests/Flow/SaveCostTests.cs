@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Timberhex.Game.Events;
+using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
+using Timberhex.Game.Tests.Fixtures;
+
+namespace Timberhex.Game.Tests.Flow;
+
+/// <summary>What a full save costs the main thread, and where the disk's share goes.</summary>
+public sealed class SaveCostTests
+{
+    private static GameFixture Playing()
+    {
+        var game = new GameFixture(screens: false, useTempFolder: true, levelOverride: 8);
+        game.Send(GameEvents.LoadLevel);
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.World.HiringHandler.HireNewLumberjack();
+        game.World.HiringHandler.HireNewLumberjack();
+        game.Clock.Run(2);
+        return game;
+    }
+
+    [Fact]
+    public void The_record_written_as_json_is_the_record_the_writer_builds()
+    {
+        using var game = Playing();
+        var manager = game.World.GameManager;
+        var writer = new LevelStateWriter();
+        var built = writer.Write(manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null);
+        var json = writer.WriteJson(manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null).ToArray();
+
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) LevelStateWriter.WriteRecord(w, built);
+        Assert.Equal(buffer.WrittenSpan.ToArray(), json);
+        using var document = JsonDocument.Parse(json);
+        var read = LevelStateReader.Read(document.RootElement, game.Scene.Log);
+        Assert.Equal(built.tiles.Count, read.tiles.Count);
+        Assert.Equal(built.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex)), read.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex)));
+        Assert.Equal(built.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex)),
+            read.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex)));
+        Assert.Contains(read.lumberjacks, l => l.tileIndex >= 0);
+    }
+
+    [Fact]
+    public void A_full_save_and_handing_it_to_the_disk_allocate_nothing_once_warm_and_the_disk_work_is_on_another_thread()
+    {
+        using var game = Playing();
+        var manager = game.World.GameManager;
+        var store = game.Scene.SaveStore;
+        var main = Environment.CurrentManagedThreadId;
+        var writingThread = main;
+        store.BeforeRename = () => writingThread = Environment.CurrentManagedThreadId;
+
+        void SaveRound(int i)
+        {
+            // Something changes each time, so every round writes a file.
+            game.World.TotalMoney.Value = 100 + i;
+            manager.SaveLevelState();
+            store.FlushInBackground();
+            store.WaitForWrites();
+        }
+        for (var i = 0; i < 5; i++) SaveRound(i);
+        // The log keeps its recent lines up to a bound; in steady play it is full, and stays so.
+        for (var i = 0; i < 5000; i++) game.Scene.Log.Debug("warm-up");
+        var written = store.WriteCount;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 5; i < 25; i++) SaveRound(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(written + 20, store.WriteCount);
+        Assert.Equal(0, allocated);
+        Assert.NotEqual(main, writingThread);
+        Assert.Equal(124, store.LoadInt(GameManager.TotalMoneyKey, 0));
+    }
+
+    [Fact]
+    public void An_unchanged_level_marks_nothing_for_writing()
+    {
+        using var game = Playing();
+        var store = game.Scene.SaveStore;
+        game.World.GameManager.SaveLevelState();
+        store.FlushNow();
+        game.World.GameManager.SaveLevelState();
+        Assert.False(store.IsDirty);
+    }
+}
