@@ -422,12 +422,17 @@ public sealed class GameManager : Component
     /// The money once what is on its way has arrived: a hire's count-down at the amount it ends on, and logs
     /// sold but waiting for their collect time credited. The counter may still be counting; a save stores this.
     /// </summary>
+    private readonly List<ShopHandler> _shopsFound = new();
+
     public int SettledMoney()
     {
         var money = _totalMoney.Value;
         if (HiringHandler.Instance is { } hiring && ReferenceEquals(hiring.TotalMoney, _totalMoney)) money = hiring.SettledMoney;
-        foreach (var shop in Scene.FindAll<ShopHandler>(includeInactive: true))
+        // Into a kept list: every save asks, and a save allocates nothing.
+        _shopsFound.Clear();
+        foreach (var shop in Scene.FindAll(includeInactive: true, _shopsFound))
             if (ReferenceEquals(shop._currentMoney, _totalMoney)) money += shop.PendingAmount;
+        _shopsFound.Clear();
         return money;
     }
 
@@ -454,10 +459,10 @@ public sealed class GameManager : Component
             return;
         }
 
-        ReadOnlySpan<byte> record;
+        var store = Scene.SaveStore;
         try
         {
-            record = _levelStateWriter.WriteJson(_currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
+            _levelStateWriter.WriteJson(store.BeginValue(), _currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
                 _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null);
         }
         catch (ArgumentException e)
@@ -468,7 +473,7 @@ public sealed class GameManager : Component
         }
 
         log.Debug("--- SAVING TO FILE... ---");
-        Scene.SaveStore.SaveJsonValue(LevelStateDataKey, record);
+        store.EndValue(LevelStateDataKey);
         _lastSaveTime = Scene.Time.Time;
         SavesWritten++;
         log.Debug("--- SAVED GAME STATE! ---");

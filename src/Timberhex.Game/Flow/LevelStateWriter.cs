@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Text.Json;
 using Timberhex.Game.Board;
@@ -12,28 +11,22 @@ namespace Timberhex.Game.Flow;
 /// <summary>
 /// Writes the saved record of the standing level: the board's tiles in row order, the lumberjacks and trees
 /// with the index of the tile each one holds in that order, and the shop's position. One pass over the board
-/// finds every occupant's tile. <see cref="WriteJson"/> writes the record straight into a kept buffer, as the
-/// save file holds it, so a save builds no objects and, once the buffers have grown, allocates nothing.
+/// finds every occupant's tile. <see cref="WriteJson"/> writes the record straight into a JSON writer (the save
+/// store's, see <see cref="Platform.Saving.SaveStore.BeginValue"/>), so a save builds no objects and, once the
+/// buffers have grown, allocates nothing.
 /// </summary>
 public sealed class LevelStateWriter
 {
     private readonly Dictionary<IOccupying, int> _tileIndexOf = new(ReferenceEqualityComparer.Instance);
-    private readonly ArrayBufferWriter<byte> _buffer = new(32 * 1024);
-    private readonly Utf8JsonWriter _json;
-
-    public LevelStateWriter() => _json = new Utf8JsonWriter(_buffer);
 
     /// <summary>
-    /// The record of the standing level as JSON, in the buffer until the next call: the same fields, in the same
+    /// Writes the record of the standing level as JSON into <paramref name="w"/>: the same fields, in the same
     /// order, as <see cref="Write"/>'s record stored by the save store.
     /// </summary>
     /// <exception cref="ArgumentException">A position is not a finite number; nothing usable was written.</exception>
-    public ReadOnlySpan<byte> WriteJson(int levelIndex, HexGridSpawner? grid, TreeSpawner? forest, HiringHandler? hiring, Transform? shop)
+    public void WriteJson(Utf8JsonWriter w, int levelIndex, HexGridSpawner? grid, TreeSpawner? forest, HiringHandler? hiring, Transform? shop)
     {
-        _buffer.ResetWrittenCount();
-        _json.Reset(_buffer);
         _tileIndexOf.Clear();
-        var w = _json;
         try
         {
             // The tiles are walked first for the occupants' indices, but written after the lumberjacks.
@@ -73,13 +66,11 @@ public sealed class LevelStateWriter
             Vector(w, shop.IsPresent() ? shop!.Position : Vector3.Zero);
             w.WriteNumber("levelIndex"u8, levelIndex);
             w.WriteEndObject();
-            w.Flush();
         }
         finally
         {
             _tileIndexOf.Clear();
         }
-        return _buffer.WrittenSpan;
     }
 
     /// <summary>A record written as <see cref="WriteJson"/> writes the live level (tests and tools compare the two).</summary>

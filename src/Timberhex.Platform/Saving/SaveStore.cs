@@ -211,6 +211,27 @@ public sealed class SaveStore : IDisposable
     }
 
     /// <summary>
+    /// A JSON writer, emptied, for one value to store with <see cref="EndValue"/>: a caller that writes its
+    /// record itself builds no objects for it. Writing that throws halfway stores nothing; the next call starts over.
+    /// </summary>
+    public Utf8JsonWriter BeginValue()
+    {
+        _recordBuffer.ResetWrittenCount();
+        var writer = _recordWriter ??= new Utf8JsonWriter(_recordBuffer, new JsonWriterOptions { MaxDepth = SaveJson.MaxDepth });
+        writer.Reset(_recordBuffer);
+        return writer;
+    }
+
+    /// <summary>Stores the one value written since <see cref="BeginValue"/> under <paramref name="key"/>, as <see cref="SaveJsonValue"/> does.</summary>
+    public void EndValue(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var writer = _recordWriter ?? throw new InvalidOperationException("Call BeginValue first.");
+        writer.Flush();
+        SaveJsonValue(key, _recordBuffer.WrittenSpan);
+    }
+
+    /// <summary>
     /// Stores a copy of <paramref name="record"/> (public fields by their names; vectors as x, y, z).
     /// A record that cannot be written (a NaN or infinite float, a null where the field forbids it) is refused
     /// with an error line and the previous value stays.
@@ -219,20 +240,17 @@ public sealed class SaveStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(record);
-        _recordBuffer.ResetWrittenCount();
-        var writer = _recordWriter ??= new Utf8JsonWriter(_recordBuffer, new JsonWriterOptions { MaxDepth = SaveJson.MaxDepth });
-        writer.Reset(_recordBuffer);
+        var writer = BeginValue();
         try
         {
             JsonSerializer.Serialize(writer, record, SaveJson.Options);
-            writer.Flush();
         }
         catch (Exception e) when (IsSerializationError(e))
         {
             _log.Error($"Save store: cannot save \"{key}\" ({typeof(T).Name}): {e.Message}");
             return;
         }
-        SaveJsonValue(key, _recordBuffer.WrittenSpan);
+        EndValue(key);
     }
 
     /// <summary>The int under <paramref name="key"/>; the default when absent or not an int (with a log line).</summary>
@@ -345,11 +363,16 @@ public sealed class SaveStore : IDisposable
             _log.Warning($"Save store: the last write of {FilePath} failed: {error.Message}");
         _writer.Dispose();
         _writer = null;
+        _recordWriter?.Dispose();
+        _recordWriter = null;
+        _fileWriter?.Dispose();
+        _fileWriter = null;
     }
 
     private void BeginWrite()
     {
-        var writer = _writer!;
+        // Disposed: the scene is gone and so is its last chance to write.
+        if (_writer is not { } writer) return;
         var buffer = writer.Begin();
         // Begin waited for the write before: its result comes first.
         CollectResult();

@@ -27,7 +27,10 @@ public sealed class SaveCostTests
         var manager = game.World.GameManager;
         var writer = new LevelStateWriter();
         var built = writer.Write(manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null);
-        var json = writer.WriteJson(manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null).ToArray();
+        var written = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(written))
+            writer.WriteJson(w, manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null);
+        var json = written.WrittenSpan.ToArray();
 
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         using (var w = new Utf8JsonWriter(buffer)) LevelStateWriter.WriteRecord(w, built);
