@@ -108,14 +108,14 @@ public sealed class HeadlessRunTests
         var program = Path.Combine(folder.Path, "program");
         CopyWithoutNativeLibraries(AppContext.BaseDirectory, program);
         var classes = Path.Combine(program, "Data", "classes.json");
-        File.WriteAllText(classes, File.ReadAllText(classes).Replace("\"maxCapacity\": 10", "\"maxCapacity\": 0"));
+        File.WriteAllText(classes, new System.Text.RegularExpressions.Regex("\"maxCapacity\": \\d+").Replace(File.ReadAllText(classes), "\"maxCapacity\": 0", 1));
         var report = folder.File("report.json");
 
         var result = ProgramProcess.RunFrom(program, TimeSpan.FromSeconds(120),
             ["--headless", "--seconds", "1", "--save-dir", folder.File("save"), "--report", report]);
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Equal("timberhex: the game data cannot be used: classes.json: classes[1].maxCapacity: is 0; must be from 1 to 1000", result.Error.Trim());
+        Assert.Equal("timberhex: the game data cannot be used: classes.json: classes[0].maxCapacity: is 0; must be from 1 to 1000", result.Error.Trim());
         var errors = JsonNode.Parse(File.ReadAllText(report))!["errors"]!.AsArray();
         Assert.Equal("Timberhex.Game.Authoring.Tuning.GameDataException", errors.Single()!["type"]!.GetValue<string>());
     }

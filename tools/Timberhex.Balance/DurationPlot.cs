@@ -10,7 +10,7 @@ internal static class DurationPlot
 {
     private const int Width = 1400;
     private const int Height = 720;
-    private const float Left = 90, Right = 30, Top = 70, Bottom = 70;
+    private const float Left = 90, Right = 30, Top = 84, Bottom = 70;
 
     public static void Write(string file, IReadOnlyList<LevelStats> levels, int seeds, string title)
     {
@@ -75,9 +75,9 @@ internal static class DurationPlot
         canvas.RotateDegrees(-90, 28, Top + plotH / 2);
         canvas.DrawText("simulated minutes", 28, Top + plotH / 2 + 5, SKTextAlign.Center, font, text);
         canvas.Restore();
-        canvas.DrawText(title, Left, 40, SKTextAlign.Left, titleFont, text);
-        var legend = $"line: median of {seeds} seeds · blue band: range · green band: aimed 1.5–6 min · red dashes: 10 min limit";
-        canvas.DrawText(legend, Left + plotW, 40, SKTextAlign.Right, font, text);
+        canvas.DrawText(title, Left, 32, SKTextAlign.Left, titleFont, text);
+        var legend = $"line: median of {seeds} seeds · blue band: range across seeds · green band: aimed 1.5–6 min · red dashes: 10 min limit";
+        canvas.DrawText(legend, Left, 60, SKTextAlign.Left, font, text);
 
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);

@@ -5,6 +5,7 @@ using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Input;
+using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
@@ -13,25 +14,63 @@ namespace Timberhex.Game.Autoplay;
 
 /// <summary>
 /// A player that uses only what a person has: it looks at the screen through the camera and moves one finger
-/// through the pointer. It starts each level, hires when the hire button is enabled, drags two lumberjacks of the
-/// same class together, brings full lumberjacks next to the shop and idle ones next to trees, and presses Next.
+/// through the pointer. It plays like a good player: it brings full lumberjacks that are not selling next to the
+/// shop, merges two of a class when the merge raises the crew's output (or makes room on a crowded board), hires
+/// when a free tile stands next to trees, and keeps the crew next to standing trees, moving anyone who has nothing
+/// left in reach or has made no progress for a while. It never presses a figure hidden under the interface: it
+/// presses a visible part of it, or picks another. Its decisions depend only on what the game shows, so a seeded
+/// game plays the same every time. Every frame's work is free of allocations.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
     /// <summary>Seconds between two decisions: a person looks before acting.</summary>
     internal float _thinkTime = 0.35f;
-    /// <summary>A lumberjack whose logs have not changed for this long is idle.</summary>
-    internal float _idleTime = 3f;
+    /// <summary>A lumberjack with room left whose logs have not changed for this long is moved to other trees.</summary>
+    internal float _stuckTime = 8f;
+    /// <summary>Logs that fell within this many seconds mean the lumberjack is selling.</summary>
+    internal float _sellingGrace = 1.5f;
+    /// <summary>A lumberjack with a part load and nothing in reach waits this long before going to sell.</summary>
+    internal float _idleTime = 1f;
+    /// <summary>How much further than its reach a tree may stand and still count as in reach, by eye.</summary>
+    internal float _reachMargin = 0.35f;
+    /// <summary>Frames a drag takes from the press to the release.</summary>
+    internal int _dragFrames = 24;
 
-    private readonly Dictionary<LumberjackController, (int Logs, double Since)> _seen = new();
+    /// <summary>What the bot last saw of a lumberjack: its logs, since when, whether they fell, and its last drop.</summary>
+    private struct Watch
+    {
+        public int Logs;
+        public double Since;
+        public bool Falling;
+        public double Dropped;
+    }
+
+    // Points a finger may press to lift a lumberjack, tried in order until one is visible: on its tile around its
+    // feet (a press on the tile lifts whoever stands on it), then on its figure.
+    private static readonly Vector3[] GrabPoints =
+    [
+        new(0f, 0f, 0f), new(0.45f, 0f, 0.25f), new(-0.45f, 0f, 0.25f), new(0.45f, 0f, -0.25f), new(-0.45f, 0f, -0.25f),
+        new(0f, 0f, 0.55f), new(0f, 0f, -0.55f),
+        new(0f, 0.3f, 0f), new(0f, 0.6f, 0f),
+    ];
+    private const int TileGrabPoints = 7;
+
+    private const float EdgeMargin = 4f;
+
+    private readonly Dictionary<LumberjackController, Watch> _seen = new();
     private readonly List<LumberjackController> _crew = new();
-    private Gesture? _gesture;
+    private readonly List<LumberjackController> _gone = new();
+    private readonly List<DestructableTree> _standing = new();
+    private readonly Gesture _gesture = new();
     private double _nextThink;
+    private UiInput? _ui;
 
     public int Taps { get; private set; }
     public int Drags { get; private set; }
     public int HirePresses { get; private set; }
     public int MergeDrags { get; private set; }
+    public int SellDrags { get; private set; }
+    public int TreeDrags { get; private set; }
 
     private ScriptedPointer? Finger => Scene.Pointer as ScriptedPointer;
 
@@ -42,142 +81,219 @@ public sealed class AutoPlayer : Component
         var finger = Finger;
         var camera = Scene.MainCamera();
         if (finger is null || camera is null) return;
-        if (_gesture is not null)
+        if (_gesture.Active)
         {
-            Play(finger, _gesture);
+            Play(finger, camera);
             return;
         }
         TrackCrew();
         if (Scene.Time.RealTime < _nextThink) return;
         _nextThink = Scene.Time.RealTime + _thinkTime;
-        _gesture = Decide(camera);
+        Decide(camera);
     }
 
-    private void Play(ScriptedPointer finger, Gesture g)
+    // ----- the finger -----
+
+    private void Play(ScriptedPointer finger, Camera camera)
     {
-        var from = g.From();
+        var g = _gesture;
         if (g.Frame == 0)
         {
-            if (g.To is null)
+            if (g.IsTap)
             {
-                finger.Tap(from);
+                // The button closed (or something covers it) since the decision: no tap.
+                if (g.Button is not null && (!g.Button.CanClick || _ui is not null && _ui.FindButton(g.PressPoint) != g.Button))
+                {
+                    Finish();
+                    return;
+                }
+                finger.Tap(g.PressPoint);
                 Taps++;
-                Finish(g);
+                Finish();
                 return;
             }
-            finger.Press(from);
+            var p = camera.WorldToScreenPoint(g.Grab);
+            g.PressPoint = new Vector2(p.X, p.Y);
+            g.Last = g.PressPoint;
+            // The camera moved since the decision and the part is now under the interface: look again.
+            if (_ui is not null && _ui.FindTopmost(g.PressPoint) is not null)
+            {
+                Finish();
+                return;
+            }
+            finger.Press(g.PressPoint);
             Drags++;
-        }
-        else if (g.Frame <= g.MoveFrames)
-        {
-            var t = (float)g.Frame / g.MoveFrames;
-            finger.Move(Vector2.Lerp(from, g.To!(), Smooth(t)));
         }
         else
         {
-            finger.Release(g.To!());
-            Finish(g);
-            return;
+            var to = g.Target.IsPresent() ? Screen(camera, g.Target!.Position) : g.Last;
+            if (g.Frame <= g.MoveFrames)
+            {
+                var t = (float)g.Frame / g.MoveFrames;
+                g.Last = Vector2.Lerp(g.PressPoint, to, t * t * (3f - 2f * t));
+                finger.Move(g.Last);
+            }
+            else
+            {
+                finger.Release(to);
+                if (g.Unit is { } unit && _seen.TryGetValue(unit, out var w))
+                {
+                    w.Dropped = Scene.Time.RealTime;
+                    w.Since = Scene.Time.RealTime;
+                    _seen[unit] = w;
+                }
+                Finish();
+                return;
+            }
         }
         g.Frame++;
     }
 
-    private void Finish(Gesture g)
+    private void Finish()
     {
-        _gesture = null;
-        g.OnReleased?.Invoke();
+        _gesture.End();
         _nextThink = Scene.Time.RealTime + _thinkTime;
     }
 
-    private static float Smooth(float t) => t * t * (3f - 2f * t);
+    // ----- deciding -----
 
-    private Gesture? Decide(Camera camera)
+    private void Decide(Camera camera)
     {
         var screens = Scene.FindFirst<GameScreens>();
         if (screens is not null)
         {
-            if (screens.IsStartShown) return Tap(ScreenCentre());
-            if (screens.IsCompleteShown && screens.NextButton is { CanClick: true } next) return Tap(Centre(next));
-            if (screens.IsFailedShown && screens.RetryButton is { CanClick: true } retry) return Tap(Centre(retry));
+            if (screens.IsStartShown)
+            {
+                _gesture.Tap(ScreenCentre());
+                return;
+            }
+            if (screens.IsCompleteShown && screens.NextButton is { CanClick: true } next)
+            {
+                _gesture.Tap(Centre(next), next);
+                return;
+            }
+            if (screens.IsFailedShown && screens.RetryButton is { CanClick: true } retry)
+            {
+                _gesture.Tap(Centre(retry), retry);
+                return;
+            }
         }
         var manager = GameManager.Instance;
-        if (manager is null || !manager.GameActive) return null;
+        var board = manager?.HexGridSpawner;
+        if (manager is null || board is null || !manager.GameActive) return;
+        if (!_ui.IsPresent()) _ui = Scene.FindFirst<UiInput>();
 
         Scene.FindAll(results: _crew);
+        CollectStanding(manager);
         var hiring = HiringHandler.Instance;
-        var board = manager.HexGridSpawner;
-        if (board is null) return null;
-
-        if (CanPressHire(out var hireButton) && board.GetClosestUnoccupiedTileToPosition(Vector3.Zero) is not null)
-        {
-            HirePresses++;
-            return Tap(Centre(hireButton!));
-        }
-        if (hiring is not null && FindMerge(hiring) is { } pair)
-        {
-            MergeDrags++;
-            return Drag(camera, pair.from, pair.onto.Rigidbody.Transform);
-        }
         var shop = Scene.FindFirst<ShopHandler>();
+
+        if (shop is not null && TrySell(camera, board, shop)) return;
+        if (hiring is not null && TryMerge(camera, board, hiring)) return;
+        if (TryHire(board)) return;
+        TryMoveToTrees(camera, board, shop);
+    }
+
+    /// <summary>A full lumberjack that is not selling (or one with a part load and nothing left in reach) goes next to the shop.</summary>
+    private bool TrySell(Camera camera, HexGridSpawner board, ShopHandler shop)
+    {
+        var now = Scene.Time.RealTime;
         foreach (var unit in _crew)
         {
-            if (!Settled(unit)) continue;
-            var full = unit.LogCount >= unit.LumberjackClass.stats.maxCapacity;
-            var idle = IdleFor(unit) >= _idleTime;
-            if (shop is not null && unit.LogCount > 0 && (full || idle) && !NearShop(unit, shop))
-            {
-                var spot = FreeTileNear(board, shop.Transform.Position, 2.7f);
-                if (spot is not null) return Drag(camera, unit, spot.Transform);
-            }
-            if (!full && idle && unit.LogCount == 0 || !full && idle && shop is null)
-            {
-                var spot = FreeTileNearTrees(board, unit);
-                if (spot is not null && Vector3.Distance(spot.Transform.Position, unit.Transform.Position) > 0.5f)
-                {
-                    _seen[unit] = (unit.LogCount, Scene.Time.RealTime);
-                    return Drag(camera, unit, spot.Transform);
-                }
-            }
+            if (!Settled(unit) || unit.LogCount == 0 || !_seen.TryGetValue(unit, out var w)) continue;
+            if (w.Falling && now - w.Since < _sellingGrace) continue;
+            // Just put down: give it a moment to start.
+            if (now - w.Dropped < _sellingGrace) continue;
+            var stats = unit.LumberjackClass.stats;
+            var full = unit.LogCount >= stats.maxCapacity;
+            if (!full && (TreesInReach(Here(unit), stats.hitRange) > 0 || now - w.Since < _idleTime)) continue;
+            var spot = SellingTile(board, shop, unit);
+            if (spot is null || !Grab(camera, unit, out var grab)) continue;
+            SellDrags++;
+            _gesture.Drag(unit, grab, spot.Transform, _dragFrames);
+            return true;
         }
-        return null;
+        return false;
     }
 
-    private bool CanPressHire(out Button? button)
+    /// <summary>
+    /// Two of a class become one of the next when that raises the crew's output (damage × trees per swing / time
+    /// between swings) or when the board has no free tile left next to trees, so the merge makes room for a hire.
+    /// </summary>
+    private bool TryMerge(Camera camera, HexGridSpawner board, HiringHandler hiring)
     {
-        button = null;
-        var view = Scene.FindFirst<UpgradeView>();
-        if (view is null) return false;
-        button = view.GetComponent<Button>() ?? view.GetComponentInChildren<Button>();
-        if (button is null || !button.CanClick) return false;
-        return !view.IsOverlayShown;
-    }
-
-    private (LumberjackController from, LumberjackController onto)? FindMerge(HiringHandler hiring)
-    {
+        var crowded = -1;
         for (var i = 0; i < _crew.Count; i++)
         {
             var a = _crew[i];
-            if (!Settled(a) || hiring.GetNextLumberjackClass(a.LumberjackClass) is null) continue;
+            if (!Settled(a)) continue;
+            var next = hiring.GetNextLumberjackClass(a.LumberjackClass);
+            if (next is null) continue;
             for (var j = i + 1; j < _crew.Count; j++)
             {
                 var b = _crew[j];
                 if (!Settled(b) || b.LumberjackClass.level != a.LumberjackClass.level) continue;
-                // The one carrying less joins the other, so the stack stays where it is.
-                return a.LogCount <= b.LogCount ? (a, b) : (b, a);
+                if (Output(next.stats) <= 2f * Output(a.LumberjackClass.stats))
+                {
+                    if (crowded < 0) crowded = FreeTileNearTrees(board, hiring.LumberjackClasses.Count > 0 ? hiring.LumberjackClasses[0].stats.hitRange : a.LumberjackClass.stats.hitRange) is null ? 1 : 0;
+                    if (crowded == 0) continue;
+                }
+                // The one with less in reach joins the other, so the merged one stands at the trees.
+                var reachA = TreesInReach(Here(a), next.stats.hitRange);
+                var reachB = TreesInReach(Here(b), next.stats.hitRange);
+                var (from, onto) = reachA > reachB || reachA == reachB && a.LogCount > b.LogCount ? (b, a) : (a, b);
+                if (!Grab(camera, from, out var grab))
+                {
+                    (from, onto) = (onto, from);
+                    if (!Grab(camera, from, out grab)) continue;
+                }
+                MergeDrags++;
+                // Onto the tile it stands on: the figure itself is lifted a little while the other is held over it.
+                _gesture.Drag(from, grab, Tile.GetTile(onto)!.Transform, _dragFrames);
+                return true;
             }
         }
-        return null;
+        return false;
     }
 
-    /// <summary>Standing on a tile, not held or dropping.</summary>
-    private static bool Settled(LumberjackController unit) =>
-        unit.IsPresent() && Tile.GetTile(unit) is not null && unit.Rigidbody.IsKinematic;
+    /// <summary>Hires when the button is open and a free tile stands next to a standing tree.</summary>
+    private bool TryHire(HexGridSpawner board)
+    {
+        var view = Scene.FindFirst<UpgradeView>();
+        if (view is null || view.IsOverlayShown) return false;
+        var button = view.GetComponent<Button>() ?? view.GetComponentInChildren<Button>();
+        if (button is null || !button.CanClick) return false;
+        var hiring = HiringHandler.Instance;
+        var reach = hiring is { LumberjackClasses.Count: > 0 } ? hiring.LumberjackClasses[0].stats.hitRange : 1.9f;
+        if (FreeTileNearTrees(board, reach) is null) return false;
+        HirePresses++;
+        _gesture.Tap(Centre(button), button);
+        return true;
+    }
 
-    private static bool NearShop(LumberjackController unit, ShopHandler shop) =>
-        Vector3.Distance(unit.Transform.Position, shop.Transform.Position) < 2.7f;
+    /// <summary>Anyone with room left and nothing in reach, or no progress for a while, goes to the free tile with most trees in reach.</summary>
+    private void TryMoveToTrees(Camera camera, HexGridSpawner board, ShopHandler? shop)
+    {
+        var now = Scene.Time.RealTime;
+        foreach (var unit in _crew)
+        {
+            if (!Settled(unit) || !_seen.TryGetValue(unit, out var w)) continue;
+            var stats = unit.LumberjackClass.stats;
+            if (unit.LogCount >= stats.maxCapacity && shop is not null) continue;
+            if (w.Falling && now - w.Since < _sellingGrace) continue;
+            if (now - w.Dropped < _sellingGrace) continue;
+            var here = Here(unit);
+            var inReach = TreesInReach(here, stats.hitRange);
+            if (inReach > 0 && now - w.Since < _stuckTime) continue;
+            var spot = BestTreeTile(board, here, stats.hitRange, Tile.GetTile(unit));
+            if (spot is null || !Grab(camera, unit, out var grab)) continue;
+            TreeDrags++;
+            _gesture.Drag(unit, grab, spot.Transform, _dragFrames);
+            return;
+        }
+    }
 
-    private double IdleFor(LumberjackController unit) =>
-        _seen.TryGetValue(unit, out var s) ? Scene.Time.RealTime - s.Since : 0;
+    // ----- what the bot sees -----
 
     private void TrackCrew()
     {
@@ -185,53 +301,143 @@ public sealed class AutoPlayer : Component
         Scene.FindAll(results: _crew);
         foreach (var unit in _crew)
         {
-            if (!_seen.TryGetValue(unit, out var s) || s.Logs != unit.LogCount) _seen[unit] = (unit.LogCount, now);
+            if (!_seen.TryGetValue(unit, out var w))
+            {
+                _seen[unit] = new Watch { Logs = unit.LogCount, Since = now, Dropped = double.NegativeInfinity };
+                continue;
+            }
+            if (w.Logs == unit.LogCount) continue;
+            w.Falling = unit.LogCount < w.Logs;
+            w.Logs = unit.LogCount;
+            w.Since = now;
+            _seen[unit] = w;
         }
         _crew.Clear();
+        // Lumberjacks gone from the board (merged away, a new level) are forgotten.
+        if (_seen.Count <= 64) return;
+        foreach (var (unit, _) in _seen)
+            if (!unit.IsPresent() || !unit.SceneObject.ActiveInHierarchy) _gone.Add(unit);
+        foreach (var unit in _gone) _seen.Remove(unit);
+        _gone.Clear();
     }
 
-    private static Tile? FreeTileNear(HexGridSpawner board, Vector3 point, float within)
+    private void CollectStanding(GameManager manager)
     {
-        var tile = board.GetClosestUnoccupiedTileToPosition(point);
-        return tile is not null && Vector3.Distance(tile.Transform.Position, point) <= within ? tile : null;
-    }
-
-    private static Tile? FreeTileNearTrees(HexGridSpawner board, LumberjackController unit)
-    {
-        var trees = GameManager.Instance?.TreeSpawner?.Trees;
-        if (trees is null) return null;
-        DestructableTree? nearest = null;
-        var best = float.MaxValue;
-        var here = unit.Transform.Position;
+        _standing.Clear();
+        var trees = manager.TreeSpawner?.Trees;
+        if (trees is null) return;
         foreach (var tree in trees)
-        {
-            if (!tree.IsPresent() || tree.IsCompletelyDestroyed || !tree.SceneObject.ActiveInHierarchy) continue;
-            var d = Vector3.Distance(tree.Transform.Position, here);
-            if (d < best)
-            {
-                best = d;
-                nearest = tree;
-            }
-        }
-        if (nearest is null) return null;
-        var reach = unit.LumberjackClass.stats.hitRange;
-        var tile = board.GetClosestUnoccupiedTileToPosition(nearest.Transform.Position);
-        return tile is not null && Vector3.Distance(tile.Transform.Position, nearest.Transform.Position) <= reach + 0.5f ? tile : null;
+            if (tree.IsPresent() && !tree.IsCompletelyDestroyed && tree.SceneObject.ActiveInHierarchy) _standing.Add(tree);
     }
 
-    private static Gesture Tap(Vector2 at) => new(() => at, null, 0);
-
-    private static Gesture Drag(Camera camera, LumberjackController unit, Transform target)
+    /// <summary>Standing trees within <paramref name="range"/> (and the margin of the eye) of a point on the board.</summary>
+    private int TreesInReach(Vector3 at, float range)
     {
-        var body = unit.Rigidbody.Transform;
-        var start = Screen(camera, body.Position + new Vector3(0, 0.5f, 0));
-        return new Gesture(() => start, () => Screen(camera, target.Position), 24);
+        var r = range + _reachMargin;
+        var r2 = r * r;
+        var n = 0;
+        foreach (var tree in _standing)
+            if (Flat(tree.Transform.Position - at) <= r2) n++;
+        return n;
     }
+
+    private Tile? FreeTileNearTrees(HexGridSpawner board, float range)
+    {
+        foreach (var row in board.HexTiles)
+            foreach (var tile in row)
+                if (tile.IsPresent() && !tile.IsOccupied && TreesInReach(tile.Transform.Position, range) > 0) return tile;
+        return null;
+    }
+
+    /// <summary>The free tile with most standing trees in reach, the nearer one on a tie; never the tile it stands on.</summary>
+    private Tile? BestTreeTile(HexGridSpawner board, Vector3 from, float range, Tile? own)
+    {
+        Tile? best = null;
+        var bestScore = float.MinValue;
+        foreach (var row in board.HexTiles)
+            foreach (var tile in row)
+            {
+                if (!tile.IsPresent() || tile.IsOccupied || ReferenceEquals(tile, own)) continue;
+                var p = tile.Transform.Position;
+                var n = TreesInReach(p, range);
+                if (n == 0) continue;
+                // A tree more in reach is worth walking about four tiles further.
+                var score = n * 7f - MathF.Sqrt(Flat(p - from));
+                if (score <= bestScore) continue;
+                best = tile;
+                bestScore = score;
+            }
+        return best;
+    }
+
+    /// <summary>The free tile nearest the lumberjack from which it reaches the shop, or the one it stands on if it does.</summary>
+    private static Tile? SellingTile(HexGridSpawner board, ShopHandler shop, LumberjackController unit)
+    {
+        var box = shop.GetComponent<BoxCollider>();
+        var from = unit.Transform.Position;
+        var own = Tile.GetTile(unit);
+        Tile? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var row in board.HexTiles)
+            foreach (var tile in row)
+            {
+                if (!tile.IsPresent() || tile.IsOccupied && !ReferenceEquals(tile, own)) continue;
+                var p = tile.Transform.Position;
+                if (!ReachesShop(shop, box, p)) continue;
+                // Not the tile it stands on when another will do: standing there it did not sell.
+                var d = Vector3.Distance(p, from) + (ReferenceEquals(tile, own) ? 100f : 0f);
+                if (d >= bestDistance) continue;
+                best = tile;
+                bestDistance = d;
+            }
+        return best;
+    }
+
+    /// <summary>Whether a lumberjack on a tile at <paramref name="tile"/> reaches the hut with a little to spare.</summary>
+    private static bool ReachesShop(ShopHandler shop, BoxCollider? box, Vector3 tile)
+    {
+        var chest = tile + Vector3.UnitY;
+        var reach = LumberjackController.ShopReach - 0.2f;
+        if (box is null) return Vector3.Distance(chest, shop.Transform.Position) <= reach;
+        var local = shop.Transform.InverseTransformPoint(chest) - box.Center;
+        var half = box.Size * 0.5f;
+        var outside = Vector3.Max(Vector3.Abs(local) - half, Vector3.Zero);
+        return outside.Length() <= reach;
+    }
+
+    /// <summary>A world point on a visible part of the lumberjack or its tile (not under the interface, inside the screen).</summary>
+    private bool Grab(Camera camera, LumberjackController unit, out Vector3 grab)
+    {
+        var body = unit.Rigidbody.Transform.Position;
+        var tile = Tile.GetTile(unit);
+        for (var i = 0; i < GrabPoints.Length; i++)
+        {
+            var world = i < TileGrabPoints ? (tile?.Transform.Position ?? body) + GrabPoints[i] : body + GrabPoints[i];
+            var p = camera.WorldToScreenPoint(world);
+            var press = new Vector2(p.X, p.Y);
+            grab = world;
+            if (p.Z <= 0f || press.X < EdgeMargin || press.Y < EdgeMargin || press.X > camera.PixelWidth - EdgeMargin || press.Y > camera.PixelHeight - EdgeMargin) continue;
+            if (_ui is not null && _ui.FindTopmost(press) is not null) continue;
+            return true;
+        }
+        grab = default;
+        return false;
+    }
+
+    private static float Output(LumberjackStats s) => s.damagePerHit * Math.Max(1, s.treesPerHit) / s.timeBetweenHits;
+
+    private static float Flat(Vector3 d) => d.X * d.X + d.Z * d.Z;
+
+    private static Vector3 Here(LumberjackController unit) => Tile.GetTile(unit)?.Transform.Position ?? unit.Transform.Position;
+
+    /// <summary>Standing on a tile, not held or dropping.</summary>
+    private static bool Settled(LumberjackController unit) =>
+        unit.IsPresent() && Tile.GetTile(unit) is not null && unit.Rigidbody.IsKinematic && !unit.IsDropping;
 
     private static Vector2 Screen(Camera camera, Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);
-        return new Vector2(Math.Clamp(p.X, 1f, camera.PixelWidth - 2f), Math.Clamp(p.Y, 1f, camera.PixelHeight - 2f));
+        return new Vector2(Math.Clamp(p.X, EdgeMargin, camera.PixelWidth - EdgeMargin), Math.Clamp(p.Y, EdgeMargin, camera.PixelHeight - EdgeMargin));
     }
 
     private Vector2 ScreenCentre() => new(Scene.Services.Screen.Width * 0.5f, Scene.Services.Screen.Height * 0.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Session;
@@ -19,10 +20,11 @@ namespace Timberhex.Game.Tests.Lumberjacks;
 internal sealed class CrewWorld : IDisposable
 {
     /// <param name="levelRules">Off, the game manager does not react to events (no end-of-level selling when the last tree falls).</param>
-    public CrewWorld(float boardRadius = 4f, float frameTime = 1f / 60f, bool levelRules = true)
+    /// <param name="data">Tuned values other than the shipped ones.</param>
+    public CrewWorld(float boardRadius = 4f, float frameTime = 1f / 60f, bool levelRules = true, GameData? data = null)
     {
         Scene = new Scene(seed: 7);
-        World = GameSceneBuilder.Build(Scene, new GameOptions());
+        World = GameSceneBuilder.Build(Scene, new GameOptions { Data = data });
         // The scene's own shop (if any) would claim tiles; tests put shops where they need them.
         World.SceneShop?.SetActive(false);
         // No level is loaded: the board below is the test's own.

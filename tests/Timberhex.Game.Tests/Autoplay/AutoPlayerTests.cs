@@ -1,0 +1,183 @@
+using System.Numerics;
+using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Autoplay;
+using Timberhex.Game.Board;
+using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Shop;
+using Timberhex.Game.Tests.Lumberjacks;
+using Timberhex.Game.Trees;
+using Timberhex.Platform.Rendering;
+using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.UI;
+
+namespace Timberhex.Game.Tests.Autoplay;
+
+/// <summary>The bot's judgement on small boards: what it presses, whom it moves, when it merges and hires.</summary>
+public sealed class AutoPlayerTests
+{
+    /// <summary>Notes every press of the pointer and whether the interface was under it.</summary>
+    private sealed class PressWatch : Component
+    {
+        public readonly List<(Vector2 At, bool OverUi)> Presses = new();
+
+        protected override void OnUpdate()
+        {
+            var pointer = Scene.Pointer;
+            if (!pointer.WentDown) return;
+            var ui = Scene.FindFirst<UiInput>();
+            Presses.Add((pointer.Position, ui?.FindTopmost(pointer.Position) is not null));
+            if (ui?.FindTopmost(pointer.Position) is { } hit) Scene.Log.Info($"press over {hit.SceneObject.Name} at {pointer.Position}");
+        }
+    }
+
+    /// <summary>A board of <paramref name="radius"/> in play, with no money (so no hire) unless a test gives some.</summary>
+    private static CrewWorld Board(float radius = 7f, GameData? data = null)
+    {
+        var w = new CrewWorld(boardRadius: radius, data: data);
+        w.World.GameManager.GameActive = true;
+        w.World.TotalMoney.Value = 0;
+        return w;
+    }
+
+    /// <summary>The bot joins once the board is set: the game manager counts the crew placed on it.</summary>
+    private static (AutoPlayer Bot, PressWatch Watch) Bot(CrewWorld w)
+    {
+        w.World.GameManager.UpdateUnitCount();
+        return (new SceneObject(w.Scene, "Bot").AddComponent<AutoPlayer>(), new SceneObject(w.Scene, "Press Watch").AddComponent<PressWatch>());
+    }
+
+    private static List<LumberjackController> Crew(CrewWorld w) => w.Crew().Where(u => Tile.GetTile(u) is not null).ToList();
+
+    /// <summary>The board tile seen under a screen point.</summary>
+    private static Tile TileSeenAt(CrewWorld w, Vector2 screen)
+    {
+        var ray = w.Scene.MainCamera()!.ScreenPointToRay(screen);
+        var ground = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+        return w.TileNearest(ground);
+    }
+
+    private static List<DestructableTree> Grove(CrewWorld w, params Vector3[] near)
+    {
+        foreach (var p in near)
+            w.World.TreeKinds[0].Template.Instantiate(w.Scene, w.TileNearest(p).Transform.Position, Quaternion.Identity, null, placeInWorld: true);
+        w.World.TreeSpawner.FindExistingTrees();
+        return w.World.TreeSpawner.Trees;
+    }
+
+    private static Vector2 Screen(CrewWorld w, Vector3 world)
+    {
+        var p = w.Scene.MainCamera()!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static float Reach(LumberjackController unit, IEnumerable<DestructableTree> trees) =>
+        trees.Where(t => !t.IsCompletelyDestroyed).Select(t => Vector3.Distance(t.Transform.Position, unit.Transform.Position)).DefaultIfEmpty(float.MaxValue).Min();
+
+    [Fact]
+    public void A_lumberjack_hidden_under_the_hire_panel_is_never_pressed_and_another_is_moved()
+    {
+        using var w = Board(radius: 12f);
+        var ui = w.Scene.FindFirst<UiInput>()!;
+        w.Clock.Frame();
+        // The tile seen through the middle of the HIRE button: its lumberjack stands under the panel.
+        var panel = w.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!.RectTransform!.ScreenRect;
+        var hidden = TileSeenAt(w, panel.Center);
+        Assert.NotNull(ui.FindTopmost(Screen(w, hidden.Transform.Position + new Vector3(0f, 0.5f, 0f))));
+        // Of two classes, so that neither is merged into the other.
+        var under = w.Place(hidden, classLevel: 1);
+        var free = w.Place(w.TileAt(0f), classLevel: 0);
+        var trees = Grove(w, new Vector3(5f, 0, 3f), new Vector3(6f, 0, 3.5f));
+        var (bot, watch) = Bot(w);
+
+        Assert.True(w.Clock.RunUntil(() => Reach(free, trees) < 2.2f, 20), $"the visible lumberjack was not moved; presses {watch.Presses.Count}, drags {bot.TreeDrags}, trees {string.Join(" ", trees.Select(t => t.Transform.Position))}, free at {free.Transform.Position}");
+        Assert.NotEmpty(watch.Presses);
+        Assert.False(w.Scene.Log.Contains("press over"), string.Join("\n", w.Scene.Log.Lines.Where(l => l.Contains("press over"))));
+        Assert.DoesNotContain(watch.Presses, p => p.OverUi);
+        Assert.Equal(bot.Drags, watch.Presses.Count);
+        Assert.True(under.IsPresent());
+    }
+
+    [Fact]
+    public void A_full_lumberjack_beside_the_shop_that_does_not_sell_is_moved_to_where_it_sells()
+    {
+        using var w = Board();
+        var shop = w.Shop(Vector3.Zero);
+        // Straight in front of the hut, near its middle but out of its reach: it never sells from here.
+        var beside = w.TileNearest(new Vector3(0f, 0f, -2.6f));
+        var unit = w.Place(beside, classLevel: 0, logs: 6);
+        Assert.True(unit.IsAtMaxCapacity);
+        w.Clock.Run(3);
+        Assert.Equal(6, unit.LogCount);
+        var (bot, _) = Bot(w);
+
+        Assert.True(w.Clock.RunUntil(() => unit.LogCount == 0, 20), $"still {unit.LogCount} logs; sell drags {bot.SellDrags}");
+        Assert.Equal(1, bot.SellDrags);
+        Assert.NotSame(beside, Tile.GetTile(unit));
+        Assert.Equal(6, w.Hiring.LogsSold);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Two_of_a_class_merge_when_the_merge_raises_the_crews_output(bool strongerNext, int merges)
+    {
+        var data = GameData.LoadShipped();
+        var classes = data.Classes.ToList();
+        if (!strongerNext)
+        {
+            // A next class that chops less than the two it is made of: merging would slow the crew down.
+            classes[1] = classes[1] with { Stats = classes[0].Stats with { damagePerHit = 15 } };
+        }
+        using var w = Board(data: data with { Classes = classes });
+        w.Place(w.TileNearest(new Vector3(-3f, 0f, 0f)));
+        w.Place(w.TileNearest(new Vector3(3f, 0f, 0f)));
+        Grove(w, new Vector3(-3f, 0f, 1.7f), new Vector3(3f, 0f, 1.7f), new Vector3(-4.5f, 0f, 0.9f), new Vector3(4.5f, 0f, 0.9f));
+        var (bot, _) = Bot(w);
+
+        w.Clock.Run(6);
+        Assert.Equal(merges, bot.MergeDrags);
+        Assert.Equal(merges == 1 ? 1 : 2, Crew(w).Count);
+        if (merges == 1) Assert.Equal(1, Crew(w).Single().LumberjackClass.level);
+    }
+
+    [Fact]
+    public void A_weak_merge_is_still_made_when_the_board_has_no_free_tile_by_trees()
+    {
+        var data = GameData.LoadShipped();
+        var classes = data.Classes.ToList();
+        classes[1] = classes[1] with { Stats = classes[0].Stats with { damagePerHit = 15 } };
+        using var w = Board(radius: 4f, data: data with { Classes = classes });
+        // Every tile but two is covered with trees, and the two lumberjacks stand on them.
+        var tiles = w.Tiles();
+        w.Place(tiles[0]);
+        w.Place(tiles[^1]);
+        Grove(w, tiles.Skip(1).SkipLast(1).Select(t => t.Transform.Position).ToArray());
+        var (bot, _) = Bot(w);
+        w.Clock.Run(6);
+        Assert.Equal(1, bot.MergeDrags);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bot_hires_when_a_free_tile_stands_next_to_trees(bool treesNearFreeTiles)
+    {
+        using var w = Board(radius: 5f);
+        // Enough for one hire at the first price.
+        w.World.TotalMoney.Value = 12;
+        var tree = Grove(w, new Vector3(3f, 0f, 0f))[0];
+        if (!treesNearFreeTiles)
+        {
+            // Every tile next to the tree taken by a crew of one class each (so no merge either).
+            var level = 0;
+            foreach (var t in w.Tiles().Where(t => !t.IsOccupied && Vector3.Distance(t.Transform.Position, tree.Transform.Position) < 2.3f))
+                w.Place(t, classLevel: level++);
+        }
+        w.Clock.Frame();
+        var before = Crew(w).Count;
+        var (bot, _) = Bot(w);
+        w.Clock.Run(3);
+        Assert.Equal(treesNearFreeTiles ? 1 : 0, bot.HirePresses);
+        Assert.Equal(before + (treesNearFreeTiles ? 1 : 0), Crew(w).Count);
+    }
+}
