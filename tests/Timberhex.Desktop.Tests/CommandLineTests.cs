@@ -59,6 +59,8 @@ public sealed class CommandLineTests
     [InlineData("--report", "save.json.tmp")]
     [InlineData("--screenshot", "timberhex.log")]
     [InlineData("--report", "analytics.jsonl")]
+    [InlineData("--report", "settings.json")]
+    [InlineData("--screenshot", "settings.json.tmp")]
     public void A_report_or_screenshot_over_a_file_of_the_save_folder_is_a_bad_value(string option, string name)
     {
         // Written at exit, it would replace the save the quit just wrote.

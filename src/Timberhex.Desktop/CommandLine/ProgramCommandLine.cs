@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Timberhex.Desktop.Running;
+using Timberhex.Desktop.Settings;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 
@@ -91,13 +92,13 @@ public static class ProgramCommandLine
 
     private static int ClockSeed() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);
 
-    /// <summary>The file of the save folder that <paramref name="file"/> would overwrite (the save, its temporary, the log, the analytics), or null.</summary>
+    /// <summary>The file of the save folder that <paramref name="file"/> would overwrite (the save, its temporary, the log, the analytics, the settings), or null.</summary>
     private static string? OverASaveFolderFile(string saveFolder, string? file)
     {
         if (file is null) return null;
         var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         string[] names = [SaveStore.FileName, SaveStore.FileName + SaveStore.TempSuffix, SaveStore.FileName + SaveStore.CorruptSuffix,
-            FileLogSink.FileName, JsonlAnalytics.FileName];
+            FileLogSink.FileName, JsonlAnalytics.FileName, SettingsFile.FileName, SettingsFile.FileName + AtomicFile.TempSuffix];
         foreach (var name in names)
         {
             var own = Path.Combine(saveFolder, name);

@@ -5,6 +5,7 @@ using Timberhex.Desktop.Audio;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Input;
 using Timberhex.Desktop.Rendering;
+using Timberhex.Desktop.Settings;
 using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Timing;
@@ -15,6 +16,8 @@ namespace Timberhex.Desktop.Running;
 /// <summary>
 /// The run in a window: real frame times, the window's size as the screen, the mouse as the pointer,
 /// the application hooks when the window loses focus, is minimised or closes, and the last frame as a PNG.
+/// The player's settings (sound, volume, fullscreen, the window's size and place) are restored at start and
+/// kept in <c>settings.json</c> as they change and at quit; --size wins over the kept size for one run.
 /// </summary>
 public static class WindowedRunner
 {
@@ -23,17 +26,26 @@ public static class WindowedRunner
         // The bot presses the pointer itself, through the same pointer interface a player's mouse feeds.
         IPointerInput pointer = options.Bot ? new ScriptedPointer() : new RaylibPointer();
         // The sound stays closed, and silent, until the window is open.
-        return new GameRun(options, pointer, new RaylibKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height), new RaylibSoundEffects());
+        return new GameRun(options, pointer, new RaylibKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height), new RaylibSoundEffects(),
+            new DesktopWindowControl());
     }
 
     public static void Run(GameRun run, RunOptions options)
     {
-        using var window = new GameWindow(options.Size, options.Uncapped);
+        var log = run.Services.Log;
+        var loaded = SettingsFile.Load(options.SaveFolder, log);
+        using var window = new GameWindow(options.SizeGiven ? options.Size : loaded.WindowSize ?? options.Size, options.Uncapped);
+        var control = (DesktopWindowControl)run.Services.Window;
+        control.Attach(window);
+        RestoreWindow(run, window, loaded);
         using var renderer = new SceneRenderer(run.Scene, debugOverlay: options.Debug);
         using var sound = run.Services.Sound as RaylibSoundEffects;
         using var mouse = run.Services.Pointer as RaylibPointer;
         WatchQuickClicks(run, mouse);
+        run.Services.Sound.Muted = !loaded.SoundOn;
+        run.Services.Sound.Volume = loaded.Volume;
         OpenSound(run, sound);
+        var settings = new SettingsKeeper(options.SaveFolder, loaded, log);
         UpdateScreen(run.Screen, window);
         run.Start();
 
@@ -44,6 +56,7 @@ public static class WindowedRunner
         var islandShown = false;
         while (true)
         {
+            window.FollowWindowedGeometry();
             UpdateScreen(run.Screen, window);
             window.SetTargetFps(run.Scene.Time.TargetFrameRate);
             active = SendActivation(run, window, active);
@@ -53,6 +66,8 @@ public static class WindowedRunner
             var last = closing || run.TimeIsUp || run.QuitRequested || run.Failed || run.StalledPastTheEnd || run.StopRequested;
             if (last && options.ScreenshotFile is { } shot) run.Guard(() => GameWindow.SaveScreenshot(shot), "program: screenshot");
             GameWindow.EndFrame();
+            if (control.TakeToggle()) run.Guard(() => log.Info("window: " + window.ToggleFullscreen()), "program: fullscreen");
+            if (SettingsChanged(run, window, settings.Written)) settings.Keep(Current(run, window, options, settings.Written));
             if (!islandShown && renderer.IslandDrawn)
             {
                 islandShown = true;
@@ -69,7 +84,32 @@ public static class WindowedRunner
         }
         if (run.StopSignal is { } signal) run.Services.Log.Info($"run stopped by {signal}");
         run.Quit();
+        settings.KeepNow(Current(run, window, options, settings.Written));
     }
+
+    private static void RestoreWindow(GameRun run, GameWindow window, PlayerSettings settings)
+    {
+        run.Guard(WindowIcon.SetOn, "program: window icon");
+        if (settings.WindowPlace is { } place && !window.MoveTo(place))
+            run.Services.Log.Info($"window: the kept place {place} is on no monitor now; the window stays where the system put it");
+        window.FollowWindowedGeometry();
+        run.Services.Log.Info($"window: opened {window.WindowedSize} at {window.WindowedPlace?.ToString() ?? "the system's place"}");
+        if (settings.Fullscreen) run.Guard(() => run.Services.Log.Info("window: " + window.ToggleFullscreen()), "program: fullscreen");
+    }
+
+    /// <summary>Sound, volume or fullscreen changed since the settings were last written (the window's geometry is kept at quit).</summary>
+    private static bool SettingsChanged(GameRun run, GameWindow window, PlayerSettings written) =>
+        run.Services.Sound.Muted == written.SoundOn || run.Services.Sound.Volume != written.Volume || window.IsFullscreen != written.Fullscreen;
+
+    /// <summary>The settings as they stand; a run with --size keeps the size kept before it.</summary>
+    private static PlayerSettings Current(GameRun run, GameWindow window, RunOptions options, PlayerSettings written) => written with
+    {
+        SoundOn = !run.Services.Sound.Muted,
+        Volume = run.Services.Sound.Volume,
+        Fullscreen = window.IsFullscreen,
+        WindowSize = options.SizeGiven ? written.WindowSize : window.WindowedSize,
+        WindowPlace = window.WindowedPlace ?? written.WindowPlace,
+    };
 
     private static double SecondsSinceStart()
     {

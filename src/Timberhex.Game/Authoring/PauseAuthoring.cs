@@ -24,12 +24,12 @@ internal static class PauseAuthoring
         // Wired up while inactive, so every part starts with its references in place.
         root.SceneObject.SetActive(false);
 
-        // The speaker: top right, clear of the money and the level.
-        var speaker = UiFactory.Rect("Sound Toggle", root.Transform, new Vector2(1, 1), new Vector2(-18, -18), new Vector2(64, 64));
-        var speakerBack = UiFactory.Image(speaker, Color.Black.WithAlpha(0.35f), 32f);
+        // The speaker: top right, under the level's progress, clear of the money, the level and HIRE.
+        var speaker = UiFactory.Rect("Sound Toggle", root.Transform, new Vector2(1, 1), new Vector2(-16, -96), new Vector2(56, 56));
+        var speakerBack = UiFactory.Pill(speaker, 28f);
         var speakerButton = speaker.SceneObject.AddComponent<Button>();
         speakerButton.TargetGraphic = speakerBack;
-        var iconRect = UiFactory.Fill("Icon", speaker.Transform, new Vector2(12, 12), new Vector2(12, 12));
+        var iconRect = UiFactory.Fill("Icon", speaker.Transform, new Vector2(10, 10), new Vector2(10, 10));
         var icon = UiFactory.Image(iconRect, UiFactory.Paper, 0f, SoundToggle.OnSprite, catchesPointer: false);
         var toggle = speaker.SceneObject.AddComponent<SoundToggle>();
         toggle._icon = icon;

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Settings;
+using Timberhex.Platform.Services;
+
+namespace Timberhex.Desktop.Tests;
+
+public sealed class SettingsFileTests
+{
+    private static readonly PlayerSettings Chosen = new()
+    {
+        SoundOn = false,
+        Volume = 0.35f,
+        Fullscreen = true,
+        WindowSize = new ScreenSize(720, 1280),
+        WindowPlace = new WindowPlace(-300, 40),
+    };
+
+    [Fact]
+    public void Settings_written_are_read_back_as_they_were_and_no_temporary_file_is_left()
+    {
+        using var folder = new TempFolder();
+        var log = new DebugLog();
+
+        Assert.True(SettingsFile.Save(folder.Path, Chosen, log));
+        Assert.Equal(Chosen, SettingsFile.Load(folder.Path, log));
+        Assert.Equal([SettingsFile.FileName], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void No_file_gives_the_defaults_without_a_word()
+    {
+        using var folder = new TempFolder();
+        var log = new DebugLog();
+        Assert.Equal(PlayerSettings.Default, SettingsFile.Load(folder.Path, log));
+        Assert.Empty(log.Lines);
+    }
+
+    public static TheoryData<string, string, PlayerSettings> Hostile => new()
+    {
+        { "truncated", """{"soundOn": false, "volume": 0.5, "fullscr""", PlayerSettings.Default with { SoundOn = false, Volume = 0.5f } },
+        { "cut inside a value", """{"fullscreen": true, "windowWidth": 40""", PlayerSettings.Default with { Fullscreen = true } },
+        { "wrong types", """{"soundOn": "no", "volume": "loud", "fullscreen": 1, "windowWidth": "540", "windowHeight": 960, "windowX": true, "windowY": 3}""", PlayerSettings.Default },
+        { "huge numbers", """{"volume": 1e308, "windowWidth": 99999999999, "windowHeight": 1e400, "windowX": -1e20, "windowY": 5, "soundOn": true}""", PlayerSettings.Default },
+        { "out of range", """{"volume": -0.5, "windowWidth": 0, "windowHeight": 700, "windowX": 10.5, "windowY": 3}""", PlayerSettings.Default },
+        { "valid kept beside the bad", """{"soundOn": false, "windowWidth": {"w": 1}, "windowHeight": 700, "fullscreen": true, "windowX": 12, "windowY": 34}""",
+            PlayerSettings.Default with { SoundOn = false, Fullscreen = true, WindowPlace = new WindowPlace(12, 34) } },
+        { "not an object", "[true, 0.5]", PlayerSettings.Default },
+        { "empty", "", PlayerSettings.Default },
+        { "not JSON", "\u0001\u0002garbage{{", PlayerSettings.Default },
+        { "nested too deep", "{\"soundOn\": false, \"x\": " + new string('[', 5000) + "}", PlayerSettings.Default with { SoundOn = false } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_file_gives_the_defaults_for_what_it_spoils_keeps_what_is_valid_and_says_so_in_one_line(string why, string content, PlayerSettings expected)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, SettingsFile.FileName), content);
+        var log = new DebugLog();
+
+        var settings = SettingsFile.Load(folder.Path, log);
+
+        Assert.True(expected == settings, $"{why}: read {settings}");
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(SettingsFile.FileName, line);
+        Assert.Equal(1, log.WarningCount);
+    }
+
+    [Fact]
+    public void A_member_named_twice_counts_as_its_last_value()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, SettingsFile.FileName), """{"soundOn": true, "soundOn": false}""");
+        Assert.False(SettingsFile.Load(folder.Path, new DebugLog()).SoundOn);
+    }
+
+    [Fact]
+    public void A_folder_in_the_files_place_reads_as_the_defaults_and_a_write_is_refused_with_a_line_not_a_crash()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, SettingsFile.FileName));
+        var log = new DebugLog();
+
+        Assert.Equal(PlayerSettings.Default, SettingsFile.Load(folder.Path, log));
+        Assert.False(SettingsFile.Save(folder.Path, Chosen, log));
+        Assert.Equal(2, log.WarningCount);
+    }
+
+    [HostFact(HostNeed.Linux)]
+    public async Task A_pipe_in_the_files_place_is_not_waited_on()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, SettingsFile.FileName);
+        using (var mkfifo = Process.Start("mkfifo", [path])) await mkfifo.WaitForExitAsync();
+        var log = new DebugLog();
+
+        var read = Task.Run(() => SettingsFile.Load(folder.Path, log));
+
+        var settings = await read.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(PlayerSettings.Default, settings);
+        Assert.Equal(1, log.WarningCount);
+    }
+}
