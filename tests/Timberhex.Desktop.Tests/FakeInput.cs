@@ -37,7 +37,7 @@ public sealed partial class FakeInput : IDisposable
         Pause();
         Key(keysym, false);
         for (var i = held.Length - 1; i >= 0; i--) Key(held[i], false);
-        XFlush(_display);
+        _ = XFlush(_display);
         Pause();
     }
 
@@ -45,19 +45,19 @@ public sealed partial class FakeInput : IDisposable
     public void Click(int x, int y)
     {
         MoveTo(x, y);
-        XTestFakeButtonEvent(_display, 1, true, 0);
-        XFlush(_display);
+        _ = XTestFakeButtonEvent(_display, 1, true, 0);
+        _ = XFlush(_display);
         // Held over a few frames, as a person's click is.
         Thread.Sleep(120);
-        XTestFakeButtonEvent(_display, 1, false, 0);
-        XFlush(_display);
+        _ = XTestFakeButtonEvent(_display, 1, false, 0);
+        _ = XFlush(_display);
         Pause();
     }
 
     public void MoveTo(int x, int y)
     {
-        XTestFakeMotionEvent(_display, -1, x, y, 0);
-        XFlush(_display);
+        _ = XTestFakeMotionEvent(_display, -1, x, y, 0);
+        _ = XFlush(_display);
         Pause();
     }
 
@@ -65,14 +65,14 @@ public sealed partial class FakeInput : IDisposable
     {
         var code = XKeysymToKeycode(_display, keysym);
         if (code == 0) throw new InvalidOperationException($"The display has no key for keysym 0x{keysym:X}.");
-        XTestFakeKeyEvent(_display, code, down, 0);
-        XFlush(_display);
+        _ = XTestFakeKeyEvent(_display, code, down, 0);
+        _ = XFlush(_display);
     }
 
     // Long enough for a frame or two to see the key down, at the frame rates of a software renderer.
     private static void Pause() => Thread.Sleep(150);
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -19,7 +19,9 @@ internal static class PauseAuthoring
 
     public static GamePause Build(AuthoredScene world)
     {
-        var canvas = world.Canvas;
+        // A canvas of its own over the panels' (sort order 10): the pause covers the start and level-complete
+        // cards, and the speaker stays clickable over the start screen's tap-anywhere button.
+        var canvas = UiFactory.OverlayCanvas(world.Scene, "Pause Canvas", 20).Transform;
         var root = UiFactory.Fill("Pause", canvas);
         // Wired up while inactive, so every part starts with its references in place.
         root.SceneObject.SetActive(false);

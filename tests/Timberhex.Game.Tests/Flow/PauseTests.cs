@@ -11,6 +11,7 @@ using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Saving;
+using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Tests.Flow;
 
@@ -204,6 +205,29 @@ public sealed class PauseTests
         Assert.True(Pause(game).IsPaused);
         game.Press(Key.P);
         Assert.False(Pause(game).IsPaused);
+    }
+
+    [Fact]
+    public void The_pause_panel_lies_over_the_level_complete_card_and_takes_the_clicks_meant_for_it()
+    {
+        using var game = new GameFixture(levelOverride: 3);
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.Press(Key.Space);
+        game.Send(GameEvents.LevelComplete);
+        game.Clock.Frame();
+        var next = game.World.Screens.NextButton!.RectTransform!.ScreenRect.Center;
+        var loads = game.Count(GameEvents.LoadLevel);
+
+        game.Press(Key.Escape);
+        game.Pointer.Tap(next);
+        game.Clock.Frames(2);
+        Assert.Equal(loads, game.Count(GameEvents.LoadLevel));
+        Assert.Same(Pause(game).ResumeButton, game.Scene.FindFirst<UiInput>()!.FindButton(Pause(game).ResumeButton!.RectTransform!.ScreenRect.Center));
+
+        game.Pointer.Tap(Pause(game).ResumeButton!.RectTransform!.ScreenRect.Center);
+        game.Clock.Frames(2);
+        Assert.False(Pause(game).IsPaused);
+        Assert.True(game.World.Screens.IsCompleteShown);
     }
 
     [Fact]
