@@ -292,6 +292,10 @@ public sealed class GameManager : Component
         if (_levelContainer is not null && _levelCollections.Count > 0)
         {
             for (var i = _levelContainer.ChildCount - 1; i >= 0; i--) _levelContainer.GetChild(i).SceneObject.Destroy();
+            // A board that is not a layout's (restored or generated) goes too, with what stands on it, before the
+            // frame ends: a new layout's trees seat themselves on the listed tiles as they are made, and those of
+            // an old board at the same places would take them along when they go.
+            _hexGridSpawner?.ClearHexTiles();
             yield return null;
             BuildLevel(generateNewLevel);
         }

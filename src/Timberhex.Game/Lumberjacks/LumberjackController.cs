@@ -77,7 +77,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         _targetTrees = new List<DestructableTree>();
         _onMessage = OnMessage;
         _onAnimationHit = OnAnimationHit;
-        _startChopping = StartChopping;
+        _startChopping = StartWork;
         _attemptSellAndChop = AttemptSellAndChop;
     }
 
@@ -169,6 +169,17 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         StopChopping();
         StopSelling();
         Tween.DelayedCall(Scene, startBehaviourDelay, _startChopping);
+    }
+
+    /// <summary>
+    /// The first work after a set-up: one that carries logs (a restored one, say) sells them when a shop is in
+    /// reach, as it would after a drop; otherwise it chops, and a full one waits to be brought to the shop.
+    /// </summary>
+    private void StartWork()
+    {
+        if (!IsActiveAndEnabled) return;
+        if (_logCount > 0 && StartSelling()) return;
+        StartChopping();
     }
 
     /// <summary>The model grows from a tenth of its size to its class's size.</summary>

@@ -196,6 +196,8 @@ public sealed class PlacementTests
         var newcomer = w.Place(w.TileAt(3.4f, 90f), 0, 3);
         w.Clock.Frame();
         w.Events.Clear();
+        // Their own first work (with logs, a look for a shop too) is done: only the merge's resumption counts below.
+        w.Scene.Log.Clear();
 
         DragOnto(newcomer, home);
         // With logs and no shop in reach, the work decision looks for a shop first, then for trees.
