@@ -74,12 +74,26 @@ public sealed class PhysicsWorld : IDisposable
     private World CreateWorld()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        return new World
+        var world = new World
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = _gravity,
             NarrowPhaseFilter = new TriggerFilter(),
         };
+        world.DynamicTree.Filter = MayTouch;
+        return world;
+    }
+
+    /// <summary>
+    /// The broadphase keeps only pairs that can push something: at least one of the two bodies dynamic. A board
+    /// of tiles touching their neighbours, and trees standing on them, otherwise fill the pair set for nothing
+    /// (nothing of ours listens to contacts). A body that turns dynamic gets its pairs as it moves.
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape { RigidBody: { } bodyA } || b is not RigidBodyShape { RigidBody: { } bodyB }) return true;
+        if (ReferenceEquals(bodyA, bodyB)) return false;
+        return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
     }
 
     private static PointCloudShape CreateUnitHexPrism()

@@ -47,6 +47,27 @@ public sealed class PhysicsBodyTests
         Assert.True(scene.Physics.Raycast(rest, -Vector3.UnitY, 5f, scene.Layers.GetMask("Tile"), false, out _));
     }
 
+    [Fact]
+    public void A_kinematic_body_resting_on_the_tiles_stays_on_them_once_it_turns_dynamic()
+    {
+        // The broadphase keeps no pairs between bodies that cannot move: once it can, it must meet the tiles at once.
+        using var scene = new Scene();
+        var clock = new SimulatedClock(scene);
+        _ = new Board(scene, 8, 4);
+        var body = Crate(scene, Board.Centre(4, 1) + new Vector3(0f, 0.25f, 0f), kinematic: true);
+        clock.Run(0.5);
+
+        body.IsKinematic = false;
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 180; i++)
+        {
+            clock.Frame();
+            lowest = MathF.Min(lowest, body.GetComponent<BoxCollider>()!.Bounds.Min.Y);
+        }
+
+        Assert.InRange(lowest, -0.02f, 0.05f);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(8f)]
