@@ -336,6 +336,8 @@ public sealed class GameManager : Component
             UpdateUnitCount();
             if (_units.Count > 0 && !LastDraggable.IsPresentObject()) LastDraggable = _units[0];
             Scene.Events.Send(GameEvents.EnableSceneShop);
+            // Saved after its last tree fell but before it was complete: the check that would have ended it runs now.
+            _doCheckIfLevelComplete = true;
         }
         else if (level.useLevelPrefab && level.levelPrefab is not null)
         {

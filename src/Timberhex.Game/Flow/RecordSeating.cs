@@ -17,10 +17,11 @@ public static class RecordSeating
     {
         var taken = new bool[record.tiles.Count];
         ReserveShopTiles(record, taken);
+        // A cut-down tree holds no tile: whoever stood there after it fell keeps standing there.
         var (movedTrees, droppedTrees) = Seat(record.trees, record.tiles, taken, static t => t.position,
-            static (t, p, i) => { t.position = p; t.tileIndex = i; });
+            static (t, p, i) => { t.position = p; t.tileIndex = i; }, static t => t.health > 0);
         var (movedJacks, droppedJacks) = Seat(record.lumberjacks, record.tiles, taken, static l => l.position,
-            static (l, p, i) => { l.position = p; l.tileIndex = i; });
+            static (l, p, i) => { l.position = p; l.tileIndex = i; }, static _ => true);
         if (movedTrees > 0) log.Warning($"Saved level: {movedTrees} tree(s) stood where another already stood; moved to the nearest free tile.");
         if (droppedTrees > 0) log.Warning($"Saved level: {droppedTrees} tree(s) found no free tile and are not restored.");
         if (movedJacks > 0) log.Warning($"Saved level: {movedJacks} lumberjack(s) stood where something already stood; moved to the nearest free tile.");
@@ -28,7 +29,7 @@ public static class RecordSeating
     }
 
     private static (int Moved, int Dropped) Seat<T>(List<T> items, List<TileData> tiles, bool[] taken,
-        Func<T, Vector3> position, Action<T, Vector3, int> place)
+        Func<T, Vector3> position, Action<T, Vector3, int> place, Func<T, bool> holdsTile)
     {
         var moved = 0;
         var kept = 0;
@@ -36,6 +37,16 @@ public static class RecordSeating
         {
             var item = items[i];
             var at = position(item);
+            if (!holdsTile(item))
+            {
+                // On the centre of the tile it stood on, taking nothing.
+                var under = Nearest(tiles, at, taken: null);
+                if (under < 0) continue;
+                var centre = tiles[under].position;
+                place(item, new Vector3(centre.X, centre.Y, centre.Z), under);
+                items[kept++] = item;
+                continue;
+            }
             var own = Nearest(tiles, at, taken: null);
             var free = own >= 0 && !taken[own] ? own : Nearest(tiles, at, taken);
             if (free < 0) continue;

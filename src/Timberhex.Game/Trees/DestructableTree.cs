@@ -286,13 +286,35 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
         if (tile is not null && ReferenceEquals(tile.OccupyingObject, this)) tile.Unoccupy();
     }
 
-    /// <summary>Occupies the tile under the tree and stands the tree on it.</summary>
+    /// <summary>Occupies the tile under the tree and stands the tree on it; a cut-down one only goes with the tile, holding nothing.</summary>
     public void PlaceOnTileBelow()
     {
         var tile = GetTileBelow();
         if (tile is null) return;
-        tile.Occupy(this, setAsChild: true);
+        if (_isCompletelyDestroyed)
+        {
+            if (ReferenceEquals(tile.OccupyingObject, this)) tile.Unoccupy();
+            Transform.SetParent(tile.Transform, worldPositionStays: true);
+        }
+        else
+        {
+            tile.Occupy(this, setAsChild: true);
+        }
         Transform.Position = tile.SceneObject.Transform.Position;
+    }
+
+    /// <summary>
+    /// A saved tree that had been cut down comes back as it was left: down, its tile free for whoever stood
+    /// there, out of sight, and a child of its tile so that it goes with the board. No "TreeDestroyed": it fell before.
+    /// </summary>
+    internal void RestoreCutDown()
+    {
+        _health = 0;
+        _isCompletelyDestroyed = true;
+        PlaceOnTileBelow();
+        for (var i = 0; i < _treeParts.Count; i++)
+            if (!_treeParts[i].IsDetached) DetachTreePart(_treeParts[i], null);
+        SceneObject.SetActive(false);
     }
 
     // ----- occupant -----

@@ -129,8 +129,10 @@ public sealed class TreeSpawner : Component
     public void FindExistingTrees()
     {
         _trees.Clear();
-        foreach (var tree in Scene.FindAll<DestructableTree>())
+        foreach (var tree in Scene.FindAll<DestructableTree>(includeInactive: true))
         {
+            // Cut-down trees of the board stay listed (the level's progress counts them); other hidden ones are not the board's.
+            if (!tree.SceneObject.ActiveInHierarchy && !(tree.IsCompletelyDestroyed && Tile.GetTile(tree) is { } tile && tile.SceneObject.ActiveInHierarchy)) continue;
             _trees.Add(tree);
             tree.PlaceOnTileBelow();
         }
@@ -155,6 +157,7 @@ public sealed class TreeSpawner : Component
                 Scene.Log.Warning($"Saved \"{record.treeType}\" tree has health {record.health}, more than its kind's {tree.Health}; using {tree.Health}.");
             else
                 tree.Health = record.health;
+            if (record.health <= 0) tree.RestoreCutDown();
             _trees.Add(tree);
         }
     }

@@ -69,7 +69,13 @@ public sealed class RestoreThenNextLevelTests
         again.Clock.Frames(2);
 
         Assert.Equal(level + 1, again.World.GameManager.CurrentLevelIndex);
-        Assert.Equal(expected, Board(again));
+        // Every tree of the new level stands on one of its tiles.
+        var listed = again.World.TreeSpawner.Trees.Where(t => t.IsPresent()).ToList();
+        Assert.NotEmpty(listed);
+        Assert.All(listed, t => Assert.Same(t, Tile.GetTile(t)?.OccupyingObject));
+        if (again.World.GameManager.GetCurrentLevel().useLevelPrefab) Assert.Equal(expected, Board(again));
+        // A generated island's forest follows the random numbers drawn before it: only its board is the same.
+        else Assert.Equal(expected[..expected.IndexOf(" trees", StringComparison.Ordinal)], Board(again)[..Board(again).IndexOf(" trees", StringComparison.Ordinal)]);
     }
 
     [Theory]
@@ -105,5 +111,74 @@ public sealed class RestoreThenNextLevelTests
         var restored = Assert.Single(again.World.HiringHandler.Lumberjacks);
         Assert.Equal(full, restored.LogCount);
         Assert.True(again.Clock.RunUntil(() => restored.LogCount == 0, 10), $"the restored lumberjack still carries {restored.LogCount} logs");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_cut_down_tree_under_a_lumberjack_in_the_save_leaves_nothing_behind(int level)
+    {
+        using var folder = new TempSaveFolder();
+        Vector3 stood;
+        using (var first = new GameFixture(screens: false, saveFolder: folder.Path, levelOverride: level))
+        {
+            Load(first);
+            first.World.TotalMoney.Value = 100;
+            first.World.HiringHandler.HireNewLumberjack();
+            first.Clock.Run(1);
+            var unit = first.World.HiringHandler.Lumberjacks[0];
+            var tree = first.World.TreeSpawner.Trees.First(t => !t.IsCompletelyDestroyed && !Tile.GetTile(t)!.Connections.Any());
+            var tile = Tile.GetTile(tree)!;
+            tree.ApplyDamage(tree.Health, tree.SceneObject);
+            first.Clock.Run(0.2);
+            Assert.False(tile.IsOccupied);
+            // The lumberjack takes the cut-down tree's tile; the tree is still listed (and saved, with no health).
+            unit.StopChopping();
+            Tile.GetTile(unit)?.Unoccupy();
+            unit.Transform.Position = tile.Transform.Position;
+            unit.Init(100f);
+            first.Clock.Frame();
+            Assert.Same(tile, Tile.GetTile(unit));
+            stood = tile.Transform.Position;
+            first.Scene.SendApplicationQuit();
+        }
+
+        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        Load(again);
+        again.Clock.Run(3);
+        var restored = Assert.Single(again.World.HiringHandler.Lumberjacks);
+        Assert.Equal(stood, Tile.GetTile(restored)!.Transform.Position);
+        foreach (var tree in again.Scene.FindAll<DestructableTree>(includeInactive: true))
+            Assert.True(tree.Transform.Parent?.SceneObject.GetComponent<Tile>() is not null, $"a {tree.TreeName} (cut down: {tree.IsCompletelyDestroyed}) stands on no tile");
+
+        // The next level takes the old board away with everything on it.
+        foreach (var tree in again.World.TreeSpawner.Trees.ToList())
+            if (tree.IsPresent() && !tree.IsCompletelyDestroyed) tree.ApplyDamage(tree.Health, tree.SceneObject);
+        again.RunUntil(GameEvents.LevelComplete, 20);
+        var old = again.Scene.FindAll<DestructableTree>(includeInactive: true);
+        again.Send(GameEvents.LoadLevel);
+        again.Clock.Run(2);
+        Assert.All(old, t => Assert.False(t.IsPresent()));
+    }
+
+    [Fact]
+    public void A_level_saved_after_its_last_tree_fell_but_before_it_was_complete_completes_once_restored()
+    {
+        using var folder = new TempSaveFolder();
+        using (var first = new GameFixture(screens: false, saveFolder: folder.Path, levelOverride: 3))
+        {
+            Load(first);
+            foreach (var tree in first.World.TreeSpawner.Trees.ToList()) tree.ApplyDamage(tree.Health, tree.SceneObject);
+            first.Clock.Run(0.3);
+            Assert.Equal(0, first.Count(GameEvents.LevelComplete));
+            first.Scene.SendApplicationQuit();
+        }
+
+        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        Load(again);
+        again.RunUntil(GameEvents.LevelComplete, 3);
+        again.Clock.Run(2);
+        Assert.Equal(1, again.Count(GameEvents.LevelComplete));
+        Assert.Equal(1, again.World.GameManager.LevelsCompleted);
     }
 }

@@ -231,7 +231,7 @@ public sealed class TreeSpawnerTests
     }
 
     [Fact]
-    public void A_tree_restored_with_no_health_cuts_itself_down_when_it_first_becomes_active()
+    public void A_tree_restored_with_no_health_comes_back_cut_down_holding_no_tile()
     {
         using var world = new TreeWorld();
         world.Spawner._spawnableTrees = [world.Kind("A", 100, false, 50, 0)];
@@ -240,15 +240,14 @@ public sealed class TreeSpawnerTests
         world.Spawner.SpawnFromTreeData([new TreeData("A", new Vector3(3, 0, 0), 0, 0)]);
         world.Spawner.FindExistingTrees();
         var tree = world.Spawner.Trees.Single();
-        Assert.Same(tree, tile.OccupyingObject);
-        world.Clock.Frame();
-
+        // Down already: whoever stood on its tile after it fell can stand there again; it goes with the tile.
         Assert.True(tree.IsCompletelyDestroyed);
-        Assert.Equal(new[] { GameEvents.TreeDestroyed }, world.Journal);
         Assert.False(tile.IsOccupied);
-        world.Clock.Run(3.1);
+        Assert.Same(tile, Tile.GetTile(tree));
         Assert.False(tree.SceneObject.ActiveSelf);
-        Assert.Equal(1, world.Sent(GameEvents.TreeDestroyed));
+        world.Clock.Run(3.1);
+        // It fell before the game was saved: no second fall.
+        Assert.Equal(0, world.Sent(GameEvents.TreeDestroyed));
         Assert.Contains(tree, world.Spawner.Trees);
     }
 }
