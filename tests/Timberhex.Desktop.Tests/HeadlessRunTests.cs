@@ -191,6 +191,20 @@ public sealed class HeadlessRunTests
         Assert.DoesNotContain(" INFO  --- STARTING SAVE", log);
     }
 
+    [Fact]
+    public void The_games_quit_ends_a_headless_run_as_the_end_of_its_seconds_would()
+    {
+        using var folder = new TempFolder();
+        var options = Options(folder, seconds: 10);
+        using var run = HeadlessRunner.Create(options);
+        new SceneObject(run.Scene, "Quitter").AddComponent<QuitsAtFrame30>();
+
+        HeadlessRunner.Run(run, options);
+
+        Assert.Equal(30, run.Report(0).Frames);
+        Assert.True(File.Exists(Path.Combine(folder.Path, "save.json")), "the quit did not save");
+    }
+
     private static RunOptions Options(TempFolder folder, double seconds) => new()
     {
         SaveFolder = folder.Path,
@@ -198,6 +212,14 @@ public sealed class HeadlessRunTests
         Headless = true,
         Seconds = seconds,
     };
+
+    private sealed class QuitsAtFrame30 : Component
+    {
+        protected override void OnUpdate()
+        {
+            if (Scene.Time.FrameCount == 30) Scene.Services.Window.RequestQuit();
+        }
+    }
 
     private sealed class StopsTheClock : Component
     {

@@ -16,6 +16,7 @@ internal static class PauseAuthoring
 
     private static readonly Color Stone = Color.FromHex("#5B7083");
     private static readonly Color Brick = Color.FromHex("#C0392B");
+    private static readonly Color Amber = Color.FromHex("#E0901A");
 
     public static GamePause Build(AuthoredScene world)
     {
@@ -47,7 +48,10 @@ internal static class PauseAuthoring
 
         var size = new Vector2(320, 84);
         var resume = UiFactory.Button("Resume", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -140), size, "RESUME", UiFactory.Leaf, 40f);
-        var sound = UiFactory.Button("Sound", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -240), size, "SOUND: ON", UiFactory.Accent, 36f);
+        // The sound switch between the volume's steps down and up.
+        var sound = UiFactory.Button("Sound", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(164, 84), "SOUND: ON", UiFactory.Accent, 27f);
+        var quieter = UiFactory.Button("Quieter", card.Transform, new Vector2(0.5f, 1), new Vector2(-126, -240), new Vector2(68, 84), "-", Amber, 48f);
+        var louder = UiFactory.Button("Louder", card.Transform, new Vector2(0.5f, 1), new Vector2(126, -240), new Vector2(68, 84), "+", Amber, 48f);
         var fullscreen = UiFactory.Button("Fullscreen", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -340), size, "FULLSCREEN", Stone, 36f);
         var quit = UiFactory.Button("Quit", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -440), size, "QUIT", Brick, 36f);
 
@@ -59,6 +63,8 @@ internal static class PauseAuthoring
         pause._resumeButton = resume;
         pause._soundButton = sound;
         pause._soundLabel = sound.GetComponentInChildren<Text>(includeInactive: true);
+        pause._quieterButton = quieter;
+        pause._louderButton = louder;
         pause._fullscreenButton = fullscreen;
         pause._fullscreenLabel = fullscreen.GetComponentInChildren<Text>(includeInactive: true);
         pause._quitButton = quit;

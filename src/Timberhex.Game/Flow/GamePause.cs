@@ -1,3 +1,4 @@
+using System.Globalization;
 using Timberhex.Game.Input;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
@@ -8,7 +9,7 @@ namespace Timberhex.Game.Flow;
 /// The pause: stops the game's clock (lumberjacks, game-time tweens and delayed calls, the shop's credits, the
 /// bot), puts down what the pointer holds, shows the pause panel over everything and saves at once. Losing the
 /// window's focus pauses too (not in a bot run, which is watched rather than played). The panel's buttons
-/// resume, switch the sound on or off, toggle fullscreen and quit.
+/// resume, switch the sound on or off, turn its volume down or up, toggle fullscreen and quit.
 /// </summary>
 public sealed class GamePause : Component
 {
@@ -16,6 +17,10 @@ public sealed class GamePause : Component
     internal Button? _resumeButton;
     internal Button? _soundButton;
     internal Text? _soundLabel;
+    internal Button? _quieterButton;
+    internal Button? _louderButton;
+    /// <summary>How much the volume buttons change the volume.</summary>
+    internal float _volumeStep = 0.1f;
     internal Button? _fullscreenButton;
     internal Text? _fullscreenLabel;
     internal Button? _quitButton;
@@ -24,11 +29,14 @@ public sealed class GamePause : Component
     private bool _labelsShown;
     private bool _shownMuted;
     private bool _shownFullscreen;
+    private float _shownVolume;
 
     public bool IsPaused { get; private set; }
     public bool IsPanelShown => _panel is { ActiveSelf: true };
     public Button? ResumeButton => _resumeButton;
     public Button? SoundButton => _soundButton;
+    public Button? QuieterButton => _quieterButton;
+    public Button? LouderButton => _louderButton;
     public Button? FullscreenButton => _fullscreenButton;
     public Button? QuitButton => _quitButton;
     public string SoundLabel => _soundLabel?.Value ?? "";
@@ -38,6 +46,8 @@ public sealed class GamePause : Component
     {
         _resumeButton?.Clicked.Add(Resume);
         _soundButton?.Clicked.Add(ToggleSound);
+        _quieterButton?.Clicked.Add(() => ChangeVolume(-_volumeStep));
+        _louderButton?.Clicked.Add(() => ChangeVolume(_volumeStep));
         _fullscreenButton?.Clicked.Add(() => Scene.Services.Window.ToggleFullscreen());
         _quitButton?.Clicked.Add(() => Scene.Services.Window.RequestQuit());
         _panel?.SetActive(false);
@@ -98,15 +108,28 @@ public sealed class GamePause : Component
         RefreshLabels();
     }
 
+    /// <summary>A step of the volume, to a whole step; turning it up switches a muted sound on.</summary>
+    private void ChangeVolume(float step)
+    {
+        var sound = Scene.Services.Sound;
+        var steps = MathF.Round((sound.Volume + step) / _volumeStep);
+        sound.Volume = Math.Clamp(steps * _volumeStep, 0f, 1f);
+        if (step > 0) sound.Muted = false;
+        RefreshLabels();
+    }
+
     private void RefreshLabels()
     {
         var muted = Scene.Services.Sound.Muted;
+        var volume = Scene.Services.Sound.Volume;
         var fullscreen = Scene.Services.Window.IsFullscreen;
-        if (_labelsShown && muted == _shownMuted && fullscreen == _shownFullscreen) return;
+        if (_labelsShown && muted == _shownMuted && fullscreen == _shownFullscreen && volume == _shownVolume) return;
         _labelsShown = true;
         _shownMuted = muted;
         _shownFullscreen = fullscreen;
-        if (_soundLabel is not null) _soundLabel.Value = muted ? "SOUND: OFF" : "SOUND: ON";
+        _shownVolume = volume;
+        if (_soundLabel is not null)
+            _soundLabel.Value = muted ? "SOUND: OFF" : volume >= 1f ? "SOUND: ON" : string.Create(CultureInfo.InvariantCulture, $"SOUND: {MathF.Round(volume * 100f):0}%");
         if (_fullscreenLabel is not null) _fullscreenLabel.Value = fullscreen ? "WINDOWED" : "FULLSCREEN";
     }
 }

@@ -231,6 +231,36 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void The_pause_panels_volume_steps_go_down_and_up_within_0_and_1_and_turning_up_switches_the_sound_on()
+    {
+        using var game = new GameFixture(levelOverride: 3);
+        game.Clock.Frames(5);
+        game.Press(Key.P);
+        var pause = Pause(game);
+        void Click(Platform.UI.Button b)
+        {
+            game.Pointer.Tap(b.RectTransform!.ScreenRect.Center);
+            game.Clock.Frames(2);
+        }
+
+        Click(pause.LouderButton!);
+        Assert.Equal(1f, game.Sound.Volume);
+        Click(pause.QuieterButton!);
+        Click(pause.QuieterButton!);
+        Assert.Equal(0.8f, game.Sound.Volume, 4);
+        Assert.Equal("SOUND: 80%", pause.SoundLabel);
+        for (var i = 0; i < 12; i++) Click(pause.QuieterButton!);
+        Assert.Equal(0f, game.Sound.Volume);
+
+        game.Press(Key.M);
+        Assert.Equal("SOUND: OFF", pause.SoundLabel);
+        Click(pause.LouderButton!);
+        Assert.False(game.Sound.Muted);
+        Assert.Equal(0.1f, game.Sound.Volume, 4);
+        Assert.Equal("SOUND: 10%", pause.SoundLabel);
+    }
+
+    [Fact]
     public void The_pause_panels_quit_asks_the_program_to_end_the_run()
     {
         using var game = new GameFixture(levelOverride: 3);
