@@ -13,7 +13,7 @@ public sealed partial class KeyWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [WindowFact]
-    public void F11_goes_fullscreen_the_setting_survives_a_restart_and_f11_goes_back_to_the_same_size()
+    public void F11_goes_fullscreen_and_back_to_the_same_size_and_place_the_setting_survives_a_restart_and_alt_enter_goes_back_too()
     {
         Display.Require();
         using var folder = new TempFolder();
@@ -21,13 +21,18 @@ public sealed partial class KeyWindowTests
 
         // First run: a 540x960 window, made fullscreen.
         var shot = folder.File("first.png");
-        using (var program = ProgramProcess.Start("--seconds", "5", "--seed", "3", "--save-dir", folder.Path, "--screenshot", shot))
+        using (var program = ProgramProcess.Start("--seconds", "8", "--seed", "3", "--save-dir", folder.Path, "--screenshot", shot))
         {
             var (x, y, w, h) = Opened(WaitForLog(folder, program, "island on screen"));
             Assert.Equal((540, 960), (w, h));
             keys.MoveTo(x + w / 2, y + h / 2);
             keys.Tap(FakeInput.F11);
-            WaitForLog(folder, program, "window: fullscreen");
+            WaitForLog(folder, program, "window: fullscreen 1280x1024");
+            // Back to the very size and place, and fullscreen again to quit in.
+            keys.Tap(FakeInput.F11);
+            WaitForLog(folder, program, $"window: windowed 540x960 at ({x}, {y})");
+            keys.Tap(FakeInput.F11);
+            WaitForLog(folder, program, "window: fullscreen 1280x1024", times: 2);
             var result = program.WaitForExit(Timeout);
             Assert.True(result.ExitCode == 0, result.ToString());
         }
@@ -40,7 +45,7 @@ public sealed partial class KeyWindowTests
         // Second run: it starts fullscreen again; F11 (Alt+Enter alike) brings back the window it was.
         File.Delete(Path.Combine(folder.Path, FileLogSink.FileName));
         shot = folder.File("second.png");
-        using (var program = ProgramProcess.Start("--seconds", "5", "--seed", "3", "--save-dir", folder.Path, "--screenshot", shot))
+        using (var program = ProgramProcess.Start("--seconds", "6", "--seed", "3", "--save-dir", folder.Path, "--screenshot", shot))
         {
             var log = WaitForLog(folder, program, "island on screen");
             Assert.Contains("window: fullscreen 1280x1024", log);
@@ -99,8 +104,8 @@ public sealed partial class KeyWindowTests
         return (N(3), N(4), N(1), N(2));
     }
 
-    /// <summary>The log once it holds <paramref name="fragment"/>; fails if the program ends or a minute passes first.</summary>
-    private static string WaitForLog(TempFolder folder, ProgramProcess.Running program, string fragment)
+    /// <summary>The log once it holds <paramref name="fragment"/> (so many times); fails if the program ends or a minute passes first.</summary>
+    private static string WaitForLog(TempFolder folder, ProgramProcess.Running program, string fragment, int times = 1)
     {
         var path = Path.Combine(folder.Path, FileLogSink.FileName);
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
@@ -111,7 +116,7 @@ public sealed partial class KeyWindowTests
             {
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                 text = new StreamReader(stream).ReadToEnd();
-                if (text.Contains(fragment, StringComparison.Ordinal)) return text;
+                if (Regex.Count(text, Regex.Escape(fragment)) >= times) return text;
             }
             if (program.HasExited) break;
             Thread.Sleep(50);
