@@ -150,4 +150,50 @@ public sealed class CommandLineTests
         var home = Environment.GetEnvironmentVariable("HOME")!;
         Assert.Equal(Path.Combine(home, ".local", "share", "timberhex"), ProgramCommandLine.DefaultSaveFolder());
     }
+
+    [Theory]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--seconds", "1e999")]
+    [InlineData("--seed", "x1")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--level", "two")]
+    [InlineData("--level", "2147483648")]
+    public void A_value_that_is_not_the_number_asked_for_is_said_in_plain_words(string option, string value)
+    {
+        using var folder = new TempFolder();
+        var (outcome, _, error) = Parse(option, value, "--save-dir", folder.Path);
+
+        Assert.Equal(2, outcome.ExitCode);
+        var line = error.Split('\n')[0];
+        Assert.StartsWith($"timberhex: {option} must be ", line);
+        Assert.Contains($"(got '{value}')", line);
+        Assert.DoesNotContain("System.", line);
+        Assert.DoesNotContain("type", line);
+    }
+
+    [Theory]
+    [InlineData("--report", "/proc/timberhex/report.json")]
+    [InlineData("--report", "/proc/self/report.json")]
+    [InlineData("--screenshot", "/proc/shot.png")]
+    public void A_report_or_screenshot_that_can_never_be_written_is_a_bad_value_at_start(string option, string file)
+    {
+        if (!OperatingSystem.IsLinux()) return; // /proc is Linux's
+        using var folder = new TempFolder();
+        var (outcome, _, error) = Parse(option, file, "--save-dir", folder.Path);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.StartsWith($"timberhex: {option} cannot be written: ", error.Split('\n')[0]);
+    }
+
+    [Fact]
+    public void A_report_into_a_folder_still_to_be_made_is_fine_and_leaves_no_file_behind()
+    {
+        using var folder = new TempFolder();
+        var report = Path.Combine(folder.Path, "new", "deeper", "report.json");
+        var (outcome, _, error) = Parse("--report", report, "--save-dir", folder.Path);
+
+        Assert.True(outcome.ShouldRun, error);
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(report)!));
+    }
 }

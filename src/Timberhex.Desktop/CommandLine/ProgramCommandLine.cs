@@ -57,6 +57,9 @@ public static class ProgramCommandLine
             return Fail(o, error, $"--report must not be the save folder's own file '{r}'.");
         if (OverASaveFolderFile(saveFolder, screenshotFile) is { } s)
             return Fail(o, error, $"--screenshot must not be the save folder's own file '{s}'.");
+        // Found out now, not after the whole run: a file that can never be written.
+        if (WhyNotWritable(reportFile) is { } whyReport) return Fail(o, error, $"--report cannot be written: {whyReport}");
+        if (WhyNotWritable(screenshotFile) is { } whyShot) return Fail(o, error, $"--screenshot cannot be written: {whyShot}");
 
         var seedGiven = result.GetValue(o.Seed);
         var headless = result.GetValue(o.Headless);
@@ -107,6 +110,39 @@ public static class ProgramCommandLine
         return null;
     }
 
+    /// <summary>
+    /// Why <paramref name="file"/> could not be written at the end of the run (its folder cannot be made, or takes
+    /// no new file, or the name is a folder or a file that cannot be opened for writing), or null when it can.
+    /// Makes the folder; leaves no file behind.
+    /// </summary>
+    internal static string? WhyNotWritable(string? file)
+    {
+        if (file is null) return null;
+        if (Directory.Exists(file)) return $"'{file}' is a folder";
+        var folder = Path.GetDirectoryName(file);
+        if (string.IsNullOrEmpty(folder)) folder = ".";
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (IsFileError(e)) { return $"its folder '{folder}' cannot be made ({OneLine(e.Message)})"; }
+        try
+        {
+            if (File.Exists(file))
+            {
+                // Opened as the writer will, without touching what is in it.
+                using (new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                return null;
+            }
+            var probe = Path.Combine(folder, $".timberhex-probe-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return File.Exists(file) ? $"'{file}' cannot be opened for writing" : $"no file can be made in the folder '{folder}'";
+        }
+    }
+
+    private static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+
     private static string? FullPathOrNull(string? path) => string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
 
     private static ParseOutcome Fail(Symbols o, TextWriter error, string message)
@@ -132,6 +168,7 @@ public static class ProgramCommandLine
         {
             HelpName = "N",
             Description = "Seed of the random source [default: from the clock]",
+            CustomParser = static r => WholeNumber(r, "--seed", "a whole number", int.MinValue),
         };
 
         public readonly Option<bool> Headless = new("--headless")
@@ -143,6 +180,7 @@ public static class ProgramCommandLine
         {
             HelpName = "S",
             Description = "Quit after S seconds of game time [default: windowed: never; headless: 10]",
+            CustomParser = ParseSeconds,
         };
 
         public readonly Option<bool> Bot = new("--bot") { Description = "The game plays itself, through the pointer a player uses" };
@@ -171,6 +209,7 @@ public static class ProgramCommandLine
         {
             HelpName = "N",
             Description = "Level index to start at, replacing the saved one",
+            CustomParser = static r => WholeNumber(r, "--level", "a level index, a whole number", 0),
         };
 
         public readonly Option<bool> Debug = new("--debug")
@@ -187,22 +226,29 @@ public static class ProgramCommandLine
 
         public Symbols()
         {
-            // Validators run even when the value did not convert; conversion errors are reported on their own.
-            Seconds.Validators.Add(static r =>
-            {
-                if (double.TryParse(Token(r), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && !(s >= 0 && double.IsFinite(s)))
-                    r.AddError($"--seconds must be a number of seconds, 0 or more (got '{Token(r)}').");
-            });
-            Level.Validators.Add(static r =>
-            {
-                if (int.TryParse(Token(r), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level < 0)
-                    r.AddError($"--level must be a level index, 0 or more (got '{Token(r)}').");
-            });
             foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Report, Screenshot, Size, Level, Debug, Verbose, Uncapped })
                 Root.Options.Add(option);
         }
 
-        private static string Token(OptionResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+        // Said in plain words: the parser's own message names the .NET type it wanted.
+        private static int? WholeNumber(ArgumentResult r, string option, string what, int least)
+        {
+            var text = Token(r);
+            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= least && n <= int.MaxValue)
+                return (int)n;
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{option} must be {what} from {least} to {int.MaxValue} (got '{text}')."));
+            return null;
+        }
+
+        private static double? ParseSeconds(ArgumentResult r)
+        {
+            var text = Token(r);
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)) return s;
+            r.AddError($"--seconds must be a number of seconds, 0 or more, such as 90 or 2.5 (got '{text}').");
+            return null;
+        }
 
         private static ScreenSize ParseSize(ArgumentResult r)
         {
