@@ -6,7 +6,7 @@ namespace Timberhex.Desktop.Rendering;
 /// The icons an interface image can name as its sprite, drawn from shapes in their own colours and tinted by
 /// the image's colour: "coin", "circle", "ring", "star", "arrow" (pointing up), "check", "hand" (pointing up),
 /// "lock", "lumberjack" (a bearded head in a cap), "axe", "log", "tree", "speaker" (with sound waves),
-/// "speaker-muted" (crossed out) (names as written, lower case).
+/// "speaker-muted" (crossed out), "pause" (two bars) (names as written, lower case).
 /// An unknown name draws nothing.
 /// </summary>
 public static class Icons
@@ -103,6 +103,10 @@ public static class Icons
                 Speaker(f, tint);
                 Shapes.RoundedRect(f, w * 0.66f, h * 0.4f, w * 0.08f, h * 0.2f, w * 0.04f, Tinted(White, tint));
                 Shapes.RoundedRect(f, w * 0.82f, h * 0.28f, w * 0.08f, h * 0.44f, w * 0.04f, Tinted(White, tint));
+                return true;
+            case "pause":
+                Shapes.RoundedRect(f, w * 0.24f, h * 0.18f, w * 0.18f, h * 0.64f, w * 0.05f, Tinted(White, tint));
+                Shapes.RoundedRect(f, w * 0.58f, h * 0.18f, w * 0.18f, h * 0.64f, w * 0.05f, Tinted(White, tint));
                 return true;
             case "speaker-muted":
                 Speaker(f, tint);

@@ -8,7 +8,7 @@ using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Authoring;
 
-/// <summary>The speaker in the corner, the pause panel over everything else, and the keys that reach them.</summary>
+/// <summary>The speaker and the pause button in the corner, the pause panel over everything else, and the keys that reach them.</summary>
 internal static class PauseAuthoring
 {
     /// <summary>The keys, as the pause panel lists them.</summary>
@@ -38,6 +38,14 @@ internal static class PauseAuthoring
         toggle._icon = icon;
         toggle._button = speakerButton;
 
+        // The pause button under the speaker, for a player who does not know Esc.
+        var pauseRect = UiFactory.Rect("Pause Button", root.Transform, new Vector2(1, 1), new Vector2(-16, -162), new Vector2(56, 56));
+        var pauseBack = UiFactory.Pill(pauseRect, 28f);
+        var pauseButton = pauseRect.SceneObject.AddComponent<Button>();
+        pauseButton.TargetGraphic = pauseBack;
+        var pauseIcon = UiFactory.Fill("Icon", pauseRect.Transform, new Vector2(14, 14), new Vector2(14, 14));
+        UiFactory.Image(pauseIcon, UiFactory.Paper, 0f, "pause", catchesPointer: false);
+
         // The panel: a dimmed screen that takes every press, and a card of buttons.
         var panel = UiFactory.Fill("Pause Panel", root.Transform);
         UiFactory.Image(panel, Color.Black.WithAlpha(0.55f));
@@ -60,6 +68,7 @@ internal static class PauseAuthoring
 
         var pause = root.SceneObject.AddComponent<GamePause>();
         pause._panel = panel.SceneObject;
+        pause._pauseButton = pauseButton;
         pause._resumeButton = resume;
         pause._soundButton = sound;
         pause._soundLabel = sound.GetComponentInChildren<Text>(includeInactive: true);

@@ -14,6 +14,7 @@ namespace Timberhex.Game.Flow;
 public sealed class GamePause : Component
 {
     internal SceneObject? _panel;
+    internal Button? _pauseButton;
     internal Button? _resumeButton;
     internal Button? _soundButton;
     internal Text? _soundLabel;
@@ -33,6 +34,8 @@ public sealed class GamePause : Component
 
     public bool IsPaused { get; private set; }
     public bool IsPanelShown => _panel is { ActiveSelf: true };
+    /// <summary>The button in the corner that pauses.</summary>
+    public Button? PauseButton => _pauseButton;
     public Button? ResumeButton => _resumeButton;
     public Button? SoundButton => _soundButton;
     public Button? QuieterButton => _quieterButton;
@@ -44,6 +47,7 @@ public sealed class GamePause : Component
 
     protected override void OnCreated()
     {
+        _pauseButton?.Clicked.Add(Pause);
         _resumeButton?.Clicked.Add(Resume);
         _soundButton?.Clicked.Add(ToggleSound);
         _quieterButton?.Clicked.Add(() => ChangeVolume(-_volumeStep));

@@ -261,6 +261,25 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void The_pause_button_in_the_corner_pauses_over_the_start_screen_and_resume_lets_the_level_wait_for_its_start()
+    {
+        using var game = new GameFixture(levelOverride: 3);
+        game.RunUntil(GameEvents.LoadingComplete);
+
+        game.Pointer.Tap(Pause(game).PauseButton!.RectTransform!.ScreenRect.Center);
+        game.Clock.Frames(2);
+        Assert.True(Pause(game).IsPaused);
+        // The start screen under it took no tap.
+        Assert.Equal(0, game.Count(GameEvents.PlayLevel));
+
+        game.Pointer.Tap(Pause(game).ResumeButton!.RectTransform!.ScreenRect.Center);
+        game.Clock.Frames(2);
+        Assert.False(Pause(game).IsPaused);
+        Assert.True(game.World.Screens.IsStartShown);
+        Assert.Equal(0, game.Count(GameEvents.PlayLevel));
+    }
+
+    [Fact]
     public void The_pause_panels_quit_asks_the_program_to_end_the_run()
     {
         using var game = new GameFixture(levelOverride: 3);
