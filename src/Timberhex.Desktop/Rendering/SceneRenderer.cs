@@ -38,6 +38,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _seeThroughRenderers = new();
     private readonly List<(HighlightEffect Effect, int Start, int Count)> _seeThrough = new();
     private readonly List<TransparentDraw> _transparent = new();
+    // The see-through passes' instances by mesh, gathered across every figure that shares a tint or a rim.
+    private readonly Dictionary<PlatformMesh, InstanceBatch> _effectBatches = new();
+    private readonly List<InstanceBatch> _effectUsed = new();
     private readonly List<HighlightEffect> _highlights = new();
     private readonly List<MeshRenderer> _highlighted = new();
     private readonly List<WaterSurface> _waters = new();
@@ -270,12 +273,34 @@ public sealed class SceneRenderer : IDisposable
         // Only where the world already drawn stands in front: the depth test reversed.
         _gl.DepthFunction(GlExtras.Greater);
         Rlgl.SetCullFace(0);
-        foreach (var (h, start, count) in _seeThrough)
-            DrawEffect(frame, 1, h.SeeThroughTintColor, 0f, _seeThroughRenderers, start, count);
+        // One pass per distinct tint (and per distinct rim), each drawing every figure that shares it in one
+        // instanced call per mesh: a crew of twenty is a few draws, not one per part of each lumberjack.
+        for (var k = 0; k < _seeThrough.Count; k++)
+        {
+            var tint = _seeThrough[k].Effect.SeeThroughTintColor;
+            if (TintSeenBefore(k, tint)) continue;
+            for (var j = k; j < _seeThrough.Count; j++)
+            {
+                var (h, start, count) = _seeThrough[j];
+                if (h.SeeThroughTintColor == tint) GatherEffect(_seeThroughRenderers, start, count);
+            }
+            DrawGathered(frame, 1, tint, 0f);
+        }
         _gl.DepthFunction(GlExtras.LessOrEqual);
         var scale = Raylib.GetScreenHeight() / 960f;
-        foreach (var (h, start, count) in _seeThrough)
-            if (h.Outline) DrawOutline(frame, h, scale, _seeThroughRenderers, start, count);
+        Rlgl.SetCullFace(1);
+        for (var k = 0; k < _seeThrough.Count; k++)
+        {
+            var first = _seeThrough[k].Effect;
+            if (!first.Outline || RimSeenBefore(k, first)) continue;
+            for (var j = k; j < _seeThrough.Count; j++)
+            {
+                var (h, start, count) = _seeThrough[j];
+                if (h.Outline && SameRim(h, first)) GatherEffect(_seeThroughRenderers, start, count);
+            }
+            // The hull: back faces pushed out, so only a rim shows around the figure.
+            DrawGathered(frame, 0, first.OutlineColor, MathF.Max(0.5f, first.OutlineWidth * scale));
+        }
         Rlgl.SetCullFace(0);
         Rlgl.EnableDepthMask();
     }
@@ -307,6 +332,52 @@ public sealed class SceneRenderer : IDisposable
         _highlights.Clear();
         Rlgl.SetCullFace(0);
         Rlgl.EnableDepthMask();
+    }
+
+    private bool TintSeenBefore(int k, Platform.Rendering.Color tint)
+    {
+        for (var j = 0; j < k; j++)
+            if (_seeThrough[j].Effect.SeeThroughTintColor == tint) return true;
+        return false;
+    }
+
+    private bool RimSeenBefore(int k, HighlightEffect first)
+    {
+        for (var j = 0; j < k; j++)
+            if (_seeThrough[j].Effect.Outline && SameRim(_seeThrough[j].Effect, first)) return true;
+        return false;
+    }
+
+    private static bool SameRim(HighlightEffect a, HighlightEffect b) => a.OutlineColor == b.OutlineColor && a.OutlineWidth == b.OutlineWidth;
+
+    /// <summary>Adds the drawn renderers of the range to this pass's instanced batches, one per mesh.</summary>
+    private void GatherEffect(List<MeshRenderer> renderers, int start, int count)
+    {
+        for (var i = start; i < start + count; i++)
+        {
+            var r = renderers[i];
+            if (!r.ShouldDraw) continue;
+            if (!_effectBatches.TryGetValue(r.Mesh!, out var batch))
+            {
+                batch = new InstanceBatch(r.Mesh!, unlit: true);
+                _effectBatches.Add(r.Mesh!, batch);
+            }
+            if (batch.Count == 0) _effectUsed.Add(batch);
+            batch.Add(InstanceBatch.Pack(r.Transform.LocalToWorldMatrix, Platform.Rendering.Color.White));
+        }
+    }
+
+    private void DrawGathered(int frame, int mode, Platform.Rendering.Color color, float width)
+    {
+        _effect.Set(_locMode, mode);
+        _effect.Set(_locWidth, width);
+        _effect.Set(_locEffectColor, color.ToVector4());
+        foreach (var batch in _effectUsed)
+        {
+            Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh, frame), _effect.Material, batch.Items, batch.Count);
+            batch.Clear();
+        }
+        _effectUsed.Clear();
     }
 
     private void DrawEffect(int frame, int mode, Platform.Rendering.Color color, float width) =>
