@@ -96,6 +96,7 @@ public sealed class CommandLineTests
         // The debug keys are told where the option is.
         foreach (var key in new[] { "Esc completes the level", "F fails it", "L raises", "S saves now", "P pauses" })
             Assert.Contains(key, output.ReplaceLineEndings(" "));
+        Assert.Contains("--level 0 is Level 1", output.ReplaceLineEndings(" "));
     }
 
     [Fact]

@@ -208,7 +208,7 @@ public static class ProgramCommandLine
         public readonly Option<int?> Level = new("--level")
         {
             HelpName = "N",
-            Description = "Level index to start at, replacing the saved one",
+            Description = "Level index to start at, replacing the saved one; counts from 0 (--level 0 is Level 1 on the screen)",
             CustomParser = static r => WholeNumber(r, "--level", "a level index, a whole number", 0),
         };
 

@@ -17,8 +17,8 @@ public sealed partial class GameWindow
 
     public bool IsFullscreen { get; private set; }
 
-    /// <summary>The size the window has (or had, while fullscreen) as a window.</summary>
-    public ScreenSize WindowedSize => _windowedSize;
+    /// <summary>The size the window has (or had, while fullscreen) as a window; the default size until one was seen (a window opened minimised).</summary>
+    public ScreenSize WindowedSize => _windowedSize.Width >= 1 ? _windowedSize : ScreenSize.Default;
 
     /// <summary>The place the window has (or had, while fullscreen) as a window.</summary>
     public WindowPlace? WindowedPlace => _windowedPlace;
@@ -63,10 +63,11 @@ public sealed partial class GameWindow
     private string LeaveFullscreen()
     {
         SetUndecorated(false);
-        SetSize(_windowedSize.Width, _windowedSize.Height);
+        var size = WindowedSize;
+        SetSize(size.Width, size.Height);
         if (_windowedPlace is { } place) SetPosition(place.X, place.Y);
         IsFullscreen = false;
-        return $"windowed {_windowedSize} at {_windowedPlace?.ToString() ?? "the system's place"}";
+        return $"windowed {size} at {_windowedPlace?.ToString() ?? "the system's place"}";
     }
 
     private static bool OnSomeMonitor(WindowPlace place)
