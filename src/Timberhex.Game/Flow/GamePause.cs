@@ -66,12 +66,12 @@ public sealed class GamePause : Component
     protected override void OnApplicationPause(bool paused)
     {
         // The game manager and the scene save on this hook already.
-        if (paused && _pauseOnFocusLoss) Pause(saveNow: false);
+        if (paused && _pauseOnFocusLoss) Pause("the window lost its focus or was minimised", saveNow: false);
     }
 
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused && _pauseOnFocusLoss) Pause(saveNow: false);
+        if (!focused && _pauseOnFocusLoss) Pause("the window lost its focus or was minimised", saveNow: false);
     }
 
     public void Toggle()
@@ -80,7 +80,7 @@ public sealed class GamePause : Component
         else Pause();
     }
 
-    public void Pause() => Pause(saveNow: true);
+    public void Pause() => Pause("by the player", saveNow: true);
 
     public void Resume()
     {
@@ -91,7 +91,7 @@ public sealed class GamePause : Component
         Scene.Log.Info("Resumed");
     }
 
-    private void Pause(bool saveNow)
+    private void Pause(string why, bool saveNow)
     {
         if (IsPaused) return;
         IsPaused = true;
@@ -99,7 +99,7 @@ public sealed class GamePause : Component
         Scene.FindFirst<DragInputHandler>()?.PutBack();
         _panel?.SetActive(true);
         RefreshLabels();
-        Scene.Log.Info("Paused");
+        Scene.Log.Info($"Paused ({why})");
         if (!saveNow) return;
         GameManager.Instance?.SaveLevelState();
         Scene.SaveStore.FlushNow();
