@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Animation;
@@ -50,6 +51,8 @@ internal static class TutorialAuthoring
         var o = new SceneObject(scene, "Tutorial Handler", active: false);
         var toTrees = DragHint(o, world, dragHand, DragTargetName, autoFindEndPoint: false);
         var toShop = DragHint(o, world, sellHand, ShopName, autoFindEndPoint: false);
+        // Whichever shop stands: the layout's own, or the scene's in its place on a restored island.
+        toShop._findEndPoint = () => scene.FindFirst<ShopHandler>()?.Transform;
         var toMerge = DragHint(o, world, mergeHand, "", autoFindEndPoint: true);
 
         var trigger = o.AddComponent<MergeTutorialTrigger>();
@@ -61,6 +64,7 @@ internal static class TutorialAuthoring
         var prompts = o.AddComponent<TapPromptHandler>();
         prompts._tapPromptUI = prompt;
 
+        var crewAtSoldOut = 0;
         var handler = o.AddComponent<TutorialHandler>();
         handler._tutorialEnabled = world.TutorialEnabled;
         handler._currentLevelIndex = world.CurrentLevelIndex;
@@ -78,14 +82,18 @@ internal static class TutorialAuthoring
                     Step("", "",
                         () => hint.ShowUntilRead(texts.Chop, ReadSeconds),
                         hint.Hide),
-                    // Selling ends it even when the lumberjack got to the shop before it was full.
+                    // Selling ends it even when the lumberjack got to the shop before it was full; so does a full one
+                    // that is already selling, or no full one at all.
                     Step(GameEvents.CapacityReached, GameEvents.CurrencyEarned,
                         () => { hint.Show(texts.Sell); toShop.Enable(); },
-                        () => { hint.Hide(); toShop.Disable(); }),
-                    // Sold out beside the shop there is no tree in reach: back to the forest.
+                        () => { hint.Hide(); toShop.Disable(); },
+                        FullOneWaitsForTheShop),
+                    // Sold out beside the shop there is no tree in reach: back to the forest. Untrue once it chops
+                    // where it stands, carries logs again, or another lumberjack has been hired.
                     Step(GameEvents.SoldAllLogs, GameEvents.UnitDropped,
-                        () => { hint.Show(texts.Drag); toTrees.Enable(); },
-                        () => { hint.Hide(); toTrees.Disable(); }),
+                        () => { hint.Show(texts.Drag); toTrees.Enable(); crewAtSoldOut = CrewCount(); },
+                        () => { hint.Hide(); toTrees.Disable(); },
+                        () => CrewCount() == crewAtSoldOut && LastMovedStandsIdle()),
                     Step(MergeTutorialTrigger.CanAffordSecondLumberjack, MergeTutorialTrigger.CanMergeLumberjacks,
                         () => { hint.Show(texts.HireAgain); ShowPrompt(prompts); },
                         () => { hint.Hide(); HidePrompt(prompts); }),
@@ -104,9 +112,25 @@ internal static class TutorialAuthoring
         return handler;
     }
 
-    private static TutorialStep Step(string startEvent, string endEvent, Action onStart, Action onEnd)
+    private static int CrewCount() => HiringHandler.Instance?.Lumberjacks.Count ?? 0;
+
+    /// <summary>Some lumberjack is full and not selling: the one the hint is about.</summary>
+    private static bool FullOneWaitsForTheShop()
     {
-        var step = new TutorialStep { gameEventToTriggerStart = startEvent, gameEventToTriggerEnd = endEvent };
+        if (HiringHandler.Instance is not { } hiring) return false;
+        foreach (var unit in hiring.Lumberjacks)
+            if (unit.IsPresent() && unit.IsAtMaxCapacity && !unit.IsSelling) return true;
+        return false;
+    }
+
+    /// <summary>The lumberjack moved last stands with nothing to do: no logs to sell, no tree to chop.</summary>
+    private static bool LastMovedStandsIdle() =>
+        GameManager.Instance?.LastDraggable is LumberjackController unit && unit.IsPresent()
+        && unit.LogCount == 0 && !unit.IsChopping;
+
+    private static TutorialStep Step(string startEvent, string endEvent, Action onStart, Action onEnd, Func<bool>? stillHolds = null)
+    {
+        var step = new TutorialStep { gameEventToTriggerStart = startEvent, gameEventToTriggerEnd = endEvent, stillHolds = stillHolds };
         step.onStepStart.Add(onStart);
         step.onStepEnd.Add(onEnd);
         return step;

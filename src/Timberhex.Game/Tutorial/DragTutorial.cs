@@ -37,6 +37,8 @@ public sealed class DragTutorial : Component
     internal bool _autoFindStartPoint = true;
     internal string _endPointName = "";
     internal bool _autoFindEndPoint;
+    /// <summary>Finds the end point by what it is rather than by its name (a shop is a shop whatever it is called); null: by name.</summary>
+    internal Func<Transform?>? _findEndPoint;
     private bool _isEnabled;
     private Sequence? _dragSequence;
 
@@ -113,7 +115,8 @@ public sealed class DragTutorial : Component
         _startPoint = null;
         _endPoint = null;
         if (!string.IsNullOrEmpty(_startPointName)) _startPoint = Scene.FindByName(_startPointName)?.Transform;
-        if (!string.IsNullOrEmpty(_endPointName)) _endPoint = Scene.FindByName(_endPointName)?.Transform;
+        if (_findEndPoint is not null) _endPoint = _findEndPoint();
+        else if (!string.IsNullOrEmpty(_endPointName)) _endPoint = Scene.FindByName(_endPointName)?.Transform;
     }
 
     /// <summary>

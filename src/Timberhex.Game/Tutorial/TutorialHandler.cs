@@ -28,6 +28,9 @@ public sealed class TutorialHandler : Component
     private readonly Action<GameEvent> _onMessage;
     private readonly Action _saveCurrentTutorialStepIndex;
     private bool _saveRegistered;
+    // From the end of a level (complete or failed) to the next level start: the end panel is up and no hint
+    // belongs over it, so no step starts or runs.
+    private bool _levelOver;
 
     public TutorialHandler()
     {
@@ -86,6 +89,16 @@ public sealed class TutorialHandler : Component
     {
         var name = message.Name;
         if (string.IsNullOrEmpty(name)) return;
+
+        if (name is GameEvents.LevelComplete or GameEvents.LevelFailed)
+        {
+            _levelOver = true;
+            // Its hint goes with the level; the step stays where it was, as a level start would leave it.
+            if (CurrentStep is { stepInProgress: true } running) EndStep(running);
+            return;
+        }
+        if (name == GameEvents.LoadingComplete) _levelOver = false;
+        if (_levelOver) return;
 
         if (name == GameEvents.LoadingComplete)
         {
@@ -174,11 +187,22 @@ public sealed class TutorialHandler : Component
         return null;
     }
 
+    protected override void OnUpdate() => EndStaleStep();
+
+    /// <summary>A running step whose message no longer holds ends, as its end event would end it.</summary>
+    private void EndStaleStep()
+    {
+        if (_levelOver || CurrentStep is not { stepInProgress: true } step || step.stillHolds is not { } holds) return;
+        if (!holds()) NextStep();
+    }
+
     // The flags are set before the lists run, so a list that itself sends an event sees the step as it now is.
-    private static void StartStep(TutorialStep step)
+    // A step whose message is already untrue as it is reached ends before anything of it is seen.
+    private void StartStep(TutorialStep step)
     {
         step.stepInProgress = true;
         step.onStepStart?.Invoke();
+        if (step.stepInProgress && step.stillHolds is { } holds && !holds() && ReferenceEquals(CurrentStep, step)) NextStep();
     }
 
     private static void EndStep(TutorialStep step)

@@ -13,6 +13,11 @@ public sealed class TutorialStep
     public ActionList onStepEnd = new();
     public string gameEventToTriggerStart = "";
     public string gameEventToTriggerEnd = "";
+    /// <summary>
+    /// While the step runs, what it tells the player must stay true; once this answers false the step ends as if
+    /// its end event had come (null: it runs until that event). Asked every frame, and as the step starts.
+    /// </summary>
+    public Func<bool>? stillHolds;
     /// <summary>Set whenever the step is ended.</summary>
     public bool isStepComplete;
     public bool stepInProgress;
