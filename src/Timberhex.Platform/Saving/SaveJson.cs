@@ -12,6 +12,13 @@ internal static class SaveJson
 
     public static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = MaxDepth };
 
+    /// <summary>
+    /// For the whole file: one member nested absurdly deep must cost only that member, so the file is parsed
+    /// without a depth bound (the parse keeps its own stack, and the file's size bounds it) and each member is
+    /// then held to <see cref="MaxDepth"/>.
+    /// </summary>
+    public static readonly JsonDocumentOptions FileOptions = new() { MaxDepth = int.MaxValue };
+
     private static JsonSerializerOptions CreateOptions()
     {
         var o = new JsonSerializerOptions

@@ -478,52 +478,108 @@ public sealed class SaveStore : IDisposable
             return values;
         }
 
-        JsonDocument document;
+        var json = bytes.AsMemory();
+        // Editors on some systems start text files with a byte order mark; it is not part of the JSON.
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        List<(string? Name, int Start, int End, bool TooDeep)> members;
         try
         {
-            var json = bytes.AsMemory();
-            // Editors on some systems start text files with a byte order mark; it is not part of the JSON.
-            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
-            document = JsonDocument.Parse(json, SaveJson.DocumentOptions);
+            if (!ScanMembers(json.Span, out members, out var top))
+            {
+                Quarantine($"holds {top}, not an object");
+                return values;
+            }
         }
         catch (JsonException e)
         {
             Quarantine($"is not a valid save ({e.Message})");
             return values;
         }
-        using (document)
+
+        _readBytes = bytes;
+        var unreadable = 0;
+        foreach (var (name, start, end, tooDeep) in members)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            if (name is null)
             {
-                Quarantine($"holds {Describe(document.RootElement)}, not an object");
-                return values;
+                // A name with a broken byte: no reader can ask for it.
+                unreadable++;
+                continue;
             }
-            _readBytes = bytes;
-            var root = document.RootElement.Clone();
-            var unreadable = 0;
-            foreach (var member in root.EnumerateObject())
+            if (tooDeep)
             {
-                string name;
-                try
-                {
-                    name = member.Name;
-                }
-                catch (InvalidOperationException)
-                {
-                    // A name with a broken byte: no reader can ask for it.
-                    unreadable++;
-                    continue;
-                }
-                // Named twice: the last one wins, as a reader of the text would take it.
-                values[name] = ReadMember(name, member.Value);
+                _log.Warning($"Save store: \"{name}\" is nested deeper than a save can be; it is dropped.");
+                values.Remove(name);
+                KeepCorruptCopy($"\"{name}\" is nested too deep");
+                continue;
             }
-            if (unreadable > 0)
+            JsonElement value;
+            try
             {
-                _log.Warning($"Save store: {unreadable} member name(s) in {path} are not valid text; those members are dropped.");
-                KeepCorruptCopy("members with unreadable names were dropped");
+                using var document = JsonDocument.Parse(json[start..end], SaveJson.DocumentOptions);
+                value = document.RootElement.Clone();
             }
-            return values;
+            catch (JsonException e)
+            {
+                _log.Warning($"Save store: \"{name}\" cannot be read ({e.Message}); it is dropped.");
+                values.Remove(name);
+                KeepCorruptCopy($"\"{name}\" cannot be read");
+                continue;
+            }
+            // Named twice: the last one wins, as a reader of the text would take it.
+            values[name] = ReadMember(name, value);
         }
+        if (unreadable > 0)
+        {
+            _log.Warning($"Save store: {unreadable} member name(s) in {path} are not valid text; those members are dropped.");
+            KeepCorruptCopy("members with unreadable names were dropped");
+        }
+        return values;
+    }
+
+    /// <summary>
+    /// One pass over the file with a reader (linear in its size whatever the nesting, unlike a document parse):
+    /// the top-level members, each with where its value lies and whether it is nested deeper than a save can be.
+    /// False when the file holds something other than an object; a <see cref="JsonException"/> when it is not JSON.
+    /// </summary>
+    private static bool ScanMembers(ReadOnlySpan<byte> json, out List<(string? Name, int Start, int End, bool TooDeep)> members, out string top)
+    {
+        members = new();
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read()) throw new JsonException("The file is empty.");
+        top = reader.TokenType switch
+        {
+            JsonTokenType.StartObject => "an object",
+            JsonTokenType.StartArray => "an array",
+            JsonTokenType.String => "a string",
+            JsonTokenType.Number => "a number",
+            JsonTokenType.True or JsonTokenType.False => "a boolean",
+            _ => "null",
+        };
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            // Read to the end all the same: a broken file is not "a number" because it starts with one.
+            while (reader.Read()) { }
+            return false;
+        }
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? name;
+            try { name = reader.GetString(); }
+            catch (InvalidOperationException) { name = null; }
+            reader.Read();
+            var start = (int)reader.TokenStartIndex;
+            var deepest = 0;
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+            {
+                var depth = reader.CurrentDepth;
+                while (reader.Read() && reader.CurrentDepth > depth) deepest = Math.Max(deepest, reader.CurrentDepth - depth);
+            }
+            members.Add((name, start, (int)reader.BytesConsumed, deepest >= SaveJson.MaxDepth));
+        }
+        // Anything after the object (a second document) makes the reader throw here.
+        while (reader.Read()) { }
+        return true;
     }
 
     /// <summary>

@@ -154,4 +154,31 @@ public sealed class DamagedSaveTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Fact]
+    public void A_full_lumberjack_restored_next_to_the_shop_sells_instead_of_standing_idle_for_ever()
+    {
+        var save = SavedLevel(out _, out _);
+        var record = save["levelStateData"]!.AsObject();
+        // The tile beside the shop (at the origin on a generated level) that the shop itself does not take.
+        var beside = record["tiles"]!.AsArray().Select(t => t!["position"]!)
+            .Where(p => Math.Abs(p["x"]!.GetValue<float>()) < 0.1f && Math.Abs(p["z"]!.GetValue<float>()) is > 0.5f and < 1.5f).First();
+        int capacity;
+        using (var probe = new GameFixture(screens: false)) capacity = probe.World.HiringHandler.LumberjackClasses[0].stats.maxCapacity;
+        record["lumberjacks"] = new JsonArray(new JsonObject
+        {
+            ["position"] = beside.DeepClone(),
+            ["lumberjackClassLevel"] = 0,
+            ["logCount"] = capacity,
+            ["tileIndex"] = -1,
+        });
+        var folder = NewFolder();
+        try
+        {
+            using var game = Restart(folder, save);
+            game.Clock.Run(10);
+            Assert.Equal(capacity, game.World.HiringHandler.LogsSold);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

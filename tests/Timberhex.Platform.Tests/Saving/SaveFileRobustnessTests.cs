@@ -15,7 +15,6 @@ public sealed class SaveFileRobustnessTests
     public static TheoryData<string, byte[]> BrokenFiles()
     {
         var valid = Encoding.UTF8.GetBytes(ValidSave);
-        var deep = new string('[', 100_000) + new string(']', 100_000);
         return new()
         {
             { "truncated", valid[..(valid.Length / 2)] },
@@ -29,7 +28,6 @@ public sealed class SaveFileRobustnessTests
             { "null at the top", "null"u8.ToArray() },
             { "two documents", "{\"a\":1}{\"a\":2}"u8.ToArray() },
             { "NaN literal", "{\"totalMoney\": NaN}"u8.ToArray() },
-            { "nested too deep", Encoding.UTF8.GetBytes("{\"a\":" + deep + "}") },
         };
     }
 
@@ -152,6 +150,7 @@ public sealed class SaveFileRobustnessTests
 
     public static TheoryData<string, byte[]> DamagedMembers() => new()
     {
+        { "a member nested far too deep", Encoding.UTF8.GetBytes("{\"a\":" + new string('[', 100_000) + new string(']', 100_000) + ", \"totalMoney\": 77}") },
         { "a name with a byte that is not UTF-8", [.. "{\"a"u8, 0xC3, .. "\":1, \"totalMoney\": 77}"u8] },
         { "a lone surrogate that cannot be written back", "{\"a\":\"\\ud800\", \"totalMoney\": 77}"u8.ToArray() },
         { "text with a byte that is not UTF-8", [.. "{\"a\":\"x"u8, 0xC3, .. "\", \"totalMoney\": 77}"u8] },

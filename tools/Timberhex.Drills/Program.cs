@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using Timberhex.Drills;
+
+// The drills: each one a command that prints its figures and exits 1 on a fault (2 on a bad option).
+const string Usage = """
+usage: dotnet run --project tools/Timberhex.Drills -c Release -- DRILL [options]
+  kill    --kills N (300) --seed S          the bot's game killed with SIGKILL at random moments, N times
+  fuzz    --cases N (1000) --seed S --limit SECONDS (5)   damaged saves started headless, and the reader's properties
+  monkey  --events N (1000000) --levels L (50) --seed S   random pointer input mixed with bot phases, invariants checked
+  soak    --hours H (8) --seed S                          the bot playing for H simulated hours, memory sampled
+""";
+
+if (args.Length == 0 || args[0] is "--help" or "-h")
+{
+    Console.Write(Usage);
+    return args.Length == 0 ? 2 : 0;
+}
+
+var options = new Dictionary<string, string>(StringComparer.Ordinal);
+for (var i = 1; i < args.Length; i++)
+{
+    if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
+    {
+        Console.Error.WriteLine($"drills: {args[i]} is not an option with a value");
+        Console.Error.Write(Usage);
+        return 2;
+    }
+    options[args[i][2..]] = args[++i];
+}
+
+double Number(string name, double fallback)
+{
+    if (!options.TryGetValue(name, out var text)) return fallback;
+    if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0) return v;
+    throw new ArgumentException($"--{name} needs a number above 0");
+}
+
+try
+{
+    var seed = (int)Number("seed", 1);
+    var clock = Stopwatch.StartNew();
+    var faults = args[0] switch
+    {
+        "kill" => KillDrill.Run((int)Number("kills", 300), seed, Console.WriteLine),
+        "fuzz" => FuzzDrill((int)Number("cases", 1000), seed, Number("limit", 5)),
+        "monkey" => Monkey.Run((long)Number("events", 1_000_000), (int)Number("levels", 50), seed, Console.WriteLine),
+        "soak" => Soak.Run(Number("hours", 8), seed, Console.WriteLine),
+        _ => throw new ArgumentException($"unknown drill {args[0]}"),
+    };
+    Console.WriteLine($"{args[0]}: {(faults == 0 ? "no fault" : $"{faults} fault(s)")} in {clock.Elapsed.TotalMinutes:F1} min");
+    return faults == 0 ? 0 : 1;
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"drills: {e.Message}");
+    Console.Error.Write(Usage);
+    return 2;
+}
+
+static int FuzzDrill(int cases, int seed, double limit)
+{
+    var properties = Math.Max(100, cases / 2);
+    var checkedCases = 0;
+    var propertyFault = 0;
+    try
+    {
+        checkedCases = ReaderProperties.RunAll(properties, null);
+        Console.WriteLine($"fuzz: reader properties held over {checkedCases} generated cases");
+    }
+    catch (Exception e)
+    {
+        propertyFault = 1;
+        Console.WriteLine($"fuzz: a reader property failed: {e.Message}");
+    }
+    var result = SaveFuzz.Run(cases, seed, limit, Console.WriteLine);
+    foreach (var f in result.Faults.Take(40)) Console.WriteLine("  fault: " + f);
+    Console.WriteLine($"fuzz: {result.Cases} damaged saves, {result.Clean} clean starts ({100.0 * result.Clean / result.Cases:F1} %), "
+        + $"slowest start {result.SlowestStartSeconds:F2} s ({result.SlowestCase}), limit {limit} s");
+    return result.Faults.Count + propertyFault;
+}

@@ -1,0 +1,159 @@
+using System.Buffers;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using CsCheck;
+using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
+using Timberhex.Platform.Services;
+
+namespace Timberhex.Drills;
+
+/// <summary>
+/// Properties of the saved level's reader, checked over generated records and generated JSON: what the game
+/// writes reads back the same, and nothing a file can hold makes the reader throw or hand out a board it cannot hold.
+/// </summary>
+public static class ReaderProperties
+{
+    private static readonly Gen<float> Coordinate = Gen.Int[-4000, 4000].Select(i => i / 8f);
+    private static readonly Gen<Vector3> Position = Gen.Select(Coordinate, Coordinate, Coordinate, (x, y, z) => new Vector3(x, y, z));
+    private static readonly Gen<string> Text = Gen.OneOf(Gen.Const("Grass (Instance)"), Gen.Const("Sand"), Gen.Const("Pine"), Gen.Const("Oak \"old\" é ✓"), Gen.String[0, 12]);
+
+    private static readonly Gen<LevelStateData> Records =
+        Gen.Select(Gen.Int[-1, 500], Position, Gen.Int[0, 40], (level, shop, tiles) => (level, shop, tiles))
+            .SelectMany(t => Gen.Select(
+                Gen.Select(Position, Text, (p, s) => new TileData(p, s)).List[t.tiles],
+                Gen.Select(Text, Position, Gen.Int[0, 500], Gen.Int[-1, 60], (s, p, h, i) => new TreeData(s, p, h, i)).List[0, t.tiles],
+                Gen.Select(Position, Gen.Int[0, 6], Gen.Int[0, 40], Gen.Int[-1, 60], (p, c, l, i) => new LumberjackData(p, c, l, i)).List[0, Math.Min(t.tiles, 20)],
+                (tiles, trees, crew) => new LevelStateData(crew, tiles, trees, t.shop, t.level)));
+
+    /// <summary>Random JSON built from the record's own member names, so that it often almost makes sense.</summary>
+    private static readonly string[] Names = ["levelIndex", "tiles", "trees", "lumberjacks", "shopPosition", "position", "type", "treeType", "health", "tileIndex", "lumberjackClassLevel", "logCount", "x", "y", "z", "other"];
+
+    private static Gen<string> Json(int depth) => depth <= 0
+        ? Gen.OneOf(Gen.Const("null"), Gen.Const("true"), Gen.Const("\"\\ud800\""), Gen.Const("1e308"), Gen.Const("-2147483649"), Gen.Const("2147483647"),
+            Gen.Int.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), Gen.Double.Select(Number), Gen.String[0, 6].Select(Quoted))
+        : Gen.Frequency(
+            (3, Json(0)),
+            (3, Gen.Select(Gen.Int[0, Names.Length - 1], Json(depth - 1)).List[0, 6].Select(members =>
+                "{" + string.Join(",", members.Select(m => Quoted(Names[m.Item1]) + ":" + m.Item2)) + "}")),
+            (2, Json(depth - 1).List[0, 6].Select(items => "[" + string.Join(",", items) + "]")));
+
+    private static string Number(double d) => double.IsFinite(d) ? d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : "0";
+
+    private static string Quoted(string s) => JsonSerializer.Serialize(s);
+
+    private static byte[] WriteRecord(LevelStateData record)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) LevelStateWriter.WriteRecord(w, record);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void Check(bool ok, string what)
+    {
+        if (!ok) throw new InvalidOperationException(what);
+    }
+
+    /// <summary>A record as the game writes it reads back exactly (its sizes within a real board's).</summary>
+    public static void RoundTrip(int iterations, int? seed = null) => Run(Records, record =>
+    {
+        using var document = JsonDocument.Parse(WriteRecord(record));
+        var read = LevelStateReader.Read(document.RootElement, new DebugLog());
+        Check(read.levelIndex == record.levelIndex && read.shopPosition == record.shopPosition, "level index or shop");
+        Check(read.tiles.Select(t => (t.position, t.type)).SequenceEqual(record.tiles.Select(t => (t.position, t.type))), "tiles");
+        Check(read.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex)).SequenceEqual(record.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex))), "trees");
+        Check(read.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex)).SequenceEqual(
+            record.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex))), "lumberjacks");
+    }, iterations, seed);
+
+    /// <summary>Whatever JSON stands where the record should be, the reader returns a board within a board's limits.</summary>
+    public static void AnyJsonReadsWithinLimits(int iterations, int? seed = null) => Run(Json(4), json =>
+    {
+        using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object) return;
+        var read = LevelStateReader.Read(document.RootElement, new DebugLog());
+        AssertWithinLimits(read);
+    }, iterations, seed);
+
+    /// <summary>A record's bytes with a few changed still never make the store or the reader throw.</summary>
+    public static void DamagedBytesNeverThrow(int iterations, int? seed = null) =>
+        Run(Gen.Select(Records, Gen.Int[1, 6].SelectMany(n => Gen.Select(Gen.Int[0, int.MaxValue], Gen.Byte).Array[n])), pair =>
+        {
+            var (record, flips) = pair;
+            var bytes = Encoding.UTF8.GetBytes("{\"totalMoney\": 5, \"levelStateData\": ").Concat(WriteRecord(record)).Concat("}"u8.ToArray()).ToArray();
+            foreach (var (at, value) in flips) bytes[at % bytes.Length] = value;
+            var folder = Directory.CreateTempSubdirectory("timberhex-property-").FullName;
+            try
+            {
+                File.WriteAllBytes(Path.Combine(folder, "save.json"), bytes);
+                using var scene = new Timberhex.Platform.SceneGraph.Scene();
+                scene.SaveStore.Initialise(folder);
+                scene.SaveStore.LoadInt("totalMoney", 12);
+                var read = LevelStateReader.Load(scene.SaveStore, "levelStateData", scene.Log);
+                if (read is not null) AssertWithinLimits(read);
+                scene.SaveStore.SaveInt("totalMoney", 6);
+                scene.SaveStore.FlushNow();
+                Check(scene.SaveStore.WriteCount == 1, "the store writes again");
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }, iterations, seed);
+
+    /// <summary>Seating gives every kept occupant a tile of its own, on that tile's centre.</summary>
+    public static void SeatingGivesEachOccupantItsOwnTile(int iterations, int? seed = null) => Run(Records, record =>
+    {
+        var kept = record.trees.Count + record.lumberjacks.Count;
+        RecordSeating.SeatOnFreeTiles(record, new DebugLog());
+        var spots = record.trees.Select(t => t.position).Concat(record.lumberjacks.Select(l => l.position)).ToList();
+        Check(spots.Count <= record.tiles.Count && spots.Count <= kept, "more occupants than tiles");
+        Check(spots.Select(p => (p.X, p.Z)).Distinct().Count() == spots.Count || HasDuplicateTiles(record), "two occupants on one spot");
+        Check(spots.All(p => record.tiles.Any(t => t.position == p)), "an occupant off the tiles' centres");
+    }, iterations, seed);
+
+    /// <summary>
+    /// Random cases with shrinking of a failure (CsCheck prints the seed that repeats it); with a seed, exactly the
+    /// same cases every time, for the fixed slice in the test suite.
+    /// </summary>
+    private static void Run<T>(Gen<T> gen, Action<T> assert, int iterations, int? seed)
+    {
+        if (seed is null)
+        {
+            CsCheck.Check.Sample(gen, assert, iter: iterations, threads: 1);
+            return;
+        }
+        for (var i = 0; i < iterations; i++)
+        {
+            var value = gen.Generate(new PCG((uint)i, (ulong)seed.Value), null!, out _);
+            try { assert(value); }
+            catch (Exception e) { throw new InvalidOperationException($"case {i} of seed {seed}: {e.Message}", e); }
+        }
+    }
+
+    private static bool HasDuplicateTiles(LevelStateData record) =>
+        record.tiles.Select(t => (t.position.X, t.position.Z)).Distinct().Count() != record.tiles.Count;
+
+    private static void AssertWithinLimits(LevelStateData read)
+    {
+        Check(read.tiles.Count <= LevelStateReader.MaxEntries, "tiles over the limit");
+        Check(read.trees.Count <= read.tiles.Count, "more trees than tiles");
+        Check(read.lumberjacks.Count <= Math.Min(read.tiles.Count, LevelStateReader.MaxLumberjacks), "more lumberjacks than allowed");
+        Check(read.lumberjacks.All(l => l.logCount is >= 0 and <= LevelStateReader.MaxLogCount), "a log count out of range");
+        Check(read.lumberjacks.Sum(l => l.logCount) <= LevelStateReader.MaxLogsInTotal, "too many logs in all");
+        var positions = read.tiles.Select(t => t.position).Concat(read.trees.Select(t => t.position)).Concat(read.lumberjacks.Select(l => l.position)).Append(read.shopPosition);
+        Check(positions.All(p => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && MathF.Abs(p.X) <= LevelStateReader.MaxCoordinate
+            && MathF.Abs(p.Y) <= LevelStateReader.MaxCoordinate && MathF.Abs(p.Z) <= LevelStateReader.MaxCoordinate), "a position off any board");
+    }
+
+    /// <summary>All the properties, each over <paramref name="iterations"/> cases; the number of cases checked.</summary>
+    public static int RunAll(int iterations, int? seed = null)
+    {
+        RoundTrip(iterations, seed);
+        AnyJsonReadsWithinLimits(iterations, seed);
+        DamagedBytesNeverThrow(Math.Max(1, iterations / 4), seed);
+        SeatingGivesEachOccupantItsOwnTile(iterations, seed);
+        return iterations * 3 + Math.Max(1, iterations / 4);
+    }
+}
