@@ -319,24 +319,27 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void Attach(Collider c, PhysicsBody? host)
+    /// <summary>The static body of a collider that no body holds: placed before its shape joins it.</summary>
+    private RigidBody CreateOwnBody(Collider c)
+    {
+        var own = Native.CreateRigidBody();
+        own.Tag = c;
+        own.MotionType = MotionType.Static;
+        return own;
+    }
+
+    private static void AddShape(Collider c, PhysicsBody? host)
     {
         var shape = c.Shape!;
         if (host is null)
         {
-            var own = Native.CreateRigidBody();
-            own.Tag = c;
-            own.MotionType = MotionType.Static;
-            own.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.OwnBody = own;
+            c.OwnBody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            return;
         }
-        else
-        {
-            host.Native!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            host.Colliders.Add(c);
-            host.MassDirty = true;
-            c.Host = host;
-        }
+        host.Native!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        host.Colliders.Add(c);
+        host.MassDirty = true;
+        c.Host = host;
     }
 
     // ----- keeping Jitter in line with the scene -----
@@ -407,13 +410,8 @@ public sealed class PhysicsWorld : IDisposable
     private void SyncCollider(Collider c)
     {
         var host = FindHost(c);
-        var moved = false;
-        if (host != c.Host || (host is null && c.OwnBody is null))
-        {
-            Detach(c);
-            Attach(c, host);
-            moved = true;
-        }
+        var reattach = host != c.Host || (host is null && c.OwnBody is null);
+        if (reattach) Detach(c);
 
         var t = c.Transform;
         var scale = t.LossyScale;
@@ -428,8 +426,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             placement = offset;
             turn = Quaternion.Identity;
-            var own = c.OwnBody!;
-            SetPose(own, t.Position, t.Rotation);
+            if (reattach) c.OwnBody = CreateOwnBody(c);
+            SetPose(c.OwnBody!, t.Position, t.Rotation);
         }
         else
         {
@@ -442,14 +440,17 @@ public sealed class PhysicsWorld : IDisposable
 
         var shape = c.Shape!;
         var linear = JMatrix.CreateFromQuaternion(turn) * JMatrix.CreateScale(stretch.X, stretch.Y, stretch.Z);
-        if (moved || innerChanged || !Near(shape.Placement, placement) || !Near(shape.Transformation, linear))
+        var reshaped = reattach || innerChanged || !Near(shape.Placement, placement) || !Near(shape.Transformation, linear);
+        if (reshaped)
         {
             shape.Placement = placement;
             shape.Transformation = linear;
             shape.Translation = placement - (host?.CenterOfMass ?? Vector3.Zero);
-            RefreshProxy(shape);
             if (host is not null) host.MassDirty = true;
         }
+        // A shape joins the broadphase once, in its final place: not at its body's origin to be moved right after.
+        if (reattach) AddShape(c, host);
+        else if (reshaped) RefreshProxy(shape);
         c.SyncedVersion = t.Version;
         c.Dirty = false;
     }
