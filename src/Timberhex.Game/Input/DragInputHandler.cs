@@ -52,74 +52,79 @@ public sealed class DragInputHandler : Component
         // A paused game takes no drags: the pause has put down what was held.
         if (Scene.Time.Paused) return;
         var pointer = Scene.Pointer;
-
-        // Lift.
-        if (pointer.WentDown && _currentDraggable is null)
-        {
-            if (!IsInsideScreen(pointer.Position)) return;
-            if (!IsOverInterface() && TryPointerRay(out var ray))
-            {
-                // A press anywhere on a figure lifts it, however tall it is and whatever stands behind it.
-                var draggable = GetFigureByRay(ray) ?? GetByRay<IDraggable>(ray, _raycastLayerMask);
-                if (draggable is null)
-                {
-                    var tile = GetByRay<IHexTile>(ray, _raycastLayerMask);
-                    if (tile is { IsOccupied: true, OccupyingObject: IDraggable occupant }) draggable = occupant;
-                }
-                if (draggable is not null) Lift(draggable);
-            }
-        }
-
-        // Put down.
-        if (pointer.Released && _currentDraggable is not null)
-        {
-            var target = _tileUnderDraggable ?? _previousTile;
-            if (target is null) return;
-            var unit = (IOccupying)_currentDraggable;
-            if (target.IsOccupied && target.CanOccupy && !target.OccupyingObject!.CanMerge(unit))
-            {
-                target = _previousTile;
-                if (target is null) return;
-            }
-            // The tile it came from was taken while it was held (a hire lands on free tiles): the nearest free one instead.
-            if (target.IsOccupied && !target.OccupyingObject!.CanMerge(unit))
-            {
-                target = GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(_currentDraggable.Rigidbody.Position);
-                if (target is null) return;
-            }
-            PutDown(target);
-        }
-
-        // Track the target tile.
+        // A press and its release can come in one frame (a quick click): lift, then put down, in that order.
+        if (pointer.WentDown && _currentDraggable is null && !LiftUnderPointer(pointer.Position)) return;
+        if (pointer.Released && _currentDraggable is not null && !PutDownOnTarget()) return;
         if (pointer.Held)
         {
             if (!IsInsideScreen(pointer.Position)) return;
-            IHexTile? tile = null;
-            var hit = default(RaycastHit);
-            if (TryPointerRay(out var ray)) tile = GetByRay<IHexTile>(ray, _raycastLayerMask, out hit);
-            if (tile is not null && _currentDraggable is not null)
-            {
-                var unit = (IOccupying)_currentDraggable;
-                IHexTile? target;
-                // A lumberjack with logs pointed at the hut is brought to sell; an empty one goes to the ground behind it.
-                if (unit is LumberjackController { LogCount: > 0 } && ShopInFront(ray, hit) is { } shopHit) target = SellingTileNear(shopHit.Shop, shopHit.Point);
-                else if (tile.IsOccupied) target = tile.OccupyingObject!.CanMerge(unit) && tile.CanOccupy ? tile : null;
-                else target = tile.CanOccupy ? tile : null;
-                target ??= GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(hit.Point);
-                if (target is null) return;
-                if (_tileUnderDraggable is not null && !ReferenceEquals(_tileUnderDraggable, target)) _tileUnderDraggable.Unhighlight();
-                _tileUnderDraggable = target;
-                target.Highlight();
-            }
-            else
-            {
-                ClearTarget();
-            }
+            TrackTarget();
         }
         else
         {
             ClearTarget();
         }
+    }
+
+    /// <summary>Lifts the figure under a press. False when the press is off the screen: the frame's input ends there.</summary>
+    private bool LiftUnderPointer(Vector2 position)
+    {
+        if (!IsInsideScreen(position)) return false;
+        if (IsOverInterface() || !TryPointerRay(out var ray)) return true;
+        // A press anywhere on a figure lifts it, however tall it is and whatever stands behind it.
+        var draggable = GetFigureByRay(ray) ?? GetByRay<IDraggable>(ray, _raycastLayerMask);
+        if (draggable is null)
+        {
+            var tile = GetByRay<IHexTile>(ray, _raycastLayerMask);
+            if (tile is { IsOccupied: true, OccupyingObject: IDraggable occupant }) draggable = occupant;
+        }
+        if (draggable is not null) Lift(draggable);
+        return true;
+    }
+
+    /// <summary>Puts the held unit down where it is aimed. False when there is nowhere to put it: it stays held.</summary>
+    private bool PutDownOnTarget()
+    {
+        var target = _tileUnderDraggable ?? _previousTile;
+        if (target is null) return false;
+        var unit = (IOccupying)_currentDraggable!;
+        if (target.IsOccupied && target.CanOccupy && !target.OccupyingObject!.CanMerge(unit))
+        {
+            target = _previousTile;
+            if (target is null) return false;
+        }
+        // The tile it came from was taken while it was held (a hire lands on free tiles): the nearest free one instead.
+        if (target.IsOccupied && !target.OccupyingObject!.CanMerge(unit))
+        {
+            target = GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(_currentDraggable!.Rigidbody.Position);
+            if (target is null) return false;
+        }
+        PutDown(target);
+        return true;
+    }
+
+    /// <summary>While the pointer is held: the tile the held unit would land on, highlighted.</summary>
+    private void TrackTarget()
+    {
+        IHexTile? tile = null;
+        var hit = default(RaycastHit);
+        if (TryPointerRay(out var ray)) tile = GetByRay<IHexTile>(ray, _raycastLayerMask, out hit);
+        if (tile is null || _currentDraggable is null)
+        {
+            ClearTarget();
+            return;
+        }
+        var unit = (IOccupying)_currentDraggable;
+        IHexTile? target;
+        // A lumberjack with logs pointed at the hut is brought to sell; an empty one goes to the ground behind it.
+        if (unit is LumberjackController { LogCount: > 0 } && ShopInFront(ray, hit) is { } shopHit) target = SellingTileNear(shopHit.Shop, shopHit.Point);
+        else if (tile.IsOccupied) target = tile.OccupyingObject!.CanMerge(unit) && tile.CanOccupy ? tile : null;
+        else target = tile.CanOccupy ? tile : null;
+        target ??= GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(hit.Point);
+        if (target is null) return;
+        if (_tileUnderDraggable is not null && !ReferenceEquals(_tileUnderDraggable, target)) _tileUnderDraggable.Unhighlight();
+        _tileUnderDraggable = target;
+        target.Highlight();
     }
 
     /// <summary>
