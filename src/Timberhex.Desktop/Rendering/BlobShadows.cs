@@ -15,6 +15,8 @@ public sealed class BlobShadows : IDisposable
 {
     private const float MaxRadius = 3f;
     private const float MaxDrop = 12f;
+    /// <summary>The ground direction away from the sun, as a unit step on the (x, z) plane.</summary>
+    private static readonly Vector2 ShadowLean = Vector2.Normalize(new Vector2(-Lighting.LightDirection.X, -Lighting.LightDirection.Z));
 
     private readonly Texture2D _spot = SoftTextures.RoundSpot(64, 0.15f);
     private readonly List<Spot> _spots = new();
@@ -68,15 +70,17 @@ public sealed class BlobShadows : IDisposable
             var ground = hit.Point.Y;
             var drop = MathF.Max(0f, s.Bottom - ground);
             // Wide things (a hut) get a fainter spot hugging their footprint; small ones a darker, rounder one.
-            var strength = 0.5f * Math.Clamp(1f - drop / 5f, 0.3f, 1f) * Math.Clamp(1.4f / (s.Radius + 0.6f), 0.45f, 1f);
-            var r = s.Radius * (s.Radius > 1f ? 1.05f : 1.4f) + drop * 0.08f;
+            var strength = 0.62f * Math.Clamp(1f - drop / 5f, 0.3f, 1f) * Math.Clamp(1.4f / (s.Radius + 0.6f), 0.45f, 1f);
+            var r = s.Radius * (s.Radius > 1f ? 1.05f : 1.45f) + drop * 0.08f;
             var y = ground + 0.015f;
+            // Cast a little away from the sun, so the spot shows beside what casts it and not only under it.
+            var c = s.Centre + ShadowLean * (s.Radius * 0.45f + 0.12f + drop * 0.3f);
             Rlgl.Color4ub(20, 34, 30, (byte)(strength * 255f));
             // Wound clockwise from above, the scene's front.
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(s.Centre.X - r, y, s.Centre.Y - r);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(s.Centre.X - r, y, s.Centre.Y + r);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(s.Centre.X + r, y, s.Centre.Y + r);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(s.Centre.X + r, y, s.Centre.Y - r);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r, y, c.Y - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r, y, c.Y + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r, y, c.Y + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r, y, c.Y - r);
             Count++;
         }
         Rlgl.End();
@@ -85,11 +89,19 @@ public sealed class BlobShadows : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Tiles (and what is built into them) are the ground the shadows fall on.</summary>
+    /// <summary>
+    /// Tiles (and what is built into them) are the ground the shadows fall on. What stands on a tile hangs below
+    /// it in the hierarchy too (trees, the crew, the shop): the nearest object up the chain that has a layer of
+    /// its own says which it is.
+    /// </summary>
     private bool IsGround(SceneObject o)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject.Layer == _groundLayer) return true;
+        {
+            var layer = t.SceneObject.Layer;
+            if (layer == _groundLayer) return true;
+            if (layer != 0) return false;
+        }
         return false;
     }
 

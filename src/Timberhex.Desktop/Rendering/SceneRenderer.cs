@@ -24,6 +24,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly UiRenderer _ui = new();
     private readonly DebugOverlay _overlay = new();
     private readonly GlExtras _gl = new();
+    private readonly EdgeSmoothing _smoothing = new();
+    private readonly int _locFillDirection, _locFillColor;
     private readonly int _locUnlit, _locLight, _locLightColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
     private readonly int _locMode, _locWidth, _locScreen, _locEffectColor, _locEffectView;
 
@@ -57,6 +59,8 @@ public sealed class SceneRenderer : IDisposable
         _locUnlit = _lit.Location("unlit");
         _locLight = _lit.Location("lightDirection");
         _locLightColor = _lit.Location("lightColor");
+        _locFillDirection = _lit.Location("fillDirection");
+        _locFillColor = _lit.Location("fillColor");
         _locSky = _lit.Location("skyAmbient");
         _locGround = _lit.Location("groundAmbient");
         _locView = _lit.Location("viewPosition");
@@ -70,6 +74,9 @@ public sealed class SceneRenderer : IDisposable
         _locEffectView = _effect.Location("viewPosition");
         _sea = new SeaRenderer();
     }
+
+    /// <summary>The world's edges smoothed after drawing (on by default; the interface is never smoothed).</summary>
+    public bool SmoothsEdges { get; set; } = true;
 
     /// <summary>Frames per second and draw counts in the corner (the authoring mode).</summary>
     public bool ShowsOverlay { get; set; }
@@ -93,8 +100,11 @@ public sealed class SceneRenderer : IDisposable
         var camera = _scene.MainCamera();
         var sky = camera?.BackgroundColor ?? new Platform.Rendering.Color(Lighting.SkyColor.X, Lighting.SkyColor.Y, Lighting.SkyColor.Z);
         var (r, g, b, _) = sky.ToBytes();
+        var smooth = SmoothsEdges && camera is not null;
+        if (smooth) _smoothing.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
         if (camera is not null) Draw3D(camera, new Vector3(r / 255f, g / 255f, b / 255f));
+        if (smooth) _smoothing.End();
         _ui.Draw(_scene);
         if (ShowsOverlay) _overlay.Draw(_ui.Font, LastFrame, Raylib.GetFPS());
         _meshes.Sweep(_scene.Time.FrameCount);
@@ -207,6 +217,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _lit.Set(_locLight, Lighting.LightDirection);
         _lit.Set(_locLightColor, Lighting.LightColor);
+        _lit.Set(_locFillDirection, Lighting.FillDirection);
+        _lit.Set(_locFillColor, Lighting.FillColor);
         _lit.Set(_locSky, Lighting.SkyAmbient);
         _lit.Set(_locGround, Lighting.GroundAmbient);
         _lit.Set(_locView, eye);
@@ -438,6 +450,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _smoothing.Dispose();
         _ui.Dispose();
         _effects.Dispose();
         _shadows.Dispose();

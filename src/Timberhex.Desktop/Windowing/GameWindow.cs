@@ -23,7 +23,9 @@ public sealed partial class GameWindow : IDisposable
         using (hold)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            // No multisampling: the world is smoothed by its own pass (a multisampled window under a software
+            // renderer reported four samples, drew hard edges and cost frame time).
+            var flags = ConfigFlags.ResizableWindow;
             if (!uncapped) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(size.Width, size.Height, Title);

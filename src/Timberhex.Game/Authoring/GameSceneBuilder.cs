@@ -74,7 +74,7 @@ public static class GameSceneBuilder
         framing.Group = group;
         framing.Camera = camera;
         framing.Pitch = 52f;
-        framing.MinDistance = 13f;
+        framing.MinDistance = 14.5f;
         framing.MaxDistance = 45f;
         framing.Padding = 0.4f;
         framing.Damping = 0.45f;

@@ -31,20 +31,21 @@ internal static class LumberjackAuthoring
         string AxeHead, string AxeHandle, float AxeSize, bool DoubleBit, string Trail, bool PowerSwing);
 
     // From the first class to the last, in the order of the classes data file. Each class is clearly bigger
-    // than the one below, and the colours stay apart from each other and from the grass, sand and sea.
+    // than the one below and swings a bigger axe (the strong ones double-bitted), and the colours stay apart
+    // from each other and from the grass, sand and sea.
     private static readonly ClassLook[] Looks =
     [
-        new("#29B6F6", 0.80f, "#8C939B", "#B5793A", 0.85f, false, "#FFFFFF", false), // Sprout
+        new("#FF6FA3", 0.80f, "#8C939B", "#B5793A", 0.80f, false, "#FFFFFF", false), // Sprout
         new("#E53935", 0.93f, "#B8C2CC", "#B5793A", 0.95f, false, "#FFFFFF", false), // Woodcutter
-        new("#8E24AA", 1.06f, "#B8C2CC", "#8B5A2B", 1.05f, false, "#F3E0FF", false), // Forester
-        new("#3949AB", 1.19f, "#C9D6E3", "#8B5A2B", 1.10f, true, "#D6ECFF", false), // Logger
-        new("#FB8C00", 1.32f, "#CD7F32", "#6B4423", 1.18f, true, "#FFE2C4", true), // Timberman
-        new("#37474F", 1.46f, "#7FE3FF", "#4A2F1B", 1.26f, true, "#BFF4FF", true), // Axe Master
-        new("#FFC83D", 1.62f, "#FFD84D", "#3B2A1A", 1.35f, true, "#FFF2A8", true), // Golden Jack
+        new("#8E24AA", 1.06f, "#B8C2CC", "#8B5A2B", 1.10f, false, "#F3E0FF", false), // Forester
+        new("#3949AB", 1.19f, "#C9D6E3", "#8B5A2B", 1.25f, true, "#D6ECFF", false), // Logger
+        new("#FB8C00", 1.32f, "#CD7F32", "#6B4423", 1.40f, true, "#FFE2C4", true), // Timberman
+        new("#37474F", 1.46f, "#7FE3FF", "#4A2F1B", 1.58f, true, "#BFF4FF", true), // Axe Master
+        new("#FFC83D", 1.62f, "#FFD84D", "#3B2A1A", 1.78f, true, "#FFF2A8", true), // Golden Jack
     ];
 
     /// <summary>The model's own scale, under every class's: the crew are the heroes and read at a glance.</summary>
-    public const float FigureScale = 1.4f;
+    public const float FigureScale = 1.6f;
 
     public const int LogPoolPrewarm = 48;
     public const int LumberjackPoolPrewarm = 4;

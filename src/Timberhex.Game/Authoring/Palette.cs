@@ -2,18 +2,21 @@ using Timberhex.Platform.Rendering;
 
 namespace Timberhex.Game.Authoring;
 
-/// <summary>The game's shared materials: low-poly and bright.</summary>
+/// <summary>
+/// The game's shared materials: low-poly and bright. The trees' greens lean blue, away from the yellow-green
+/// grass, so a forest stands out from the ground it grows on.
+/// </summary>
 public sealed class Palette
 {
-    public Material Grass { get; } = new("Grass", Color.FromHex("#7BC950"));
+    public Material Grass { get; } = new("Grass", Color.FromHex("#8ACF4E"));
     public Material Sand { get; } = new("Sand", Color.FromHex("#F2D98D"));
     public Material ShopFloor { get; } = new("ShopFloor", Color.FromHex("#C9A66B"));
     public Material Water { get; } = new("Water", Color.FromHex("#3FA7D6"));
     public Material Bark { get; } = new("Bark", Color.FromHex("#8B5A2B"));
     public Material DarkBark { get; } = new("DarkBark", Color.FromHex("#6B4423"));
-    public Material Pine { get; } = new("Pine", Color.FromHex("#2E8B57"));
-    public Material Leaves { get; } = new("Leaves", Color.FromHex("#5DBB3F"));
-    public Material OldLeaves { get; } = new("OldLeaves", Color.FromHex("#3F7F3A"));
+    public Material Pine { get; } = new("Pine", Color.FromHex("#23956A"));
+    public Material Leaves { get; } = new("Leaves", Color.FromHex("#3FA653"));
+    public Material OldLeaves { get; } = new("OldLeaves", Color.FromHex("#2C6E4C"));
     public Material Wood { get; } = new("Wood", Color.FromHex("#B5793A"));
     public Material Roof { get; } = new("Roof", Color.FromHex("#C0392B"));
     public Material Gold { get; } = new("Gold", Color.FromHex("#FFC83D"));

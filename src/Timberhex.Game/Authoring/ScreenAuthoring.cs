@@ -22,7 +22,7 @@ internal static class ScreenAuthoring
         screens._totalMoney = world.TotalMoney;
         screens._levelProgress = world.LevelProgress;
 
-        // HUD: money at the top left, level and its progress at the top centre, on opaque pills that read
+        // HUD: money at the top left, level and its progress between it and the sound toggle at the top right, on opaque pills that read
         // over a dense forest as well as over the sea.
         var money = UiFactory.Rect("Money", root.Transform, new Vector2(0, 1), new Vector2(16, -16), new Vector2(170, 62));
         UiFactory.Pill(money, 31f);
@@ -32,12 +32,12 @@ internal static class ScreenAuthoring
         var moneyText = UiFactory.Label(moneyLabel, "0", 36f, UiFactory.Paper, TextAlignment.Left);
         screens._moneyText = Shows(moneyText, world.TotalMoney, "{0}", index: false);
 
-        var level = UiFactory.Rect("Level", root.Transform, new Vector2(0.5f, 1), new Vector2(94, -12), new Vector2(240, 40));
+        var level = UiFactory.Rect("Level", root.Transform, new Vector2(0.5f, 1), new Vector2(52, -12), new Vector2(236, 40));
         var levelText = UiFactory.Label(level, "Level 1", 32f, UiFactory.Paper);
         levelText.OutlineColor = UiFactory.PillColor;
         levelText.OutlineWidth = 2.5f;
         screens._levelText = Shows(levelText, world.CurrentLevelIndex, "Level {0}", index: true);
-        var bar = UiFactory.Rect("Progress", root.Transform, new Vector2(0.5f, 1), new Vector2(94, -54), new Vector2(240, 30));
+        var bar = UiFactory.Rect("Progress", root.Transform, new Vector2(0.5f, 1), new Vector2(52, -54), new Vector2(236, 30));
         UiFactory.Pill(bar, 15f);
         var fillRect = UiFactory.Fill("Fill", bar.Transform, new Vector2(5, 5), new Vector2(5, 5));
         var fill = UiFactory.Image(fillRect, UiFactory.Leaf, 10f, catchesPointer: false);

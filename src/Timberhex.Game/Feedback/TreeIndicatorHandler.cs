@@ -45,6 +45,17 @@ public sealed partial class TreeIndicatorHandler : Component
     // One release call per marker object, made once, so shrinking a marker away allocates no closure.
     private readonly Dictionary<SceneObject, Action> _releases = new();
 
+    // The markers fade while the crew has trees within reach: there is work in view, the arrows only remind.
+    internal float _busyAlpha = 0.4f;
+    private const float FadeSpeed = 2.5f;
+    private const float ReachMargin = 1.2f;
+    private readonly Dictionary<SceneObject, List<Graphic>> _graphicsOf = new();
+    private bool _crewBusy;
+    private float _alpha = 1f;
+
+    /// <summary>The markers' opacity now: 1 with nothing to do in view, lower while the crew has trees in reach.</summary>
+    public float MarkerAlpha => _alpha;
+
     /// <summary>Trees out of view, in the order they were found out of view.</summary>
     public IReadOnlyList<Transform> TreesOutOfView => _treesOutOfView;
 
@@ -57,6 +68,48 @@ public sealed partial class TreeIndicatorHandler : Component
         if (Scene.MainCamera() is null) return;
         GetTreesOutOfView();
         CalculateTreeIndicators();
+        _crewBusy = CrewHasTreesInReach();
+    }
+
+    private static bool CrewHasTreesInReach()
+    {
+        var manager = GameManager.Instance;
+        var trees = manager?.TreeSpawner?.Trees;
+        if (manager is null || trees is null) return false;
+        var units = manager.Units;
+        for (var u = 0; u < units.Count; u++)
+        {
+            var unit = units[u];
+            if (!unit.IsPresent() || !unit.Rigidbody.IsPresent()) continue;
+            var at = unit.Rigidbody.Transform.Position;
+            var reach = unit.LumberjackClass.stats.hitRange + ReachMargin;
+            for (var t = 0; t < trees.Count; t++)
+            {
+                var tree = trees[t];
+                if (tree.IsPresent() && !tree.IsCompletelyDestroyed && Vector3.DistanceSquared(tree.Transform.Position, at) <= reach * reach) return true;
+            }
+        }
+        return false;
+    }
+
+    private void Fade(SceneObject marker)
+    {
+        if (!_graphicsOf.TryGetValue(marker, out var graphics))
+        {
+            graphics = new List<Graphic>();
+            Collect(marker.Transform, graphics);
+            _graphicsOf.Add(marker, graphics);
+        }
+        var tint = Color.White.WithAlpha(_alpha);
+        for (var i = 0; i < graphics.Count; i++) graphics[i].Tint = tint;
+    }
+
+    private static void Collect(Transform t, List<Graphic> graphics)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g) graphics.Add(g);
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), graphics);
     }
 
     protected override void OnLateUpdate() => PositionTreeIndicators();
@@ -310,8 +363,10 @@ public sealed partial class TreeIndicatorHandler : Component
 
     internal void PositionTreeIndicators()
     {
-        if (_treeIndicators.Count == 0) return;
         var dt = Scene.Time.DeltaTime;
+        var goal = _crewBusy ? _busyAlpha : 1f;
+        _alpha = _alpha < goal ? MathF.Min(goal, _alpha + FadeSpeed * dt) : MathF.Max(goal, _alpha - FadeSpeed * dt);
+        if (_treeIndicators.Count == 0) return;
         var glide = MathUtil.Clamp01(dt * GlideSpeed);
         var turn = Easing.Evaluate(Scene.Tweens.DefaultEase, MathUtil.Clamp01(dt / TurnDuration));
         foreach (var direction in Directions)
@@ -321,6 +376,7 @@ public sealed partial class TreeIndicatorHandler : Component
             if (!marker.IsPresent()) continue;
             var t = marker.Transform;
             t.Position = Vector3.Lerp(t.Position, indicator.targetPosition, glide);
+            Fade(marker);
             if (t.ChildCount > 0) Turn(t.GetChild(0), indicator.targetAngle, turn);
         }
     }

@@ -29,6 +29,12 @@ public sealed class HudLayoutTests
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} outside {width}x{height}");
         }
         Assert.False(Overlaps(money, bar), $"money {money} and progress {bar} overlap");
+        // The sound toggle shares the top edge.
+        foreach (var toggle in game.Scene.FindAll<RectTransform>().Where(r => r.SceneObject.Name == "Sound Toggle"))
+        {
+            Assert.False(Overlaps(toggle.ScreenRect, bar), $"sound toggle {toggle.ScreenRect} and progress {bar} overlap");
+            Assert.False(Overlaps(toggle.ScreenRect, Rect(game, "Level")), "sound toggle and level title overlap");
+        }
     }
 
     [Fact]

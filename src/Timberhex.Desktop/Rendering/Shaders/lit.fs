@@ -8,6 +8,8 @@ uniform vec4 colDiffuse;
 uniform float unlit;
 uniform vec3 lightDirection;   // towards the light, normalised
 uniform vec3 lightColor;
+uniform vec3 fillDirection;    // towards the fill light, normalised
+uniform vec3 fillColor;
 uniform vec3 skyAmbient;
 uniform vec3 groundAmbient;
 uniform vec3 viewPosition;
@@ -25,7 +27,8 @@ void main()
     vec3 toEye = normalize(viewPosition - fragWorld);
     // A soft rim keeps silhouettes readable against the sea.
     float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.15;
-    vec3 lit = albedo.rgb * (ambient + lightColor * diffuse) + rim * skyAmbient;
+    float fill = max(dot(n, fillDirection), 0.0);
+    vec3 lit = albedo.rgb * (ambient + lightColor * diffuse + fillColor * fill) + rim * skyAmbient;
     vec3 color = mix(lit, albedo.rgb, unlit);
     float fog = smoothstep(fogRange.x, fogRange.y, distance(viewPosition, fragWorld));
     finalColor = vec4(mix(color, fogColor, fog), albedo.a);
