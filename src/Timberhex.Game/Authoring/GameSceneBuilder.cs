@@ -51,12 +51,13 @@ public static class GameSceneBuilder
         world.LevelRecorder = recorder;
         TreeIndicatorAuthoring.Build(world);
         world.Screens = ScreenAuthoring.Build(world);
-        world.SaveNotice = SaveNoticeAuthoring.Build(world);
         FeedbackAuthoring.Build(world);
         TutorialAuthoring.Build(world);
         // Over everything else on the canvas, and before the sound so its buttons click too.
         world.Pause = PauseAuthoring.Build(world);
         SoundAuthoring.Build(world);
+        // Last, so nothing on the canvas covers it; it takes no pointer.
+        world.SaveNotice = SaveNoticeAuthoring.Build(world);
         return world;
     }
 

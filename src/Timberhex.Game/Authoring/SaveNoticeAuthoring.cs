@@ -5,7 +5,7 @@ using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Authoring;
 
-/// <summary>The "cannot save" notice: a small pill under the level's progress, over every screen.</summary>
+/// <summary>The "cannot save" notice: a small pill just above the hire button, over every screen and panel.</summary>
 public static class SaveNoticeAuthoring
 {
     public const string Message = "Cannot save: check the disk";
@@ -14,7 +14,8 @@ public static class SaveNoticeAuthoring
     {
         var root = UiFactory.Fill("Save Notice", world.Canvas);
         var notice = root.SceneObject.AddComponent<SaveFailureNotice>();
-        var panel = UiFactory.Rect("Cannot Save", root.Transform, new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(320, 40));
+        var above = 24f + ShopAuthoring.HireButtonHeight + 10f;
+        var panel = UiFactory.Rect("Cannot Save", root.Transform, new Vector2(0.5f, 0), new Vector2(0, above), new Vector2(320, 40));
         UiFactory.Pill(panel, 20f, Color.FromHex("#B3261E"));
         var label = UiFactory.Fill("Text", panel.Transform, new Vector2(12, 2), new Vector2(12, 2));
         UiFactory.Label(label, Message, 22f, UiFactory.Paper).RaycastTarget = false;
