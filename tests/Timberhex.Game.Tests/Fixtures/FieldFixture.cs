@@ -23,7 +23,7 @@ internal sealed class FieldFixture : IDisposable
     {
         Pointer = new ScriptedPointer();
         Scene = new Scene(new SceneServices { Pointer = Pointer });
-        Scene.Events.Subscribe(e => Journal.Add(e));
+        Journal = new EventJournal(Scene);
         World = new AuthoredScene(Scene, new GameOptions());
         World.TileTemplate = BoardAuthoring.TileTemplate(World);
         Spawner = BoardAuthoring.Spawner(World);
@@ -51,11 +51,11 @@ internal sealed class FieldFixture : IDisposable
     public Camera Camera { get; }
     public ScriptedPointer Pointer { get; }
     public SimulatedClock Clock { get; }
-    public List<GameEvent> Journal { get; } = new();
+    public EventJournal Journal { get; }
 
     public IEnumerable<Tile> Tiles => Spawner.HexTiles.SelectMany(row => row);
 
-    public int Count(string name) => Journal.Count(e => e.Name == name);
+    public int Count(string name) => Journal.CountOf(name);
 
     /// <summary>The board tile whose centre is nearest to (x, 0, z).</summary>
     public Tile TileAt(float x, float z) => Tiles.MinBy(t => Vector3.Distance(t.Transform.Position, new Vector3(x, 0f, z)))!;

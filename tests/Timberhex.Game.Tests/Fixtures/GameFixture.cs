@@ -30,7 +30,7 @@ internal sealed class GameFixture : IDisposable
         Sound = new RecordingSoundEffects();
         Window = new HeadlessWindowControl();
         Scene = new Scene(new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Analytics = Analytics, Sound = Sound, Window = Window, IsAuthoring = debug, Screen = screen ?? new FixedScreen(540, 960) }, seed);
-        Scene.Events.Subscribe(e => Journal.Add((e.Name!, Scene.Time.FrameCount, Scene.Time.RealTime, e)));
+        Journal = new EventJournal(Scene);
         Session = GameBootstrap.Create(Scene, new GameOptions { Seed = seed, SaveFolder = saveFolder, LevelOverride = levelOverride, Debug = debug, Bot = bot });
         if (!screens) World.Screens.SceneObject.SetActive(false);
         Clock = new SimulatedClock(Scene);
@@ -46,10 +46,10 @@ internal sealed class GameFixture : IDisposable
     public RecordingSoundEffects Sound { get; }
     public HeadlessWindowControl Window { get; }
     public string? SaveFolder { get; }
-    public List<(string Name, int Frame, double Time, GameEvent Event)> Journal { get; } = new();
+    public EventJournal Journal { get; }
 
-    public int Count(string name) => Journal.Count(e => e.Name == name);
-    public (string Name, int Frame, double Time, GameEvent Event) First(string name) => Journal.First(e => e.Name == name);
+    public int Count(string name) => Journal.CountOf(name);
+    public EventJournal.Sent First(string name) => Journal.First(name);
     public void Send(string name) => Scene.Events.Send(name);
 
     /// <summary>Presses the key (down and up before the next frame) and runs that frame.</summary>

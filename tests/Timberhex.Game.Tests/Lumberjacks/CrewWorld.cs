@@ -1,15 +1,16 @@
 using System.Numerics;
-using Timberhex.Game.Authoring;
 using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Session;
 using Timberhex.Game.Shop;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Events;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Game.Tests.Lumberjacks;
 
@@ -33,7 +34,7 @@ internal sealed class CrewWorld : IDisposable
         Clock = new SimulatedClock(Scene, frameTime);
         World.HexGridSpawner.SpawnRadius = boardRadius;
         World.HexGridSpawner.SpawnHexTiles();
-        Scene.Events.Subscribe(e => Events.Add(new Sent(e.Name!, e.Payload, Scene.Time.Time)));
+        Events = new EventJournal(Scene);
         Clock.Frame();
         Events.Clear();
     }
@@ -43,9 +44,7 @@ internal sealed class CrewWorld : IDisposable
     public SimulatedClock Clock { get; }
     public HiringHandler Hiring => World.HiringHandler;
     public IReadOnlyList<LumberjackClass> Classes => World.LumberjackClasses;
-    public List<Sent> Events { get; } = new();
-
-    public readonly record struct Sent(string Name, object? Payload, float Time);
+    public EventJournal Events { get; }
 
     public List<Tile> Tiles()
     {
