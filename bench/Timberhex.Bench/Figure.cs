@@ -6,6 +6,12 @@ namespace Timberhex.Bench;
 /// </summary>
 public sealed record Figure(string Name, string Unit, IReadOnlyList<double> Samples, IReadOnlyList<double>? Floor, string Goal)
 {
+    /// <summary>A speed: more is better, and its floor is the fastest the bare loop goes.</summary>
+    public bool HigherIsBetter { get; init; }
+
+    /// <summary>How many times the floor's cost this figure costs (for a speed: the floor's speed over this one).</summary>
+    public double Ratio => HigherIsBetter ? FloorMedian / Median : Median / FloorMedian;
+
     public double Min => Samples.Count == 0 ? double.NaN : Samples.Min();
     public double Max => Samples.Count == 0 ? double.NaN : Samples.Max();
     public double Median => MedianOf(Samples);

@@ -17,14 +17,14 @@ public static class HeadlessBench
     {
         var floor = new[] { EmptyLoopSpeed() };
         var fresh = Repeat(runs, () => ProgramRunner.HeadlessSpeed(fixtures.EmptyFolder(), 600));
-        yield return new Figure("headless speed, bot, fresh start, 600 s", "× real time", fresh, floor, "≥ 150×");
+        yield return new Figure("headless speed, bot, fresh start, 600 s", "× real time", fresh, floor, "≥ 150×") { HigherIsBetter = true };
         foreach (var (level, name) in new[] { (0, "first island"), (3, "first generated"), (8, "mid generated"), (Fixtures.LargestLevel, "largest") })
         {
             var speeds = Repeat(runs, () => ProgramRunner.HeadlessSpeed(fixtures.EmptyFolder(), 60, level));
-            yield return new Figure($"headless speed, bot, level {level} ({name}), 60 s", "× real time", speeds, floor, "");
+            yield return new Figure($"headless speed, bot, level {level} ({name}), 60 s", "× real time", speeds, floor, "") { HigherIsBetter = true };
         }
         var crew = Repeat(runs, () => ProgramRunner.HeadlessSpeed(fixtures.CopyOf(fixtures.LargestWithCrew), 60));
-        yield return new Figure($"headless speed, bot, largest island, crew {Fixtures.Crew}, 60 s", "× real time", crew, floor, "≥ 40×");
+        yield return new Figure($"headless speed, bot, largest island, crew {Fixtures.Crew}, 60 s", "× real time", crew, floor, "≥ 40×") { HigherIsBetter = true };
     }
 
     /// <summary>The largest island with its crew and the bot, after a minute of play: microseconds and bytes per frame, window by window.</summary>

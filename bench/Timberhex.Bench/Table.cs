@@ -14,7 +14,7 @@ public static class Table
         foreach (var f in figures)
         {
             var floor = f.FloorMedian;
-            var ratio = double.IsNaN(floor) || floor == 0 ? "—" : Number(f.Median / floor) + "×";
+            var ratio = double.IsNaN(floor) || floor == 0 || f.Median == 0 ? "—" : Number(f.Ratio) + "×";
             sb.Append("| ").Append(f.Name)
               .Append(" | ").Append(f.Unit)
               .Append(" | ").Append(Number(f.Min))

@@ -60,8 +60,6 @@ public sealed class Scene : IDisposable
     public PhysicsWorld Physics { get; }
     public SaveStore SaveStore { get; }
     internal ComponentHooks Hooks { get; }
-    /// <summary>Grows with every transform change in the scene, so a system can skip a scan when nothing moved.</summary>
-    internal long TransformEpoch { get; set; }
 
     /// <summary>When true, exceptions from hooks, routines, tweens and handlers are logged and counted and the game goes on.</summary>
     public bool CatchErrors { get; set; }

@@ -182,7 +182,6 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        SceneObject.Scene.TransformEpoch++;
         _dirty = true;
         if (PhysicsUsers > 0) SceneObject.Scene.Physics.Moved(this);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
