@@ -41,53 +41,6 @@ public static class ProgramProcess
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 
-    /// <summary>The program started and left running, for a test to act on its window while it runs.</summary>
-    public sealed class Running : IDisposable
-    {
-        private readonly Process _process;
-        private readonly Task<string> _output;
-        private readonly Task<string> _error;
-
-        internal Running(Process process)
-        {
-            _process = process;
-            _output = process.StandardOutput.ReadToEndAsync();
-            _error = process.StandardError.ReadToEndAsync();
-        }
-
-        public bool HasExited => _process.HasExited;
-
-        public Result WaitForExit(TimeSpan timeout)
-        {
-            if (!_process.WaitForExit(timeout))
-            {
-                _process.Kill(entireProcessTree: true);
-                throw new TimeoutException($"The program did not end within {timeout.TotalSeconds} s.");
-            }
-            _process.WaitForExit();
-            return new Result(_process.ExitCode, _output.Result, _error.Result);
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.Dispose();
-        }
-    }
-
-    public static Running Start(params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Timberhex.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return new Running(Process.Start(start) ?? throw new InvalidOperationException("The program did not start."));
-    }
-
     public static string DotnetHost()
     {
         var self = Environment.ProcessPath;
