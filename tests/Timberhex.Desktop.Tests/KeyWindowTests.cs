@@ -48,6 +48,7 @@ public sealed partial class KeyWindowTests
         {
             program.WaitForLog("island on screen");
             Assert.Contains("window: fullscreen 1280x1024", program.ReadLog());
+            // Typed at once, as xdotool does: Alt may be let go in the very frame Enter goes down.
             Press(program, "alt+Return");
             program.WaitForLog("window: windowed 540x960");
             var result = program.WaitForExit();

@@ -17,12 +17,16 @@ public sealed class KeyboardShortcuts : Component
     internal GamePause? _pause;
     internal GameScreens? _screens;
     private UpgradeView? _hire;
+    private bool _altLastFrame;
 
     protected override void OnUpdate()
     {
         var keys = Scene.Keyboard;
         var services = Scene.Services;
-        var altEnter = keys.WentDown(Key.Enter) && keys.IsDown(Key.Alt);
+        // A quick hand lets Alt go in the same frame as Enter goes down: Alt held in the frame before counts too.
+        var alt = keys.IsDown(Key.Alt);
+        var altEnter = keys.WentDown(Key.Enter) && (alt || _altLastFrame);
+        _altLastFrame = alt;
         if (keys.WentDown(Key.F11) || altEnter) services.Window.ToggleFullscreen();
         if (keys.WentDown(Key.M)) services.Sound.Muted = !services.Sound.Muted;
 

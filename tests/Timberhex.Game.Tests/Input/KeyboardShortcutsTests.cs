@@ -117,4 +117,19 @@ public sealed class KeyboardShortcutsTests
         Assert.Equal(1, game.Count(GameEvents.PlayLevel));
         Assert.Equal(3, game.Window.Toggles);
     }
+
+    [Fact]
+    public void Alt_let_go_in_the_frame_enter_goes_down_still_makes_alt_enter()
+    {
+        using var game = new GameFixture(levelOverride: 3);
+        game.RunUntil(GameEvents.LoadingComplete);
+
+        game.Keyboard.Hold(Key.Alt);
+        game.Clock.Frame();
+        game.Keyboard.LetGo(Key.Alt);
+        game.Press(Key.Enter);
+
+        Assert.True(game.Window.IsFullscreen);
+        Assert.Equal(0, game.Count(GameEvents.PlayLevel));
+    }
 }
