@@ -1,4 +1,5 @@
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Session;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
@@ -16,7 +17,7 @@ internal sealed class GameFixture : IDisposable
 {
     private readonly string? _folder;
 
-    public GameFixture(bool screens = true, string? saveFolder = null, int levelOverride = -1, bool useTempFolder = false, int seed = 7, bool debug = false, IScreen? screen = null, bool bot = false)
+    public GameFixture(bool screens = true, string? saveFolder = null, int levelOverride = -1, bool useTempFolder = false, int seed = 7, bool debug = false, IScreen? screen = null, bool bot = false, GameData? data = null)
     {
         if (useTempFolder)
         {
@@ -31,7 +32,7 @@ internal sealed class GameFixture : IDisposable
         Window = new HeadlessWindowControl();
         Scene = new Scene(new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Analytics = Analytics, Sound = Sound, Window = Window, IsAuthoring = debug, Screen = screen ?? new FixedScreen(540, 960) }, seed);
         Journal = new EventJournal(Scene);
-        Session = GameBootstrap.Create(Scene, new GameOptions { Seed = seed, SaveFolder = saveFolder, LevelOverride = levelOverride, Debug = debug, Bot = bot });
+        Session = GameBootstrap.Create(Scene, new GameOptions { Seed = seed, SaveFolder = saveFolder, LevelOverride = levelOverride, Debug = debug, Bot = bot, Data = data });
         if (!screens) World.Screens.SceneObject.SetActive(false);
         Clock = new SimulatedClock(Scene);
     }
