@@ -12,12 +12,13 @@ public sealed class GameDataTests
 {
     private static string Shipped(string file) => File.ReadAllText(Path.Combine(GameData.ShippedFolder, file));
 
-    /// <summary>The shipped files with one text replaced in one of them.</summary>
-    private static GameData With(string file, string find, string replace)
+    /// <summary>The shipped files with the first match of a pattern replaced in one of them.</summary>
+    private static GameData With(string file, string pattern, string replace)
     {
         var text = Shipped(file);
-        Assert.Contains(find, text);
-        return GameData.FromTexts(name => name == file ? text.Replace(find, replace) : Shipped(name));
+        var regex = new System.Text.RegularExpressions.Regex(pattern);
+        Assert.Matches(regex, text);
+        return GameData.FromTexts(name => name == file ? regex.Replace(text, replace, 1) : Shipped(name));
     }
 
     [Theory]
@@ -25,14 +26,14 @@ public sealed class GameDataTests
     [InlineData("classes.json", "\"maxCapacity\": 6 }", "\"maxCapacity\": 6.5 }", "classes.json: classes[0].maxCapacity: must be a whole number")]
     [InlineData("classes.json", "\"timeBetweenHits\": 0.95,", "\"timeBetweenHits\": 0.95, \"hitrange\": 2,", "classes.json: classes[1].hitrange: unknown field (known: name, damagePerHit, treesPerHit, hitRange, timeBetweenHits, maxCapacity)")]
     [InlineData("classes.json", "\"name\": \"Forester\"", "\"name\": \"Sprout\"", "classes.json: classes[2].name: \"Sprout\" is named twice")]
-    [InlineData("hire.json", "{ \"level\": 3, \"price\": 25 }", "{ \"level\": 2, \"price\": 25 }", "hire.json: prices[2].level: is 2; must be above the level before it (2)")]
-    [InlineData("hire.json", "{ \"level\": 3, \"price\": 25 }", "{ \"level\": 3, \"price\": 5 }", "hire.json: prices[2].price: is 5; a later hire never costs less than the one before it (15)")]
+    [InlineData("hire.json", "\\{ \"level\": 3, \"price\": 25 \\}", "{ \"level\": 2, \"price\": 25 }", "hire.json: prices[2].level: is 2; must be above the level before it (2)")]
+    [InlineData("hire.json", "\\{ \"level\": 3, \"price\": 25 \\}", "{ \"level\": 3, \"price\": 5 }", "hire.json: prices[2].price: is 5; a later hire never costs less than the one before it (15)")]
     [InlineData("trees.json", "\"name\": \"Oak\", \"health\": 180", "\"name\": \"Oak\", \"health\": \"lots\"", "trees.json: kinds[1].health: must be a whole number")]
-    [InlineData("trees.json", "{ \"threshold\": 90, \"logs\": 1 }", "{ \"threshold\": 900, \"logs\": 1 }", "trees.json: kinds[0].parts[0].threshold: is 900; must be from 0 to 119")]
+    [InlineData("trees.json", "\\{ \"threshold\": 90, \"logs\": 1 \\}", "{ \"threshold\": 900, \"logs\": 1 }", "trees.json: kinds[0].parts[0].threshold: is 900; must be from 0 to 119")]
     [InlineData("levels.json", "\"tree\": \"Oak\"", "\"tree\": \"Birch\"", "levels.json: collections[1].levels[0].trees[1].tree: \"Birch\" is not a tree kind of trees.json (Pine, Oak, Old Tree)")]
-    [InlineData("levels.json", "\"density\": 0.6,", "\"density\": 1.6,", "levels.json: collections[1].levels[0].density: is 1.6; must be from 0 to 1")]
-    [InlineData("levels.json", "\"halfX\": 5.6,", "", "levels.json: collections[0].levels[0].layout.halfX: missing")]
-    [InlineData("tutorial.json", "\"merge\": \"Drop one lumberjack onto\\nthe other to merge them\"", "\"merge\": 3", "tutorial.json: merge: must be a text")]
+    [InlineData("levels.json", "\"density\": [0-9.]+", "\"density\": 1.6", "levels.json: collections[1].levels[0].density: is 1.6; must be from 0 to 1")]
+    [InlineData("levels.json", "\"halfX\": [0-9.]+,", "", "levels.json: collections[0].levels[0].layout.halfX: missing")]
+    [InlineData("tutorial.json", "\"merge\": \"[^\"]*\"", "\"merge\": 3", "tutorial.json: merge: must be a text")]
     [InlineData("tutorial.json", "\"hire\":", "\"hire\" ", "tutorial.json: line 3, column 11: not valid JSON")]
     public void A_broken_data_file_is_named_with_its_field_in_one_line(string file, string find, string replace, string expected)
     {
