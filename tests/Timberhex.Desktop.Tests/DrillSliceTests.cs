@@ -26,4 +26,32 @@ public sealed class DrillSliceTests
         var faults = Monkey.Run(events: 6000, levels: 2, seed: 9, lines.Add);
         Assert.True(faults == 0, string.Join("\n", lines));
     }
+
+    [Fact]
+    public void The_monkeys_checks_see_a_lumberjack_off_its_tile_and_negative_money()
+    {
+        var folder = Directory.CreateTempSubdirectory("timberhex-monkey-check-").FullName;
+        try
+        {
+            using var game = new DrillGame(folder, seed: 4, bot: false);
+            var monkey = new Monkey(game, seed: 4);
+            monkey.Watch(1.5);
+            game.World.TotalMoney.Value = 50;
+            game.World.HiringHandler.HireNewLumberjack();
+            monkey.Watch(1);
+            Assert.Empty(monkey.Faults);
+
+            // Broken by hand: the tile lets go of its lumberjack, and the money goes below zero.
+            var unit = game.World.HiringHandler.Lumberjacks[0];
+            Timberhex.Game.Board.Tile.GetTile(unit)!.Unoccupy();
+            game.World.TotalMoney.Value = -1;
+            monkey.Watch(2);
+            Assert.Contains(monkey.Faults, f => f.Contains("held by 0 tiles"));
+            Assert.Contains(monkey.Faults, f => f.Contains("money -1"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

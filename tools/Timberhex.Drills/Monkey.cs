@@ -37,7 +37,7 @@ public sealed class Monkey
     private int _gestureFrames;
     private Func<Vector2>? _gestureTo;
 
-    private Monkey(DrillGame game, int seed)
+    public Monkey(DrillGame game, int seed)
     {
         _game = game;
         _random = new Random(seed);
@@ -107,6 +107,18 @@ public sealed class Monkey
             }
         }
         return (frames, scene.Time.Time);
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of game time with the invariants checked and no input of its own.</summary>
+    public void Watch(double seconds)
+    {
+        var end = _game.Scene.Time.Time + seconds;
+        long frames = 0;
+        while (_game.Scene.Time.Time < end)
+        {
+            _game.Clock.Frame();
+            if (++frames % CheckEvery == 0) Check();
+        }
     }
 
     // ----- the random finger -----

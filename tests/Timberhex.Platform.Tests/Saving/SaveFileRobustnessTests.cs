@@ -220,4 +220,31 @@ public sealed class SaveFileRobustnessTests
         if (what.StartsWith("folder", StringComparison.Ordinal))
             Assert.Equal("mine", File.ReadAllText(Path.Combine(path + SaveStore.CorruptSuffix, "inside.txt")));
     }
+
+    [Theory]
+    [InlineData("utf-16", true)]
+    [InlineData("utf-16BE", false)]
+    [InlineData("utf-16BE", true)]
+    [InlineData("utf-32", true)]
+    [InlineData("utf-32", false)]
+    public void A_save_an_editor_wrote_again_as_UTF16_or_UTF32_reads_whole_and_is_written_back_as_UTF8(string encoding, bool byteOrderMark)
+    {
+        var wide = Encoding.GetEncoding(encoding);
+        byte[] bytes = [.. byteOrderMark ? wide.GetPreamble() : [], .. wide.GetBytes(ValidSave)];
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile(bytes);
+        var store = folder.Open();
+
+        Assert.Equal(77, store.LoadInt("totalMoney", 12));
+        Assert.True(store.TryGetElement("levelStateData", out var record));
+        Assert.Equal(3, record.GetProperty("levelIndex").GetInt32());
+        Assert.False(File.Exists(folder.CorruptFile));
+
+        store.SaveInt("hireLevel", 2);
+        store.FlushNow();
+        var written = File.ReadAllBytes(folder.SaveFile);
+        Assert.Equal((byte)'{', written[0]);
+        using var doc = JsonDocument.Parse(written);
+        Assert.Equal(77, doc.RootElement.GetProperty("totalMoney").GetInt32());
+    }
 }
