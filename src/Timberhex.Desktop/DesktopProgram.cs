@@ -23,14 +23,19 @@ public static class DesktopProgram
         try
         {
             if (options.Headless) HeadlessRunner.Run(run, options);
-            else WindowedRunner.Run(run, options);
+            else WindowedRunner.Run(run, options, () => Finish(run, options, wall, error));
         }
         catch (Exception e)
         {
             run.Fail(e, "program");
             run.Quit();
         }
+        return Finish(run, options, wall, error);
+    }
 
+    /// <summary>Writes the report and picks the exit code; the run has been quit (and saved) before.</summary>
+    private static int Finish(GameRun run, RunOptions options, Stopwatch wall, TextWriter error)
+    {
         var report = run.Report(wall.Elapsed.TotalSeconds);
         if (options.ReportFile is { } file)
         {

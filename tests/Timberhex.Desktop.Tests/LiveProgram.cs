@@ -38,6 +38,9 @@ public sealed class LiveProgram : IDisposable
 
     public static bool ToolAvailable => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
+    /// <summary>The process id, for signals.</summary>
+    public int Id => _process.Id;
+
     /// <summary>Runs xdotool with the arguments; "{w}" stands for the program's window.</summary>
     public string Tool(params string[] args)
     {

@@ -30,9 +30,16 @@ public static class WindowedRunner
             new DesktopWindowControl());
     }
 
-    public static void Run(GameRun run, RunOptions options)
+    /// <param name="finishNow">Ends the run at once (quit-save, report) and gives its exit code: used when the display is lost.</param>
+    public static void Run(GameRun run, RunOptions options, Func<int>? finishNow = null)
     {
         var log = run.Services.Log;
+        using var guard = X11Guard.Install(() =>
+        {
+            log.Warning("the connection to the display was lost (the window was killed or the X server went away): ending the run");
+            run.Quit();
+            return finishNow?.Invoke() ?? 0;
+        });
         var loaded = SettingsFile.Load(options.SaveFolder, log);
         using var window = new GameWindow(options.SizeGiven ? options.Size : loaded.WindowSize ?? options.Size, options.Uncapped);
         var control = (DesktopWindowControl)run.Services.Window;
@@ -60,6 +67,18 @@ public static class WindowedRunner
             UpdateScreen(run.Screen, window);
             window.SetTargetFps(run.Scene.Time.TargetFrameRate);
             active = SendActivation(run, window, active);
+            if (X11Guard.Errors > 0)
+            {
+                // The window may be gone (destroyed from outside): the run ends as closing it would.
+                log.Warning($"window: {X11Guard.LastError}; ending the run as if the window were closed");
+                break;
+            }
+            if (window.Minimized && !window.CloseRequested && !run.StopRequested && !run.QuitRequested)
+            {
+                // Saved on the way out (the pause above); nothing to draw or play until the window is back.
+                GameWindow.Rest();
+                continue;
+            }
 
             GameWindow.BeginFrame();
             run.Frame(clock.NextFrameTime(), draw);

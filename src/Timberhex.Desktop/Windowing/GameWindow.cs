@@ -24,8 +24,10 @@ public sealed partial class GameWindow : IDisposable
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // No multisampling: the world is smoothed by its own pass (a multisampled window under a software
-            // renderer reported four samples, drew hard edges and cost frame time).
-            var flags = ConfigFlags.ResizableWindow;
+            // renderer reported four samples, drew hard edges and cost frame time). Always run: raylib would
+            // otherwise stop the loop inside its own event wait the moment the window is minimised, before the
+            // game could save; the program rests the loop itself once the save is done.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
             if (!uncapped) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(size.Width, size.Height, Title);
@@ -58,6 +60,13 @@ public sealed partial class GameWindow : IDisposable
 
     /// <summary>Shows the frame and polls input events (and waits for the frame-rate target).</summary>
     public static void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>While minimised: no frame, a short sleep, then the window's events (a restore, a close).</summary>
+    public static void Rest()
+    {
+        Raylib.WaitTime(0.05);
+        Raylib.PollInputEvents();
+    }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG at the full path.</summary>
     public static void SaveScreenshot(string file)
