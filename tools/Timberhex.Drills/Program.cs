@@ -71,7 +71,7 @@ static int FuzzDrill(int cases, int seed, double limit)
     catch (Exception e)
     {
         propertyFault = 1;
-        Console.WriteLine($"fuzz: a reader property failed: {e.Message}");
+        Console.WriteLine($"fuzz: a reader property failed: {e.Message}{(e.InnerException is { } inner ? " — " + inner.Message : "")}");
     }
     var result = SaveFuzz.Run(cases, seed, limit, Console.WriteLine);
     foreach (var f in result.Faults.Take(40)) Console.WriteLine("  fault: " + f);

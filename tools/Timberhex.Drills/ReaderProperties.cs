@@ -107,10 +107,11 @@ public static class ReaderProperties
     {
         var kept = record.trees.Count + record.lumberjacks.Count;
         RecordSeating.SeatOnFreeTiles(record, new DebugLog());
-        var spots = record.trees.Select(t => t.position).Concat(record.lumberjacks.Select(l => l.position)).ToList();
+        // A cut-down tree holds no tile: it lies on the one below it, whoever stands there.
+        var spots = record.trees.Where(t => t.health > 0).Select(t => t.position).Concat(record.lumberjacks.Select(l => l.position)).ToList();
         Check(spots.Count <= record.tiles.Count && spots.Count <= kept, "more occupants than tiles");
         Check(spots.Select(p => (p.X, p.Z)).Distinct().Count() == spots.Count || HasDuplicateTiles(record), "two occupants on one spot");
-        Check(spots.All(p => record.tiles.Any(t => t.position == p)), "an occupant off the tiles' centres");
+        Check(record.trees.Select(t => t.position).Concat(spots).All(p => record.tiles.Any(t => t.position == p)), "an occupant off the tiles' centres");
     }, iterations, seed);
 
     /// <summary>
@@ -121,7 +122,20 @@ public static class ReaderProperties
     {
         if (seed is null)
         {
-            CsCheck.Check.Sample(gen, assert, iter: iterations, threads: 1);
+            // CsCheck reports the seed and the shrunk case; the property's own words are kept for the report too.
+            Exception? last = null;
+            try
+            {
+                CsCheck.Check.Sample(gen, value =>
+                {
+                    try { assert(value); }
+                    catch (Exception e) { last = e; throw; }
+                }, iter: iterations, threads: 1);
+            }
+            catch (Exception e) when (last is not null)
+            {
+                throw new InvalidOperationException($"{e.Message} {last.GetType().Name}: {last.Message}", e);
+            }
             return;
         }
         for (var i = 0; i < iterations; i++)
