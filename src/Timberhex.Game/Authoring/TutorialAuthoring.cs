@@ -172,9 +172,12 @@ internal static class TutorialAuthoring
     /// <summary>A dark rounded panel under the level's progress bar, with two lines of text.</summary>
     private static TutorialHint Hint(RectTransform root)
     {
-        var panel = UiFactory.Rect("Tutorial Hint", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(500f, 96f));
-        UiFactory.Image(panel, UiFactory.Ink.WithAlpha(0.82f), 26f, catchesPointer: false);
-        var label = UiFactory.Fill("Text", panel.Transform, new Vector2(16f, 8f), new Vector2(16f, 8f));
+        // Under the HUD, left of the sound and pause buttons down the right edge; the words shrink to fit.
+        var panel = UiFactory.Rect("Tutorial Hint", root.Transform, new Vector2(0.5f, 1f), new Vector2(-38f, -104f), new Vector2(428f, 96f));
+        var back = UiFactory.Image(panel, UiFactory.Ink.WithAlpha(0.9f), 26f, catchesPointer: false);
+        back.OutlineColor = UiFactory.PillOutline.WithAlpha(0.9f);
+        back.OutlineWidth = 2.5f;
+        var label = UiFactory.Fill("Text", panel.Transform, new Vector2(18f, 10f), new Vector2(18f, 10f));
         var text = UiFactory.Label(label, "", 30f, UiFactory.Paper);
         text.OutlineColor = Color.Black.WithAlpha(0.4f);
         text.OutlineWidth = 2f;

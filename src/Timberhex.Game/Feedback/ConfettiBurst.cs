@@ -13,8 +13,8 @@ namespace Timberhex.Game.Feedback;
 /// </summary>
 public sealed class ConfettiBurst : Component
 {
-    public const float Seconds = 2.6f;
-    private const float Gravity = -900f;
+    public const float Seconds = 3.2f;
+    private const float Gravity = -520f;
 
     private static readonly Color[] Colors =
     [
@@ -66,11 +66,11 @@ public sealed class ConfettiBurst : Component
             // A fan of throws, upwards and outwards, each a little different.
             var u = Hash(i);
             var angle = MathF.PI * (0.15f + 0.7f * Hash(i + 101));
-            var speed = 520f + 420f * u;
+            var speed = 380f + 260f * u;
             var (sin, cos) = MathF.SinCos(angle);
             var t = _age;
             var x = cos * speed * t * 0.8f;
-            var y = 140f + sin * speed * t + 0.5f * Gravity * t * t;
+            var y = 200f + sin * speed * t + 0.5f * Gravity * t * t;
             rect.AnchoredPosition = new Vector2(x, y);
             rect.Rotation = (Hash(i + 7) - 0.5f) * 1400f * t;
             var fade = Math.Clamp((Seconds - t) / 0.4f, 0f, 1f);

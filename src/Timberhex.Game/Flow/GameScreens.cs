@@ -2,6 +2,7 @@ using Timberhex.Game.Bindings;
 using Timberhex.Game.Events;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Tweening;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Values;
 
@@ -78,6 +79,7 @@ public sealed class GameScreens : Component
         Scene.Events.Subscribe(_onMessage);
         // The counter shows the money as it is whenever it is enabled; this keeps it current in between.
         _totalMoney.Changed += _onMoney;
+        _lastMoney = _totalMoney.Value;
     }
 
     protected override void OnDisabled()
@@ -97,9 +99,25 @@ public sealed class GameScreens : Component
     private void OnMoney(int money)
     {
         _moneyText?.Refresh();
-        // Credits count, spending does not.
-        if (_playing && money > _lastMoney) _coinsEarned += money - _lastMoney;
+        // Credits count, spending does not; every credit gives the digits a punch the eye catches.
+        if (money > _lastMoney)
+        {
+            if (_playing) _coinsEarned += money - _lastMoney;
+            PunchMoney();
+        }
         _lastMoney = money;
+    }
+
+    /// <summary>Scale added at the top of the money digits' punch on a credit.</summary>
+    public const float CreditPunch = 0.28f;
+
+    private void PunchMoney()
+    {
+        var digits = _moneyText?.Transform;
+        if (digits is null || !digits.SceneObject.ActiveInHierarchy) return;
+        // A punch still running ends first, so each credit starts from the normal size.
+        digits.CompleteTweens();
+        digits.PunchScale(new System.Numerics.Vector3(CreditPunch), 0.35f, 4, 0.6f);
     }
 
     private void ShowSummary()

@@ -29,6 +29,10 @@ public sealed class HudLayoutTests
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} outside {width}x{height}");
         }
         Assert.False(Overlaps(money, bar), $"money {money} and progress {bar} overlap");
+        // The tutorial's hint box keeps clear of the buttons down the right edge.
+        var hint = game.Scene.FindAll<RectTransform>(includeInactive: true).Single(r => r.SceneObject.Name == "Tutorial Hint").ScreenRect;
+        foreach (var button in game.Scene.FindAll<RectTransform>().Where(r => r.SceneObject.Name is "Sound Toggle" or "Pause Button"))
+            Assert.False(Overlaps(button.ScreenRect, hint), $"{button.SceneObject.Name} {button.ScreenRect} and the hint box {hint} overlap");
         // The sound toggle shares the top edge.
         foreach (var toggle in game.Scene.FindAll<RectTransform>().Where(r => r.SceneObject.Name == "Sound Toggle"))
         {
@@ -50,6 +54,29 @@ public sealed class HudLayoutTests
             Assert.True(image.OutlineWidth > 0f && image.OutlineColor.A > 0.99f, name);
         }
         Assert.Equal("12 trees left", game.Scene.FindAll<Text>().Single(t => t.SceneObject.Name == "Trees Left").Value);
+    }
+
+    [Fact]
+    public void Every_credit_punches_the_money_digits_and_spending_does_not()
+    {
+        using var game = new GameFixture();
+        game.RunUntil("LoadingComplete");
+        game.Clock.Frame();
+        var digits = game.World.Screens._moneyText!.Transform;
+        var money = game.World.TotalMoney;
+
+        money.Value -= 1;
+        game.Clock.Frames(3);
+        Assert.Equal(1f, digits.LocalScale.X, 3);
+
+        for (var credit = 0; credit < 3; credit++)
+        {
+            money.Value += 4;
+            game.Clock.Frames(3);
+            Assert.True(digits.LocalScale.X > 1.03f, $"credit {credit}: the digits did not punch ({digits.LocalScale.X})");
+        }
+        game.Clock.Run(0.5);
+        Assert.Equal(1f, digits.LocalScale.X, 3);
     }
 
     private static UiRect Rect(GameFixture game, string name) =>
