@@ -168,7 +168,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
 
         StopChopping();
         StopSelling();
-        Tween.DelayedCall(Scene, startBehaviourDelay, _startChopping);
+        Scene.Tweens.CallLater(startBehaviourDelay, _startChopping);
     }
 
     /// <summary>
@@ -356,7 +356,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         // level would never end: they are sold too.
         if (_forceKeepSelling && _forcedShop.IsPresent() && _sellingCoroutine is not { IsRunning: true })
             _sellingCoroutine = StartRoutine(SellLogs(_forcedShop!));
-        Tween.DelayedCall(Scene, MergeResumeDelay, _attemptSellAndChop);
+        Scene.Tweens.CallLater(MergeResumeDelay, _attemptSellAndChop);
     }
 
     /// <summary>Promotes the lumberjack to the next class, if there is one.</summary>

@@ -67,7 +67,7 @@ public sealed class ShopHandler : Component, IOccupying
     // Every step while a sale waits: the first credit to run takes everything sold up to then.
     protected override void OnFixedStep()
     {
-        if (_buyAmountLastFrame >= 1) Tween.DelayedCall(Scene, _currencyCollectTime.Value, _credit);
+        if (_buyAmountLastFrame >= 1) Scene.Tweens.CallLater(_currencyCollectTime.Value, _credit);
     }
 
     // ----- tiles -----

@@ -184,7 +184,7 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
         _isCompletelyDestroyed = true;
         Scene.Events.Send(GameEvents.TreeDestroyed);
         RemoveFromTileBelow();
-        Tween.DelayedCall(Scene, _despawnTime, _despawn);
+        Scene.Tweens.CallLater(_despawnTime, _despawn);
     }
 
     private void Despawn()

@@ -5,13 +5,22 @@ namespace Timberhex.Platform.Tweening;
 /// <summary>Calls an action when its time is up (and at the end of each cycle when looping); also a sequence's callback step.</summary>
 internal sealed class DelayedCallTween : Tween
 {
-    private readonly Action _action;
+    private Action _action;
 
     public DelayedCallTween(Scene scene, float seconds, Action action) : base(scene, null, seconds)
     {
         ArgumentNullException.ThrowIfNull(action);
         _action = action;
         Ease = Ease.Linear;
+    }
+
+    /// <summary>The same object as a new call: only for recyclable calls, which nobody else holds.</summary>
+    internal void Reuse(float seconds, Action action)
+    {
+        Revive(seconds);
+        _action = action;
+        Ease = Ease.Linear;
+        IsRealTime = true;
     }
 
     private protected override void Apply(float progress) { }

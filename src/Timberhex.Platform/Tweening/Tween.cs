@@ -57,12 +57,37 @@ public abstract class Tween
 
     internal Action? CompleteCallback { get; set; }
     internal Action? UpdateCallback { get; set; }
-    internal int CreatedFrame { get; }
+    internal int CreatedFrame { get; private set; }
+    /// <summary>A fire-and-forget call (<see cref="TweenManager.CallLater"/>): nobody holds it, so once done it is reused.</summary>
+    internal bool Recyclable { get; init; }
     /// <summary>Start within the parent sequence, its own delay included.</summary>
     internal double SequenceStart { get; set; }
     internal bool DoneInCycle { get; set; }
 
     internal double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
+
+    /// <summary>Makes a finished tween new again, as if just made, for another use of the same object.</summary>
+    private protected void Revive(float duration)
+    {
+        _state = TweenState.Alive;
+        _elapsed = 0;
+        _cycle = 0;
+        IsStarted = false;
+        Target = null;
+        Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = default;
+        Ease = Scene.Tweens.DefaultEase;
+        IsRealTime = false;
+        ParentSequence = null;
+        CompleteCallback = null;
+        UpdateCallback = null;
+        SequenceStart = 0;
+        DoneInCycle = false;
+        CreatedFrame = Scene.Time.FrameCount;
+        Scene.Tweens.Add(this);
+    }
 
     // ----- factories -----
 

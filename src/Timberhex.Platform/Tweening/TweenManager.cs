@@ -13,6 +13,8 @@ public sealed class TweenManager
 
     private readonly Scene _scene;
     private readonly List<Tween> _tweens = new(64);
+    // Done fire-and-forget calls, ready for the next one.
+    private readonly Stack<DelayedCallTween> _spareCalls = new();
 
     internal TweenManager(Scene scene) => _scene = scene;
 
@@ -72,6 +74,18 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, as <see cref="Tween.DelayedCall"/>
+    /// does, for a caller that keeps nothing to stop it by: the call's object is reused once it is done, so
+    /// frequent calls with a kept action allocate nothing. Killed with everything by <see cref="KillAll"/>.
+    /// </summary>
+    public void CallLater(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_spareCalls.TryPop(out var call)) call.Reuse(seconds, action);
+        else _ = new DelayedCallTween(_scene, seconds, action) { Recyclable = true, IsRealTime = true };
+    }
+
     internal void Add(Tween tween) => _tweens.Add(tween);
 
     internal void Update(float deltaTime, float unscaledDeltaTime)
@@ -122,7 +136,11 @@ public sealed class TweenManager
         for (var i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (!IsListed(t)) continue;
+            if (!IsListed(t))
+            {
+                if (t.Recyclable && !t.IsAlive) _spareCalls.Push((DelayedCallTween)t);
+                continue;
+            }
             _tweens[kept++] = t;
         }
         if (kept < _tweens.Count) _tweens.RemoveRange(kept, _tweens.Count - kept);

@@ -42,4 +42,45 @@ public sealed class TweenAllocationTests
         Assert.Equal(7, s.Tweens.ActiveCount);
         Assert.True(calls > 300);
     }
+
+    [Fact]
+    public void Fire_and_forget_calls_come_when_due_and_once_warm_allocate_nothing()
+    {
+        using var w = new TweenWorld(frameTime: 1f / 60f);
+        var s = w.Scene;
+        var calls = new List<int>();
+        Action call = () => calls.Add(s.Time.FrameCount);
+        // One call asked every frame, each due a quarter second later: as a busy shop asks for its credit.
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                s.Tweens.CallLater(0.25f, call);
+                w.Clock.Frame();
+            }
+        }
+        var asked = s.Time.FrameCount + 1;
+        Frames(60);
+        // Each comes a quarter second (15 frames) after it was asked, one a frame.
+        var lag = calls[0] - asked;
+        Assert.InRange(lag, 14, 16);
+        Assert.Equal(Enumerable.Range(calls[0], calls.Count), calls);
+        Assert.Equal(s.Time.FrameCount - calls[0] + 1, calls.Count);
+        calls.Capacity = 1000;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Enumerable.Range(calls[0], calls.Count), calls);
+        Assert.Equal(s.Time.FrameCount - lag - asked + 1, calls.Count);
+
+        // Killed with the rest, and never confused with a tween someone holds.
+        var held = Tween.DelayedCall(s, 10f, call);
+        s.Tweens.KillAll();
+        var afterKill = calls.Count;
+        Frames(1);
+        w.Clock.Frames(30);
+        Assert.False(held.IsAlive);
+        Assert.Equal(afterKill + 1, calls.Count);
+    }
 }
