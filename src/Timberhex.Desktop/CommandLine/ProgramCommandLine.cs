@@ -200,7 +200,7 @@ public static class ProgramCommandLine
         public readonly Option<ScreenSize> Size = new("--size")
         {
             HelpName = "WxH",
-            Description = "Window or virtual screen size in pixels",
+            Description = "Window or virtual screen size in pixels; windowed, without it the window takes the size kept in settings.json",
             DefaultValueFactory = _ => ScreenSize.Default,
             CustomParser = ParseSize,
         };
