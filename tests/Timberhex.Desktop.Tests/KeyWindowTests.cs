@@ -75,12 +75,14 @@ public sealed partial class KeyWindowTests
             Press(program, "Escape");
             program.WaitForLog("Paused (by the player)");
             // The Quit button: the card is centred, Quit its fourth button (canvas units are pixels at 540x960).
-            program.Tool("mousemove", "--window", "{w}", "270", "612", "click", "1");
+            // The pointer rests on it a moment before the click, as a hand's does.
+            program.Tool("mousemove", "--window", "{w}", "270", "612", "sleep", "0.3", "click", "1");
             var result = program.WaitForExit();
             Assert.True(result.ExitCode == 0, result.ToString());
         }
         var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-        Assert.True(json["simulatedSeconds"]!.GetValue<double>() < 30, "the run did not end on Quit");
+        Assert.True(json["simulatedSeconds"]!.GetValue<double>() < 30,
+            "the run did not end on Quit:\n" + File.ReadAllText(Path.Combine(folder.Path, FileLogSink.FileName)));
         Assert.Empty(json["errors"]!.AsArray());
         Assert.False(Settings(folder)["soundOn"]!.GetValue<bool>());
         Assert.True(File.Exists(Path.Combine(folder.Path, "save.json")));
@@ -91,9 +93,9 @@ public sealed partial class KeyWindowTests
         Assert.True(pr > 240 && pg > 235 && pb > 215, $"no pause card in the middle of the frame: ({pr}, {pg}, {pb})");
     }
 
-    /// <summary>A key (or a chord such as alt+Return) typed into the window, as xdotool types it.</summary>
+    /// <summary>A key (or a chord such as alt+Return) typed into the window, as xdotool types it, the pointer over no button.</summary>
     private static void Press(LiveProgram program, string key) =>
-        program.Tool("mousemove", "--window", "{w}", "270", "300", "windowfocus", "{w}", "key", key);
+        program.Tool("mousemove", "--window", "{w}", "270", "40", "windowfocus", "{w}", "key", key);
 
     private static JsonObject Settings(TempFolder folder) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(folder.Path, SettingsFile.FileName)))!.AsObject();
