@@ -6,7 +6,8 @@ using Timberhex.Drills;
 const string Usage = """
 usage: dotnet run --project tools/Timberhex.Drills -c Release -- DRILL [options]
   kill    --kills N (300) --seed S          the bot's game killed with SIGKILL at random moments, N times
-  fuzz    --cases N (1000) --seed S --limit SECONDS (5)   damaged saves started headless, and the reader's properties
+  fuzz    --cases N (1000) --seed S --limit SECONDS (5) --jobs N (a quarter of the cores)
+                                                  damaged saves started headless, and the reader's properties
   monkey  --events N (1000000) --levels L (50) --seed S   random pointer input mixed with bot phases, invariants checked
   soak    --hours H (8) --seed S                          the bot playing for H simulated hours, memory sampled
 """;
@@ -43,7 +44,7 @@ try
     var faults = args[0] switch
     {
         "kill" => KillDrill.Run((int)Number("kills", 300), seed, Console.WriteLine),
-        "fuzz" => FuzzDrill((int)Number("cases", 1000), seed, Number("limit", 5)),
+        "fuzz" => FuzzDrill((int)Number("cases", 1000), seed, Number("limit", 5), (int)Number("jobs", Math.Max(1, Environment.ProcessorCount / 4))),
         "monkey" => Monkey.Run((long)Number("events", 1_000_000), (int)Number("levels", 50), seed, Console.WriteLine),
         "soak" => Soak.Run(Number("hours", 8), seed, Console.WriteLine),
         _ => throw new ArgumentException($"unknown drill {args[0]}"),
@@ -58,7 +59,7 @@ catch (ArgumentException e)
     return 2;
 }
 
-static int FuzzDrill(int cases, int seed, double limit)
+static int FuzzDrill(int cases, int seed, double limit, int jobs)
 {
     var properties = Math.Max(100, cases / 2);
     var checkedCases = 0;
@@ -73,7 +74,8 @@ static int FuzzDrill(int cases, int seed, double limit)
         propertyFault = 1;
         Console.WriteLine($"fuzz: a reader property failed: {e.Message}{(e.InnerException is { } inner ? " — " + inner.Message : "")}");
     }
-    var result = SaveFuzz.Run(cases, seed, limit, Console.WriteLine);
+    // Starts measured while others run at once are slower than a player's: --jobs keeps the machine from crowding them.
+    var result = SaveFuzz.Run(cases, seed, limit, Console.WriteLine, jobs);
     foreach (var f in result.Faults.Take(40)) Console.WriteLine("  fault: " + f);
     Console.WriteLine($"fuzz: {result.Cases} damaged saves, {result.Clean} clean starts ({100.0 * result.Clean / result.Cases:F1} %), "
         + $"slowest start {result.SlowestStartSeconds:F2} s ({result.SlowestCase}), limit {limit} s");

@@ -8,7 +8,7 @@ namespace Timberhex.Platform.Saving;
 /// expected would block a plain open until something writes into it, so on Unix the file is opened
 /// non-blocking and refused unless it can seek (pipes, sockets and terminals cannot).
 /// </summary>
-public static partial class RegularFile
+public static class RegularFile
 {
     /// <summary>What stands at a path.</summary>
     public enum Kind { Missing, Regular, Directory, Special }
