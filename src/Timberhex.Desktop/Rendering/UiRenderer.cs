@@ -20,9 +20,14 @@ public sealed unsafe class UiRenderer : IDisposable
     private const int FontBaseSize = 72;
     private const float LineHeight = 1.18f;
     private const float Spacing = 0.02f;
+    /// <summary>The outline's growth in atlas pixels (at the base size): about a twentieth of the letters' size.</summary>
+    private const float OutlineRadius = 3.6f;
 
     private readonly Font _font;
     private readonly bool _ownFont;
+    // The letters grown for their outline (see OutlineAtlas); absent with raylib's own font.
+    private readonly Texture2D _outline;
+    private readonly bool _hasOutline;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly Vector2[] _corners = new Vector2[4];
@@ -42,6 +47,8 @@ public sealed unsafe class UiRenderer : IDisposable
         if (!_ownFont) _font = Raylib.GetFontDefault();
         else
         {
+            _outline = OutlineAtlas.Build(_font.Texture, MathF.Min(OutlineRadius, _font.GlyphPadding));
+            _hasOutline = _outline.Id != 0;
             Raylib.GenTextureMipmaps(ref _font.Texture);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
@@ -205,23 +212,45 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawOutline(in Frame frame, byte[] utf8, float x, float top, float size, float spacing, float width, RlColor color)
     {
+        if (_hasOutline)
+        {
+            // One draw of the grown letters, a little larger where the outline asked for is wider than the growth.
+            var font = _font;
+            font.Texture = _outline;
+            var grown = OutlineRadius * size / FontBaseSize;
+            var extra = MathF.Max(0f, width - grown);
+            if (extra < 0.75f)
+            {
+                DrawLine(font, frame, utf8, x, top, size, spacing, color);
+                return;
+            }
+            for (var k = 0; k < 4; k++)
+            {
+                var (s, c) = MathF.SinCos(k * MathF.PI / 2f + MathF.PI / 4f);
+                DrawLine(font, frame, utf8, x + c * extra, top + s * extra, size, spacing, color);
+            }
+            return;
+        }
         for (var k = 0; k < 8; k++)
         {
             var (s, c) = MathF.SinCos(k * MathF.PI / 4f);
-            DrawLine(frame, utf8, x + c * width, top + s * width, size, spacing, color);
+            DrawLine(_font, frame, utf8, x + c * width, top + s * width, size, spacing, color);
         }
     }
 
+    private void DrawLine(in Frame frame, byte[] utf8, float x, float top, float size, float spacing, RlColor color) =>
+        DrawLine(_font, frame, utf8, x, top, size, spacing, color);
+
     /// <summary>One line of text whose top-left corner is at (x, top) in the frame (y up from its bottom edge).</summary>
-    private void DrawLine(in Frame frame, byte[] utf8, float x, float top, float size, float spacing, RlColor color)
+    private static void DrawLine(Font font, in Frame frame, byte[] utf8, float x, float top, float size, float spacing, RlColor color)
     {
         var position = frame.ToRaylib(x, top);
         fixed (byte* p = utf8)
         {
             if (MathF.Abs(frame.AngleDegrees) < 0.01f)
-                Raylib.DrawTextEx(_font, (sbyte*)p, position, size, spacing, color);
+                Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
             else
-                Raylib.DrawTextPro(_font, (sbyte*)p, position, Vector2.Zero, -frame.AngleDegrees, size, spacing, color);
+                Raylib.DrawTextPro(font, (sbyte*)p, position, Vector2.Zero, -frame.AngleDegrees, size, spacing, color);
         }
     }
 
@@ -258,6 +287,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_hasOutline) Raylib.UnloadTexture(_outline);
         if (_ownFont) Raylib.UnloadFont(_font);
     }
 }
