@@ -29,16 +29,17 @@ public sealed class HiringHandler : Component
     internal ObjectPool? _spawnEffectObjectPool;
     internal List<LumberjackClass> _lumberjackClasses = new();
     private bool _performingHire;
-    // The money the running count-down ends on: its last step sets exactly this.
-    private int _moneyAfterHire;
+    // The running count-down's price and how much of it the counter has taken off so far.
+    private int _hirePrice;
+    private int _hireDeducted;
     private List<LumberjackController> _lumberjacks = new();
     private readonly List<ParticleSystem> _particles = new();
 
     public static HiringHandler? Instance => SceneSingleton.Instance<HiringHandler>();
 
     public bool PerformingHire => _performingHire;
-    /// <summary>While a hire's money counts down, the amount it ends on (what a save stores); otherwise the money.</summary>
-    public int SettledMoney => _performingHire ? _moneyAfterHire : _totalMoney.Value;
+    /// <summary>The money with a running hire's whole price paid (what a save stores); otherwise the money.</summary>
+    public int SettledMoney => _performingHire ? _totalMoney.Value - (_hirePrice - _hireDeducted) : _totalMoney.Value;
     public List<LumberjackController> Lumberjacks => _lumberjacks;
     public bool CanHire => _totalMoney.Value >= _hireCost.Value && !_performingHire;
     public IReadOnlyList<LumberjackClass> LumberjackClasses => _lumberjackClasses;
@@ -89,7 +90,6 @@ public sealed class HiringHandler : Component
         if (tile is null) return;
 
         _performingHire = true;
-        var initialTotalMoney = _totalMoney.Value;
         var firstClass = _lumberjackClasses[0];
 
         var o = _lumberjackObjectPool.Get();
@@ -107,14 +107,16 @@ public sealed class HiringHandler : Component
         HiresCompleted++;
         Scene.Events.Send(GameEvents.LumberjackCreated, lumberjack);
 
-        var newTotal = initialTotalMoney - price;
-        _moneyAfterHire = newTotal;
-        Tween.Value(Scene, initialTotalMoney, newTotal, MoneyCountdownSeconds, v => _totalMoney.Value = (int)v)
+        // The counter takes the price off coin by coin (a part-coin counts as taken, so one coin goes at once), and
+        // only the price: coins credited meanwhile stay. Its end has taken exactly the price.
+        _hirePrice = price;
+        _hireDeducted = 0;
+        Tween.Value(Scene, 0f, price, MoneyCountdownSeconds, v => TakeOffUpTo((int)MathF.Ceiling(v)))
             .OnComplete(() =>
             {
+                TakeOffUpTo(price);
                 _performingHire = false;
-                _totalMoney.Value = newTotal;
-                GameManager.Instance?.SaveMoney(newTotal);
+                GameManager.Instance?.SaveMoney(-1);
                 Scene.Events.Send(GameEvents.LumberjackMoved, lumberjack);
             });
 
@@ -122,6 +124,14 @@ public sealed class HiringHandler : Component
         // Paid for and standing in the same save: a game that ends during the count-down keeps the lumberjack
         // and has paid its full price, one that ends before this line has neither.
         GameManager.Instance?.SaveLevelState();
+    }
+
+    private void TakeOffUpTo(int deducted)
+    {
+        var step = deducted - _hireDeducted;
+        if (step == 0) return;
+        _hireDeducted = deducted;
+        _totalMoney.Value -= step;
     }
 
     /// <summary>Where a new lumberjack should stand near: the crew's middle, or the spawn point for a crew of one or none.</summary>

@@ -74,4 +74,21 @@ public sealed class SettledSaveTests
         manager.SaveLevelState();
         Assert.Equal(40 + 2 * logValue, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
     }
+
+    [Fact]
+    public void A_save_during_a_hires_count_down_stores_the_price_paid_and_what_was_earned_meanwhile()
+    {
+        using var w = new CrewWorld();
+        var manager = w.World.GameManager;
+        w.World.TotalMoney.Value = 50;
+        w.Hiring.HireNewLumberjack(10);
+        w.Clock.Run(0.2);
+        w.World.TotalMoney.Value += 7;
+        manager.SaveLevelState();
+        Assert.Equal(47, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+
+        w.Clock.Run(0.5);
+        Assert.Equal(47, w.World.TotalMoney.Value);
+        Assert.Equal(47, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+    }
 }

@@ -131,15 +131,17 @@ public sealed class HiringTests
     }
 
     [Fact]
-    public void The_end_of_the_count_down_overwrites_money_earned_meanwhile()
+    public void Money_earned_during_the_count_down_is_kept_and_only_the_price_is_taken()
     {
         using var w = new CrewWorld();
         w.World.TotalMoney.Value = 50;
         w.Hiring.HireNewLumberjack(10);
         w.Clock.Run(0.45);
-        w.World.TotalMoney.Value = 500;
+        // A sale credited while the counter counts.
+        w.World.TotalMoney.Value += 450;
         w.Clock.Run(0.1);
-        Assert.Equal(40, w.World.TotalMoney.Value);
+        Assert.False(w.Hiring.PerformingHire);
+        Assert.Equal(490, w.World.TotalMoney.Value);
     }
 
     [Fact]
