@@ -47,6 +47,7 @@ public static class BenchProgram
         var hasDisplay = DisplayProbe.WhyNoDisplay(out var hold) is not { } why ? null as string : why;
         hold?.Dispose();
         using var fixtures = new Fixtures();
+        notes.Add($"largest island: level {fixtures.LargestLevel}, {fixtures.LargestTiles} tiles, {fixtures.LargestTrees} trees; its save holds a crew of {Fixtures.Crew}");
         void Section(string name, Func<IEnumerable<Figure>> figuresOf)
         {
             if (!sections.Contains(name)) return;

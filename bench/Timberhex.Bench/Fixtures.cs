@@ -15,8 +15,6 @@ namespace Timberhex.Bench;
 /// </summary>
 public sealed class Fixtures : IDisposable
 {
-    /// <summary>Index of the largest island in the catalogue (the last generated size).</summary>
-    public const int LargestLevel = 14;
     public const int Crew = 20;
     public const float FrameTime = 1f / 60f;
 
@@ -25,10 +23,16 @@ public sealed class Fixtures : IDisposable
 
     public Fixtures()
     {
+        LargestLevel = FindLargestLevel(EmptyFolder());
         LargestWithCrew = Path.Combine(_root, "largest-crew");
         Directory.CreateDirectory(LargestWithCrew);
-        BuildLargestWithCrew(LargestWithCrew);
+        (LargestTiles, LargestTrees) = BuildLargestWithCrew(LargestWithCrew, LargestLevel);
     }
+
+    /// <summary>Index of the largest island in the game's catalogue: the generated one of the widest radius (then the densest).</summary>
+    public int LargestLevel { get; }
+    public int LargestTiles { get; }
+    public int LargestTrees { get; }
 
     /// <summary>A save folder: the largest island, standing, with <see cref="Crew"/> lumberjacks of the first class.</summary>
     public string LargestWithCrew { get; }
@@ -80,21 +84,43 @@ public sealed class Fixtures : IDisposable
         if (!loaded) throw new InvalidOperationException("The level did not finish loading within a minute of game time.");
     }
 
-    private static void BuildLargestWithCrew(string folder)
+    private static int FindLargestLevel(string folder)
     {
-        using var run = HeadlessRun(Options(folder, bot: false, level: LargestLevel));
+        using var run = HeadlessRun(Options(folder, bot: false));
+        run.Start();
+        var world = run.Session?.World ?? throw new InvalidOperationException("The game did not start.");
+        var index = 0;
+        var best = (Index: -1, Radius: 0f, Density: 0f);
+        foreach (var collection in world.LevelCollections)
+            foreach (var level in collection.levels)
+            {
+                if (!level.useLevelPrefab && (level.levelRadius > best.Radius || (level.levelRadius == best.Radius && level.treeDensity > best.Density)))
+                    best = (index, level.levelRadius, level.treeDensity);
+                index++;
+            }
+        if (best.Index < 0) throw new InvalidOperationException("The catalogue has no generated island.");
+        return best.Index;
+    }
+
+    private static (int Tiles, int Trees) BuildLargestWithCrew(string folder, int largestLevel)
+    {
+        using var run = HeadlessRun(Options(folder, bot: false, level: largestLevel));
         run.Start();
         RunUntilLoaded(run);
         var hiring = HiringHandler.Instance ?? throw new InvalidOperationException("The game has no hiring handler.");
+        // Hired in as many frames, each hire's count-down finished at once, so the crew has no time to chop
+        // and the island is saved whole.
         for (var i = 0; i < Crew; i++)
         {
             hiring.HireNewLumberjack(costOverride: 0);
-            for (var f = 0; f < 600 && hiring.PerformingHire; f++) run.Frame(FrameTime, null);
+            run.Scene.Tweens.KillAll(complete: true);
+            run.Frame(FrameTime, null);
         }
-        for (var f = 0; f < 30; f++) run.Frame(FrameTime, null);
         if (hiring.Lumberjacks.Count < Crew) throw new InvalidOperationException($"Only {hiring.Lumberjacks.Count} of {Crew} lumberjacks could be hired.");
+        var stats = run.Session!.Stats();
         run.Quit();
         if (run.Failed || run.Scene.Errors.Count > 0) throw new InvalidOperationException("Building the benchmark's save failed: " + string.Join("; ", run.Scene.Errors.Select(e => e.Message)));
+        return (stats.Tiles, stats.TreesStanding);
     }
 
     public void Dispose()

@@ -18,7 +18,7 @@ public static class HeadlessBench
         var floor = new[] { EmptyLoopSpeed() };
         var fresh = Repeat(runs, () => ProgramRunner.HeadlessSpeed(fixtures.EmptyFolder(), 600));
         yield return new Figure("headless speed, bot, fresh start, 600 s", "× real time", fresh, floor, "≥ 150×") { HigherIsBetter = true };
-        foreach (var (level, name) in new[] { (0, "first island"), (3, "first generated"), (8, "mid generated"), (Fixtures.LargestLevel, "largest") })
+        foreach (var (level, name) in new[] { (0, "first island"), (3, "fourth island"), (8, "ninth island"), (fixtures.LargestLevel, "largest") })
         {
             var speeds = Repeat(runs, () => ProgramRunner.HeadlessSpeed(fixtures.EmptyFolder(), 60, level));
             yield return new Figure($"headless speed, bot, level {level} ({name}), 60 s", "× real time", speeds, floor, "") { HigherIsBetter = true };
