@@ -72,6 +72,9 @@ public sealed class JsonlAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Folder);
+            // A pipe under the file's name would block the game on opening it for writing.
+            if (Saving.RegularFile.Of(FilePath) is Saving.RegularFile.Kind.Special or Saving.RegularFile.Kind.Directory)
+                throw new IOException($"{FilePath} is not a regular file.");
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
             file.Write(_line.WrittenSpan);
             file.Flush(flushToDisk: false);

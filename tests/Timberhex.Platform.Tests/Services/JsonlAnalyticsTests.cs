@@ -52,4 +52,20 @@ public sealed class JsonlAnalyticsTests : IDisposable
         Assert.Equal(1, log.WarningCount); // the first failure, not one per event
         Assert.True(log.Contains("analytics.jsonl"));
     }
+
+    [Fact]
+    public async Task A_pipe_under_the_files_name_is_refused_without_blocking_the_game()
+    {
+        if (!OperatingSystem.IsLinux()) return; // FIFOs in the file system: Linux here
+        Directory.CreateDirectory(_folder);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(_folder, JsonlAnalytics.FileName)])) p.WaitForExit();
+        var log = new DebugLog();
+        var analytics = new JsonlAnalytics(_folder, log);
+
+        // Opening a FIFO for writing waits for a reader for ever.
+        await Task.Run(analytics.Initialize).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(1, analytics.Failures);
+        Assert.True(log.Contains("not a regular file"));
+    }
 }
