@@ -124,4 +124,32 @@ public sealed class CameraFramingTests
         game.Clock.Run(ClassBadgeHandler.PopupSeconds + 0.2);
         Assert.Null(badges.PopupText(a));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void Every_marker_lies_on_the_edge_band_inside_the_hud_margins(int width, int height)
+    {
+        using var game = new GameFixture(levelOverride: 90, screen: new FixedScreen(width, height));
+        StartPlaying(game);
+        Hire(game);
+        game.Clock.Run(3);
+        var handler = game.Scene.FindFirst<TreeIndicatorHandler>()!;
+        Assert.True(handler.TreeIndicators.Count > 0, $"no marker: {handler.TreesOutOfView.Count} trees out of view of {game.World.TreeSpawner.Trees.Count}, {game.World.HexGridSpawner.TileCount} tiles");
+        var scale = game.World.Canvas.SceneObject.GetComponent<Canvas>()!.ScaleFactor;
+        float left = handler._indicatorPaddingX * scale, right = width - handler._indicatorPaddingX * scale;
+        float bottom = handler._indicatorPaddingBottom * scale, top = height - handler._indicatorPaddingTop * scale;
+        game.Clock.Run(2);
+        foreach (var (direction, marker) in handler.TreeIndicators)
+        {
+            var p = marker.targetPosition;
+            Assert.InRange(p.X, left - 0.5f, right + 0.5f);
+            Assert.InRange(p.Y, bottom - 0.5f, top + 0.5f);
+            var toEdge = MathF.Min(MathF.Min(p.X - left, right - p.X), MathF.Min(p.Y - bottom, top - p.Y));
+            Assert.True(toEdge <= 0.5f, $"the {direction} marker at {p} is {toEdge} px inside the edge band");
+            // And the marker itself has glided there.
+            var at = marker.indicatorObject.Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(p.X, p.Y)) < 8f, $"the {direction} marker is at {at}, heading for {p}");
+        }
+    }
 }
