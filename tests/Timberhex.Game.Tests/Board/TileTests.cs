@@ -8,7 +8,7 @@ namespace Timberhex.Game.Tests.Board;
 
 public sealed class TileTests : IDisposable
 {
-    private readonly BoardFixture _board = new(new HexGrid(4, 4, 1f), 0f);
+    private readonly TestGame _board = new(TestGameOptions.Board(new HexGrid(4, 4, 1f), 0f));
     private readonly List<string> _journal = new();
 
     private Tile NewTile() => _board.World.TileTemplate.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Tile>()!;

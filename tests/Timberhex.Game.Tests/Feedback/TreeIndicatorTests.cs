@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.SceneGraph;
@@ -30,33 +31,33 @@ public sealed class TreeIndicatorTests
     [Fact]
     public void Out_of_view_trees_are_grouped_by_the_side_of_the_screen_they_lie_towards()
     {
-        using var w = new IndicatorWorld();
-        var inView = w.Plant(new Vector3(1f, 0f, 2f));
-        var east = w.Plant(new Vector3(15f, 0f, 1f));
-        var north = w.Plant(new Vector3(1f, 0f, 25f));
-        var east2 = w.Plant(new Vector3(14f, 0f, -2f));
-        var west = w.Plant(new Vector3(-15f, 0f, 0f));
-        var south = w.Plant(new Vector3(-1f, 0f, -25f));
+        using var w = new TestGame(TestGameOptions.Indicators);
+        var inView = w.Indicators.Plant(new Vector3(1f, 0f, 2f));
+        var east = w.Indicators.Plant(new Vector3(15f, 0f, 1f));
+        var north = w.Indicators.Plant(new Vector3(1f, 0f, 25f));
+        var east2 = w.Indicators.Plant(new Vector3(14f, 0f, -2f));
+        var west = w.Indicators.Plant(new Vector3(-15f, 0f, 0f));
+        var south = w.Indicators.Plant(new Vector3(-1f, 0f, -25f));
 
         w.Clock.Frame();
 
-        Assert.Equal(Transforms(east, north, east2, west, south), w.Handler.TreesOutOfView);
-        Assert.DoesNotContain(inView.Transform, w.Handler.TreesOutOfView);
-        Assert.Equal(Transforms(east, east2), w.Markers[IndicatorDirection.East].trees);
-        Assert.Equal(Transforms(north), w.Markers[IndicatorDirection.North].trees);
-        Assert.Equal(Transforms(south), w.Markers[IndicatorDirection.South].trees);
-        Assert.Equal(Transforms(west), w.Markers[IndicatorDirection.West].trees);
+        Assert.Equal(Transforms(east, north, east2, west, south), w.Indicators.Handler.TreesOutOfView);
+        Assert.DoesNotContain(inView.Transform, w.Indicators.Handler.TreesOutOfView);
+        Assert.Equal(Transforms(east, east2), w.Indicators.Markers[IndicatorDirection.East].trees);
+        Assert.Equal(Transforms(north), w.Indicators.Markers[IndicatorDirection.North].trees);
+        Assert.Equal(Transforms(south), w.Indicators.Markers[IndicatorDirection.South].trees);
+        Assert.Equal(Transforms(west), w.Indicators.Markers[IndicatorDirection.West].trees);
         // One pooled marker per side, each a child of the handler's layer.
-        var markers = w.Markers.Values.Select(m => m.indicatorObject).ToList();
+        var markers = w.Indicators.Markers.Values.Select(m => m.indicatorObject).ToList();
         Assert.Equal(4, markers.Distinct().Count());
-        Assert.All(markers, m => Assert.Same(w.Handler.Transform, m.Transform.Parent));
-        Assert.All(markers, m => Assert.True(w.Pool.IsActive(m)));
+        Assert.All(markers, m => Assert.Same(w.Indicators.Handler.Transform, m.Transform.Parent));
+        Assert.All(markers, m => Assert.True(w.Indicators.Pool.IsActive(m)));
 
         // A tree that moves to another side changes group at the next fixed step.
         east2.Transform.Position = new Vector3(-14f, 0f, -2f);
         w.Clock.Frame();
-        Assert.Equal(Transforms(east), w.Markers[IndicatorDirection.East].trees);
-        Assert.Equal(Transforms(west, east2), w.Markers[IndicatorDirection.West].trees);
+        Assert.Equal(Transforms(east), w.Indicators.Markers[IndicatorDirection.East].trees);
+        Assert.Equal(Transforms(west, east2), w.Indicators.Markers[IndicatorDirection.West].trees);
     }
 
     public static TheoryData<Vector3[], IndicatorDirection> Groups => new()
@@ -72,17 +73,17 @@ public sealed class TreeIndicatorTests
     [Fact]
     public void The_authored_paddings_grow_with_the_interface_so_markers_stay_clear_of_the_hud()
     {
-        using var w = new IndicatorWorld();
-        w.Handler._indicatorPaddingX = TreeIndicatorAuthoring.PaddingX;
-        w.Handler._indicatorPaddingTop = TreeIndicatorAuthoring.PaddingTop;
-        w.Handler._indicatorPaddingBottom = TreeIndicatorAuthoring.PaddingBottom;
-        w.Handler._paddingCanvas = w.World.Canvas.SceneObject.GetComponentInParent<Canvas>();
-        w.Plant(new Vector3(-60f, 0f, -80f));
+        using var w = new TestGame(TestGameOptions.Indicators);
+        w.Indicators.Handler._indicatorPaddingX = TreeIndicatorAuthoring.PaddingX;
+        w.Indicators.Handler._indicatorPaddingTop = TreeIndicatorAuthoring.PaddingTop;
+        w.Indicators.Handler._indicatorPaddingBottom = TreeIndicatorAuthoring.PaddingBottom;
+        w.Indicators.Handler._paddingCanvas = w.World.Canvas.SceneObject.GetComponentInParent<Canvas>();
+        w.Indicators.Plant(new Vector3(-60f, 0f, -80f));
 
         w.Clock.Frame();
 
         // 1080 x 1920 is the 540 x 960 layout at twice the size.
-        var target = Assert.Single(w.Markers).Value.targetPosition;
+        var target = Assert.Single(w.Indicators.Markers).Value.targetPosition;
         Assert.Equal(2f * TreeIndicatorAuthoring.PaddingX, target.X, 0.01f);
         Assert.Equal(2f * TreeIndicatorAuthoring.PaddingBottom, target.Y, 0.01f);
     }
@@ -91,13 +92,13 @@ public sealed class TreeIndicatorTests
     [MemberData(nameof(Groups))]
     public void A_marker_aims_at_its_groups_mean_on_the_padded_frame_and_glides_there(Vector3[] positions, IndicatorDirection side)
     {
-        using var w = new IndicatorWorld();
-        foreach (var p in positions) w.Plant(p);
+        using var w = new TestGame(TestGameOptions.Indicators);
+        foreach (var p in positions) w.Indicators.Plant(p);
         var first = w.Camera.WorldToScreenPoint(positions[0]);
 
         w.Clock.Frame();
 
-        var marker = Assert.Single(w.Markers);
+        var marker = Assert.Single(w.Indicators.Markers);
         Assert.Equal(side, marker.Key);
         var indicator = marker.Value;
         var mean = positions.Aggregate(Vector3.Zero, (s, p) => s + p) / positions.Length;
@@ -121,11 +122,11 @@ public sealed class TreeIndicatorTests
     [Fact]
     public void A_marker_grows_in_and_shrinks_away_into_the_pool_once_its_group_is_back_in_view()
     {
-        using var w = new IndicatorWorld();
-        var a = w.Plant(new Vector3(15f, 0f, 0f));
-        var b = w.Plant(new Vector3(16f, 0f, 3f));
+        using var w = new TestGame(TestGameOptions.Indicators);
+        var a = w.Indicators.Plant(new Vector3(15f, 0f, 0f));
+        var b = w.Indicators.Plant(new Vector3(16f, 0f, 3f));
         w.Clock.Frame();
-        var marker = w.Markers[IndicatorDirection.East].indicatorObject;
+        var marker = w.Indicators.Markers[IndicatorDirection.East].indicatorObject;
         var t = marker.Transform;
         Assert.Equal(Vector3.Zero, t.LocalScale);
         w.Run(0.4);
@@ -136,22 +137,22 @@ public sealed class TreeIndicatorTests
         // Back in view: it leaves its group at the next fixed step; the marker stays while one tree is left.
         a.Transform.Position = new Vector3(1f, 0f, 0f);
         w.Clock.Frame();
-        Assert.Equal(Transforms(b), w.Markers[IndicatorDirection.East].trees);
-        Assert.DoesNotContain(a.Transform, w.Handler.TreesOutOfView);
+        Assert.Equal(Transforms(b), w.Indicators.Markers[IndicatorDirection.East].trees);
+        Assert.DoesNotContain(a.Transform, w.Indicators.Handler.TreesOutOfView);
 
         // The last one back in view: the marker is off the map at once and shrinks away within 0.25 s.
         b.Transform.Position = new Vector3(-1f, 0f, 0f);
         w.Clock.Frame();
-        Assert.Empty(w.Markers);
+        Assert.Empty(w.Indicators.Markers);
         Assert.True(marker.ActiveSelf);
         w.Run(0.2);
         Assert.True(marker.ActiveSelf);
         Assert.InRange(t.LocalScale.X, 0.01f, 0.99f);
         w.Run(0.1);
         Assert.False(marker.ActiveSelf);
-        Assert.False(w.Pool.IsActive(marker));
-        Assert.Same(w.Pool.Transform, t.Parent);
-        Assert.Equal(0, w.MarkersOut);
+        Assert.False(w.Indicators.Pool.IsActive(marker));
+        Assert.Same(w.Indicators.Pool.Transform, t.Parent);
+        Assert.Equal(0, w.Indicators.MarkersOut);
     }
 
     [Theory]
@@ -164,15 +165,15 @@ public sealed class TreeIndicatorTests
     [InlineData(-140f, -125f, IndicatorDirection.West)]
     public void Of_two_groups_pointing_nearly_the_same_way_the_one_visited_first_is_dropped(float angleA, float angleB, IndicatorDirection survivor)
     {
-        using var w = new IndicatorWorld();
-        var a = w.PlantAt(30f, angleA);
-        var b = w.PlantAt(30f, angleB);
+        using var w = new TestGame(TestGameOptions.Indicators);
+        var a = w.Indicators.PlantAt(30f, angleA);
+        var b = w.Indicators.PlantAt(30f, angleB);
         var kept = GetDirectionFromAngle(angleA / Rad2Deg) == survivor ? a : b;
 
         for (var i = 0; i < 30; i++)
         {
             w.Clock.Frame();
-            var only = Assert.Single(w.Markers);
+            var only = Assert.Single(w.Indicators.Markers);
             Assert.Equal(survivor, only.Key);
             // The dropped group's tree is not handed over.
             Assert.Equal(Transforms(kept), only.Value.trees);
@@ -182,19 +183,19 @@ public sealed class TreeIndicatorTests
         a.Transform.Position = Vector3.Zero;
         b.Transform.Position = new Vector3(1f, 0f, 1f);
         w.Run(0.5);
-        Assert.Empty(w.Markers);
-        Assert.Equal(0, w.MarkersOut);
+        Assert.Empty(w.Indicators.Markers);
+        Assert.Equal(0, w.Indicators.MarkersOut);
     }
 
     [Fact]
     public void Groups_twenty_degrees_apart_or_more_both_keep_their_markers()
     {
-        using var w = new IndicatorWorld();
-        w.PlantAt(30f, 30f);
-        w.PlantAt(30f, 52f);
+        using var w = new TestGame(TestGameOptions.Indicators);
+        w.Indicators.PlantAt(30f, 30f);
+        w.Indicators.PlantAt(30f, 52f);
         w.Run(0.2);
-        Assert.Equal([IndicatorDirection.North, IndicatorDirection.East], w.Markers.Keys.OrderBy(k => k));
-        Assert.True(Math.Abs(w.Markers[IndicatorDirection.North].targetAngle - w.Markers[IndicatorDirection.East].targetAngle) >= 20f);
+        Assert.Equal([IndicatorDirection.North, IndicatorDirection.East], w.Indicators.Markers.Keys.OrderBy(k => k));
+        Assert.True(Math.Abs(w.Indicators.Markers[IndicatorDirection.North].targetAngle - w.Indicators.Markers[IndicatorDirection.East].targetAngle) >= 20f);
     }
 
     [Theory]
@@ -209,64 +210,64 @@ public sealed class TreeIndicatorTests
     [InlineData(0f, -11f, true)]
     public void Trees_the_camera_shows_even_in_part_get_no_marker(float x, float z, bool marked)
     {
-        using var w = new IndicatorWorld();
-        w.Plant(new Vector3(-1f, 0f, 1f));
-        var tree = w.Plant(new Vector3(x, 0f, z));
+        using var w = new TestGame(TestGameOptions.Indicators);
+        w.Indicators.Plant(new Vector3(-1f, 0f, 1f));
+        var tree = w.Indicators.Plant(new Vector3(x, 0f, z));
         w.Run(0.5);
-        Assert.Equal(marked, w.Handler.TreesOutOfView.Contains(tree.Transform));
-        Assert.Equal(marked ? 1 : 0, w.Markers.Count);
-        Assert.Equal(marked ? 1 : 0, w.MarkersOut);
+        Assert.Equal(marked, w.Indicators.Handler.TreesOutOfView.Contains(tree.Transform));
+        Assert.Equal(marked ? 1 : 0, w.Indicators.Markers.Count);
+        Assert.Equal(marked ? 1 : 0, w.Indicators.MarkersOut);
     }
 
     [Fact]
     public void A_cut_down_tree_counts_until_it_deactivates_and_then_its_marker_goes()
     {
-        using var w = new IndicatorWorld();
+        using var w = new TestGame(TestGameOptions.Indicators);
         // A tree left standing in view, so the level does not end.
-        w.Plant(Vector3.Zero);
-        var tree = w.Plant(new Vector3(15f, 0f, 0f));
+        w.Indicators.Plant(Vector3.Zero);
+        var tree = w.Indicators.Plant(new Vector3(15f, 0f, 0f));
         w.Run(0.1);
-        var marker = w.Markers[IndicatorDirection.East].indicatorObject;
+        var marker = w.Indicators.Markers[IndicatorDirection.East].indicatorObject;
 
         tree.ApplyDamage(100000, new SceneObject(w.Scene, "Axe"));
         Assert.True(tree.IsCompletelyDestroyed);
         w.Run(1);
         Assert.True(tree.SceneObject.ActiveSelf);
-        Assert.Equal(Transforms(tree), w.Markers[IndicatorDirection.East].trees);
+        Assert.Equal(Transforms(tree), w.Indicators.Markers[IndicatorDirection.East].trees);
 
         Assert.True(w.Clock.RunUntil(() => !tree.SceneObject.ActiveInHierarchy, 5));
         w.Clock.Frame();
-        Assert.Empty(w.Handler.TreesOutOfView);
-        Assert.Empty(w.Markers);
+        Assert.Empty(w.Indicators.Handler.TreesOutOfView);
+        Assert.Empty(w.Indicators.Markers);
         w.Run(0.3);
-        Assert.False(w.Pool.IsActive(marker));
+        Assert.False(w.Indicators.Pool.IsActive(marker));
     }
 
     [Fact]
     public void Trees_cleared_with_the_board_leave_no_marker_and_are_forgotten()
     {
-        using var w = new IndicatorWorld();
-        w.Plant(new Vector3(15f, 0f, 0f));
-        w.Plant(new Vector3(0f, 0f, 25f));
+        using var w = new TestGame(TestGameOptions.Indicators);
+        w.Indicators.Plant(new Vector3(15f, 0f, 0f));
+        w.Indicators.Plant(new Vector3(0f, 0f, 25f));
         w.Run(0.1);
-        Assert.Equal(2, w.Markers.Count);
+        Assert.Equal(2, w.Indicators.Markers.Count);
 
         w.World.TreeSpawner.ClearTrees();
         w.Clock.Frame();
-        Assert.Empty(w.Markers);
-        Assert.Empty(w.Handler.TreesOutOfView);
+        Assert.Empty(w.Indicators.Markers);
+        Assert.Empty(w.Indicators.Handler.TreesOutOfView);
         w.Run(0.3);
-        Assert.Equal(0, w.MarkersOut);
+        Assert.Equal(0, w.Indicators.MarkersOut);
     }
 
     [Fact]
     public void The_step_and_frame_passes_allocate_nothing_once_the_markers_are_up()
     {
-        using var w = new IndicatorWorld();
-        for (var i = 0; i < 40; i++) w.PlantAt(20f + i % 7, i * 9f);
+        using var w = new TestGame(TestGameOptions.Indicators);
+        for (var i = 0; i < 40; i++) w.Indicators.PlantAt(20f + i % 7, i * 9f);
         w.Run(1.5);
-        Assert.Equal(4, w.Markers.Count);
-        var h = w.Handler;
+        Assert.Equal(4, w.Indicators.Markers.Count);
+        var h = w.Indicators.Handler;
         for (var i = 0; i < 3; i++) { h.GetTreesOutOfView(); h.CalculateTreeIndicators(); h.PositionTreeIndicators(); }
 
         var allocated = AllocationMeter.Measure(() =>

@@ -12,7 +12,7 @@ namespace Timberhex.Game.Tests.Input;
 
 public sealed class DragInputHandlerTests : IDisposable
 {
-    private readonly FieldFixture _field = new();
+    private readonly TestGame _field = new(TestGameOptions.Field);
     private readonly DragInputHandler _drag;
 
     public DragInputHandlerTests()
@@ -58,12 +58,12 @@ public sealed class DragInputHandlerTests : IDisposable
                 point = _field.ScreenOf(new Vector3(12f, 0f, 0f));
                 break;
             case "tree":
-                var wooded = _field.TileAt(1.5f, -0.2f);
+                var wooded = _field.TileNearest(1.5f, -0.2f);
                 _field.AddTree(wooded);
                 point = _field.ScreenOf(wooded.Transform.Position + new Vector3(0f, 2f, 0f));
                 break;
             default:
-                point = _field.ScreenOf(_field.TileAt(1.5f, -0.2f));
+                point = _field.ScreenOf(_field.TileNearest(1.5f, -0.2f));
                 break;
         }
         _field.Pointer.Press(point);
@@ -75,7 +75,7 @@ public sealed class DragInputHandlerTests : IDisposable
     [Fact]
     public void A_press_on_a_unit_lifts_it_off_its_tile_out_of_the_rays()
     {
-        var home = _field.TileAt(0f, 0.65f);
+        var home = _field.TileNearest(0f, 0.65f);
         var unit = Lift(home);
         Assert.Equal(new[] { "pick up" }, unit.Journal);
         Assert.False(home.IsOccupied);
@@ -88,7 +88,7 @@ public sealed class DragInputHandlerTests : IDisposable
     [Fact]
     public void A_press_over_the_interface_lifts_nothing()
     {
-        var home = _field.TileAt(0f, 0.65f);
+        var home = _field.TileNearest(0f, 0.65f);
         _field.AddUnit(home);
         var point = _field.ScreenOf(home);
         var button = UiFactory.Button("Over", _field.World.Canvas, Vector2.Zero, Vector2.Zero, new Vector2(80f, 80f), "", UiFactory.Accent);
@@ -102,9 +102,9 @@ public sealed class DragInputHandlerTests : IDisposable
     [Fact]
     public void A_drag_to_a_free_tile_highlights_it_and_the_release_puts_the_unit_there()
     {
-        var home = _field.TileAt(0f, 0.65f);
-        var first = _field.TileAt(3f, 0.65f);
-        var second = _field.TileAt(-3f, 0.65f);
+        var home = _field.TileNearest(0f, 0.65f);
+        var first = _field.TileNearest(3f, 0.65f);
+        var second = _field.TileNearest(-3f, 0.65f);
         var unit = Lift(home);
 
         MoveTo(_field.ScreenOf(first));
@@ -132,8 +132,8 @@ public sealed class DragInputHandlerTests : IDisposable
     [InlineData("water")]
     public void A_target_that_cannot_take_the_unit_gives_way_to_the_free_tile_nearest_to_the_hit(string what)
     {
-        var home = _field.TileAt(-3f, 0.65f);
-        var blocked = _field.TileAt(1.5f, -0.2f);
+        var home = _field.TileNearest(-3f, 0.65f);
+        var blocked = _field.TileNearest(1.5f, -0.2f);
         // Off the centre, so that one neighbour is nearest.
         var aim = blocked.Transform.Position + new Vector3(0.35f, 0f, 0.15f);
         switch (what)
@@ -163,8 +163,8 @@ public sealed class DragInputHandlerTests : IDisposable
     [Fact]
     public void A_release_onto_a_unit_that_can_merge_merges_through_the_tile()
     {
-        var home = _field.TileAt(-3f, 0.65f);
-        var resident = _field.AddUnit(_field.TileAt(3f, 0.65f));
+        var home = _field.TileNearest(-3f, 0.65f);
+        var resident = _field.AddUnit(_field.TileNearest(3f, 0.65f));
         var unit = Lift(home);
         MoveTo(_field.ScreenOf(resident.Transform.Position));
         Assert.Same(resident.Transform.Parent!.SceneObject.GetComponent<Tile>(), _drag.TileUnderDraggable);
@@ -178,7 +178,7 @@ public sealed class DragInputHandlerTests : IDisposable
     [Fact]
     public void A_release_over_nothing_sends_the_unit_home_and_so_does_a_target_taken_meanwhile()
     {
-        var home = _field.TileAt(0f, 0.65f);
+        var home = _field.TileNearest(0f, 0.65f);
         var unit = Lift(home);
         MoveTo(_field.ScreenOf(new Vector3(6f, 0f, 10f)));
         Assert.Null(_drag.TileUnderDraggable);
@@ -187,7 +187,7 @@ public sealed class DragInputHandlerTests : IDisposable
         Assert.Same(home, unit.DroppedOn);
         Assert.Same(unit, home.OccupyingObject);
 
-        var target = _field.TileAt(3f, 0.65f);
+        var target = _field.TileNearest(3f, 0.65f);
         _field.Pointer.Press(_field.ScreenOf(home));
         _field.Clock.Frame();
         MoveTo(_field.ScreenOf(target));
@@ -202,7 +202,7 @@ public sealed class DragInputHandlerTests : IDisposable
     [Fact]
     public void A_tap_lifts_and_puts_back_in_the_same_frame()
     {
-        var home = _field.TileAt(0f, 0.65f);
+        var home = _field.TileNearest(0f, 0.65f);
         var unit = _field.AddUnit(home);
         _field.Pointer.Tap(_field.ScreenOf(home));
         _field.Clock.Frame();
@@ -214,8 +214,8 @@ public sealed class DragInputHandlerTests : IDisposable
     [Fact]
     public void Off_the_screen_the_target_freezes_while_the_unit_follows_and_the_release_lands_on_the_frozen_target()
     {
-        var home = _field.TileAt(0f, 0.65f);
-        var target = _field.TileAt(3f, 0.65f);
+        var home = _field.TileNearest(0f, 0.65f);
+        var target = _field.TileNearest(3f, 0.65f);
         var unit = Lift(home);
         MoveTo(_field.ScreenOf(target));
         var before = _drag.DragPosition;
@@ -234,7 +234,7 @@ public sealed class DragInputHandlerTests : IDisposable
     [Fact]
     public void The_held_unit_is_steered_to_where_the_pointer_meets_the_drag_plane()
     {
-        var unit = Lift(_field.TileAt(0f, 0.65f));
+        var unit = Lift(_field.TileNearest(0f, 0.65f));
         var aim = new Vector3(3f, 0f, 3f);
         _field.Pointer.Move(_field.ScreenOf(aim));
         _field.Clock.Run(1.5);

@@ -13,7 +13,7 @@ namespace Timberhex.Game.Tests.Shop;
 
 public sealed class ShopHandlerTests : IDisposable
 {
-    private readonly FieldFixture _field = new();
+    private readonly TestGame _field = new(TestGameOptions.Field);
     private readonly ShopHandler _shop;
     private readonly SceneObject _seller;
     private int _highlighted;
@@ -45,8 +45,8 @@ public sealed class ShopHandlerTests : IDisposable
     [Fact]
     public void The_shop_holds_its_two_tiles_and_marks_the_ring_around_them()
     {
-        var left = _field.TileAt(-1.5f, 0f);
-        var right = _field.TileAt(1.5f, 0f);
+        var left = _field.TileNearest(-1.5f, 0f);
+        var right = _field.TileNearest(1.5f, 0f);
         Assert.Equal(new[] { left, right }, _shop.OccupiedTiles);
         Assert.Same(_shop, left.OccupyingObject);
         Assert.Null(left.Transform.Parent!.SceneObject.GetComponent<ShopHandler>());
@@ -78,8 +78,8 @@ public sealed class ShopHandlerTests : IDisposable
         _shop.Transform.Position = new Vector3(1.5f, 0f, 0.65f);
         _shop.SceneObject.SetActive(true);
         _field.Clock.Frame();
-        Assert.Equal(new[] { _field.TileAt(0f, 0.65f), _field.TileAt(3f, 0.65f) }.ToHashSet(), _shop.OccupiedTiles.ToHashSet());
-        Assert.False(_field.TileAt(-1.5f, 0f).IsOccupied);
+        Assert.Equal(new[] { _field.TileNearest(0f, 0.65f), _field.TileNearest(3f, 0.65f) }.ToHashSet(), _shop.OccupiedTiles.ToHashSet());
+        Assert.False(_field.TileNearest(-1.5f, 0f).IsOccupied);
         Assert.All(_shop.OccupiedTiles, t => Assert.Same(_shop, t.OccupyingObject));
     }
 

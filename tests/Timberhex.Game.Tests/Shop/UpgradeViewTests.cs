@@ -10,7 +10,7 @@ namespace Timberhex.Game.Tests.Shop;
 
 public sealed class UpgradeViewTests : IDisposable
 {
-    private readonly FieldFixture _field = new();
+    private readonly TestGame _field = new(TestGameOptions.Field);
     private readonly Upgrade _upgrade;
     private readonly UpgradeView _view;
 
@@ -117,7 +117,7 @@ public sealed class UpgradeViewTests : IDisposable
         Assert.Equal(UpgradeView.ReadyStatus, Status);
 
         // A full board: nowhere to put a new hire, whatever the money.
-        foreach (var tile in _field.Tiles) _field.AddTree(tile);
+        foreach (var tile in _field.Tiles()) _field.AddTree(tile);
         _field.Clock.Frame();
         Assert.True(_view.IsOverlayShown);
         Assert.Equal(UpgradeView.BoardFullStatus, Status);

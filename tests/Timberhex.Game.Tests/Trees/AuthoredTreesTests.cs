@@ -13,9 +13,9 @@ namespace Timberhex.Game.Tests.Trees;
 
 public sealed class AuthoredTreesTests
 {
-    private static BoardFixture Board()
+    private static TestGame Board()
     {
-        var board = new BoardFixture(BoardAuthoring.Lattice, 7f);
+        var board = new TestGame(TestGameOptions.Board(BoardAuthoring.Lattice, 7f));
         var world = board.World;
         world.Pools = new SceneObject(board.Scene, "Pools").Transform;
         world.TreeSpawner = new SceneObject(board.Scene, "Tree Spawner").AddComponent<TreeSpawner>();

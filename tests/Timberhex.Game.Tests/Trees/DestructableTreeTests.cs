@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Animation;
@@ -24,22 +25,22 @@ public sealed class DestructableTreeTests
     public void A_strike_knocks_off_in_list_order_every_attached_part_its_new_health_reaches_and_shakes_the_rest(
         float[] thresholds, int damage, int[] knockedOff)
     {
-        using var world = new TreeWorld();
-        var tree = world.Plant(world.Kind("Test", 100, false, thresholds), world.AddTile(Vector3.Zero));
+        using var world = new TestGame(TestGameOptions.Trees);
+        var tree = world.Trees.Plant(world.Trees.Kind("Test", 100, false, thresholds), world.Trees.AddTile(Vector3.Zero));
         var seenAtEachEvent = new List<int[]>();
         world.Scene.Events.Subscribe(e => { if (e.Name == GameEvents.TreePartDetatched) seenAtEachEvent.Add(Detached(tree)); });
 
-        tree.ApplyDamage(damage, world.Striker(new Vector3(1, 0.5f, 0)));
+        tree.ApplyDamage(damage, world.Trees.Striker(new Vector3(1, 0.5f, 0)));
 
         Assert.Equal(100 - damage, tree.Health);
         Assert.Equal(knockedOff, Detached(tree));
         // The k-th event comes when exactly the first k of them are off: one event per part, in list order.
         Assert.Equal(knockedOff.Length, seenAtEachEvent.Count);
         for (var k = 0; k < seenAtEachEvent.Count; k++) Assert.Equal(knockedOff[..(k + 1)], seenAtEachEvent[k]);
-        Assert.Equal(knockedOff.Length, world.Pool.ActiveObjects.Count);
+        Assert.Equal(knockedOff.Length, world.Trees.Pool.ActiveObjects.Count);
         for (var i = 0; i < thresholds.Length; i++)
             if (!knockedOff.Contains(i)) Assert.True(tree.TreeParts[i].rigidbody!.Transform.IsTweening());
-        Assert.Equal(0, world.Sent(GameEvents.TreeDestroyed));
+        Assert.Equal(0, world.Count(GameEvents.TreeDestroyed));
         Assert.False(tree.IsCompletelyDestroyed);
     }
 
@@ -71,25 +72,25 @@ public sealed class DestructableTreeTests
     [Fact]
     public void A_knocked_off_part_pops_away_as_a_body_shrinks_to_nothing_and_its_impact_effect_goes_back_after_a_while()
     {
-        using var world = new TreeWorld();
-        var tree = world.Plant(world.Kind("Test", 100, false, 75, 0), world.AddTile(Vector3.Zero));
+        using var world = new TestGame(TestGameOptions.Trees);
+        var tree = world.Trees.Plant(world.Trees.Kind("Test", 100, false, 75, 0), world.Trees.AddTile(Vector3.Zero));
         // Ground all around, wherever the pop sends the part.
         var ground = new SceneObject(world.Scene, "Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
         var part = tree.TreeParts[0].rigidbody!.Transform;
         var start = part.Position;
-        var striker = world.Striker(new Vector3(2, 0, 0));
+        var striker = world.Trees.Striker(new Vector3(2, 0, 0));
 
         tree.ApplyDamage(30, striker);
 
-        var effect = Assert.Single(world.Pool.ActiveObjects);
+        var effect = Assert.Single(world.Trees.Pool.ActiveObjects);
         Assert.Equal((striker.Transform.Position + start) * 0.5f, effect.Transform.Position);
         world.Clock.Run(0.5);
         Assert.True(Vector3.Distance(start, part.Position) > 0.05f, "the part flies off");
         Assert.True(part.LocalScale.X is > 0f and < 1f, "and shrinks");
         world.Clock.Run(1.3);
-        Assert.Empty(world.Pool.ActiveObjects);
+        Assert.Empty(world.Trees.Pool.ActiveObjects);
         world.Clock.Run(1.3);
         Assert.Equal(Vector3.Zero, part.LocalScale);
         Assert.InRange(part.Position.Y, -0.6f, 0.6f);
@@ -100,9 +101,9 @@ public sealed class DestructableTreeTests
     [Fact]
     public void A_part_still_shrinking_vanishes_at_once_when_the_tree_is_struck_again()
     {
-        using var world = new TreeWorld();
-        var tree = world.Plant(world.Kind("Test", 100, false, 75, 0), world.AddTile(Vector3.Zero));
-        var striker = world.Striker(new Vector3(1, 0, 0));
+        using var world = new TestGame(TestGameOptions.Trees);
+        var tree = world.Trees.Plant(world.Trees.Kind("Test", 100, false, 75, 0), world.Trees.AddTile(Vector3.Zero));
+        var striker = world.Trees.Striker(new Vector3(1, 0, 0));
         tree.ApplyDamage(30, striker);
         world.Clock.Run(0.3);
         Assert.NotEqual(Vector3.Zero, tree.TreeParts[0].rigidbody!.Transform.LocalScale);
@@ -110,7 +111,7 @@ public sealed class DestructableTreeTests
         tree.ApplyDamage(0, striker);
 
         Assert.Equal(Vector3.Zero, tree.TreeParts[0].rigidbody!.Transform.LocalScale);
-        Assert.Equal(1, world.Sent(GameEvents.TreePartDetatched));
+        Assert.Equal(1, world.Count(GameEvents.TreePartDetatched));
     }
 
     [Theory]
@@ -118,18 +119,18 @@ public sealed class DestructableTreeTests
     [InlineData(false)]
     public void With_the_drop_the_stack_lands_on_the_ground_and_without_it_nothing_moves_down(bool shiftDown)
     {
-        using var world = new TreeWorld();
-        var tree = world.Plant(world.Kind("Test", 100, shiftDown, 75, 50, 0), world.AddTile(Vector3.Zero));
+        using var world = new TestGame(TestGameOptions.Trees);
+        var tree = world.Trees.Plant(world.Trees.Kind("Test", 100, shiftDown, 75, 50, 0), world.Trees.AddTile(Vector3.Zero));
         var second = tree.TreeParts[1].rigidbody!.Transform;
         var third = tree.TreeParts[2].rigidbody!.Transform;
 
-        tree.ApplyDamage(30, world.Striker(new Vector3(1, 0, 0)));
+        tree.ApplyDamage(30, world.Trees.Striker(new Vector3(1, 0, 0)));
         world.Clock.Run(1.0);
 
-        var drop = shiftDown ? TreeWorld.PartHeight : 0f;
-        Assert.Equal(TreeWorld.PartHeight - drop, second.Position.Y, 3);
-        Assert.Equal(2 * TreeWorld.PartHeight - drop, third.Position.Y, 3);
-        Assert.Equal(TreeWorld.PartHeight - drop, tree.GetLowestY(), 3);
+        var drop = shiftDown ? TestTrees.PartHeight : 0f;
+        Assert.Equal(TestTrees.PartHeight - drop, second.Position.Y, 3);
+        Assert.Equal(2 * TestTrees.PartHeight - drop, third.Position.Y, 3);
+        Assert.Equal(TestTrees.PartHeight - drop, tree.GetLowestY(), 3);
         // A position shake always settles back where it started.
         Assert.Equal(0f, second.Position.X, 3);
     }
@@ -137,20 +138,20 @@ public sealed class DestructableTreeTests
     [Fact]
     public void The_lowest_point_is_the_largest_float_when_no_part_is_attached()
     {
-        using var world = new TreeWorld();
-        var tree = world.Plant(world.Kind("Test", 100, false, 75, 50), world.AddTile(Vector3.Zero));
+        using var world = new TestGame(TestGameOptions.Trees);
+        var tree = world.Trees.Plant(world.Trees.Kind("Test", 100, false, 75, 50), world.Trees.AddTile(Vector3.Zero));
         Assert.Equal(0f, tree.GetLowestY(), 4);
-        tree.ApplyDamage(60, world.Striker(Vector3.UnitX));
+        tree.ApplyDamage(60, world.Trees.Striker(Vector3.UnitX));
         Assert.Equal(float.MaxValue, tree.GetLowestY());
     }
 
     [Fact]
     public void Health_reaching_zero_cuts_the_tree_down_once_frees_its_tile_and_deactivates_it_later()
     {
-        using var world = new TreeWorld();
-        var tile = world.AddTile(Vector3.Zero);
-        var tree = world.Plant(world.Kind("Test", 100, false, 75, 0), tile);
-        var striker = world.Striker(new Vector3(1, 0, 0));
+        using var world = new TestGame(TestGameOptions.Trees);
+        var tile = world.Trees.AddTile(Vector3.Zero);
+        var tree = world.Trees.Plant(world.Trees.Kind("Test", 100, false, 75, 0), tile);
+        var striker = world.Trees.Striker(new Vector3(1, 0, 0));
         Assert.Same(tree, tile.OccupyingObject);
 
         tree.ApplyDamage(60, striker);
@@ -159,30 +160,30 @@ public sealed class DestructableTreeTests
 
         Assert.True(tree.IsCompletelyDestroyed);
         Assert.Equal(0, tree.Health);
-        Assert.Equal(1, world.Sent(GameEvents.TreeDestroyed));
+        Assert.Equal(1, world.Count(GameEvents.TreeDestroyed));
         Assert.Null(tile.OccupyingObject);
 
         tree.ApplyDamage(10, striker);
         Assert.Equal(-10, tree.Health);
-        Assert.Equal(1, world.Sent(GameEvents.TreeDestroyed));
-        Assert.Equal(2, world.Sent(GameEvents.TreePartDetatched));
+        Assert.Equal(1, world.Count(GameEvents.TreeDestroyed));
+        Assert.Equal(2, world.Count(GameEvents.TreePartDetatched));
 
         world.Clock.Run(2.5);
         Assert.True(tree.SceneObject.ActiveSelf);
         world.Clock.Run(0.6);
         Assert.False(tree.SceneObject.ActiveSelf);
         Assert.False(tree.SceneObject.IsDestroyed);
-        Assert.Equal(1, world.Sent(GameEvents.TreeDestroyed));
+        Assert.Equal(1, world.Count(GameEvents.TreeDestroyed));
     }
 
     [Fact]
     public void A_tree_is_an_occupant_that_never_merges_so_its_tile_refuses_everything_else()
     {
-        using var world = new TreeWorld();
-        var kind = world.Kind("Test", 100, false, 0);
-        var tile = world.AddTile(Vector3.Zero);
-        var tree = world.Plant(kind, tile);
-        var other = world.Plant(kind, at: new Vector3(5, 0, 0));
+        using var world = new TestGame(TestGameOptions.Trees);
+        var kind = world.Trees.Kind("Test", 100, false, 0);
+        var tile = world.Trees.AddTile(Vector3.Zero);
+        var tree = world.Trees.Plant(kind, tile);
+        var other = world.Trees.Plant(kind, at: new Vector3(5, 0, 0));
 
         Assert.False(tree.CanMerge(other));
         Assert.False(tile.Occupy(other, setAsChild: true));
@@ -200,7 +201,7 @@ public sealed class DestructableTreeTests
     [InlineData(1.05f, 0f, true)]
     public void A_whole_tree_sways_most_at_the_central_point_and_not_at_all_beyond_the_radius(float share, float expected, bool meshOnChild)
     {
-        using var world = new TreeWorld { MeshOnChild = meshOnChild };
+        using var world = new TestGame(TestGameOptions.Trees with { TreeMeshOnChild = meshOnChild });
         world.Clock.FrameTime = 0.02f;
         var cameraHeight = 20f;
         var radius = 0.45f * cameraHeight;
@@ -213,7 +214,7 @@ public sealed class DestructableTreeTests
         managerObject.AddComponent<GameManager>()._centralPoint = central.Transform;
         managerObject.SetActive(true);
 
-        var tree = world.Plant(world.Kind("Test", 100, false, 50, 0), at: new Vector3(1 + share * radius, 0, 1));
+        var tree = world.Trees.Plant(world.Trees.Kind("Test", 100, false, 50, 0), at: new Vector3(1 + share * radius, 0, 1));
         var top = tree.TreeParts[^1];
         var topAt = top.rigidbody!.Transform.Position;
         var foot = tree.Transform.Position;
@@ -239,7 +240,7 @@ public sealed class DestructableTreeTests
         if (expected > 0f) Assert.True(largest > 0.9f * expected * tree.SwayAmount);
 
         // A damaged tree stands still.
-        tree.ApplyDamage(60, world.Striker(tree.Transform.Position + Vector3.UnitX));
+        tree.ApplyDamage(60, world.Trees.Striker(tree.Transform.Position + Vector3.UnitX));
         world.Clock.Frame();
         Assert.Equal(Quaternion.Identity, tree.Transform.Rotation);
         if (meshOnChild) Assert.All(tree.TreeParts, p => Assert.Equal(Quaternion.Identity, p.meshRenderer!.Transform.LocalRotation));
@@ -248,8 +249,8 @@ public sealed class DestructableTreeTests
     [Fact]
     public void A_reset_redraws_the_sway_within_its_ranges()
     {
-        using var world = new TreeWorld();
-        var tree = world.Plant(world.Kind("Test", 100, false, 0));
+        using var world = new TestGame(TestGameOptions.Trees);
+        var tree = world.Trees.Plant(world.Trees.Kind("Test", 100, false, 0));
         for (var i = 0; i < 50; i++)
         {
             tree.ResetTreeParts();

@@ -1,53 +1,43 @@
 using System.Numerics;
 using Timberhex.Game.Board;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Trees;
-using Timberhex.Platform.Events;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Game.Tests.Trees;
+namespace Timberhex.Game.Tests.Fixtures;
 
 /// <summary>
-/// A headless scene with what trees need: land and sand tiles (hexagonal colliders on "Tile", top faces at y = 0),
-/// kinds of test tree built of stacked boxes, a tree spawner, an impact-effect pool and an event journal.
+/// What trees need, made by hand in a <see cref="TestParts.Trees"/> game: land and sand tiles (hexagonal colliders
+/// on "Tile", top faces at y = 0), kinds of test tree built of stacked boxes, a tree spawner and an impact-effect pool.
 /// </summary>
-internal sealed class TreeWorld : IDisposable
+internal sealed class TestTrees
 {
     public const float PartHeight = 0.5f;
 
+    private readonly TestGame _game;
     private readonly Material _grass = new("Grass", Color.White);
     private readonly Material _sand = new("Sand", Color.White);
     private readonly Mesh _tileMesh = MeshShapes.HexPrism(1f, 0.5f, -0.5f);
     private readonly Mesh _partMesh = MeshShapes.Box(new Vector3(0.4f, PartHeight, 0.4f), new Vector3(0f, PartHeight / 2f, 0f));
-    private readonly Action<GameEvent> _onEvent;
 
-    public TreeWorld(int seed = 7)
+    public TestTrees(TestGame game)
     {
-        Scene = new Scene(seed: seed);
-        Clock = new SimulatedClock(Scene);
-        var spawnerObject = new SceneObject(Scene, "Tree Spawner");
+        _game = game;
+        var spawnerObject = new SceneObject(game.Scene, "Tree Spawner");
         Spawner = spawnerObject.AddComponent<TreeSpawner>();
         Spawner._spawnRadius = 0f;
-        var poolObject = new SceneObject(Scene, "Impact Pool", active: false);
+        var poolObject = new SceneObject(game.Scene, "Impact Pool", active: false);
         Pool = poolObject.AddComponent<ObjectPool>();
         Pool.Template = new Template("Impact", _ => { });
         poolObject.SetActive(true);
-        _onEvent = e => { if (e.Name is not null) Journal.Add(e.Name); };
-        Scene.Events.Subscribe(_onEvent);
     }
 
-    public Scene Scene { get; }
-    public SimulatedClock Clock { get; }
     public TreeSpawner Spawner { get; }
     public ObjectPool Pool { get; }
-    /// <summary>Every game event sent, by name, in order.</summary>
-    public List<string> Journal { get; } = new();
 
-    public int Sent(string name) => Journal.Count(n => n == name);
+    private Scene Scene => _game.Scene;
 
     public Tile AddTile(Vector3 position, bool sand = false)
     {
@@ -64,15 +54,12 @@ internal sealed class TreeWorld : IDisposable
         return tile;
     }
 
-    /// <summary>Kinds made from now on carry each part's mesh on a child of the part, as the game's trees do.</summary>
-    public bool MeshOnChild { get; set; }
-
     /// <summary>A kind whose parts are boxes stacked from the ground up, one per threshold, in list order.</summary>
     public TreeTemplate Kind(string name, int health = 100, bool shiftDown = false, params float[] thresholds)
     {
         var partMesh = _partMesh;
         var pool = Pool;
-        var meshOnChild = MeshOnChild;
+        var meshOnChild = _game.Options.TreeMeshOnChild;
         var template = new Template(name, root =>
         {
             root.Layer = root.Scene.Layers.NameToLayer("Tree");
@@ -97,15 +84,15 @@ internal sealed class TreeWorld : IDisposable
         return new TreeTemplate(name, template);
     }
 
-    /// <summary>A copy of <paramref name="kind"/> standing on <paramref name="tile"/>, past its first frame.</summary>
+    /// <summary>A copy of <paramref name="kind"/> standing on <paramref name="tile"/>, past its first frame, with the journal emptied.</summary>
     public DestructableTree Plant(TreeTemplate kind, Tile? tile = null, Vector3? at = null)
     {
         var o = kind.Template.Instantiate(Scene, kind.Template.Position, Quaternion.Identity, null, placeInWorld: true);
         var tree = o.GetComponent<DestructableTree>()!;
         o.Transform.Position = tile?.Transform.Position ?? at ?? Vector3.Zero;
         if (tile is not null) tree.PlaceOnTileBelow();
-        Clock.Frame();
-        Journal.Clear();
+        _game.Clock.Frame();
+        _game.Journal.Clear();
         return tree;
     }
 
@@ -115,6 +102,4 @@ internal sealed class TreeWorld : IDisposable
         o.Transform.Position = position;
         return o;
     }
-
-    public void Dispose() => Scene.Dispose();
 }
