@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Timberhex.Balance;
 
 /// <summary>
@@ -6,4 +8,20 @@ namespace Timberhex.Balance;
 /// </summary>
 internal sealed record LevelRow(
     int Level, int Seed, double Seconds, int Hires, int Merges, int TopClass, int CoinsEarned, int LogsSold, int Errors,
-    double LongestQuiet, bool Finished);
+    double LongestQuiet, bool Finished)
+{
+    public const string CsvHeader = "level,seed,simulated seconds,hires,merges,top class,coins earned,logs sold,errors,longest quiet seconds,finished";
+
+    public string ToCsv() => string.Create(CultureInfo.InvariantCulture,
+        $"{Level},{Seed},{Seconds:0.###},{Hires},{Merges},{TopClass},{CoinsEarned},{LogsSold},{Errors},{LongestQuiet:0.#},{(Finished ? "yes" : "no")}");
+
+    /// <summary>A row as <see cref="ToCsv"/> wrote it (a worker process hands its rows over this way).</summary>
+    public static LevelRow Parse(string line)
+    {
+        var f = line.Split(',');
+        if (f.Length != 11) throw new FormatException($"not a row: {line}");
+        int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
+        double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+        return new LevelRow(I(0), I(1), D(2), I(3), I(4), I(5), I(6), I(7), I(8), D(9), f[10] == "yes");
+    }
+}

@@ -18,6 +18,9 @@ usage: dotnet run --project tools/Timberhex.Balance -c Release -- [options]
   --plot FILE     the PNG written (default docs/balance.png)
 """;
 
+// A worker plays one seed on its main thread and prints its rows: see SeedProcess.
+if (args.Length > 0 && args[0] == SeedProcess.WorkerFlag) return SeedProcess.Work(args);
+
 var seeds = 8;
 var firstSeed = 1;
 var levels = 100;
@@ -66,14 +69,19 @@ catch (GameDataException e)
 
 Console.WriteLine($"balance: {seeds} seeds × {levels} levels, {Math.Min(jobs, seeds)} at once, data from {dataFolder ?? GameData.ShippedFolder}");
 var wall = Stopwatch.StartNew();
-var runs = new SeedRun[seeds];
 var done = 0;
 var seedsDone = 0;
-for (var s = 0; s < seeds; s++) runs[s] = new SeedRun(firstSeed + s, levels, cap, data, () => Interlocked.Increment(ref done));
+var rowsOf = new List<LevelRow>[seeds];
 var failures = new List<string>();
+var notes = new List<string>();
 var work = Task.Run(() => Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, s =>
 {
-    try { runs[s].Run(); }
+    var rows = rowsOf[s] = new List<LevelRow>();
+    try
+    {
+        SeedProcess.Run(firstSeed + s, levels, cap, dataFolder, row => { rows.Add(row); Interlocked.Increment(ref done); },
+            note => { lock (notes) notes.Add(note); });
+    }
     catch (Exception e)
     {
         lock (failures) failures.Add($"seed {firstSeed + s}: {e.GetType().Name}: {e.Message}");
@@ -94,13 +102,15 @@ while (!work.Wait(interactive ? 250 : 1000))
 }
 Console.WriteLine((interactive ? "\r" : "") + Bar(done, total, seedsDone, seeds, wall.Elapsed));
 
-var rows = runs.SelectMany(r => r.Rows).OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
+var rows = rowsOf.SelectMany(r => r).OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
 WriteCsv(csv, rows);
 var stats = LevelStats.Of(rows);
 DurationPlot.Write(plot, stats, seeds, $"Level duration for the bot, first {levels} levels");
 Console.WriteLine($"wrote {csv} and {plot}");
 Console.WriteLine();
-return Summary(rows, stats, failures, seeds, levels, wall.Elapsed);
+var exit = Summary(rows, stats, failures, seeds, levels, wall.Elapsed);
+foreach (var n in notes.Order(StringComparer.Ordinal)) Console.WriteLine($"  stuck board: {n}");
+return exit;
 
 static string Bar(int done, int total, int seedsDone, int seeds, TimeSpan elapsed)
 {
@@ -113,9 +123,8 @@ static void WriteCsv(string file, List<LevelRow> rows)
 {
     var folder = Path.GetDirectoryName(Path.GetFullPath(file));
     if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-    var b = new StringBuilder("level,seed,simulated seconds,hires,merges,top class,coins earned,logs sold,errors,longest quiet seconds,finished\n");
-    foreach (var r in rows)
-        b.Append(CultureInfo.InvariantCulture, $"{r.Level},{r.Seed},{r.Seconds:0.###},{r.Hires},{r.Merges},{r.TopClass},{r.CoinsEarned},{r.LogsSold},{r.Errors},{r.LongestQuiet:0.#},{(r.Finished ? "yes" : "no")}\n");
+    var b = new StringBuilder(LevelRow.CsvHeader).Append('\n');
+    foreach (var r in rows) b.Append(r.ToCsv()).Append('\n');
     File.WriteAllText(file, b.ToString());
 }
 

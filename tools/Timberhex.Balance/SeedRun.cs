@@ -1,4 +1,6 @@
+using System.Globalization;
 using Timberhex.Game.Authoring.Tuning;
+
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
@@ -13,7 +15,8 @@ namespace Timberhex.Balance;
 /// <summary>
 /// One seed's game from the first level, headless, with the bot playing through the pointer, until the asked
 /// number of levels is completed or a level runs past the cap. Runs on the calling thread from start to end
-/// (the game's singletons are per thread).
+/// (the game's singletons are per thread); the tool runs each seed on the main thread of a process of its own,
+/// as the program does.
 /// </summary>
 internal sealed class SeedRun
 {
@@ -23,13 +26,13 @@ internal sealed class SeedRun
     private readonly int _levels;
     private readonly double _cap;
     private readonly GameData _data;
-    private readonly Action _levelDone;
+    private readonly Action<LevelRow> _levelDone;
 
     // What the crew did last: the longest stretch of a level without it is the bot's longest stall.
     private double _lastUseful;
     private double _longestQuiet;
 
-    public SeedRun(int seed, int levels, double capSeconds, GameData data, Action levelDone)
+    public SeedRun(int seed, int levels, double capSeconds, GameData data, Action<LevelRow> levelDone)
     {
         _seed = seed;
         _levels = levels;
@@ -39,6 +42,26 @@ internal sealed class SeedRun
     }
 
     public List<LevelRow> Rows { get; } = new();
+
+    /// <summary>What the board looked like when a level got stuck, or null.</summary>
+    public string? Stuck { get; private set; }
+
+    private static string Describe(AuthoredScene world)
+    {
+        var manager = world.GameManager;
+        var b = new System.Text.StringBuilder();
+        var standing = 0;
+        foreach (var tree in world.TreeSpawner.Trees)
+            if (tree.IsPresent() && !tree.IsCompletelyDestroyed) standing++;
+        b.Append(CultureInfo.InvariantCulture, $"active {manager.GameActive}, money {world.TotalMoney.Value}, trees standing {standing}, free tiles {world.HexGridSpawner.GetUnoccupiedTiles().Count}, crew:");
+        foreach (var unit in world.HiringHandler.Lumberjacks)
+        {
+            if (!unit.IsPresent()) continue;
+            var p = unit.Transform.Position;
+            b.Append(CultureInfo.InvariantCulture, $" [class {unit.LumberjackClass.level} logs {unit.LogCount}/{unit.LumberjackClass.stats.maxCapacity} at {p.X:0.#},{p.Z:0.#} tile {Timberhex.Game.Board.Tile.GetTile(unit) is not null} chop {unit.IsChopping} sell {unit.IsSelling} forced {unit.IsForcedToSell}]");
+        }
+        return b.ToString();
+    }
 
     public void Run()
     {
@@ -64,15 +87,16 @@ internal sealed class SeedRun
                 levelStart = now;
                 _longestQuiet = 0;
                 _lastUseful = now;
-                _levelDone();
+                _levelDone(Rows[^1]);
                 continue;
             }
             if (now - levelStart > _cap)
             {
-                // Stuck: the row says how far it got and the seed stops here.
+                // Stuck: the row says how far it got and the seed stops here; the note says what the board looked like.
+                Stuck = Describe(session.World);
                 Rows.Add(new LevelRow(session.World.GameManager.CurrentLevelIndex + 1, _seed, now - levelStart, 0, 0, -1, 0, 0,
                     scene.Errors.Count - errorsBefore, Math.Max(_longestQuiet, now - _lastUseful), Finished: false));
-                _levelDone();
+                _levelDone(Rows[^1]);
                 return;
             }
         }

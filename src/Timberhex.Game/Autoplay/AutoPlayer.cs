@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
@@ -45,15 +46,16 @@ public sealed class AutoPlayer : Component
         public double Dropped;
     }
 
-    // Points a finger may press to lift a lumberjack, tried in order until one is visible: on its tile around its
-    // feet (a press on the tile lifts whoever stands on it), then on its figure.
+    // Points a finger may press to lift a lumberjack, tried in order until one is visible: on its figure (as
+    // shares of the figure's height, and sideways in world units), then on its tile around its feet.
     private static readonly Vector3[] GrabPoints =
     [
+        new(0f, 0.5f, 0f), new(0f, 0.72f, 0f), new(0f, 0.3f, 0f), new(0.2f, 0.5f, 0f), new(-0.2f, 0.5f, 0f), new(0f, 0.9f, 0f),
         new(0f, 0f, 0f), new(0.45f, 0f, 0.25f), new(-0.45f, 0f, 0.25f), new(0.45f, 0f, -0.25f), new(-0.45f, 0f, -0.25f),
-        new(0f, 0f, 0.55f), new(0f, 0f, -0.55f),
-        new(0f, 0.3f, 0f), new(0f, 0.6f, 0f),
     ];
-    private const int TileGrabPoints = 7;
+    private const int FigureGrabPoints = 6;
+    /// <summary>A figure's half-width as a share of its height, by eye.</summary>
+    private const float FigureHalfWidth = 0.28f;
 
     private const float EdgeMargin = 4f;
 
@@ -115,8 +117,9 @@ public sealed class AutoPlayer : Component
             var p = camera.WorldToScreenPoint(g.Grab);
             g.PressPoint = new Vector2(p.X, p.Y);
             g.Last = g.PressPoint;
-            // The camera moved since the decision and the part is now under the interface: look again.
-            if (_ui is not null && _ui.FindTopmost(g.PressPoint) is not null)
+            // The camera moved since the decision and the part is now under the interface or behind another
+            // lumberjack: look again.
+            if (_ui is not null && _ui.FindTopmost(g.PressPoint) is not null || g.Unit is { } u && BehindAnotherFigure(camera, u, g.PressPoint, p.Z))
             {
                 Finish();
                 return;
@@ -405,24 +408,61 @@ public sealed class AutoPlayer : Component
         return outside.Length() <= reach;
     }
 
-    /// <summary>A world point on a visible part of the lumberjack or its tile (not under the interface, inside the screen).</summary>
+    /// <summary>
+    /// A world point on a visible part of the lumberjack or its tile: inside the screen, not under the interface,
+    /// and not behind another lumberjack's figure (a press there would lift that one).
+    /// </summary>
     private bool Grab(Camera camera, LumberjackController unit, out Vector3 grab)
     {
         var body = unit.Rigidbody.Transform.Position;
+        var height = FigureHeight(unit);
         var tile = Tile.GetTile(unit);
         for (var i = 0; i < GrabPoints.Length; i++)
         {
-            var world = i < TileGrabPoints ? (tile?.Transform.Position ?? body) + GrabPoints[i] : body + GrabPoints[i];
+            var g = GrabPoints[i];
+            var world = i < FigureGrabPoints
+                ? body + new Vector3(g.X, g.Y * height, g.Z)
+                : (tile?.Transform.Position ?? body) + g;
             var p = camera.WorldToScreenPoint(world);
             var press = new Vector2(p.X, p.Y);
             grab = world;
             if (p.Z <= 0f || press.X < EdgeMargin || press.Y < EdgeMargin || press.X > camera.PixelWidth - EdgeMargin || press.Y > camera.PixelHeight - EdgeMargin) continue;
             if (_ui is not null && _ui.FindTopmost(press) is not null) continue;
+            if (BehindAnotherFigure(camera, unit, press, p.Z)) continue;
             return true;
         }
         grab = default;
         return false;
     }
+
+    /// <summary>Whether another lumberjack, nearer the camera, covers this screen point with its figure.</summary>
+    private bool BehindAnotherFigure(Camera camera, LumberjackController self, Vector2 point, float depth)
+    {
+        foreach (var other in _crew)
+        {
+            if (ReferenceEquals(other, self) || !other.IsPresent() || !other.SceneObject.ActiveInHierarchy) continue;
+            var feetWorld = other.Rigidbody.Transform.Position;
+            var h = FigureHeight(other);
+            var feet = camera.WorldToScreenPoint(feetWorld);
+            var head = camera.WorldToScreenPoint(feetWorld + new Vector3(0f, h, 0f));
+            if (MathF.Min(feet.Z, head.Z) >= depth) continue;
+            var side = camera.WorldToScreenPoint(feetWorld + new Vector3(h * FigureHalfWidth, 0f, 0f));
+            var radius = Vector2.Distance(new Vector2(side.X, side.Y), new Vector2(feet.X, feet.Y));
+            if (DistanceToSegment(point, new Vector2(feet.X, feet.Y), new Vector2(head.X, head.Y)) <= radius) return true;
+        }
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var t = len2 < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>How tall the figure stands, by eye: the model's scale and its class's size.</summary>
+    private static float FigureHeight(LumberjackController unit) => LumberjackAuthoring.FigureScale * unit.LumberjackClass.characterScale;
 
     private static float Output(LumberjackStats s) => s.damagePerHit * Math.Max(1, s.treesPerHit) / s.timeBetweenHits;
 

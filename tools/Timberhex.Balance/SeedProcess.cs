@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
+using Timberhex.Game.Authoring.Tuning;
+
+namespace Timberhex.Balance;
+
+/// <summary>
+/// Each seed is played in a child process of the tool, on that process's main thread, as the program plays a
+/// game: the seeds run in parallel on every core, one seed's fault or memory never touches another's, and a
+/// seed meets the conditions of a real run rather than those of a pool thread shared with others.
+/// </summary>
+internal static class SeedProcess
+{
+    public const string WorkerFlag = "--worker";
+    private const string RowPrefix = "row ";
+    private const string NotePrefix = "note ";
+
+    /// <summary>Plays one seed in a child process and hands over each level's row as it comes.</summary>
+    public static void Run(int seed, int levels, double cap, string? dataFolder, Action<LevelRow> row, Action<string> note)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("the tool's own path is unknown");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started through the dotnet host, the tool is its own assembly.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(SeedProcess).Assembly.Location);
+        start.ArgumentList.Add(WorkerFlag);
+        start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(levels.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(cap.ToString(CultureInfo.InvariantCulture));
+        if (dataFolder is not null) start.ArgumentList.Add(Path.GetFullPath(dataFolder));
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the worker did not start");
+        var error = process.StandardError.ReadToEndAsync();
+        while (process.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith(RowPrefix, StringComparison.Ordinal)) row(LevelRow.Parse(line[RowPrefix.Length..]));
+            else if (line.StartsWith(NotePrefix, StringComparison.Ordinal)) note(line[NotePrefix.Length..]);
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"worker exited {process.ExitCode}: {error.Result.Trim()}");
+    }
+
+    /// <summary>The worker: <c>--worker SEED LEVELS CAP [DATA]</c>.</summary>
+    public static int Work(string[] args)
+    {
+        var seed = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var levels = int.Parse(args[2], CultureInfo.InvariantCulture);
+        var cap = double.Parse(args[3], CultureInfo.InvariantCulture);
+        var data = args.Length > 4 ? GameData.Load(args[4]) : GameData.LoadShipped();
+        var output = Console.Out;
+        var run = new SeedRun(seed, levels, cap, data, r =>
+        {
+            output.WriteLine(RowPrefix + r.ToCsv());
+            output.Flush();
+        });
+        run.Run();
+        if (run.Stuck is { } stuck) output.WriteLine($"{NotePrefix}seed {seed}: {stuck}");
+        return 0;
+    }
+}
