@@ -4,6 +4,7 @@ using Timberhex.Game.Autoplay;
 using Timberhex.Game.Board;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Rendering;
@@ -31,32 +32,32 @@ public sealed class AutoPlayerTests
     }
 
     /// <summary>A board of <paramref name="radius"/> in play, with no money (so no hire) unless a test gives some.</summary>
-    private static CrewWorld Board(float radius = 7f, GameData? data = null)
+    private static TestGame Board(float radius = 7f, GameData? data = null)
     {
-        var w = new CrewWorld(boardRadius: radius, data: data);
+        var w = new TestGame(TestGameOptions.Crew with { BoardRadius = radius, Data = data });
         w.World.GameManager.GameActive = true;
         w.World.TotalMoney.Value = 0;
         return w;
     }
 
     /// <summary>The bot joins once the board is set: the game manager counts the crew placed on it.</summary>
-    private static (AutoPlayer Bot, PressWatch Watch) Bot(CrewWorld w)
+    private static (AutoPlayer Bot, PressWatch Watch) Bot(TestGame w)
     {
         w.World.GameManager.UpdateUnitCount();
         return (new SceneObject(w.Scene, "Bot").AddComponent<AutoPlayer>(), new SceneObject(w.Scene, "Press Watch").AddComponent<PressWatch>());
     }
 
-    private static List<LumberjackController> Crew(CrewWorld w) => w.Crew().Where(u => Tile.GetTile(u) is not null).ToList();
+    private static List<LumberjackController> Crew(TestGame w) => w.Crew().Where(u => Tile.GetTile(u) is not null).ToList();
 
     /// <summary>The board tile seen under a screen point.</summary>
-    private static Tile TileSeenAt(CrewWorld w, Vector2 screen)
+    private static Tile TileSeenAt(TestGame w, Vector2 screen)
     {
         var ray = w.Scene.MainCamera()!.ScreenPointToRay(screen);
         var ground = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
         return w.TileNearest(ground);
     }
 
-    private static List<DestructableTree> Grove(CrewWorld w, params Vector3[] near)
+    private static List<DestructableTree> Grove(TestGame w, params Vector3[] near)
     {
         foreach (var p in near)
             w.World.TreeKinds[0].Template.Instantiate(w.Scene, w.TileNearest(p).Transform.Position, Quaternion.Identity, null, placeInWorld: true);
@@ -64,7 +65,7 @@ public sealed class AutoPlayerTests
         return w.World.TreeSpawner.Trees;
     }
 
-    private static Vector2 Screen(CrewWorld w, Vector3 world)
+    private static Vector2 Screen(TestGame w, Vector3 world)
     {
         var p = w.Scene.MainCamera()!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
@@ -85,7 +86,7 @@ public sealed class AutoPlayerTests
         Assert.NotNull(ui.FindTopmost(Screen(w, hidden.Transform.Position + new Vector3(0f, 0.5f, 0f))));
         // Of two classes, so that neither is merged into the other.
         var under = w.Place(hidden, classLevel: 1);
-        var free = w.Place(w.TileAt(0f), classLevel: 0);
+        var free = w.Place(w.TileAround(0f), classLevel: 0);
         var trees = Grove(w, new Vector3(5f, 0, 3f), new Vector3(6f, 0, 3.5f));
         var (bot, watch) = Bot(w);
 

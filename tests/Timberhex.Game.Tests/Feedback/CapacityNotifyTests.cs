@@ -3,6 +3,7 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
@@ -13,7 +14,7 @@ namespace Timberhex.Game.Tests.Feedback;
 /// <summary>The "FULL" badges: one per full lumberjack, following it on the screen, shrunk away once it has room.</summary>
 public sealed class CapacityNotifyTests : IDisposable
 {
-    private readonly CrewWorld _w = new(levelRules: false);
+    private readonly TestGame _w = new(TestGameOptions.Crew with { LevelRules = false });
     private readonly CapacityNotifyHandler _handler;
     private readonly ObjectPool _pool;
 

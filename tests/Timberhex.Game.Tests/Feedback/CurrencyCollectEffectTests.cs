@@ -3,6 +3,7 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Shop;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
@@ -13,7 +14,7 @@ namespace Timberhex.Game.Tests.Feedback;
 /// <summary>A coin for every log sold, flying on the screen to the money counter, which punches when it lands.</summary>
 public sealed class CurrencyCollectEffectTests : IDisposable
 {
-    private readonly CrewWorld _w = new(levelRules: false);
+    private readonly TestGame _w = new(TestGameOptions.Crew with { LevelRules = false });
     private readonly CurrencyCollectEffectHandler _handler;
     private readonly ObjectPool _pool;
     private readonly ShopHandler _shop;

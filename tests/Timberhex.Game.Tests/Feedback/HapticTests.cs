@@ -1,6 +1,7 @@
 using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Services;
 
@@ -9,7 +10,7 @@ namespace Timberhex.Game.Tests.Feedback;
 /// <summary>Vibrations for chopping, selling and dragging, at most one per quarter second of game time.</summary>
 public sealed class HapticTests : IDisposable
 {
-    private readonly CrewWorld _w = new(levelRules: false);
+    private readonly TestGame _w = new(TestGameOptions.Crew with { LevelRules = false });
     private readonly RecordingHaptics _haptics;
 
     public HapticTests()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Shop;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
@@ -10,7 +11,7 @@ namespace Timberhex.Game.Tests.Feedback;
 /// <summary>The "SELL!" badge over the shop while a lumberjack with logs is dragged over it.</summary>
 public sealed class ShopNotifyTests : IDisposable
 {
-    private readonly CrewWorld _w = new(levelRules: false);
+    private readonly TestGame _w = new(TestGameOptions.Crew with { LevelRules = false });
     private readonly ShopHandler _shop;
     private readonly ShopNotifyHandler _handler;
     private readonly ObjectPool _pool;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Services;
@@ -14,7 +15,7 @@ public sealed class LevelCompletionTests
     private static readonly Vector3 Grove = new(-30f, 0f, -30f);
     private static readonly Vector3 Yard = new(30f, 0f, 30f);
 
-    private static DestructableTree LastTree(CrewWorld w)
+    private static DestructableTree LastTree(TestGame w)
     {
         var tree = w.Tree(Grove, health: 10);
         w.World.TreeSpawner.Trees.Clear();
@@ -22,19 +23,19 @@ public sealed class LevelCompletionTests
         return tree;
     }
 
-    private static void Play(CrewWorld w)
+    private static void Play(TestGame w)
     {
         w.World.GameManager.UpdateUnitCount();
         w.World.GameManager.GameActive = true;
         w.Clock.Frame();
-        w.Events.Clear();
+        w.Journal.Clear();
     }
 
     [Fact]
     public void The_last_tree_cut_with_no_log_carried_completes_the_level_once_a_second_later()
     {
-        using var w = new CrewWorld();
-        w.Place(w.TileAt(0f));
+        using var w = new TestGame(TestGameOptions.Crew);
+        w.Place(w.TileAround(0f));
         var tree = LastTree(w);
         Play(w);
         var manager = w.World.GameManager;
@@ -46,7 +47,7 @@ public sealed class LevelCompletionTests
         Assert.False(manager.GameActive);
         Assert.Equal(0, w.Count(GameEvents.ForceAllToSell));
         w.Clock.Run(3);
-        var complete = w.Events.Where(e => e.Name == GameEvents.LevelComplete).ToList();
+        var complete = w.Journal.Where(e => e.Name == GameEvents.LevelComplete).ToList();
         Assert.Single(complete);
         Assert.Equal(1.0f, complete[0].Time - cutAt, 1);
         Assert.Equal(1, manager.LevelsCompleted);
@@ -57,7 +58,7 @@ public sealed class LevelCompletionTests
     [Fact]
     public void With_two_lumberjacks_carrying_logs_the_selling_is_forced_again_until_both_are_empty()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         var shop = w.Shop(Yard + new Vector3(0f, 0f, 2f));
         var light = w.PlaceAt(Yard, w.Classes[0], logs: 2);
         var heavy = w.PlaceAt(Yard + new Vector3(1.5f, 0f, 0f), w.Classes[0], logs: 20);
@@ -65,18 +66,18 @@ public sealed class LevelCompletionTests
         Play(w);
 
         tree.ApplyDamage(100, tree.SceneObject);
-        var first = w.Events.Single(e => e.Name == GameEvents.ForceAllToSell);
+        var first = w.Journal.Single(e => e.Name == GameEvents.ForceAllToSell);
         Assert.Same(shop, first.Payload);
 
         Assert.True(w.Clock.RunUntil(() => light.LogCount == 0 && w.Count(GameEvents.ForceAllToSell) == 2, 5));
         Assert.True(heavy.LogCount > 0, "the second one is still selling when the selling is forced again");
-        Assert.Same(shop, w.Events.Last(e => e.Name == GameEvents.ForceAllToSell).Payload);
+        Assert.Same(shop, w.Journal.Last(e => e.Name == GameEvents.ForceAllToSell).Payload);
         Assert.Equal(0, w.Count(GameEvents.LevelComplete));
 
         Assert.True(w.Clock.RunUntil(() => heavy.LogCount == 0, 10));
-        var lastSold = w.Events.Last(e => e.Name == GameEvents.SoldAllLogs).Time;
+        var lastSold = w.Journal.Last(e => e.Name == GameEvents.SoldAllLogs).Time;
         Assert.True(w.Clock.RunUntil(() => w.Count(GameEvents.LevelComplete) > 0, 3));
-        var complete = w.Events.Single(e => e.Name == GameEvents.LevelComplete).Time;
+        var complete = w.Journal.Single(e => e.Name == GameEvents.LevelComplete).Time;
         // The check runs at the next fixed step after the last sale, and the level ends a second after it.
         Assert.InRange(complete - lastSold, 1.0f, 1.0f + w.Scene.Time.FixedDeltaTime + 0.02f);
         w.Clock.Run(2);
@@ -86,8 +87,8 @@ public sealed class LevelCompletionTests
     [Fact]
     public void Logs_sold_while_trees_remain_only_look_at_the_forest()
     {
-        using var w = new CrewWorld();
-        w.Place(w.TileAt(0f));
+        using var w = new TestGame(TestGameOptions.Crew);
+        w.Place(w.TileAround(0f));
         LastTree(w);
         Play(w);
         var manager = w.World.GameManager;
@@ -104,7 +105,7 @@ public sealed class LevelCompletionTests
     [Fact]
     public void Two_checks_that_find_the_level_finished_send_two_completions_but_count_and_report_one_level()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         w.World.TreeSpawner.Trees.Clear();
         Play(w);
         var manager = w.World.GameManager;

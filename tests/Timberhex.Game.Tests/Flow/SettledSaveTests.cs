@@ -55,7 +55,7 @@ public sealed class SettledSaveTests
     [Fact]
     public void A_save_while_sales_wait_for_their_collect_time_stores_them_as_credited()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         var shop = w.Shop(new Vector3(30f, 0f, 30f));
         var manager = w.World.GameManager;
         w.World.TotalMoney.Value = 40;
@@ -78,7 +78,7 @@ public sealed class SettledSaveTests
     [Fact]
     public void A_save_during_a_hires_count_down_stores_the_price_paid_and_what_was_earned_meanwhile()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         var manager = w.World.GameManager;
         w.World.TotalMoney.Value = 50;
         w.Hiring.HireNewLumberjack(10);

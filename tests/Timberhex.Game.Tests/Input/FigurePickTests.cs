@@ -1,18 +1,19 @@
 using System.Numerics;
+using Plane = Timberhex.Platform.Physics.Plane;
 using Timberhex.Game.Board;
 using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
-using Plane = Timberhex.Platform.Physics.Plane;
 
 namespace Timberhex.Game.Tests.Input;
 
 /// <summary>A press anywhere on a lumberjack's figure lifts that lumberjack, whatever its class and whatever stands behind it.</summary>
 public sealed class FigurePickTests
 {
-    private static Vector2 Screen(CrewWorld w, Vector3 world)
+    private static Vector2 Screen(TestGame w, Vector3 world)
     {
         var p = w.Scene.MainCamera()!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
@@ -22,7 +23,7 @@ public sealed class FigurePickTests
         unit.SceneObject.GetComponentsInChildren<MeshRenderer>().First(r => r.SceneObject.Name == name);
 
     /// <summary>Where the pointer ray through <paramref name="screen"/> meets the ground.</summary>
-    private static Vector3 Ground(CrewWorld w, Vector2 screen)
+    private static Vector3 Ground(TestGame w, Vector2 screen)
     {
         var ray = w.Scene.MainCamera()!.ScreenPointToRay(screen);
         Assert.True(new Plane(Vector3.UnitY, Vector3.Zero).Raycast(ray, out var enter));
@@ -42,9 +43,9 @@ public sealed class FigurePickTests
     [MemberData(nameof(Presses))]
     public void A_press_on_any_part_of_a_figure_lifts_it_and_not_the_one_behind(int classLevel, string part)
     {
-        using var w = new CrewWorld(boardRadius: 6f);
+        using var w = new TestGame(TestGameOptions.Crew with { BoardRadius = 6f });
         Assert.True(classLevel < w.Classes.Count);
-        var home = w.TileAt(0f);
+        var home = w.TileAround(0f);
         var unit = w.Place(home, classLevel, logs: part == "log" ? w.Classes[classLevel].stats.maxCapacity : 0);
         w.Clock.Frames(2);
         var target = part == "log"

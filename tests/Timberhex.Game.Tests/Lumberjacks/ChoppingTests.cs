@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.SceneGraph;
 
@@ -14,7 +15,7 @@ public sealed class ChoppingTests
     [Fact]
     public void The_search_finds_trees_in_reach_and_logs_what_it_found()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(10, 1, 2f, 1f, 6)));
         var near = w.Tree(Yard + new Vector3(1.5f, 0f, 0f));
         w.Tree(Yard + new Vector3(4f, 0f, 0f));
@@ -28,7 +29,7 @@ public sealed class ChoppingTests
     [Fact]
     public void A_tree_of_several_colliders_is_listed_once_per_collider()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(10, 1, 3f, 1f, 6)));
         var pine = w.World.TreeKinds[0].Template.Instantiate(w.Scene, Yard + new Vector3(1.5f, 0f, 0f), Quaternion.Identity, null, placeInWorld: true)
             .GetComponent<DestructableTree>()!;
@@ -42,7 +43,7 @@ public sealed class ChoppingTests
     [Fact]
     public void Trees_are_chopped_in_groups_of_the_class_size_nearest_the_first_tree_first()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(10, 2, 8f, 0.4f, 20)));
         // Made in this order, so the search lists them so: the first one found is at one end of the row.
         var t0 = w.Tree(Yard + new Vector3(2f, 0f, 0f));
@@ -68,7 +69,7 @@ public sealed class ChoppingTests
     [Fact]
     public void The_lumberjack_turns_to_each_group_and_back_to_the_camera_when_the_walk_ends()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(10, 1, 4f, 0.5f, 20)));
         var tree = w.Tree(Yard + new Vector3(2f, 0f, 0f), health: 30);
         var body = unit.Rigidbody.Transform;
@@ -90,7 +91,7 @@ public sealed class ChoppingTests
     public void A_swing_lasts_exactly_the_time_between_hits_and_the_trail_shines_in_its_middle()
     {
         const float between = 0.4f;
-        using var w = new CrewWorld(frameTime: 0.001f, levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { FrameTime = 0.001f, LevelRules = false });
         var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(1, 1, 4f, between, 20)));
         w.Tree(Yard + new Vector3(2f, 0f, 0f), health: 1000);
 
@@ -115,7 +116,7 @@ public sealed class ChoppingTests
     [Fact]
     public void Damage_lands_only_at_the_swing_clips_hit_event()
     {
-        using var w = new CrewWorld(frameTime: 0.002f, levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { FrameTime = 0.002f, LevelRules = false });
         var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(7, 1, 4f, 0.5f, 20)));
         var tree = w.Tree(Yard + new Vector3(2f, 0f, 0f), health: 1000);
         var hits = 0;
@@ -138,7 +139,7 @@ public sealed class ChoppingTests
     [Fact]
     public void Without_the_animation_the_swings_go_on_but_never_strike()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(7, 1, 4f, 0.5f, 20)));
         var tree = w.Tree(Yard + new Vector3(2f, 0f, 0f), health: 1000);
         unit.Animator.Enabled = false;
@@ -154,7 +155,7 @@ public sealed class ChoppingTests
     [InlineData(7, false)]
     public void A_lumberjack_strikes_while_exactly_full_but_not_beyond(int logs, bool strikes)
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(10, 1, 4f, 1f, 6)), logs);
         var tree = w.Tree(Yard + new Vector3(2f, 0f, 0f), health: 30, extraParts: 2);
 
@@ -169,7 +170,7 @@ public sealed class ChoppingTests
     [Fact]
     public void A_lumberjack_that_fills_up_ends_its_walk_and_a_full_one_does_not_start()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(10, 1, 4f, 0.4f, 3)));
         var first = w.Tree(Yard + new Vector3(2f, 0f, 0f), health: 10, logs: 2);
         var far = w.Tree(Yard + new Vector3(-2f, 0f, 0f), health: 10, logs: 2);
@@ -194,9 +195,9 @@ public sealed class ChoppingTests
     [Fact]
     public void Logs_beyond_the_room_left_are_lost()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var unit = w.PlaceAt(Yard, w.Classes[0], logs: w.Classes[0].stats.maxCapacity - 2);
-        w.Events.Clear();
+        w.Journal.Clear();
 
         unit.CollectLogs(5, false);
 
@@ -208,7 +209,7 @@ public sealed class ChoppingTests
     [Fact]
     public void Forced_logs_stack_in_columns_of_six_each_further_back()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var unit = w.PlaceAt(Yard, w.Classes[0]);
 
         unit.CollectLogs(8, true);

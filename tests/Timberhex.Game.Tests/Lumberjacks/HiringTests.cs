@@ -17,8 +17,8 @@ public sealed class HiringTests
     [InlineData(1)]
     public void A_crew_of_one_or_none_is_joined_near_the_spawn_point(int crew)
     {
-        using var w = new CrewWorld();
-        if (crew == 1) w.Place(w.TileAt(3f, 90f));
+        using var w = new TestGame(TestGameOptions.Crew);
+        if (crew == 1) w.Place(w.TileAround(3f, 90f));
         var spawn = w.World.SpawnPoint.Transform.Position;
         Assert.Equal(spawn, w.Hiring.GetSpawnAnchor());
 
@@ -34,9 +34,9 @@ public sealed class HiringTests
     [Fact]
     public void A_crew_of_two_is_joined_near_its_middle()
     {
-        using var w = new CrewWorld();
-        var a = w.Place(w.TileAt(3.4f, 90f));
-        var b = w.Place(w.TileAt(3.4f, 0f));
+        using var w = new TestGame(TestGameOptions.Crew);
+        var a = w.Place(w.TileAround(3.4f, 90f));
+        var b = w.Place(w.TileAround(3.4f, 0f));
         var middle = (a.Rigidbody.Transform.Position + b.Rigidbody.Transform.Position) / 2f;
         Assert.Equal(middle, w.Hiring.GetSpawnAnchor());
 
@@ -50,7 +50,7 @@ public sealed class HiringTests
     [Fact]
     public void Without_a_spawn_point_a_lone_crew_is_joined_near_the_point_behind_the_origin()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         w.World.SpawnPoint.SetActive(false);
         Assert.Equal(new Vector3(0, 0, -2), w.Hiring.GetSpawnAnchor());
     }
@@ -65,7 +65,7 @@ public sealed class HiringTests
     [InlineData(29, 10, 30, false, 29)]
     public void A_hire_costs_its_price_and_needs_the_money_for_it(int money, int cost, int price, bool hired, int after)
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         w.World.TotalMoney.Value = money;
         w.World.HireCost.Value = cost;
 
@@ -85,14 +85,14 @@ public sealed class HiringTests
     [Fact]
     public void A_hired_lumberjack_starts_in_the_first_class_facing_the_camera_and_grows_in()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         w.World.TotalMoney.Value = 100;
         w.Hiring.HireNewLumberjack();
         var hired = w.Hiring.Lumberjacks.Single();
 
         Assert.Same(w.Classes[0], hired.LumberjackClass);
         Assert.False(hired.AutoInit);
-        Assert.Same(hired, w.Events.Single(e => e.Name == GameEvents.LumberjackCreated).Payload);
+        Assert.Same(hired, w.Journal.Single(e => e.Name == GameEvents.LumberjackCreated).Payload);
         Assert.True(MathUtil.Angle(MathUtil.FromEuler(0, 180, 0), hired.Transform.Rotation) < 0.01f);
         var model = hired.Animator.Transform;
         Assert.True(model.LocalScale.Y < 0.2f * LumberjackAuthoring.FigureScale * w.Classes[0].characterScale);
@@ -103,14 +103,14 @@ public sealed class HiringTests
     [Fact]
     public void The_money_counts_down_through_whole_values_and_ends_exactly_at_the_new_total()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         w.World.TotalMoney.Value = 100;
         var seen = new List<int>();
         w.World.TotalMoney.Changed += seen.Add;
 
         w.Hiring.HireNewLumberjack(37);
         var moved = -1f;
-        w.Clock.RunUntil(() => (moved = w.Events.FirstOrDefault(e => e.Name == GameEvents.LumberjackMoved).Time) > 0, 2);
+        w.Clock.RunUntil(() => (moved = w.Journal.FirstOrDefault(e => e.Name == GameEvents.LumberjackMoved).Time) > 0, 2);
 
         Assert.Equal(0.5f, moved, 1);
         Assert.Equal(63, seen[^1]);
@@ -122,7 +122,7 @@ public sealed class HiringTests
     [Fact]
     public void The_count_down_truncates_so_a_single_coin_goes_at_the_first_step()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         w.World.TotalMoney.Value = 1;
         w.Hiring.HireNewLumberjack(1);
         w.Clock.Frames(2);
@@ -133,7 +133,7 @@ public sealed class HiringTests
     [Fact]
     public void Money_earned_during_the_count_down_is_kept_and_only_the_price_is_taken()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         w.World.TotalMoney.Value = 50;
         w.Hiring.HireNewLumberjack(10);
         w.Clock.Run(0.45);
@@ -147,7 +147,7 @@ public sealed class HiringTests
     [Fact]
     public void A_second_hire_during_the_count_down_is_ignored()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         w.World.TotalMoney.Value = 100;
         w.Hiring.HireNewLumberjack(10);
         Assert.False(w.Hiring.CanHire);
@@ -165,7 +165,7 @@ public sealed class HiringTests
     [Fact]
     public void A_hire_with_no_free_tile_changes_nothing()
     {
-        using var w = new CrewWorld(boardRadius: 2f);
+        using var w = new TestGame(TestGameOptions.Crew with { BoardRadius = 2f });
         foreach (var tile in w.Tiles()) tile.Occupy(tile.SceneObject.AddComponent<TestOccupant>(), false);
         w.World.TotalMoney.Value = 100;
 
@@ -177,15 +177,15 @@ public sealed class HiringTests
         Assert.Empty(w.Hiring.Lumberjacks);
         Assert.False(w.Hiring.PerformingHire);
         Assert.Equal(0, w.Hiring.HiresCompleted);
-        Assert.DoesNotContain(w.Events, e => e.Name is GameEvents.LumberjackCreated or GameEvents.LumberjackMoved);
+        Assert.DoesNotContain(w.Journal, e => e.Name is GameEvents.LumberjackCreated or GameEvents.LumberjackMoved);
         Assert.False(w.Scene.SaveStore.HasKey(GameManager.TotalMoneyKey));
     }
 
     [Fact]
     public void The_spawn_effect_follows_its_target_in_the_colour_given_and_goes_back_after_three_seconds()
     {
-        using var w = new CrewWorld();
-        var unit = w.Place(w.TileAt(0f));
+        using var w = new TestGame(TestGameOptions.Crew);
+        var unit = w.Place(w.TileAround(0f));
         var pool = w.Hiring._spawnEffectObjectPool!;
         var color = w.Classes[3].characterColor;
 
@@ -205,7 +205,7 @@ public sealed class HiringTests
     [Fact]
     public void The_class_progression_names_the_next_class_and_the_saved_level()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         var classes = w.Classes;
         var stranger = new LumberjackClass { level = 0 };
         Assert.True(classes.Count >= 6);
@@ -222,7 +222,7 @@ public sealed class HiringTests
     [Fact]
     public void Each_class_is_bigger_and_stronger_than_the_one_before()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         var classes = w.Classes;
         for (var i = 1; i < classes.Count; i++)
         {
@@ -242,10 +242,10 @@ public sealed class HiringTests
     [Fact]
     public void Saved_lumberjacks_come_back_with_class_and_logs_and_a_record_outside_the_classes_is_skipped()
     {
-        using var w = new CrewWorld();
-        var a = w.TileAt(0f);
-        var b = w.TileAt(3.4f, 90f);
-        var c = w.TileAt(3.4f, 270f);
+        using var w = new TestGame(TestGameOptions.Crew);
+        var a = w.TileAround(0f);
+        var b = w.TileAround(3.4f, 90f);
+        var c = w.TileAround(3.4f, 270f);
         var records = new List<LumberjackData>
         {
             new(a.Transform.Position, 2, 30, -1),
@@ -273,9 +273,9 @@ public sealed class HiringTests
     [Fact]
     public void The_list_follows_the_scene_on_request_and_can_be_emptied()
     {
-        using var w = new CrewWorld();
-        var a = w.Place(w.TileAt(0f));
-        var b = w.Place(w.TileAt(3.4f));
+        using var w = new TestGame(TestGameOptions.Crew);
+        var a = w.Place(w.TileAround(0f));
+        var b = w.Place(w.TileAround(3.4f));
         w.Hiring.Lumberjacks.Clear();
 
         w.Hiring.FindExistingLumberjacks();
@@ -329,7 +329,7 @@ public sealed class HiringTests
     [Fact]
     public void A_second_hiring_handler_removes_itself()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         var second = new SceneObject(w.Scene, "Another").AddComponent<HiringHandler>();
         w.Clock.Frame();
         Assert.False(second.IsPresent());

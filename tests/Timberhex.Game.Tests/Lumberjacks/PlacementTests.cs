@@ -23,8 +23,8 @@ public sealed class PlacementTests
     [Fact]
     public void Set_up_on_the_board_it_stands_on_its_tile_in_its_class_look()
     {
-        using var w = new CrewWorld();
-        var tile = w.TileAt(0f);
+        using var w = new TestGame(TestGameOptions.Crew);
+        var tile = w.TileAround(0f);
         var unit = w.Place(tile, classLevel: 3);
 
         Assert.Same(tile, Tile.GetTile(unit));
@@ -46,8 +46,8 @@ public sealed class PlacementTests
     [Fact]
     public void A_new_class_swaps_the_axe_and_recolours_the_outline()
     {
-        using var w = new CrewWorld();
-        var unit = w.Place(w.TileAt(0f));
+        using var w = new TestGame(TestGameOptions.Crew);
+        var unit = w.Place(w.TileAround(0f));
         var oldAxe = unit.AxeContainer.GetChild(0).SceneObject;
 
         unit.LevelUpClass();
@@ -65,9 +65,9 @@ public sealed class PlacementTests
     [Fact]
     public void A_drop_glides_the_body_onto_the_tile_and_then_reports_the_move()
     {
-        using var w = new CrewWorld();
-        var from = w.TileAt(0f);
-        var to = w.TileAt(3.4f, 90f);
+        using var w = new TestGame(TestGameOptions.Crew);
+        var from = w.TileAround(0f);
+        var to = w.TileAround(3.4f, 90f);
         var unit = w.Place(from);
         unit.PickUp();
         Assert.False(unit.Rigidbody.IsKinematic);
@@ -97,10 +97,10 @@ public sealed class PlacementTests
     [Fact]
     public void A_pick_up_during_the_drop_cuts_it_short_without_a_move_or_a_restart()
     {
-        using var w = new CrewWorld();
-        var unit = w.Place(w.TileAt(0f));
+        using var w = new TestGame(TestGameOptions.Crew);
+        var unit = w.Place(w.TileAround(0f));
         w.Clock.Frame();
-        DragOnto(unit, w.TileAt(3.4f, 90f));
+        DragOnto(unit, w.TileAround(3.4f, 90f));
         w.Clock.Run(0.1);
 
         unit.PickUp();
@@ -111,7 +111,7 @@ public sealed class PlacementTests
         Assert.False(unit.IsDropping);
         Assert.False(unit.IsChopping);
         Assert.False(unit.IsSelling);
-        Assert.NotEqual(w.TileAt(3.4f, 90f).Transform.Position, held);
+        Assert.NotEqual(w.TileAround(3.4f, 90f).Transform.Position, held);
     }
 
     [Theory]
@@ -121,12 +121,12 @@ public sealed class PlacementTests
     [InlineData(6, 6, 0, 8)]
     public void Dropping_onto_an_equal_class_merges_into_the_resident(int residentLogs, int newcomerLogs, int hasCapacity, int capacityReached)
     {
-        using var w = new CrewWorld();
-        var home = w.TileAt(0f);
+        using var w = new TestGame(TestGameOptions.Crew);
+        var home = w.TileAround(0f);
         var resident = w.Place(home, 0, residentLogs);
-        var newcomer = w.Place(w.TileAt(3.4f, 90f), 0, newcomerLogs);
+        var newcomer = w.Place(w.TileAround(3.4f, 90f), 0, newcomerLogs);
         w.Clock.Frame();
-        w.Events.Clear();
+        w.Journal.Clear();
         var pool = w.Hiring._lumberjackObjectPool!;
 
         DragOnto(newcomer, home);
@@ -155,10 +155,10 @@ public sealed class PlacementTests
     [Fact]
     public void The_merge_sends_the_resident_into_its_level_up_hop()
     {
-        using var w = new CrewWorld();
-        var home = w.TileAt(0f);
+        using var w = new TestGame(TestGameOptions.Crew);
+        var home = w.TileAround(0f);
         var resident = w.Place(home);
-        var newcomer = w.Place(w.TileAt(3.4f, 90f));
+        var newcomer = w.Place(w.TileAround(3.4f, 90f));
         w.Clock.Run(0.1);
         DragOnto(newcomer, home);
         w.Clock.Frames(2);
@@ -172,10 +172,10 @@ public sealed class PlacementTests
     [InlineData(-1, -1, false)]
     public void Only_equal_classes_below_the_last_merge(int residentLevel, int newcomerLevel, bool merges)
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         var last = w.Classes.Count - 1;
-        var resident = w.Place(w.TileAt(0f), residentLevel < 0 ? last : residentLevel);
-        var newcomer = w.Place(w.TileAt(3.4f, 90f), newcomerLevel < 0 ? last : newcomerLevel);
+        var resident = w.Place(w.TileAround(0f), residentLevel < 0 ? last : residentLevel);
+        var newcomer = w.Place(w.TileAround(3.4f, 90f), newcomerLevel < 0 ? last : newcomerLevel);
         Assert.Equal(merges, resident.CanMerge(newcomer));
         Assert.False(resident.CanMerge(resident));
         Assert.False(resident.CanMerge(new SceneObject(w.Scene, "Stone").AddComponent<TestOccupant>()));
@@ -190,12 +190,12 @@ public sealed class PlacementTests
     [Fact]
     public void Work_resumes_half_a_second_after_a_merge()
     {
-        using var w = new CrewWorld();
-        var home = w.TileAt(0f);
+        using var w = new TestGame(TestGameOptions.Crew);
+        var home = w.TileAround(0f);
         var resident = w.Place(home, 0, 3);
-        var newcomer = w.Place(w.TileAt(3.4f, 90f), 0, 3);
+        var newcomer = w.Place(w.TileAround(3.4f, 90f), 0, 3);
         w.Clock.Frame();
-        w.Events.Clear();
+        w.Journal.Clear();
         // Their own first work (with logs, a look for a shop too) is done: only the merge's resumption counts below.
         w.Scene.Log.Clear();
 
@@ -210,8 +210,8 @@ public sealed class PlacementTests
     [Fact]
     public void Disabling_always_reports_room_and_taking_it_off_the_board_sends_it_back_to_the_pool()
     {
-        using var w = new CrewWorld();
-        var unit = w.Place(w.TileAt(0f), 0, 2);
+        using var w = new TestGame(TestGameOptions.Crew);
+        var unit = w.Place(w.TileAround(0f), 0, 2);
         unit.Destroy();
         Assert.Equal(1, w.Count(GameEvents.HasCapacity, unit));
         Assert.False(unit.SceneObject.ActiveSelf);
@@ -223,7 +223,7 @@ public sealed class PlacementTests
     [Fact]
     public void Without_a_tile_below_it_is_set_up_where_it_stands()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         var o = w.Hiring._lumberjackObjectPool!.Get();
         var unit = o.GetComponent<LumberjackController>()!;
         o.Transform.Position = new Vector3(40f, 0f, 40f);

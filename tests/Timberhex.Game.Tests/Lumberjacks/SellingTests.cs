@@ -3,6 +3,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
@@ -15,10 +16,10 @@ public sealed class SellingTests
     // The hut's front edge is about a unit from the lumberjack: well within reach.
     private static readonly Vector3 ShopSpot = Yard + new Vector3(0f, 0f, 2f);
 
-    private static ObjectPool LogPool(CrewWorld w) => w.Scene.FindByName("Log Pool")!.GetComponent<ObjectPool>()!;
+    private static ObjectPool LogPool(TestGame w) => w.Scene.FindByName("Log Pool")!.GetComponent<ObjectPool>()!;
 
-    private static List<float> SaleTimes(CrewWorld w) =>
-        w.Events.Where(e => e.Name == GameEvents.TreePartDetatched).Select(e => e.Time).ToList();
+    private static List<float> SaleTimes(TestGame w) =>
+        w.Journal.Where(e => e.Name == GameEvents.TreePartDetatched).Select(e => e.Time).ToList();
 
     [Theory]
     [InlineData(10, 0.1f)]
@@ -26,11 +27,11 @@ public sealed class SellingTests
     [InlineData(400, 0.01f)]
     public void Logs_are_sold_one_by_one_at_a_pace_set_by_their_number(int logs, float step)
     {
-        using var w = new CrewWorld(frameTime: 0.001f, levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { FrameTime = 0.001f, LevelRules = false });
         var shop = w.Shop(ShopSpot);
         var unit = w.PlaceAt(Yard, w.Classes[0], logs);
         w.Clock.Frame();
-        w.Events.Clear();
+        w.Journal.Clear();
         var start = w.Scene.Time.Time;
         var money = w.World.TotalMoney.Value;
 
@@ -55,7 +56,7 @@ public sealed class SellingTests
     [Fact]
     public void The_newest_log_leaves_first_and_flies_to_the_shop()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var shop = w.Shop(ShopSpot);
         var unit = w.PlaceAt(Yard, w.Classes[0], 4);
         var newest = unit.LogContainer.GetChild(3);
@@ -73,15 +74,15 @@ public sealed class SellingTests
     [Fact]
     public void A_full_lumberjack_reports_room_after_its_first_sale_only()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         w.Shop(ShopSpot);
         var unit = w.PlaceAt(Yard, w.Classes[0], w.Classes[0].stats.maxCapacity);
-        w.Events.Clear();
+        w.Journal.Clear();
 
         unit.StartSelling();
         w.Clock.Run(2);
 
-        var room = w.Events.Where(e => e.Name == GameEvents.HasCapacity && e.Payload == unit).ToList();
+        var room = w.Journal.Where(e => e.Name == GameEvents.HasCapacity && e.Payload == unit).ToList();
         Assert.Single(room);
         Assert.Equal(SaleTimes(w)[0], room[0].Time);
     }
@@ -91,10 +92,10 @@ public sealed class SellingTests
     [InlineData(false)]
     public void Asked_to_sell_with_no_logs_it_reports_all_sold(bool shopNear)
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         if (shopNear) w.Shop(ShopSpot);
         var unit = w.PlaceAt(Yard, w.Classes[0]);
-        w.Events.Clear();
+        w.Journal.Clear();
 
         Assert.False(unit.StartSelling());
         Assert.Equal(1, w.Count(GameEvents.SoldAllLogs));
@@ -104,7 +105,7 @@ public sealed class SellingTests
     [Fact]
     public void With_logs_and_no_shop_in_reach_there_is_nothing_to_sell_at()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         w.Shop(Yard + new Vector3(0f, 0f, 6f));
         var unit = w.PlaceAt(Yard, w.Classes[0], 3);
         Assert.False(unit.StartSelling());
@@ -114,7 +115,7 @@ public sealed class SellingTests
     [Fact]
     public void A_lumberjack_dropped_by_the_shop_sells_first_and_then_chops()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         w.Shop(ShopSpot);
         var unit = w.PlaceAt(Yard + new Vector3(0f, 0f, -8f), w.ClassWith(new LumberjackStats(10, 1, 3f, 0.5f, 10)), 3);
         var tree = w.Tree(Yard + new Vector3(2f, 0f, 0f), health: 1000);
@@ -140,11 +141,11 @@ public sealed class SellingTests
     [Fact]
     public void A_pick_up_stops_selling_the_logs_stay_and_the_one_in_flight_lands_unpaid()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         w.Shop(ShopSpot);
         var unit = w.PlaceAt(Yard, w.Classes[0], 10);
         var logPool = LogPool(w);
-        w.Events.Clear();
+        w.Journal.Clear();
 
         unit.StartSelling();
         w.Clock.Run(0.25);
@@ -165,11 +166,11 @@ public sealed class SellingTests
     [Fact]
     public void Forced_selling_reaches_a_far_shop_and_no_pick_up_or_drop_stops_it()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var shop = w.Shop(Yard + new Vector3(0f, 0f, 12f));
         var unit = w.PlaceAt(Yard, w.Classes[0], 8);
-        var tile = w.TileAt(0f);
-        w.Events.Clear();
+        var tile = w.TileAround(0f);
+        w.Journal.Clear();
 
         w.Scene.Events.Send(GameEvents.ForceAllToSell, null, shop);
         Assert.True(unit.IsForcedToSell);
@@ -198,11 +199,11 @@ public sealed class SellingTests
     [Fact]
     public void Logs_merged_into_one_that_has_sold_out_under_forced_selling_are_sold_too_and_the_level_ends()
     {
-        using var w = new CrewWorld();
+        using var w = new TestGame(TestGameOptions.Crew);
         var shop = w.Shop(Yard);
-        var home = w.TileAt(0f);
+        var home = w.TileAround(0f);
         var light = w.Place(home, 0, 1);
-        var heavy = w.Place(w.TileAt(3.4f, 90f), 0, 20);
+        var heavy = w.Place(w.TileAround(3.4f, 90f), 0, 20);
         var tree = w.Tree(new Vector3(-30f, 0f, -30f));
         w.World.TreeSpawner.Trees.Clear();
         w.World.TreeSpawner.Trees.Add(tree);
@@ -211,7 +212,7 @@ public sealed class SellingTests
         w.Clock.Frame();
 
         tree.ApplyDamage(100, tree.SceneObject);
-        Assert.Same(shop, w.Events.Single(e => e.Name == GameEvents.ForceAllToSell).Payload);
+        Assert.Same(shop, w.Journal.Single(e => e.Name == GameEvents.ForceAllToSell).Payload);
         Assert.True(w.Clock.RunUntil(() => light.LogCount == 0, 1));
         Assert.True(heavy.LogCount > 10);
 
@@ -230,13 +231,13 @@ public sealed class SellingTests
     [Fact]
     public void A_merge_during_forced_selling_pays_every_log_once()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var shop = w.Shop(Yard);
-        var home = w.TileAt(0f);
+        var home = w.TileAround(0f);
         var resident = w.Place(home, 0, 10);
-        var newcomer = w.Place(w.TileAt(3.4f, 90f), 0, 5);
+        var newcomer = w.Place(w.TileAround(3.4f, 90f), 0, 5);
         w.Clock.Frame();
-        w.Events.Clear();
+        w.Journal.Clear();
 
         w.Scene.Events.Send(GameEvents.ForceAllToSell, null, shop);
         w.Clock.Run(0.25);
@@ -257,11 +258,11 @@ public sealed class SellingTests
     [Fact]
     public void A_count_with_no_log_on_the_back_ends_the_selling_without_paying()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var shop = w.Shop(ShopSpot);
         var unit = w.PlaceAt(Yard, w.Classes[0]);
         unit.LogCount = 5;
-        w.Events.Clear();
+        w.Journal.Clear();
 
         w.Scene.Events.Send(GameEvents.ForceAllToSell, null, shop);
         w.Clock.Run(0.5);
@@ -275,10 +276,10 @@ public sealed class SellingTests
     [Fact]
     public void Forced_selling_without_a_shop_drops_the_logs_and_reports_them_sold()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         var full = w.PlaceAt(Yard, w.Classes[0], w.Classes[0].stats.maxCapacity);
         var some = w.PlaceAt(Yard + new Vector3(3f, 0f, 0f), w.Classes[0], 2);
-        w.Events.Clear();
+        w.Journal.Clear();
 
         w.Scene.Events.Send(GameEvents.ForceAllToSell, null, null);
 
@@ -294,10 +295,10 @@ public sealed class SellingTests
     [Fact]
     public void A_level_cleared_of_trees_with_no_shop_still_completes()
     {
-        using var w = new CrewWorld();
-        var unit = w.Place(w.TileAt(0f), 0, 4);
+        using var w = new TestGame(TestGameOptions.Crew);
+        var unit = w.Place(w.TileAround(0f), 0, 4);
         w.World.GameManager.UpdateUnitCount();
-        w.Events.Clear();
+        w.Journal.Clear();
 
         w.World.GameManager.CheckLevelState();
         Assert.Equal(1, w.Count(GameEvents.ForceAllToSell));
@@ -310,7 +311,7 @@ public sealed class SellingTests
     [Fact]
     public void Clearing_the_logs_leaves_those_in_flight_to_land()
     {
-        using var w = new CrewWorld(levelRules: false);
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
         w.Shop(ShopSpot);
         var unit = w.PlaceAt(Yard, w.Classes[0], 5);
         var flying = unit.LogContainer.GetChild(4);

@@ -47,16 +47,16 @@ public sealed class DestructableTreeTests
     [Fact]
     public void The_lumberjack_whose_model_struck_is_credited_with_the_logs_of_each_part_knocked_off()
     {
-        using var crew = new CrewWorld();
+        using var crew = new TestGame(TestGameOptions.Crew);
         // Far apart, so the lumberjack does not start chopping this tree by itself.
-        var unit = crew.Place(crew.TileAt(3.5f, 0f));
+        var unit = crew.Place(crew.TileAround(3.5f, 0f));
         var pine = crew.World.TreeKinds[0];
         var tree = pine.Template.Instantiate(crew.Scene, pine.Template.Position, Quaternion.Identity, null, placeInWorld: true)
             .GetComponent<DestructableTree>()!;
-        tree.Transform.Position = crew.TileAt(3.5f, 180f).Transform.Position;
+        tree.Transform.Position = crew.TileAround(3.5f, 180f).Transform.Position;
         tree.PlaceOnTileBelow();
         crew.Clock.Frame();
-        crew.Events.Clear();
+        crew.Journal.Clear();
         var health = tree.Health;
         var model = unit.GetComponentInChildren<Animator>()!.SceneObject;
         var expected = tree.TreeParts.Where(p => health - 70 <= p.healthThreshold).Sum(p => p.logCount);

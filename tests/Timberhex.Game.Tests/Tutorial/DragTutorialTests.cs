@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Input;
@@ -13,7 +14,7 @@ namespace Timberhex.Game.Tests.Tutorial;
 /// <summary>The authored drag hands on a small board, with the camera held still unless a test moves it.</summary>
 public sealed class DragTutorialTests : IDisposable
 {
-    private readonly CrewWorld _w = new();
+    private readonly TestGame _w = new(TestGameOptions.Crew);
     private readonly Camera _camera;
 
     public DragTutorialTests()
@@ -56,7 +57,7 @@ public sealed class DragTutorialTests : IDisposable
     [Fact]
     public void The_hand_grows_over_the_last_moved_lumberjack_travels_to_the_free_tile_by_the_marker_and_starts_over()
     {
-        var unit = Last(_w.Place(_w.TileAt(3f, 180f)));
+        var unit = Last(_w.Place(_w.TileAround(3f, 180f)));
         _w.Clock.Frame();
         Assert.False(unit.IsActing);
         var drag = ToTrees;
@@ -113,7 +114,7 @@ public sealed class DragTutorialTests : IDisposable
     [Fact]
     public void The_hand_follows_the_points_when_the_camera_moves()
     {
-        var unit = Last(_w.Place(_w.TileAt(3f, 180f)));
+        var unit = Last(_w.Place(_w.TileAround(3f, 180f)));
         var drag = ToTrees;
         var made = SwitchOn(drag);
         _w.Clock.RunUntil(() => _w.Scene.Time.RealTime - made > 0.4, 1);
@@ -125,7 +126,7 @@ public sealed class DragTutorialTests : IDisposable
     [Fact]
     public void The_hand_hides_while_the_pointer_is_held_or_the_lumberjack_is_busy_and_starts_over_after()
     {
-        var unit = Last(_w.Place(_w.TileAt(3f, 180f)));
+        var unit = Last(_w.Place(_w.TileAround(3f, 180f)));
         var drag = ToTrees;
         SwitchOn(drag);
         _w.Clock.Run(1.0);
@@ -144,7 +145,7 @@ public sealed class DragTutorialTests : IDisposable
         Assert.True(HandScale(drag) < 0.1f, "a new cycle starts small");
 
         // Gliding down after a drop is busy.
-        unit.Drop(_w.TileAt(3f, 120f));
+        unit.Drop(_w.TileAround(3f, 120f));
         Assert.True(unit.IsActing);
         _w.Clock.Run(0.05);
         Assert.False(drag.Hand.ActiveSelf);
@@ -168,7 +169,7 @@ public sealed class DragTutorialTests : IDisposable
     [Fact]
     public void Switching_off_hides_the_hand_at_once_and_also_drops_a_switch_on_still_waiting()
     {
-        var unit = Last(_w.Place(_w.TileAt(3f, 180f)));
+        var unit = Last(_w.Place(_w.TileAround(3f, 180f)));
         var drag = ToTrees;
         SwitchOn(drag);
         var sequence = drag.DragSequence!;
@@ -192,14 +193,14 @@ public sealed class DragTutorialTests : IDisposable
     public void The_merge_hand_goes_from_the_last_moved_lumberjack_to_the_other_one_and_waits_for_a_second()
     {
         var drag = ToMerge;
-        var first = Last(_w.Place(_w.TileAt(3f, 180f)));
+        var first = Last(_w.Place(_w.TileAround(3f, 180f)));
         SwitchOn(drag);
         // One lumberjack: no one to merge with, nothing shown.
         Assert.Null(drag.EndPoint);
         _w.Clock.Run(0.3);
         Assert.False(drag.Hand!.ActiveSelf);
 
-        var second = _w.Place(_w.TileAt(3f, 60f));
+        var second = _w.Place(_w.TileAround(3f, 60f));
         _w.Clock.RunUntil(() => drag.DragSequence is not null, 1);
         Assert.Same(second.Rigidbody.Transform, drag.EndPoint);
         Assert.Same(first.Rigidbody.Transform, drag.StartPoint);
@@ -227,7 +228,7 @@ public sealed class DragTutorialTests : IDisposable
             // No other lumberjack: the named end point stays, unsnapped.
             _autoFindEndPoint = true,
         });
-        Last(_w.Place(_w.TileAt(3f, 180f)));
+        Last(_w.Place(_w.TileAround(3f, 180f)));
         SwitchOn(drag);
         Assert.Equal(1f, drag.DragSequence!.Duration, 4);
 

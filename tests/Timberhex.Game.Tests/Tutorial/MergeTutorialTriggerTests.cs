@@ -1,5 +1,6 @@
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Events;
@@ -10,7 +11,7 @@ namespace Timberhex.Game.Tests.Tutorial;
 /// <summary>The authored trigger (set for the first level) on a small board with a crew placed by the test.</summary>
 public sealed class MergeTutorialTriggerTests : IDisposable
 {
-    private readonly CrewWorld _w = new();
+    private readonly TestGame _w = new(TestGameOptions.Crew);
     private readonly List<GameEvent> _announced = new();
 
     public MergeTutorialTriggerTests() =>
@@ -25,7 +26,7 @@ public sealed class MergeTutorialTriggerTests : IDisposable
 
     private void Crew(int count)
     {
-        for (var i = 0; i < count; i++) _w.Place(_w.TileAt(3f, 60f * i));
+        for (var i = 0; i < count; i++) _w.Place(_w.TileAround(3f, 60f * i));
         _w.World.GameManager.UpdateUnitCount();
         _announced.Clear();
     }
