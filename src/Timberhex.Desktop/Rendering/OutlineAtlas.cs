@@ -13,14 +13,30 @@ public static unsafe class OutlineAtlas
     /// <summary>Builds the grown atlas; <paramref name="radius"/> in atlas pixels, at most the glyph padding.</summary>
     public static Texture2D Build(Texture2D atlas, float radius)
     {
-        var image = Raylib.LoadImageFromTexture(atlas);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var width = image.Width;
-        var height = image.Height;
-        var pixels = (byte*)image.Data;
-        var coverage = new byte[width * height];
-        for (var i = 0; i < coverage.Length; i++) coverage[i] = pixels[i * 4 + 3];
+        var coverage = Coverage(atlas, out var width, out var height);
+        return Upload(Grow(coverage, width, height, radius), width, height);
+    }
 
+    /// <summary>The atlas's coverage (its alpha), read back on the window's thread.</summary>
+    public static byte[] Coverage(Texture2D atlas, out int width, out int height)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            height = image.Height;
+            var pixels = (byte*)image.Data;
+            var coverage = new byte[width * height];
+            for (var i = 0; i < coverage.Length; i++) coverage[i] = pixels[i * 4 + 3];
+            return coverage;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The coverage grown by <paramref name="radius"/>: plain arithmetic, so it may run on any thread.</summary>
+    public static byte[] Grow(byte[] coverage, int width, int height, float radius)
+    {
         // The disc of offsets, each with how much of a neighbour's coverage reaches this far (soft last pixel).
         var reach = (int)MathF.Ceiling(radius);
         var offsets = new List<(int Dx, int Dy, float Weight)>();
@@ -49,14 +65,15 @@ public static unsafe class OutlineAtlas
                     if (v > slot) slot = v;
                 }
             }
+        return grown;
+    }
 
-        for (var i = 0; i < grown.Length; i++)
-        {
-            pixels[i * 4] = 255;
-            pixels[i * 4 + 1] = 255;
-            pixels[i * 4 + 2] = 255;
-            pixels[i * 4 + 3] = grown[i];
-        }
+    /// <summary>The grown coverage as a white texture, on the window's thread.</summary>
+    public static Texture2D Upload(byte[] grown, int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, new Color(255, 255, 255, 0));
+        var pixels = (byte*)image.Data;
+        for (var i = 0; i < grown.Length; i++) pixels[i * 4 + 3] = grown[i];
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);

@@ -26,8 +26,12 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Font _font;
     private readonly bool _ownFont;
     // The letters grown for their outline (see OutlineAtlas); absent with raylib's own font.
-    private readonly Texture2D _outline;
-    private readonly bool _hasOutline;
+    private Texture2D _outline;
+    private bool _hasOutline;
+    // The outline's growing, started with the font on a worker so the start does not wait for it; until it
+    // is in, outlines are drawn as eight offset copies of the letters.
+    private Task<byte[]>? _growing;
+    private int _atlasWidth, _atlasHeight;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly Vector2[] _corners = new Vector2[4];
@@ -47,8 +51,9 @@ public sealed unsafe class UiRenderer : IDisposable
         if (!_ownFont) _font = Raylib.GetFontDefault();
         else
         {
-            _outline = OutlineAtlas.Build(_font.Texture, MathF.Min(OutlineRadius, _font.GlyphPadding));
-            _hasOutline = _outline.Id != 0;
+            var coverage = OutlineAtlas.Coverage(_font.Texture, out _atlasWidth, out _atlasHeight);
+            var (width, height, radius) = (_atlasWidth, _atlasHeight, MathF.Min(OutlineRadius, _font.GlyphPadding));
+            _growing = Task.Run(() => OutlineAtlas.Grow(coverage, width, height, radius));
             Raylib.GenTextureMipmaps(ref _font.Texture);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
@@ -60,6 +65,15 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Draw(Scene scene)
     {
+        if (_growing is { IsCompleted: true } growing)
+        {
+            _growing = null;
+            if (growing.IsCompletedSuccessfully)
+            {
+                _outline = OutlineAtlas.Upload(growing.Result, _atlasWidth, _atlasHeight);
+                _hasOutline = _outline.Id != 0;
+            }
+        }
         GraphicsDrawn = 0;
         _screenHeight = Raylib.GetScreenHeight();
         _canvases.Clear();
