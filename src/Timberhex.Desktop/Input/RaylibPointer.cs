@@ -13,6 +13,9 @@ namespace Timberhex.Desktop.Input;
 /// between the same two frames (a quick click, a touchpad tap, automation) reads as nothing at all. With the
 /// server's own count of clicks (<see cref="X11RawButtons"/>) such a click is not lost: a click the server saw
 /// over the window that raylib did not show becomes a press and release in one frame, which the game takes as a tap.
+/// The server's count is read on a connection of its own, after raylib has read its events for the frame: a click
+/// counted there may come with a move to its place that raylib has not read yet. So a counted click is shown one frame
+/// later, once raylib has read what came before it, and the tap lands where the click happened, not where the pointer was.
 /// </remarks>
 public sealed class RaylibPointer : IPointerInput, IDisposable
 {
@@ -23,6 +26,8 @@ public sealed class RaylibPointer : IPointerInput, IDisposable
     private X11RawButtons? _server;
     private bool _wasHeld;
     private int _unshownClicks;
+    // Counted by the server this frame: shown from the next frame on, after raylib's next read of its events.
+    private int _justCounted;
     private int _quietFrames;
 
     /// <summary>Takes the server's count of clicks (owned from now on); null leaves quick clicks to raylib alone.</summary>
@@ -47,26 +52,29 @@ public sealed class RaylibPointer : IPointerInput, IDisposable
         var touching = Raylib.GetTouchPointCount() > 0;
         if (touching) IsTouch = true;
         var top = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        Position = new Vector2(top.X, Raylib.GetScreenHeight() - top.Y);
+        var position = new Vector2(top.X, Raylib.GetScreenHeight() - top.Y);
 
         var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        Sample(down, pressed, released, ServerClicks());
+        Sample(position, down, pressed, released, ServerClicks());
     }
 
     /// <summary>
-    /// One frame's reading from raylib's state (<paramref name="down"/>, <paramref name="pressed"/>,
-    /// <paramref name="released"/>) and the clicks the server counted over the window since the last frame.
+    /// One frame's reading from raylib's state (<paramref name="position"/>, <paramref name="down"/>,
+    /// <paramref name="pressed"/>, <paramref name="released"/>) and the clicks the server counted over the window
+    /// since the last frame.
     /// </summary>
-    internal void Sample(bool down, bool pressed, bool released, int serverClicks)
+    internal void Sample(Vector2 position, bool down, bool pressed, bool released, int serverClicks)
     {
+        Position = position;
         WentDown = pressed || (down && !_wasHeld);
         Released = released || (!down && _wasHeld);
         Held = down;
 
         // Both see each click; either may see its release a frame before the other.
-        _unshownClicks += serverClicks;
+        _unshownClicks += _justCounted;
+        _justCounted = serverClicks;
         if (Released) _unshownClicks--;
         var raylibIdle = !down && !WentDown && !Released && !_wasHeld;
         _quietFrames = raylibIdle && serverClicks == 0 ? _quietFrames + 1 : 0;
