@@ -10,7 +10,7 @@ public sealed class HudBindingTests
     [Fact]
     public void The_hud_shows_the_level_number_the_money_and_the_share_of_trees_cut()
     {
-        using var game = new GameFixture(levelOverride: 4);
+        using var game = new TestGame(new() { LevelOverride = 4 });
         var screens = game.World.Screens;
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();

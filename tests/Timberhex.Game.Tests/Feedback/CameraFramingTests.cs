@@ -15,9 +15,9 @@ namespace Timberhex.Game.Tests.Feedback;
 /// <summary>The authored camera rig over the real game: what it keeps in view, and when it keeps still.</summary>
 public sealed class CameraFramingTests
 {
-    private static Vector3 Screen(GameFixture game, Vector3 world) => game.Scene.MainCamera()!.WorldToScreenPoint(world);
+    private static Vector3 Screen(TestGame game, Vector3 world) => game.Scene.MainCamera()!.WorldToScreenPoint(world);
 
-    private static void StartPlaying(GameFixture game)
+    private static void StartPlaying(TestGame game)
     {
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
@@ -26,7 +26,7 @@ public sealed class CameraFramingTests
         Assert.Equal(1, game.Count(GameEvents.PlayLevel));
     }
 
-    private static LumberjackController Hire(GameFixture game)
+    private static LumberjackController Hire(TestGame game)
     {
         game.World.TotalMoney.Value = Math.Max(game.World.TotalMoney.Value, 100);
         var button = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
@@ -39,7 +39,7 @@ public sealed class CameraFramingTests
     }
 
     /// <summary>Every corner of the tile's top within the part of the screen the HUD leaves free.</summary>
-    private static void AssertInFreeFrame(GameFixture game, Tile tile, int width, int height)
+    private static void AssertInFreeFrame(TestGame game, Tile tile, int width, int height)
     {
         var rig = game.Scene.MainCamera()!.GetComponent<FramingCamera>()!;
         for (var k = 0; k < 6; k++)
@@ -58,7 +58,7 @@ public sealed class CameraFramingTests
     [InlineData(1280, 720)]
     public void The_whole_first_island_is_in_the_frame_at_start_and_stays_there_with_a_crew(int width, int height)
     {
-        using var game = new GameFixture(screen: new FixedScreen(width, height));
+        using var game = new TestGame(new() { Screen = new FixedScreen(width, height) });
         StartPlaying(game);
         game.Clock.Run(1.5);
         var tiles = game.World.HexGridSpawner.HexTiles.SelectMany(r => r).ToList();
@@ -74,7 +74,7 @@ public sealed class CameraFramingTests
     [Fact]
     public void The_camera_keeps_still_while_a_lumberjack_is_held_and_eases_after_the_drop()
     {
-        using var game = new GameFixture(levelOverride: 4);
+        using var game = new TestGame(new() { LevelOverride = 4 });
         StartPlaying(game);
         var unit = Hire(game);
         game.Clock.Run(2);
@@ -107,7 +107,7 @@ public sealed class CameraFramingTests
     [Fact]
     public void Every_lumberjack_wears_its_class_number_and_a_merge_names_the_new_class()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         StartPlaying(game);
         var a = Hire(game);
         var b = Hire(game);
@@ -130,7 +130,7 @@ public sealed class CameraFramingTests
     [InlineData(1080, 1920)]
     public void Every_marker_lies_on_the_edge_band_inside_the_hud_margins(int width, int height)
     {
-        using var game = new GameFixture(levelOverride: 90, screen: new FixedScreen(width, height));
+        using var game = new TestGame(new() { LevelOverride = 90, Screen = new FixedScreen(width, height) });
         StartPlaying(game);
         Hire(game);
         game.Clock.Run(3);

@@ -8,7 +8,7 @@ public sealed class SaveFailureNoticeTests
     [Fact]
     public void The_notice_shows_from_the_first_failed_write_until_one_succeeds_and_the_failure_is_one_error()
     {
-        using var game = new GameFixture(screens: false, useTempFolder: true);
+        using var game = new TestGame(new() { Screens = false, TempSaveFolder = true });
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Run(1.5);

@@ -15,15 +15,15 @@ public sealed class SoundTests
     private const float Variation = 0.06f;
 
     /// <summary>The authored game with no level asked for, settled, and nothing played yet.</summary>
-    private static GameFixture Quiet(int seed = 7)
+    private static TestGame Quiet(int seed = 7)
     {
-        var game = new GameFixture(screens: false, seed: seed);
+        var game = new TestGame(new() { Screens = false, Seed = seed });
         game.Clock.Run(0.5);
         game.Sound.Clear();
         return game;
     }
 
-    private static List<string> Cues(GameFixture game) => game.Sound.Played.Select(p => p.Cue).ToList();
+    private static List<string> Cues(TestGame game) => game.Sound.Played.Select(p => p.Cue).ToList();
 
     [Theory]
     [InlineData(GameEvents.TreePartDetatched, SoundCues.AxeHit)]
@@ -47,7 +47,7 @@ public sealed class SoundTests
     [Fact]
     public void A_played_level_clicks_its_buttons_chops_falls_drags_and_ticks_coins_but_no_axe_for_a_log_sold()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
         game.Pointer.Tap(new Vector2(270f, 480f));

@@ -17,7 +17,7 @@ public sealed class DamagedSaveTests
 
     private static JsonObject SavedLevel(out int tiles, out int trees)
     {
-        using var game = new GameFixture(screens: false, useTempFolder: true, levelOverride: Level);
+        using var game = new TestGame(new() { Screens = false, TempSaveFolder = true, LevelOverride = Level });
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
         game.World.HiringHandler.HireNewLumberjack();
@@ -28,10 +28,10 @@ public sealed class DamagedSaveTests
         return JsonNode.Parse(File.ReadAllText(Path.Combine(game.SaveFolder!, "save.json")))!.AsObject();
     }
 
-    private static GameFixture Restart(string folder, JsonObject save)
+    private static TestGame Restart(string folder, JsonObject save)
     {
         File.WriteAllText(Path.Combine(folder, "save.json"), save.ToJsonString());
-        var game = new GameFixture(screens: false, saveFolder: folder);
+        var game = new TestGame(new() { Screens = false, SaveFolder = folder });
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
@@ -164,7 +164,7 @@ public sealed class DamagedSaveTests
         var beside = record["tiles"]!.AsArray().Select(t => t!["position"]!)
             .Where(p => Math.Abs(p["x"]!.GetValue<float>()) < 0.1f && Math.Abs(p["z"]!.GetValue<float>()) is > 0.5f and < 1.5f).First();
         int capacity;
-        using (var probe = new GameFixture(screens: false)) capacity = probe.World.HiringHandler.LumberjackClasses[0].stats.maxCapacity;
+        using (var probe = new TestGame(new() { Screens = false })) capacity = probe.World.HiringHandler.LumberjackClasses[0].stats.maxCapacity;
         record["lumberjacks"] = new JsonArray(new JsonObject
         {
             ["position"] = beside.DeepClone(),

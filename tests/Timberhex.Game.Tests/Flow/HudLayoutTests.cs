@@ -16,7 +16,7 @@ public sealed class HudLayoutTests
     [InlineData(1920, 1080)]
     public void The_hud_fits_every_window_shape_with_a_hire_button_of_at_most_a_tenth_of_its_height(int width, int height)
     {
-        using var game = new GameFixture(screen: new FixedScreen(width, height));
+        using var game = new TestGame(new() { Screen = new FixedScreen(width, height) });
         game.RunUntil("LoadingComplete");
         game.Clock.Frame();
 
@@ -44,7 +44,7 @@ public sealed class HudLayoutTests
     [Fact]
     public void The_hud_pills_are_opaque_and_outlined()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         game.RunUntil("LoadingComplete");
         game.Clock.Frame();
         foreach (var name in new[] { "Money", "Progress", "Price" })
@@ -59,7 +59,7 @@ public sealed class HudLayoutTests
     [Fact]
     public void Every_credit_punches_the_money_digits_and_spending_does_not()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         game.RunUntil("LoadingComplete");
         game.Clock.Frame();
         var digits = game.World.Screens._moneyText!.Transform;
@@ -79,7 +79,7 @@ public sealed class HudLayoutTests
         Assert.Equal(1f, digits.LocalScale.X, 3);
     }
 
-    private static UiRect Rect(GameFixture game, string name) =>
+    private static UiRect Rect(TestGame game, string name) =>
         game.Scene.FindAll<RectTransform>().Single(r => r.SceneObject.Name == name).ScreenRect;
 
     private static bool Overlaps(UiRect a, UiRect b) =>

@@ -24,7 +24,7 @@ public sealed class LayoutAfterGeneratedTests
                 ]),
             ],
         };
-        using var game = new GameFixture(screens: false, data: data);
+        using var game = new TestGame(new() { Screens = false, Data = data });
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
         Assert.NotEmpty(game.World.TreeSpawner.Trees);

@@ -9,13 +9,13 @@ namespace Timberhex.Game.Tests.Flow;
 
 public sealed class LevelCompletePanelTests
 {
-    private static string TextOf(GameFixture game, string row) =>
+    private static string TextOf(TestGame game, string row) =>
         game.Scene.FindAll<Text>(includeInactive: true).Single(t => t.SceneObject.Name == "Text" && t.SceneObject.Transform.Parent!.SceneObject.Name == row).Value;
 
     [Fact]
     public void The_complete_panel_shows_the_coins_credited_on_the_level_not_those_spent_and_celebrates()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
         Assert.Equal("CLICK TO PLAY", game.World.Screens._startPrompt!.Value);

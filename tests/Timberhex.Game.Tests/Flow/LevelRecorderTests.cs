@@ -11,7 +11,7 @@ public sealed class LevelRecorderTests
     [Fact]
     public void A_completed_level_is_recorded_once_with_its_time_and_what_was_done_in_it()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         new SceneObject(game.Scene, "Bot").AddComponent<AutoPlayer>();
         var manager = game.World.GameManager;
         var hiring = game.World.HiringHandler;

@@ -20,7 +20,7 @@ public sealed class LevelSkipTests
     // The first generated island: no tutorial steers the play.
     private const int Generated = 3;
 
-    private static void StartPlaying(GameFixture game)
+    private static void StartPlaying(TestGame game)
     {
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
@@ -28,28 +28,28 @@ public sealed class LevelSkipTests
         Assert.True(game.World.GameManager.GameActive);
     }
 
-    private static void CutEveryTree(GameFixture game)
+    private static void CutEveryTree(TestGame game)
     {
         foreach (var tree in game.World.TreeSpawner.Trees.ToList())
             if (tree.IsPresent() && !tree.IsCompletelyDestroyed) tree.ApplyDamage(100_000, tree.SceneObject);
     }
 
-    private static int CompletionsSince(GameFixture game, int journalIndex) =>
+    private static int CompletionsSince(TestGame game, int journalIndex) =>
         game.Journal.Skip(journalIndex).Count(e => e.Name == GameEvents.LevelComplete);
 
-    private static Vector2 Screen(GameFixture game, Vector3 world)
+    private static Vector2 Screen(TestGame game, Vector3 world)
     {
         var p = game.Scene.MainCamera()!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 
-    private static void Tap(GameFixture game, Vector2 at)
+    private static void Tap(TestGame game, Vector2 at)
     {
         game.Pointer.Tap(at);
         game.Clock.Frame();
     }
 
-    private static void AssertTheNextLevelIsPlayed(GameFixture game, int nextIndex, int journalAtNext)
+    private static void AssertTheNextLevelIsPlayed(TestGame game, int nextIndex, int journalAtNext)
     {
         var manager = game.World.GameManager;
         Assert.Equal(nextIndex, manager.CurrentLevelIndex);
@@ -72,7 +72,7 @@ public sealed class LevelSkipTests
     [Fact]
     public void A_completion_scheduled_in_the_last_second_is_void_once_next_is_pressed()
     {
-        using var game = new GameFixture(levelOverride: Generated);
+        using var game = new TestGame(new() { LevelOverride = Generated });
         StartPlaying(game);
 
         CutEveryTree(game);
@@ -92,7 +92,7 @@ public sealed class LevelSkipTests
     [Fact]
     public void A_drop_during_the_next_levels_load_wait_does_not_complete_it()
     {
-        using var game = new GameFixture(levelOverride: Generated);
+        using var game = new TestGame(new() { LevelOverride = Generated });
         StartPlaying(game);
         CutEveryTree(game);
         game.RunUntil(GameEvents.LevelComplete, 2);
@@ -111,7 +111,7 @@ public sealed class LevelSkipTests
     [Fact]
     public void Through_the_pointer_a_drop_in_the_last_second_then_a_quick_next_plays_the_next_level()
     {
-        using var game = new GameFixture(levelOverride: Generated);
+        using var game = new TestGame(new() { LevelOverride = Generated });
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
         Tap(game, new Vector2(270f, 480f));

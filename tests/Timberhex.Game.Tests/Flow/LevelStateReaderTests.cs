@@ -1,6 +1,6 @@
 using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
-using Timberhex.Game.Tests.Tutorial;
+using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Flow;

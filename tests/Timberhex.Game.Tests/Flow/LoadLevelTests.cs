@@ -10,7 +10,7 @@ public sealed class LoadLevelTests
     [Fact]
     public void A_first_start_loads_level_zero_after_half_a_second_and_one_frame_without_play()
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         var manager = game.World.GameManager;
         Assert.Equal(0, manager.CurrentLevelIndex);
         Assert.Equal(12, game.World.TotalMoney.Value);
@@ -34,7 +34,7 @@ public sealed class LoadLevelTests
     [Fact]
     public void The_screens_ask_for_the_first_level_once_and_the_start_panel_sends_play_level()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         game.RunUntil(GameEvents.LoadingComplete);
         Assert.Equal(1, game.Count(GameEvents.LoadLevel));
         Assert.True(game.World.Screens.IsStartShown);
@@ -47,7 +47,7 @@ public sealed class LoadLevelTests
     [Fact]
     public void After_a_completed_level_the_index_rises_by_exactly_one_and_is_stored_before_the_wait()
     {
-        using var game = new GameFixture(screens: false, useTempFolder: true);
+        using var game = new TestGame(new() { Screens = false, TempSaveFolder = true });
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
         game.World.GameManager.SaveLevelState();
@@ -65,7 +65,7 @@ public sealed class LoadLevelTests
     [Fact]
     public void A_failed_level_between_completion_and_the_next_load_replays_the_same_index()
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
         game.Send(GameEvents.LevelComplete);
@@ -78,7 +78,7 @@ public sealed class LoadLevelTests
     [Fact]
     public void A_level_override_replaces_the_saved_index_and_is_stored_by_the_first_load()
     {
-        using var game = new GameFixture(screens: false, levelOverride: 5);
+        using var game = new TestGame(new() { Screens = false, LevelOverride = 5 });
         game.Send(GameEvents.LoadLevel);
         Assert.Equal(5, game.Scene.SaveStore.LoadInt(GameManager.CurrentLevelIndexKey, -1));
     }
@@ -86,7 +86,7 @@ public sealed class LoadLevelTests
     [Fact]
     public void A_second_game_manager_destroys_itself()
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         var duplicate = new SceneObject(game.Scene, "duplicate").AddComponent<GameManager>();
         game.Clock.Frame();
         Assert.Same(game.World.GameManager, GameManager.Instance);

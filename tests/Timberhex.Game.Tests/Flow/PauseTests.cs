@@ -19,9 +19,9 @@ namespace Timberhex.Game.Tests.Flow;
 public sealed class PauseTests
 {
     /// <summary>A generated island (no tutorial), started with Space, one lumberjack hired with H and chopping.</summary>
-    private static GameFixture Chopping(bool useTempFolder = false)
+    private static TestGame Chopping(bool useTempFolder = false)
     {
-        var game = new GameFixture(levelOverride: 3, useTempFolder: useTempFolder);
+        var game = new TestGame(new() { LevelOverride = 3, TempSaveFolder = useTempFolder });
         game.RunUntil(GameEvents.LoadingComplete);
         game.Press(Key.Space);
         Assert.True(game.Count(GameEvents.PlayLevel) == 1, "Space did not start the level");
@@ -32,7 +32,7 @@ public sealed class PauseTests
         return game;
     }
 
-    private static GamePause Pause(GameFixture game) => game.World.Pause;
+    private static GamePause Pause(TestGame game) => game.World.Pause;
 
     [Fact]
     public void Escape_stops_game_time_no_lumberjack_swings_and_the_shop_credits_nothing_until_escape_again()
@@ -89,7 +89,7 @@ public sealed class PauseTests
     [Fact]
     public void The_bot_does_nothing_while_the_game_is_paused()
     {
-        using var game = new GameFixture(levelOverride: 3, bot: true);
+        using var game = new TestGame(new() { LevelOverride = 3, Bot = true });
         var bot = game.Scene.FindFirst<AutoPlayer>()!;
         Assert.True(game.Clock.RunUntil(() => bot.HirePresses >= 1 && game.World.GameManager.Units.Count >= 1, 30), "the bot never hired");
 
@@ -128,7 +128,7 @@ public sealed class PauseTests
         Assert.False(store.IsDirty);
     }
 
-    private static int Health(GameFixture game) => game.World.TreeSpawner.Trees.Where(t => t.IsPresent()).Sum(t => t.Health);
+    private static int Health(TestGame game) => game.World.TreeSpawner.Trees.Where(t => t.IsPresent()).Sum(t => t.Health);
 
     private static int SavedHealth(SaveStore store) =>
         JsonNode.Parse(File.ReadAllText(store.FilePath!))!["levelStateData"]!["trees"]!.AsArray().Sum(t => t!["health"]!.GetValue<int>());
@@ -154,7 +154,7 @@ public sealed class PauseTests
     [Fact]
     public void A_bot_run_plays_on_when_the_window_loses_its_focus()
     {
-        using var game = new GameFixture(levelOverride: 3, bot: true);
+        using var game = new TestGame(new() { LevelOverride = 3, Bot = true });
         game.Clock.Frames(10);
         game.Scene.SendApplicationFocus(false);
         Assert.False(Pause(game).IsPaused);
@@ -193,7 +193,7 @@ public sealed class PauseTests
     [Fact]
     public void With_debug_escape_completes_the_level_and_p_pauses()
     {
-        using var game = new GameFixture(levelOverride: 3, debug: true);
+        using var game = new TestGame(new() { LevelOverride = 3, Debug = true });
         game.RunUntil(GameEvents.LoadingComplete);
         game.Press(Key.Space);
 
@@ -210,7 +210,7 @@ public sealed class PauseTests
     [Fact]
     public void The_pause_panel_lies_over_the_level_complete_card_and_takes_the_clicks_meant_for_it()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.RunUntil(GameEvents.LoadingComplete);
         game.Press(Key.Space);
         game.Send(GameEvents.LevelComplete);
@@ -233,7 +233,7 @@ public sealed class PauseTests
     [Fact]
     public void The_pause_panels_volume_steps_go_down_and_up_within_0_and_1_and_turning_up_switches_the_sound_on()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.Clock.Frames(5);
         game.Press(Key.P);
         var pause = Pause(game);
@@ -263,7 +263,7 @@ public sealed class PauseTests
     [Fact]
     public void The_pause_button_in_the_corner_pauses_over_the_start_screen_and_resume_lets_the_level_wait_for_its_start()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.RunUntil(GameEvents.LoadingComplete);
 
         game.Pointer.Tap(Pause(game).PauseButton!.RectTransform!.ScreenRect.Center);
@@ -282,7 +282,7 @@ public sealed class PauseTests
     [Fact]
     public void The_pause_panels_quit_asks_the_program_to_end_the_run()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.Clock.Frames(5);
         game.Press(Key.Escape);
         var quit = Pause(game).QuitButton!;
@@ -294,7 +294,7 @@ public sealed class PauseTests
     [Fact]
     public void The_pause_panels_sound_and_fullscreen_buttons_switch_and_say_what_they_switched_to()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.Clock.Frames(5);
         game.Press(Key.P);
         var pause = Pause(game);

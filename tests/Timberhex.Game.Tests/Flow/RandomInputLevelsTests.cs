@@ -18,7 +18,7 @@ public sealed class RandomInputLevelsTests
     [InlineData(3)]
     public void Levels_played_with_random_input_complete_once_each_in_order(int seed)
     {
-        using var game = new GameFixture(seed: seed);
+        using var game = new TestGame(new() { Seed = seed });
         var random = new Random(seed);
         var screen = new Vector2(540f, 960f);
         Vector2 Anywhere() => new((float)random.NextDouble() * screen.X, (float)random.NextDouble() * screen.Y);

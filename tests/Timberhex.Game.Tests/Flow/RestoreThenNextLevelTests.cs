@@ -4,7 +4,6 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Tutorial;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.SceneGraph;
 
@@ -13,7 +12,7 @@ namespace Timberhex.Game.Tests.Flow;
 /// <summary>A level restored from the save plays on like the one that was saved, and the level after it is built as in a game never restarted.</summary>
 public sealed class RestoreThenNextLevelTests
 {
-    private static void Load(GameFixture game)
+    private static void Load(TestGame game)
     {
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
@@ -21,7 +20,7 @@ public sealed class RestoreThenNextLevelTests
     }
 
     /// <summary>What a level is made of: tiles, standing trees by kind, and every object of the board with no parent left behind.</summary>
-    private static string Board(GameFixture game)
+    private static string Board(TestGame game)
     {
         var tiles = game.Scene.FindAll<Tile>().Count;
         var trees = game.Scene.FindAll<DestructableTree>().Where(t => !t.IsCompletelyDestroyed).GroupBy(t => t.TreeName)
@@ -31,7 +30,7 @@ public sealed class RestoreThenNextLevelTests
 
     private static string FreshBoard(int level)
     {
-        using var game = new GameFixture(screens: false, levelOverride: level);
+        using var game = new TestGame(new() { Screens = false, LevelOverride = level });
         Load(game);
         return Board(game);
     }
@@ -44,7 +43,7 @@ public sealed class RestoreThenNextLevelTests
     {
         var expected = FreshBoard(level + 1);
         using var folder = new TempSaveFolder();
-        using (var first = new GameFixture(screens: false, saveFolder: folder.Path, levelOverride: level))
+        using (var first = new TestGame(new() { Screens = false, SaveFolder = folder.Path, LevelOverride = level }))
         {
             Load(first);
             first.World.TotalMoney.Value = 100;
@@ -56,7 +55,7 @@ public sealed class RestoreThenNextLevelTests
             first.Scene.SendApplicationQuit();
         }
 
-        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
         Load(again);
         Assert.Equal(level, again.World.GameManager.CurrentLevelIndex);
         Assert.Single(again.World.HiringHandler.Lumberjacks);
@@ -85,7 +84,7 @@ public sealed class RestoreThenNextLevelTests
     {
         using var folder = new TempSaveFolder();
         int full;
-        using (var first = new GameFixture(screens: false, saveFolder: folder.Path, levelOverride: level))
+        using (var first = new TestGame(new() { Screens = false, SaveFolder = folder.Path, LevelOverride = level }))
         {
             Load(first);
             first.World.TotalMoney.Value = 100;
@@ -106,7 +105,7 @@ public sealed class RestoreThenNextLevelTests
             first.Scene.SendApplicationQuit();
         }
 
-        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
         Load(again);
         var restored = Assert.Single(again.World.HiringHandler.Lumberjacks);
         Assert.Equal(full, restored.LogCount);
@@ -120,7 +119,7 @@ public sealed class RestoreThenNextLevelTests
     {
         using var folder = new TempSaveFolder();
         Vector3 stood;
-        using (var first = new GameFixture(screens: false, saveFolder: folder.Path, levelOverride: level))
+        using (var first = new TestGame(new() { Screens = false, SaveFolder = folder.Path, LevelOverride = level }))
         {
             Load(first);
             first.World.TotalMoney.Value = 100;
@@ -143,7 +142,7 @@ public sealed class RestoreThenNextLevelTests
             first.Scene.SendApplicationQuit();
         }
 
-        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
         Load(again);
         again.Clock.Run(3);
         var restored = Assert.Single(again.World.HiringHandler.Lumberjacks);
@@ -165,7 +164,7 @@ public sealed class RestoreThenNextLevelTests
     public void A_level_saved_after_its_last_tree_fell_but_before_it_was_complete_completes_once_restored()
     {
         using var folder = new TempSaveFolder();
-        using (var first = new GameFixture(screens: false, saveFolder: folder.Path, levelOverride: 3))
+        using (var first = new TestGame(new() { Screens = false, SaveFolder = folder.Path, LevelOverride = 3 }))
         {
             Load(first);
             foreach (var tree in first.World.TreeSpawner.Trees.ToList()) tree.ApplyDamage(tree.Health, tree.SceneObject);
@@ -174,7 +173,7 @@ public sealed class RestoreThenNextLevelTests
             first.Scene.SendApplicationQuit();
         }
 
-        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
         Load(again);
         again.RunUntil(GameEvents.LevelComplete, 3);
         again.Clock.Run(2);

@@ -9,9 +9,9 @@ namespace Timberhex.Game.Tests.Flow;
 /// <summary>What a full save costs the main thread, and where the disk's share goes.</summary>
 public sealed class SaveCostTests
 {
-    private static GameFixture Playing()
+    private static TestGame Playing()
     {
-        var game = new GameFixture(screens: false, useTempFolder: true, levelOverride: 8);
+        var game = new TestGame(new() { Screens = false, TempSaveFolder = true, LevelOverride = 8 });
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
         game.World.HiringHandler.HireNewLumberjack();

@@ -3,16 +3,15 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Tutorial;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Flow;
 
 public sealed class SavingTests
 {
-    private static GameFixture Loaded(bool tempFolder = false)
+    private static TestGame Loaded(bool tempFolder = false)
     {
-        var game = new GameFixture(screens: false, useTempFolder: tempFolder);
+        var game = new TestGame(new() { Screens = false, TempSaveFolder = tempFolder });
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Run(1.5);
@@ -110,7 +109,7 @@ public sealed class SavingTests
         folder += "-kept";
         try
         {
-            using (var again = new GameFixture(screens: false, saveFolder: folder))
+            using (var again = new TestGame(new() { Screens = false, SaveFolder = folder }))
             {
                 again.Send(GameEvents.LoadLevel);
                 again.RunUntil(GameEvents.LoadingComplete);
@@ -120,7 +119,7 @@ public sealed class SavingTests
                 Assert.Equal(new[] { false, true, false }, board.Select(t => t.Material!.Name.Contains("Sand")).ToArray());
                 Assert.Equal(Vector3.Zero, again.World.SceneShop?.Transform.Position ?? Vector3.Zero);
             }
-            using (var later = new GameFixture(screens: false, saveFolder: folder, levelOverride: 1))
+            using (var later = new TestGame(new() { Screens = false, SaveFolder = folder, LevelOverride = 1 }))
             {
                 later.Send(GameEvents.LoadLevel);
                 later.RunUntil(GameEvents.LoadingComplete);
@@ -147,7 +146,7 @@ public sealed class SavingTests
         File.WriteAllText(Path.Combine(folder, "save.json"), contents);
         try
         {
-            using var game = new GameFixture(saveFolder: folder);
+            using var game = new TestGame(new() { SaveFolder = folder });
             Assert.InRange(game.World.TotalMoney.Value, 0, int.MaxValue);
             Assert.InRange(game.World.GameManager.CurrentLevelIndex, 0, int.MaxValue);
             game.RunUntil(GameEvents.LoadingComplete);
@@ -163,7 +162,7 @@ public sealed class SavingTests
     }
 
     /// <summary>What a player would see of a level: its board, forest, crew, money and hire price.</summary>
-    private static string Snapshot(GameFixture game)
+    private static string Snapshot(TestGame game)
     {
         var w = game.World;
         static string P(Vector3 v) => $"{v.X:0.00},{v.Z:0.00}";
@@ -184,7 +183,7 @@ public sealed class SavingTests
         try
         {
             string before;
-            using (var first = new GameFixture(screens: false, saveFolder: folder, levelOverride: level))
+            using (var first = new TestGame(new() { Screens = false, SaveFolder = folder, LevelOverride = level }))
             {
                 first.Send(GameEvents.LoadLevel);
                 first.RunUntil(GameEvents.LoadingComplete);
@@ -204,7 +203,7 @@ public sealed class SavingTests
                 before = Snapshot(first);
                 Assert.Contains(":3", before);
             }
-            using var again = new GameFixture(screens: false, saveFolder: folder);
+            using var again = new TestGame(new() { Screens = false, SaveFolder = folder });
             again.Send(GameEvents.LoadLevel);
             again.RunUntil(GameEvents.LoadingComplete);
             again.Clock.Frame();
@@ -222,7 +221,7 @@ public sealed class SavingTests
     public void Losing_focus_before_the_first_level_stands_keeps_an_empty_board_out_of_the_save()
     {
         using var folder = new TempSaveFolder();
-        using (var game = new GameFixture(saveFolder: folder.Path))
+        using (var game = new TestGame(new() { SaveFolder = folder.Path }))
         {
             // The screens ask for the first level; the window loses focus while it loads (it may even start unfocused).
             game.Clock.Frame();
@@ -234,7 +233,7 @@ public sealed class SavingTests
             Assert.NotEmpty(game.World.TreeSpawner.Trees);
             game.Scene.SendApplicationQuit();
         }
-        using var again = new GameFixture(saveFolder: folder.Path);
+        using var again = new TestGame(new() { SaveFolder = folder.Path });
         again.RunUntil(GameEvents.LoadingComplete);
         Assert.True(again.World.HexGridSpawner.TileCount > 0);
         Assert.NotEmpty(again.World.TreeSpawner.Trees);
@@ -244,7 +243,7 @@ public sealed class SavingTests
     public void Quitting_while_the_next_level_loads_starts_that_level_fresh_next_time()
     {
         using var folder = new TempSaveFolder();
-        using (var game = new GameFixture(screens: false, saveFolder: folder.Path))
+        using (var game = new TestGame(new() { Screens = false, SaveFolder = folder.Path }))
         {
             game.Send(GameEvents.LoadLevel);
             game.RunUntil(GameEvents.LoadingComplete);
@@ -254,7 +253,7 @@ public sealed class SavingTests
             game.Clock.Run(0.2);
             game.Scene.SendApplicationQuit();
         }
-        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
         again.Send(GameEvents.LoadLevel);
         again.RunUntil(GameEvents.LoadingComplete);
         again.Clock.Run(2);

@@ -3,7 +3,6 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
-using Timberhex.Game.Tests.Tutorial;
 
 namespace Timberhex.Game.Tests.Flow;
 
@@ -20,7 +19,7 @@ public sealed class SettledSaveTests
     {
         using var folder = new TempSaveFolder();
         int expected;
-        using (var game = new GameFixture(screens: false, saveFolder: folder.Path, levelOverride: 3))
+        using (var game = new TestGame(new() { Screens = false, SaveFolder = folder.Path, LevelOverride = 3 }))
         {
             game.Send(GameEvents.LoadLevel);
             game.RunUntil(GameEvents.LoadingComplete);
@@ -45,7 +44,7 @@ public sealed class SettledSaveTests
             // The game ends here, the count-down unfinished.
         }
 
-        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
         again.Send(GameEvents.LoadLevel);
         again.RunUntil(GameEvents.LoadingComplete);
         Assert.Equal(expected, again.World.TotalMoney.Value);

@@ -14,7 +14,7 @@ public sealed class KeyboardShortcutsTests
     [InlineData(Key.Enter)]
     public void Space_and_enter_start_the_level_and_press_next_when_it_is_done(Key key)
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.RunUntil(GameEvents.LoadingComplete);
         Assert.True(game.World.Screens.IsStartShown);
 
@@ -38,7 +38,7 @@ public sealed class KeyboardShortcutsTests
     [Fact]
     public void Space_during_the_pause_resumes_and_leaves_the_start_panel_under_it_alone()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.RunUntil(GameEvents.LoadingComplete);
         game.Press(Key.Escape);
 
@@ -51,7 +51,7 @@ public sealed class KeyboardShortcutsTests
     [Fact]
     public void H_hires_only_when_the_hire_button_would_take_a_click()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.RunUntil(GameEvents.LoadingComplete);
         // Before the level starts the button is covered.
         game.Press(Key.H);
@@ -77,7 +77,7 @@ public sealed class KeyboardShortcutsTests
     [Fact]
     public void M_switches_the_sound_and_the_speaker_in_the_corner_shows_it_and_switches_it_on_a_click()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.Clock.Frames(5);
         var speaker = game.Scene.FindFirst<SoundToggle>()!;
         Assert.False(speaker.ShowsMuted);
@@ -97,7 +97,7 @@ public sealed class KeyboardShortcutsTests
     [Fact]
     public void F11_and_alt_enter_toggle_fullscreen_and_alt_enter_presses_no_button()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.RunUntil(GameEvents.LoadingComplete);
 
         game.Press(Key.F11);
@@ -121,7 +121,7 @@ public sealed class KeyboardShortcutsTests
     [Fact]
     public void Alt_let_go_in_the_frame_enter_goes_down_still_makes_alt_enter()
     {
-        using var game = new GameFixture(levelOverride: 3);
+        using var game = new TestGame(new() { LevelOverride = 3 });
         game.RunUntil(GameEvents.LoadingComplete);
 
         game.Keyboard.Hold(Key.Alt);

@@ -295,7 +295,7 @@ public sealed class HiringTests
     [Fact]
     public void A_crew_cleared_away_with_its_board_is_let_go_of_by_the_list_and_the_pools()
     {
-        using var game = new GameFixture(screens: false, useTempFolder: true);
+        using var game = new TestGame(new() { Screens = false, TempSaveFolder = true });
         var hiring = game.World.HiringHandler;
         var crewPool = hiring._lumberjackObjectPool!;
         var logPool = game.Scene.FindByName("Log Pool")!.GetComponent<Timberhex.Platform.Pooling.ObjectPool>()!;

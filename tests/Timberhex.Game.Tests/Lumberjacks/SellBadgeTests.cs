@@ -13,7 +13,7 @@ namespace Timberhex.Game.Tests.Lumberjacks;
 /// <summary>When the shop lights up and shows SELL! under a dragged lumberjack, letting go there sells its logs.</summary>
 public sealed class SellBadgeTests
 {
-    private static Vector2 Screen(GameFixture game, Vector3 world)
+    private static Vector2 Screen(TestGame game, Vector3 world)
     {
         var p = game.Scene.MainCamera()!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
@@ -32,7 +32,7 @@ public sealed class SellBadgeTests
     [MemberData(nameof(Drops))]
     public void A_full_lumberjack_let_go_over_the_lit_shop_sells_its_logs(int level, string part)
     {
-        using var game = new GameFixture(screens: false, levelOverride: level);
+        using var game = new TestGame(new() { Screens = false, LevelOverride = level });
         game.Send(GameEvents.LoadLevel);
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Run(0.5);

@@ -12,7 +12,7 @@ public sealed class SceneShopTests
     public void The_scene_shop_waits_hidden_stands_on_a_generated_board_and_hides_while_a_level_loads()
     {
         // Past the hand-made islands: a generated level, which shows the scene's own shop.
-        using var game = new GameFixture(screens: false, levelOverride: 3);
+        using var game = new TestGame(new() { Screens = false, LevelOverride = 3 });
         var shopObject = game.World.SceneShop!;
         var shop = shopObject.GetComponent<ShopHandler>()!;
         Assert.False(shopObject.ActiveSelf);

@@ -20,37 +20,37 @@ public sealed class FirstLevelTutorialTests
 {
     private static readonly TutorialTexts Texts = GameData.LoadShipped().Tutorial;
 
-    private static TutorialHint Hint(GameFixture game) => game.Scene.FindFirst<TutorialHint>()!;
-    private static TutorialHandler Handler(GameFixture game) => game.Scene.FindFirst<TutorialHandler>()!;
-    private static SceneObject Prompt(GameFixture game) => game.Scene.FindFirst<TapPromptHandler>()!.TapPromptUI!;
-    private static DragTutorial HandTo(GameFixture game, string endPointName) =>
+    private static TutorialHint Hint(TestGame game) => game.Scene.FindFirst<TutorialHint>()!;
+    private static TutorialHandler Handler(TestGame game) => game.Scene.FindFirst<TutorialHandler>()!;
+    private static SceneObject Prompt(TestGame game) => game.Scene.FindFirst<TapPromptHandler>()!.TapPromptUI!;
+    private static DragTutorial HandTo(TestGame game, string endPointName) =>
         game.Scene.FindAll<DragTutorial>().Single(d => d.EndPointName == endPointName);
 
     // The texts are written for a finger; the scripted pointer is a mouse, so the hints say "Click".
-    private static string? Shown(GameFixture game) => Hint(game).IsShown ? Hint(game).Message : null;
+    private static string? Shown(TestGame game) => Hint(game).IsShown ? Hint(game).Message : null;
     private static string Said(string text) => PointerWords.For(text, null);
 
-    private static void Tap(GameFixture game, Vector2 at)
+    private static void Tap(TestGame game, Vector2 at)
     {
         game.Pointer.Tap(at);
         game.Clock.Frames(2);
     }
 
-    private static void TapHire(GameFixture game)
+    private static void TapHire(TestGame game)
     {
         var button = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
         Assert.True(button.CanClick);
         Tap(game, button.RectTransform!.ScreenRect.Center);
     }
 
-    private static Vector2 Screen(GameFixture game, Vector3 world)
+    private static Vector2 Screen(TestGame game, Vector3 world)
     {
         var p = game.Scene.MainCamera()!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 
     /// <summary>Presses on the lumberjack's tile, moves to the target tile and lets go there.</summary>
-    private static void Drag(GameFixture game, LumberjackController unit, Vector3 target)
+    private static void Drag(TestGame game, LumberjackController unit, Vector3 target)
     {
         var dropped = game.Count(GameEvents.UnitDropped);
         game.Pointer.Press(Screen(game, Tile.GetTile(unit)!.Transform.Position));
@@ -65,7 +65,7 @@ public sealed class FirstLevelTutorialTests
         Assert.Equal(dropped + 1, game.Count(GameEvents.UnitDropped));
     }
 
-    private static void StartPlaying(GameFixture game)
+    private static void StartPlaying(TestGame game)
     {
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
@@ -77,7 +77,7 @@ public sealed class FirstLevelTutorialTests
     [Fact]
     public void A_new_player_is_shown_how_to_hire_and_how_to_bring_the_lumberjack_to_the_shop_and_back_to_the_trees()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
         // Nothing over the start screen.
@@ -127,7 +127,7 @@ public sealed class FirstLevelTutorialTests
     public void When_a_second_lumberjack_is_affordable_the_prompt_points_at_hire_and_the_two_are_then_merged()
     {
         using var folder = new TempSaveFolder($"{{\"{TutorialHandler.TutorialStepIndexKey}\": 4}}");
-        using var game = new GameFixture(saveFolder: folder.Path);
+        using var game = new TestGame(new() { SaveFolder = folder.Path });
         StartPlaying(game);
         // Waiting for the money: the first hire shows nothing.
         TapHire(game);
@@ -167,7 +167,7 @@ public sealed class FirstLevelTutorialTests
     [Fact]
     public void Nothing_of_the_tutorial_takes_the_pointer()
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         var root = game.World.Canvas.Find("Tutorial")!;
         var graphics = root.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true);
         graphics.AddRange(Prompt(game).GetComponentsInChildren<Graphic>(includeInactive: true));
@@ -178,7 +178,7 @@ public sealed class FirstLevelTutorialTests
     [Fact]
     public void The_bot_plays_through_the_whole_tutorial_and_the_hints_come_in_their_order()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         new SceneObject(game.Scene, "Bot").AddComponent<AutoPlayer>();
         var order = new[]
         {

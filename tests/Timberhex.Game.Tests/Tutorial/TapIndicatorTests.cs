@@ -10,7 +10,7 @@ public sealed class TapIndicatorTests
     [Fact]
     public void In_the_authoring_mode_the_marker_jumps_to_a_press_trails_the_finger_and_lets_go_on_release()
     {
-        using var game = new GameFixture(screens: false, debug: true);
+        using var game = new TestGame(new() { Screens = false, Debug = true });
         game.Clock.Frame();
         var handler = game.Scene.FindFirst<TapIndicatorHandler>()!;
         var animator = handler._tapIndicator!;
@@ -37,7 +37,7 @@ public sealed class TapIndicatorTests
     [Fact]
     public void On_a_device_the_marker_is_never_shown()
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         var handler = game.Scene.FindFirst<TapIndicatorHandler>(includeInactive: true)!;
         game.Pointer.Press(new Vector2(100f, 300f));
         game.Clock.Frames(3);

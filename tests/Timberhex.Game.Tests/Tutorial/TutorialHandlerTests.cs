@@ -33,7 +33,7 @@ public sealed class TutorialHandlerTests
         }
     }
 
-    private static TutorialHandler Handler(GameFixture game, params LevelTutorial[] tutorials)
+    private static TutorialHandler Handler(TestGame game, params LevelTutorial[] tutorials)
     {
         var handler = game.Scene.FindFirst<TutorialHandler>()!;
         handler._levelTutorials = tutorials.ToList();
@@ -41,13 +41,13 @@ public sealed class TutorialHandlerTests
         return handler;
     }
 
-    private static void StartLevel(GameFixture game, int level)
+    private static void StartLevel(TestGame game, int level)
     {
         game.World.CurrentLevelIndex.Value = level;
         game.Send(GameEvents.LoadingComplete);
     }
 
-    private static int SavedIndex(GameFixture game) => game.Scene.SaveStore.LoadInt(TutorialHandler.TutorialStepIndexKey, -1);
+    private static int SavedIndex(TestGame game) => game.Scene.SaveStore.LoadInt(TutorialHandler.TutorialStepIndexKey, -1);
 
     [Theory]
     // start event, the event sent next, started at the level start, started after that event
@@ -57,7 +57,7 @@ public sealed class TutorialHandlerTests
     [InlineData(GameEvents.LoadingComplete, GameEvents.LoadingComplete, false, false)]
     public void A_first_step_starts_at_the_level_start_or_on_its_start_event(string startEvent, string sent, bool startedAtLoad, bool startedAfter)
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         var script = new Script();
         var handler = Handler(game, Script.For(0, script.Step("a", startEvent), script.Step("b")));
         game.World.TutorialEnabled.Value = false;
@@ -82,7 +82,7 @@ public sealed class TutorialHandlerTests
     [Fact]
     public void Steps_end_on_their_event_or_on_TutorialStepCompleted_and_the_next_starts_in_the_same_send()
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         var script = new Script();
         var tutorial = Script.For(0,
             script.Step("a", end: GameEvents.UnitDropped),
@@ -129,7 +129,7 @@ public sealed class TutorialHandlerTests
     [Fact]
     public void At_each_level_start_the_steps_of_earlier_levels_are_ended_again_and_an_unfinished_tutorial_stays_current_on_a_level_without_one()
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         var script = new Script();
         var first = Script.For(0, script.Step("a", end: GameEvents.UnitDropped), script.Step("b", start: GameEvents.LumberjackMoved));
         var handler = Handler(game, first, Script.For(3, script.Step("x")));
@@ -154,7 +154,7 @@ public sealed class TutorialHandlerTests
     [Fact]
     public void Of_two_tutorials_for_one_level_only_the_first_runs_and_without_any_a_level_start_is_ignored()
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         var script = new Script();
         var handler = Handler(game, Script.For(0, script.Step("p")), Script.For(0, script.Step("q")));
         StartLevel(game, 0);
@@ -183,7 +183,7 @@ public sealed class TutorialHandlerTests
     public void The_saved_step_is_where_the_tutorial_goes_on_after_a_restart(int saved, string[] expected)
     {
         using var folder = new TempSaveFolder($"{{\"{TutorialHandler.TutorialStepIndexKey}\": {saved}}}");
-        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
         var log = new Script();
         var handler = Handler(again, Script.For(0, Enumerable.Range(0, 5).Select(i => log.Step("s" + i)).ToArray()));
         again.Send(GameEvents.LoadLevel);
@@ -196,7 +196,7 @@ public sealed class TutorialHandlerTests
     public void A_step_reached_before_quitting_is_the_step_after_a_restart()
     {
         using var folder = new TempSaveFolder();
-        using (var first = new GameFixture(screens: false, saveFolder: folder.Path))
+        using (var first = new TestGame(new() { Screens = false, SaveFolder = folder.Path }))
         {
             var script = new Script();
             Handler(first, Script.For(0, script.Step("s0"), script.Step("s1"), script.Step("s2", start: GameEvents.LumberjackCreated)));
@@ -209,7 +209,7 @@ public sealed class TutorialHandlerTests
             first.Scene.SaveStore.FlushNow();
         }
 
-        using var again = new GameFixture(screens: false, saveFolder: folder.Path);
+        using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
         var log = new Script();
         var handler = Handler(again, Script.For(0, log.Step("s0"), log.Step("s1"), log.Step("s2", start: GameEvents.LumberjackCreated)));
         again.Send(GameEvents.LoadLevel);
@@ -223,7 +223,7 @@ public sealed class TutorialHandlerTests
     [Fact]
     public void A_disabled_handler_hears_nothing_and_is_no_longer_part_of_the_full_save()
     {
-        using var game = new GameFixture(screens: false);
+        using var game = new TestGame(new() { Screens = false });
         var script = new Script();
         var handler = Handler(game, Script.For(0, script.Step("a"), script.Step("b")));
         var saves = game.World.GameManager.onStateSave;

@@ -18,26 +18,26 @@ public sealed class TutorialHintTruthTests
 {
     private static readonly TutorialTexts Texts = GameData.LoadShipped().Tutorial;
 
-    private static TutorialHint Hint(GameFixture game) => game.Scene.FindFirst<TutorialHint>()!;
-    private static string? Shown(GameFixture game) => Hint(game).IsShown ? Hint(game).Message : null;
-    private static DragTutorial HandTo(GameFixture game, string endPointName) =>
+    private static TutorialHint Hint(TestGame game) => game.Scene.FindFirst<TutorialHint>()!;
+    private static string? Shown(TestGame game) => Hint(game).IsShown ? Hint(game).Message : null;
+    private static DragTutorial HandTo(TestGame game, string endPointName) =>
         game.Scene.FindAll<DragTutorial>().Single(d => d.EndPointName == endPointName);
-    private static bool AnyHandShown(GameFixture game) => game.Scene.FindAll<DragTutorial>().Any(d => d.Hand is { ActiveSelf: true });
+    private static bool AnyHandShown(TestGame game) => game.Scene.FindAll<DragTutorial>().Any(d => d.Hand is { ActiveSelf: true });
 
-    private static void Tap(GameFixture game, Vector2 at)
+    private static void Tap(TestGame game, Vector2 at)
     {
         game.Pointer.Tap(at);
         game.Clock.Frames(2);
     }
 
-    private static void TapHire(GameFixture game)
+    private static void TapHire(TestGame game)
     {
         var button = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
         Assert.True(button.CanClick);
         Tap(game, button.RectTransform!.ScreenRect.Center);
     }
 
-    private static void StartPlaying(GameFixture game)
+    private static void StartPlaying(TestGame game)
     {
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
@@ -46,7 +46,7 @@ public sealed class TutorialHintTruthTests
     }
 
     /// <summary>Hired, read the chopping hint, full: the hint says to bring it to the shop.</summary>
-    private static LumberjackController UpToTheSellHint(GameFixture game)
+    private static LumberjackController UpToTheSellHint(TestGame game)
     {
         StartPlaying(game);
         TapHire(game);
@@ -68,7 +68,7 @@ public sealed class TutorialHintTruthTests
     public void After_a_restart_on_the_first_island_the_hand_still_shows_the_way_to_the_shop()
     {
         using var folder = new TempSaveFolder();
-        using (var first = new GameFixture(saveFolder: folder.Path))
+        using (var first = new TestGame(new() { SaveFolder = folder.Path }))
         {
             StartPlaying(first);
             TapHire(first);
@@ -76,7 +76,7 @@ public sealed class TutorialHintTruthTests
             first.Scene.SendApplicationQuit();
         }
 
-        using var again = new GameFixture(saveFolder: folder.Path);
+        using var again = new TestGame(new() { SaveFolder = folder.Path });
         again.RunUntil(GameEvents.LoadingComplete);
         again.RunUntil(GameEvents.CapacityReached, 90);
         Assert.Equal(Texts.Sell, Shown(again));
@@ -89,7 +89,7 @@ public sealed class TutorialHintTruthTests
     [Fact]
     public void The_full_hint_leaves_as_soon_as_the_lumberjack_sells_by_itself()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         var unit = UpToTheSellHint(game);
         var sales = game.Count(GameEvents.CurrencyEarned);
 
@@ -106,7 +106,7 @@ public sealed class TutorialHintTruthTests
     [Fact]
     public void The_drag_back_hint_leaves_when_another_lumberjack_is_hired_instead()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         var unit = UpToTheSellHint(game);
         var shop = game.Scene.FindFirst<ShopHandler>()!;
         Teleport(unit, shop.ConnectedTiles.First(t => !t.IsOccupied && game.World.TreeSpawner.Trees.All(tree =>
@@ -126,7 +126,7 @@ public sealed class TutorialHintTruthTests
     [Fact]
     public void No_hint_hand_or_prompt_stays_over_the_level_complete_panel()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         UpToTheSellHint(game);
         game.Clock.Run(1);
         Assert.True(AnyHandShown(game));
