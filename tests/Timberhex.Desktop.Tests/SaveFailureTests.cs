@@ -42,9 +42,11 @@ public sealed class SaveFailureTests
         var saves = Path.Combine(folder.Path, "saves");
         Directory.CreateDirectory(saves);
         var full = what == "full disk";
-        if (full) Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", saves);
+        var mounted = false;
         try
         {
+            if (full) Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", saves);
+            mounted = full;
             var first = Play(saves, 2);
             Assert.Empty(first.Report.Errors);
             Assert.True(first.Report.FilesWritten > 0);
@@ -79,7 +81,7 @@ public sealed class SaveFailureTests
         }
         finally
         {
-            if (full) Run("umount", saves);
+            if (mounted) Run("umount", saves);
         }
     }
 }
