@@ -86,7 +86,7 @@ public sealed partial class TreeIndicatorHandler : Component
             for (var t = 0; t < trees.Count; t++)
             {
                 var tree = trees[t];
-                if (tree.IsPresent() && !tree.IsCompletelyDestroyed && Vector3.DistanceSquared(tree.Transform.Position, at) <= reach * reach) return true;
+                if (tree.IsPresent() && tree.SceneObject.ActiveInHierarchy && !tree.IsCompletelyDestroyed && Vector3.DistanceSquared(tree.Transform.Position, at) <= reach * reach) return true;
             }
         }
         return false;

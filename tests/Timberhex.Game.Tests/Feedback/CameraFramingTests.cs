@@ -151,5 +151,14 @@ public sealed class CameraFramingTests
             var at = marker.indicatorObject.Transform.Position;
             Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(p.X, p.Y)) < 8f, $"the {direction} marker is at {at}, heading for {p}");
         }
+
+        // With trees in reach the markers only remind: they fade, and come back when the crew runs out of work.
+        var busy = game.World.TreeSpawner.Trees.Any(t => !t.IsCompletelyDestroyed && game.World.GameManager.Units.Any(u =>
+            Vector3.Distance(u.Rigidbody.Transform.Position, t.Transform.Position) <= u.LumberjackClass.stats.hitRange + 1.2f));
+        Assert.True(busy, "the hired lumberjack has no tree in reach");
+        Assert.True(handler.MarkerAlpha < 0.5f, $"markers at {handler.MarkerAlpha} with the crew at work");
+        foreach (var tree in game.World.TreeSpawner.Trees) tree.SceneObject.SetActive(false);
+        game.Clock.Run(1);
+        Assert.Equal(1f, handler.MarkerAlpha, 3);
     }
 }
