@@ -241,7 +241,7 @@ public sealed class DragInputHandlerTests : IDisposable
         // On the camera's line through the aim, at the height of the plane.
         var eye = _field.Camera.Transform.Position;
         var expected = eye + (aim - eye) * ((eye.Y - 3f) / eye.Y);
-        Assert.True(Vector3.Distance(expected, _drag.DragPosition) < 0.01f, $"plane point {_drag.DragPosition}");
-        Assert.True(Vector3.Distance(expected, unit.Body.Position) < 0.05f, $"body at {unit.Body.Position}");
+        Near.Equal(expected, _drag.DragPosition, 0.01f);
+        Near.Equal(expected, unit.Body.Position, 0.05f);
     }
 }

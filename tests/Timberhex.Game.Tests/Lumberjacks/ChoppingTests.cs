@@ -221,7 +221,7 @@ public sealed class ChoppingTests
         for (var i = 0; i < 8; i++)
         {
             var log = unit.LogContainer.GetChild(i);
-            Assert.True(Vector3.Distance(expected[i], log.LocalPosition) < 1e-5f, $"log {i} at {log.LocalPosition}");
+            Near.Equal(expected[i], log.LocalPosition, 1e-5f);
             Assert.Equal(Quaternion.Identity, log.LocalRotation);
         }
         Assert.Equal(Vector3.Zero, unit.LogContainer.GetChild(7).LocalScale);
