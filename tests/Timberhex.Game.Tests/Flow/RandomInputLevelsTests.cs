@@ -10,13 +10,15 @@ namespace Timberhex.Game.Tests.Flow;
 /// Random pointer input over many levels (taps anywhere, drags, quick presses of Next and hire) while the
 /// forest is cut down now and then: every level is completed once, in order, and counted once.
 /// </summary>
-public sealed class RandomInputLevelsTests
+public abstract class RandomInputLevelsTests(int seed)
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Levels_played_with_random_input_complete_once_each_in_order(int seed)
+    // Each seed plays for seconds: a class of its own per seed lets the three run side by side.
+    public sealed class Seed1() : RandomInputLevelsTests(1);
+    public sealed class Seed2() : RandomInputLevelsTests(2);
+    public sealed class Seed3() : RandomInputLevelsTests(3);
+
+    [Fact]
+    public void Levels_played_with_random_input_complete_once_each_in_order()
     {
         using var game = new TestGame(new() { Seed = seed });
         var random = new Random(seed);
