@@ -88,12 +88,14 @@ internal static class TutorialAuthoring
                         () => { hint.Show(texts.Sell); toShop.Enable(); },
                         () => { hint.Hide(); toShop.Disable(); },
                         FullOneWaitsForTheShop),
-                    // Sold out beside the shop there is no tree in reach: back to the forest. Untrue once it chops
-                    // where it stands, carries logs again, or another lumberjack has been hired.
+                    // Sold out beside the shop with no tree in reach: back to the forest. A lumberjack that still has
+                    // trees there chops them first; the hint waits for a sale that leaves it idle. Untrue once it
+                    // chops where it stands, carries logs again, or another lumberjack has been hired.
                     Step(GameEvents.SoldAllLogs, GameEvents.UnitDropped,
                         () => { hint.Show(texts.Drag); toTrees.Enable(); crewAtSoldOut = CrewCount(); },
                         () => { hint.Hide(); toTrees.Disable(); },
-                        () => CrewCount() == crewAtSoldOut && LastMovedStandsIdle()),
+                        () => CrewCount() == crewAtSoldOut && LastMovedStandsIdle(),
+                        LastMovedStandsIdle),
                     Step(MergeTutorialTrigger.CanAffordSecondLumberjack, MergeTutorialTrigger.CanMergeLumberjacks,
                         () => { hint.Show(texts.HireAgain); ShowPrompt(prompts); },
                         () => { hint.Hide(); HidePrompt(prompts); }),
@@ -128,9 +130,9 @@ internal static class TutorialAuthoring
         GameManager.Instance?.LastDraggable is LumberjackController unit && unit.IsPresent()
         && unit.LogCount == 0 && !unit.IsChopping;
 
-    private static TutorialStep Step(string startEvent, string endEvent, Action onStart, Action onEnd, Func<bool>? stillHolds = null)
+    private static TutorialStep Step(string startEvent, string endEvent, Action onStart, Action onEnd, Func<bool>? stillHolds = null, Func<bool>? startsWhen = null)
     {
-        var step = new TutorialStep { gameEventToTriggerStart = startEvent, gameEventToTriggerEnd = endEvent, stillHolds = stillHolds };
+        var step = new TutorialStep { gameEventToTriggerStart = startEvent, gameEventToTriggerEnd = endEvent, stillHolds = stillHolds, startsWhen = startsWhen };
         step.onStepStart.Add(onStart);
         step.onStepEnd.Add(onEnd);
         return step;

@@ -43,6 +43,9 @@ public sealed partial class LumberjackController
             return;
         }
         var trees = GetNeighboringTrees();
+        // A felled tree stays in reach while its parts shrink away, but there is nothing left of it to chop: a
+        // routine started for it alone would end at once and keep the lumberjack counted as busy.
+        trees.RemoveAll(t => t.IsCompletelyDestroyed);
         if (_choppingCoroutine is null && trees.Count > 0 && IsActiveAndEnabled)
             _choppingCoroutine = StartRoutine(ChopTrees(trees));
     }

@@ -200,6 +200,7 @@ public sealed class TutorialHandler : Component
     // A step whose message is already untrue as it is reached ends before anything of it is seen.
     private void StartStep(TutorialStep step)
     {
+        if (step.startsWhen is { } ready && !ready()) return;
         step.stepInProgress = true;
         step.onStepStart?.Invoke();
         if (step.stepInProgress && step.stillHolds is { } holds && !holds() && ReferenceEquals(CurrentStep, step)) NextStep();

@@ -18,6 +18,11 @@ public sealed class TutorialStep
     /// its end event had come (null: it runs until that event). Asked every frame, and as the step starts.
     /// </summary>
     public Func<bool>? stillHolds;
+    /// <summary>
+    /// A start event starts the step only while this answers true; otherwise the step waits for its next start
+    /// event, as what it teaches is still to come (null: every start event starts it).
+    /// </summary>
+    public Func<bool>? startsWhen;
     /// <summary>Set whenever the step is ended.</summary>
     public bool isStepComplete;
     public bool stepInProgress;

@@ -67,6 +67,26 @@ public sealed class ChoppingTests
     }
 
     [Fact]
+    public void A_lumberjack_with_only_felled_trees_in_reach_starts_nothing_and_is_free_to_be_sent_on()
+    {
+        using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });
+        var unit = w.PlaceAt(Yard, w.ClassWith(new LumberjackStats(10, 1, 4f, 0.5f, 20)));
+        var tree = w.Tree(Yard + new Vector3(2f, 0f, 0f), health: 30);
+        w.Clock.Frame();
+        unit.PickUp();
+        tree.ApplyDamage(tree.Health, tree.SceneObject);
+        Assert.True(tree.IsCompletelyDestroyed);
+        // Still in reach while its parts shrink away.
+        Assert.Contains(tree, unit.GetNeighboringTrees());
+
+        unit.Init(0f);
+        w.Clock.Frame();
+
+        Assert.False(unit.IsChopping);
+        Assert.False(unit.IsActing);
+    }
+
+    [Fact]
     public void The_lumberjack_turns_to_each_group_and_back_to_the_camera_when_the_walk_ends()
     {
         using var w = new TestGame(TestGameOptions.Crew with { LevelRules = false });

@@ -124,6 +124,31 @@ public sealed class TutorialHintTruthTests
     }
 
     [Fact]
+    public void Sold_out_beside_a_tree_it_chops_that_tree_first_and_is_then_sent_back_to_the_forest()
+    {
+        using var game = new GameFixture();
+        var unit = UpToTheSellHint(game);
+        var shop = game.Scene.FindFirst<ShopHandler>()!;
+        // A tile beside the shop with a tree in reach, as a drop onto the shop's roof may choose.
+        Tile? besideATree = null;
+        foreach (var tile in shop.ConnectedTiles.Where(t => !t.IsOccupied).ToList())
+        {
+            Teleport(unit, tile);
+            game.Clock.Frame();
+            if (unit.GetNeighboringTrees().Any(tree => !tree.IsCompletelyDestroyed)) { besideATree = tile; break; }
+        }
+        Assert.NotNull(besideATree);
+        game.RunUntil(GameEvents.SoldAllLogs, 30);
+
+        // It chops what is in reach, sells that too, and then has nothing left to do where it stands.
+        Assert.True(game.Clock.RunUntil(() => unit.LogCount == 0 && !unit.IsChopping && !unit.IsSelling
+            && unit.GetNeighboringTrees().All(tree => tree.IsCompletelyDestroyed), 60), "it never ran out of trees beside the shop");
+        game.Clock.Run(1);
+        Assert.Equal(Texts.Drag, Shown(game));
+        Assert.True(HandTo(game, TutorialAuthoring.DragTargetName).Hand!.ActiveSelf, "no hand shows the way back to the trees");
+    }
+
+    [Fact]
     public void No_hint_hand_or_prompt_stays_over_the_level_complete_panel()
     {
         using var game = new TestGame();
