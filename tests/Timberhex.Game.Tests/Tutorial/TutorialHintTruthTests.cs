@@ -126,7 +126,7 @@ public sealed class TutorialHintTruthTests
     [Fact]
     public void Sold_out_beside_a_tree_it_chops_that_tree_first_and_is_then_sent_back_to_the_forest()
     {
-        using var game = new GameFixture();
+        using var game = new TestGame();
         var unit = UpToTheSellHint(game);
         var shop = game.Scene.FindFirst<ShopHandler>()!;
         // A tile beside the shop with a tree in reach, as a drop onto the shop's roof may choose.
