@@ -6,10 +6,12 @@ namespace Timberhex.Game.Bindings;
 /// <summary>Runs one of two authored action lists whenever a shared bool is written, and once when enabled.</summary>
 public sealed class BoolObserver : Component
 {
-    internal SharedBool? value;
+    // Authored configuration.
     internal ActionList? onBoolTrue;
     internal ActionList? onBoolFalse;
+    internal SharedBool? value;
 
+    // Runtime state.
     private readonly Action<bool> _onValueChanged;
     private SharedBool? _observed;
 

@@ -7,9 +7,11 @@ namespace Timberhex.Game.Bindings;
 /// <summary>Shows a shared float (the level's progress) on a progress bar, following it while enabled.</summary>
 public sealed class ProgressUIHandler : Component
 {
+    // Authored configuration.
     internal ProgressBar? _progressBar;
     internal SharedFloat? _levelProgress;
 
+    // Runtime state.
     private readonly Action<float> _onProgress;
     private SharedFloat? _observed;
 

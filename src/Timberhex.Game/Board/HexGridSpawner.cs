@@ -12,10 +12,13 @@ namespace Timberhex.Game.Board;
 /// </summary>
 public sealed class HexGridSpawner : Component
 {
+    // Authored configuration.
     internal Template? _hexTilePrefab;
     internal Material? _sandMaterial;
     internal HexGrid _hexGrid = new(20, 40, 1f);
     internal float _spawnRadius = 20f;
+
+    // Runtime state.
     private List<List<Tile>>? _hexTiles = new();
     private readonly List<Collider> _overlap = new();
     // The listed tiles by lattice cell (one radius square: two tile centres never share one), made when asked.

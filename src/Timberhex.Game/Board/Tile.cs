@@ -7,7 +7,10 @@ namespace Timberhex.Game.Board;
 /// <summary>A land cell of the board: one occupant, the objects connected to it, a highlight and a material.</summary>
 public sealed class Tile : Component, IHexTile
 {
+    // Authored configuration.
     internal HighlightEffect? _highlightEffect;
+
+    // Runtime state.
     public IOccupying? _occupyingObject;
     private readonly List<IOccupying> _connections = new();
     private Material? _material;

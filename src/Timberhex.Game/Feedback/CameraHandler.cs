@@ -26,8 +26,11 @@ public sealed class CameraHandler : Component
     /// <summary>Beyond a lumberjack's hit range, how far a tree still counts as within its reach.</summary>
     private const float ReachMargin = 1.2f;
 
+    // Authored configuration.
     internal FramingCamera? _virtualCamera;
     internal TargetGroup? _targetGroup;
+
+    // Runtime state.
     private readonly Action<GameEvent> _onMessage;
     private readonly List<TargetGroupMember> _members = new();
     private ShopHandler? _shop;

@@ -17,12 +17,14 @@ namespace Timberhex.Game.Feedback;
 /// </summary>
 public sealed class CapacityNotifyHandler : Component
 {
+    // Authored configuration.
     internal ObjectPool? _capacityNotifyPool;
-    private readonly Dictionary<LumberjackController, SceneObject> _capacityNotifies = new();
     internal Vector2 _notificationOffset = new(0f, 50f);
     internal float _fadeInDuration = 0.5f;
     internal float _fadeOutDuration = 0.5f;
 
+    // Runtime state.
+    private readonly Dictionary<LumberjackController, SceneObject> _capacityNotifies = new();
     // Badges already shrinking: a further "HasCapacity" must not start a second shrink (and a second release).
     private readonly HashSet<LumberjackController> _shrinking = new();
     private readonly Action<GameEvent> _onMessage;

@@ -22,6 +22,7 @@ public sealed class ClassBadgeHandler : Component
     public const float PopupSeconds = 1.4f;
     private const int MaxPopups = 4;
 
+    // Authored configuration.
     internal ObjectPool? _badgePool;
     internal ObjectPool? _popupPool;
     /// <summary>Screen pixels (at the 960-pixel layout) below the feet where the badge sits.</summary>
@@ -29,6 +30,7 @@ public sealed class ClassBadgeHandler : Component
     /// <summary>World units above the feet where a class name appears, per unit of class size.</summary>
     internal float _popupHeight = 1.9f;
 
+    // Runtime state.
     private readonly Dictionary<LumberjackController, Badge> _badges = new();
     private readonly List<LumberjackController> _gone = new();
     private readonly Popup[] _popups = new Popup[MaxPopups];

@@ -20,11 +20,13 @@ public sealed class CurrencyCollectEffectHandler : Component
     private const float StartSpread = 100f;
     private static readonly Vector3 CounterPunch = new(0.05f);
 
+    // Authored configuration.
     internal ObjectPool? _currencyCollectEffectPool;
     internal RectTransform? _effectTarget;
     internal RectTransform? _currencyTotalUI;
     internal SharedFloat _currencyCollectTime = new("currencyCollectTime", 1f);
 
+    // Runtime state.
     private readonly Action<GameEvent> _onMessage;
 
     public CurrencyCollectEffectHandler() => _onMessage = OnMessage;

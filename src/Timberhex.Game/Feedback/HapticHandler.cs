@@ -19,7 +19,10 @@ public sealed class HapticHandler : Component
     // gives exactly that without a scene object to author or look up, and its entry goes with the scene.
     private static readonly ConditionalWeakTable<Scene, PendingHaptic> PendingByScene = new();
 
+    // Authored configuration.
     internal float _minHapticInterval = 0.25f;
+
+    // Runtime state.
     private float _lastHapticTime;
     private PendingHaptic? _pending;
     private readonly Action<GameEvent> _onMessage;

@@ -15,10 +15,12 @@ public sealed class ShopNotifyHandler : Component
     private const float PopDuration = 0.25f;
     private const float Lift = 125f;
 
+    // Authored configuration.
     internal ShopHandler? _shop;
-    private SceneObject? _notification;
     internal ObjectPool? _shopNotifyPool;
 
+    // Runtime state.
+    private SceneObject? _notification;
     private readonly Action _show;
     private readonly Action _hide;
     private readonly Action _shrunk;

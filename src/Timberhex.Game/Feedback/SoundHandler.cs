@@ -14,6 +14,7 @@ namespace Timberhex.Game.Feedback;
 /// </summary>
 public sealed class SoundHandler : Component
 {
+    // Authored configuration.
     /// <summary>How far (a fraction either way) a repeated cue's pitch wanders, so repeats do not sound canned.</summary>
     internal float _pitchVariation = 0.06f;
     /// <summary>Real seconds within which the same cue is not started again.</summary>
@@ -26,6 +27,7 @@ public sealed class SoundHandler : Component
     /// <summary>A pause in buying longer than this (real seconds) starts the coins' pitch afresh.</summary>
     internal float _coinStreakGap = 0.4f;
 
+    // Runtime state.
     private readonly Action<GameEvent> _onMessage;
     private readonly Action _onClick;
     private readonly Dictionary<string, double> _lastPlayed = new(StringComparer.Ordinal);

@@ -12,8 +12,11 @@ public sealed class SoundToggle : Component
     public const string OnSprite = "speaker";
     public const string OffSprite = "speaker-muted";
 
+    // Authored configuration.
     internal Image? _icon;
     internal Button? _button;
+
+    // Runtime state.
     private bool _shown;
     private bool _shownMuted;
 

@@ -29,13 +29,12 @@ public sealed class GameManager : Component
     public const string LevelStateDataKey = "levelStateData";
     public const int DefaultMoney = 12;
 
-
+    // Authored configuration.
     internal PlayerController? _player;
     public int levelIndexOverride = -1;
     internal Transform? _levelContainer;
     internal SharedInt _currentLevelIndex = new("currentLevelIndex");
     internal SharedInt _hireLevel = new("hireLevel", 1);
-    private SceneObject? _currentLevel;
     internal bool _debugMode = true;
     internal List<LevelCollection> _levelCollections = new();
     internal SharedValue<LevelCollection?> _currentLevelCollection = new("currentLevelCollection");
@@ -45,16 +44,19 @@ public sealed class GameManager : Component
     internal Transform? _centralPoint;
     internal SharedInt _totalMoney = new("totalMoney", DefaultMoney);
     internal SharedInt _unitCount = new("unitCount");
-    private List<LumberjackController> _units = new();
     internal Transform? _gameCanvas;
+    internal SharedBool _tutorialEnabled = new("tutorialEnabled", true);
+    internal float _minSaveInterval = 1f;
+
+    // Runtime state.
+    private SceneObject? _currentLevel;
+    private List<LumberjackController> _units = new();
     private bool _completedLastLevel;
     private bool _doCheckIfLevelComplete;
     private ShopHandler? _levelPrefabShop;
-    internal SharedBool _tutorialEnabled = new("tutorialEnabled", true);
     public readonly ActionList onStateSave = new();
     private bool _requestSave;
     private float _lastSaveTime;
-    internal float _minSaveInterval = 1f;
     // False until the first level is built, and while a load replaces the board or has moved on to the next
     // index: a save then must not write the board it would find over the saved level.
     private bool _levelStanding;

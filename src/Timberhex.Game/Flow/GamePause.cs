@@ -13,6 +13,7 @@ namespace Timberhex.Game.Flow;
 /// </summary>
 public sealed class GamePause : Component
 {
+    // Authored configuration.
     internal SceneObject? _panel;
     internal Button? _pauseButton;
     internal Button? _resumeButton;
@@ -27,6 +28,7 @@ public sealed class GamePause : Component
     internal Button? _quitButton;
     internal bool _pauseOnFocusLoss = true;
 
+    // Runtime state.
     private bool _labelsShown;
     private bool _shownMuted;
     private bool _shownFullscreen;

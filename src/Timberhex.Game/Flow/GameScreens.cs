@@ -15,6 +15,7 @@ namespace Timberhex.Game.Flow;
 /// </summary>
 public sealed class GameScreens : Component
 {
+    // Authored configuration.
     internal SceneObject? _startPanel;
     internal DataTextFormatterInt? _startTitle;
     internal Button? _startButton;
@@ -33,14 +34,14 @@ public sealed class GameScreens : Component
     internal Text? _coinsEarnedText;
     internal Text? _treesCutText;
     internal Text? _levelTimeText;
-
-    private int _coinsEarned;
-    private int _lastMoney;
-    private float _playSeconds;
     internal SharedInt _totalMoney = new("totalMoney");
     /// <summary>Share of the level's trees cut down, written every frame; the HUD's bar shows it.</summary>
     internal SharedFloat _levelProgress = new("levelProgress");
 
+    // Runtime state.
+    private int _coinsEarned;
+    private int _lastMoney;
+    private float _playSeconds;
     private readonly Action<GameEvent> _onMessage;
     private readonly Action<int> _onMoney;
     private bool _loading;

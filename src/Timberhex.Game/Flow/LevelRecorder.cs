@@ -13,8 +13,10 @@ namespace Timberhex.Game.Flow;
 /// </summary>
 public sealed class LevelRecorder : Component
 {
+    // Authored configuration.
     internal SharedInt? _totalMoney;
 
+    // Runtime state.
     private readonly List<LevelRecord> _levels = new();
     private readonly Action<GameEvent> _onMessage;
     private readonly Action<int> _onMoney;

@@ -22,15 +22,18 @@ public sealed class DragInputHandler : Component
     private const float MaxRayDistance = 2000f;
     private const float DragSpeed = 10f;
 
+    // Authored configuration.
     internal int _raycastLayerMask;
     internal float _draggableDistanceFromGround = 3f;
+    /// <summary>The interface's pointer input; a press that starts over the interface lifts nothing.</summary>
+    internal UiInput? _uiInput;
+
+    // Runtime state.
     private Vector3 _dragPosition;
     private IDraggable? _currentDraggable;
     private int _currentDraggableInitialLayer = -1;
     private IHexTile? _previousTile;
     private IHexTile? _tileUnderDraggable;
-    /// <summary>The interface's pointer input; a press that starts over the interface lifts nothing.</summary>
-    internal UiInput? _uiInput;
     private readonly List<IDraggable> _figures = new();
     private int _shopMask;
     private readonly List<MeshRenderer> _figureParts = new();

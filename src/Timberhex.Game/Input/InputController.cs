@@ -10,9 +10,12 @@ namespace Timberhex.Game.Input;
 public sealed class InputController : Component
 {
 
+    // Authored configuration.
+    internal float radius = 600f;
+
+    // Runtime state.
     private Vector2 inputValue;
     private Vector2 origin;
-    internal float radius = 600f;
 
     public static InputController? Instance => SceneSingleton.Instance<InputController>();
 

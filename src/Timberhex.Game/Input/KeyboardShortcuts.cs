@@ -14,8 +14,11 @@ namespace Timberhex.Game.Input;
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
+    // Authored configuration.
     internal GamePause? _pause;
     internal GameScreens? _screens;
+
+    // Runtime state.
     private UpgradeView? _hire;
     private bool _altLastFrame;
 

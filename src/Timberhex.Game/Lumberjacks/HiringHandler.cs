@@ -23,11 +23,14 @@ public sealed class HiringHandler : Component
     private const float HireStartDelay = 1.5f;
 
 
+    // Authored configuration.
     internal SharedInt _totalMoney = new("totalMoney", GameManager.DefaultMoney);
     internal SharedInt _hireCost = new("hireCost", 10);
     internal ObjectPool? _lumberjackObjectPool;
     internal ObjectPool? _spawnEffectObjectPool;
     internal List<LumberjackClass> _lumberjackClasses = new();
+
+    // Runtime state.
     private bool _performingHire;
     // The running count-down's price and how much of it the counter has taken off so far.
     private int _hirePrice;

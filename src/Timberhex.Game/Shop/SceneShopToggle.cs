@@ -11,7 +11,10 @@ namespace Timberhex.Game.Shop;
 /// </summary>
 public sealed class SceneShopToggle : Component
 {
+    // Authored configuration.
     internal SceneObject? _shop;
+
+    // Runtime state.
     private readonly Action<GameEvent> _onMessage;
 
     public SceneShopToggle() => _onMessage = OnMessage;

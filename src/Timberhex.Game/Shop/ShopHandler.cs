@@ -20,11 +20,14 @@ public sealed class ShopHandler : Component, IOccupying
     private const float ProbeRadius = 0.3f;
     private const float UnhighlightDelay = 0.1f;
 
+    // Authored configuration.
     internal SharedInt _currentMoney = new("totalMoney");
     internal SharedInt _logValue = new("logValue", 1);
     internal HighlightEffect? _highlightEffect;
     internal SharedFloat _currencyCollectTime = new("currencyCollectTime", 1f);
     internal Material? _shopFloorMaterial;
+
+    // Runtime state.
     private readonly List<Tile> _occupiedTiles = new();
     private readonly List<Tile> _connectedTiles = new();
     private readonly List<HighlightEffect> _tileHighlightEffects = new();
@@ -33,7 +36,6 @@ public sealed class ShopHandler : Component, IOccupying
     private int _buyAmountLastFrame;
     private bool _unhighlighting;
     private Tween? _unhighlightTween;
-
     private readonly List<Collider> _probe = new();
     private readonly List<Collider> _probed = new();
     private readonly Action _credit;

@@ -16,6 +16,7 @@ namespace Timberhex.Game.Shop;
 /// </summary>
 public sealed class UpgradeView : Component
 {
+    // Authored configuration.
     internal Image? upgradeImage;
     internal Text? upgradeName;
     internal Text? upgradeLevel;
@@ -26,6 +27,7 @@ public sealed class UpgradeView : Component
     internal SharedInt? totalMoney;
     internal SceneObject? disabledOverlay;
 
+    // Runtime state.
     private readonly Action<int> _onValueChanged;
     private SharedInt? _watchedMoney;
     private SharedValue<int>? _watchedLevel;

@@ -24,18 +24,20 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
     private const float DropTime = 0.65f;
     private const float DropDelay = 0.1f;
 
-    internal List<TreePart> _treeParts = new();
+    // Authored configuration.
     internal string _treeName = "";
     internal int _health = 100;
     internal ObjectPool? _impactEffectPool;
     internal bool _shiftTreePartsDownOnDetach;
-    internal bool _isCompletelyDestroyed;
     internal float _despawnTime = 3f;
+
+    // Runtime state.
+    internal List<TreePart> _treeParts = new();
+    internal bool _isCompletelyDestroyed;
     private readonly List<Tile> _tiles = new();
     private bool _bent;
     internal float _swayAmount;
     internal float _swayOffset;
-
     private readonly Action _despawn;
 
     public DestructableTree() => _despawn = Despawn;

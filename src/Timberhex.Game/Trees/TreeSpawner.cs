@@ -13,11 +13,14 @@ namespace Timberhex.Game.Trees;
 /// </summary>
 public sealed class TreeSpawner : Component
 {
+    // Authored configuration.
     internal float _spawnRadius = 10f;
-    internal float _density;
     internal Vector3 _centerPoint;
-    private readonly List<DestructableTree> _trees = new();
     internal List<TreeTemplate> _spawnableTrees = new();
+
+    // Runtime state.
+    internal float _density;
+    private readonly List<DestructableTree> _trees = new();
 
     public List<DestructableTree> Trees => _trees;
     public float Density { get => _density; set => _density = value; }

@@ -28,20 +28,22 @@ public sealed class DragTutorial : Component
     private const float HoldSeconds = 0.5f;
     private const float ShrinkSeconds = 0.25f;
 
+    // Authored configuration.
     internal SceneObject? _dragTutorialUI;
     internal HexGridSpawner? _hexGridSpawner;
     internal Vector2 _dragTutorialOffset;
-    private Transform? _startPoint;
-    private Transform? _endPoint;
     internal string _startPointName = "";
     internal bool _autoFindStartPoint = true;
     internal string _endPointName = "";
     internal bool _autoFindEndPoint;
     /// <summary>Finds the end point by what it is rather than by its name (a shop is a shop whatever it is called); null: by name.</summary>
     internal Func<Transform?>? _findEndPoint;
+
+    // Runtime state.
+    private Transform? _startPoint;
+    private Transform? _endPoint;
     private bool _isEnabled;
     private Sequence? _dragSequence;
-
     private Tween? _pendingEnable;
     private readonly Action<GameEvent> _onMessage;
     private readonly Action _switchOn;

@@ -15,11 +15,13 @@ public sealed class MergeTutorialTrigger : Component
     public const string CanMergeLumberjacks = "CanMergeLumberjacks";
     public const string CanAffordSecondLumberjack = "CanAffordSecondLumberjack";
 
+    // Authored configuration.
     internal SharedInt _totalMoney = new("totalMoney");
     internal SharedInt _hireCost = new("hireCost");
     internal SharedInt _currentLevelIndex = new("currentLevelIndex");
     internal int _levelIndexToRun;
 
+    // Runtime state.
     private readonly Action<GameEvent> _onMessage;
 
     public MergeTutorialTrigger() => _onMessage = OnMessage;

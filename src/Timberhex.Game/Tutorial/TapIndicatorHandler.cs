@@ -14,10 +14,13 @@ public sealed class TapIndicatorHandler : Component
 {
     public const string TouchingParameter = "Touching";
 
+    // Authored configuration.
     internal Animator? _tapIndicator;
     internal Vector3 _tapIndicatorOffset = new(25f, -85f, 0f);
     internal bool _followMouse = true;
     internal bool _showTapIndicator;
+
+    // Runtime state.
     private bool _off;
 
     public bool IsOff => _off;

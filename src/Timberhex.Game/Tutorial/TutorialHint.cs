@@ -13,10 +13,12 @@ namespace Timberhex.Game.Tutorial;
 /// </summary>
 public sealed class TutorialHint : Component
 {
+    // Authored configuration.
     internal SceneObject? _panel;
     internal Text? _text;
     internal float _popSeconds = 0.3f;
 
+    // Runtime state.
     private Tween? _pendingCompletion;
     private readonly Action _complete;
 
