@@ -13,6 +13,8 @@ internal static class PauseAuthoring
 {
     /// <summary>The keys, as the pause panel lists them.</summary>
     public const string KeysHelp = "Esc or P: pause and resume\nSpace or Enter: the main button   H: hire\nM: sound   F11 or Alt+Enter: fullscreen";
+    /// <summary>The same in the authoring mode, where Escape completes the level and only P pauses.</summary>
+    public const string AuthoringKeysHelp = "P: pause   Esc: complete the level\nSpace or Enter: the main button   H: hire\nM: sound   F11 or Alt+Enter: fullscreen";
 
     private static readonly Color Stone = Color.FromHex("#5B7083");
     private static readonly Color Brick = Color.FromHex("#C0392B");
@@ -64,7 +66,7 @@ internal static class PauseAuthoring
         var quit = UiFactory.Button("Quit", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -440), size, "QUIT", Brick, 36f);
 
         var help = UiFactory.Rect("Keys", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(430, 110));
-        UiFactory.Label(help, KeysHelp, 19f, UiFactory.Ink.WithAlpha(0.8f), bold: false).RaycastTarget = false;
+        UiFactory.Label(help, world.Scene.Services.IsAuthoring ? AuthoringKeysHelp : KeysHelp, 19f, UiFactory.Ink.WithAlpha(0.8f), bold: false).RaycastTarget = false;
 
         var pause = root.SceneObject.AddComponent<GamePause>();
         pause._panel = panel.SceneObject;

@@ -203,6 +203,10 @@ public sealed class PauseTests
 
         game.Press(Key.P);
         Assert.True(Pause(game).IsPaused);
+        // The panel's key list says so, rather than offering Esc for the pause.
+        var keys = game.Scene.FindByName("Keys")!.GetComponentInChildren<Text>()!.Value;
+        Assert.StartsWith("P: pause", keys);
+        Assert.Contains("Esc: complete the level", keys);
         game.Press(Key.P);
         Assert.False(Pause(game).IsPaused);
     }
