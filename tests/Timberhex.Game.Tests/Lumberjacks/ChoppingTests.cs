@@ -99,7 +99,7 @@ public sealed class ChoppingTests
         Assert.True(w.Clock.RunUntil(() => tree.IsCompletelyDestroyed, 5));
         w.Clock.Run(1.2);
 
-        Assert.True(MathUtil.Angle(MathUtil.FromEuler(0f, 180f, 0f), body.Rotation) < 0.5f);
+        Near.Equal(MathUtil.FromEuler(0f, 180f, 0f), body.Rotation, 0.5f);
         // Done with no shop in reach: idle, yet still counted as acting until it is picked up.
         Assert.True(unit.IsChopping);
         Assert.True(unit.IsActing);

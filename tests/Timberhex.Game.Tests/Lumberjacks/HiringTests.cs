@@ -93,7 +93,7 @@ public sealed class HiringTests
         Assert.Same(w.Classes[0], hired.LumberjackClass);
         Assert.False(hired.AutoInit);
         Assert.Same(hired, w.Journal.Single(e => e.Name == GameEvents.LumberjackCreated).Payload);
-        Assert.True(MathUtil.Angle(MathUtil.FromEuler(0, 180, 0), hired.Transform.Rotation) < 0.01f);
+        Near.Equal(MathUtil.FromEuler(0, 180, 0), hired.Transform.Rotation, 0.01f);
         var model = hired.Animator.Transform;
         Assert.True(model.LocalScale.Y < 0.2f * LumberjackAuthoring.FigureScale * w.Classes[0].characterScale);
         w.Clock.Run(0.6);

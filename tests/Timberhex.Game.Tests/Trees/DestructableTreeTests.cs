@@ -233,7 +233,7 @@ public sealed class DestructableTreeTests
             largest = MathF.Max(largest, MathF.Abs(roll));
             if (!meshOnChild) continue;
             // The mesh sits where the turned tree would put it, while the part and its collider never move.
-            Assert.True(Vector3.Distance(foot + Vector3.Transform(topAt - foot, q), top.meshRenderer!.Transform.Position) < 1e-4f);
+            Near.Equal(foot + Vector3.Transform(topAt - foot, q), top.meshRenderer!.Transform.Position, 1e-4f);
             Assert.Equal(topAt, top.rigidbody.Transform.Position);
             Assert.Equal(Quaternion.Identity, top.rigidbody.Transform.Rotation);
         }

@@ -43,7 +43,7 @@ public sealed class CameraTests : IDisposable
         var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
         Assert.Equal(1f, ray.Direction.Length(), 4);
         var along = Vector3.Dot(world - ray.Origin, ray.Direction);
-        Assert.True(Vector3.Distance(ray.GetPoint(along), world) < 1e-3f, $"ray misses the point by {Vector3.Distance(ray.GetPoint(along), world)}");
+        Near.Equal(world, ray.GetPoint(along), 1e-3f);
         Near.Equal(world, camera.ScreenToWorldPoint(screen), 1e-3f);
     }
 

@@ -178,7 +178,7 @@ public sealed class EffectTests : IDisposable
         {
             var a = mesh.Vertices[mesh.Indices[i]];
             var face = Vector3.Normalize(Vector3.Cross(mesh.Vertices[mesh.Indices[i + 1]] - a, mesh.Vertices[mesh.Indices[i + 2]] - a));
-            Assert.True(Vector3.Distance(face, mesh.Normals[mesh.Indices[i]]) < 1e-4f);
+            Near.Equal(face, mesh.Normals[mesh.Indices[i]], 1e-4f);
             Assert.True(face.Y > 0.9f);
         }
 

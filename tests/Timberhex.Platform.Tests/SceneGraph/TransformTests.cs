@@ -14,7 +14,7 @@ public sealed class TransformTests
     {
         var q = MathUtil.FromEuler(x, y, z);
         var back = MathUtil.FromEuler(MathUtil.ToEuler(q));
-        Assert.True(MathUtil.Angle(q, back) < 0.05f);
+        Near.Equal(q, back, 0.05f);
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class ShakeAndPunchTests
         }
 
         Assert.InRange(widest, 5f, 60f);
-        Assert.True(MathUtil.Angle(start, t.LocalRotation) < 1e-3f);
+        Near.Equal(start, t.LocalRotation, 1e-3f);
     }
 
     [Theory]
