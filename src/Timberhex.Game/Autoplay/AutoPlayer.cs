@@ -24,6 +24,7 @@ namespace Timberhex.Game.Autoplay;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
+    // Authored configuration.
     /// <summary>Seconds between two decisions: a person looks before acting.</summary>
     internal float _thinkTime = 0.35f;
     /// <summary>A lumberjack with room left whose logs have not changed for this long is moved to other trees.</summary>
@@ -59,6 +60,7 @@ public sealed class AutoPlayer : Component
 
     private const float EdgeMargin = 4f;
 
+    // Runtime state.
     private readonly Dictionary<LumberjackController, Watch> _seen = new();
     private readonly List<LumberjackController> _crew = new();
     private readonly List<LumberjackController> _gone = new();

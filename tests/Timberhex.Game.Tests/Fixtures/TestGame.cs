@@ -83,12 +83,13 @@ internal sealed class TestGame : IDisposable
                     Spawner.SpawnRadius = generated;
                     Spawner.SpawnHexTiles();
                 }
+                // Past the first frame with the journal empty: a test sees only what it sets off.
                 Journal = new EventJournal(Scene);
                 Clock.Frame();
                 Journal.Clear();
                 break;
 
-            default:
+            case TestParts.Game:
                 Journal = new EventJournal(Scene);
                 _session = GameBootstrap.Create(Scene, gameOptions);
                 _world = Session.World;
@@ -96,6 +97,9 @@ internal sealed class TestGame : IDisposable
                 if (!options.Screens) World.Screens.SceneObject.SetActive(false);
                 Clock = new SimulatedClock(Scene, options.FrameTime);
                 break;
+
+            default:
+                throw new ArgumentOutOfRangeException(nameof(options), options.Parts, "no such test parts");
         }
     }
 
