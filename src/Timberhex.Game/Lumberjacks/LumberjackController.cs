@@ -39,19 +39,24 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private const float MergeResumeDelay = 0.5f;
     private const float TileProbeRadius = 0.1f;
 
+    // Authored configuration.
     internal PhysicsBody _rigidbody = null!;
     internal Animator _animator = null!;
-    private TrailRenderer? _trailRenderer;
     internal ObjectPool? _lumberjackObjectPool;
     internal ObjectPool? _logObjectPool;
     internal Transform _logContainer = null!;
     internal Transform _axeContainer = null!;
-    private int _logCount;
     internal LumberjackClass _lumberjackClass = new();
     internal CapsuleCollider _collider = null!;
-    private AnimatorOverrideController? _animatorOverrideController;
     internal LumberjackAnimationEventHandler? _animationEventHandler;
     internal HighlightEffect? _occlusionHighlightEffect;
+    /// <summary>Renderers that wear the character mesh's tinted material too (sleeves, hat).</summary>
+    internal List<MeshRenderer> _classTintedRenderers = new();
+
+    // Runtime state.
+    private TrailRenderer? _trailRenderer;
+    private int _logCount;
+    private AnimatorOverrideController? _animatorOverrideController;
     private float _initialScale = 1f;
     private Sequence? _dropTween;
     private RoutineHandle? _choppingCoroutine;
@@ -60,10 +65,6 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     /// <summary>Where forced selling sends the logs.</summary>
     private ShopHandler? _forcedShop;
     private List<DestructableTree> _targetTrees;
-
-    /// <summary>Renderers that wear the character mesh's tinted material too (sleeves, hat).</summary>
-    internal List<MeshRenderer> _classTintedRenderers = new();
-
     private readonly Action<GameEvent> _onMessage;
     private readonly Action _onAnimationHit;
     private readonly Action _startChopping;

@@ -16,15 +16,17 @@ public sealed class TutorialHandler : Component
 {
     public const string TutorialStepIndexKey = "tutorialStepIndex";
 
+    // Authored configuration.
     internal SharedBool _tutorialEnabled = new("tutorialEnabled");
     /// <summary>Null: the handler has no tutorials at all and ignores level starts.</summary>
     internal List<LevelTutorial>? _levelTutorials = new();
     internal SharedInt _currentLevelIndex = new("currentLevelIndex");
+    private readonly string _tutorialStepIndexKey = TutorialStepIndexKey;
+
+    // Runtime state.
     private LevelTutorial? _currentLevelTutorial;
     private int _currentTutorialStepIndex;
-    private readonly string _tutorialStepIndexKey = TutorialStepIndexKey;
     private LevelTutorial? _lastLevelTutorial;
-
     private readonly Action<GameEvent> _onMessage;
     private readonly Action _saveCurrentTutorialStepIndex;
     private bool _saveRegistered;
