@@ -23,32 +23,33 @@ public sealed partial class TreeIndicatorHandler : Component
     private const float MergeAngle = 20f;
     private const float TreeBoxSize = 2f;
     private const float Rad2Deg = 57.29578f;
+    private const float FadeSpeed = 2.5f;
+    private const float ReachMargin = 1.2f;
 
     // Visiting order of the markers; of two markers closer than the merge angle, the earlier one goes.
     private static readonly IndicatorDirection[] Directions =
         [IndicatorDirection.North, IndicatorDirection.South, IndicatorDirection.East, IndicatorDirection.West];
 
+    // Authored configuration.
     internal ObjectPool? _treeIndicatorPool;
-    private readonly List<Transform> _treesOutOfView = new();
-    private readonly Dictionary<IndicatorDirection, TreeIndicator> _treeIndicators = new();
     internal float _indicatorPaddingX = 95f;
     internal float _indicatorPaddingTop = 300f;
     internal float _indicatorPaddingBottom = 500f;
     // When set, the paddings are in this canvas's units and grow with the window as the interface does,
     // so the markers stay clear of the HUD at any window size; unset, they are screen pixels.
     internal Canvas? _paddingCanvas;
+    // The markers fade while the crew has trees within reach: there is work in view, the arrows only remind.
+    internal float _busyAlpha = 0.4f;
 
+    // Runtime state.
+    private readonly List<Transform> _treesOutOfView = new();
+    private readonly Dictionary<IndicatorDirection, TreeIndicator> _treeIndicators = new();
     // Mirror of _treesOutOfView for membership tests, so a big forest costs no quadratic scans each step.
     private readonly HashSet<Transform> _outOfViewSet = new();
     // Records of dropped markers, reused for the next ones.
     private readonly Stack<TreeIndicator> _spareIndicators = new();
     // One release call per marker object, made once, so shrinking a marker away allocates no closure.
     private readonly Dictionary<SceneObject, Action> _releases = new();
-
-    // The markers fade while the crew has trees within reach: there is work in view, the arrows only remind.
-    internal float _busyAlpha = 0.4f;
-    private const float FadeSpeed = 2.5f;
-    private const float ReachMargin = 1.2f;
     private readonly Dictionary<SceneObject, List<Graphic>> _graphicsOf = new();
     private bool _crewBusy;
     private float _alpha = 1f;
