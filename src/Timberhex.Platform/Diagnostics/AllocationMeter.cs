@@ -1,23 +1,23 @@
 namespace Timberhex.Platform.Diagnostics;
 
 /// <summary>
-/// Bytes a piece of steady-state work allocates on the calling thread. The thread's counter can jump by a
-/// part of an allocation chunk when a collection (started by any thread) retires the chunk mid-window, so a
-/// window in which a collection ran is measured again; what is left is what the work itself allocated.
+/// Bytes a piece of repeatable steady-state work allocates on the calling thread: the least of a few windows.
+/// A window can pick up bytes the work does not allocate: the runtime's own when it compiles a method again
+/// mid-window (a loop moved to optimised code, seen on cold, busy test runs), or a jump of the thread's counter
+/// when a collection retires its allocation chunk. Those come once; what the work itself allocates comes in
+/// every window, so the least is what the work costs.
 /// </summary>
 public static class AllocationMeter
 {
-    public static long Measure(Action work, int attempts = 5)
+    public static long Measure(Action work, int windows = 4)
     {
-        var bytes = 0L;
-        for (var attempt = 0; attempt < attempts; attempt++)
+        var least = long.MaxValue;
+        for (var i = 0; i < windows && least > 0; i++)
         {
-            var collections = GC.CollectionCount(0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             work();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) return bytes;
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        return bytes;
+        return least;
     }
 }
