@@ -3,6 +3,7 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Diagnostics;
 
 namespace Timberhex.Game.Tests.Flow;
 
@@ -67,14 +68,16 @@ public sealed class SaveCostTests
         for (var i = 0; i < 5000; i++) game.Scene.Log.Debug("warm-up");
         var written = store.WriteCount;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 5; i < 25; i++) SaveRound(i);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var round = 5;
+        var allocated = AllocationMeter.Measure(() =>
+        {
+            for (var i = 0; i < 20; i++) SaveRound(round++);
+        });
 
-        Assert.Equal(written + 20, store.WriteCount);
+        Assert.Equal(written + round - 5, store.WriteCount);
         Assert.Equal(0, allocated);
         Assert.NotEqual(main, writingThread);
-        Assert.Equal(124, store.LoadInt(GameManager.TotalMoneyKey, 0));
+        Assert.Equal(100 + round - 1, store.LoadInt(GameManager.TotalMoneyKey, 0));
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Timberhex.Platform.Timing;
+using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 using Plane = Timberhex.Platform.Physics.Plane;
 
 namespace Timberhex.Platform.Tests.Physics;
@@ -158,10 +159,10 @@ public sealed class PhysicsQueryTests
         clock.Run(2);
         for (var i = 0; i < 3; i++) Query();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Query();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Measure(() =>
+        {
+            for (var i = 0; i < 100; i++) Query();
+        }));
 
         void Query()
         {

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Timberhex.Platform.Timing;
+using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Platform.Tests.Rendering;
 
@@ -41,10 +42,6 @@ public sealed class FrameAllocationTests
         }
         Run(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Run(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationMeter.Measure(() => Run(240)));
     }
 }

@@ -1,7 +1,8 @@
 using System.Collections;
-using Timberhex.Platform.Timing;
+using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Platform.Tests.Routines;
 
@@ -41,11 +42,7 @@ public sealed class RoutineAllocationTests
         host.StartRoutine(Until(sometimes));
         clock.Frames(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        clock.Frames(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationMeter.Measure(() => clock.Frames(300)));
         Assert.Equal(4, scene.Routines.Count);
     }
 }
