@@ -260,11 +260,7 @@ public sealed class Scene : IDisposable
         var all = Hooks.OfType(typeof(T));
         for (var i = 0; i < all.Count; i++)
         {
-            var c = all[i];
-            if (c.IsDestroyed || c is not T t) continue;
-            if (!includeInactive && !c.IsActiveAndEnabled) continue;
-            if (c.SceneObject.IsGone) continue;
-            results.Add(t);
+            if (all[i] is T t && Found(all[i], includeInactive)) results.Add(t);
         }
         return results;
     }
@@ -274,14 +270,14 @@ public sealed class Scene : IDisposable
         var all = Hooks.OfType(typeof(T));
         for (var i = 0; i < all.Count; i++)
         {
-            var c = all[i];
-            if (c.IsDestroyed || c is not T t) continue;
-            if (!includeInactive && !c.IsActiveAndEnabled) continue;
-            if (c.SceneObject.IsGone) continue;
-            return t;
+            if (all[i] is T t && Found(all[i], includeInactive)) return t;
         }
         return null;
     }
+
+    // What a query sees: not destroyed, its object not due to go at the end of this frame, and active unless asked.
+    private static bool Found(Component c, bool includeInactive) =>
+        !c.IsDestroyed && !c.SceneObject.IsGone && (includeInactive || c.IsActiveAndEnabled);
 
     /// <summary>The first active object with this name, in creation order.</summary>
     public SceneObject? FindByName(string name)
