@@ -19,6 +19,15 @@ public sealed class RestoreThenNextLevelTests
         game.Clock.Frames(2);
     }
 
+    /// <summary>Hires one lumberjack with money to spare and lets it land.</summary>
+    private static LumberjackController HireOne(TestGame game)
+    {
+        game.World.TotalMoney.Value = 100;
+        game.World.HiringHandler.HireNewLumberjack();
+        game.Clock.Run(1);
+        return game.World.HiringHandler.Lumberjacks[0];
+    }
+
     /// <summary>What a level is made of: tiles, standing trees by kind, and every object of the board with no parent left behind.</summary>
     private static string Board(TestGame game)
     {
@@ -46,9 +55,7 @@ public sealed class RestoreThenNextLevelTests
         using (var first = new TestGame(new() { Screens = false, SaveFolder = folder.Path, LevelOverride = level }))
         {
             Load(first);
-            first.World.TotalMoney.Value = 100;
-            first.World.HiringHandler.HireNewLumberjack();
-            first.Clock.Run(1);
+            HireOne(first);
             var tree = first.World.TreeSpawner.Trees.First(t => !t.IsCompletelyDestroyed);
             tree.ApplyDamage(tree.Health, tree.SceneObject);
             first.Clock.Run(0.5);
@@ -87,10 +94,7 @@ public sealed class RestoreThenNextLevelTests
         using (var first = new TestGame(new() { Screens = false, SaveFolder = folder.Path, LevelOverride = level }))
         {
             Load(first);
-            first.World.TotalMoney.Value = 100;
-            first.World.HiringHandler.HireNewLumberjack();
-            first.Clock.Run(1);
-            var unit = first.World.HiringHandler.Lumberjacks[0];
+            var unit = HireOne(first);
             var shop = first.Scene.FindFirst<ShopHandler>()!;
             var beside = shop.ConnectedTiles.First(t => !t.IsOccupied);
             unit.StopChopping();
@@ -122,10 +126,7 @@ public sealed class RestoreThenNextLevelTests
         using (var first = new TestGame(new() { Screens = false, SaveFolder = folder.Path, LevelOverride = level }))
         {
             Load(first);
-            first.World.TotalMoney.Value = 100;
-            first.World.HiringHandler.HireNewLumberjack();
-            first.Clock.Run(1);
-            var unit = first.World.HiringHandler.Lumberjacks[0];
+            var unit = HireOne(first);
             var tree = first.World.TreeSpawner.Trees.First(t => !t.IsCompletelyDestroyed && !Tile.GetTile(t)!.Connections.Any());
             var tile = Tile.GetTile(tree)!;
             tree.ApplyDamage(tree.Health, tree.SceneObject);
