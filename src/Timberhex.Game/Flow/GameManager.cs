@@ -426,12 +426,12 @@ public sealed class GameManager : Component
     public void SaveMoney(int moneyAmount) =>
         Scene.SaveStore.SaveInt(TotalMoneyKey, moneyAmount < 0 ? SettledMoney() : moneyAmount);
 
+    private readonly List<ShopHandler> _shopsFound = new();
+
     /// <summary>
     /// The money once what is on its way has arrived: a hire's count-down at the amount it ends on, and logs
     /// sold but waiting for their collect time credited. The counter may still be counting; a save stores this.
     /// </summary>
-    private readonly List<ShopHandler> _shopsFound = new();
-
     public int SettledMoney()
     {
         var money = _totalMoney.Value;
