@@ -28,8 +28,13 @@ public sealed class CapacityNotifyHandler : Component
     // Badges already shrinking: a further "HasCapacity" must not start a second shrink (and a second release).
     private readonly HashSet<LumberjackController> _shrinking = new();
     private readonly Action<GameEvent> _onMessage;
+    private readonly Action<LumberjackController> _shrunk;
 
-    public CapacityNotifyHandler() => _onMessage = OnMessage;
+    public CapacityNotifyHandler()
+    {
+        _onMessage = OnMessage;
+        _shrunk = Shrunk;
+    }
 
     /// <summary>The badge of each lumberjack that has one, shrinking ones included.</summary>
     public IReadOnlyDictionary<LumberjackController, SceneObject> Notifications => _capacityNotifies;
@@ -76,11 +81,13 @@ public sealed class CapacityNotifyHandler : Component
     private void Hide(LumberjackController lumberjack)
     {
         if (!_capacityNotifies.TryGetValue(lumberjack, out var badge) || !_shrinking.Add(lumberjack)) return;
-        badge.Transform.ScaleTo(Vector3.Zero, _fadeOutDuration).SetEase(Ease.InOutQuart).OnComplete(() =>
-        {
-            _shrinking.Remove(lumberjack);
-            if (_capacityNotifies.Remove(lumberjack)) Release(badge);
-        });
+        badge.Transform.ScaleTo(Vector3.Zero, _fadeOutDuration).SetEase(Ease.InOutQuart).OnComplete(_shrunk, lumberjack);
+    }
+
+    private void Shrunk(LumberjackController lumberjack)
+    {
+        _shrinking.Remove(lumberjack);
+        if (_capacityNotifies.Remove(lumberjack, out var badge)) Release(badge);
     }
 
     private void ReleaseAll()

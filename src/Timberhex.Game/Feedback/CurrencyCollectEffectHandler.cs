@@ -28,8 +28,13 @@ public sealed class CurrencyCollectEffectHandler : Component
 
     // Runtime state.
     private readonly Action<GameEvent> _onMessage;
+    private readonly Action<SceneObject> _arrive;
 
-    public CurrencyCollectEffectHandler() => _onMessage = OnMessage;
+    public CurrencyCollectEffectHandler()
+    {
+        _onMessage = OnMessage;
+        _arrive = Arrive;
+    }
 
     protected override void OnEnabled() => Scene.Events.Subscribe(_onMessage);
 
@@ -66,12 +71,13 @@ public sealed class CurrencyCollectEffectHandler : Component
         var duration = _currencyCollectTime.Value;
         var size = Scene.Random.Range(0.5f, 1f);
         t.ScaleTo(new Vector3(size), duration).SetEase(Ease.OutBack);
-        t.MoveTo(target, duration).SetEase(Ease.InQuad).OnComplete(() => Arrive(pool, coin));
+        t.MoveTo(target, duration).SetEase(Ease.InQuad).OnComplete(_arrive, coin);
     }
 
-    private void Arrive(ObjectPool pool, SceneObject coin)
+    private void Arrive(SceneObject coin)
     {
-        if (pool.IsPresent() && pool.IsActive(coin)) pool.Release(coin);
+        var pool = _currencyCollectEffectPool;
+        if (pool.IsPresent() && pool!.IsActive(coin)) pool.Release(coin);
         if (_currencyTotalUI is null || !_currencyTotalUI.IsPresent()) return;
         // The last punch ends first, so this one starts from the counter's own size.
         var counter = _currencyTotalUI.Transform;

@@ -37,6 +37,16 @@ public sealed class HiringHandler : Component
     private int _hireDeducted;
     private List<LumberjackController> _lumberjacks = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly Action<float> _countDown;
+    private readonly Action<LumberjackController> _countedDown;
+    private readonly Action<SceneObject> _spawnEffectOver;
+
+    public HiringHandler()
+    {
+        _countDown = v => TakeOffUpTo((int)MathF.Ceiling(v));
+        _countedDown = CountedDown;
+        _spawnEffectOver = SpawnEffectOver;
+    }
 
     public static HiringHandler? Instance => SceneSingleton.Instance<HiringHandler>();
 
@@ -114,19 +124,21 @@ public sealed class HiringHandler : Component
         // only the price: coins credited meanwhile stay. Its end has taken exactly the price.
         _hirePrice = price;
         _hireDeducted = 0;
-        Tween.Value(Scene, 0f, price, MoneyCountdownSeconds, v => TakeOffUpTo((int)MathF.Ceiling(v)))
-            .OnComplete(() =>
-            {
-                TakeOffUpTo(price);
-                _performingHire = false;
-                GameManager.Instance?.SaveMoney(-1);
-                Scene.Events.Send(GameEvents.LumberjackMoved, lumberjack);
-            });
+        Tween.Value(Scene, 0f, price, MoneyCountdownSeconds, _countDown).OnComplete(_countedDown, lumberjack);
 
         _lumberjacks.Add(lumberjack);
         // Paid for and standing in the same save: a game that ends during the count-down keeps the lumberjack
         // and has paid its full price, one that ends before this line has neither.
         GameManager.Instance?.SaveLevelState();
+    }
+
+    // One hire at a time: the price counted down is the one set when it started.
+    private void CountedDown(LumberjackController lumberjack)
+    {
+        TakeOffUpTo(_hirePrice);
+        _performingHire = false;
+        GameManager.Instance?.SaveMoney(-1);
+        Scene.Events.Send(GameEvents.LumberjackMoved, lumberjack);
     }
 
     private void TakeOffUpTo(int deducted)
@@ -168,10 +180,13 @@ public sealed class HiringHandler : Component
             p.SimulationSpace = ParticleSimulationSpace.Local;
         }
         _particles.Clear();
-        Tween.DelayedCall(Scene, SpawnEffectSeconds, () =>
-        {
-            if (pool.IsPresent() && pool.IsActive(effect)) pool.Release(effect);
-        });
+        Tween.DelayedCall(Scene, SpawnEffectSeconds, _spawnEffectOver, effect);
+    }
+
+    private void SpawnEffectOver(SceneObject effect)
+    {
+        var pool = _spawnEffectObjectPool;
+        if (pool.IsPresent() && pool!.IsActive(effect)) pool.Release(effect);
     }
 
     // ----- saved crews -----

@@ -71,13 +71,7 @@ public sealed partial class LumberjackController
         if (_logContainer.ChildCount == 0) yield break;
         var log = _logContainer.GetChild(_logContainer.ChildCount - 1);
         log.SetParent(null, worldPositionStays: true);
-        var pool = _logObjectPool;
-        log.MoveTo(shop.Transform.Position, LogFlightSeconds).SetEase(Ease.InOutSine).OnComplete(() =>
-        {
-            log.KillTweens(complete: true);
-            log.SetParent(null, worldPositionStays: true);
-            if (pool is not null && pool.IsPresent() && pool.IsActive(log.SceneObject)) pool.Release(log.SceneObject);
-        });
+        log.MoveTo(shop.Transform.Position, LogFlightSeconds).SetEase(Ease.InOutSine).OnComplete(_logArrived, log);
 
         if (_saleWait is null || _saleWait.Seconds != duration) _saleWait = new WaitForSeconds(duration);
         yield return _saleWait;
@@ -88,6 +82,14 @@ public sealed partial class LumberjackController
         if (wasFull && !IsAtMaxCapacity) Scene.Events.Send(GameEvents.HasCapacity, this);
         HiringHandler.Instance?.CountLogSold();
         Scene.Events.Send(GameEvents.TreePartDetatched);
+    }
+
+    private void LogArrived(Transform log)
+    {
+        log.KillTweens(complete: true);
+        log.SetParent(null, worldPositionStays: true);
+        var pool = _logObjectPool;
+        if (pool is not null && pool.IsPresent() && pool.IsActive(log.SceneObject)) pool.Release(log.SceneObject);
     }
 
     /// <summary>Drops every stacked log back to the pool at once; logs already flying are left to land.</summary>

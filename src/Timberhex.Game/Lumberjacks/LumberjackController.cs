@@ -58,7 +58,9 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private int _logCount;
     private AnimatorOverrideController? _animatorOverrideController;
     private float _initialScale = 1f;
-    private Sequence? _dropTween;
+    // A handle, not the tween: the glide's object is reused once it ends, and this must not reach another's glide.
+    private TweenHandle _dropTween;
+    private Vector3 _dropTarget;
     private RoutineHandle? _choppingCoroutine;
     private RoutineHandle? _sellingCoroutine;
     private bool _forceKeepSelling;
@@ -69,6 +71,8 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private readonly Action _onAnimationHit;
     private readonly Action _startChopping;
     private readonly Action _attemptSellAndChop;
+    private readonly Action _landed;
+    private readonly Action<Transform> _logArrived;
     private readonly List<Collider> _overlap = new();
     private readonly List<Transform> _transformBuffer = new();
 
@@ -80,6 +84,8 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         _onAnimationHit = OnAnimationHit;
         _startChopping = StartWork;
         _attemptSellAndChop = AttemptSellAndChop;
+        _landed = Landed;
+        _logArrived = LogArrived;
     }
 
     SceneObject IDraggable.SceneObject => SceneObject;
@@ -125,7 +131,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
 
     protected override void OnDisabled()
     {
-        _dropTween?.Kill(complete: true);
+        _dropTween.Kill(complete: true);
         BodyTransform.KillTweens(complete: true);
         Scene.Events.Send(GameEvents.HasCapacity, this);
         Scene.Events.Unsubscribe(_onMessage);
@@ -134,7 +140,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
 
     protected override void OnDestroyed()
     {
-        _dropTween?.Kill(complete: true);
+        _dropTween.Kill(complete: true);
         BodyTransform.KillTweens(complete: true);
         // Cleared away with its tile (its pool lets go of it and its logs by itself): the crew list lets go too.
         HiringHandler.Instance?.RemoveLumberjack(this);
@@ -156,7 +162,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         ClearLogs();
         if (n > 0) CollectLogs(n, true);
 
-        _dropTween?.Kill();
+        _dropTween.Kill();
         BodyTransform.KillTweens();
 
         _rigidbody.IsKinematic = true;
@@ -254,7 +260,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
 
     public void PickUp()
     {
-        _dropTween?.Kill();
+        _dropTween.Kill();
         StopChopping();
         StopSelling();
         _animator.SetBool(GroundedParameter, false);
@@ -278,18 +284,23 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         var sequence = Tween.Sequence(Scene);
         sequence.Append(body.MoveTo(targetPosition, DropSeconds));
         sequence.Join(body.RotateTo(Quaternion.Identity, DropSeconds));
-        sequence.OnComplete(() =>
-        {
-            body.Position = targetPosition;
-            body.Rotation = Quaternion.Identity;
-            AttemptSellAndChop();
-            Scene.Events.Send(GameEvents.LumberjackMoved, this);
-        });
+        sequence.OnComplete(_landed);
+        _dropTarget = targetPosition;
         _dropTween = sequence;
     }
 
+    // Every drop follows a pick-up, which cuts the last glide short: the target is always this glide's.
+    private void Landed()
+    {
+        var body = BodyTransform;
+        body.Position = _dropTarget;
+        body.Rotation = Quaternion.Identity;
+        AttemptSellAndChop();
+        Scene.Events.Send(GameEvents.LumberjackMoved, this);
+    }
+
     /// <summary>True while the drop glide runs (neither finished nor cut short).</summary>
-    public bool IsDropping => _dropTween is { IsAlive: true };
+    public bool IsDropping => _dropTween.IsAlive;
 
     // ----- tiles -----
 

@@ -35,7 +35,7 @@ public sealed class ShopHandler : Component, IOccupying
     public readonly ActionList onShopUnhighlighted = new();
     private int _buyAmountLastFrame;
     private bool _unhighlighting;
-    private Tween? _unhighlightTween;
+    private TweenHandle _unhighlightTween;
     private readonly List<Collider> _probe = new();
     private readonly List<Collider> _probed = new();
     private readonly Action _credit;
@@ -179,8 +179,8 @@ public sealed class ShopHandler : Component, IOccupying
     {
         if (GameManager.Instance?.LastDraggable is not LumberjackController unit || !unit.IsPresent() || unit.LogCount < 1) return;
         _unhighlighting = false;
-        _unhighlightTween?.Kill();
-        _unhighlightTween = null;
+        _unhighlightTween.Kill();
+        _unhighlightTween = default;
         if (_highlightEffect is not null && !_highlightEffect.Highlighted)
         {
             _highlightEffect.Highlighted = true;
@@ -194,14 +194,14 @@ public sealed class ShopHandler : Component, IOccupying
     {
         if (_unhighlighting) return;
         _unhighlighting = true;
-        _unhighlightTween?.Kill();
+        _unhighlightTween.Kill();
         // A drag moving on to the next shop tile highlights again before this runs.
         _unhighlightTween = Tween.DelayedCall(Scene, UnhighlightDelay, _delayedUnhighlight).SetTarget(this);
     }
 
     private void DelayedUnhighlight()
     {
-        _unhighlightTween = null;
+        _unhighlightTween = default;
         if (!_unhighlighting) return;
         if (_highlightEffect is not null && _highlightEffect.Highlighted)
         {

@@ -39,8 +39,13 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
     internal float _swayAmount;
     internal float _swayOffset;
     private readonly Action _despawn;
+    private readonly Action<SceneObject> _impactOver;
 
-    public DestructableTree() => _despawn = Despawn;
+    public DestructableTree()
+    {
+        _despawn = Despawn;
+        _impactOver = ImpactOver;
+    }
 
     SceneObject IOccupying.SceneObject => SceneObject;
     public IReadOnlyList<TreePart> TreeParts => _treeParts;
@@ -119,10 +124,13 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
         if (!pool.IsPresent()) return;
         var effect = pool!.Get();
         effect.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-        Tween.DelayedCall(Scene, ImpactEffectTime, () =>
-        {
-            if (pool.IsPresent() && pool.IsActive(effect)) pool.Release(effect);
-        });
+        Tween.DelayedCall(Scene, ImpactEffectTime, _impactOver, effect);
+    }
+
+    private void ImpactOver(SceneObject effect)
+    {
+        var pool = _impactEffectPool;
+        if (pool.IsPresent() && pool!.IsActive(effect)) pool.Release(effect);
     }
 
     /// <summary>Knocks a part off: with a striker it pops away, shrinks and pays out; without one (a reset) it vanishes at once.</summary>
@@ -143,7 +151,7 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
         var push = Scene.Random.InsideUnitSphere() * PopStrength;
         body.AddImpulse(push);
         body.AddTorqueImpulse(push);
-        body.Transform.ScaleTo(0f, _despawnTime).OnComplete(treePart.Settle);
+        body.Transform.ScaleTo(0f, _despawnTime).OnComplete(static (TreePart part) => part.Settle(), treePart);
 
         var lumberjack = target.SceneObject.GetComponentInParent<LumberjackController>();
         lumberjack?.CollectLogs(treePart.logCount, false);

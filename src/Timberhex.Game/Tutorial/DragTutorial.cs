@@ -43,8 +43,9 @@ public sealed class DragTutorial : Component
     private Transform? _startPoint;
     private Transform? _endPoint;
     private bool _isEnabled;
-    private Sequence? _dragSequence;
-    private Tween? _pendingEnable;
+    // Handles, not the tweens: a tween's object is reused once it ends, and these must not reach another's.
+    private TweenHandle _dragSequence;
+    private TweenHandle _pendingEnable;
     private readonly Action<GameEvent> _onMessage;
     private readonly Action _switchOn;
     private readonly Action<float> _holdAtStart;
@@ -65,7 +66,7 @@ public sealed class DragTutorial : Component
     public string EndPointName => _endPointName;
     public SceneObject? Hand => _dragTutorialUI;
     /// <summary>The running hand animation, or null.</summary>
-    public Sequence? DragSequence => _dragSequence;
+    public Sequence? DragSequence => _dragSequence.TryGet(out var t) ? (Sequence)t : null;
 
     protected override void OnEnabled() => Scene.Events.Subscribe(_onMessage);
 
@@ -81,7 +82,7 @@ public sealed class DragTutorial : Component
     /// <summary>Switches the hint on after a short wait in real time.</summary>
     public void Enable()
     {
-        _pendingEnable?.Kill();
+        _pendingEnable.Kill();
         _pendingEnable = Tween.DelayedCall(Scene, EnableDelay, _switchOn).SetTarget(this);
     }
 
@@ -91,8 +92,8 @@ public sealed class DragTutorial : Component
     /// </summary>
     public void Disable()
     {
-        _pendingEnable?.Kill();
-        _pendingEnable = null;
+        _pendingEnable.Kill();
+        _pendingEnable = default;
         _isEnabled = false;
         KillSequence();
         _dragTutorialUI?.SetActive(false);
@@ -102,7 +103,7 @@ public sealed class DragTutorial : Component
 
     private void SwitchOn()
     {
-        _pendingEnable = null;
+        _pendingEnable = default;
         FindPoints();
         _isEnabled = true;
         _dragTutorialUI?.SetActive(true);
@@ -204,8 +205,8 @@ public sealed class DragTutorial : Component
 
     private void KillSequence()
     {
-        _dragSequence?.Kill();
-        _dragSequence = null;
+        _dragSequence.Kill();
+        _dragSequence = default;
     }
 
     /// <summary>The body of a lumberjack that is on the board (a pooled one put away counts as gone).</summary>
@@ -231,8 +232,8 @@ public sealed class DragTutorial : Component
             var unit = (LumberjackController)last!;
             if (unit.SceneObject.ActiveInHierarchy && !Scene.Pointer.Held && !unit.IsActing)
             {
-                if (!hand.ActiveSelf || _dragSequence is null) InitDragSequence();
-                show = _dragSequence is not null;
+                if (!hand.ActiveSelf || _dragSequence == default) InitDragSequence();
+                show = _dragSequence != default;
             }
         }
         if (hand.ActiveSelf != show) hand.SetActive(show);

@@ -19,7 +19,7 @@ public sealed class TutorialHint : Component
     internal float _popSeconds = 0.3f;
 
     // Runtime state.
-    private Tween? _pendingCompletion;
+    private TweenHandle _pendingCompletion;
     private readonly Action _complete;
 
     public TutorialHint() => _complete = Complete;
@@ -29,8 +29,8 @@ public sealed class TutorialHint : Component
 
     public void Show(string message)
     {
-        _pendingCompletion?.Kill();
-        _pendingCompletion = null;
+        _pendingCompletion.Kill();
+        _pendingCompletion = default;
         if (_text is not null) _text.Value = PointerWords.For(message, Scene.Services.Pointer);
         if (_panel is null) return;
         var t = _panel.Transform;
@@ -49,8 +49,8 @@ public sealed class TutorialHint : Component
 
     public void Hide()
     {
-        _pendingCompletion?.Kill();
-        _pendingCompletion = null;
+        _pendingCompletion.Kill();
+        _pendingCompletion = default;
         if (_panel is null || !_panel.ActiveSelf) return;
         _panel.Transform.KillTweens();
         _panel.SetActive(false);
@@ -58,7 +58,7 @@ public sealed class TutorialHint : Component
 
     private void Complete()
     {
-        _pendingCompletion = null;
+        _pendingCompletion = default;
         Scene.Events.Send(GameEvents.TutorialStepCompleted);
     }
 }

@@ -5,23 +5,36 @@ namespace Timberhex.Platform.Tweening;
 /// <summary>A float from a fixed or read start to an end, handed to a callback at every step.</summary>
 internal sealed class FloatTween : Tween
 {
-    private readonly Func<float>? _getter;
-    private readonly Action<float> _setter;
     private readonly Action _deliver;
-    private readonly float _end;
+    private Func<float>? _getter;
+    private Action<float>? _setter;
+    private float _end;
     private float _start;
     private float _value;
 
-    public FloatTween(Scene scene, object? target, Func<float>? getter, Action<float> setter, float start, float end, float duration)
-        : base(scene, target, duration)
+    // Made once with the object, so that steps do not allocate.
+    private FloatTween(Scene scene) : base(scene) => _deliver = Deliver;
+
+    internal override TweenKind Kind => TweenKind.Float;
+
+    public static FloatTween Start(Scene scene, object? target, Func<float>? getter, Action<float> setter, float start, float end, float duration)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(setter);
-        _getter = getter;
-        _setter = setter;
-        _start = start;
-        _end = end;
-        // Made once, so that steps do not allocate.
-        _deliver = Deliver;
+        var t = scene.Tweens.Reuse<FloatTween>(TweenKind.Float) ?? new FloatTween(scene);
+        t._getter = getter;
+        t._setter = setter;
+        t._start = start;
+        t._end = end;
+        t._value = 0f;
+        t.Begin(target, duration);
+        return t;
+    }
+
+    private protected override void OnPooled()
+    {
+        _getter = null;
+        _setter = null;
     }
 
     private protected override void Startup()
@@ -35,5 +48,5 @@ internal sealed class FloatTween : Tween
         Scene.Guard(_deliver, UpdateWhere);
     }
 
-    private void Deliver() => _setter(_value);
+    private void Deliver() => _setter?.Invoke(_value);
 }

@@ -9,28 +9,48 @@ namespace Timberhex.Platform.Tweening;
 /// </summary>
 internal abstract class OffsetTween : Tween
 {
-    private readonly Vector3Access _vector;
-    private readonly QuaternionAccess _rotation;
-    private readonly bool _isRotation;
-    private readonly bool _snapping;
+    private Vector3Access _vector;
+    private QuaternionAccess _rotation;
+    private bool _isRotation;
+    private bool _snapping;
     private Vector3 _startVector;
     private Quaternion _startRotation;
 
-    private protected OffsetTween(Scene scene, object? target, Vector3Access access, float duration, bool snapping)
-        : base(scene, target, duration)
+    private protected OffsetTween(Scene scene) : base(scene) { }
+
+    /// <summary>Starts this use as an offset of a vector value.</summary>
+    private protected void BeginVector(object? target, Vector3Access access, float duration, bool snapping)
     {
         _vector = access;
+        _rotation = default;
+        _isRotation = false;
         _snapping = snapping;
+        BeginOffset(target, duration);
+    }
+
+    /// <summary>Starts this use as an offset, in Euler degrees, of a transform's local rotation.</summary>
+    private protected void BeginRotation(Transform transform, float duration)
+    {
+        _vector = default;
+        _rotation = new QuaternionAccess(transform, local: true);
+        _isRotation = true;
+        _snapping = false;
+        BeginOffset(transform, duration);
+    }
+
+    private void BeginOffset(object? target, float duration)
+    {
+        _startVector = default;
+        _startRotation = default;
+        Begin(target, duration);
         // The offset has its own envelope: time runs evenly unless the caller eases it.
         Ease = Ease.Linear;
     }
 
-    private protected OffsetTween(Scene scene, Transform transform, float duration)
-        : base(scene, transform, duration)
+    private protected override void OnPooled()
     {
-        _rotation = new QuaternionAccess(transform, local: true);
-        _isRotation = true;
-        Ease = Ease.Linear;
+        _vector = default;
+        _rotation = default;
     }
 
     /// <summary>The offset at eased progress <paramref name="t"/>; zero at 0 and at 1.</summary>

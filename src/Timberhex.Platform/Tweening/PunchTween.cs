@@ -10,24 +10,23 @@ namespace Timberhex.Platform.Tweening;
 /// </summary>
 internal sealed class PunchTween : OffsetTween
 {
-    private readonly Vector3 _punch;
-    private readonly int _vibrato;
-    private readonly float _elasticity;
+    private Vector3 _punch;
+    private int _vibrato;
+    private float _elasticity;
 
-    public PunchTween(Scene scene, object? target, Vector3Access access, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(scene, target, access, duration, snapping: false)
-    {
-        _punch = punch;
-        _vibrato = Math.Max(1, vibrato);
-        _elasticity = Math.Clamp(elasticity, 0f, 1f);
-    }
+    private PunchTween(Scene scene) : base(scene) { }
 
-    public PunchTween(Scene scene, Transform transform, Vector3 punchDegrees, float duration, int vibrato, float elasticity)
-        : base(scene, transform, duration)
+    internal override TweenKind Kind => TweenKind.Punch;
+
+    public static PunchTween Start(Scene scene, object? target, Vector3Access access, Vector3 punch, float duration, int vibrato, float elasticity)
     {
-        _punch = punchDegrees;
-        _vibrato = Math.Max(1, vibrato);
-        _elasticity = Math.Clamp(elasticity, 0f, 1f);
+        ArgumentNullException.ThrowIfNull(scene);
+        var t = scene.Tweens.Reuse<PunchTween>(TweenKind.Punch) ?? new PunchTween(scene);
+        t._punch = punch;
+        t._vibrato = Math.Max(1, vibrato);
+        t._elasticity = Math.Clamp(elasticity, 0f, 1f);
+        t.BeginVector(target, access, duration, snapping: false);
+        return t;
     }
 
     private protected override Vector3 Offset(float t)

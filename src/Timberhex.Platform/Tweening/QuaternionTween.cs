@@ -9,26 +9,37 @@ namespace Timberhex.Platform.Tweening;
 /// </summary>
 internal sealed class QuaternionTween : Tween
 {
-    private readonly QuaternionAccess _access;
-    private readonly bool _lookAt;
-    private readonly Vector3 _point;
+    private QuaternionAccess _access;
+    private bool _lookAt;
+    private Vector3 _point;
     private Quaternion _start;
     private Quaternion _end;
 
-    public QuaternionTween(Scene scene, object? target, QuaternionAccess access, Quaternion end, float duration)
-        : base(scene, target, duration)
+    private QuaternionTween(Scene scene) : base(scene) { }
+
+    internal override TweenKind Kind => TweenKind.Quaternion;
+
+    public static QuaternionTween Start(Scene scene, object? target, QuaternionAccess access, Quaternion end, float duration) =>
+        Make(scene, target, access, Quaternion.Normalize(end), lookAt: false, default, duration);
+
+    /// <summary>Turns <paramref name="transform"/> about the vertical axis to face <paramref name="lookAtPoint"/>.</summary>
+    public static QuaternionTween LookAt(Scene scene, Transform transform, Vector3 lookAtPoint, float duration) =>
+        Make(scene, transform, new QuaternionAccess(transform, local: false), default, lookAt: true, lookAtPoint, duration);
+
+    private static QuaternionTween Make(Scene scene, object? target, QuaternionAccess access, Quaternion end, bool lookAt, Vector3 point, float duration)
     {
-        _access = access;
-        _end = Quaternion.Normalize(end);
+        ArgumentNullException.ThrowIfNull(scene);
+        var t = scene.Tweens.Reuse<QuaternionTween>(TweenKind.Quaternion) ?? new QuaternionTween(scene);
+        t._access = access;
+        t._end = end;
+        t._lookAt = lookAt;
+        t._point = point;
+        t._start = default;
+        t.Begin(target, duration);
+        return t;
     }
 
-    public QuaternionTween(Scene scene, Transform transform, Vector3 lookAtPoint, float duration)
-        : base(scene, transform, duration)
-    {
-        _access = new QuaternionAccess(transform, local: false);
-        _lookAt = true;
-        _point = lookAtPoint;
-    }
+    private protected override void OnPooled() => _access = default;
 
     private protected override void Startup()
     {

@@ -17,7 +17,21 @@ public sealed class Sequence : Tween
     private readonly List<Tween> _children = new();
     private double _joinPoint;
 
-    internal Sequence(Scene scene) : base(scene, null, 0f) => Ease = Ease.Linear;
+    private Sequence(Scene scene) : base(scene) { }
+
+    internal override TweenKind Kind => TweenKind.Sequence;
+
+    internal static Sequence Start(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var sequence = scene.Tweens.Reuse<Sequence>(TweenKind.Sequence) ?? new Sequence(scene);
+        // The tweens of its last use went back to the pool with it.
+        sequence._children.Clear();
+        sequence._joinPoint = 0;
+        sequence.Begin(null, 0f);
+        sequence.Ease = Ease.Linear;
+        return sequence;
+    }
 
     public IReadOnlyList<Tween> Tweens => _children;
 
@@ -53,7 +67,7 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Runs <paramref name="action"/> when the timeline reaches its current end.</summary>
-    public Sequence AppendCallback(Action action) => Append(new DelayedCallTween(Scene, 0f, action));
+    public Sequence AppendCallback(Action action) => Append(DelayedCallTween.Step(Scene, action));
 
     private void Adopt(Tween tween, double at)
     {

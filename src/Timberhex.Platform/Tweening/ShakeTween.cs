@@ -12,17 +12,36 @@ namespace Timberhex.Platform.Tweening;
 /// </summary>
 internal sealed class ShakeTween : OffsetTween
 {
-    private readonly Vector3[] _points;
+    private Vector3[] _points = [];
 
-    public ShakeTween(Scene scene, object? target, Vector3Access access, float duration, Vector3 strength,
+    private ShakeTween(Scene scene) : base(scene) { }
+
+    internal override TweenKind Kind => TweenKind.Shake;
+
+    public static ShakeTween Start(Scene scene, object? target, Vector3Access access, float duration, Vector3 strength,
         int vibrato, float randomness, bool snapping, bool fadeOut)
-        : base(scene, target, access, duration, snapping) =>
-        _points = MakePoints(scene.Random, strength, vibrato, randomness, fadeOut);
+    {
+        var t = Make(scene, strength, vibrato, randomness, fadeOut);
+        t.BeginVector(target, access, duration, snapping);
+        return t;
+    }
 
-    public ShakeTween(Scene scene, Transform transform, float duration, Vector3 strengthDegrees,
+    /// <summary>Shakes a transform's local rotation by up to <paramref name="strengthDegrees"/> about each axis.</summary>
+    public static ShakeTween Rotation(Scene scene, Transform transform, float duration, Vector3 strengthDegrees,
         int vibrato, float randomness, bool fadeOut)
-        : base(scene, transform, duration) =>
-        _points = MakePoints(scene.Random, strengthDegrees, vibrato, randomness, fadeOut);
+    {
+        var t = Make(scene, strengthDegrees, vibrato, randomness, fadeOut);
+        t.BeginRotation(transform, duration);
+        return t;
+    }
+
+    private static ShakeTween Make(Scene scene, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var t = scene.Tweens.Reuse<ShakeTween>(TweenKind.Shake) ?? new ShakeTween(scene);
+        t.MakePoints(scene.Random, strength, vibrato, randomness, fadeOut);
+        return t;
+    }
 
     private protected override Vector3 Offset(float t)
     {
@@ -32,12 +51,15 @@ internal sealed class ShakeTween : OffsetTween
         return Vector3.Lerp(_points[k], _points[k + 1], s - k);
     }
 
-    /// <summary>The start (zero), the random points, and the start again.</summary>
-    private static Vector3[] MakePoints(RandomSource random, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    /// <summary>The start (zero), the random points, and the start again; the array of the last use is kept when it fits.</summary>
+    private void MakePoints(RandomSource random, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         var count = Math.Max(1, vibrato);
         var spread = Math.Clamp(randomness, 0f, 180f) * MathUtil.Deg2Rad;
-        var points = new Vector3[count + 2];
+        if (_points.Length != count + 2) _points = new Vector3[count + 2];
+        var points = _points;
+        points[0] = Vector3.Zero;
+        points[count + 1] = Vector3.Zero;
         var direction = random.OnUnitSphere();
         for (var k = 1; k <= count; k++)
         {
@@ -48,7 +70,6 @@ internal sealed class ShakeTween : OffsetTween
             var turn = Quaternion.CreateFromAxisAngle(axis, random.Range(-spread, spread));
             direction = Vector3.Normalize(Vector3.Transform(-direction, turn));
         }
-        return points;
     }
 
     private static Vector3 Perpendicular(Vector3 v)

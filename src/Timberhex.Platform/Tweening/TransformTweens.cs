@@ -23,14 +23,14 @@ public static class TransformTweens
 
     /// <summary>Turns the world rotation to <paramref name="rotation"/>.</summary>
     public static Tween RotateTo(this Transform t, Quaternion rotation, float duration) =>
-        new QuaternionTween(SceneOf(t), t, new QuaternionAccess(t, local: false), rotation, duration);
+        QuaternionTween.Start(SceneOf(t), t, new QuaternionAccess(t, local: false), rotation, duration);
 
     /// <summary>Turns the world rotation to Euler angles in degrees.</summary>
     public static Tween RotateTo(this Transform t, Vector3 eulerDegrees, float duration) =>
         t.RotateTo(MathUtil.FromEuler(eulerDegrees), duration);
 
     public static Tween LocalRotateTo(this Transform t, Quaternion localRotation, float duration) =>
-        new QuaternionTween(SceneOf(t), t, new QuaternionAccess(t, local: true), localRotation, duration);
+        QuaternionTween.Start(SceneOf(t), t, new QuaternionAccess(t, local: true), localRotation, duration);
 
     /// <summary>Turns the local rotation to Euler angles in degrees.</summary>
     public static Tween LocalRotateTo(this Transform t, Vector3 localEulerDegrees, float duration) =>
@@ -38,7 +38,7 @@ public static class TransformTweens
 
     /// <summary>Turns about the vertical axis only, upright, until the forward axis faces <paramref name="point"/> (seen from above).</summary>
     public static Tween LookAtYOnly(this Transform t, Vector3 point, float duration) =>
-        new QuaternionTween(SceneOf(t), t, point, duration);
+        QuaternionTween.LookAt(SceneOf(t), t, point, duration);
 
     public static Tween ScaleTo(this Transform t, Vector3 scale, float duration) =>
         Vector(t, TransformProperty.LocalScale, scale, -1, duration);
@@ -52,7 +52,7 @@ public static class TransformTweens
     /// half-swings that shrink to nothing; <paramref name="elasticity"/> in [0, 1] is how far the swings go back past the start.
     /// </summary>
     public static Tween PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchTween(SceneOf(t), t, new Vector3Access(t, TransformProperty.LocalScale), punch, duration, vibrato, elasticity);
+        PunchTween.Start(SceneOf(t), t, new Vector3Access(t, TransformProperty.LocalScale), punch, duration, vibrato, elasticity);
 
     /// <summary>
     /// Shakes the local position about its start for <paramref name="duration"/> seconds: <paramref name="vibrato"/>
@@ -67,7 +67,7 @@ public static class TransformTweens
     /// <summary>Shakes the local position with a strength per axis; see the overload with a single strength.</summary>
     public static Tween ShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10,
         float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
-        new ShakeTween(SceneOf(t), t, new Vector3Access(t, TransformProperty.LocalPosition), duration, strength,
+        ShakeTween.Start(SceneOf(t), t, new Vector3Access(t, TransformProperty.LocalPosition), duration, strength,
             vibrato, randomness, snapping, fadeOut);
 
     /// <summary>Shakes the local rotation by up to <paramref name="strengthDegrees"/> about each axis; otherwise like <see cref="ShakePosition(Transform, float, float, int, float, bool, bool)"/>.</summary>
@@ -78,7 +78,7 @@ public static class TransformTweens
     /// <summary>Shakes the local rotation with a strength in degrees per axis.</summary>
     public static Tween ShakeRotation(this Transform t, float duration, Vector3 strengthDegrees, int vibrato = 10,
         float randomness = 90f, bool fadeOut = true) =>
-        new ShakeTween(SceneOf(t), t, duration, strengthDegrees, vibrato, randomness, fadeOut);
+        ShakeTween.Rotation(SceneOf(t), t, duration, strengthDegrees, vibrato, randomness, fadeOut);
 
     /// <summary>Kills the transform's tweens; with <paramref name="complete"/> each jumps to its end and completes first.</summary>
     public static int KillTweens(this Transform t, bool complete = false) => SceneOf(t).Tweens.KillTweensOf(t, complete);
@@ -89,7 +89,7 @@ public static class TransformTweens
     public static bool IsTweening(this Transform t) => SceneOf(t).Tweens.IsTweening(t);
 
     private static Vector3Tween Vector(Transform t, TransformProperty property, Vector3 end, int axis, float duration) =>
-        new Vector3Tween(SceneOf(t), t, new Vector3Access(t, property), end, axis, duration);
+        Vector3Tween.Start(SceneOf(t), t, new Vector3Access(t, property), end, axis, duration);
 
     private static Scene SceneOf(Transform t)
     {

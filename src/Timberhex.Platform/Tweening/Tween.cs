@@ -11,6 +11,11 @@ namespace Timberhex.Platform.Tweening;
 /// the delay is over. A completed or killed tween is dead for good (<see cref="IsAlive"/> false).
 /// A tween whose target (a transform, scene object or component) has been destroyed ends quietly at its next update.
 /// Settings are chained with the <see cref="TweenSettings"/> extensions; transform tweens come from <see cref="TransformTweens"/>.
+/// <para>
+/// Tweens are pooled by their scene's manager: once dead, a tween's object is reused by a later tween of its kind,
+/// so the reference a factory returns is for setting the tween up. To keep hold of a tween, keep its
+/// <see cref="Handle"/>: a handle outlives the tween and goes inert when the object is reused.
+/// </para>
 /// </summary>
 public abstract class Tween
 {
@@ -22,16 +27,17 @@ public abstract class Tween
     private TweenState _state;
     private double _elapsed;
     private long _cycle;
+    // A completion that carries its state instead of a closure: the caller's delegate, its argument and the
+    // typed call between them; run through one action made with the object, so a completion allocates nothing.
+    private Delegate? _stateCallback;
+    private object? _callbackState;
+    private Action<Delegate, object?>? _stateInvoker;
+    private Action? _runStateCallback;
 
-    private protected Tween(Scene scene, object? target, float duration)
+    private protected Tween(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         Scene = scene;
-        Target = target;
-        Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
-        Ease = scene.Tweens.DefaultEase;
-        CreatedFrame = scene.Time.FrameCount;
-        scene.Tweens.Add(this);
     }
 
     public Scene Scene { get; }
@@ -55,25 +61,33 @@ public abstract class Tween
     /// <summary>The delay is over and the start values have been read.</summary>
     public bool IsStarted { get; private set; }
 
+    /// <summary>A handle to this use of the object: it stops seeing the tween once the object is reused.</summary>
+    public TweenHandle Handle => new(this, Generation);
+
     internal Action? CompleteCallback { get; set; }
     internal Action? UpdateCallback { get; set; }
     internal int CreatedFrame { get; private set; }
-    /// <summary>A fire-and-forget call (<see cref="TweenManager.CallLater"/>): nobody holds it, so once done it is reused.</summary>
-    internal bool Recyclable { get; init; }
+    /// <summary>Counts the uses of this object: a handle taken in one use is stale in the next.</summary>
+    internal int Generation { get; private set; }
+    /// <summary>Dead and back in its manager's pool, waiting to be reused.</summary>
+    internal bool IsPooled { get; private set; }
+    /// <summary>Which of the manager's pools this kind of tween goes back to.</summary>
+    internal abstract TweenKind Kind { get; }
     /// <summary>Start within the parent sequence, its own delay included.</summary>
     internal double SequenceStart { get; set; }
     internal bool DoneInCycle { get; set; }
 
     internal double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
 
-    /// <summary>Makes a finished tween new again, as if just made, for another use of the same object.</summary>
-    private protected void Revive(float duration)
+    /// <summary>Makes the tween new, as if just made (a fresh object or one back from the pool), and lists it with its manager.</summary>
+    private protected void Begin(object? target, float duration)
     {
         _state = TweenState.Alive;
         _elapsed = 0;
         _cycle = 0;
         IsStarted = false;
-        Target = null;
+        IsPooled = false;
+        Target = target;
         Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
         Delay = 0f;
         Loops = 1;
@@ -83,46 +97,97 @@ public abstract class Tween
         ParentSequence = null;
         CompleteCallback = null;
         UpdateCallback = null;
+        ClearStateCallback();
         SequenceStart = 0;
         DoneInCycle = false;
         CreatedFrame = Scene.Time.FrameCount;
         Scene.Tweens.Add(this);
     }
 
+    /// <summary>Marks a dead tween as pooled: handles of this use go stale, and what it held is let go.</summary>
+    internal void MarkPooled()
+    {
+        IsPooled = true;
+        Generation++;
+        Target = null;
+        CompleteCallback = null;
+        UpdateCallback = null;
+        ClearStateCallback();
+        OnPooled();
+    }
+
+    /// <summary>Lets go of what this use referenced (accessors, callbacks), so a pooled tween keeps nothing alive.</summary>
+    private protected virtual void OnPooled() { }
+
+    internal void SetStateCallback<T>(Action<T> action, T state) where T : class
+    {
+        CompleteCallback = null;
+        _stateCallback = action;
+        _callbackState = state;
+        _stateInvoker = StateCall<T>.Invoke;
+        _runStateCallback ??= RunStateCallback;
+    }
+
+    /// <summary>Drops the completion action, with or without state.</summary>
+    internal void ClearCompletion()
+    {
+        CompleteCallback = null;
+        ClearStateCallback();
+    }
+
+    private void ClearStateCallback()
+    {
+        _stateCallback = null;
+        _callbackState = null;
+        _stateInvoker = null;
+    }
+
+    private void RunStateCallback()
+    {
+        if (_stateCallback is { } d) _stateInvoker!(d, _callbackState);
+    }
+
     // ----- factories -----
 
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onValue"/> gets the value at every step.</summary>
     public static Tween Value(Scene scene, float from, float to, float duration, Action<float> onValue) =>
-        new FloatTween(scene, null, null, onValue, from, to, duration);
+        FloatTween.Start(scene, null, null, onValue, from, to, duration);
 
     /// <summary>An empty sequence to fill with <see cref="Tweening.Sequence.Append"/>, <see cref="Tweening.Sequence.Join"/> and the like.</summary>
-    public static Sequence Sequence(Scene scene) => new(scene);
+    public static Sequence Sequence(Scene scene) => Tweening.Sequence.Start(scene);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time (0: at the next tween update). Kill the handle to cancel.</summary>
     public static Tween DelayedCall(Scene scene, float seconds, Action action) =>
-        new DelayedCallTween(scene, seconds, action).SetRealTime();
+        DelayedCallTween.Start(scene, seconds, action);
+
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="state"/> after <paramref name="seconds"/> of real time: a
+    /// kept action and its argument instead of a fresh closure, for calls made often. Kill the handle to cancel.
+    /// </summary>
+    public static Tween DelayedCall<T>(Scene scene, float seconds, Action<T> action, T state) where T : class =>
+        DelayedCallTween.Start(scene, seconds, action, state);
 
     /// <summary>Any float property: read from <paramref name="getter"/> at the start, written through <paramref name="setter"/>.</summary>
     public static Tween To(Scene scene, object? target, Func<float> getter, Action<float> setter, float end, float duration) =>
-        new FloatTween(scene, target, getter, setter, 0f, end, duration);
+        FloatTween.Start(scene, target, getter, setter, 0f, end, duration);
 
     /// <summary>Any vector property: read from <paramref name="getter"/> at the start, written through <paramref name="setter"/>.</summary>
     public static Tween To(Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        new Vector3Tween(scene, target, new Vector3Access(getter, setter), end, -1, duration);
+        Vector3Tween.Start(scene, target, new Vector3Access(getter, setter), end, -1, duration);
 
     /// <summary>Any rotation property, the shortest way.</summary>
     public static Tween To(Scene scene, object? target, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        new QuaternionTween(scene, target, new QuaternionAccess(getter, setter), end, duration);
+        QuaternionTween.Start(scene, target, new QuaternionAccess(getter, setter), end, duration);
 
     /// <summary>Punches a vector property away from its start and back; see <see cref="TransformTweens.PunchScale"/>.</summary>
     public static Tween Punch(Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
         Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchTween(scene, target, new Vector3Access(getter, setter), punch, duration, vibrato, elasticity);
+        PunchTween.Start(scene, target, new Vector3Access(getter, setter), punch, duration, vibrato, elasticity);
 
     /// <summary>Shakes a vector property about its start; see <see cref="TransformTweens.ShakePosition(Transform, float, Vector3, int, float, bool, bool)"/>.</summary>
     public static Tween Shake(Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
         float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
-        new ShakeTween(scene, target, new Vector3Access(getter, setter), duration, strength, vibrato, randomness, snapping, fadeOut);
+        ShakeTween.Start(scene, target, new Vector3Access(getter, setter), duration, strength, vibrato, randomness, snapping, fadeOut);
 
     // ----- control -----
 
@@ -238,6 +303,7 @@ public abstract class Tween
     internal void RunCompleteCallback()
     {
         if (CompleteCallback is { } cb) Scene.Guard(cb, CompletionWhere);
+        else if (_stateCallback is not null) Scene.Guard(_runStateCallback!, CompletionWhere);
     }
 
     /// <summary>Marks the tween dead without running anything.</summary>

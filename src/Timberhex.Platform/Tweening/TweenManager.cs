@@ -6,17 +6,25 @@ namespace Timberhex.Platform.Tweening;
 /// Advances the tweens and delayed calls of a scene once per frame, after the routines: game-time tweens by the
 /// scaled frame time, real-time ones (and delayed calls) by the real frame time. Finds, completes and kills tweens
 /// by target. Only tweens on their own are listed here: the tweens inside a sequence belong to it.
+/// Dead tweens go back to a pool of their kind (a sequence with the tweens in it) and are reused by later ones,
+/// so a game that tweens all the time allocates nothing for it once warm.
 /// </summary>
 public sealed class TweenManager
 {
     private const string TweenWhere = "tween";
+    // Room each pool starts with, so the first tweens to end do not grow it.
+    private const int SpareRoom = 32;
 
     private readonly Scene _scene;
     private readonly List<Tween> _tweens = new(64);
-    // Done fire-and-forget calls, ready for the next one.
-    private readonly Stack<DelayedCallTween> _spareCalls = new();
+    // Dead tweens of each kind, ready for the next one.
+    private readonly Stack<Tween>[] _spare = new Stack<Tween>[Enum.GetValues<TweenKind>().Length];
 
-    internal TweenManager(Scene scene) => _scene = scene;
+    internal TweenManager(Scene scene)
+    {
+        _scene = scene;
+        for (var i = 0; i < _spare.Length; i++) _spare[i] = new Stack<Tween>(SpareRoom);
+    }
 
     /// <summary>The ease that new tweens start with (sequences, punches, shakes and delayed calls excepted).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -74,19 +82,56 @@ public sealed class TweenManager
         }
     }
 
-    /// <summary>
-    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, as <see cref="Tween.DelayedCall"/>
-    /// does, for a caller that keeps nothing to stop it by: the call's object is reused once it is done, so
-    /// frequent calls with a kept action allocate nothing. Killed with everything by <see cref="KillAll"/>.
-    /// </summary>
-    public void CallLater(float seconds, Action action)
+    /// <summary>Dead tweens waiting in the pools to be reused.</summary>
+    public int PooledCount
     {
-        ArgumentNullException.ThrowIfNull(action);
-        if (_spareCalls.TryPop(out var call)) call.Reuse(seconds, action);
-        else _ = new DelayedCallTween(_scene, seconds, action) { Recyclable = true, IsRealTime = true };
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _spare.Length; i++) n += _spare[i].Count;
+            return n;
+        }
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, as <see cref="Tween.DelayedCall"/>
+    /// does, for a caller that keeps nothing to stop it by; frequent calls with a kept action allocate nothing.
+    /// Killed with everything by <see cref="KillAll"/>.
+    /// </summary>
+    public void CallLater(float seconds, Action action) => _ = DelayedCallTween.Start(_scene, seconds, action);
+
+    /// <summary>Calls <paramref name="action"/> with <paramref name="state"/> after <paramref name="seconds"/> of real time, without a closure.</summary>
+    public void CallLater<T>(float seconds, Action<T> action, T state) where T : class =>
+        _ = DelayedCallTween.Start(_scene, seconds, action, state);
+
     internal void Add(Tween tween) => _tweens.Add(tween);
+
+    /// <summary>A dead tween of the kind from the pool, or null when the pool is empty.</summary>
+    internal T? Reuse<T>(TweenKind kind) where T : Tween =>
+        _spare[(int)kind].TryPop(out var t) ? (T)t : null;
+
+    /// <summary>
+    /// Puts a dead tween back in its pool (a sequence with its tweens): its handles go stale. A tween still alive,
+    /// one inside a sequence (it goes with the sequence) or one already in the pool is refused.
+    /// </summary>
+    internal void Release(Tween tween)
+    {
+        if (tween.IsAlive) throw new InvalidOperationException("A tween still playing cannot go back to the pool.");
+        if (tween.ParentSequence is { IsPooled: false }) throw new InvalidOperationException("A tween in a sequence goes back to the pool with its sequence.");
+        if (tween.IsPooled) throw new InvalidOperationException("The tween is in the pool already.");
+        Pool(tween);
+    }
+
+    private void Pool(Tween tween)
+    {
+        if (tween is Sequence sequence)
+        {
+            var inner = sequence.Tweens;
+            for (var i = 0; i < inner.Count; i++) Pool(inner[i]);
+        }
+        tween.MarkPooled();
+        _spare[(int)tween.Kind].Push(tween);
+    }
 
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
@@ -138,7 +183,8 @@ public sealed class TweenManager
             var t = _tweens[i];
             if (!IsListed(t))
             {
-                if (t.Recyclable && !t.IsAlive) _spareCalls.Push((DelayedCallTween)t);
+                // Dead on its own: back to the pool. Taken into a sequence: it goes back with the sequence.
+                if (!t.IsAlive && t.ParentSequence is null && !t.IsPooled) Release(t);
                 continue;
             }
             _tweens[kept++] = t;

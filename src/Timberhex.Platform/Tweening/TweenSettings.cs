@@ -45,7 +45,20 @@ public static class TweenSettings
     /// <summary>Sets the action run when the tween completes (at its end, or when completed at once); killing without completing skips it.</summary>
     public static T OnComplete<T>(this T tween, Action? action) where T : Tween
     {
+        tween.ClearCompletion();
         tween.CompleteCallback = action;
+        return tween;
+    }
+
+    /// <summary>
+    /// Sets <paramref name="action"/> to run with <paramref name="state"/> when the tween completes: for a completion
+    /// made often, a kept action and its argument instead of a fresh closure each time. Replaces any completion action.
+    /// </summary>
+    public static TTween OnComplete<TTween, TState>(this TTween tween, Action<TState> action, TState state)
+        where TTween : Tween where TState : class
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        tween.SetStateCallback(action, state);
         return tween;
     }
 

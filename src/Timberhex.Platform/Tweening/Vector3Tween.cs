@@ -6,19 +6,29 @@ namespace Timberhex.Platform.Tweening;
 /// <summary>A vector from its value at the start to an end; with an axis, only that component moves and the others stay live.</summary>
 internal sealed class Vector3Tween : Tween
 {
-    private readonly Vector3Access _access;
-    private readonly Vector3 _end;
-    private readonly int _axis;
+    private Vector3Access _access;
+    private Vector3 _end;
+    private int _axis;
     private Vector3 _start;
 
+    private Vector3Tween(Scene scene) : base(scene) { }
+
+    internal override TweenKind Kind => TweenKind.Vector3;
+
     /// <param name="axis">−1 for the whole vector, 0, 1 or 2 for X, Y or Z alone.</param>
-    public Vector3Tween(Scene scene, object? target, Vector3Access access, Vector3 end, int axis, float duration)
-        : base(scene, target, duration)
+    public static Vector3Tween Start(Scene scene, object? target, Vector3Access access, Vector3 end, int axis, float duration)
     {
-        _access = access;
-        _end = end;
-        _axis = axis;
+        ArgumentNullException.ThrowIfNull(scene);
+        var t = scene.Tweens.Reuse<Vector3Tween>(TweenKind.Vector3) ?? new Vector3Tween(scene);
+        t._access = access;
+        t._end = end;
+        t._axis = axis;
+        t._start = default;
+        t.Begin(target, duration);
+        return t;
     }
+
+    private protected override void OnPooled() => _access = default;
 
     private protected override void Startup() => _start = _access.Read();
 

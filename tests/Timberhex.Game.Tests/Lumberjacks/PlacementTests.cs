@@ -114,6 +114,28 @@ public sealed class PlacementTests
         Assert.NotEqual(w.TileAround(3.4f, 90f).Transform.Position, held);
     }
 
+    [Fact]
+    public void A_glide_that_ended_long_ago_cannot_cut_short_the_glide_of_another_lumberjack()
+    {
+        using var w = new TestGame(TestGameOptions.Crew);
+        var first = w.Place(w.TileAround(0f));
+        var second = w.Place(w.TileAround(3.4f, 90f));
+        w.Clock.Frame();
+        DragOnto(first, w.TileAround(3.4f, 210f));
+        w.Clock.Run(0.5);
+        Assert.False(first.IsDropping);
+
+        // The second glide may well play on the first one's tween object, reused.
+        DragOnto(second, w.TileAround(3.4f, 330f));
+        first.PickUp();
+        Assert.True(second.IsDropping);
+        Assert.False(first.IsDropping);
+        w.Clock.Run(0.5);
+
+        Assert.Equal(1, w.Count(GameEvents.LumberjackMoved, second));
+        Assert.Equal(w.TileAround(3.4f, 330f).Transform.Position, second.Rigidbody.Transform.Position);
+    }
+
     [Theory]
     // resident logs, newcomer logs, "HasCapacity" for the survivor, "CapacityReached" for the survivor
     [InlineData(2, 3, 2, 0)]
