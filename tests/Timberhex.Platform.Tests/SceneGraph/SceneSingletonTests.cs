@@ -9,6 +9,21 @@ public sealed class SceneSingletonTests
         protected internal override void OnCreated() => SceneSingleton.Register(this);
     }
 
+    private interface IContract
+    {
+        string Label { get; }
+    }
+
+    private sealed class Provider : Component, IContract
+    {
+        public string Label => SceneObject.Name;
+
+        protected internal override void OnCreated()
+        {
+            if (SceneSingleton.Register(this)) SceneSingleton.Register<IContract, Provider>(this);
+        }
+    }
+
     [Fact]
     public void The_first_registers_a_duplicate_destroys_itself_and_the_place_ends_with_the_scene()
     {
@@ -22,6 +37,39 @@ public sealed class SceneSingletonTests
 
         scene.Dispose();
         Assert.Null(SceneSingleton.Instance<Only>());
+    }
+
+    [Fact]
+    public void A_contract_is_reached_through_the_first_provider_until_it_is_destroyed()
+    {
+        using var scene = new Scene();
+        Assert.Null(SceneSingleton.Instance<IContract>());
+        var first = new SceneObject(scene, "first").AddComponent<Provider>();
+        var second = new SceneObject(scene, "second").AddComponent<Provider>();
+        scene.RunFrame(0.02f);
+
+        Assert.Same(first, SceneSingleton.Instance<IContract>());
+        Assert.Equal("first", SceneSingleton.Instance<IContract>()!.Label);
+        Assert.False(second.IsPresent());
+
+        first.SceneObject.Destroy();
+        scene.RunFrame(0.02f);
+        Assert.Null(SceneSingleton.Instance<IContract>());
+        Assert.Null(SceneSingleton.Instance<Provider>());
+
+        var third = new SceneObject(scene, "third").AddComponent<Provider>();
+        Assert.Same(third, SceneSingleton.Instance<IContract>());
+    }
+
+    [Fact]
+    public void A_contract_place_ends_with_its_scene()
+    {
+        var scene = new Scene();
+        new SceneObject(scene, "only").AddComponent<Provider>();
+        Assert.NotNull(SceneSingleton.Instance<IContract>());
+
+        scene.Dispose();
+        Assert.Null(SceneSingleton.Instance<IContract>());
     }
 
     [Fact]
