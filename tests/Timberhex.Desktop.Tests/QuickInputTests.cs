@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Contracts;
+using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Session;
 using Timberhex.Game.Shop;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Desktop.Tests;

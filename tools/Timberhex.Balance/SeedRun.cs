@@ -1,7 +1,7 @@
 using System.Globalization;
-using Timberhex.Game.Authoring.Tuning;
-
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Session;

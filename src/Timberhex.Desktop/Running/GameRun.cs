@@ -1,4 +1,5 @@
 using Timberhex.Desktop.CommandLine;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Session;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.SceneGraph;

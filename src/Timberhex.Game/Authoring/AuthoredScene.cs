@@ -1,8 +1,8 @@
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
-using Timberhex.Game.Session;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
-using Timberhex.Game.Session;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
-using Timberhex.Game.Input;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Authoring;

@@ -1,9 +1,8 @@
-using Timberhex.Game.Feedback;
 using System.Numerics;
 using Timberhex.Game.Bindings;
+using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Values;
 
@@ -12,6 +11,14 @@ namespace Timberhex.Game.Authoring;
 /// <summary>The HUD and the start, level-complete and retry panels.</summary>
 internal static class ScreenAuthoring
 {
+    private const int ConfettiPieces = 36;
+
+    private static readonly Color[] ConfettiColors =
+    [
+        Color.FromHex("#FFC83D"), Color.FromHex("#E53935"), Color.FromHex("#29B6F6"),
+        Color.FromHex("#4CAF50"), Color.FromHex("#8E24AA"), Color.FromHex("#FB8C00"),
+    ];
+
     public static GameScreens Build(AuthoredScene world)
     {
         var canvas = world.Canvas;
@@ -101,7 +108,12 @@ internal static class ScreenAuthoring
         nextBack.OutlineColor = Color.FromHex("#2E7D32");
         nextBack.OutlineWidth = 3f;
         var confetti = UiFactory.Fill("Confetti", complete.Transform).SceneObject.AddComponent<ConfettiBurst>();
-        confetti.Build(36);
+        for (var i = 0; i < ConfettiPieces; i++)
+        {
+            var piece = UiFactory.Rect("Piece", confetti.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12f, 18f));
+            UiFactory.Image(piece, ConfettiColors[i % ConfettiColors.Length], 2f, catchesPointer: false);
+            confetti.AddPiece(piece);
+        }
         screens._completePanel = complete.SceneObject;
 
         // Retry after a failed level.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Physics;

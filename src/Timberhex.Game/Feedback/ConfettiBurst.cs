@@ -1,6 +1,4 @@
 using System.Numerics;
-using Timberhex.Game.Authoring;
-using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
@@ -16,12 +14,6 @@ public sealed class ConfettiBurst : Component
     public const float Seconds = 3.2f;
     private const float Gravity = -520f;
 
-    private static readonly Color[] Colors =
-    [
-        Color.FromHex("#FFC83D"), Color.FromHex("#E53935"), Color.FromHex("#29B6F6"),
-        Color.FromHex("#4CAF50"), Color.FromHex("#8E24AA"), Color.FromHex("#FB8C00"),
-    ];
-
     private readonly List<RectTransform> _pieces = new();
     private float _age;
 
@@ -29,16 +21,8 @@ public sealed class ConfettiBurst : Component
     /// <summary>Whether pieces are in the air now.</summary>
     public bool IsPlaying => _age < Seconds;
 
-    /// <summary>Builds the pieces (once, at authoring).</summary>
-    public void Build(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            var rect = UiFactory.Rect("Piece", Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12f, 18f));
-            UiFactory.Image(rect, Colors[i % Colors.Length], 2f, catchesPointer: false);
-            _pieces.Add(rect);
-        }
-    }
+    /// <summary>Adds a piece, a rectangle at the middle of this one (at authoring); each one's throw follows from its index.</summary>
+    public void AddPiece(RectTransform piece) => _pieces.Add(piece);
 
     protected override void OnEnabled()
     {

@@ -2,9 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Timberhex.Game.Board;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
-using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Events;
@@ -21,13 +21,13 @@ namespace Timberhex.Game.Flow;
 /// Runs the game: restores the level index and money, builds each level in its load routine,
 /// reacts to the game events, keeps the list of units, decides when a level is complete and saves.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IGameContext
 {
     public const string CurrentLevelIndexKey = "currentLevelIndex";
     public const string TotalMoneyKey = "totalMoney";
     public const string HireLevelKey = "hireLevel";
     public const string LevelStateDataKey = "levelStateData";
-    public const int DefaultMoney = 12;
+    public const int DefaultMoney = IGameContext.DefaultMoney;
 
     // Authored configuration.
     internal PlayerController? _player;
@@ -55,6 +55,7 @@ public sealed class GameManager : Component
     private bool _doCheckIfLevelComplete;
     private ShopHandler? _levelPrefabShop;
     public readonly ActionList onStateSave = new();
+    ActionList IGameContext.onStateSave => onStateSave;
     private bool _requestSave;
     private float _lastSaveTime;
     // False until the first level is built, and while a load replaces the board or has moved on to the next
@@ -79,6 +80,7 @@ public sealed class GameManager : Component
     public HexGridSpawner? HexGridSpawner => _hexGridSpawner;
     public TreeSpawner? TreeSpawner => _treeSpawner;
     public List<LumberjackController> Units => _units;
+    IReadOnlyList<IDraggable> IGameContext.Units => _units;
     public Transform? GameCanvas => _gameCanvas;
     public bool TutorialEnabled => _tutorialEnabled.Value;
     public bool GameActive { get; set; }
@@ -97,6 +99,7 @@ public sealed class GameManager : Component
     protected override void OnCreated()
     {
         if (!SceneSingleton.Register(this)) return;
+        SceneSingleton.Register<IGameContext, GameManager>(this);
 
         var store = Scene.SaveStore;
         _currentLevelIndex.Value = levelIndexOverride >= 0 ? levelIndexOverride : LoadLevelIndex(store);

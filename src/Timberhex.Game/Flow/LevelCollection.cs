@@ -1,3 +1,4 @@
+using Timberhex.Game.Trees;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Flow;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Board;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Physics;
@@ -99,7 +99,7 @@ public sealed class DragInputHandler : Component
         // The tile it came from was taken while it was held (a hire lands on free tiles): the nearest free one instead.
         if (target.IsOccupied && !target.OccupyingObject!.CanMerge(unit))
         {
-            target = GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(_currentDraggable!.Rigidbody.Position);
+            target = IGameContext.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(_currentDraggable!.Rigidbody.Position);
             if (target is null) return false;
         }
         PutDown(target);
@@ -123,7 +123,7 @@ public sealed class DragInputHandler : Component
         if (unit is LumberjackController { LogCount: > 0 } && ShopInFront(ray, hit) is { } shopHit) target = SellingTileNear(shopHit.Shop, shopHit.Point);
         else if (tile.IsOccupied) target = tile.OccupyingObject!.CanMerge(unit) && tile.CanOccupy ? tile : null;
         else target = tile.CanOccupy ? tile : null;
-        target ??= GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(hit.Point);
+        target ??= IGameContext.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(hit.Point);
         if (target is null) return;
         if (_tileUnderDraggable is not null && !ReferenceEquals(_tileUnderDraggable, target)) _tileUnderDraggable.Unhighlight();
         _tileUnderDraggable = target;
@@ -141,7 +141,7 @@ public sealed class DragInputHandler : Component
         var unit = (IOccupying)_currentDraggable;
         var target = _previousTile;
         if (target is null || (target.IsOccupied && !ReferenceEquals(target.OccupyingObject, unit)))
-            target = GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(_currentDraggable.Rigidbody.Position);
+            target = IGameContext.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(_currentDraggable.Rigidbody.Position);
         ClearTarget();
         if (target is not null) PutDown(target);
     }
@@ -171,7 +171,7 @@ public sealed class DragInputHandler : Component
             tile.Unoccupy();
             _previousTile = tile;
         }
-        var manager = GameManager.Instance;
+        var manager = IGameContext.Instance;
         if (manager is not null) manager.LastDraggable = draggable;
         Scene.Events.Send(GameEvents.UnitPickedUp);
     }

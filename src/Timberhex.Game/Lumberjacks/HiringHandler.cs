@@ -1,6 +1,6 @@
 using System.Numerics;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
@@ -24,7 +24,7 @@ public sealed class HiringHandler : Component
 
 
     // Authored configuration.
-    internal SharedInt _totalMoney = new("totalMoney", GameManager.DefaultMoney);
+    internal SharedInt _totalMoney = new("totalMoney", IGameContext.DefaultMoney);
     internal SharedInt _hireCost = new("hireCost", 10);
     internal ObjectPool? _lumberjackObjectPool;
     internal ObjectPool? _spawnEffectObjectPool;
@@ -99,7 +99,7 @@ public sealed class HiringHandler : Component
 
         // Without a free tile there is nowhere to stand: the hire does not happen and costs nothing.
         var anchor = GetSpawnAnchor();
-        var tile = GameManager.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(anchor);
+        var tile = IGameContext.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(anchor);
         if (tile is null) return;
 
         _performingHire = true;
@@ -129,7 +129,7 @@ public sealed class HiringHandler : Component
         _lumberjacks.Add(lumberjack);
         // Paid for and standing in the same save: a game that ends during the count-down keeps the lumberjack
         // and has paid its full price, one that ends before this line has neither.
-        GameManager.Instance?.SaveLevelState();
+        IGameContext.Instance?.SaveLevelState();
     }
 
     // One hire at a time: the price counted down is the one set when it started.
@@ -137,7 +137,7 @@ public sealed class HiringHandler : Component
     {
         TakeOffUpTo(_hirePrice);
         _performingHire = false;
-        GameManager.Instance?.SaveMoney(-1);
+        IGameContext.Instance?.SaveMoney(-1);
         Scene.Events.Send(GameEvents.LumberjackMoved, lumberjack);
     }
 

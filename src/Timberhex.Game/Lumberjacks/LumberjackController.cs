@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Board;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
@@ -25,7 +26,7 @@ namespace Timberhex.Game.Lumberjacks;
 /// event relay; its scale shows the class), and below the model the character mesh, the hand that holds
 /// the axe, the stack of carried logs and the occlusion highlight.
 /// </remarks>
-public sealed partial class LumberjackController : Component, IDraggable, IOccupying
+public sealed partial class LumberjackController : Component, IDraggable, IOccupying, ILogCarrier
 {
     // Animator parameters and the swing's clip slot, as the authored controller names them.
     public const string GroundedParameter = "grounded";

@@ -1,4 +1,5 @@
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Contracts;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Session;

@@ -1,5 +1,4 @@
 using Timberhex.Game.Authoring;
-using Timberhex.Game.Flow;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Session;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Board;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
-using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
@@ -97,7 +96,7 @@ public sealed class ShopHandler : Component, IOccupying
         _probed.Clear();
         _probe.Clear();
 
-        var board = GameManager.Instance?.HexGridSpawner;
+        var board = IGameContext.Instance?.HexGridSpawner;
         if (board is not null)
         {
             // The ring grows while it is walked: only the occupied tiles' neighbours join it.
@@ -177,7 +176,7 @@ public sealed class ShopHandler : Component, IOccupying
 
     public void Highlight()
     {
-        if (GameManager.Instance?.LastDraggable is not LumberjackController unit || !unit.IsPresent() || unit.LogCount < 1) return;
+        if (IGameContext.Instance?.LastDraggable is not ILogCarrier carrier || carrier is not Component unit || !unit.IsPresent() || carrier.LogCount < 1) return;
         _unhighlighting = false;
         _unhighlightTween.Kill();
         _unhighlightTween = default;

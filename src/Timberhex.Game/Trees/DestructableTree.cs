@@ -1,8 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Board;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
-using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
@@ -153,7 +152,7 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
         body.AddTorqueImpulse(push);
         body.Transform.ScaleTo(0f, _despawnTime).OnComplete(static (TreePart part) => part.Settle(), treePart);
 
-        var lumberjack = target.SceneObject.GetComponentInParent<LumberjackController>();
+        var lumberjack = target.SceneObject.GetComponentInParent<ILogCarrier>();
         lumberjack?.CollectLogs(treePart.logCount, false);
         Scene.Events.Send(GameEvents.TreePartDetatched);
     }
@@ -228,7 +227,7 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
 
     private void SwayTree()
     {
-        var manager = GameManager.Instance;
+        var manager = IGameContext.Instance;
         var central = manager?.CentralPoint is { } point && point.IsPresent() ? point.Position : Vector3.Zero;
         var position = Transform.Position;
         var distance = Vector2.Distance(new Vector2(central.X, central.Z), new Vector2(position.X, position.Z));
@@ -288,7 +287,7 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
     // The board's spawner knows its tiles by place; tiles of no board (a layout not yet listed) are looked
     // through by their middles. Neither asks the physics, which would sync the whole world for every tree.
     private Tile? GetTileBelow() =>
-        GameManager.Instance?.HexGridSpawner?.TileAt(Transform.Position) ?? Tile.Nearest(Scene, Transform.Position, _tiles);
+        IGameContext.Instance?.HexGridSpawner?.TileAt(Transform.Position) ?? Tile.Nearest(Scene, Transform.Position, _tiles);
 
     private void RemoveFromTileBelow()
     {

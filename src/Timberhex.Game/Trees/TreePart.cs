@@ -1,7 +1,7 @@
 using System.Numerics;
-using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Trees;
 

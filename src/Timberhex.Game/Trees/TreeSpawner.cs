@@ -1,6 +1,5 @@
 using System.Numerics;
 using Timberhex.Game.Board;
-using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Board;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
@@ -147,7 +147,7 @@ public sealed class DragTutorial : Component
     public void InitDragSequence()
     {
         KillSequence();
-        var manager = GameManager.Instance;
+        var manager = IGameContext.Instance;
         var last = manager?.LastDraggable;
         var lastBody = LiveBody(last);
         if (_autoFindStartPoint && lastBody is not null) _startPoint = lastBody;
@@ -225,7 +225,7 @@ public sealed class DragTutorial : Component
         var hand = _dragTutorialUI;
         if (hand is null) return;
         var show = false;
-        var last = GameManager.Instance?.LastDraggable;
+        var last = IGameContext.Instance?.LastDraggable;
         if (last.IsPresentObject())
         {
             // Only lumberjacks are ever dragged here; anything else is a wiring fault worth failing on.

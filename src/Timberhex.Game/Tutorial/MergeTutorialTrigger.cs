@@ -1,5 +1,5 @@
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
@@ -48,5 +48,5 @@ public sealed class MergeTutorialTrigger : Component
         }
     }
 
-    private static int UnitCount() => GameManager.Instance?.Units.Count ?? 0;
+    private static int UnitCount() => IGameContext.Instance?.Units.Count ?? 0;
 }

@@ -1,5 +1,5 @@
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
@@ -68,7 +68,7 @@ public sealed class TutorialHandler : Component
 
     protected override void OnFirstActive()
     {
-        var manager = GameManager.Instance;
+        var manager = IGameContext.Instance;
         if (manager is null) return;
         manager.onStateSave.Add(_saveCurrentTutorialStepIndex);
         _saveRegistered = true;
@@ -81,7 +81,7 @@ public sealed class TutorialHandler : Component
         Scene.Events.Unsubscribe(_onMessage);
         if (!_saveRegistered) return;
         // Not added again when enabled once more.
-        GameManager.Instance?.onStateSave.Remove(_saveCurrentTutorialStepIndex);
+        IGameContext.Instance?.onStateSave.Remove(_saveCurrentTutorialStepIndex);
         _saveRegistered = false;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Session;

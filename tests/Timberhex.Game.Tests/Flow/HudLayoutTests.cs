@@ -1,4 +1,5 @@
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Services;

@@ -54,7 +54,7 @@ public abstract class RandomInputLevelsTests(int seed)
                 // The buttons a player goes for, pressed quickly: start, next, hire.
                 var button = screens.IsCompleteShown ? screens.NextButton
                     : screens.IsStartShown ? screens.StartButton
-                    : game.Scene.FindFirst<Timberhex.Game.Shop.UpgradeView>()?.GetComponent<Button>();
+                    : game.Scene.FindFirst<Timberhex.Game.Lumberjacks.UpgradeView>()?.GetComponent<Button>();
                 if (button?.RectTransform is { } rect) game.Pointer.Tap(rect.ScreenRect.Center);
             }
             game.Clock.Frames(random.Next(1, 20));

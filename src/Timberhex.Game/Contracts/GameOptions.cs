@@ -1,6 +1,6 @@
 using Timberhex.Game.Authoring.Tuning;
 
-namespace Timberhex.Game.Session;
+namespace Timberhex.Game.Contracts;
 
 /// <summary>What the program tells the game at start-up (from its command line).</summary>
 public sealed class GameOptions

@@ -1,10 +1,9 @@
-using Timberhex.Game.Flow;
-using Timberhex.Game.Shop;
+using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
-namespace Timberhex.Game.Input;
+namespace Timberhex.Game.Flow;
 
 /// <summary>
 /// The desktop's keys: Esc or P pause and resume (in the authoring mode Escape keeps its debug meaning and

@@ -4,7 +4,7 @@ using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Input;
 
-namespace Timberhex.Game.Tests.Input;
+namespace Timberhex.Game.Tests.Flow;
 
 /// <summary>The desktop's keys, pressed on the scripted keyboard the program's keyboard stands in for.</summary>
 public sealed class KeyboardShortcutsTests

@@ -3,7 +3,7 @@ using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.Values;
 
-namespace Timberhex.Game.Shop;
+namespace Timberhex.Game.Lumberjacks;
 
 /// <summary>
 /// One purchasable progression, shared by reference: a level stored under its own save key, and at each

@@ -1,11 +1,12 @@
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
 
-namespace Timberhex.Game.Tests.Shop;
+namespace Timberhex.Game.Tests.Lumberjacks;
 
 public sealed class UpgradeTests
 {

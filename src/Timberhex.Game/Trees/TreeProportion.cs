@@ -1,6 +1,4 @@
-using Timberhex.Game.Trees;
-
-namespace Timberhex.Game.Flow;
+namespace Timberhex.Game.Trees;
 
 /// <summary>A kind of tree and its share of a generated forest, relative to the other shares.</summary>
 public sealed class TreeProportion

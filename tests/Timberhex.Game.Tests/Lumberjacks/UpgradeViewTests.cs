@@ -6,7 +6,7 @@ using Timberhex.Platform.Animation;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
-namespace Timberhex.Game.Tests.Shop;
+namespace Timberhex.Game.Tests.Lumberjacks;
 
 public sealed class UpgradeViewTests : IDisposable
 {

@@ -1,12 +1,11 @@
 using System.Globalization;
-using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Values;
 
-namespace Timberhex.Game.Shop;
+namespace Timberhex.Game.Lumberjacks;
 
 /// <summary>
 /// The button of an upgrade: its icon, name, level and price, and an overlay over it while the purchase is
@@ -72,7 +71,7 @@ public sealed class UpgradeView : Component
     // After the tweens: the money counted down by a hire is on the button in the same frame.
     protected override void OnLateUpdate()
     {
-        var manager = GameManager.Instance;
+        var manager = IGameContext.Instance;
         var hiring = HiringHandler.Instance;
         var active = manager?.GameActive ?? false;
         var noCrew = manager is null || manager.Units.Count == 0;
@@ -86,7 +85,7 @@ public sealed class UpgradeView : Component
 
     public void Refresh()
     {
-        var manager = GameManager.Instance;
+        var manager = IGameContext.Instance;
         var hiring = HiringHandler.Instance;
         _dirty = false;
         _shownActive = manager?.GameActive ?? false;
@@ -114,7 +113,7 @@ public sealed class UpgradeView : Component
     }
 
     /// <summary>True when the board has tiles and every one of them is taken (a hire would find no place).</summary>
-    private static bool IsBoardFull(GameManager? manager)
+    private static bool IsBoardFull(IGameContext? manager)
     {
         var rows = manager?.HexGridSpawner?.HexTiles;
         if (rows is null) return false;
@@ -142,7 +141,7 @@ public sealed class UpgradeView : Component
     {
         var hiring = HiringHandler.Instance;
         if (totalMoney is null || hiring is null || upgrade is null) return;
-        var manager = GameManager.Instance;
+        var manager = IGameContext.Instance;
         var cost = (int)upgrade.CalculatePriceAtUpgradeLevel(upgrade.CurrentLevel);
         var money = totalMoney.Value;
         var hasCrew = manager is not null && manager.Units.Count >= 1;

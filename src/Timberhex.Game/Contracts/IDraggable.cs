@@ -2,7 +2,7 @@ using Timberhex.Game.Board;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Game.Lumberjacks;
+namespace Timberhex.Game.Contracts;
 
 /// <summary>A unit the player can lift and put down on a tile.</summary>
 public interface IDraggable
