@@ -4,17 +4,34 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Game.Tests.Architecture;
 
 /// <summary>
-/// The game's folders depend on each other one way only: what two of them share sits in a contract folder that
-/// uses neither back (the event names, the saved records, the interfaces of <c>Contracts</c>).
+/// The game's folders depend on each other one way only, in its compiled code and in its sources: what two of
+/// them share sits in a contract folder that uses neither back (the event names, the saved records, the
+/// interfaces of <c>Contracts</c>).
 /// </summary>
 public sealed class FolderGraphTests
 {
     private const string Root = "Timberhex.Game.";
 
-    private static readonly TypeUseGraph Game = TypeUseGraph.Of(typeof(GameManager).Assembly, FolderOf);
+    private static readonly TypeUseGraph Game = Build();
 
-    private static string? FolderOf(string ns, IReadOnlyList<string> nesting) =>
-        ns.StartsWith(Root, StringComparison.Ordinal) ? ns[Root.Length..].Replace('.', '/') : null;
+    // The compiled game shows what its code calls, makes, stores and declares; the sources add what is compiled
+    // away (constants, nameof, documentation references).
+    private static TypeUseGraph Build()
+    {
+        var assembly = typeof(GameManager).Assembly;
+        var graph = TypeUseGraph.Of(assembly, (ns, _) => ns.StartsWith(Root, StringComparison.Ordinal) ? FolderOf(ns[Root.Length..]) : null);
+        SourceUses.AddTo(graph, assembly, Path.Combine(RepositoryRoot(), "src", "Timberhex.Game"), Root, FolderOf);
+        return graph;
+    }
+
+    private static string FolderOf(string relativeNamespace) => relativeNamespace.Replace('.', '/');
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Timberhex.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("No Timberhex.slnx above " + AppContext.BaseDirectory);
+    }
 
     [Fact]
     public void No_two_folders_use_each_other()

@@ -17,7 +17,7 @@ internal sealed class TypeUseGraph
 {
     private readonly Dictionary<string, Dictionary<string, SortedSet<string>>> _uses = new(StringComparer.Ordinal);
 
-    private TypeUseGraph() { }
+    public TypeUseGraph() { }
 
     /// <summary>Groups that <paramref name="from"/> uses, each with the type-to-type uses behind it.</summary>
     public IReadOnlyDictionary<string, SortedSet<string>> UsesOf(string from) =>
@@ -26,6 +26,15 @@ internal sealed class TypeUseGraph
     public bool Uses(string from, string to) => UsesOf(from).ContainsKey(to);
 
     public IEnumerable<string> Groups => _uses.Keys.Order(StringComparer.Ordinal);
+
+    /// <summary>Notes that <paramref name="from"/> uses <paramref name="to"/>, for the reason given.</summary>
+    public void Add(string from, string to, string why)
+    {
+        if (from == to) return;
+        if (!_uses.TryGetValue(from, out var targets)) _uses[from] = targets = new(StringComparer.Ordinal);
+        if (!targets.TryGetValue(to, out var reasons)) targets[to] = reasons = new(StringComparer.Ordinal);
+        reasons.Add(why);
+    }
 
     /// <summary>Pairs of groups that each use the other, leaving out the groups in <paramref name="shared"/>.</summary>
     public IReadOnlyList<(string A, string B)> MutualPairs(IReadOnlySet<string> shared)
@@ -58,10 +67,7 @@ internal sealed class TypeUseGraph
             foreach (var used in walker.TypesUsedBy(handle))
             {
                 var to = walker.GroupOf(used);
-                if (to is null || to == from) continue;
-                if (!graph._uses.TryGetValue(from, out var targets)) graph._uses[from] = targets = new(StringComparer.Ordinal);
-                if (!targets.TryGetValue(to, out var why)) targets[to] = why = new(StringComparer.Ordinal);
-                why.Add($"{walker.NameOf(walker.Outermost(handle))} -> {walker.NameOf(walker.Outermost(used))}");
+                if (to is not null) graph.Add(from, to, $"{walker.NameOf(walker.Outermost(handle))} -> {walker.NameOf(walker.Outermost(used))}");
             }
         }
         return graph;
