@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Trees;
@@ -42,19 +41,20 @@ public sealed partial class LumberjackController
             Scene.Events.Send(GameEvents.CapacityReached, this);
             return;
         }
-        var trees = GetNeighboringTrees();
+        var trees = _neighbourTrees;
+        GetNeighboring(TreeLayer, _lumberjackClass.stats.hitRange, trees);
         // A felled tree stays in reach while its parts shrink away, but there is nothing left of it to chop: a
         // routine started for it alone would end at once and keep the lumberjack counted as busy.
-        trees.RemoveAll(t => t.IsCompletelyDestroyed);
+        trees.RemoveAll(static t => t.IsCompletelyDestroyed);
         if (_choppingCoroutine is null && trees.Count > 0 && IsActiveAndEnabled)
-            _choppingCoroutine = StartRoutine(ChopTrees(trees));
+            _choppingCoroutine = StartRoutine((_chopRuns.TryPop(out var run) ? run : new ChopRun(this)).Begin(trees));
     }
 
     /// <summary>Stops the chopping routine and the swing series it waits on.</summary>
     public void StopChopping()
     {
-        if (_choppingCoroutine is null) return;
-        _choppingCoroutine.Stop();
+        if (_choppingCoroutine is not { } chopping) return;
+        chopping.Stop();
         _choppingCoroutine = null;
     }
 
@@ -63,72 +63,57 @@ public sealed partial class LumberjackController
     /// <summary>The components T on (or above) the colliders of layer <paramref name="layerName"/> within <paramref name="range"/> of the model's chest.</summary>
     public List<T> GetNeighboring<T>(string layerName, float range) where T : class
     {
+        var found = new List<T>();
+        GetNeighboring(layerName, range, found);
+        return found;
+    }
+
+    /// <summary>As <see cref="GetNeighboring{T}(string, float)"/>, into <paramref name="found"/> (cleared first).</summary>
+    public void GetNeighboring<T>(string layerName, float range, List<T> found) where T : class
+    {
+        found.Clear();
         var center = Model.Position + Vector3.UnitY;
         var mask = Scene.Layers.GetMask(layerName);
         Scene.Physics.OverlapSphere(center, range, mask, includeTriggers: true, _overlap);
-        var found = new List<T>(_overlap.Count);
         foreach (var c in _overlap)
         {
             var t = c.SceneObject.GetComponentInParent<T>();
             if (t is not null) found.Add(t);
         }
         _overlap.Clear();
-        Scene.Log.Debug($"Found {found.Count} objects of type {typeof(T).FullName}");
-        return found;
+        Scene.Log.Debug(FoundLine(typeof(T), found.Count));
     }
 
-    /// <summary>Walks the trees in groups of the class's size, nearest the first tree first, and swings at each group.</summary>
-    public IEnumerator ChopTrees(List<DestructableTree> trees)
+    // The search's debug line, made once for each type and count: the search runs at every decision.
+    private string FoundLine(Type type, int count)
     {
-        StopSelling();
-        var firstPosition = trees[0].Transform.Position;
-        // A stable order: equal distances keep the order the search found them in.
-        var orderedTrees = trees.OrderBy(t => Vector3.Distance(t.Transform.Position, firstPosition)).ToList();
-
-        var i = 0;
-        while (i < orderedTrees.Count)
+        if (!_foundLines.TryGetValue((type, count), out var line))
         {
-            var size = Math.Max(1, _lumberjackClass.stats.treesPerHit);
-            var taken = Math.Min(size, orderedTrees.Count - i);
-            var group = orderedTrees.GetRange(i, taken);
-            group.RemoveAll(t => !t.IsPresent());
-            if (group.Count > 0)
-            {
-                if (IsAtMaxCapacity) break;
-                var mean = Vector3.Zero;
-                foreach (var t in group) mean += t.Transform.Position;
-                mean /= group.Count;
-                BodyTransform.LookAtYOnly(mean, TurnToTreesSeconds);
-                yield return DoChopTrees(group);
-            }
-            i += taken;
+            line = $"Found {count} objects of type {type.FullName}";
+            _foundLines.Add((type, count), line);
         }
-
-        BodyTransform.RotateTo(MathUtil.FromEuler(0f, 180f, 0f), TurnBackSeconds);
-        StartSelling();
+        return line;
     }
 
     /// <summary>Swings at the group until every tree of it is down or the stack is full; one swing lasts exactly the class's time between hits.</summary>
-    public IEnumerator DoChopTrees(List<DestructableTree> trees)
+    private void BeginSwings(List<DestructableTree> group)
     {
-        _targetTrees = trees;
-        while (AnyTreeStanding(_targetTrees) && _logCount < _lumberjackClass.stats.maxCapacity)
-        {
-            var clips = _lumberjackClass.attackAnimations;
-            var clip = clips.Count > 0 ? clips[Scene.Random.Range(0, clips.Count)] : null;
-            if (clip is not null)
-            {
-                if (_animatorOverrideController is not null) _animatorOverrideController[AxeSwingSlot] = clip;
-                _animator.SetFloat(AttackSpeedParameter, clip.Length * 1.1f / _lumberjackClass.stats.timeBetweenHits);
-            }
-            _animator.SetTrigger(AttackParameter);
+        _targetTrees.Clear();
+        _targetTrees.AddRange(group);
+    }
 
-            yield return new WaitForSeconds(0.25f * _lumberjackClass.stats.timeBetweenHits);
-            if (_trailRenderer is not null) _trailRenderer.Emitting = true;
-            yield return new WaitForSeconds(0.375f * _lumberjackClass.stats.timeBetweenHits);
-            if (_trailRenderer is not null) _trailRenderer.Emitting = false;
-            yield return new WaitForSeconds(0.375f * _lumberjackClass.stats.timeBetweenHits);
+    private bool SwingsGoOn() => AnyTreeStanding(_targetTrees) && _logCount < _lumberjackClass.stats.maxCapacity;
+
+    private void StartSwing()
+    {
+        var clips = _lumberjackClass.attackAnimations;
+        var clip = clips.Count > 0 ? clips[Scene.Random.Range(0, clips.Count)] : null;
+        if (clip is not null)
+        {
+            if (_animatorOverrideController is not null) _animatorOverrideController[AxeSwingSlot] = clip;
+            _animator.SetFloat(AttackSpeedParameter, clip.Length * 1.1f / _lumberjackClass.stats.timeBetweenHits);
         }
+        _animator.SetTrigger(AttackParameter);
     }
 
     /// <summary>A tree that has left the scene no longer counts as standing.</summary>

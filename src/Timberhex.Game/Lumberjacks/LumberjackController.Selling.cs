@@ -1,4 +1,3 @@
-using System.Collections;
 using Timberhex.Game.Events;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Events;
@@ -15,8 +14,6 @@ public sealed partial class LumberjackController
     public const float ShopReach = 1.75f;
     private const float LogFlightSeconds = 0.5f;
 
-    private WaitForSeconds? _saleWait;
-
     /// <summary>Starts selling when a shop is in reach; true while selling runs.</summary>
     public bool StartSelling()
     {
@@ -25,9 +22,10 @@ public sealed partial class LumberjackController
             Scene.Events.Send(GameEvents.SoldAllLogs);
             return false;
         }
-        var shops = GetNeighboring<ShopHandler>(ShopLayer, ShopReach);
+        var shops = _neighbourShops;
+        GetNeighboring(ShopLayer, ShopReach, shops);
         if (shops.Count == 0) return false;
-        if (_sellingCoroutine is null && IsActiveAndEnabled) _sellingCoroutine = StartRoutine(SellLogs(shops[0]));
+        if (_sellingCoroutine is null && IsActiveAndEnabled) _sellingCoroutine = StartSellRun(shops[0]);
         return true;
     }
 
@@ -35,47 +33,30 @@ public sealed partial class LumberjackController
     public void StopSelling()
     {
         if (_forceKeepSelling) return;
-        if (_sellingCoroutine is not null)
+        if (_sellingCoroutine is { } selling)
         {
-            _sellingCoroutine.Stop();
+            selling.Stop();
             _sellingCoroutine = null;
         }
         _logCount = _logContainer.ChildCount;
     }
 
-    public IEnumerator SellLogs(ShopHandler shop)
-    {
-        StopChopping();
-        // Up to 25 logs go 0.1 s apart, 25 to 250 share 2.5 s, more go 0.01 s apart.
-        var duration = Math.Clamp(2.5f / _logCount, 0.01f, 0.1f);
-        while (_logCount > 0)
-        {
-            // Between two sales nothing is in flight unpaid, so the count is what the back shows. Logs stacked
-            // or dropped meanwhile (a merge during forced selling) put the two apart: the count is set from the
-            // stack, so logs that do not exist are not paid for and no stacked log is left unsold.
-            _logCount = _logContainer.ChildCount;
-            if (_logCount == 0) break;
-            yield return SellLog(shop, duration);
-        }
-        StartChopping();
-        if (_logCount <= 0)
-        {
-            Scene.Events.Send(GameEvents.SoldAllLogs);
-            StopSelling();
-        }
-    }
+    private RoutineHandle StartSellRun(ShopHandler shop) =>
+        StartRoutine((_sellRuns.TryPop(out var run) ? run : new SellRun(this)).Begin(shop));
 
-    /// <summary>Sends the newest log flying to the shop and pays for it <paramref name="duration"/> seconds after it left.</summary>
-    public IEnumerator SellLog(ShopHandler shop, float duration)
+    /// <summary>Sends the newest log flying to the shop; false when there is none.</summary>
+    private bool SendLog(ShopHandler shop)
     {
-        if (_logContainer.ChildCount == 0) yield break;
+        if (_logContainer.ChildCount == 0) return false;
         var log = _logContainer.GetChild(_logContainer.ChildCount - 1);
         log.SetParent(null, worldPositionStays: true);
         log.MoveTo(shop.Transform.Position, LogFlightSeconds).SetEase(Ease.InOutSine).OnComplete(_logArrived, log);
+        return true;
+    }
 
-        if (_saleWait is null || _saleWait.Seconds != duration) _saleWait = new WaitForSeconds(duration);
-        yield return _saleWait;
-
+    /// <summary>Pays for the log sent last.</summary>
+    private void PayForLog(ShopHandler shop)
+    {
         if (shop.IsPresent()) shop.BuyLog(_rigidbody.SceneObject);
         var wasFull = IsAtMaxCapacity;
         _logCount--;
@@ -132,6 +113,6 @@ public sealed partial class LumberjackController
         }
         _forceKeepSelling = true;
         _forcedShop = shop;
-        if (_sellingCoroutine is null && IsActiveAndEnabled) _sellingCoroutine = StartRoutine(SellLogs(shop));
+        if (_sellingCoroutine is null && IsActiveAndEnabled) _sellingCoroutine = StartSellRun(shop);
     }
 }

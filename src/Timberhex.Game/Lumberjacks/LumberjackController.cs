@@ -67,7 +67,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private bool _forceKeepSelling;
     /// <summary>Where forced selling sends the logs.</summary>
     private ShopHandler? _forcedShop;
-    private List<DestructableTree> _targetTrees;
+    private readonly List<DestructableTree> _targetTrees;
     private readonly Action<GameEvent> _onMessage;
     private readonly Action _onAnimationHit;
     private readonly Action _startChopping;
@@ -75,6 +75,14 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private readonly Action _landed;
     private readonly Action<Transform> _logArrived;
     private readonly List<Collider> _overlap = new();
+    private readonly List<DestructableTree> _neighbourTrees = new();
+    private readonly List<ShopHandler> _neighbourShops = new();
+    private readonly Dictionary<(Type, int), string> _foundLines = new();
+    // The work routines' bodies, reused: each goes back here when the scheduler lets go of its run.
+    private readonly Stack<ChopRun> _chopRuns = new();
+    private readonly Stack<SwingRun> _swingRuns = new();
+    private readonly Stack<SellRun> _sellRuns = new();
+    private readonly Stack<SaleRun> _saleRuns = new();
     private readonly List<Transform> _transformBuffer = new();
 
     public LumberjackController()
@@ -368,7 +376,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         // Forced selling that had already sold out would leave the merged logs on the back for good, and the
         // level would never end: they are sold too.
         if (_forceKeepSelling && _forcedShop.IsPresent() && _sellingCoroutine is not { IsRunning: true })
-            _sellingCoroutine = StartRoutine(SellLogs(_forcedShop!));
+            _sellingCoroutine = StartSellRun(_forcedShop!);
         Scene.Tweens.CallLater(MergeResumeDelay, _attemptSellAndChop);
     }
 

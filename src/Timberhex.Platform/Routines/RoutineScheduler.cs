@@ -6,12 +6,15 @@ namespace Timberhex.Platform.Routines;
 /// <summary>
 /// Runs the timed routines of a scene. A routine's first step runs inside <see cref="Start"/>;
 /// later steps run after the fixed step (fixed-step waits) or after the per-frame hooks (the other waits).
-/// A routine that waits on another resumes at once when that one ends.
+/// A routine that waits on another resumes at once when that one ends. A run that is over is let go of at the
+/// end of a pass: its body is disposed (as a <c>foreach</c> would) and its object goes back to a pool, so routines
+/// started over and over allocate no handles once warm.
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly Scene _scene;
-    private readonly List<RoutineHandle> _running = new();
+    private readonly List<Routine> _running = new();
+    private readonly Stack<Routine> _spare = new();
     private long _pass;
     private bool _dirty;
 
@@ -22,29 +25,32 @@ public sealed class RoutineScheduler
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var handle = new RoutineHandle(this, owner, body);
-        _running.Add(handle);
+        var routine = Take(owner, body);
+        var handle = new RoutineHandle(this, routine);
         if (!owner.IsPresent() || !owner.SceneObject.ActiveInHierarchy)
         {
             // Like an inactive object's routine (or a destroyed component's): it never starts.
-            Finish(handle, stopped: true);
+            Finish(routine, stopped: true);
             return handle;
         }
-        Step(handle);
+        Step(routine);
         return handle;
     }
 
-    public void Stop(RoutineHandle handle)
+    public void Stop(RoutineHandle handle) => handle.Stop();
+
+    internal void Stop(Routine routine)
     {
-        if (!handle.IsRunning) return;
-        var child = handle.WaitingOn;
-        handle.WaitingOn = null;
-        if (handle.Waiter is { } waiter && waiter.WaitingOn == handle)
+        if (!routine.IsRunning) return;
+        var child = routine.WaitingOn;
+        routine.WaitingOn = null;
+        if (routine.Waiter is { } waiter && waiter.WaitingOn == routine)
         {
             // The waiter is not resumed by a stop; it would wait forever, so it stays until stopped itself.
-            handle.Waiter = null;
+            routine.Waiter = null;
+            waiter.WaitingOn = null;
         }
-        Finish(handle, stopped: true);
+        Finish(routine, stopped: true);
         if (child is not null) Stop(child);
     }
 
@@ -55,6 +61,14 @@ public sealed class RoutineScheduler
             var h = _running[i];
             if (h.IsRunning && h.Owner == owner) Stop(h);
         }
+    }
+
+    private Routine Take(Component owner, IEnumerator body)
+    {
+        var routine = _spare.TryPop(out var spare) ? spare : new Routine();
+        routine.Begin(owner, body);
+        _running.Add(routine);
+        return routine;
     }
 
     internal void ResumeAfterFixedStep() => Resume(fixedStep: true);
@@ -78,16 +92,16 @@ public sealed class RoutineScheduler
             bool due;
             if (fixedStep)
             {
-                due = h.Kind == RoutineHandle.WaitKind.FixedStep;
+                due = h.Kind == Routine.WaitKind.FixedStep;
             }
             else
             {
                 due = h.Kind switch
                 {
-                    RoutineHandle.WaitKind.Frame => h.YieldFrame < time.FrameCount,
-                    RoutineHandle.WaitKind.GameTime => time.Time >= h.Until - 1e-6,
-                    RoutineHandle.WaitKind.RealTime => time.RealTime >= h.Until - 1e-6,
-                    RoutineHandle.WaitKind.Condition => SafeCondition(h),
+                    Routine.WaitKind.Frame => h.YieldFrame < time.FrameCount,
+                    Routine.WaitKind.GameTime => time.Time >= h.Until - 1e-6,
+                    Routine.WaitKind.RealTime => time.RealTime >= h.Until - 1e-6,
+                    Routine.WaitKind.Condition => SafeCondition(h),
                     _ => false,
                 };
             }
@@ -96,12 +110,32 @@ public sealed class RoutineScheduler
         if (_dirty)
         {
             _dirty = false;
-            _running.RemoveAll(static h => !h.IsRunning);
+            LetGoOfEnded();
         }
     }
 
+    /// <summary>Drops the runs that are over, in place and in order; their bodies are disposed and their objects pooled.</summary>
+    private void LetGoOfEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning)
+            {
+                _running[kept++] = r;
+                continue;
+            }
+            var body = r.Body;
+            r.Clear();
+            _spare.Push(r);
+            (body as IDisposable)?.Dispose();
+        }
+        if (kept < _running.Count) _running.RemoveRange(kept, _running.Count - kept);
+    }
+
     // Checked every frame: a plain try (no closure, no message unless it fails) keeps the pass allocation-free.
-    private bool SafeCondition(RoutineHandle h)
+    private bool SafeCondition(Routine h)
     {
         if (!_scene.CatchErrors) return h.Condition!();
         try { return h.Condition!(); }
@@ -113,7 +147,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Moves the body one step; false when it threw and the scene caught it.</summary>
-    private bool TryMoveNext(RoutineHandle h, out bool moved)
+    private bool TryMoveNext(Routine h, out bool moved)
     {
         if (!_scene.CatchErrors)
         {
@@ -133,7 +167,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Step(RoutineHandle h)
+    private void Step(Routine h)
     {
         while (h.IsRunning)
         {
@@ -152,77 +186,75 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Sets up the wait; false when it is over at once and the routine continues now.</summary>
-    private bool Wait(RoutineHandle h, object? yielded)
+    private bool Wait(Routine h, object? yielded)
     {
         var time = _scene.Time;
         h.Condition = null;
         switch (yielded)
         {
             case null:
-                h.Kind = RoutineHandle.WaitKind.Frame;
+                h.Kind = Routine.WaitKind.Frame;
                 h.YieldFrame = time.FrameCount;
                 return true;
             case WaitForSeconds s:
-                h.Kind = RoutineHandle.WaitKind.GameTime;
+                h.Kind = Routine.WaitKind.GameTime;
                 h.Until = time.Time + s.Seconds;
                 return true;
             case WaitForSecondsRealtime r:
-                h.Kind = RoutineHandle.WaitKind.RealTime;
+                h.Kind = Routine.WaitKind.RealTime;
                 h.Until = time.RealTime + r.Seconds;
                 return true;
             case WaitForFixedStep:
-                h.Kind = RoutineHandle.WaitKind.FixedStep;
+                h.Kind = Routine.WaitKind.FixedStep;
                 return true;
             case WaitUntil u:
                 if (u.Condition()) return false;
-                h.Kind = RoutineHandle.WaitKind.Condition;
+                h.Kind = Routine.WaitKind.Condition;
                 h.Condition = u.Condition;
                 return true;
             case IEnumerator nested:
                 return WaitOn(h, StartChild(h, nested));
             case RoutineHandle other:
-                return WaitOn(h, other);
+                return WaitOn(h, other.Current);
             default:
-                h.Kind = RoutineHandle.WaitKind.Frame;
+                h.Kind = Routine.WaitKind.Frame;
                 h.YieldFrame = time.FrameCount;
                 return true;
         }
     }
 
-    private RoutineHandle StartChild(RoutineHandle parent, IEnumerator body)
+    private Routine StartChild(Routine parent, IEnumerator body)
     {
-        var child = new RoutineHandle(this, parent.Owner, body);
-        _running.Add(child);
+        var child = Take(parent.Owner, body);
         Step(child);
         return child;
     }
 
-    private static bool WaitOn(RoutineHandle h, RoutineHandle other)
+    private static bool WaitOn(Routine h, Routine? other)
     {
-        if (!other.IsRunning)
+        if (other is null || !other.IsRunning)
         {
             h.WaitingOn = null;
             return false;
         }
-        h.Kind = RoutineHandle.WaitKind.Routine;
+        h.Kind = Routine.WaitKind.Routine;
         h.WaitingOn = other;
         other.Waiter = h;
         return true;
     }
 
-    private void Finish(RoutineHandle h, bool stopped)
+    private void Finish(Routine h, bool stopped)
     {
         if (!h.IsRunning) return;
         h.IsRunning = false;
         h.IsStopped = stopped;
-        h.Kind = RoutineHandle.WaitKind.None;
+        h.Kind = Routine.WaitKind.None;
         _dirty = true;
         var waiter = h.Waiter;
         h.Waiter = null;
-        if (!stopped && waiter is not null && waiter.IsRunning && waiter.WaitingOn == h)
-        {
-            waiter.WaitingOn = null;
-            Step(waiter);
-        }
+        if (waiter is null || !waiter.IsRunning || waiter.WaitingOn != h) return;
+        waiter.WaitingOn = null;
+        // A routine that failed or lost its owner does not resume its waiter, which waits until stopped itself.
+        if (!stopped) Step(waiter);
     }
 }
