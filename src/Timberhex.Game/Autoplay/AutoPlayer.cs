@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;

@@ -1,3 +1,4 @@
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -41,6 +41,14 @@ public sealed class FolderGraphTests
             $"{p.A} <-> {p.B}: {string.Join(", ", Game.UsesOf(p.A)[p.B])}; {string.Join(", ", Game.UsesOf(p.B)[p.A])}")));
     }
 
+    [Fact]
+    public void No_folder_reaches_itself_again_through_others()
+    {
+        var cycles = Game.Cycles();
+        Assert.True(cycles.Count == 0, "Folders that go round:\n" + string.Join("\n", cycles.Select(c => string.Join(", ", c.Select(a =>
+            $"{a} -> {string.Join(" ", Game.UsesOf(a).Keys.Where(c.Contains))}")))));
+    }
+
     [Theory]
     // The orchestrator builds levels on the board, the entry point builds the authored scene, which adds the manager.
     [InlineData("Flow", "Board")]

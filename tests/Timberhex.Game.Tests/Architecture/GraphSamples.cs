@@ -104,4 +104,23 @@ internal static class GraphSamples
         public static int Return() => Ping.Count;
         public static int Count => 2;
     }
+
+    // Rock uses Paper, Paper uses Scissors, Scissors uses Rock: no two of them use each other, yet they go round.
+    internal sealed class Rock
+    {
+        public static int Beats() => Paper.Count;
+        public static int Count => 3;
+    }
+
+    internal sealed class Paper
+    {
+        public static int Beats() => Scissors.Count;
+        public static int Count => 4;
+    }
+
+    internal sealed class Scissors
+    {
+        public static int Beats() => Rock.Count;
+        public static int Count => 5;
+    }
 }

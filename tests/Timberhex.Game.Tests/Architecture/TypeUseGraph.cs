@@ -50,6 +50,58 @@ internal sealed class TypeUseGraph
     }
 
     /// <summary>
+    /// The groups that reach themselves again through the groups they use (each such set once, its members in
+    /// order); none when the uses all run one way.
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<string>> Cycles()
+    {
+        // Tarjan's strongly connected components, written out with a stack of its own.
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        var low = new Dictionary<string, int>(StringComparer.Ordinal);
+        var stack = new Stack<string>();
+        var onStack = new HashSet<string>(StringComparer.Ordinal);
+        var cycles = new List<IReadOnlyList<string>>();
+        foreach (var start in Groups)
+        {
+            if (index.ContainsKey(start)) continue;
+            var walk = new Stack<(string Group, IEnumerator<string> Next)>();
+            Enter(start);
+            while (walk.Count > 0)
+            {
+                var (group, next) = walk.Peek();
+                if (next.MoveNext())
+                {
+                    var to = next.Current;
+                    if (!index.TryGetValue(to, out var seen)) Enter(to);
+                    else if (onStack.Contains(to)) low[group] = Math.Min(low[group], seen);
+                    continue;
+                }
+                walk.Pop();
+                if (walk.Count > 0) low[walk.Peek().Group] = Math.Min(low[walk.Peek().Group], low[group]);
+                if (low[group] != index[group]) continue;
+                var members = new List<string>();
+                string member;
+                do
+                {
+                    member = stack.Pop();
+                    onStack.Remove(member);
+                    members.Add(member);
+                } while (member != group);
+                if (members.Count > 1) cycles.Add([.. members.Order(StringComparer.Ordinal)]);
+            }
+
+            void Enter(string group)
+            {
+                index[group] = low[group] = index.Count;
+                stack.Push(group);
+                onStack.Add(group);
+                walk.Push((group, UsesOf(group).Keys.Order(StringComparer.Ordinal).GetEnumerator()));
+            }
+        }
+        return cycles;
+    }
+
+    /// <summary>
     /// Builds the graph of <paramref name="assembly"/>. <paramref name="groupOf"/> names the group of a type from
     /// its namespace and its nesting (outermost first), or null to leave the type out.
     /// </summary>

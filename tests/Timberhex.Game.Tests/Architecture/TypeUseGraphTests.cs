@@ -43,4 +43,15 @@ public sealed class TypeUseGraphTests
         Assert.Equal([(nameof(GraphSamples.Ping), nameof(GraphSamples.Pong))], Samples.MutualPairs(new HashSet<string>()));
         Assert.Empty(Samples.MutualPairs(new HashSet<string> { nameof(GraphSamples.Pong) }));
     }
+
+    [Fact]
+    public void Groups_that_go_round_make_a_cycle_and_one_way_uses_none()
+    {
+        Assert.Equal(
+            [
+                [nameof(GraphSamples.Paper), nameof(GraphSamples.Rock), nameof(GraphSamples.Scissors)],
+                [nameof(GraphSamples.Ping), nameof(GraphSamples.Pong)],
+            ],
+            Samples.Cycles().OrderBy(c => c[0], StringComparer.Ordinal));
+    }
 }

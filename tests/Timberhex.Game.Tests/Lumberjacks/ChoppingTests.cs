@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;

@@ -1,5 +1,3 @@
-using Timberhex.Game.Lumberjacks;
-
 namespace Timberhex.Game.Authoring.Tuning;
 
 /// <summary>One lumberjack class as the designer tunes it: its name and working statistics.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Timberhex.Game.Lumberjacks;
 
 namespace Timberhex.Game.Authoring.Tuning;
 

@@ -1,4 +1,4 @@
-namespace Timberhex.Game.Lumberjacks;
+namespace Timberhex.Game.Authoring.Tuning;
 
 /// <summary>The working statistics of a lumberjack class.</summary>
 public struct LumberjackStats
