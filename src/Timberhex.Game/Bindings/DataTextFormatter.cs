@@ -10,6 +10,7 @@ namespace Timberhex.Game.Bindings;
 /// </summary>
 public abstract class DataTextFormatter<T> : Component
 {
+    // Authored configuration.
     /// <summary>A widget that reads markup; receives the text when present.</summary>
     protected internal Text? textMeshComponent;
     /// <summary>A plain widget; receives the text when present (both may be set).</summary>
@@ -17,6 +18,8 @@ public abstract class DataTextFormatter<T> : Component
     /// <summary>Composite format with one placeholder for the value.</summary>
     public string format = "{0}";
     internal bool allCaps;
+
+    // Runtime state.
     private T value = default!;
 
     public T Value

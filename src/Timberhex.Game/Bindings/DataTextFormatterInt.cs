@@ -9,6 +9,7 @@ namespace Timberhex.Game.Bindings;
 /// </summary>
 public sealed class DataTextFormatterInt : DataTextFormatter<int>
 {
+    // Authored configuration.
     internal SharedInt? data;
     /// <summary>Adds 1 to the shared value, so index 0 shows as 1.</summary>
     internal bool convertIndexToInt;

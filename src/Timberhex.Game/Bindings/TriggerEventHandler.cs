@@ -10,9 +10,11 @@ namespace Timberhex.Game.Bindings;
 /// </summary>
 public sealed class TriggerEventHandler : Component
 {
+    // Authored configuration: the callbacks wired to the volumes.
     public Action<Collider>? onTriggerEnter;
     public Action<Collider>? onTriggerExit;
 
+    // Runtime state.
     private readonly List<Collider> _volumes = new();
     private readonly List<Collider> _found = new();
     // In the order they came in, so the callbacks run in a steady order.

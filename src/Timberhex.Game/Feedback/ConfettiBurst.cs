@@ -14,7 +14,10 @@ public sealed class ConfettiBurst : Component
     public const float Seconds = 3.2f;
     private const float Gravity = -520f;
 
+    // Authored configuration: the pieces, built once.
     private readonly List<RectTransform> _pieces = new();
+
+    // Runtime state.
     private float _age;
 
     public int Count => _pieces.Count;

@@ -8,6 +8,7 @@ namespace Timberhex.Game.Feedback;
 /// </summary>
 public sealed class SaveFailureNotice : Component
 {
+    // Authored configuration.
     internal SceneObject? _panel;
 
     /// <summary>True while the notice is up.</summary>

@@ -9,6 +9,7 @@ public sealed class LumberjackAnimationEventHandler : Component, IAnimationEvent
     /// <summary>The name of the event the swing clips carry at the moment the axe strikes.</summary>
     public const string HitEvent = "Hit";
 
+    // Runtime state: the lumberjack beside it listens while it is enabled.
     public Action? onHit;
 
     public void Hit() => onHit?.Invoke();

@@ -29,9 +29,9 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
     internal ObjectPool? _impactEffectPool;
     internal bool _shiftTreePartsDownOnDetach;
     internal float _despawnTime = 3f;
+    internal List<TreePart> _treeParts = new();
 
     // Runtime state.
-    internal List<TreePart> _treeParts = new();
     internal bool _isCompletelyDestroyed;
     private readonly List<Tile> _tiles = new();
     private bool _bent;
