@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
+using Image = Timberhex.Platform.UI.Image;
 using PlatformColor = Timberhex.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
-using Image = Timberhex.Platform.UI.Image;
 using Text = Timberhex.Platform.UI.Text;
 
 namespace Timberhex.Desktop.Rendering;

@@ -1,7 +1,7 @@
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Desktop.Running;
 

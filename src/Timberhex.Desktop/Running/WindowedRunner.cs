@@ -8,8 +8,8 @@ using Timberhex.Desktop.Rendering;
 using Timberhex.Desktop.Settings;
 using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Desktop.Running;
 

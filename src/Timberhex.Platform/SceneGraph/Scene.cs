@@ -1,10 +1,10 @@
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Platform.SceneGraph;

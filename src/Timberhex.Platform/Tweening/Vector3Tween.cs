@@ -1,5 +1,5 @@
-using Timberhex.Platform.SceneGraph;
 using System.Numerics;
+using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tweening;
 

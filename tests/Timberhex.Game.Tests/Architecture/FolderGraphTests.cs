@@ -20,18 +20,11 @@ public sealed class FolderGraphTests
     {
         var assembly = typeof(GameManager).Assembly;
         var graph = TypeUseGraph.Of(assembly, (ns, _) => ns.StartsWith(Root, StringComparison.Ordinal) ? FolderOf(ns[Root.Length..]) : null);
-        SourceUses.AddTo(graph, assembly, Path.Combine(RepositoryRoot(), "src", "Timberhex.Game"), Root, FolderOf);
+        SourceUses.AddTo(graph, assembly, Path.Combine(Repository.Root, "src", "Timberhex.Game"), Root, FolderOf);
         return graph;
     }
 
     private static string FolderOf(string relativeNamespace) => relativeNamespace.Replace('.', '/');
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Timberhex.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Timberhex.slnx above " + AppContext.BaseDirectory);
-    }
 
     [Fact]
     public void No_two_folders_use_each_other()

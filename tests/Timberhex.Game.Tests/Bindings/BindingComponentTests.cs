@@ -1,8 +1,8 @@
 using System.Numerics;
 using Timberhex.Game.Bindings;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Values;
 

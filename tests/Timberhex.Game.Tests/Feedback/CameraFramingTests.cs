@@ -1,6 +1,6 @@
 using System.Numerics;
-using Timberhex.Game.Events;
 using Timberhex.Game.Board;
+using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;

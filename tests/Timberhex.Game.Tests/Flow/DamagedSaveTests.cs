@@ -2,8 +2,8 @@ using System.Text.Json.Nodes;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
-using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.SceneGraph;
 

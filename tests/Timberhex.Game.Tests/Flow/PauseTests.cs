@@ -9,8 +9,8 @@ using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Saving;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Tests.Flow;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Plane = Timberhex.Platform.Physics.Plane;
 using Timberhex.Game.Board;
 using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
@@ -7,6 +6,7 @@ using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
+using Plane = Timberhex.Platform.Physics.Plane;
 
 namespace Timberhex.Game.Tests.Input;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Timberhex.Game.Input;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Game.Tests.Input;
 

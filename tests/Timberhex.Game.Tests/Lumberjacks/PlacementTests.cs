@@ -1,5 +1,5 @@
-using Timberhex.Game.Authoring;
 using System.Numerics;
+using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;

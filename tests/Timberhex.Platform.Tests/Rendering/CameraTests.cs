@@ -1,8 +1,8 @@
 using System.Numerics;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Platform.Tests.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Platform.Tests.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Platform.Tests.Routines;
 

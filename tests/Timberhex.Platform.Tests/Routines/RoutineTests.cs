@@ -1,7 +1,7 @@
 using System.Collections;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Platform.Tests.Routines;
 

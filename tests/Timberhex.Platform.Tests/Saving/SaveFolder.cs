@@ -1,5 +1,5 @@
-using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Saving;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Platform.Tests.Saving;

@@ -1,9 +1,9 @@
-using Timberhex.Platform.SceneGraph;
 using System.Numerics;
 using System.Text.Json;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Saving;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Platform.Tests.Saving;
 

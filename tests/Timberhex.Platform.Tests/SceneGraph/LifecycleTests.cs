@@ -1,6 +1,6 @@
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Platform.Tests.SceneGraph;
 

@@ -1,6 +1,6 @@
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Platform.Tests.Timing;

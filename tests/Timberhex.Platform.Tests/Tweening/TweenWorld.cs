@@ -1,5 +1,5 @@
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Platform.Tests.Tweening;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Platform.Tests.UI;

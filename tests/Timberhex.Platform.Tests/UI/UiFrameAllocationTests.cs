@@ -1,10 +1,10 @@
 using System.Numerics;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Platform.Tests.UI;

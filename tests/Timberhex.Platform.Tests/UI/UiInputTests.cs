@@ -1,9 +1,9 @@
 using System.Numerics;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Timing;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Timing;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Platform.Tests.UI;
