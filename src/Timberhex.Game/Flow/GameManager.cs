@@ -51,6 +51,8 @@ public sealed class GameManager : Component, IGameContext
     // Runtime state.
     private SceneObject? _currentLevel;
     private List<LumberjackController> _units = new();
+    // Where the next count is gathered; swapped in only when the crew changed, so a list handed out stays as it was.
+    private List<LumberjackController> _unitsSpare = new();
     private bool _completedLastLevel;
     private bool _doCheckIfLevelComplete;
     private ShopHandler? _levelPrefabShop;
@@ -181,9 +183,19 @@ public sealed class GameManager : Component, IGameContext
 
     public void UpdateUnitCount()
     {
-        _units = Scene.FindAll<LumberjackController>();
+        Scene.FindAll(results: _unitsSpare);
+        if (!SameUnits(_unitsSpare, _units)) (_units, _unitsSpare) = (_unitsSpare, _units);
+        _unitsSpare.Clear();
         _unitCount.Value = _units.Count;
         Scene.Events.Send(GameEvents.UpdateCamera);
+    }
+
+    private static bool SameUnits(List<LumberjackController> a, List<LumberjackController> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
     }
 
     public void OnMessage(GameEvent message)
@@ -396,14 +408,14 @@ public sealed class GameManager : Component, IGameContext
             foreach (var tree in _treeSpawner.Trees)
                 if (tree.IsPresent() && !tree.IsCompletelyDestroyed) standing++;
         var cleared = standing == 0;
-        Scene.Log.Debug("areTreesAllNull: " + (cleared ? "True" : "False"));
+        Scene.Log.Debug(cleared ? "areTreesAllNull: True" : "areTreesAllNull: False");
         if (!cleared) return;
 
         var carrying = 0;
         foreach (var unit in _units)
             if (unit.IsPresent() && unit.LogCount > 0) carrying++;
         var allSold = carrying == 0;
-        Scene.Log.Debug("allUnitsHaveNoLogs: " + (allSold ? "True" : "False"));
+        Scene.Log.Debug(allSold ? "allUnitsHaveNoLogs: True" : "allUnitsHaveNoLogs: False");
         if (allSold)
         {
             GameActive = false;

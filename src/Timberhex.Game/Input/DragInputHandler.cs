@@ -234,8 +234,10 @@ public sealed class DragInputHandler : Component
     {
         Tile? best = null;
         var bestDistance = float.PositiveInfinity;
-        foreach (var tile in shop.ConnectedTiles)
+        var tiles = shop.ConnectedTiles;
+        for (var i = 0; i < tiles.Count; i++)
         {
+            var tile = tiles[i];
             if (!tile.IsPresent() || tile.IsOccupied || !tile.CanOccupy) continue;
             var d = Vector3.DistanceSquared(tile.Transform.Position, point);
             if (d < bestDistance)

@@ -36,6 +36,10 @@ public sealed class UpgradeView : Component
     private bool _shownNoCrew;
     private bool _shownHandler;
     private bool _shownBoardFull;
+    private int _labelledLevel;
+    private string? _levelLabel;
+    private float _labelledPrice;
+    private string? _priceLabel;
 
     public const string ReadyStatus = "new lumberjack";
     public const string PoorStatus = "not enough coins";
@@ -97,19 +101,40 @@ public sealed class UpgradeView : Component
 
         if (upgradeImage is not null) upgradeImage.Sprite = upgrade.Icon;
         if (upgradeName is not null) upgradeName.Value = upgrade.Name;
-        if (upgradeLevel.IsPresent()) upgradeLevel!.Value = "LEVEL " + upgrade.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        if (upgradeLevel.IsPresent()) upgradeLevel!.Value = LevelLabel(upgrade.CurrentLevel);
 
         var money = totalMoney.Value;
         var price = upgrade.CalculatePriceAtUpgradeLevel(upgrade.CurrentLevel);
         if (_shownNoCrew && price > money) price = money;
         ShownPrice = price;
-        if (upgradeCost is not null) upgradeCost.Value = price.ToString("0.##", CultureInfo.InvariantCulture);
+        if (upgradeCost is not null) upgradeCost.Value = PriceLabel(price);
 
         var blocked = price > money || _shownHiring || !_shownActive || _shownBoardFull;
         disabledOverlay?.SetActive(blocked);
         if (upgradeStatus is not null)
             upgradeStatus.Value = !_shownActive ? "" : _shownHiring ? HiringStatus : _shownBoardFull ? BoardFullStatus
                 : price > money ? PoorStatus : ReadyStatus;
+    }
+
+    // The labels are rebuilt only when their numbers change: the view refreshes with every coin that comes in.
+    private string LevelLabel(int level)
+    {
+        if (level != _labelledLevel || _levelLabel is null)
+        {
+            _labelledLevel = level;
+            _levelLabel = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        }
+        return _levelLabel;
+    }
+
+    private string PriceLabel(float price)
+    {
+        if (price != _labelledPrice || _priceLabel is null)
+        {
+            _labelledPrice = price;
+            _priceLabel = price.ToString("0.##", CultureInfo.InvariantCulture);
+        }
+        return _priceLabel;
     }
 
     /// <summary>True when the board has tiles and every one of them is taken (a hire would find no place).</summary>

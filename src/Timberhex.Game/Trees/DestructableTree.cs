@@ -150,7 +150,7 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
         var push = Scene.Random.InsideUnitSphere() * PopStrength;
         body.AddImpulse(push);
         body.AddTorqueImpulse(push);
-        body.Transform.ScaleTo(0f, _despawnTime).OnComplete(static (TreePart part) => part.Settle(), treePart);
+        body.Transform.ScaleTo(0f, _despawnTime).OnComplete(treePart.Settle);
 
         var lumberjack = target.SceneObject.GetComponentInParent<ILogCarrier>();
         lumberjack?.CollectLogs(treePart.logCount, false);

@@ -18,15 +18,17 @@ public sealed class TreePart
     public Vector3 originalPosition;
     public int logCount = 1;
 
-    private Action? _settle;
+    // Made with the part: a part knocked off for the first time must not pay for it in play.
+    private readonly Action _settle;
 
     /// <summary>The object that carries the part's mesh when it is not the part itself: what the sway bends.</summary>
     internal Transform? Look { get; private set; }
 
-    public TreePart() { }
+    public TreePart() => _settle = SettleBody;
 
     public TreePart(PhysicsBody rigidbody, float healthThreshold, int logCount = 1)
     {
+        _settle = SettleBody;
         this.rigidbody = rigidbody;
         this.healthThreshold = healthThreshold;
         this.logCount = logCount;
@@ -37,7 +39,7 @@ public sealed class TreePart
     public bool IsVisible => meshRenderer is not null && meshRenderer.IsVisible;
 
     /// <summary>Called once a knocked-off piece has shrunk away: it stops falling, so nobody has to see it tunnel out of the world.</summary>
-    internal Action Settle => _settle ??= SettleBody;
+    internal Action Settle => _settle;
 
     public void Init()
     {
