@@ -33,8 +33,6 @@ public sealed class AnimationCurve
 
     public static AnimationCurve Constant(float value) => new(new Keyframe(0f, value));
 
-    public IReadOnlyList<Keyframe> Keys => _keys;
-
     public float Evaluate(float time)
     {
         if (_keys.Length == 0) return 0f;

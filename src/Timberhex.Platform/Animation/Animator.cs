@@ -79,7 +79,6 @@ public sealed class Animator : Component
     /// <summary>Advance on real time instead of game time (menus that play while the game is paused).</summary>
     public bool UseUnscaledTime { get; set; }
 
-    public AnimatorState? CurrentState => _state;
     public string? CurrentStateName => _state?.Name;
     /// <summary>The clip the current state plays, after overrides.</summary>
     public AnimationClip? CurrentClip => _clip;

@@ -18,7 +18,6 @@ public sealed class AnimatorController : IAnimatorController
 
     public string Name { get; }
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
-    public IReadOnlyList<AnimatorState> States => _states;
     /// <summary>Transitions tested before the current state's own, whatever that state is.</summary>
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
 

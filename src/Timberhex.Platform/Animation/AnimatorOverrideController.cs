@@ -16,9 +16,7 @@ public sealed class AnimatorOverrideController : IAnimatorController
         _base = baseController;
     }
 
-    public IAnimatorController BaseController => _base;
     public AnimatorController Definition => _base.Definition;
-    public int Count => _overrides.Count;
 
     /// <summary>The clip that replaces the slot, or null when the slot plays what is beneath. Setting null clears it.</summary>
     public AnimationClip? this[string slot]
@@ -32,8 +30,6 @@ public sealed class AnimatorOverrideController : IAnimatorController
             else _overrides[slot] = value;
         }
     }
-
-    public void Clear() => _overrides.Clear();
 
     public AnimationClip ResolveClip(AnimationClip clip) =>
         _overrides.TryGetValue(clip.Name, out var replacement) ? replacement : _base.ResolveClip(clip);

@@ -18,8 +18,6 @@ public sealed class EventBus
     /// <summary>How many times each name has been sent.</summary>
     public IReadOnlyDictionary<string, int> SentCounts => _sent;
 
-    public int SubscriberCount => _handlers.Length;
-
     public int TimesSent(string name) => _sent.TryGetValue(name, out var n) ? n : 0;
 
     public void Subscribe(Action<GameEvent> handler)

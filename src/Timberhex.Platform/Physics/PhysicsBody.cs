@@ -128,13 +128,6 @@ public sealed class PhysicsBody : Component
         set => Transform.Position = value;
     }
 
-    /// <summary>The transform's world rotation (setting it teleports the body).</summary>
-    public Quaternion Rotation
-    {
-        get => Transform.Rotation;
-        set => Transform.Rotation = value;
-    }
-
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass
     {
@@ -144,9 +137,6 @@ public sealed class PhysicsBody : Component
             return Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
         }
     }
-
-    /// <summary>True while a dynamic body rests and the simulation skips it.</summary>
-    public bool IsSleeping => Native is { MotionType: MotionType.Dynamic, IsActive: false };
 
     public void WakeUp() => Native?.SetActivationState(true);
 

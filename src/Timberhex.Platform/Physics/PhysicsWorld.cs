@@ -59,12 +59,6 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Colliders in the world now (enabled and active).</summary>
-    public int ColliderCount => _colliders.Count;
-
-    /// <summary>Bodies in the world now (enabled and active).</summary>
-    public int BodyCount => _bodies.Count;
-
     /// <summary>Shared geometry of every hexagonal tile: circumradius 1, top face at y = 0, bottom at y = −1.</summary>
     internal PointCloudShape UnitHexPrism => _unitHexPrism ??= CreateUnitHexPrism();
 

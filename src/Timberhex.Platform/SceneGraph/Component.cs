@@ -50,14 +50,11 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
     /// <summary>Starts a timed routine owned by this component; its first step runs inside this call.</summary>
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Scene.Routines.Start(this, routine);
 
     public static void StopRoutine(RoutineHandle? handle) => handle?.Stop();
-
-    public void StopAllRoutines() => Scene.Routines.StopAll(this);
 
     /// <summary>Removes this component from its object at the end of the frame.</summary>
     public void DestroyComponent() => Scene.Destroy(this);

@@ -69,5 +69,4 @@ public static class MathUtil
 
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 }

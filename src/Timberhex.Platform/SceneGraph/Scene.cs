@@ -202,7 +202,6 @@ public sealed class Scene : IDisposable
     internal void Register(SceneObject o) => _objects.Add(o);
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 
     public IReadOnlyList<SceneObject> AllObjects => _objects;
 

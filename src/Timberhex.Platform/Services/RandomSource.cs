@@ -60,9 +60,6 @@ public sealed class RandomSource
         return min + (int)(((ulong)NextUInt() * span) >> 32);
     }
 
-    /// <summary>Uniform angle in degrees in [0, 360].</summary>
-    public float Angle() => Range(0f, 360f);
-
     public Vector3 InsideUnitSphere()
     {
         while (true)

@@ -39,6 +39,4 @@ public sealed class GameTime
         get => _timeScale;
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
-
-    internal float FrameTime { get; set; }
 }

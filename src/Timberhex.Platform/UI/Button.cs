@@ -39,9 +39,6 @@ public sealed class Button : Component
     /// <summary>Whether a click would be taken now.</summary>
     public bool CanClick => _interactable && IsActiveAndEnabled;
 
-    /// <summary>A press began on the button, is still held and is over it.</summary>
-    public bool IsPressed => _pressed;
-
     public RectTransform? RectTransform => GetComponent<RectTransform>();
 
     internal void SetPressed(bool pressed)

@@ -28,8 +28,6 @@ public abstract class Graphic : Component
 
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
-    public bool IsVisible => IsActiveAndEnabled && RectTransform is not null && Canvas is { IsActiveAndEnabled: true };
-
     public UiRect ScreenRect => RectTransform?.ScreenRect ?? default;
 
     /// <summary>Pixels per interface unit where this widget is drawn (the canvas's factor times the scales above it).</summary>

@@ -24,9 +24,6 @@ public sealed class UiInput : Component
     /// <summary>Whether the current press (or the one released this frame) began over the interface.</summary>
     public bool PressStartedOverUi { get; private set; }
 
-    /// <summary>The button the current press began on, while it is held.</summary>
-    public Button? PressedButton => _pressed;
-
     /// <summary>The topmost element that catches the pointer at a screen point, or null.</summary>
     public RectTransform? FindTopmost(Vector2 screenPoint)
     {

@@ -13,8 +13,6 @@ public sealed class ActionList
 
     public bool Remove(Action action) => _actions.Remove(action);
 
-    public void Clear() => _actions.Clear();
-
     public void Invoke()
     {
         // A call may add or remove calls; this run uses the list as it stood.
