@@ -138,6 +138,41 @@ public sealed class RendererTests
         Assert.True(red > 500, $"the visible part: {red} pixels");
     }
 
+    // The tint pass skips figures nothing can stand in front of; each of these is hidden in a way that test
+    // must not miss.
+    [WindowTheory]
+    [InlineData("a wall in front")]
+    [InlineData("a roof between it and an eye below")]
+    [InlineData("the sea over its lower half")]
+    public void A_see_through_figure_is_tinted_whatever_hides_it(string hiddenBy)
+    {
+        Display.Require();
+        var frame = RenderHarness.Render(320, 480, scene =>
+        {
+            var meshes = new MeshLibrary();
+            var (eye, target, figureAt) = hiddenBy switch
+            {
+                "a wall in front" => (new Vector3(0, 2, -8), new Vector3(0, 1, 0), new Vector3(0, 1, 0)),
+                "a roof between it and an eye below" => (new Vector3(0, -3, -6), new Vector3(0, 2.5f, 0), new Vector3(0, 2.5f, 0)),
+                _ => (new Vector3(0, 4, -6), Vector3.Zero, new Vector3(0, -0.3f, 0)),
+            };
+            AddCamera(scene, eye, target);
+            var figure = AddBox(scene, meshes, figureAt, 1f, Color.Red);
+            var h = figure.SceneObject.AddComponent<HighlightEffect>();
+            h.Highlighted = true;
+            h.SeeThrough = true;
+            h.SeeThroughTintColor = Color.Blue;
+            if (hiddenBy == "a wall in front")
+                AddBox(scene, meshes, new Vector3(0, 1, -2), 1f, Color.Gray).Transform.LocalScale = new Vector3(0.6f, 3f, 0.2f);
+            else if (hiddenBy == "a roof between it and an eye below")
+                // Its top is below the figure's lowest point: only an eye below it lets it come in between.
+                AddBox(scene, meshes, new Vector3(0, 1f, -1.5f), 1f, Color.Gray).Transform.LocalScale = new Vector3(4f, 0.2f, 3f);
+        });
+
+        var blue = frame.Count(static (r, g, b) => b > 200 && r < 60 && g < 60);
+        Assert.True(blue > 300, $"hidden by {hiddenBy}: {blue} tinted pixels");
+    }
+
     [WindowFact]
     public void A_see_through_figure_is_not_tinted_where_one_of_its_own_parts_covers_another()
     {

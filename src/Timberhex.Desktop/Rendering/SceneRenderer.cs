@@ -24,6 +24,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly UiRenderer _ui = new();
     private readonly DebugOverlay _overlay = new();
     private readonly GlExtras _gl = new();
+    private readonly Occluders _occluders = new();
     private readonly EdgeSmoothing _smoothing = new();
     private readonly int _locFillDirection, _locFillColor;
     private readonly int _locUnlit, _locLight, _locLightColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
@@ -129,6 +130,8 @@ public sealed class SceneRenderer : IDisposable
         _renderers.Clear();
         _scene.FindAll(false, _renderers);
         var water = SeaFromScene();
+        if (water is not null) _sea.Level = water.Transform.Position.Y;
+        _occluders.Begin(viewProjection, eye, _sea.Level + SeaRenderer.HighestSwell);
         if (_groundLayer == -2) _groundLayer = _scene.Layers.NameToLayer("Tile");
         var island = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
         foreach (var r in _renderers)
@@ -153,6 +156,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             var late = _late.Contains(r);
+            if (!late && _seeThrough.Count > 0) _occluders.Add(r.WorldBounds);
             var key = (r.Mesh!, unlit, late);
             if (!_batches.TryGetValue(key, out var batch))
             {
@@ -180,7 +184,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         DrawBatches(_used, frame, ref stats);
 
-        if (water is not null) _sea.Level = water.Transform.Position.Y;
         _sea.Draw(eye, (float)_scene.Time.RealTime);
         Rlgl.SetCullFace(0);
 
@@ -294,7 +297,7 @@ public sealed class SceneRenderer : IDisposable
             for (var j = k; j < _seeThrough.Count; j++)
             {
                 var (h, start, count) = _seeThrough[j];
-                if (h.SeeThroughTintColor == tint) GatherEffect(_seeThroughRenderers, start, count);
+                if (h.SeeThroughTintColor == tint && MayBeHidden(start, count)) GatherEffect(_seeThroughRenderers, start, count);
             }
             DrawGathered(frame, 1, tint, 0f);
         }
@@ -344,6 +347,18 @@ public sealed class SceneRenderer : IDisposable
         _highlights.Clear();
         Rlgl.SetCullFace(0);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Whether anything drawn so far may stand in front of the figure of the range (only then is its tint drawn).</summary>
+    private bool MayBeHidden(int start, int count)
+    {
+        var figure = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        for (var i = start; i < start + count; i++)
+        {
+            var r = _seeThroughRenderers[i];
+            if (r.ShouldDraw) figure = figure.Encapsulate(r.WorldBounds);
+        }
+        return figure.Min.X <= figure.Max.X && _occluders.MayHide(figure);
     }
 
     private bool TintSeenBefore(int k, Platform.Rendering.Color tint)

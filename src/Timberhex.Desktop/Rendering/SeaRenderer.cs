@@ -12,6 +12,9 @@ public sealed unsafe class SeaRenderer : IDisposable
     private const int Cells = 120;
     private const float Reach = 160f;
 
+    /// <summary>How far above its level the swells lift the surface at most (the sum of their heights in sea.vs).</summary>
+    public const float HighestSwell = 0.07f + 0.045f + 0.025f;
+
     private readonly ShaderProgram _shader;
     private readonly int _locTime, _locLevel, _locLight, _locLightColor, _locView, _locFog, _locFogRange, _locDeep, _locCrest;
     private readonly int _locIsland, _locHorizon;
