@@ -21,25 +21,10 @@ public sealed class AnimationPose
     /// <summary>The bone of that name, or null when the model has none.</summary>
     public Transform? Find(string bone) => Get(bone)?.Transform;
 
-    public void SetLocalPosition(string bone, Vector3 localPosition)
-    {
-        var b = Get(bone);
-        if (b is not null) b.Transform!.LocalPosition = localPosition;
-    }
-
     public void SetLocalRotation(string bone, Quaternion localRotation)
     {
         var b = Get(bone);
         if (b is not null) b.Transform!.LocalRotation = localRotation;
-    }
-
-    /// <summary>Local rotation from Euler angles in degrees (Z, then X, then Y).</summary>
-    public void SetLocalEulerAngles(string bone, Vector3 degrees) => SetLocalRotation(bone, MathUtil.FromEuler(degrees));
-
-    public void SetLocalScale(string bone, Vector3 localScale)
-    {
-        var b = Get(bone);
-        if (b is not null) b.Transform!.LocalScale = localScale;
     }
 
     /// <summary>Rest position plus <paramref name="offset"/>.</summary>
@@ -65,10 +50,6 @@ public sealed class AnimationPose
         var b = Get(bone);
         if (b is not null) b.Transform!.LocalScale = b.RestScale * factor;
     }
-
-    public Vector3 RestPosition(string bone) => Get(bone)?.RestPosition ?? Vector3.Zero;
-    public Quaternion RestRotation(string bone) => Get(bone)?.RestRotation ?? Quaternion.Identity;
-    public Vector3 RestScale(string bone) => Get(bone)?.RestScale ?? Vector3.One;
 
     /// <summary>Puts every bone found so far back to its rest pose and forgets them (the model was rebuilt).</summary>
     internal void Reset()

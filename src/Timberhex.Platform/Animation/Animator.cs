@@ -88,8 +88,6 @@ public sealed class Animator : Component
     /// <summary>The bones this animator poses.</summary>
     public AnimationPose Pose => _pose ??= new AnimationPose(Transform);
 
-    public bool HasParameter(string name) => _definition?.HasParameter(name) ?? false;
-
     public void SetBool(string name, bool value)
     {
         var slot = Slot(name, AnimatorParameterType.Bool);

@@ -69,8 +69,6 @@ public sealed class AnimatorController : IAnimatorController
         return null;
     }
 
-    public bool HasParameter(string name) => _slots.ContainsKey(name);
-
     /// <summary>Whether some state plays a clip of this name, so that an override of the slot takes effect.</summary>
     public bool HasClipSlot(string clipName)
     {

@@ -28,12 +28,6 @@ public sealed class Layers
         return -1;
     }
 
-    public void Define(int layer, string name)
-    {
-        if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer));
-        _names[layer] = name;
-    }
-
     /// <summary>Mask with the bits of every named layer that exists; unknown names add nothing.</summary>
     public int GetMask(params string[] names)
     {

@@ -35,13 +35,6 @@ public sealed class ProgressBar : Component
     /// <summary>What the bar shows now.</summary>
     public float DisplayedValue => _shown;
 
-    /// <summary>Shows the value at once, skipping the glide.</summary>
-    public void Snap()
-    {
-        _shown = _value;
-        Show();
-    }
-
     protected internal override void OnUpdate()
     {
         if (_shown == _value) return;

@@ -92,14 +92,6 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle's size in its own units.</summary>
     public Vector2 Size => SizeIn(ParentSize());
 
-    /// <summary>Sets <see cref="SizeDelta"/> so the size is <paramref name="size"/> under the current anchors.</summary>
-    public void SetSize(Vector2 size)
-    {
-        Sync();
-        _sizeDelta = size - ParentSize() * (_anchorMax - _anchorMin);
-        Sync();
-    }
-
     /// <summary>The element's scale; its transform's local scale.</summary>
     public Vector3 Scale
     {
