@@ -35,6 +35,10 @@ public sealed class PhysicsWorld : IDisposable
     private PointCloudShape? _unitHexPrism;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _queryMask;
+    // The nearest hit of the ray cast under way.
+    private Collider? _rayBest;
+    private float _rayBestLambda;
+    private JVector _rayBestNormal;
     private bool _queryTriggers;
     private bool _ownershipDirty;
     // Whether anything but a transform changed since the last full sync; moved transforms queue their own.
@@ -557,7 +561,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// The nearest collider on the ray within <paramref name="maxDistance"/> whose layer is in
     /// <paramref name="layerMask"/> (triggers only with <paramref name="includeTriggers"/>).
-    /// Colliders that hold the ray's origin are not hit.
+    /// Colliders that hold the ray's origin are not hit. Of colliders met at the same distance, the one whose
+    /// object was made first is reported, so the answer is the same in every run.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RaycastHit hit)
     {
@@ -569,9 +574,14 @@ public sealed class PhysicsWorld : IDisposable
         Sync();
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
-        if (!_world.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
-        var collider = ((ColliderShape)proxy!).Owner;
-        var n = (Vector3)normal;
+        _rayBest = null;
+        // Every hit is weighed by the post-filter, which takes none: the nearest wins and, among equally near ones
+        // (a ray onto the edge two tiles share), the one made first, whatever order the tree visits them in.
+        _world.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out _, out _, out _);
+        if (_rayBest is not { } collider) return false;
+        var lambda = _rayBestLambda;
+        _rayBest = null;
+        var n = (Vector3)_rayBestNormal;
         var nLength = n.Length();
         hit = new RaycastHit(origin + unit * lambda, nLength > 0f ? n / nLength : -unit, lambda, collider, collider.Host);
         return true;
@@ -619,7 +629,17 @@ public sealed class PhysicsWorld : IDisposable
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape.Owner);
 
     // A ray that starts inside a shape reports it at zero distance: look past it, as if from outside.
-    private static bool AcceptRayHit(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+    private bool AcceptRayHit(DynamicTree.RayCastResult result)
+    {
+        if (result.Lambda > 0f && result.Entity is ColliderShape { Owner: var owner } &&
+            (_rayBest is null || result.Lambda < _rayBestLambda || (result.Lambda == _rayBestLambda && Compare(owner, _rayBest) < 0)))
+        {
+            _rayBest = owner;
+            _rayBestLambda = result.Lambda;
+            _rayBestNormal = result.Normal;
+        }
+        return false;
+    }
 
     private static void SortByCreation(List<Collider> list)
     {
@@ -649,6 +669,28 @@ public sealed class PhysicsWorld : IDisposable
         MathF.Abs(a.M11 - b.M11) <= PoseTolerance && MathF.Abs(a.M12 - b.M12) <= PoseTolerance && MathF.Abs(a.M13 - b.M13) <= PoseTolerance &&
         MathF.Abs(a.M21 - b.M21) <= PoseTolerance && MathF.Abs(a.M22 - b.M22) <= PoseTolerance && MathF.Abs(a.M23 - b.M23) <= PoseTolerance &&
         MathF.Abs(a.M31 - b.M31) <= PoseTolerance && MathF.Abs(a.M32 - b.M32) <= PoseTolerance && MathF.Abs(a.M33 - b.M33) <= PoseTolerance;
+
+    /// <summary>
+    /// A hash of what the simulation holds for the scene's bodies now, in the scene's order: pose, velocities and
+    /// whether each rests. For traces that find where two runs part; nothing is synced or changed. (The engine's
+    /// own lists and its broadphase tree are left out: their order differs from one process to the next.)
+    /// </summary>
+    public ulong StateHash()
+    {
+        var h = 0xcbf29ce484222325UL;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].Native is not { } body) continue;
+            h = Mix(Mix(Mix(Mix(h, body.Position), body.Velocity), body.AngularVelocity), body.IsActive ? 1 : 0);
+            var o = body.Orientation;
+            h = Mix(Mix(Mix(Mix(h, o.X), o.Y), o.Z), o.W);
+        }
+        return h;
+    }
+
+    private static ulong Mix(ulong h, int i) => (h ^ (uint)i) * 0x100000001b3UL;
+    private static ulong Mix(ulong h, float f) => Mix(h, (int)BitConverter.SingleToUInt32Bits(f));
+    private static ulong Mix(ulong h, JVector v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
 
     public void Dispose()
     {

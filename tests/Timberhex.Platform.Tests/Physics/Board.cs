@@ -28,6 +28,9 @@ internal sealed class Board
     public int Columns { get; }
     public HexPrismCollider[,] Tiles { get; }
 
+    /// <summary>The place of a tile in the order the board makes them (row by row).</summary>
+    public static int Created(int row, int column, int columns) => row * columns + column;
+
     public static Vector3 Centre(int row, int column) => new(3f * column + (row % 2 == 0 ? 1.5f : 0f), 0f, RowStep * row);
 
     public IEnumerable<HexPrismCollider> All()

@@ -115,6 +115,67 @@ public sealed class PhysicsQueryTests
         Assert.Same(record.Collider.Transform, record.Transform);
     }
 
+    // A ray onto the edge two tiles share meets both at one distance. Which one it reports must not depend on how
+    // the broadphase happens to have arranged its tree (the order moves and wake-ups reached it): two runs of a
+    // seed once dropped a lumberjack on different tiles that way. The tile made first wins the tie.
+    [Theory]
+    [InlineData(2, 1, 3, 1, 0f, -1f, 0f)]             // straight down onto the edge with the row above
+    [InlineData(2, 1, 3, 2, 0f, -1f, 0f)]
+    [InlineData(2, 1, 1, 1, 0f, -1f, 0f)]
+    [InlineData(2, 1, 3, 1, -0.25f, -0.86f, 0.45f)]   // from the side, as the camera looks
+    [InlineData(4, 2, 5, 2, 0.3f, -0.8f, -0.5f)]
+    public void A_ray_onto_a_shared_edge_reports_the_same_tile_however_the_broadphase_is_arranged(
+        int rowA, int columnA, int rowB, int columnB, float dx, float dy, float dz)
+    {
+        var edge = (Board.Centre(rowA, columnA) + Board.Centre(rowB, columnB)) * 0.5f;
+        var direction = new Vector3(dx, dy, dz);
+        var origin = edge - direction * (10f / MathF.Abs(dy));
+        var mask = Layers.Everything;
+
+        var reported = new List<string>();
+        // The same world each time, its tree built otherwise: as made, then after one of the two tiles, or every
+        // tile, the last made first, left and came back (a proxy that moves is put back into the tree elsewhere).
+        foreach (var moved in new[] { "none", "a", "b", "all", "crowd before", "crowd after" })
+        {
+            using var scene = new Scene();
+            if (moved == "crowd before") Crowd(scene);
+            var board = new Board(scene, 8, 4);
+            if (moved == "crowd after") Crowd(scene);
+            scene.Physics.SyncTransforms();
+            var tiles = moved switch
+            {
+                "a" => new[] { board.Tiles[rowA, columnA] },
+                "b" => new[] { board.Tiles[rowB, columnB] },
+                "all" => board.All().Reverse().ToArray(),
+                _ => Array.Empty<HexPrismCollider>(),
+            };
+            foreach (var tile in tiles)
+            {
+                var at = tile.Transform.Position;
+                tile.Transform.Position = at + new Vector3(0f, 0f, 40f);
+                scene.Physics.SyncTransforms();
+                tile.Transform.Position = at;
+                scene.Physics.SyncTransforms();
+            }
+            Assert.True(scene.Physics.Raycast(origin, direction, 100f, mask, true, out var hit));
+            reported.Add(hit.Collider!.SceneObject.Name);
+        }
+        Assert.True(reported.Distinct().Count() == 1, $"as built, after the one, the other or every tile moved: {string.Join(", ", reported)}");
+        var first = Board.Created(rowA, columnA, 4) < Board.Created(rowB, columnB, 4) ? (rowA, columnA) : (rowB, columnB);
+        Assert.Equal($"tile {first.Item1},{first.Item2}", reported[0]);
+    }
+
+    // Boxes scattered around the board, none near the rays: only the tree's arrangement changes.
+    private static void Crowd(Scene scene)
+    {
+        for (var i = 0; i < 60; i++)
+        {
+            var o = new SceneObject(scene, $"crowd {i}");
+            o.Transform.Position = new Vector3(-20f + (i % 10) * 7.3f, 3f + (i % 4), -25f - (i / 10) * 3.1f);
+            o.AddComponent(new BoxCollider { Size = new Vector3(0.5f + (i % 3) * 0.4f) });
+        }
+    }
+
     [Fact]
     public void A_ray_that_starts_inside_a_collider_passes_out_of_it()
     {
