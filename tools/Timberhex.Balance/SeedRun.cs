@@ -70,12 +70,14 @@ internal sealed class SeedRun
         var session = GameBootstrap.Create(scene, new GameOptions { Seed = _seed, Bot = true, Data = _data });
         var recorder = session.World.LevelRecorder;
         scene.Events.Subscribe(e => Watch(scene, e));
+        using var digest = StateDigest.FromEnvironment(scene.Log);
 
         var errorsBefore = 0;
         var levelStart = 0.0;
         while (Rows.Count < _levels)
         {
             scene.RunFrame(FrameTime);
+            digest?.AfterFrame(scene);
             var now = scene.Time.Time;
             if (recorder.Levels.Count > Rows.Count)
             {

@@ -1,4 +1,5 @@
 using Timberhex.Desktop.CommandLine;
+using Timberhex.Game.Session;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.Timing;
@@ -17,8 +18,13 @@ public static class HeadlessRunner
     {
         var clock = new SimulatedClock(run.Scene, FrameTime);
         if (options.ScreenshotFile is not null) run.Services.Log.Warning("--screenshot is for windowed runs: a headless run draws nothing");
+        using var digest = StateDigest.FromEnvironment(run.Services.Log);
         run.Start();
-        while (!run.Failed && !run.TimeIsUp && !run.QuitRequested && !run.StalledPastTheEnd && !run.StopRequested) run.Frame(clock.FrameTime, null);
+        while (!run.Failed && !run.TimeIsUp && !run.QuitRequested && !run.StalledPastTheEnd && !run.StopRequested)
+        {
+            run.Frame(clock.FrameTime, null);
+            digest?.AfterFrame(run.Scene);
+        }
         if (run.StopSignal is { } signal) run.Services.Log.Info($"run stopped by {signal}");
         run.Quit();
     }

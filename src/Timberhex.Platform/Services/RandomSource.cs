@@ -14,6 +14,9 @@ public sealed class RandomSource
 
     public int Seed { get; private set; }
 
+    /// <summary>The generator's whole state, for traces that compare two runs.</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State => (_s0, _s1, _s2, _s3);
+
     public void Reseed(int seed)
     {
         Seed = seed;
