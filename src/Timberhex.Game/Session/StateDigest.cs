@@ -90,7 +90,7 @@ public sealed class StateDigest : IDisposable
         _bodies.Clear();
         scene.FindAll(includeInactive: true, _bodies);
         var bodies = Hash.Start;
-        foreach (var b in _bodies) bodies = bodies.Add(b.SceneObject.Id).Add(b.Velocity).Add(b.AngularVelocity).Add(b.IsSleeping ? 1 : 0);
+        foreach (var b in _bodies) bodies = bodies.Add(b.SceneObject.Id).Add(b.Velocity).Add(b.AngularVelocity);
 
         var simulation = new Hash(scene.Physics.StateHash());
 
