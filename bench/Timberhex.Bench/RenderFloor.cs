@@ -11,8 +11,11 @@ namespace Timberhex.Bench;
 
 /// <summary>
 /// The floor of a game frame: a bare loop that draws what the game's renderer drew in its last frame (the
-/// same instanced batches, the same sea grid, as many shadow quads, the interface's texts once and its
-/// rectangles flat) with minimal shaders that only place and colour. The game frame cannot be cheaper than this.
+/// same instanced batches, those of the see-through tint and rims among them, the same rings of the sea grid
+/// in the same place, as many shadow quads, the interface's texts once and its rectangles flat) with minimal
+/// shaders that only place and colour. The world goes into an off-screen picture of the window's size put on
+/// the screen by a plain copy, as the game's does before its edge smoothing. The game frame cannot be cheaper
+/// than this.
 /// </summary>
 public sealed unsafe class RenderFloor : IDisposable
 {
@@ -58,6 +61,7 @@ public sealed unsafe class RenderFloor : IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly Vector2[] _corners = new Vector2[4];
+    private RenderTexture2D _target;
 
     public RenderFloor()
     {
@@ -74,6 +78,13 @@ public sealed unsafe class RenderFloor : IDisposable
 
     public void Draw(Scene scene, SceneRenderer renderer, Camera camera)
     {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new Raylib_cs.Color(150, 200, 230, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -87,10 +98,18 @@ public sealed unsafe class RenderFloor : IDisposable
         Rlgl.SetCullFace(0);
 
         DrawBatches(renderer, renderer.LastBatches);
-        DrawBatches(renderer, renderer.LastLateBatches);
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_sea, _plainMaterial, Matrix4x4.Identity);
+        var all = _sea.TriangleCount;
+        _sea.TriangleCount = renderer.Sea.LastTriangles;
+        Raylib.DrawMesh(_sea, _plainMaterial, renderer.Sea.LastPlacement);
+        _sea.TriangleCount = all;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawBatches(renderer, renderer.LastSeeThroughBatches);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        DrawBatches(renderer, renderer.LastLateBatches);
         DrawShadowQuads(renderer.LastFrame.Shadows);
 
         Rlgl.DrawRenderBatchActive();
@@ -100,6 +119,8 @@ public sealed unsafe class RenderFloor : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(1);
+        Raylib.EndTextureMode();
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         DrawInterface(scene, renderer.Ui.Font);
         Rlgl.EnableBackfaceCulling();
     }
@@ -165,6 +186,7 @@ public sealed unsafe class RenderFloor : IDisposable
 
     public void Dispose()
     {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadMesh(_sea);
         Raylib.UnloadShader(_instanced);
         Raylib.UnloadShader(_plain);

@@ -44,6 +44,10 @@ public sealed class SceneRenderer : IDisposable
     // The see-through passes' instances by mesh, gathered across every figure that shares a tint or a rim.
     private readonly Dictionary<PlatformMesh, InstanceBatch> _effectBatches = new();
     private readonly List<InstanceBatch> _effectUsed = new();
+    // The see-through passes' instances of the last frame, by mesh, kept for the benchmark's bare loop (the
+    // passes reuse their own batches from one tint or rim to the next).
+    private readonly Dictionary<PlatformMesh, InstanceBatch> _effectLog = new();
+    private readonly List<InstanceBatch> _effectLogUsed = new();
     private readonly List<HighlightEffect> _highlights = new();
     private readonly List<MeshRenderer> _highlighted = new();
     private readonly List<WaterSurface> _waters = new();
@@ -91,6 +95,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The opaque batches of the last frame (kept until the next one gathers): what the benchmark's bare loop redraws.</summary>
     internal IReadOnlyList<InstanceBatch> LastBatches => _used;
     internal IReadOnlyList<InstanceBatch> LastLateBatches => _usedLate;
+    internal IReadOnlyList<InstanceBatch> LastSeeThroughBatches => _effectLogUsed;
+    internal SeaRenderer Sea => _sea;
     internal UiRenderer Ui => _ui;
 
     /// <summary>The uploaded form of a mesh the last frame drew.</summary>
@@ -122,6 +128,8 @@ public sealed class SceneRenderer : IDisposable
         // Gather: opaque instances by mesh, transparent ones apart, shadow casters.
         foreach (var b in _used) b.Clear();
         foreach (var b in _usedLate) b.Clear();
+        foreach (var b in _effectLogUsed) b.Clear();
+        _effectLogUsed.Clear();
         _used.Clear();
         _usedLate.Clear();
         GatherHighlights();
@@ -269,13 +277,6 @@ public sealed class SceneRenderer : IDisposable
         _effect.Set(_locEffectView, eye);
     }
 
-    private void DrawOutline(int frame, HighlightEffect h, float scale, List<MeshRenderer> renderers, int start, int count)
-    {
-        // The hull: back faces pushed out, so only a rim shows around the object.
-        Rlgl.SetCullFace(1);
-        DrawEffect(frame, 0, h.OutlineColor, MathF.Max(0.5f, h.OutlineWidth * scale), renderers, start, count);
-    }
-
     /// <summary>
     /// The tint of see-through figures where the world hides them, and their rims, before the figures are
     /// drawn: the figure then covers the hulls of its own parts and only the rim around it stays.
@@ -336,12 +337,20 @@ public sealed class SceneRenderer : IDisposable
             if (!h.InnerGlow && !outline) continue;
             _highlighted.Clear();
             h.GetRenderers(_highlighted);
+            // Each pass one instanced call per mesh of the highlighted thing.
             if (h.InnerGlow)
             {
                 Rlgl.SetCullFace(0);
-                DrawEffect(frame, 2, h.InnerGlowColor, 0f);
+                GatherEffect(_highlighted, 0, _highlighted.Count);
+                DrawGathered(frame, 2, h.InnerGlowColor, 0f);
             }
-            if (outline) DrawOutline(frame, h, scale, _highlighted, 0, _highlighted.Count);
+            if (outline)
+            {
+                // The hull: back faces pushed out, so only a rim shows around the object.
+                Rlgl.SetCullFace(1);
+                GatherEffect(_highlighted, 0, _highlighted.Count);
+                DrawGathered(frame, 0, h.OutlineColor, MathF.Max(0.5f, h.OutlineWidth * scale));
+            }
         }
         _highlighted.Clear();
         _highlights.Clear();
@@ -402,26 +411,16 @@ public sealed class SceneRenderer : IDisposable
         foreach (var batch in _effectUsed)
         {
             Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh, frame), _effect.Material, batch.Items, batch.Count);
+            if (!_effectLog.TryGetValue(batch.Mesh, out var log))
+            {
+                log = new InstanceBatch(batch.Mesh, unlit: true);
+                _effectLog.Add(batch.Mesh, log);
+            }
+            if (log.Count == 0) _effectLogUsed.Add(log);
+            for (var i = 0; i < batch.Count; i++) log.Add(batch.Items[i]);
             batch.Clear();
         }
         _effectUsed.Clear();
-    }
-
-    private void DrawEffect(int frame, int mode, Platform.Rendering.Color color, float width) =>
-        DrawEffect(frame, mode, color, width, _highlighted, 0, _highlighted.Count);
-
-    private void DrawEffect(int frame, int mode, Platform.Rendering.Color color, float width, List<MeshRenderer> renderers, int start, int count)
-    {
-        _effect.Set(_locMode, mode);
-        _effect.Set(_locWidth, width);
-        _effect.Set(_locEffectColor, color.ToVector4());
-        for (var i = start; i < start + count; i++)
-        {
-            var r = renderers[i];
-            if (!r.ShouldDraw) continue;
-            _one[0] = InstanceBatch.Pack(r.Transform.LocalToWorldMatrix, Platform.Rendering.Color.White);
-            Raylib.DrawMeshInstanced(_meshes.Get(r.Mesh!, frame), _effect.Material, _one, 1);
-        }
     }
 
     private void DrawTransparent(int frame, ref FrameStats stats)

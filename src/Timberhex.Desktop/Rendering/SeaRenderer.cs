@@ -50,6 +50,10 @@ public sealed unsafe class SeaRenderer : IDisposable
     /// <summary>Middle of the island on the water plane; the grid is centred there and the sea fades away from it.</summary>
     public Vector2 Centre { get; set; }
 
+    /// <summary>The triangles of the grid the last frame drew (its nearest rings), and where (raylib's layout).</summary>
+    internal int LastTriangles { get; private set; }
+    internal Matrix4x4 LastPlacement { get; private set; } = Matrix4x4.Identity;
+
     /// <summary>How far the island reaches from its centre.</summary>
     public float IslandRadius { get; set; } = 4f;
 
@@ -74,8 +78,9 @@ public sealed unsafe class SeaRenderer : IDisposable
         // Past the horizon fade the sea is sky-coloured: draw only the rings that reach it (the grid's own
         // offset from the island's middle is at most half a step on each axis).
         var all = _mesh.TriangleCount;
-        _mesh.TriangleCount = TrianglesWithin(IslandRadius + 12f + 6f);
-        Raylib.DrawMesh(_mesh, _shader.Material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(x, 0, z)));
+        _mesh.TriangleCount = LastTriangles = TrianglesWithin(IslandRadius + 12f + 6f);
+        LastPlacement = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(x, 0, z));
+        Raylib.DrawMesh(_mesh, _shader.Material, LastPlacement);
         _mesh.TriangleCount = all;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
