@@ -81,18 +81,24 @@ public sealed partial class LumberjackController
             if (t is not null) found.Add(t);
         }
         _overlap.Clear();
-        Scene.Log.Debug(FoundLine(typeof(T), found.Count));
+        Scene.Log.Debug(FoundLines<T>.For(found.Count));
     }
 
-    // The search's debug line, made once for each type and count: the search runs at every decision.
-    private string FoundLine(Type type, int count)
+    /// <summary>The search's debug line, built once per type for the counts a search finds: it runs at every decision.</summary>
+    private static class FoundLines<T>
     {
-        if (!_foundLines.TryGetValue((type, count), out var line))
+        private static readonly string[] Lines = Build(64);
+
+        public static string For(int count) => count < Lines.Length ? Lines[count] : Line(count);
+
+        private static string[] Build(int count)
         {
-            line = $"Found {count} objects of type {type.FullName}";
-            _foundLines.Add((type, count), line);
+            var lines = new string[count];
+            for (var i = 0; i < count; i++) lines[i] = Line(i);
+            return lines;
         }
-        return line;
+
+        private static string Line(int count) => $"Found {count} objects of type {typeof(T).FullName}";
     }
 
     /// <summary>Swings at the group until every tree of it is down or the stack is full; one swing lasts exactly the class's time between hits.</summary>

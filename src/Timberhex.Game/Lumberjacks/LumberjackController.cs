@@ -77,13 +77,14 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private readonly List<Collider> _overlap = new();
     private readonly List<DestructableTree> _neighbourTrees = new();
     private readonly List<ShopHandler> _neighbourShops = new();
-    private readonly Dictionary<(Type, int), string> _foundLines = new();
     // The work routines' bodies, reused: each goes back here when the scheduler lets go of its run.
     private readonly Stack<ChopRun> _chopRuns = new();
     private readonly Stack<SwingRun> _swingRuns = new();
     private readonly Stack<SellRun> _sellRuns = new();
     private readonly Stack<SaleRun> _saleRuns = new();
     private readonly List<Transform> _transformBuffer = new();
+    private readonly Dictionary<Template, SceneObject> _keptAxes = new();
+    private Transform? _keptAxesShelf;
 
     public LumberjackController()
     {
@@ -213,19 +214,54 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         SetCharacterScale();
     }
 
-    /// <summary>Replaces whatever the hand holds with a fresh copy of the class's axe; its trail starts switched off.</summary>
+    /// <summary>
+    /// Puts the class's axe in the hand, its trail switched off and empty. The axes this lumberjack has held are
+    /// kept, out of sight, for the next time its class (or a hire from the pool) needs one: a merge or a hire builds
+    /// no axe it has built before. Anything else in the hand goes.
+    /// </summary>
     public void SetAxe()
     {
         _transformBuffer.Clear();
         CollectActiveBelow(_axeContainer, _transformBuffer);
-        foreach (var t in _transformBuffer) t.SceneObject.Destroy();
+        foreach (var t in _transformBuffer)
+        {
+            if (t.Parent != _axeContainer) continue;
+            if (_keptAxes.ContainsValue(t.SceneObject)) t.SetParent(KeptAxesShelf, worldPositionStays: false);
+            else t.SceneObject.Destroy();
+        }
         _transformBuffer.Clear();
 
         _trailRenderer = null;
         if (_lumberjackClass.axePrefab is not { } axe) return;
-        var copy = axe.Instantiate(Scene, Vector3.Zero, Quaternion.Identity, _axeContainer, placeInWorld: false);
+        if (!_keptAxes.TryGetValue(axe, out var copy) || !copy.IsPresent())
+        {
+            copy = axe.Instantiate(Scene, Vector3.Zero, Quaternion.Identity, _axeContainer, placeInWorld: false);
+            _keptAxes[axe] = copy;
+        }
+        else
+        {
+            var t = copy.Transform;
+            t.SetParent(_axeContainer, worldPositionStays: false);
+            t.LocalPosition = Vector3.Zero;
+            t.LocalRotation = Quaternion.Identity;
+        }
         _trailRenderer = copy.GetComponentInChildren<TrailRenderer>(includeInactive: true);
-        if (_trailRenderer is not null) _trailRenderer.Emitting = false;
+        if (_trailRenderer is not null)
+        {
+            _trailRenderer.Emitting = false;
+            _trailRenderer.Clear();
+        }
+    }
+
+    // Where the axes out of the hand wait: an inactive child, so they are neither drawn nor updated.
+    private Transform KeptAxesShelf
+    {
+        get
+        {
+            if (_keptAxesShelf is null || !_keptAxesShelf.IsPresent())
+                _keptAxesShelf = new SceneObject(Scene, "Kept Axes", Transform, active: false).Transform;
+            return _keptAxesShelf;
+        }
     }
 
     /// <summary>Tints the character mesh's own material in the class colour.</summary>

@@ -9,14 +9,22 @@ namespace Timberhex.Platform.Diagnostics;
 /// </summary>
 public static class AllocationMeter
 {
-    public static long Measure(Action work, int windows = 4)
+    public static long Measure(Action work, int windows = 4) => Measure(work, static () => 0, windows);
+
+    /// <summary>
+    /// As <see cref="Measure(Action, int)"/>, leaving out of each window the bytes counted by <paramref name="excluded"/>
+    /// (a running total read before and after the window): another party's share that is measured apart.
+    /// </summary>
+    public static long Measure(Action work, Func<long> excluded, int windows = 4)
     {
         var least = long.MaxValue;
         for (var i = 0; i < windows && least > 0; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var apart = excluded();
             work();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            var apartAfter = excluded();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before - (apartAfter - apart));
         }
         return least;
     }

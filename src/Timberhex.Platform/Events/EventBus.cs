@@ -5,13 +5,18 @@ namespace Timberhex.Platform.Events;
 /// <summary>
 /// Synchronous delivery of game events: a send returns after every subscriber has handled the event,
 /// including events sent from inside handlers. Subscribing or unsubscribing during a delivery is safe:
-/// the delivery in progress uses the subscriber list as it was when it began.
+/// the delivery in progress goes through the subscribers it began with, less those removed meanwhile.
+/// Subscribing and unsubscribing allocate nothing once the list has grown to its size: lumberjacks taken from
+/// and put back in their pool do both in play.
 /// </summary>
 public sealed class EventBus
 {
     private readonly Scene _scene;
-    private Action<GameEvent>[] _handlers = Array.Empty<Action<GameEvent>>();
+    // In subscription order; a handler removed during a delivery leaves a hole, closed once no delivery runs.
+    private readonly List<Action<GameEvent>?> _handlers = new();
     private readonly Dictionary<string, int> _sent = new(StringComparer.Ordinal);
+    private int _delivering;
+    private bool _holes;
 
     internal EventBus(Scene scene) => _scene = scene;
 
@@ -22,21 +27,22 @@ public sealed class EventBus
 
     public void Subscribe(Action<GameEvent> handler)
     {
-        // Copy on write keeps deliveries in progress unaffected.
-        var next = new Action<GameEvent>[_handlers.Length + 1];
-        _handlers.CopyTo(next, 0);
-        next[^1] = handler;
-        _handlers = next;
+        _handlers.Add(handler);
     }
 
     public void Unsubscribe(Action<GameEvent> handler)
     {
-        var index = Array.IndexOf(_handlers, handler);
+        var index = _handlers.IndexOf(handler);
         if (index < 0) return;
-        var next = new Action<GameEvent>[_handlers.Length - 1];
-        Array.Copy(_handlers, 0, next, 0, index);
-        Array.Copy(_handlers, index + 1, next, index, _handlers.Length - index - 1);
-        _handlers = next;
+        if (_delivering > 0)
+        {
+            _handlers[index] = null;
+            _holes = true;
+        }
+        else
+        {
+            _handlers.RemoveAt(index);
+        }
     }
 
     public void Send(string name) => Send(new GameEvent(name));
@@ -51,15 +57,28 @@ public sealed class EventBus
     {
         if (string.IsNullOrEmpty(message.Name)) return;
         _sent[message.Name] = TimesSent(message.Name) + 1;
-        var handlers = _handlers;
-        for (var i = 0; i < handlers.Length; i++)
+        // Handlers subscribed during this delivery come after the end taken here and do not receive it.
+        var end = _handlers.Count;
+        _delivering++;
+        try
         {
-            var h = handlers[i];
-            // A handler removed earlier in this delivery no longer receives it.
-            if (Array.IndexOf(_handlers, h) < 0) continue;
-            if (!_scene.CatchErrors) { h(message); continue; }
-            try { h(message); }
-            catch (Exception e) { _scene.ReportError(e, $"{h.Target} {HookKind.Event} \"{message.Name}\""); }
+            for (var i = 0; i < end; i++)
+            {
+                // A handler removed earlier in this delivery no longer receives it.
+                var h = _handlers[i];
+                if (h is null) continue;
+                if (!_scene.CatchErrors) { h(message); continue; }
+                try { h(message); }
+                catch (Exception e) { _scene.ReportError(e, $"{h.Target} {HookKind.Event} \"{message.Name}\""); }
+            }
+        }
+        finally
+        {
+            if (--_delivering == 0 && _holes)
+            {
+                _holes = false;
+                _handlers.RemoveAll(static h => h is null);
+            }
         }
     }
 }

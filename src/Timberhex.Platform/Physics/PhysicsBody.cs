@@ -26,6 +26,8 @@ public sealed class PhysicsBody : Component
 
     // Set by the world.
     internal RigidBody? Native;
+    // The Jitter body kept while the component is disabled, reused when it is enabled again.
+    internal RigidBody? Parked;
     internal readonly List<Collider> Colliders = new();
     internal Vector3 CenterOfMass;
     internal bool MassDirty = true;
@@ -170,6 +172,8 @@ public sealed class PhysicsBody : Component
     protected internal override void OnEnabled() => Scene.Physics.Add(this);
 
     protected internal override void OnDisabled() => Scene.Physics.Remove(this);
+
+    protected internal override void OnDestroyed() => Scene.Physics.Forget(this);
 
     /// <summary>Hands the state set while out of the world to the new Jitter body, then forgets it.</summary>
     internal void PushStateTo(RigidBody body)

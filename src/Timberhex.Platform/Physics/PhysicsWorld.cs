@@ -109,11 +109,20 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- the step -----
 
+    /// <summary>
+    /// Managed bytes Jitter itself allocated inside its steps (on the stepping thread) since the world was made. Its
+    /// contact bookkeeping allocates when two shapes touch for the first time, so play that knocks parts onto new
+    /// tiles costs some; the allocation checks and the benchmark count it apart from the game's own.
+    /// </summary>
+    public long EngineStepBytes { get; private set; }
+
     internal void Step(float dt)
     {
         if (_world is null || _disposed) return;
         Sync();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, multiThread: false);
+        EngineStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         WriteBack();
     }
 
@@ -256,8 +265,17 @@ public sealed class PhysicsWorld : IDisposable
     internal void Add(PhysicsBody b)
     {
         if (_disposed || b.Native is not null) return;
-        var native = Native.CreateRigidBody();
-        native.Tag = b;
+        var native = b.Parked;
+        if (native is null)
+        {
+            native = Native.CreateRigidBody();
+            native.Tag = b;
+        }
+        else
+        {
+            // The body this component had the last time, kept in the world without shapes while it was away.
+            b.Parked = null;
+        }
         native.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Native = native;
         b.Transform.PhysicsUsers++;
@@ -287,7 +305,18 @@ public sealed class PhysicsWorld : IDisposable
             c.Dirty = true;
         }
         b.Colliders.Clear();
-        if (!_disposed) _world!.Remove(native);
+        if (!_disposed)
+        {
+            // Kept, static and without shapes, for when the component comes back (a pooled lumberjack is hired
+            // again): making a new Jitter body each time would be garbage in play.
+            if (native.MotionType != MotionType.Static)
+            {
+                native.Velocity = JVector.Zero;
+                native.AngularVelocity = JVector.Zero;
+            }
+            native.MotionType = MotionType.Static;
+            b.Parked = native;
+        }
         b.Native = null;
         b.Transform.PhysicsUsers--;
         var last = _bodies[^1];
@@ -297,6 +326,13 @@ public sealed class PhysicsWorld : IDisposable
         b.WorldIndex = -1;
         _ownershipDirty = true;
         _changed = true;
+    }
+
+    /// <summary>A body that leaves the scene for good takes its kept Jitter body with it.</summary>
+    internal void Forget(PhysicsBody b)
+    {
+        if (b.Parked is { } parked && !_disposed) _world!.Remove(parked);
+        b.Parked = null;
     }
 
     private void Detach(Collider c)

@@ -28,6 +28,13 @@ public sealed class Layers
         return -1;
     }
 
+    /// <summary>Mask with the bit of one named layer (0 when there is none): for queries made every step, with no array of names.</summary>
+    public int GetMask(string name)
+    {
+        var l = NameToLayer(name);
+        return l >= 0 ? 1 << l : 0;
+    }
+
     /// <summary>Mask with the bits of every named layer that exists; unknown names add nothing.</summary>
     public int GetMask(params string[] names)
     {

@@ -10,9 +10,10 @@ internal sealed class DelayedCallTween : Tween
     private Delegate? _stateAction;
     private object? _state;
     private Action<Delegate, object?>? _invoke;
-    private Action? _callWithState;
+    private readonly Action _callWithState;
 
-    private DelayedCallTween(Scene scene) : base(scene) { }
+    // The call with state is made with the object: a pooled call may serve either kind next.
+    private DelayedCallTween(Scene scene) : base(scene) => _callWithState = CallWithState;
 
     internal override TweenKind Kind => TweenKind.DelayedCall;
 
@@ -32,7 +33,6 @@ internal sealed class DelayedCallTween : Tween
         call._stateAction = action;
         call._state = state;
         call._invoke = StateCall<T>.Invoke;
-        call._callWithState ??= call.CallWithState;
         return call;
     }
 
@@ -71,7 +71,7 @@ internal sealed class DelayedCallTween : Tween
     private void Call()
     {
         if (_action is not null) Scene.Guard(_action, CallWhere);
-        else if (_stateAction is not null) Scene.Guard(_callWithState!, CallWhere);
+        else if (_stateAction is not null) Scene.Guard(_callWithState, CallWhere);
     }
 
     private void CallWithState()

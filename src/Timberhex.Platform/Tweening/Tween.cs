@@ -32,12 +32,13 @@ public abstract class Tween
     private Delegate? _stateCallback;
     private object? _callbackState;
     private Action<Delegate, object?>? _stateInvoker;
-    private Action? _runStateCallback;
+    private readonly Action _runStateCallback;
 
     private protected Tween(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         Scene = scene;
+        _runStateCallback = RunStateCallback;
     }
 
     public Scene Scene { get; }
@@ -125,7 +126,6 @@ public abstract class Tween
         _stateCallback = action;
         _callbackState = state;
         _stateInvoker = StateCall<T>.Invoke;
-        _runStateCallback ??= RunStateCallback;
     }
 
     /// <summary>Drops the completion action, with or without state.</summary>
@@ -303,7 +303,7 @@ public abstract class Tween
     internal void RunCompleteCallback()
     {
         if (CompleteCallback is { } cb) Scene.Guard(cb, CompletionWhere);
-        else if (_stateCallback is not null) Scene.Guard(_runStateCallback!, CompletionWhere);
+        else if (_stateCallback is not null) Scene.Guard(_runStateCallback, CompletionWhere);
     }
 
     /// <summary>Marks the tween dead without running anything.</summary>

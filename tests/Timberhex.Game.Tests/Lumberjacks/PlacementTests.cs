@@ -54,7 +54,9 @@ public sealed class PlacementTests
         w.Clock.Frame();
 
         Assert.Same(w.Classes[1], unit.LumberjackClass);
-        Assert.False(oldAxe.IsPresent());
+        // The old axe is out of the hand and out of sight, kept for a later use of the class.
+        Assert.False(oldAxe.IsPresent() && oldAxe.ActiveInHierarchy);
+        Assert.NotSame(unit.AxeContainer, oldAxe.Transform.Parent);
         Assert.Equal(w.Classes[1].axePrefab!.Name, Assert.Single(unit.AxeContainer.Children).SceneObject.Name);
         var highlight = unit._occlusionHighlightEffect!;
         Assert.True(highlight.Enabled);

@@ -18,4 +18,23 @@ public sealed class AllocationMeterTests
             first = false;
         }));
     }
+
+    [Fact]
+    public void Bytes_counted_apart_are_left_out_and_the_rest_still_caught()
+    {
+        long apart = 0;
+        void Theirs()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s_kept = new byte[64];
+            apart += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, AllocationMeter.Measure(Theirs, () => apart));
+        Assert.True(AllocationMeter.Measure(() =>
+        {
+            Theirs();
+            s_kept = new byte[32];
+        }, () => apart) >= 32);
+    }
 }

@@ -41,6 +41,44 @@ public sealed class EventBusTests : IDisposable
         Assert.Equal(new[] { "first", "late" }, _log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Subscribers_that_come_and_go_over_and_over_allocate_nothing_and_keep_their_order(bool duringDelivery)
+    {
+        var bus = _scene.Events;
+        var handlers = new Action<GameEvent>[6];
+        var got = new List<int>(64);
+        for (var i = 0; i < handlers.Length; i++)
+        {
+            var n = i;
+            handlers[i] = _ => got.Add(n);
+            bus.Subscribe(handlers[i]);
+        }
+        // As pooled objects do: the one put away unsubscribes, the one taken out subscribes again.
+        void Churn()
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                bus.Unsubscribe(handlers[2]);
+                bus.Subscribe(handlers[2]);
+            }
+        }
+        Action<GameEvent> churner = e => { if (e.Name == "churn") Churn(); };
+        if (duringDelivery) bus.Subscribe(churner);
+        void Round()
+        {
+            if (duringDelivery) bus.Send("churn");
+            else Churn();
+        }
+        Round();
+
+        Assert.Equal(0, Timberhex.Platform.Diagnostics.AllocationMeter.Measure(Round));
+        got.Clear();
+        bus.Send("x");
+        Assert.Equal(new[] { 0, 1, 3, 4, 5, 2 }, got);
+    }
+
     [Fact]
     public void The_four_send_forms_carry_source_and_payload_and_a_nameless_event_is_ignored()
     {
