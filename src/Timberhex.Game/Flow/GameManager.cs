@@ -57,7 +57,6 @@ public sealed class GameManager : Component, IGameContext
     private bool _doCheckIfLevelComplete;
     private ShopHandler? _levelPrefabShop;
     public readonly ActionList onStateSave = new();
-    ActionList IGameContext.onStateSave => onStateSave;
     private bool _requestSave;
     private float _lastSaveTime;
     // False until the first level is built, and while a load replaces the board or has moved on to the next
@@ -83,6 +82,7 @@ public sealed class GameManager : Component, IGameContext
     public TreeSpawner? TreeSpawner => _treeSpawner;
     public List<LumberjackController> Units => _units;
     IReadOnlyList<IDraggable> IGameContext.Units => _units;
+    ActionList IGameContext.onStateSave => onStateSave;
     public Transform? GameCanvas => _gameCanvas;
     public bool TutorialEnabled => _tutorialEnabled.Value;
     public bool GameActive { get; set; }
