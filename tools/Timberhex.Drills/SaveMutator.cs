@@ -4,11 +4,6 @@ using System.Text.Json.Nodes;
 
 namespace Timberhex.Drills;
 
-/// <summary>One damaged save: how it was made, its files, and which top-level member it touched (null: the whole file).</summary>
-public sealed record SaveCase(string Name, byte[]? Bytes, string? Touched, SpecialFile Special = SpecialFile.None);
-
-public enum SpecialFile { None, FifoSave, FolderSave, FolderTemp, FifoTemp, LinkToZero, DanglingLink }
-
 /// <summary>
 /// Makes damaged copies of a good save file the way disks, editors and hostile hands damage them: truncation,
 /// flipped bytes, every member swapped for another type, huge numbers, deep nesting, huge lists, members named

@@ -1,8 +1,5 @@
 namespace Timberhex.Platform.Services;
 
-/// <summary>How much a line matters: debug lines are the diagnostics a normal run's log file leaves out.</summary>
-public enum LogLevel { Debug, Info, Warning, Error }
-
 /// <summary>
 /// The debug log: lines go to an optional sink (the program's log file) and the most recent ones are kept
 /// in memory, bounded, so tests can read them and long runs do not grow without end.
