@@ -21,12 +21,6 @@ public sealed class AnimationPose
     /// <summary>The bone of that name, or null when the model has none.</summary>
     public Transform? Find(string bone) => Get(bone)?.Transform;
 
-    public void SetLocalRotation(string bone, Quaternion localRotation)
-    {
-        var b = Get(bone);
-        if (b is not null) b.Transform!.LocalRotation = localRotation;
-    }
-
     /// <summary>Rest position plus <paramref name="offset"/>.</summary>
     public void OffsetFromRest(string bone, Vector3 offset)
     {
@@ -49,19 +43,6 @@ public sealed class AnimationPose
     {
         var b = Get(bone);
         if (b is not null) b.Transform!.LocalScale = b.RestScale * factor;
-    }
-
-    /// <summary>Puts every bone found so far back to its rest pose and forgets them (the model was rebuilt).</summary>
-    internal void Reset()
-    {
-        foreach (var b in _bones.Values)
-        {
-            if (!b.Transform.IsPresent()) continue;
-            b.Transform!.LocalPosition = b.RestPosition;
-            b.Transform.LocalRotation = b.RestRotation;
-            b.Transform.LocalScale = b.RestScale;
-        }
-        _bones.Clear();
     }
 
     private Bone? Get(string name)

@@ -26,8 +26,6 @@ public abstract class Graphic : Component
     /// <summary>The rectangle this widget fills; null when its object has none (then it neither draws nor catches the pointer).</summary>
     public RectTransform? RectTransform => _rect is not null && !_rect.IsDestroyed ? _rect : _rect = GetComponent<RectTransform>();
 
-    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
-
     public UiRect ScreenRect => RectTransform?.ScreenRect ?? default;
 
     /// <summary>Pixels per interface unit where this widget is drawn (the canvas's factor times the scales above it).</summary>
