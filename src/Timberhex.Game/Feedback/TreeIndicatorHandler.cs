@@ -48,11 +48,13 @@ public sealed partial class TreeIndicatorHandler : Component
     private readonly HashSet<Transform> _outOfViewSet = new();
     // Records of dropped markers, reused for the next ones.
     private readonly Stack<TreeIndicator> _spareIndicators = new();
-    // One release call per marker object, made once, so shrinking a marker away allocates no closure.
-    private readonly Dictionary<SceneObject, Action> _releases = new();
+    // The release of a marker that has shrunk away, made once: the marker comes with the call.
+    private readonly Action<SceneObject> _release;
     private readonly Dictionary<SceneObject, List<Graphic>> _graphicsOf = new();
     private bool _crewBusy;
     private float _alpha = 1f;
+
+    public TreeIndicatorHandler() => _release = Release;
 
     /// <summary>The markers' opacity now: 1 with nothing to do in view, lower while the crew has trees in reach.</summary>
     public float MarkerAlpha => _alpha;
@@ -343,21 +345,15 @@ public sealed partial class TreeIndicatorHandler : Component
         var t = marker.Transform;
         // A grow still running would fight the shrink, and keep writing after the marker is pooled.
         t.KillTweens();
-        t.ScaleTo(Vector3.Zero, ShrinkDuration).SetEase(Ease.InBack).OnComplete(ReleaseOf(marker));
+        t.ScaleTo(Vector3.Zero, ShrinkDuration).SetEase(Ease.InBack).OnComplete(_release, marker);
     }
 
-    private Action ReleaseOf(SceneObject marker)
+    private void Release(SceneObject marker)
     {
-        if (_releases.TryGetValue(marker, out var release)) return release;
+        if (!marker.IsPresent()) return;
+        marker.Transform.SetParent(null, worldPositionStays: true);
         var pool = _treeIndicatorPool;
-        release = () =>
-        {
-            if (!marker.IsPresent()) return;
-            marker.Transform.SetParent(null, worldPositionStays: true);
-            if (pool.IsPresent() && pool!.IsActive(marker)) pool.Release(marker);
-        };
-        _releases.Add(marker, release);
-        return release;
+        if (pool.IsPresent() && pool!.IsActive(marker)) pool.Release(marker);
     }
 
     // ----- placement, late in the frame -----

@@ -50,6 +50,10 @@ public sealed class HiringHandler : Component
 
     public static HiringHandler? Instance => SceneSingleton.Instance<HiringHandler>();
 
+    /// <summary>The axes out of every hand, for the crew's next class changes.</summary>
+    public AxeRack Axes => _axes ??= new AxeRack(Scene);
+    private AxeRack? _axes;
+
     public bool PerformingHire => _performingHire;
     /// <summary>The money with a running hire's whole price paid (what a save stores); otherwise the money.</summary>
     public int SettledMoney => _performingHire ? _totalMoney.Value - (_hirePrice - _hireDeducted) : _totalMoney.Value;

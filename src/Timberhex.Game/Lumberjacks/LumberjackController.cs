@@ -83,8 +83,6 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private readonly Stack<SellRun> _sellRuns = new();
     private readonly Stack<SaleRun> _saleRuns = new();
     private readonly List<Transform> _transformBuffer = new();
-    private readonly Dictionary<Template, SceneObject> _keptAxes = new();
-    private Transform? _keptAxesShelf;
 
     public LumberjackController()
     {
@@ -215,36 +213,25 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     }
 
     /// <summary>
-    /// Puts the class's axe in the hand, its trail switched off and empty. The axes this lumberjack has held are
-    /// kept, out of sight, for the next time its class (or a hire from the pool) needs one: a merge or a hire builds
-    /// no axe it has built before. Anything else in the hand goes.
+    /// Puts the class's axe in the hand, its trail switched off and empty. The axe it held goes back on the crew's
+    /// rack, out of sight, for the next lumberjack of its class: merges and hires build no axe the rack has spare.
+    /// Anything else in the hand goes.
     /// </summary>
     public void SetAxe()
     {
+        var rack = HiringHandler.Instance?.Axes;
         _transformBuffer.Clear();
         CollectActiveBelow(_axeContainer, _transformBuffer);
         foreach (var t in _transformBuffer)
         {
             if (t.Parent != _axeContainer) continue;
-            if (_keptAxes.ContainsValue(t.SceneObject)) t.SetParent(KeptAxesShelf, worldPositionStays: false);
-            else t.SceneObject.Destroy();
+            if (rack is null || !rack.Return(t.SceneObject)) t.SceneObject.Destroy();
         }
         _transformBuffer.Clear();
 
         _trailRenderer = null;
         if (_lumberjackClass.axePrefab is not { } axe) return;
-        if (!_keptAxes.TryGetValue(axe, out var copy) || !copy.IsPresent())
-        {
-            copy = axe.Instantiate(Scene, Vector3.Zero, Quaternion.Identity, _axeContainer, placeInWorld: false);
-            _keptAxes[axe] = copy;
-        }
-        else
-        {
-            var t = copy.Transform;
-            t.SetParent(_axeContainer, worldPositionStays: false);
-            t.LocalPosition = Vector3.Zero;
-            t.LocalRotation = Quaternion.Identity;
-        }
+        var copy = rack is not null ? rack.Take(axe, _axeContainer) : axe.Instantiate(Scene, Vector3.Zero, Quaternion.Identity, _axeContainer, placeInWorld: false);
         _trailRenderer = copy.GetComponentInChildren<TrailRenderer>(includeInactive: true);
         if (_trailRenderer is not null)
         {
@@ -253,16 +240,6 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         }
     }
 
-    // Where the axes out of the hand wait: an inactive child, so they are neither drawn nor updated.
-    private Transform KeptAxesShelf
-    {
-        get
-        {
-            if (_keptAxesShelf is null || !_keptAxesShelf.IsPresent())
-                _keptAxesShelf = new SceneObject(Scene, "Kept Axes", Transform, active: false).Transform;
-            return _keptAxesShelf;
-        }
-    }
 
     /// <summary>Tints the character mesh's own material in the class colour.</summary>
     public void SetCharacterMesh()

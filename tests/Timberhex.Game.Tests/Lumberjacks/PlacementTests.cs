@@ -54,9 +54,15 @@ public sealed class PlacementTests
         w.Clock.Frame();
 
         Assert.Same(w.Classes[1], unit.LumberjackClass);
-        // The old axe is out of the hand and out of sight, kept for a later use of the class.
+        // The old axe is out of the hand and out of sight, on the crew's rack for the next lumberjack of its class.
         Assert.False(oldAxe.IsPresent() && oldAxe.ActiveInHierarchy);
         Assert.NotSame(unit.AxeContainer, oldAxe.Transform.Parent);
+        Assert.Equal(1, w.Hiring.Axes.Count);
+        // The next lumberjack of the first class takes that axe off the rack instead of a new copy.
+        var next = w.Place(w.TileAround(3.4f, 90f));
+        Assert.Same(oldAxe, Assert.Single(next.AxeContainer.Children).SceneObject);
+        Assert.True(oldAxe.ActiveInHierarchy);
+        Assert.Equal(0, w.Hiring.Axes.Count);
         Assert.Equal(w.Classes[1].axePrefab!.Name, Assert.Single(unit.AxeContainer.Children).SceneObject.Name);
         var highlight = unit._occlusionHighlightEffect!;
         Assert.True(highlight.Enabled);

@@ -1,0 +1,102 @@
+using Timberhex.Game.Autoplay;
+using Timberhex.Game.Events;
+using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Diagnostics;
+
+namespace Timberhex.Game.Tests.Flow;
+
+/// <summary>
+/// Steady play allocates nothing: on the largest island, with a crew, the bot playing and the game saving to a
+/// real folder, a window of frames in which lumberjacks chop, sell and the save is written costs the game 0 bytes.
+/// What the physics library allocates in its own steps (on a pair of shapes' first contact) is counted apart.
+/// </summary>
+public sealed class SteadyPlayAllocationTests
+{
+    private const int Crew = 20;
+    private const double FirstRoundSeconds = 240;
+    private const int WarmUpFrames = 20 * 60;
+    private const int WindowFrames = 2 * 60;
+    private const int MaxWindowFrames = 6 * 60;
+
+    /// <summary>The generated island of the widest radius in the catalogue (then the densest), as the benchmark picks it.</summary>
+    private static int LargestLevel()
+    {
+        using var catalogue = new TestGame(new() { Screens = false });
+        var index = 0;
+        var best = (Index: -1, Radius: 0f, Density: 0f);
+        foreach (var collection in catalogue.World.LevelCollections)
+            foreach (var level in collection.levels)
+            {
+                if (!level.useLevelPrefab && (level.levelRadius > best.Radius || (level.levelRadius == best.Radius && level.treeDensity > best.Density)))
+                    best = (index, level.levelRadius, level.treeDensity);
+                index++;
+            }
+        Assert.True(best.Index >= 0, "the catalogue has no generated island");
+        return best.Index;
+    }
+
+    private static void HireCrew(TestGame game)
+    {
+        var hiring = game.World.HiringHandler;
+        while (hiring.Lumberjacks.Count < Crew)
+        {
+            var before = hiring.Lumberjacks.Count;
+            hiring.HireNewLumberjack(costOverride: 0);
+            game.Scene.Tweens.KillAll(complete: true);
+            game.Clock.Frame();
+            Assert.True(hiring.Lumberjacks.Count > before, "no free tile for the crew");
+        }
+    }
+
+    [Fact]
+    public void A_window_of_steady_play_on_the_largest_island_with_the_bot_and_a_crew_allocates_nothing_saves_included()
+    {
+        var largest = LargestLevel();
+        // The island before it is played to its end first, by the same crew size: that fills the pools (logs,
+        // coins, effects, tweens, routines) to what such play needs. Then the bot goes on to the largest one.
+        using var game = new TestGame(new() { LevelOverride = largest - 1, Bot = true, TempSaveFolder = true });
+        game.RunUntil(GameEvents.LoadingComplete, 30);
+        HireCrew(game);
+        var loaded = 0;
+        game.Scene.Events.Subscribe(e => { if (e.Name == GameEvents.LoadingComplete) loaded++; });
+        Assert.True(game.Clock.RunUntil(() => loaded > 0 && game.Manager.CurrentLevelIndex == largest, FirstRoundSeconds),
+            "the bot did not finish the island before the largest");
+        HireCrew(game);
+        var bot = game.Scene.FindFirst<AutoPlayer>()!;
+        var store = game.Scene.SaveStore;
+        // The journal keeps every event the test may count; room for all of them up front keeps its growth out of the measure.
+        game.Journal.Capacity = game.Journal.Count + 100_000;
+        game.Clock.Frames(WarmUpFrames);
+        var botActs = bot.Taps + bot.Drags;
+
+        // A window is at least two seconds and lasts until a log has been knocked off, one sold and a save written.
+        var (strikes, sales) = (0, 0);
+        game.Scene.Events.Subscribe(e =>
+        {
+            if (e.Name == GameEvents.TreePartDetatched) strikes++;
+            else if (e.Name == GameEvents.CurrencyEarned) sales++;
+        });
+        var (windowStrikes, windowSales, windowSaves, windowFrames) = (0, 0, 0, 0);
+        var physics = game.Scene.Physics;
+        var allocated = AllocationMeter.Measure(() =>
+        {
+            var (strikesAt, salesAt, savesAt) = (strikes, sales, store.WriteCount);
+            windowFrames = 0;
+            while (windowFrames < WindowFrames || (windowFrames < MaxWindowFrames && (strikes == strikesAt || sales == salesAt || store.WriteCount == savesAt)))
+            {
+                game.Clock.Frame();
+                windowFrames++;
+            }
+            (windowStrikes, windowSales, windowSaves) = (strikes - strikesAt, sales - salesAt, store.WriteCount - savesAt);
+        }, () => physics.EngineStepBytes, windows: 8);
+
+        // The window measured last (the one that cost nothing, when the test passes) was steady play, not a lull.
+        Assert.Equal(largest, game.Manager.CurrentLevelIndex);
+        Assert.True(game.World.TreeSpawner.Trees.Any(t => !t.IsCompletelyDestroyed), "the forest was gone before the measure ended");
+        Assert.True(windowStrikes > 0 && windowSales > 0 && windowSaves > 0,
+            $"the window of {windowFrames} frames held {windowStrikes} strikes, {windowSales} sales and {windowSaves} saves");
+        Assert.True(botActs > 0, "the bot did not play");
+        Assert.Equal(0, allocated);
+        Assert.Empty(game.Scene.Errors);
+    }
+}
