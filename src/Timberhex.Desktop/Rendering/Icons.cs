@@ -35,93 +35,93 @@ public static class Icons
     private static readonly float[] ArrowHead = [0.5f, 1f, 0.05f, 0.55f, 0.95f, 0.55f];
     private static readonly float[] StarPoints = BuildStar();
 
-    public static bool Draw(string name, in Frame f, Color tint)
+    public static bool Draw(Shapes shapes, string name, in Frame f, Color tint)
     {
         float w = f.Width, h = f.Height, cx = w * 0.5f, cy = h * 0.5f, r = MathF.Min(w, h) * 0.5f;
         switch (name)
         {
             case "coin":
-                Shapes.Disc(f, cx, cy, r, r, Tinted(DarkGold, tint));
-                Shapes.Disc(f, cx, cy, r * 0.8f, r * 0.8f, Tinted(Gold, tint));
-                Shapes.RoundedRect(f, cx - r * 0.12f, cy - r * 0.42f, r * 0.24f, r * 0.84f, r * 0.12f, Tinted(DarkGold, tint));
-                Shapes.Disc(f, cx - r * 0.35f, cy + r * 0.35f, r * 0.16f, r * 0.16f, Tinted(Shine, tint));
+                shapes.Disc(f, cx, cy, r, r, Tinted(DarkGold, tint));
+                shapes.Disc(f, cx, cy, r * 0.8f, r * 0.8f, Tinted(Gold, tint));
+                shapes.RoundedRect(f, cx - r * 0.12f, cy - r * 0.42f, r * 0.24f, r * 0.84f, r * 0.12f, Tinted(DarkGold, tint));
+                shapes.Disc(f, cx - r * 0.35f, cy + r * 0.35f, r * 0.16f, r * 0.16f, Tinted(Shine, tint));
                 return true;
             case "circle":
-                Shapes.Disc(f, cx, cy, w * 0.5f, h * 0.5f, Tinted(White, tint));
+                shapes.Disc(f, cx, cy, w * 0.5f, h * 0.5f, Tinted(White, tint));
                 return true;
             case "ring":
-                Shapes.Ring(f, cx, cy, r, r * 0.72f, Tinted(White, tint));
+                shapes.Ring(f, cx, cy, r, r * 0.72f, Tinted(White, tint));
                 return true;
             case "star":
-                Shapes.Polygon(f, StarPoints, Tinted(Gold, tint));
+                shapes.Polygon(f, StarPoints, Tinted(Gold, tint));
                 return true;
             case "arrow":
-                Shapes.Polygon(f, ArrowHead, Tinted(White, tint));
-                Shapes.RoundedRect(f, w * 0.3f, 0, w * 0.4f, h * 0.6f, 0, Tinted(White, tint));
+                shapes.Polygon(f, ArrowHead, Tinted(White, tint));
+                shapes.RoundedRect(f, w * 0.3f, 0, w * 0.4f, h * 0.6f, 0, Tinted(White, tint));
                 return true;
             case "check":
-                Shapes.Disc(f, cx, cy, r, r, Tinted(new Color(76, 175, 80, 255), tint));
-                Shapes.Polygon(f, [0.22f, 0.52f, 0.32f, 0.62f, 0.45f, 0.42f, 0.42f, 0.3f], Tinted(White, tint));
-                Shapes.Polygon(f, [0.42f, 0.3f, 0.45f, 0.42f, 0.75f, 0.74f, 0.82f, 0.64f], Tinted(White, tint));
+                shapes.Disc(f, cx, cy, r, r, Tinted(new Color(76, 175, 80, 255), tint));
+                shapes.Polygon(f, [0.22f, 0.52f, 0.32f, 0.62f, 0.45f, 0.42f, 0.42f, 0.3f], Tinted(White, tint));
+                shapes.Polygon(f, [0.42f, 0.3f, 0.45f, 0.42f, 0.75f, 0.74f, 0.82f, 0.64f], Tinted(White, tint));
                 return true;
             case "hand":
                 // A hand pointing up: palm, the raised finger, the folded ones, a cuff.
-                Shapes.RoundedRect(f, w * 0.42f, h * 0.45f, w * 0.18f, h * 0.55f, w * 0.09f, Tinted(Skin, tint));
-                Shapes.RoundedRect(f, w * 0.22f, h * 0.12f, w * 0.56f, h * 0.45f, w * 0.14f, Tinted(Skin, tint));
-                Shapes.RoundedRect(f, w * 0.6f, h * 0.3f, w * 0.14f, h * 0.25f, w * 0.07f, Tinted(SkinShade, tint));
-                Shapes.RoundedRect(f, w * 0.26f, 0, w * 0.48f, h * 0.14f, w * 0.04f, Tinted(new Color(66, 133, 244, 255), tint));
+                shapes.RoundedRect(f, w * 0.42f, h * 0.45f, w * 0.18f, h * 0.55f, w * 0.09f, Tinted(Skin, tint));
+                shapes.RoundedRect(f, w * 0.22f, h * 0.12f, w * 0.56f, h * 0.45f, w * 0.14f, Tinted(Skin, tint));
+                shapes.RoundedRect(f, w * 0.6f, h * 0.3f, w * 0.14f, h * 0.25f, w * 0.07f, Tinted(SkinShade, tint));
+                shapes.RoundedRect(f, w * 0.26f, 0, w * 0.48f, h * 0.14f, w * 0.04f, Tinted(new Color(66, 133, 244, 255), tint));
                 return true;
             case "lock":
-                Shapes.Ring(f, cx, h * 0.6f, w * 0.24f, w * 0.14f, Tinted(Steel, tint));
-                Shapes.RoundedRect(f, w * 0.18f, 0, w * 0.64f, h * 0.55f, w * 0.08f, Tinted(Gold, tint));
+                shapes.Ring(f, cx, h * 0.6f, w * 0.24f, w * 0.14f, Tinted(Steel, tint));
+                shapes.RoundedRect(f, w * 0.18f, 0, w * 0.64f, h * 0.55f, w * 0.08f, Tinted(Gold, tint));
                 return true;
             case "lumberjack":
-                Shapes.Disc(f, cx, h * 0.44f, w * 0.32f, h * 0.33f, Tinted(Skin, tint));
-                Shapes.Disc(f, cx, h * 0.24f, w * 0.27f, h * 0.16f, Tinted(Beard, tint));
-                Shapes.Disc(f, cx, h * 0.34f, w * 0.1f, h * 0.05f, Tinted(Beard, tint));
-                Shapes.RoundedRect(f, w * 0.19f, h * 0.6f, w * 0.62f, h * 0.28f, w * 0.14f, Tinted(Cap, tint));
-                Shapes.RoundedRect(f, w * 0.12f, h * 0.58f, w * 0.76f, h * 0.08f, w * 0.04f, Tinted(CapShade, tint));
-                Shapes.Disc(f, w * 0.4f, h * 0.5f, w * 0.04f, h * 0.045f, Tinted(Eye, tint));
-                Shapes.Disc(f, w * 0.6f, h * 0.5f, w * 0.04f, h * 0.045f, Tinted(Eye, tint));
+                shapes.Disc(f, cx, h * 0.44f, w * 0.32f, h * 0.33f, Tinted(Skin, tint));
+                shapes.Disc(f, cx, h * 0.24f, w * 0.27f, h * 0.16f, Tinted(Beard, tint));
+                shapes.Disc(f, cx, h * 0.34f, w * 0.1f, h * 0.05f, Tinted(Beard, tint));
+                shapes.RoundedRect(f, w * 0.19f, h * 0.6f, w * 0.62f, h * 0.28f, w * 0.14f, Tinted(Cap, tint));
+                shapes.RoundedRect(f, w * 0.12f, h * 0.58f, w * 0.76f, h * 0.08f, w * 0.04f, Tinted(CapShade, tint));
+                shapes.Disc(f, w * 0.4f, h * 0.5f, w * 0.04f, h * 0.045f, Tinted(Eye, tint));
+                shapes.Disc(f, w * 0.6f, h * 0.5f, w * 0.04f, h * 0.045f, Tinted(Eye, tint));
                 return true;
             case "axe":
-                Shapes.Polygon(f, [0.2f, 0.1f, 0.3f, 0.04f, 0.8f, 0.84f, 0.7f, 0.9f], Tinted(Wood, tint));
-                Shapes.Polygon(f, [0.52f, 0.62f, 0.82f, 0.98f, 0.98f, 0.72f, 0.7f, 0.5f], Tinted(LightSteel, tint));
-                Shapes.Polygon(f, [0.82f, 0.98f, 0.98f, 0.72f, 0.94f, 0.7f, 0.8f, 0.92f], Tinted(Steel, tint));
+                shapes.Polygon(f, [0.2f, 0.1f, 0.3f, 0.04f, 0.8f, 0.84f, 0.7f, 0.9f], Tinted(Wood, tint));
+                shapes.Polygon(f, [0.52f, 0.62f, 0.82f, 0.98f, 0.98f, 0.72f, 0.7f, 0.5f], Tinted(LightSteel, tint));
+                shapes.Polygon(f, [0.82f, 0.98f, 0.98f, 0.72f, 0.94f, 0.7f, 0.8f, 0.92f], Tinted(Steel, tint));
                 return true;
             case "log":
-                Shapes.RoundedRect(f, w * 0.08f, h * 0.3f, w * 0.74f, h * 0.4f, h * 0.1f, Tinted(Wood, tint));
-                Shapes.Disc(f, w * 0.78f, cy, w * 0.14f, h * 0.2f, Tinted(WoodEnd, tint));
-                Shapes.Ring(f, w * 0.78f, cy, w * 0.08f, w * 0.05f, Tinted(Wood, tint));
+                shapes.RoundedRect(f, w * 0.08f, h * 0.3f, w * 0.74f, h * 0.4f, h * 0.1f, Tinted(Wood, tint));
+                shapes.Disc(f, w * 0.78f, cy, w * 0.14f, h * 0.2f, Tinted(WoodEnd, tint));
+                shapes.Ring(f, w * 0.78f, cy, w * 0.08f, w * 0.05f, Tinted(Wood, tint));
                 return true;
             case "tree":
-                Shapes.RoundedRect(f, w * 0.43f, 0, w * 0.14f, h * 0.3f, 0, Tinted(Wood, tint));
-                Shapes.Polygon(f, [0.5f, 0.72f, 0.12f, 0.2f, 0.88f, 0.2f], Tinted(DarkLeaf, tint));
-                Shapes.Polygon(f, [0.5f, 1f, 0.2f, 0.5f, 0.8f, 0.5f], Tinted(Leaf, tint));
+                shapes.RoundedRect(f, w * 0.43f, 0, w * 0.14f, h * 0.3f, 0, Tinted(Wood, tint));
+                shapes.Polygon(f, [0.5f, 0.72f, 0.12f, 0.2f, 0.88f, 0.2f], Tinted(DarkLeaf, tint));
+                shapes.Polygon(f, [0.5f, 1f, 0.2f, 0.5f, 0.8f, 0.5f], Tinted(Leaf, tint));
                 return true;
             case "speaker":
-                Speaker(f, tint);
-                Shapes.RoundedRect(f, w * 0.66f, h * 0.4f, w * 0.08f, h * 0.2f, w * 0.04f, Tinted(White, tint));
-                Shapes.RoundedRect(f, w * 0.82f, h * 0.28f, w * 0.08f, h * 0.44f, w * 0.04f, Tinted(White, tint));
+                Speaker(shapes, f, tint);
+                shapes.RoundedRect(f, w * 0.66f, h * 0.4f, w * 0.08f, h * 0.2f, w * 0.04f, Tinted(White, tint));
+                shapes.RoundedRect(f, w * 0.82f, h * 0.28f, w * 0.08f, h * 0.44f, w * 0.04f, Tinted(White, tint));
                 return true;
             case "pause":
-                Shapes.RoundedRect(f, w * 0.24f, h * 0.18f, w * 0.18f, h * 0.64f, w * 0.05f, Tinted(White, tint));
-                Shapes.RoundedRect(f, w * 0.58f, h * 0.18f, w * 0.18f, h * 0.64f, w * 0.05f, Tinted(White, tint));
+                shapes.RoundedRect(f, w * 0.24f, h * 0.18f, w * 0.18f, h * 0.64f, w * 0.05f, Tinted(White, tint));
+                shapes.RoundedRect(f, w * 0.58f, h * 0.18f, w * 0.18f, h * 0.64f, w * 0.05f, Tinted(White, tint));
                 return true;
             case "speaker-muted":
-                Speaker(f, tint);
-                Shapes.Polygon(f, CrossUp, Tinted(Muted, tint));
-                Shapes.Polygon(f, CrossDown, Tinted(Muted, tint));
+                Speaker(shapes, f, tint);
+                shapes.Polygon(f, CrossUp, Tinted(Muted, tint));
+                shapes.Polygon(f, CrossDown, Tinted(Muted, tint));
                 return true;
             default:
                 return false;
         }
     }
 
-    private static void Speaker(in Frame f, Color tint)
+    private static void Speaker(Shapes shapes, in Frame f, Color tint)
     {
-        Shapes.RoundedRect(f, f.Width * 0.1f, f.Height * 0.36f, f.Width * 0.22f, f.Height * 0.28f, f.Width * 0.03f, Tinted(White, tint));
-        Shapes.Polygon(f, SpeakerCone, Tinted(White, tint));
+        shapes.RoundedRect(f, f.Width * 0.1f, f.Height * 0.36f, f.Width * 0.22f, f.Height * 0.28f, f.Width * 0.03f, Tinted(White, tint));
+        shapes.Polygon(f, SpeakerCone, Tinted(White, tint));
     }
 
     /// <summary>A straight bar from one unit point to another, <paramref name="half"/> wide either side, as four corners.</summary>

@@ -2,10 +2,22 @@ using Raylib_cs;
 
 namespace Timberhex.Desktop.Rendering;
 
-/// <summary>Flat 2D shapes for the interface, laid out in a <see cref="Frame"/> and drawn through rlgl's batch.</summary>
-public static class Shapes
+/// <summary>
+/// Flat 2D shapes for the interface, laid out in a <see cref="Frame"/> and drawn through rlgl's batch. Round
+/// edges come from one texture of a smooth-edged disc: a disc is one textured quad and a rounded rectangle nine
+/// (its corners the disc's quarters, its sides the disc's edge stretched), where cutting them into triangles
+/// fine enough to look round cost a software renderer far more, per triangle, than the pixels they cover.
+/// </summary>
+public sealed class Shapes : IDisposable
 {
     private const int CornerSegments = 6;
+    /// <summary>Half the disc texture's side, and the disc's radius in it (its edge fades over the texel past it).</summary>
+    private const int DiscHalf = 64;
+    private const float DiscRadius = 60f;
+    /// <summary>How much wider than the disc the texture is: a quad this much larger than a shape holds its soft edge.</summary>
+    private const float DiscReach = DiscHalf / DiscRadius;
+
+    private readonly Texture2D _disc = SoftTextures.Disc(DiscHalf * 2, DiscRadius);
 
     /// <summary>Width in pixels of the soft rim round a rounded rectangle, so its edge does not step.</summary>
     private const float Feather = 1f;
@@ -15,10 +27,15 @@ public static class Shapes
     /// and a one-pixel rim that fades out round it: the interface is drawn after the world's edge smoothing,
     /// so its shapes smooth their own edges.
     /// </summary>
-    public static void RoundedRect(in Frame frame, float x, float y, float w, float h, float radius, Color color)
+    public void RoundedRect(in Frame frame, float x, float y, float w, float h, float radius, Color color)
     {
         if (w <= 0 || h <= 0) return;
         var r = MathF.Max(0f, MathF.Min(radius, MathF.Min(w, h) * 0.5f));
+        if (r >= 1f)
+        {
+            NineSlice(frame, x, y, w, h, r, color);
+            return;
+        }
         var segments = r < 0.5f ? 1 : CornerSegments;
         var cx = x + w * 0.5f;
         var cy = y + h * 0.5f;
@@ -82,22 +99,62 @@ public static class Shapes
     }
 
     /// <summary>A filled circle (or ellipse, in a non-square frame) at (cx, cy) of the frame, with a soft one-pixel rim.</summary>
-    public static void Disc(in Frame frame, float cx, float cy, float rx, float ry, Color color, int segments = 28)
+    public void Disc(in Frame frame, float cx, float cy, float rx, float ry, Color color)
     {
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i < segments; i++)
-        {
-            var (s0, c0) = MathF.SinCos(i * 2f * MathF.PI / segments);
-            var (s1, c1) = MathF.SinCos((i + 1) * 2f * MathF.PI / segments);
-            Step(frame, color, cx, cy, cx + c0 * rx, cy + s0 * ry, c0, s0, cx + c1 * rx, cy + s1 * ry, c1, s1);
-        }
+        if (rx <= 0 || ry <= 0) return;
+        // Half-covered half a pixel out, as the edges of the other shapes are (their rim fades over the pixel outside).
+        rx += Feather * 0.5f;
+        ry += Feather * 0.5f;
+        Rlgl.SetTexture(_disc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        TexturedQuad(frame, cx - rx * DiscReach, cy - ry * DiscReach, cx + rx * DiscReach, cy + ry * DiscReach, 0f, 0f, 1f, 1f);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// A rounded rectangle as a three-by-three grid of quads over the disc texture: the corners its quarters
+    /// (the disc's radius the corner's), the sides its edge stretched along them, the middle its solid centre.
+    /// </summary>
+    private void NineSlice(in Frame frame, float x, float y, float w, float h, float r, Color color)
+    {
+        // Half-covered half a pixel out, as the straight-cornered shapes' fading rim is.
+        var grow = Feather * 0.5f;
+        (x, y, w, h, r) = (x - grow, y - grow, w + 2f * grow, h + 2f * grow, r + grow);
+        var reach = r * DiscReach;
+        Span<float> xs = [x + r - reach, x + r, x + w - r, x + w - r + reach];
+        Span<float> ys = [y + r - reach, y + r, y + h - r, y + h - r + reach];
+        ReadOnlySpan<float> uv = [0f, 0.5f, 0.5f, 1f];
+        Rlgl.SetTexture(_disc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                // The middle row and column are empty where the arcs meet (a circle, a pill's ends).
+                if (xs[i + 1] - xs[i] < 1e-4f || ys[j + 1] - ys[j] < 1e-4f) continue;
+                TexturedQuad(frame, xs[i], ys[j], xs[i + 1], ys[j + 1], uv[i], uv[j], uv[i + 1], uv[j + 1]);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The frame's rectangle (x0, y0)-(x1, y1) showing the texture's (u0, v0)-(u1, v1).</summary>
+    private static void TexturedQuad(in Frame frame, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        var a = frame.ToRaylib(x0, y0);
+        var b = frame.ToRaylib(x0, y1);
+        var c = frame.ToRaylib(x1, y1);
+        var d = frame.ToRaylib(x1, y0);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(d.X, d.Y);
+    }
+
     /// <summary>A ring between two radii at (cx, cy) of the frame.</summary>
-    public static void Ring(in Frame frame, float cx, float cy, float outer, float inner, Color color, int segments = 32)
+    public void Ring(in Frame frame, float cx, float cy, float outer, float inner, Color color, int segments = 32)
     {
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
@@ -114,7 +171,7 @@ public static class Shapes
     }
 
     /// <summary>A convex polygon given as (x, y) pairs in the frame's unit square, scaled to the frame.</summary>
-    public static void Polygon(in Frame frame, ReadOnlySpan<float> unitPoints, Color color)
+    public void Polygon(in Frame frame, ReadOnlySpan<float> unitPoints, Color color)
     {
         var n = unitPoints.Length / 2;
         if (n < 3) return;
@@ -137,4 +194,6 @@ public static class Shapes
         Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.Vertex2f(c.X, c.Y);
     }
+
+    public void Dispose() => Raylib.UnloadTexture(_disc);
 }

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Timberhex.Desktop.Rendering;
 
-/// <summary>Small textures the program makes itself: a soft round spot (blob shadows, particles).</summary>
+/// <summary>Small textures the program makes itself: a soft round spot (blob shadows, particles), a smooth-edged disc (interface shapes).</summary>
 public static unsafe class SoftTextures
 {
     /// <summary>White, with alpha falling smoothly from 1 in the middle to 0 at the rim; <paramref name="core"/> is the solid fraction of the radius.</summary>
@@ -28,6 +28,35 @@ public static unsafe class SoftTextures
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    /// <summary>
+    /// White, a solid disc of <paramref name="radius"/> texels in the middle whose edge fades out over the next
+    /// texel, with mipmaps read trilinearly: drawn at any size its edge stays about a pixel soft.
+    /// </summary>
+    public static Texture2D Disc(int size, float radius)
+    {
+        var pixels = (byte*)Raylib.MemAlloc((uint)(size * size * 4));
+        var half = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - half;
+                var dy = y + 0.5f - half;
+                var alpha = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                var i = (y * size + x) * 4;
+                pixels[i] = 255;
+                pixels[i + 1] = 255;
+                pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)MathF.Round(alpha * 255f);
+            }
+        var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 }

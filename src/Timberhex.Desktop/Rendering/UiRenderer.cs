@@ -37,6 +37,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Vector2[] _corners = new Vector2[4];
     private readonly float[] _lineWidths = new float[64];
     private readonly HashSet<string> _unknownSprites = new();
+    private readonly Shapes _shapes = new();
     private float _screenHeight;
 
     public UiRenderer()
@@ -117,7 +118,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var c = ToRaylib(color);
         if (image.Sprite is { Length: > 0 } sprite)
         {
-            if (!Icons.Draw(sprite, frame, c) && _unknownSprites.Add(sprite))
+            if (!Icons.Draw(_shapes, sprite, frame, c) && _unknownSprites.Add(sprite))
                 image.Scene.Log.Warning($"the program has no icon named '{sprite}' ({image.SceneObject.Name}): drawn as nothing");
             return;
         }
@@ -126,11 +127,11 @@ public sealed unsafe class UiRenderer : IDisposable
         if (border >= 0.5f && image.OutlineColor.A > 0.002f)
         {
             // The border is the outer shape in its colour; the fill is inset by its width.
-            Shapes.RoundedRect(frame, 0, 0, frame.Width, frame.Height, radius, ToRaylib(image.OutlineColor * image.Tint));
-            Shapes.RoundedRect(frame, border, border, frame.Width - 2f * border, frame.Height - 2f * border, MathF.Max(0f, radius - border), c);
+            _shapes.RoundedRect(frame, 0, 0, frame.Width, frame.Height, radius, ToRaylib(image.OutlineColor * image.Tint));
+            _shapes.RoundedRect(frame, border, border, frame.Width - 2f * border, frame.Height - 2f * border, MathF.Max(0f, radius - border), c);
             return;
         }
-        Shapes.RoundedRect(frame, 0, 0, frame.Width, frame.Height, radius, c);
+        _shapes.RoundedRect(frame, 0, 0, frame.Width, frame.Height, radius, c);
     }
 
     // ----- text -----
@@ -301,6 +302,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _shapes.Dispose();
         if (_hasOutline) Raylib.UnloadTexture(_outline);
         if (_ownFont) Raylib.UnloadFont(_font);
     }
