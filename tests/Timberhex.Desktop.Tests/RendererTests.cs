@@ -104,6 +104,13 @@ public sealed class RendererTests
             var coin = RectTransform.Create("Coin", canvas.Transform);
             coin.SceneObject.AddComponent<Timberhex.Platform.UI.Image>().Sprite = "coin";
             coin.SceneObject.AddComponent<Timberhex.Platform.UI.Image>();
+            // Icons of every kind of shape: discs, rings, polygons given inline, rounded rectangles.
+            foreach (var sprite in new[] { "tree", "axe", "lock", "speaker-muted", "star", "arrow", "hand", "lumberjack", "log", "check" })
+                RectTransform.Create(sprite, canvas.Transform).SceneObject.AddComponent<Timberhex.Platform.UI.Image>().Sprite = sprite;
+            var pill = RectTransform.Create("Pill", canvas.Transform).SceneObject.AddComponent<Timberhex.Platform.UI.Image>();
+            pill.CornerRadius = 20f;
+            pill.OutlineWidth = 3f;
+            pill.OutlineColor = Color.White;
         }, frames: 30);
 
         Assert.True(frame.Stats.Particles > 0 && frame.Stats.Trails > 0 && frame.Stats.Highlights > 0, "the effects were not drawn");

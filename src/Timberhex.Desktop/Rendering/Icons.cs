@@ -34,6 +34,14 @@ public static class Icons
     private static readonly float[] CrossDown = Bar(0.66f, 0.66f, 0.94f, 0.34f, 0.045f);
     private static readonly float[] ArrowHead = [0.5f, 1f, 0.05f, 0.55f, 0.95f, 0.55f];
     private static readonly float[] StarPoints = BuildStar();
+    // Given once: a list written inline at the call would be a new array every frame the icon shows.
+    private static readonly float[] CheckShort = [0.22f, 0.52f, 0.32f, 0.62f, 0.45f, 0.42f, 0.42f, 0.3f];
+    private static readonly float[] CheckLong = [0.42f, 0.3f, 0.45f, 0.42f, 0.75f, 0.74f, 0.82f, 0.64f];
+    private static readonly float[] AxeHandle = [0.2f, 0.1f, 0.3f, 0.04f, 0.8f, 0.84f, 0.7f, 0.9f];
+    private static readonly float[] AxeBlade = [0.52f, 0.62f, 0.82f, 0.98f, 0.98f, 0.72f, 0.7f, 0.5f];
+    private static readonly float[] AxeEdge = [0.82f, 0.98f, 0.98f, 0.72f, 0.94f, 0.7f, 0.8f, 0.92f];
+    private static readonly float[] TreeLower = [0.5f, 0.72f, 0.12f, 0.2f, 0.88f, 0.2f];
+    private static readonly float[] TreeUpper = [0.5f, 1f, 0.2f, 0.5f, 0.8f, 0.5f];
 
     public static bool Draw(Shapes shapes, string name, in Frame f, Color tint)
     {
@@ -61,8 +69,8 @@ public static class Icons
                 return true;
             case "check":
                 shapes.Disc(f, cx, cy, r, r, Tinted(new Color(76, 175, 80, 255), tint));
-                shapes.Polygon(f, [0.22f, 0.52f, 0.32f, 0.62f, 0.45f, 0.42f, 0.42f, 0.3f], Tinted(White, tint));
-                shapes.Polygon(f, [0.42f, 0.3f, 0.45f, 0.42f, 0.75f, 0.74f, 0.82f, 0.64f], Tinted(White, tint));
+                shapes.Polygon(f, CheckShort, Tinted(White, tint));
+                shapes.Polygon(f, CheckLong, Tinted(White, tint));
                 return true;
             case "hand":
                 // A hand pointing up: palm, the raised finger, the folded ones, a cuff.
@@ -85,9 +93,9 @@ public static class Icons
                 shapes.Disc(f, w * 0.6f, h * 0.5f, w * 0.04f, h * 0.045f, Tinted(Eye, tint));
                 return true;
             case "axe":
-                shapes.Polygon(f, [0.2f, 0.1f, 0.3f, 0.04f, 0.8f, 0.84f, 0.7f, 0.9f], Tinted(Wood, tint));
-                shapes.Polygon(f, [0.52f, 0.62f, 0.82f, 0.98f, 0.98f, 0.72f, 0.7f, 0.5f], Tinted(LightSteel, tint));
-                shapes.Polygon(f, [0.82f, 0.98f, 0.98f, 0.72f, 0.94f, 0.7f, 0.8f, 0.92f], Tinted(Steel, tint));
+                shapes.Polygon(f, AxeHandle, Tinted(Wood, tint));
+                shapes.Polygon(f, AxeBlade, Tinted(LightSteel, tint));
+                shapes.Polygon(f, AxeEdge, Tinted(Steel, tint));
                 return true;
             case "log":
                 shapes.RoundedRect(f, w * 0.08f, h * 0.3f, w * 0.74f, h * 0.4f, h * 0.1f, Tinted(Wood, tint));
@@ -96,8 +104,8 @@ public static class Icons
                 return true;
             case "tree":
                 shapes.RoundedRect(f, w * 0.43f, 0, w * 0.14f, h * 0.3f, 0, Tinted(Wood, tint));
-                shapes.Polygon(f, [0.5f, 0.72f, 0.12f, 0.2f, 0.88f, 0.2f], Tinted(DarkLeaf, tint));
-                shapes.Polygon(f, [0.5f, 1f, 0.2f, 0.5f, 0.8f, 0.5f], Tinted(Leaf, tint));
+                shapes.Polygon(f, TreeLower, Tinted(DarkLeaf, tint));
+                shapes.Polygon(f, TreeUpper, Tinted(Leaf, tint));
                 return true;
             case "speaker":
                 Speaker(shapes, f, tint);

@@ -123,9 +123,10 @@ public sealed class Shapes : IDisposable
         var grow = Feather * 0.5f;
         (x, y, w, h, r) = (x - grow, y - grow, w + 2f * grow, h + 2f * grow, r + grow);
         var reach = r * DiscReach;
-        Span<float> xs = [x + r - reach, x + r, x + w - r, x + w - r + reach];
-        Span<float> ys = [y + r - reach, y + r, y + h - r, y + h - r + reach];
-        ReadOnlySpan<float> uv = [0f, 0.5f, 0.5f, 1f];
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        (xs[0], xs[1], xs[2], xs[3]) = (x + r - reach, x + r, x + w - r, x + w - r + reach);
+        (ys[0], ys[1], ys[2], ys[3]) = (y + r - reach, y + r, y + h - r, y + h - r + reach);
         Rlgl.SetTexture(_disc.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -134,11 +135,14 @@ public sealed class Shapes : IDisposable
             {
                 // The middle row and column are empty where the arcs meet (a circle, a pill's ends).
                 if (xs[i + 1] - xs[i] < 1e-4f || ys[j + 1] - ys[j] < 1e-4f) continue;
-                TexturedQuad(frame, xs[i], ys[j], xs[i + 1], ys[j + 1], uv[i], uv[j], uv[i + 1], uv[j + 1]);
+                TexturedQuad(frame, xs[i], ys[j], xs[i + 1], ys[j + 1], GridUv(i), GridUv(j), GridUv(i + 1), GridUv(j + 1));
             }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>The texture coordinate of grid line i of a nine-slice: the texture's edge, its middle twice, its other edge.</summary>
+    private static float GridUv(int i) => i == 0 ? 0f : i == 3 ? 1f : 0.5f;
 
     /// <summary>The frame's rectangle (x0, y0)-(x1, y1) showing the texture's (u0, v0)-(u1, v1).</summary>
     private static void TexturedQuad(in Frame frame, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
