@@ -34,6 +34,7 @@ public static class HeadlessBench
         var times = new List<double>();
         var bytes = new List<double>();
         var allThreads = new List<double>();
+        var engine = new List<double>();
         using (var run = Fixtures.HeadlessRun(Fixtures.Options(fixtures.CopyOf(fixtures.LargestWithCrew), bot: true)))
         {
             run.Start();
@@ -41,11 +42,13 @@ public static class HeadlessBench
             for (var w = 0; w < windows; w++)
             {
                 var everyThread = GC.GetTotalAllocatedBytes(precise: true);
+                var engineBefore = run.Scene.Physics.EngineStepBytes;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var clock = Stopwatch.StartNew();
                 for (var i = 0; i < WindowFrames; i++) run.Frame(Fixtures.FrameTime, null);
                 clock.Stop();
                 bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)WindowFrames);
+                engine.Add((run.Scene.Physics.EngineStepBytes - engineBefore) / (double)WindowFrames);
                 allThreads.Add((GC.GetTotalAllocatedBytes(precise: true) - everyThread) / (double)WindowFrames);
                 times.Add(clock.Elapsed.TotalMicroseconds / WindowFrames);
             }
@@ -54,6 +57,7 @@ public static class HeadlessBench
         yield return new Figure($"headless frame, largest island, crew {Fixtures.Crew}, bot", "µs/frame", times, floorTimes, "");
         yield return new Figure($"allocation, largest island, crew {Fixtures.Crew}, bot (main thread)", "B/frame", bytes, floorBytes, "0 B");
         yield return new Figure($"allocation, largest island, crew {Fixtures.Crew}, bot (all threads)", "B/frame", allThreads, floorBytes, "0 B");
+        yield return new Figure($"  of it, the physics library's own steps", "B/frame", engine, floorBytes, "");
     }
 
     private static double EmptyLoopSpeed()

@@ -36,10 +36,10 @@ public sealed class UpgradeView : Component
     private bool _shownNoCrew;
     private bool _shownHandler;
     private bool _shownBoardFull;
-    private int _labelledLevel;
-    private string? _levelLabel;
-    private float _labelledPrice;
-    private string? _priceLabel;
+    // Each level and price is written out once: the view refreshes with every coin, and the hire level comes back
+    // to 1 on every island.
+    private readonly Dictionary<int, string> _levelLabels = new();
+    private readonly Dictionary<float, string> _priceLabels = new();
 
     public const string ReadyStatus = "new lumberjack";
     public const string PoorStatus = "not enough coins";
@@ -116,25 +116,25 @@ public sealed class UpgradeView : Component
                 : price > money ? PoorStatus : ReadyStatus;
     }
 
-    // The labels are rebuilt only when their numbers change: the view refreshes with every coin that comes in.
     private string LevelLabel(int level)
     {
-        if (level != _labelledLevel || _levelLabel is null)
+        if (!_levelLabels.TryGetValue(level, out var label))
         {
-            _labelledLevel = level;
-            _levelLabel = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+            label = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+            _levelLabels.Add(level, label);
         }
-        return _levelLabel;
+        return label;
     }
 
     private string PriceLabel(float price)
     {
-        if (price != _labelledPrice || _priceLabel is null)
+        if (!_priceLabels.TryGetValue(price, out var label))
         {
-            _labelledPrice = price;
-            _priceLabel = price.ToString("0.##", CultureInfo.InvariantCulture);
+            label = price.ToString("0.##", CultureInfo.InvariantCulture);
+            // A price that follows the money (no crew yet) would fill the table; it is written out each time instead.
+            if (_priceLabels.Count < 256) _priceLabels.Add(price, label);
         }
-        return _priceLabel;
+        return label;
     }
 
     /// <summary>True when the board has tiles and every one of them is taken (a hire would find no place).</summary>
