@@ -205,6 +205,23 @@ public sealed class HeadlessRunTests
         Assert.True(File.Exists(Path.Combine(folder.Path, "save.json")), "the quit did not save");
     }
 
+    [Fact]
+    public void The_programs_services_keep_nothing_of_what_is_played_so_a_long_run_does_not_grow()
+    {
+        using var folder = new TempFolder();
+        using var run = HeadlessRunner.Create(Options(folder, seconds: 10));
+        var haptics = run.Scene.Services.Haptics;
+        haptics.Play("LightImpact");
+
+        // A vibration is asked for with nearly every strike and sale: hours of play ask for millions.
+        var kept = Timberhex.Platform.Diagnostics.AllocationMeter.Measure(() =>
+        {
+            for (var i = 0; i < 100_000; i++) haptics.Play("LightImpact");
+        }, windows: 1);
+
+        Assert.Equal(0, kept);
+    }
+
     private static RunOptions Options(TempFolder folder, double seconds) => new()
     {
         SaveFolder = folder.Path,

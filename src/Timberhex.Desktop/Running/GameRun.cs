@@ -40,7 +40,8 @@ public sealed class GameRun : IDisposable
             Pointer = pointer,
             Keyboard = keyboard,
             Screen = screen,
-            Haptics = new RecordingHaptics(),
+            // A desktop has nothing to vibrate; a record of every pattern would only grow for as long as the game runs.
+            Haptics = new NoHaptics(),
             Sound = sound ?? new SilentSoundEffects(),
             Window = window ?? new HeadlessWindowControl(),
             Analytics = new JsonlAnalytics(options.SaveFolder, log),
