@@ -395,6 +395,14 @@ public sealed class GameManager : Component, IGameContext
 
     // ----- completion -----
 
+    // Its own method: the call's closure is made only when a level ends, not on every check.
+    private void CompleteSoon(int generation) =>
+        Tween.DelayedCall(Scene, 1f, () =>
+        {
+            // A load that started meanwhile voids it: the completion was earned by the level it replaced.
+            if (generation == _loadGeneration && !_loading) Scene.Events.Send(GameEvents.LevelComplete);
+        });
+
     public void CheckLevelState()
     {
         if (_loading)
@@ -419,12 +427,7 @@ public sealed class GameManager : Component, IGameContext
         if (allSold)
         {
             GameActive = false;
-            var generation = _loadGeneration;
-            Tween.DelayedCall(Scene, 1f, () =>
-            {
-                // A load that started meanwhile voids it: the completion was earned by the level it replaced.
-                if (generation == _loadGeneration && !_loading) Scene.Events.Send(GameEvents.LevelComplete);
-            });
+            CompleteSoon(_loadGeneration);
         }
         else
         {
