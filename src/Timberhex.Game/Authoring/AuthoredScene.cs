@@ -54,6 +54,8 @@ public sealed class AuthoredScene
     public Transform Pools { get; internal set; } = null!;
     /// <summary>Parent of the screen-space interface.</summary>
     public Transform Canvas { get; internal set; } = null!;
+    /// <summary>Where the badges over the board (full, sell, class numbers, flying coins) are drawn: on the canvas, under the tutorial.</summary>
+    public Transform BadgeLayer { get; internal set; } = null!;
     public Feedback.SaveFailureNotice SaveNotice { get; internal set; } = null!;
     public Transform LevelContainer { get; internal set; } = null!;
     public Transform CentralPoint { get; internal set; } = null!;

@@ -11,7 +11,8 @@ namespace Timberhex.Game.Authoring;
 /// <summary>
 /// The feedback over the board: the "FULL" badges over full lumberjacks, the "SELL!" badge over a lit shop,
 /// the coins that fly to the money counter and the vibrations. Built after the screens, whose money counter
-/// the coins fly to.
+/// the coins fly to, and before the tutorial: the badges come and go in a layer of their own, so however late
+/// one is shown it never covers the tutorial's hint and hands.
 /// </summary>
 internal static class FeedbackAuthoring
 {
@@ -22,15 +23,22 @@ internal static class FeedbackAuthoring
     {
         var scene = world.Scene;
         var feedback = new SceneObject(scene, "Feedback", active: false);
+        var layerRect = UiFactory.Fill("Board Badges", world.Canvas);
+        // Its origin on the canvas's own, so a badge's place in the layer is its place on the canvas.
+        layerRect.Pivot = Vector2.Zero;
+        var layer = layerRect.Transform;
+        world.BadgeLayer = layer;
 
         var capacity = feedback.AddComponent<CapacityNotifyHandler>();
         capacity._capacityNotifyPool = Pool(world, "Capacity Notify Pool", CapacityBadge(), 4);
         // Over the head of a first-class figure, which stands about twice as tall as before.
         capacity._notificationOffset = new Vector2(0f, 96f);
+        capacity._badgeLayer = layer;
 
         var coins = feedback.AddComponent<CurrencyCollectEffectHandler>();
         coins._currencyCollectEffectPool = Pool(world, "Currency Collect Effect Pool", CoinEffect(), 10);
         coins._currencyCollectTime = world.CurrencyCollectTime;
+        coins._badgeLayer = layer;
         var counter = world.Screens?._moneyText?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
         coins._currencyTotalUI = counter;
         coins._effectTarget = counter is null ? null : CollectTarget(counter);
@@ -39,6 +47,7 @@ internal static class FeedbackAuthoring
         var badges = feedback.AddComponent<ClassBadgeHandler>();
         badges._badgePool = Pool(world, "Class Badge Pool", ClassBadge(), 4);
         badges._popupPool = Pool(world, "Class Popup Pool", ClassPopup(), 2);
+        badges._badgeLayer = layer;
         feedback.SetActive(true);
 
         // Every shop carries its own badge handler: the scene's shop now, the hand-made layouts' shops as they are built.
@@ -47,7 +56,7 @@ internal static class FeedbackAuthoring
         {
             var shop = shopObject.GetComponent<ShopHandler>();
             if (shop is null) return;
-            shopObject.AddComponent(new ShopNotifyHandler { _shop = shop, _shopNotifyPool = shopPool });
+            shopObject.AddComponent(new ShopNotifyHandler { _shop = shop, _shopNotifyPool = shopPool, _badgeLayer = layer });
         }
         if (world.SceneShop is { } sceneShop) AddShopNotify(sceneShop);
         if (world.ShopTemplate is { } shopTemplate) world.ShopTemplate = shopTemplate.With(AddShopNotify);

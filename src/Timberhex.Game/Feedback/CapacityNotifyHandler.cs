@@ -22,6 +22,8 @@ public sealed class CapacityNotifyHandler : Component
     internal Vector2 _notificationOffset = new(0f, 50f);
     internal float _fadeInDuration = 0.5f;
     internal float _fadeOutDuration = 0.5f;
+    /// <summary>Where the badge is shown; the game canvas when none is given.</summary>
+    internal Transform? _badgeLayer;
 
     // Runtime state.
     private readonly Dictionary<LumberjackController, SceneObject> _capacityNotifies = new();
@@ -29,6 +31,8 @@ public sealed class CapacityNotifyHandler : Component
     private readonly HashSet<LumberjackController> _shrinking = new();
     private readonly Action<GameEvent> _onMessage;
     private readonly Action<LumberjackController> _shrunk;
+
+    private Transform? BadgeLayer => _badgeLayer ?? GameManager.Instance?.GameCanvas;
 
     public CapacityNotifyHandler()
     {
@@ -67,7 +71,7 @@ public sealed class CapacityNotifyHandler : Component
     {
         if (_capacityNotifies.ContainsKey(lumberjack) || _capacityNotifyPool is null) return;
         var badge = _capacityNotifyPool.Get();
-        if (GameManager.Instance?.GameCanvas is { } canvas) badge.Transform.SetParent(canvas, worldPositionStays: false);
+        if (BadgeLayer is { } canvas) badge.Transform.SetParent(canvas, worldPositionStays: false);
         _capacityNotifies.Add(lumberjack, badge);
         var t = badge.Transform;
         t.KillTweens();

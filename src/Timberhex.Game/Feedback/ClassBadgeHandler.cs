@@ -29,6 +29,8 @@ public sealed class ClassBadgeHandler : Component
     internal float _badgeDrop = 10f;
     /// <summary>World units above the feet where a class name appears, per unit of class size.</summary>
     internal float _popupHeight = 1.9f;
+    /// <summary>Where the badges are shown; the game canvas when none is given.</summary>
+    internal Transform? _badgeLayer;
 
     // Runtime state.
     private readonly Dictionary<LumberjackController, Badge> _badges = new();
@@ -36,6 +38,8 @@ public sealed class ClassBadgeHandler : Component
     private readonly Popup[] _popups = new Popup[MaxPopups];
     private readonly Action<GameEvent> _onMessage;
     private static readonly string[] Numbers = Enumerable.Range(0, 32).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private Transform? BadgeLayer => _badgeLayer ?? GameManager.Instance?.GameCanvas;
 
     public ClassBadgeHandler() => _onMessage = OnMessage;
 
@@ -77,8 +81,8 @@ public sealed class ClassBadgeHandler : Component
         var manager = GameManager.Instance;
         var camera = Scene.MainCamera();
         if (manager is null || camera is null) return;
-        var canvas = manager.GameCanvas;
-        var scale = canvas?.SceneObject.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
+        var canvas = _badgeLayer ?? manager.GameCanvas;
+        var scale = manager.GameCanvas?.SceneObject.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
 
         // Badges follow the crew as it is now: new lumberjacks get one, those gone give theirs back.
         var units = manager.Units;
@@ -125,7 +129,7 @@ public sealed class ClassBadgeHandler : Component
         }
         if (_popups[slot].Object is { } old) Release(_popupPool, old);
         var o = _popupPool.Get();
-        if (GameManager.Instance?.GameCanvas is { } canvas) o.Transform.SetParent(canvas, worldPositionStays: false);
+        if (BadgeLayer is { } canvas) o.Transform.SetParent(canvas, worldPositionStays: false);
         o.Transform.LocalScale = Vector3.Zero;
         var label = o.GetComponentInChildren<Text>();
         if (label is not null)

@@ -25,10 +25,14 @@ public sealed class CurrencyCollectEffectHandler : Component
     internal RectTransform? _effectTarget;
     internal RectTransform? _currencyTotalUI;
     internal SharedFloat _currencyCollectTime = new("currencyCollectTime", 1f);
+    /// <summary>Where the coins fly; the game canvas when none is given.</summary>
+    internal Transform? _badgeLayer;
 
     // Runtime state.
     private readonly Action<GameEvent> _onMessage;
     private readonly Action<SceneObject> _arrive;
+
+    private Transform? BadgeLayer => _badgeLayer ?? GameManager.Instance?.GameCanvas;
 
     public CurrencyCollectEffectHandler()
     {
@@ -64,7 +68,7 @@ public sealed class CurrencyCollectEffectHandler : Component
 
         var t = coin.Transform;
         t.KillTweens();
-        if (GameManager.Instance?.GameCanvas is { } canvas) t.SetParent(canvas, worldPositionStays: false);
+        if (BadgeLayer is { } canvas) t.SetParent(canvas, worldPositionStays: false);
         t.Position = start;
         t.LocalScale = Vector3.Zero;
 

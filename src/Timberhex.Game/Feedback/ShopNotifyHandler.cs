@@ -18,6 +18,8 @@ public sealed class ShopNotifyHandler : Component
     // Authored configuration.
     internal ShopHandler? _shop;
     internal ObjectPool? _shopNotifyPool;
+    /// <summary>Where the badge is shown; the game canvas when none is given.</summary>
+    internal Transform? _badgeLayer;
 
     // Runtime state.
     private SceneObject? _notification;
@@ -25,6 +27,8 @@ public sealed class ShopNotifyHandler : Component
     private readonly Action _hide;
     private readonly Action _shrunk;
     private ShopHandler? _attached;
+
+    private Transform? BadgeLayer => _badgeLayer ?? GameManager.Instance?.GameCanvas;
 
     public ShopNotifyHandler()
     {
@@ -68,7 +72,7 @@ public sealed class ShopNotifyHandler : Component
         var t = _notification.Transform;
         // Also cancels a shrink in progress, and with it the release.
         t.KillTweens();
-        if (GameManager.Instance?.GameCanvas is { } canvas && t.Parent != canvas) t.SetParent(canvas, worldPositionStays: false);
+        if (BadgeLayer is { } canvas && t.Parent != canvas) t.SetParent(canvas, worldPositionStays: false);
         t.LocalScale = Vector3.Zero;
         t.ScaleTo(1f, PopDuration).SetEase(Ease.OutBack);
         Place();

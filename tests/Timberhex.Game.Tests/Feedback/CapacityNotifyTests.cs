@@ -58,7 +58,7 @@ public sealed class CapacityNotifyTests : IDisposable
         Assert.Equal(2, _handler.Notifications.Count);
         Assert.NotSame(BadgeOf(a), BadgeOf(b));
         Assert.Equal(2, _pool.ActiveObjects.Count);
-        Assert.Same(_w.World.GameManager.GameCanvas, BadgeOf(a).Transform.Parent);
+        Assert.Same(_w.World.BadgeLayer, BadgeOf(a).Transform.Parent);
         Assert.Equal(Vector3.Zero, BadgeOf(a).Transform.LocalScale);
 
         _w.Clock.Run(0.25);

@@ -45,7 +45,7 @@ public sealed class CurrencyCollectEffectTests : IDisposable
 
         var coins = _pool.ActiveObjects.ToList();
         Assert.Equal(10, coins.Count);
-        Assert.All(coins, c => Assert.Same(_w.World.GameManager.GameCanvas, c.Transform.Parent));
+        Assert.All(coins, c => Assert.Same(_w.World.BadgeLayer, c.Transform.Parent));
         Assert.All(coins, c => Assert.InRange(Vector2.Distance(new(c.Transform.Position.X, c.Transform.Position.Y), new(start.X, start.Y)), 0f, 100.01f));
         Assert.True(coins.Select(c => c.Transform.Position).Distinct().Count() > 1, "every coin starts from its own point");
 

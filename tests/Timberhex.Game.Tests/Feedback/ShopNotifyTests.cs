@@ -33,7 +33,7 @@ public sealed class ShopNotifyTests : IDisposable
         _shop.Highlight();
         var badge = _handler.Notification!;
         Assert.NotNull(badge);
-        Assert.Same(_w.World.GameManager.GameCanvas, badge.Transform.Parent);
+        Assert.Same(_w.World.BadgeLayer, badge.Transform.Parent);
         _w.Clock.Run(0.3);
         Assert.Equal(Vector3.One, badge.Transform.LocalScale);
         var shop = _w.Scene.MainCamera()!.WorldToScreenPoint(_shop.Transform.Position);
