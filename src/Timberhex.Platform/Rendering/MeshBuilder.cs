@@ -14,8 +14,6 @@ public sealed class MeshBuilder
     private readonly List<int> _indices = new();
     private bool _hasColors;
 
-    public int VertexCount => _vertices.Count;
-
     public MeshBuilder AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color? color = null)
     {
         Span<Vector3> corners = [a, b, c];
@@ -87,13 +85,4 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name) =>
         new(name, _vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _hasColors ? _colors.ToArray() : null);
-
-    public void Clear()
-    {
-        _vertices.Clear();
-        _normals.Clear();
-        _colors.Clear();
-        _indices.Clear();
-        _hasColors = false;
-    }
 }

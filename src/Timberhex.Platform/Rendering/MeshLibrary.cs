@@ -15,8 +15,6 @@ public sealed class MeshLibrary
 
     private readonly Dictionary<Key, Mesh> _meshes = new();
 
-    public int Count => _meshes.Count;
-
     public Mesh HexPrism(float circumradius = 1f, float height = 1f, float bottomY = 0f) =>
         Get(new Key(Shape.HexPrism, circumradius, height, bottomY, 0, 0, 0), static k => MeshShapes.HexPrism(k.A, k.B, k.C));
 
@@ -39,10 +37,6 @@ public sealed class MeshLibrary
 
     public Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 12, int rings = 3, float bottomY = 0f) =>
         Get(new Key(Shape.Capsule, radius, height, segments, rings, bottomY, 0), static k => MeshShapes.Capsule(k.A, k.B, (int)k.C, (int)k.D, k.E));
-
-    /// <summary>A shared flat grid; for a surface whose vertices move, use <see cref="MeshShapes.Grid"/> (one per surface).</summary>
-    public Mesh Grid(float sizeX, float sizeZ, int cellsX, int cellsZ) =>
-        Get(new Key(Shape.Grid, sizeX, sizeZ, cellsX, cellsZ, 0, 0), static k => MeshShapes.Grid(k.A, k.B, (int)k.C, (int)k.D));
 
     private Mesh Get(Key key, Func<Key, Mesh> build)
     {

@@ -56,7 +56,6 @@ public sealed class ParticleSystem : Component
     public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _count);
     public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, _count);
     public ReadOnlySpan<float> Sizes => _sizes.AsSpan(0, _count);
-    public ReadOnlySpan<float> Ages => _ages.AsSpan(0, _count);
 
     /// <summary>World position of live particle <paramref name="index"/>, whatever the simulation space.</summary>
     public Vector3 GetWorldPosition(int index)

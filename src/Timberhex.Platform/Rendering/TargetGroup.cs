@@ -23,10 +23,6 @@ public sealed class TargetGroup : Component
 
     public void AddMember(Transform target, float weight, float radius) => _members.Add(new TargetGroupMember(target, weight, radius));
 
-    public void RemoveMember(Transform target) => _members.RemoveAll(m => m.Target == target);
-
-    public void ClearMembers() => _members.Clear();
-
     public static bool Counts(in TargetGroupMember m) => m.Weight > 0f && m.Target.IsPresent() && m.Target.SceneObject.ActiveInHierarchy;
 
     public bool HasCountingMembers

@@ -35,8 +35,6 @@ public sealed class TrailRenderer : Component
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
     public float MinVertexDistance { get; set; } = 0.05f;
 
-    /// <summary>The most points kept; when full, the oldest is overwritten.</summary>
-    public int Capacity => _positions.Length;
     public int PointCount => _count;
 
     public Vector3 GetPosition(int index) => _positions[Slot(index)];

@@ -50,14 +50,6 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Places <paramref name="tween"/> at <paramref name="time"/> seconds into the sequence (plus its own delay).</summary>
-    public Sequence Insert(float time, Tween tween)
-    {
-        Adopt(tween, Math.Max(0f, time));
-        _joinPoint = tween.SequenceStart;
-        return this;
-    }
-
     /// <summary>Lengthens the sequence by a pause of <paramref name="seconds"/>.</summary>
     public Sequence AppendInterval(float seconds)
     {

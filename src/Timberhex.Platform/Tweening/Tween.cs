@@ -167,28 +167,6 @@ public abstract class Tween
     public static Tween DelayedCall<T>(Scene scene, float seconds, Action<T> action, T state) where T : class =>
         DelayedCallTween.Start(scene, seconds, action, state);
 
-    /// <summary>Any float property: read from <paramref name="getter"/> at the start, written through <paramref name="setter"/>.</summary>
-    public static Tween To(Scene scene, object? target, Func<float> getter, Action<float> setter, float end, float duration) =>
-        FloatTween.Start(scene, target, getter, setter, 0f, end, duration);
-
-    /// <summary>Any vector property: read from <paramref name="getter"/> at the start, written through <paramref name="setter"/>.</summary>
-    public static Tween To(Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Vector3Tween.Start(scene, target, new Vector3Access(getter, setter), end, -1, duration);
-
-    /// <summary>Any rotation property, the shortest way.</summary>
-    public static Tween To(Scene scene, object? target, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        QuaternionTween.Start(scene, target, new QuaternionAccess(getter, setter), end, duration);
-
-    /// <summary>Punches a vector property away from its start and back; see <see cref="TransformTweens.PunchScale"/>.</summary>
-    public static Tween Punch(Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
-        Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        PunchTween.Start(scene, target, new Vector3Access(getter, setter), punch, duration, vibrato, elasticity);
-
-    /// <summary>Shakes a vector property about its start; see <see cref="TransformTweens.ShakePosition(Transform, float, Vector3, int, float, bool, bool)"/>.</summary>
-    public static Tween Shake(Scene scene, object? target, Func<Vector3> getter, Action<Vector3> setter,
-        float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
-        ShakeTween.Start(scene, target, new Vector3Access(getter, setter), duration, strength, vibrato, randomness, snapping, fadeOut);
-
     // ----- control -----
 
     /// <summary>
