@@ -1,9 +1,10 @@
 namespace Timberhex.Platform.Tweening;
 
 /// <summary>
-/// A kept reference to one tween, safe to hold after the tween ends: once the manager reuses the tween's object
-/// for another tween, the handle no longer sees it, so it can neither kill nor complete nor read the newcomer.
-/// The default handle refers to nothing. A tween converts to its handle.
+/// A kept reference to one tween, safe to hold after the tween ends: once the manager takes the dead tween's
+/// object back (at the tween update after it ended) the handle no longer sees it, so it can neither kill nor
+/// complete nor read the tween that reuses the object. The default handle refers to nothing. A tween converts
+/// to its handle.
 /// </summary>
 public readonly struct TweenHandle : IEquatable<TweenHandle>
 {
@@ -19,7 +20,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>The tween is neither completed nor killed (and its object has not been reused since).</summary>
     public bool IsAlive => Current is { IsAlive: true };
 
-    /// <summary>The tween ran or was completed to its end; false once its object has been reused.</summary>
+    /// <summary>The tween ran or was completed to its end; false once the manager has taken its object back.</summary>
     public bool IsCompleted => Current is { IsCompleted: true };
 
     /// <summary>Kills the tween as <see cref="Tween.Kill"/> does; nothing when it is gone.</summary>
