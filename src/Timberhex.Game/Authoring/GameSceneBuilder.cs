@@ -56,6 +56,7 @@ public static class GameSceneBuilder
         // Over everything else on the canvas, and before the sound so its buttons click too.
         world.Pause = PauseAuthoring.Build(world);
         SoundAuthoring.Build(world);
+        TutorialAuthoring.KeepHintOffTheHud(world);
         // Last, so nothing on the canvas covers it; it takes no pointer.
         world.SaveNotice = SaveNoticeAuthoring.Build(world);
         return world;

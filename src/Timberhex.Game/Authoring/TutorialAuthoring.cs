@@ -39,6 +39,8 @@ internal static class TutorialAuthoring
         root.SceneObject.SetActive(false);
 
         var hint = Hint(root);
+        // Whichever shop stands, as for the selling hand.
+        hint._findShop = () => scene.FindFirst<ShopHandler>()?.Transform;
         var dragHand = Hand(root, "Drag Hand");
         var sellHand = Hand(root, "Sell Hand");
         var mergeHand = Hand(root, "Merge Hand");
@@ -171,11 +173,22 @@ internal static class TutorialAuthoring
 
     // ----- the interface -----
 
+    /// <summary>The HUD the hint keeps off, once all of it is built (the sound and pause buttons come after the tutorial).</summary>
+    public static void KeepHintOffTheHud(AuthoredScene world)
+    {
+        var hint = world.Scene.FindFirst<TutorialHint>(includeInactive: true);
+        if (hint is null) return;
+        foreach (var rect in world.Scene.FindAll<RectTransform>(includeInactive: true))
+            if (rect.SceneObject.Name is "Money" or "Level" or "Progress" or "Hire" or "Sound Toggle" or "Pause Button") hint._hud.Add(rect);
+    }
+
     /// <summary>A dark rounded panel under the level's progress bar, with two lines of text.</summary>
     private static TutorialHint Hint(RectTransform root)
     {
-        // Under the HUD, left of the sound and pause buttons down the right edge; the words shrink to fit.
-        var panel = UiFactory.Rect("Tutorial Hint", root.Transform, new Vector2(0.5f, 1f), new Vector2(-38f, -104f), new Vector2(428f, 96f));
+        // Under the HUD, left of the sound and pause buttons down the right edge; the words shrink to fit. Where
+        // that covers the shop or the crew, it moves (see the hint itself).
+        var spot = new Vector2(-38f, -104f);
+        var panel = UiFactory.Rect("Tutorial Hint", root.Transform, new Vector2(0.5f, 1f), spot, new Vector2(428f, 96f));
         var back = UiFactory.Image(panel, UiFactory.Ink.WithAlpha(0.9f), 26f, catchesPointer: false);
         back.OutlineColor = UiFactory.PillOutline.WithAlpha(0.9f);
         back.OutlineWidth = 2.5f;
@@ -185,6 +198,7 @@ internal static class TutorialAuthoring
         text.OutlineWidth = 2f;
         var hint = root.SceneObject.AddComponent<TutorialHint>();
         hint._panel = panel.SceneObject;
+        hint._topSpot = spot;
         hint._text = text;
         panel.SceneObject.SetActive(false);
         return hint;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
+using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 using Timberhex.Platform.UI;
@@ -10,6 +12,8 @@ namespace Timberhex.Game.Tutorial;
 /// The tutorial's message panel: pops in with a text, gone at once when hidden. A message shown "until read"
 /// closes its step by itself after a while, as a tap on "got it" would ("TutorialStepCompleted"); hiding it
 /// first drops that. It never takes the pointer, so it cannot stand between the player and the board.
+/// While shown it stands where it covers neither the shop nor the crew, inside the screen's margins and off
+/// the HUD: under the HUD at the top where that is clear, else above the hire button, else beside the board.
 /// </summary>
 public sealed class TutorialHint : Component
 {
@@ -17,10 +21,24 @@ public sealed class TutorialHint : Component
     internal SceneObject? _panel;
     internal Text? _text;
     internal float _popSeconds = 0.3f;
+    /// <summary>The HUD's pieces the hint stays off.</summary>
+    internal readonly List<RectTransform> _hud = new();
+    /// <summary>The shop of the level, which the hint must not hide; null: none.</summary>
+    internal Func<Transform?>? _findShop;
+    /// <summary>Interface units kept between the hint and the screen's edges, and between it and what it avoids.</summary>
+    internal float _margin = 16f;
+    /// <summary>The first choice: the panel's top centre from the screen's top centre, in interface units.</summary>
+    internal Vector2 _topSpot = new(-38f, -104f);
 
     // Runtime state.
     private TweenHandle _pendingCompletion;
     private readonly Action _complete;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<UiRect> _avoid = new();
+    private readonly UiRect[] _spots = new UiRect[Spots];
+    private int _spot;
+
+    private const int Spots = 5;
 
     public TutorialHint() => _complete = Complete;
 
@@ -36,6 +54,8 @@ public sealed class TutorialHint : Component
         var t = _panel.Transform;
         t.KillTweens();
         _panel.SetActive(true);
+        _spot = -1;
+        Place();
         t.LocalScale = new Vector3(0.6f);
         t.ScaleTo(Vector3.One, _popSeconds).SetEase(Ease.OutBack);
     }
@@ -54,6 +74,119 @@ public sealed class TutorialHint : Component
         if (_panel is null || !_panel.ActiveSelf) return;
         _panel.Transform.KillTweens();
         _panel.SetActive(false);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (IsShown) Place();
+    }
+
+    /// <summary>
+    /// Moves the panel to the first of its spots that keeps clear of the shop and the crew, staying where it is
+    /// while that stays clear (no hopping about as the camera drifts); with none clear, to the one that covers least.
+    /// </summary>
+    private void Place()
+    {
+        var rect = _panel?.GetComponent<RectTransform>();
+        var canvas = _panel?.GetComponentInParent<Canvas>();
+        if (rect is null || canvas is null) return;
+        var scale = canvas.ScaleFactor;
+        var screen = canvas.ScreenSize;
+        var size = rect.SizeDelta * scale;
+        var margin = _margin * scale;
+        var camera = Scene.MainCamera();
+
+        _avoid.Clear();
+        if (camera is not null)
+        {
+            if (_findShop?.Invoke() is { } shop && shop.IsPresent()) AddFootprint(camera, shop.SceneObject, margin);
+            if (IGameContext.Instance?.Units is { } units)
+                for (var i = 0; i < units.Count; i++)
+                    if (units[i] is Component unit && unit.IsPresent() && unit.SceneObject.ActiveInHierarchy) AddFootprint(camera, unit.SceneObject, margin);
+        }
+
+        // Under the HUD's top row (as authored), above the hire button, then down the left and right sides.
+        var topRow = screen.Y;
+        var bottomRow = 0f;
+        for (var i = 0; i < _hud.Count; i++)
+        {
+            if (!_hud[i].IsPresent() || !_hud[i].SceneObject.ActiveInHierarchy) continue;
+            var r = _hud[i].ScreenRect;
+            if (r.Center.Y > screen.Y * 0.5f) topRow = MathF.Min(topRow, r.Y);
+            else bottomRow = MathF.Max(bottomRow, r.YMax);
+        }
+        var middle = (topRow + bottomRow) * 0.5f;
+        _spots[0] = At(new Vector2(screen.X * 0.5f + _topSpot.X * scale, screen.Y + _topSpot.Y * scale), size);
+        _spots[1] = new UiRect((screen.X - size.X) * 0.5f, bottomRow + margin, size.X, size.Y);
+        _spots[2] = new UiRect(margin, middle - size.Y * 0.5f, size.X, size.Y);
+        _spots[3] = new UiRect(screen.X - margin - size.X, middle - size.Y * 0.5f, size.X, size.Y);
+        _spots[4] = new UiRect(margin, topRow - margin - size.Y, size.X, size.Y);
+
+        var best = -1;
+        var bestCover = float.MaxValue;
+        for (var i = 0; i < Spots; i++)
+        {
+            if (!Fits(_spots[i], screen, margin)) continue;
+            var cover = Cover(_spots[i]);
+            if (cover <= 0f && i == _spot) { best = i; break; }
+            if (cover < bestCover) { best = i; bestCover = cover; }
+        }
+        if (best < 0) best = 0;
+        _spot = best;
+        var spot = _spots[best];
+        // The panel's pivot is its top centre.
+        rect.SetScreenPosition(new Vector2(spot.X + spot.Width * rect.Pivot.X, spot.Y + spot.Height * rect.Pivot.Y));
+    }
+
+    private static UiRect At(Vector2 topCentre, Vector2 size) => new(topCentre.X - size.X * 0.5f, topCentre.Y - size.Y, size.X, size.Y);
+
+    private bool Fits(UiRect spot, Vector2 screen, float margin)
+    {
+        if (spot.X < margin - 0.5f || spot.Y < margin - 0.5f || spot.XMax > screen.X - margin + 0.5f || spot.YMax > screen.Y - margin + 0.5f) return false;
+        for (var i = 0; i < _hud.Count; i++)
+            if (_hud[i].IsPresent() && _hud[i].SceneObject.ActiveInHierarchy && Overlap(spot, _hud[i].ScreenRect) > 0f) return false;
+        return true;
+    }
+
+    private float Cover(UiRect spot)
+    {
+        var cover = 0f;
+        for (var i = 0; i < _avoid.Count; i++) cover += Overlap(spot, _avoid[i]);
+        return cover;
+    }
+
+    private static float Overlap(UiRect a, UiRect b)
+    {
+        var w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+        var h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+        return w > 0f && h > 0f ? w * h : 0f;
+    }
+
+    /// <summary>The screen rectangle of everything drawn of the object, widened by the margin.</summary>
+    private void AddFootprint(Camera camera, SceneObject o, float margin)
+    {
+        _renderers.Clear();
+        o.GetComponentsInChildren(results: _renderers);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            if (!_renderers[i].ShouldDraw) continue;
+            var b = _renderers[i].WorldBounds;
+            for (var c = 0; c < 8; c++)
+                corners[c] = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+            for (var c = 0; c < 8; c++)
+            {
+                var p = camera.WorldToScreenPoint(corners[c]);
+                if (p.Z <= 0f) continue;
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        _renderers.Clear();
+        if (min.X > max.X) return;
+        _avoid.Add(UiRect.FromMinMax(min - new Vector2(margin), max + new Vector2(margin)));
     }
 
     private void Complete()
