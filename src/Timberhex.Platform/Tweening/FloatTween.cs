@@ -2,11 +2,10 @@ using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tweening;
 
-/// <summary>A float from a fixed or read start to an end, handed to a callback at every step.</summary>
+/// <summary>A float from a start to an end, handed to a callback at every step.</summary>
 internal sealed class FloatTween : Tween
 {
     private readonly Action _deliver;
-    private Func<float>? _getter;
     private Action<float>? _setter;
     private float _end;
     private float _start;
@@ -17,12 +16,11 @@ internal sealed class FloatTween : Tween
 
     internal override TweenKind Kind => TweenKind.Float;
 
-    public static FloatTween Start(Scene scene, object? target, Func<float>? getter, Action<float> setter, float start, float end, float duration)
+    public static FloatTween Start(Scene scene, object? target, Action<float> setter, float start, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(setter);
         var t = scene.Tweens.Reuse<FloatTween>(TweenKind.Float) ?? new FloatTween(scene);
-        t._getter = getter;
         t._setter = setter;
         t._start = start;
         t._end = end;
@@ -33,13 +31,7 @@ internal sealed class FloatTween : Tween
 
     private protected override void OnPooled()
     {
-        _getter = null;
         _setter = null;
-    }
-
-    private protected override void Startup()
-    {
-        if (_getter is not null) _start = _getter();
     }
 
     private protected override void Apply(float progress)

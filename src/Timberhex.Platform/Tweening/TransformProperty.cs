@@ -1,9 +1,8 @@
 namespace Timberhex.Platform.Tweening;
 
-/// <summary>Which placement value of a transform a tween reads and writes; Custom goes through delegates.</summary>
+/// <summary>Which placement value of a transform a tween reads and writes.</summary>
 internal enum TransformProperty
 {
-    Custom,
     Position,
     LocalPosition,
     LocalScale,

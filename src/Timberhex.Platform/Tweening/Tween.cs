@@ -151,7 +151,7 @@ public abstract class Tween
 
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onValue"/> gets the value at every step.</summary>
     public static Tween Value(Scene scene, float from, float to, float duration, Action<float> onValue) =>
-        FloatTween.Start(scene, null, null, onValue, from, to, duration);
+        FloatTween.Start(scene, null, onValue, from, to, duration);
 
     /// <summary>An empty sequence to fill with <see cref="Tweening.Sequence.Append"/>, <see cref="Tweening.Sequence.Join"/> and the like.</summary>
     public static Sequence Sequence(Scene scene) => Tweening.Sequence.Start(scene);
