@@ -18,6 +18,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _effect;
+    private readonly ShaderProgram _silhouette;
     private readonly SeaRenderer _sea;
     private readonly BlobShadows _shadows = new();
     private readonly EffectRenderer _effects = new();
@@ -28,7 +29,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly EdgeSmoothing _smoothing = new();
     private readonly int _locFillDirection, _locFillColor;
     private readonly int _locUnlit, _locLight, _locLightColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
-    private readonly int _locMode, _locWidth, _locScreen, _locEffectColor, _locEffectView;
+    private readonly int _locMode, _locWidth, _locScreen, _locSilhouetteColor, _locEffectColor, _locEffectView;
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly Dictionary<(PlatformMesh, bool, bool), InstanceBatch> _batches = new();
@@ -72,11 +73,13 @@ public sealed class SceneRenderer : IDisposable
         _locFog = _lit.Location("fogColor");
         _locFogRange = _lit.Location("fogRange");
         _effect = new ShaderProgram("effect", instanced: true);
-        _locMode = _effect.Location("mode");
-        _locWidth = _effect.Location("outlineWidth");
-        _locScreen = _effect.Location("screenSize");
         _locEffectColor = _effect.Location("effectColor");
         _locEffectView = _effect.Location("viewPosition");
+        _silhouette = new ShaderProgram("silhouette", instanced: true);
+        _locMode = _silhouette.Location("mode");
+        _locWidth = _silhouette.Location("outlineWidth");
+        _locScreen = _silhouette.Location("screenSize");
+        _locSilhouetteColor = _silhouette.Location("effectColor");
         _sea = new SeaRenderer();
     }
 
@@ -273,7 +276,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void PrepareEffects(Vector3 eye)
     {
-        _effect.Set(_locScreen, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        _silhouette.Set(_locScreen, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _effect.Set(_locEffectView, eye);
     }
 
@@ -405,12 +408,18 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawGathered(int frame, int mode, Platform.Rendering.Color color, float width)
     {
-        _effect.Set(_locMode, mode);
-        _effect.Set(_locWidth, width);
-        _effect.Set(_locEffectColor, color.ToVector4());
+        // The rim glow needs the surface's normal and place; the hull and the tint only the silhouette.
+        var program = mode == 2 ? _effect : _silhouette;
+        if (mode == 2) _effect.Set(_locEffectColor, color.ToVector4());
+        else
+        {
+            _silhouette.Set(_locMode, mode);
+            _silhouette.Set(_locWidth, width);
+            _silhouette.Set(_locSilhouetteColor, color.ToVector4());
+        }
         foreach (var batch in _effectUsed)
         {
-            Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh, frame), _effect.Material, batch.Items, batch.Count);
+            Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh, frame), program.Material, batch.Items, batch.Count);
             if (!_effectLog.TryGetValue(batch.Mesh, out var log))
             {
                 log = new InstanceBatch(batch.Mesh, unlit: true);
@@ -470,6 +479,7 @@ public sealed class SceneRenderer : IDisposable
         _shadows.Dispose();
         _sea.Dispose();
         _meshes.Dispose();
+        _silhouette.Dispose();
         _effect.Dispose();
         _lit.Dispose();
     }

@@ -3,7 +3,6 @@
 in vec3 fragWorld;
 in vec3 fragNormal;
 
-uniform int mode;
 uniform vec4 effectColor;
 uniform vec3 viewPosition;
 
@@ -11,14 +10,7 @@ out vec4 finalColor;
 
 void main()
 {
-    if (mode == 2)
-    {
-        vec3 n = normalize(fragNormal);
-        float rim = 1.0 - abs(dot(n, normalize(viewPosition - fragWorld)));
-        finalColor = vec4(effectColor.rgb, effectColor.a * (0.25 + 0.75 * rim * rim));
-    }
-    else
-    {
-        finalColor = effectColor;
-    }
+    vec3 n = normalize(fragNormal);
+    float rim = 1.0 - abs(dot(n, normalize(viewPosition - fragWorld)));
+    finalColor = vec4(effectColor.rgb, effectColor.a * (0.25 + 0.75 * rim * rim));
 }

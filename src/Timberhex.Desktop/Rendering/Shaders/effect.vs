@@ -1,17 +1,11 @@
 #version 330
 
-// Highlight passes over the same instanced meshes: the outline hull pushed out by a width in pixels along
-// the smoothed normals (kept in the tangent slot, so the hull has no cracks at hard edges), a flat colour
-// for the see-through tint, and a rim glow.
+// The rim glow of a highlight over the same instanced meshes (the hull and the tint are silhouette.vs).
 in vec3 vertexPosition;
 in vec3 vertexNormal;
-in vec4 vertexTangent;
 layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 mvp;
-uniform int mode;            // 0 outline hull, 1 flat colour, 2 rim glow
-uniform float outlineWidth;  // pixels
-uniform vec2 screenSize;
 
 out vec3 fragWorld;
 out vec3 fragNormal;
@@ -28,15 +22,5 @@ void main()
     // Placements are rotation and uniform scale: the model matrix itself turns normals right (the fragment
     // stage normalises), with no per-vertex inverse.
     fragNormal = mat3(m) * vertexNormal;
-    vec4 clip = mvp * world;
-    if (mode == 0)
-    {
-        vec3 smoothNormal = normalize(mat3(m) * vertexTangent.xyz);
-        vec4 ahead = mvp * vec4(world.xyz + smoothNormal * 0.05, 1.0);
-        vec2 dir = ahead.xy / ahead.w - clip.xy / clip.w;
-        float len = length(dir);
-        if (len > 1e-6) dir /= len; else dir = vec2(0.0);
-        clip.xy += dir * (2.0 * outlineWidth / screenSize) * clip.w;
-    }
-    gl_Position = clip;
+    gl_Position = mvp * world;
 }
