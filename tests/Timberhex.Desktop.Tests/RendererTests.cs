@@ -151,6 +151,7 @@ public sealed class RendererTests
     [InlineData("a wall in front")]
     [InlineData("a roof between it and an eye below")]
     [InlineData("the sea over its lower half")]
+    [InlineData("a low wall in front of its lower part")]
     public void A_see_through_figure_is_tinted_whatever_hides_it(string hiddenBy)
     {
         Display.Require();
@@ -161,6 +162,7 @@ public sealed class RendererTests
             {
                 "a wall in front" => (new Vector3(0, 2, -8), new Vector3(0, 1, 0), new Vector3(0, 1, 0)),
                 "a roof between it and an eye below" => (new Vector3(0, -3, -6), new Vector3(0, 2.5f, 0), new Vector3(0, 2.5f, 0)),
+                "a low wall in front of its lower part" => (new Vector3(0, 2, -8), new Vector3(0, 1.5f, 0), new Vector3(0, 1, 0)),
                 _ => (new Vector3(0, 4, -6), Vector3.Zero, new Vector3(0, -0.3f, 0)),
             };
             AddCamera(scene, eye, target);
@@ -171,6 +173,13 @@ public sealed class RendererTests
             h.SeeThroughTintColor = Color.Blue;
             if (hiddenBy == "a wall in front")
                 AddBox(scene, meshes, new Vector3(0, 1, -2), 1f, Color.Gray).Transform.LocalScale = new Vector3(0.6f, 3f, 0.2f);
+            else if (hiddenBy == "a low wall in front of its lower part")
+            {
+                // A figure of two parts, the wall below its upper one: only the lower part is tinted.
+                var head = AddBox(scene, meshes, new Vector3(0, 2.2f, 0), 0.8f, Color.Red);
+                head.Transform.SetParent(figure.Transform, worldPositionStays: true);
+                AddBox(scene, meshes, new Vector3(0, 0.6f, -2), 1f, Color.Gray).Transform.LocalScale = new Vector3(3f, 1.2f, 0.2f);
+            }
             else if (hiddenBy == "a roof between it and an eye below")
                 // Its top is below the figure's lowest point: only an eye below it lets it come in between.
                 AddBox(scene, meshes, new Vector3(0, 1f, -1.5f), 1f, Color.Gray).Transform.LocalScale = new Vector3(4f, 0.2f, 3f);

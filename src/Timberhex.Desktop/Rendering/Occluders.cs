@@ -15,6 +15,10 @@ public sealed class Occluders
 
     private ScreenBox[] _boxes = new ScreenBox[256];
     private int _count;
+    // The boxes that may hide the figure last asked about: its parts are tested against those alone.
+    private int[] _near = new int[64];
+    private int _nearCount;
+    private bool _nearWater;
     private Matrix4x4 _viewProjection;
     private Vector3 _eye;
     private float _waterTop;
@@ -36,23 +40,46 @@ public sealed class Occluders
         _boxes[_count++] = Project(worldBounds);
     }
 
-    /// <summary>False only when nothing added (nor the sea) can be in front of any part of the box.</summary>
+    /// <summary>
+    /// False only when nothing added (nor the sea) can be in front of any part of the box. Remembers what may,
+    /// for <see cref="MayHidePart"/>.
+    /// </summary>
     public bool MayHide(in Bounds figure)
     {
-        if (figure.Min.Y < _waterTop) return true;
+        _nearCount = 0;
+        _nearWater = figure.Min.Y < _waterTop;
         var f = Project(figure);
         for (var i = 0; i < _count; i++)
         {
-            ref readonly var o = ref _boxes[i];
-            // Seen from above, a box whose top is below the figure's lowest point cannot come between the
-            // eye and any point of the figure: every sight line stays above that top. (Boots pressed a few
-            // centimetres into their tile hide nothing a pixel wide there.)
-            if (_eye.Y > o.Top && o.Top <= figure.Min.Y + GroundSlack) continue;
-            if (o.MaxX < f.MinX || o.MinX > f.MaxX || o.MaxY < f.MinY || o.MinY > f.MaxY) continue;
-            if (o.Near >= f.Far) continue;
-            return true;
+            if (!Hides(_boxes[i], figure, f)) continue;
+            if (_nearCount == _near.Length) Array.Resize(ref _near, _near.Length * 2);
+            _near[_nearCount++] = i;
         }
+        return _nearWater || _nearCount > 0;
+    }
+
+    /// <summary>
+    /// The same for a box inside the figure last given to <see cref="MayHide"/>: whatever may hide a part may
+    /// hide the whole (the part is no lower, no wider on the screen, no farther), so only those are asked.
+    /// </summary>
+    public bool MayHidePart(in Bounds part)
+    {
+        if (_nearWater && part.Min.Y < _waterTop) return true;
+        if (_nearCount == 0) return false;
+        var p = Project(part);
+        for (var k = 0; k < _nearCount; k++)
+            if (Hides(_boxes[_near[k]], part, p)) return true;
         return false;
+    }
+
+    private bool Hides(in ScreenBox o, in Bounds figure, in ScreenBox f)
+    {
+        // Seen from above, a box whose top is below the figure's lowest point cannot come between the eye
+        // and any point of the figure: every sight line stays above that top. (Boots pressed a few
+        // centimetres into their tile hide nothing a pixel wide there.)
+        if (_eye.Y > o.Top && o.Top <= figure.Min.Y + GroundSlack) return false;
+        if (o.MaxX < f.MinX || o.MinX > f.MaxX || o.MaxY < f.MinY || o.MinY > f.MaxY) return false;
+        return o.Near < f.Far;
     }
 
     /// <summary>The box's corners on the screen (normalised device coordinates) and its depth range there.</summary>

@@ -301,7 +301,7 @@ public sealed class SceneRenderer : IDisposable
             for (var j = k; j < _seeThrough.Count; j++)
             {
                 var (h, start, count) = _seeThrough[j];
-                if (h.SeeThroughTintColor == tint && MayBeHidden(start, count)) GatherEffect(_seeThroughRenderers, start, count);
+                if (h.SeeThroughTintColor == tint && MayBeHidden(start, count)) GatherEffect(_seeThroughRenderers, start, count, onlyWhereHidden: true);
             }
             DrawGathered(frame, 1, tint, 0f);
         }
@@ -389,13 +389,17 @@ public sealed class SceneRenderer : IDisposable
 
     private static bool SameRim(HighlightEffect a, HighlightEffect b) => a.OutlineColor == b.OutlineColor && a.OutlineWidth == b.OutlineWidth;
 
-    /// <summary>Adds the drawn renderers of the range to this pass's instanced batches, one per mesh.</summary>
-    private void GatherEffect(List<MeshRenderer> renderers, int start, int count)
+    /// <summary>
+    /// Adds the drawn renderers of the range to this pass's instanced batches, one per mesh; for the tint, only
+    /// the parts that what may hide their figure may hide (a head above a low wall needs none).
+    /// </summary>
+    private void GatherEffect(List<MeshRenderer> renderers, int start, int count, bool onlyWhereHidden = false)
     {
         for (var i = start; i < start + count; i++)
         {
             var r = renderers[i];
             if (!r.ShouldDraw) continue;
+            if (onlyWhereHidden && !_occluders.MayHidePart(r.WorldBounds)) continue;
             if (!_effectBatches.TryGetValue(r.Mesh!, out var batch))
             {
                 batch = new InstanceBatch(r.Mesh!, unlit: true);
