@@ -239,6 +239,28 @@ public sealed class RendererTests
         }
     }
 
+    // The icons of the level-complete card's lines: each is drawn, none left blank.
+    [WindowTheory]
+    [InlineData("coin")]
+    [InlineData("tree")]
+    [InlineData("clock")]
+    public void A_summary_icon_is_drawn_over_much_of_its_square(string sprite)
+    {
+        Display.Require();
+        var frame = RenderHarness.Render(200, 200, scene =>
+        {
+            var canvas = new SceneObject(scene, "Canvas");
+            canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(200, 200);
+            var icon = RectTransform.Create(sprite, canvas.Transform);
+            icon.SizeDelta = new Vector2(160, 160);
+            icon.SceneObject.AddComponent<Timberhex.Platform.UI.Image>().Sprite = sprite;
+        });
+
+        var back = frame[2, 2];
+        var drawn = frame.Count((r, g, b) => Math.Abs(r - back.R) + Math.Abs(g - back.G) + Math.Abs(b - back.B) > 60);
+        Assert.True(drawn > 160 * 160 / 4, $"{sprite}: {drawn} pixels drawn");
+    }
+
     private sealed class Mover : Component
     {
         protected override void OnUpdate() => Transform.Position = new Vector3(MathF.Sin(Scene.Time.Time * 3f) * 2f, 1f, 0f);

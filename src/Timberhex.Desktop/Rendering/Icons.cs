@@ -6,7 +6,7 @@ namespace Timberhex.Desktop.Rendering;
 /// The icons an interface image can name as its sprite, drawn from shapes in their own colours and tinted by
 /// the image's colour: "coin", "circle", "ring", "star", "arrow" (pointing up), "check", "hand" (pointing up),
 /// "lock", "lumberjack" (a bearded head in a cap), "axe", "log", "tree", "speaker" (with sound waves),
-/// "speaker-muted" (crossed out), "pause" (two bars) (names as written, lower case).
+/// "speaker-muted" (crossed out), "pause" (two bars), "clock" (a stopwatch) (names as written, lower case).
 /// An unknown name draws nothing.
 /// </summary>
 public static class Icons
@@ -28,6 +28,7 @@ public static class Icons
     private static readonly Color Leaf = new(76, 168, 70, 255);
     private static readonly Color DarkLeaf = new(46, 125, 70, 255);
 
+    private static readonly Color Navy = new(39, 52, 74, 255);
     private static readonly Color Muted = new(255, 96, 80, 255);
     private static readonly float[] SpeakerCone = [0.3f, 0.36f, 0.56f, 0.14f, 0.56f, 0.86f, 0.3f, 0.64f];
     private static readonly float[] CrossUp = Bar(0.66f, 0.34f, 0.94f, 0.66f, 0.045f);
@@ -111,6 +112,16 @@ public static class Icons
                 Speaker(shapes, f, tint);
                 shapes.RoundedRect(f, w * 0.66f, h * 0.4f, w * 0.08f, h * 0.2f, w * 0.04f, Tinted(White, tint));
                 shapes.RoundedRect(f, w * 0.82f, h * 0.28f, w * 0.08f, h * 0.44f, w * 0.04f, Tinted(White, tint));
+                return true;
+            case "clock":
+                // A stopwatch: the crown and its stem on top, a thick rim, a white face, two hands and a red hub.
+                shapes.RoundedRect(f, cx - r * 0.26f, cy + r * 0.76f, r * 0.52f, r * 0.24f, r * 0.1f, Tinted(Navy, tint));
+                shapes.RoundedRect(f, cx - r * 0.11f, cy + r * 0.6f, r * 0.22f, r * 0.3f, 0, Tinted(Navy, tint));
+                shapes.Disc(f, cx, cy - r * 0.1f, r * 0.86f, r * 0.86f, Tinted(Navy, tint));
+                shapes.Disc(f, cx, cy - r * 0.1f, r * 0.62f, r * 0.62f, Tinted(White, tint));
+                shapes.RoundedRect(f, cx - r * 0.08f, cy - r * 0.14f, r * 0.16f, r * 0.52f, r * 0.08f, Tinted(Navy, tint));
+                shapes.RoundedRect(f, cx - r * 0.06f, cy - r * 0.18f, r * 0.42f, r * 0.14f, r * 0.07f, Tinted(Navy, tint));
+                shapes.Disc(f, cx, cy - r * 0.1f, r * 0.12f, r * 0.12f, Tinted(Cap, tint));
                 return true;
             case "pause":
                 shapes.RoundedRect(f, w * 0.24f, h * 0.18f, w * 0.18f, h * 0.64f, w * 0.05f, Tinted(White, tint));

@@ -102,7 +102,7 @@ internal static class ScreenAuthoring
         screens._completeTitle = Shows(completeText, world.CurrentLevelIndex, "Level {0} complete!", index: true);
         screens._coinsEarnedText = StatRow(card, "Coins", -108f, "coin", UiFactory.Gold);
         screens._treesCutText = StatRow(card, "Trees", -166f, "tree", UiFactory.Leaf);
-        screens._levelTimeText = StatRow(card, "Time", -224f, null, UiFactory.PillColor);
+        screens._levelTimeText = StatRow(card, "Time", -224f, "clock", Color.White);
         screens._nextButton = UiFactory.Button("Next", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(260, 90), "NEXT", UiFactory.Leaf, 44f);
         var nextBack = (Image)screens._nextButton.TargetGraphic!;
         nextBack.OutlineColor = Color.FromHex("#2E7D32");
@@ -136,15 +136,12 @@ internal static class ScreenAuthoring
         image.OutlineWidth = 4f;
     }
 
-    /// <summary>One line of the level's summary: an icon (or none) and its text, left-aligned in the card.</summary>
-    private static Text StatRow(RectTransform card, string name, float y, string? icon, Color iconColor)
+    /// <summary>One line of the level's summary: its icon and its text, left-aligned in the card.</summary>
+    private static Text StatRow(RectTransform card, string name, float y, string icon, Color iconColor)
     {
         var row = UiFactory.Rect(name, card.Transform, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(300, 48));
-        if (icon is not null)
-        {
-            var iconRect = UiFactory.Rect("Icon", row.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(42, 42));
-            UiFactory.Image(iconRect, iconColor, 21f, icon, catchesPointer: false);
-        }
+        var iconRect = UiFactory.Rect("Icon", row.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(42, 42));
+        UiFactory.Image(iconRect, iconColor, 21f, icon, catchesPointer: false);
         var label = UiFactory.Fill("Text", row.Transform, new Vector2(56, 0), Vector2.Zero);
         return UiFactory.Label(label, "", 34f, UiFactory.Ink, TextAlignment.Left);
     }

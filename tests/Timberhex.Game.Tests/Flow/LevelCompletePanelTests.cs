@@ -38,6 +38,23 @@ public sealed class LevelCompletePanelTests
         Assert.True(game.Scene.FindFirst<ConfettiBurst>()!.IsPlaying);
     }
 
+    [Fact]
+    public void Every_line_of_the_complete_card_has_an_icon_of_its_own_the_same_size()
+    {
+        using var game = new TestGame();
+        var card = game.World.Screens._completePanel!.Transform.Find("Card")!;
+        var icons = new[] { "Coins", "Trees", "Time" }.Select(row =>
+        {
+            var line = card.Find(row);
+            Assert.NotNull(line);
+            var icon = line.Find("Icon")?.SceneObject.GetComponent<Image>();
+            Assert.True(icon is { Sprite.Length: > 0 }, $"the \"{row}\" line has no icon");
+            return icon;
+        }).ToList();
+        Assert.Equal(icons.Count, icons.Select(i => i.Sprite).Distinct().Count());
+        Assert.All(icons, i => Assert.Equal(icons[0].RectTransform!.SizeDelta, i.RectTransform!.SizeDelta));
+    }
+
     [Theory]
     [InlineData("Tap HIRE to hire", false, "Click HIRE to hire")]
     [InlineData("You can afford another one:\ntap HIRE", false, "You can afford another one:\nclick HIRE")]
