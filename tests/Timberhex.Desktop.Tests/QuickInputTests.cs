@@ -1,4 +1,9 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json.Nodes;
+using Raylib_cs;
+using Timberhex.Desktop.Input;
+using Timberhex.Desktop.Windowing;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Lumberjacks;
@@ -48,6 +53,55 @@ public sealed class QuickInputTests
         var json = Report(report);
         Assert.Equal(1, json["events"]!["PlayLevel"]?.GetValue<int>());
         Assert.Equal(1, json["hires"]!.GetValue<int>());
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var tool = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
+        tool.WaitForExit();
+    }
+
+    private static string Px(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
+
+    // The pointer comes in from beside the window and clicks, all before raylib next reads its events: raylib still
+    // has the pointer off the window when the server's count of the click is read, and the click must count.
+    [WindowFact]
+    public void A_quick_click_as_the_pointer_comes_in_from_beside_the_window_is_a_tap()
+    {
+        Display.Require();
+        Assert.True(LiveProgram.ToolAvailable, "xdotool is needed to click in the window");
+        var (offWindow, taps) = RenderHarness.InWindow(300, 300, () =>
+        {
+            using var pointer = new RaylibPointer();
+            pointer.Watch(X11RawButtons.TryOpen(out var why) ?? throw new InvalidOperationException($"no server count of clicks: {why}"));
+            var at = Raylib.GetWindowPosition();
+            var beside = at.X > 60 ? at.X - 40 : at.X + 340;
+            Xdotool("mousemove", Px(beside), Px(at.Y + 150));
+            for (var i = 0; i < 10; i++)
+            {
+                GameWindow.BeginFrame();
+                GameWindow.EndFrame();
+                pointer.BeginFrame(i);
+            }
+            var off = !Raylib.IsCursorOnScreen();
+
+            Xdotool("mousemove", Px(beside), Px(at.Y + 150), "mousemove", Px(at.X + 150), Px(at.Y + 150), "mousedown", "1", "mouseup", "1");
+            // Time for the server's events to reach both connections; raylib reads none of them until its next frame.
+            Thread.Sleep(300);
+            var n = 0;
+            for (var i = 10; i < 16; i++)
+            {
+                pointer.BeginFrame(i);
+                if (pointer.WentDown) n++;
+                GameWindow.BeginFrame();
+                GameWindow.EndFrame();
+            }
+            return (off, n);
+        });
+        Assert.True(offWindow, "raylib never had the pointer off the window");
+        Assert.Equal(1, taps);
     }
 
     [WindowFact]

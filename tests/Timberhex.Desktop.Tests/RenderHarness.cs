@@ -80,6 +80,28 @@ public static class RenderHarness
         return result!;
     }
 
+    /// <summary>Opens a window of the given size on the harness's thread and runs <paramref name="job"/> there while it is open.</summary>
+    public static T InWindow<T>(int width, int height, Func<T> job)
+    {
+        T? result = default;
+        Exception? failure = null;
+        using var done = new ManualResetEventSlim();
+        _ = GlThread.Value;
+        Jobs.Add(() =>
+        {
+            try
+            {
+                using var window = new GameWindow(new ScreenSize(width, height));
+                result = job();
+            }
+            catch (Exception e) { failure = e; }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        if (failure is not null) throw new InvalidOperationException("The window job failed: " + failure.Message, failure);
+        return result!;
+    }
+
     private static unsafe Frame RenderOnThisThread(int width, int height, Action<Scene> build, int frames, Action<Scene, int>? beforeFrame)
     {
         using var scene = new Scene(new SceneServices { Screen = new FixedScreen(width, height) }, 1);

@@ -94,7 +94,7 @@ public sealed class RaylibPointer : IPointerInput, IDisposable
     }
 
     /// <summary>Clicks the server counted over the window since the last frame.</summary>
-    private int ServerClicks() => _server?.Drain(Raylib.IsCursorOnScreen()) ?? 0;
+    private int ServerClicks() => _server?.Drain() ?? 0;
 
     public void Dispose()
     {

@@ -6,7 +6,9 @@ namespace Timberhex.Desktop.Input;
 /// Counts the presses and releases of the left mouse button as the X server sees them, on a connection of its
 /// own (XInput 2 raw events on the root window, which any client may watch). Raylib keeps only the button's
 /// state at each poll of events, so a click whose press and release arrive in one poll leaves no trace there;
-/// these counts still hold it. Absent (null from <see cref="TryOpen"/>) without X11 or XInput 2.
+/// these counts still hold it. Whether a click was on the game's window is asked of the server too, as each raw
+/// press and release is read: raylib's own idea of where the pointer is may not yet know of a move into the
+/// window that came with the click. Absent (null from <see cref="TryOpen"/>) without X11 or XInput 2.
 /// </summary>
 public sealed unsafe class X11RawButtons : IDisposable
 {
@@ -26,12 +28,18 @@ public sealed unsafe class X11RawButtons : IDisposable
     private readonly delegate* unmanaged<IntPtr, IntPtr, int> _getEventData;
     private readonly delegate* unmanaged<IntPtr, IntPtr, void> _freeEventData;
     private readonly delegate* unmanaged<IntPtr, int> _close;
+    private readonly delegate* unmanaged<IntPtr, ulong, ulong*, ulong*, int*, int*, int*, int*, uint*, int> _queryPointer;
+    private readonly delegate* unmanaged<IntPtr, ulong, ulong*, int*, int*, uint*, uint*, uint*, uint*, int> _getGeometry;
+    private readonly ulong _window;
     private bool _disposed;
 
-    private X11RawButtons(IntPtr display, int xiOpcode, IntPtr x11)
+    private X11RawButtons(IntPtr display, int xiOpcode, IntPtr x11, ulong window)
     {
         _display = display;
         _xiOpcode = xiOpcode;
+        _window = window;
+        _queryPointer = (delegate* unmanaged<IntPtr, ulong, ulong*, ulong*, int*, int*, int*, int*, uint*, int>)NativeLibrary.GetExport(x11, "XQueryPointer");
+        _getGeometry = (delegate* unmanaged<IntPtr, ulong, ulong*, int*, int*, uint*, uint*, uint*, uint*, int>)NativeLibrary.GetExport(x11, "XGetGeometry");
         _event = Marshal.AllocHGlobal(EventSize);
         _pending = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XPending");
         _nextEvent = (delegate* unmanaged<IntPtr, IntPtr, int>)NativeLibrary.GetExport(x11, "XNextEvent");
@@ -43,7 +51,10 @@ public sealed unsafe class X11RawButtons : IDisposable
     // A press read while the pointer was over the window, not yet released.
     private bool _pressOnWindow;
 
-    /// <summary>Opens the watch, or returns null (with the reason) where there is no X11 display with XInput 2.</summary>
+    /// <summary>
+    /// Opens the watch of clicks on this program's window (opened before), or returns null (with the reason) where
+    /// there is no X11 display with XInput 2 or the program has no window on it.
+    /// </summary>
     public static X11RawButtons? TryOpen(out string? why)
     {
         why = null;
@@ -57,7 +68,7 @@ public sealed unsafe class X11RawButtons : IDisposable
             why = "libX11 or libXi is missing";
             return null;
         }
-        foreach (var name in (string[])["XOpenDisplay", "XCloseDisplay", "XDefaultRootWindow", "XQueryExtension", "XPending", "XNextEvent", "XGetEventData", "XFreeEventData", "XFlush"])
+        foreach (var name in (string[])["XOpenDisplay", "XCloseDisplay", "XDefaultRootWindow", "XQueryExtension", "XPending", "XNextEvent", "XGetEventData", "XFreeEventData", "XFlush", "XQueryPointer", "XGetGeometry", "XQueryTree", "XGetWindowProperty", "XInternAtom", "XFree"])
         {
             if (NativeLibrary.TryGetExport(x11, name, out _)) continue;
             why = $"libX11 has no {name}";
@@ -99,6 +110,13 @@ public sealed unsafe class X11RawButtons : IDisposable
         }
 
         var root = ((delegate* unmanaged<IntPtr, ulong>)NativeLibrary.GetExport(x11, "XDefaultRootWindow"))(display);
+        var window = FindOwnWindow(x11, display, root);
+        if (window == 0)
+        {
+            close(display);
+            why = "this program has no window on the display";
+            return null;
+        }
         var bits = stackalloc byte[4];
         for (var i = 0; i < 4; i++) bits[i] = 0;
         bits[XiRawButtonPress >> 3] |= 1 << (XiRawButtonPress & 7);
@@ -106,14 +124,57 @@ public sealed unsafe class X11RawButtons : IDisposable
         var mask = new EventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
         ((delegate* unmanaged<IntPtr, ulong, EventMask*, int, int>)selectEvents)(display, root, &mask, 1);
         ((delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFlush"))(display);
-        return new X11RawButtons(display, opcode, x11);
+        return new X11RawButtons(display, opcode, x11, window);
     }
 
     /// <summary>
-    /// Reads every event that has arrived since the last call and counts the clicks in it: a press read while
-    /// <paramref name="pointerOnWindow"/>, then its release (in this call or a later one).
+    /// The window of this process: the one marked with its process id (as the window toolkit marks the windows it
+    /// makes for the window manager), looked for among the top-level windows and, under a window manager that
+    /// frames them, their children. Raylib's own window handle is its toolkit's, not the X window. 0: none.
     /// </summary>
-    public int Drain(bool pointerOnWindow)
+    private static ulong FindOwnWindow(IntPtr x11, IntPtr display, ulong root)
+    {
+        ulong atom;
+        fixed (byte* name = "_NET_WM_PID\0"u8)
+            atom = ((delegate* unmanaged<IntPtr, byte*, int, ulong>)NativeLibrary.GetExport(x11, "XInternAtom"))(display, name, 1);
+        if (atom == 0) return 0;
+        var tree = (delegate* unmanaged<IntPtr, ulong, ulong*, ulong*, ulong**, uint*, int>)NativeLibrary.GetExport(x11, "XQueryTree");
+        var property = (delegate* unmanaged<IntPtr, ulong, ulong, long, long, int, ulong, ulong*, int*, ulong*, ulong*, byte**, int>)NativeLibrary.GetExport(x11, "XGetWindowProperty");
+        var free = (delegate* unmanaged<void*, int>)NativeLibrary.GetExport(x11, "XFree");
+        var pid = (ulong)Environment.ProcessId;
+
+        ulong Search(ulong parent, int depth)
+        {
+            ulong rootReturn, parentReturn;
+            ulong* children;
+            uint count;
+            if (tree(display, parent, &rootReturn, &parentReturn, &children, &count) == 0 || children is null) return 0;
+            var found = 0ul;
+            for (var i = 0; i < count && found == 0; i++)
+            {
+                ulong type, items, after;
+                int format;
+                byte* value;
+                // Cardinal (6): the process id as one 32-bit item, handed back in a long.
+                if (property(display, children[i], atom, 0, 1, 0, 6, &type, &format, &items, &after, &value) == 0 && value is not null)
+                {
+                    if (format == 32 && items == 1 && *(ulong*)value == pid) found = children[i];
+                    free(value);
+                }
+            }
+            for (var i = 0; i < count && found == 0 && depth > 0; i++) found = Search(children[i], depth - 1);
+            free(children);
+            return found;
+        }
+
+        return Search(root, 2);
+    }
+
+    /// <summary>
+    /// Reads every event that has arrived since the last call and counts the clicks in it: a press read while the
+    /// pointer is on the window, then its release there (in this call or a later one).
+    /// </summary>
+    public int Drain()
     {
         var clicks = 0;
         if (_disposed) return 0;
@@ -133,15 +194,29 @@ public sealed unsafe class X11RawButtons : IDisposable
             if (button != LeftButton) continue;
             if (type == XiRawButtonPress)
             {
-                _pressOnWindow = pointerOnWindow;
+                _pressOnWindow = PointerOnWindow();
             }
             else
             {
-                if (_pressOnWindow && pointerOnWindow) clicks++;
+                if (_pressOnWindow && PointerOnWindow()) clicks++;
                 _pressOnWindow = false;
             }
         }
         return clicks;
+    }
+
+    /// <summary>Whether the server has the pointer inside the window's rectangle now.</summary>
+    private bool PointerOnWindow()
+    {
+        ulong root, child;
+        int rootX, rootY, x, y;
+        uint mask;
+        // False: the pointer is on another screen.
+        if (_queryPointer(_display, _window, &root, &child, &rootX, &rootY, &x, &y, &mask) == 0) return false;
+        int gx, gy;
+        uint width, height, border, depth;
+        if (_getGeometry(_display, _window, &root, &gx, &gy, &width, &height, &border, &depth) == 0) return false;
+        return x >= 0 && y >= 0 && x < width && y < height;
     }
 
     public void Dispose()
