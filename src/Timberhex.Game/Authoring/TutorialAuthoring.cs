@@ -45,6 +45,7 @@ internal static class TutorialAuthoring
         var sellHand = Hand(root, "Sell Hand");
         var mergeHand = Hand(root, "Merge Hand");
         var prompt = TapPrompt(world, root);
+        if (prompt.GetComponent<RectTransform>() is { } promptRect) hint._keepInSight.Add(promptRect);
         TapIndicator(root);
 
         var marker = new SceneObject(scene, DragTargetName);

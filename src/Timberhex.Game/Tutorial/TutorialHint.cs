@@ -12,7 +12,7 @@ namespace Timberhex.Game.Tutorial;
 /// The tutorial's message panel: pops in with a text, gone at once when hidden. A message shown "until read"
 /// closes its step by itself after a while, as a tap on "got it" would ("TutorialStepCompleted"); hiding it
 /// first drops that. It never takes the pointer, so it cannot stand between the player and the board.
-/// While shown it stands where it covers neither the shop nor the crew, inside the screen's margins and off
+/// While shown it stands where it covers neither the shop nor the crew nor the hand on the hire button, inside the screen's margins and off
 /// the HUD: under the HUD at the top where that is clear, else above the hire button, else beside the board.
 /// </summary>
 public sealed class TutorialHint : Component
@@ -23,6 +23,8 @@ public sealed class TutorialHint : Component
     internal float _popSeconds = 0.3f;
     /// <summary>The HUD's pieces the hint stays off.</summary>
     internal readonly List<RectTransform> _hud = new();
+    /// <summary>The tutorial's own pointers that stand still (the hand on the hire button), kept in sight while shown.</summary>
+    internal readonly List<RectTransform> _keepInSight = new();
     /// <summary>The shop of the level, which the hint must not hide; null: none.</summary>
     internal Func<Transform?>? _findShop;
     /// <summary>Interface units kept between the hint and the screen's edges, and between it and what it avoids.</summary>
@@ -103,6 +105,13 @@ public sealed class TutorialHint : Component
             if (IGameContext.Instance?.Units is { } units)
                 for (var i = 0; i < units.Count; i++)
                     if (units[i] is Component unit && unit.IsPresent() && unit.SceneObject.ActiveInHierarchy) AddFootprint(camera, unit.SceneObject, margin);
+        }
+        for (var i = 0; i < _keepInSight.Count; i++)
+        {
+            var pointer = _keepInSight[i];
+            if (!pointer.IsPresent() || !pointer.SceneObject.ActiveInHierarchy) continue;
+            var r = pointer.ScreenRect;
+            _avoid.Add(new UiRect(r.X - margin, r.Y - margin, r.Width + 2f * margin, r.Height + 2f * margin));
         }
 
         // Under the HUD's top row (as authored), above the hire button, then down the left and right sides.

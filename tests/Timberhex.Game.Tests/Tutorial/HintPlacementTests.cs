@@ -83,4 +83,30 @@ public sealed class HintPlacementTests
         AssertClear(game, width, height, "sell");
         Assert.Empty(game.Scene.Errors);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_hint_to_hire_again_leaves_the_hand_on_the_hire_button_in_sight(int width, int height)
+    {
+        using var folder = new TempSaveFolder($"{{\"{TutorialHandler.TutorialStepIndexKey}\": 4}}");
+        using var game = new TestGame(new() { SaveFolder = folder.Path, Screen = new FixedScreen(width, height) });
+        game.RunUntil(GameEvents.LoadingComplete);
+        game.Clock.Frame();
+        Tap(game, new Vector2(width / 2f, height / 2f));
+        var hire = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
+        Tap(game, hire.RectTransform!.ScreenRect.Center);
+        game.Clock.Run(2);
+        game.World.TotalMoney.Value = 100;
+        game.Send(GameEvents.CurrencyEarnedEnd);
+        game.Clock.Frames(2);
+
+        var prompt = game.Scene.FindFirst<TapPromptHandler>()!.TapPromptUI!;
+        Assert.True(prompt.ActiveSelf);
+        AssertClear(game, width, height, "hire again");
+        var box = game.Scene.FindFirst<TutorialHint>()!._panel!.GetComponent<RectTransform>()!.ScreenRect;
+        var hand = prompt.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(Overlaps(box, hand), $"the hint {box} covers the hand {hand} on the hire button");
+    }
 }
