@@ -12,20 +12,28 @@ public static class AtomicFile
     /// <param name="beforeRename">Runs when the temporary file is on the disk, before the rename (tests stand a crash in here).</param>
     /// <exception cref="IOException">The folder or the disk refused the write; the old file is untouched.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder is not writable; the old file is untouched.</exception>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, Action? beforeRename = null)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Action? beforeRename = null) =>
+        Write(path, path + TempSuffix, Path.GetDirectoryName(path), bytes, beforeRename);
+
+    /// <summary>
+    /// As <see cref="Write(string, ReadOnlySpan{byte}, Action?)"/> with the temporary file's name and the folder
+    /// worked out beforehand, for a writer that replaces the same file again and again: apart from the file's
+    /// own handle nothing is made per write.
+    /// </summary>
+    internal static void Write(string path, string temp, string? folder, ReadOnlySpan<byte> bytes, Action? beforeRename)
     {
-        var temp = path + TempSuffix;
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Asked first: making the folder builds an object that describes it, every time.
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
         // Unlinked first and then created new: whatever stood under the name (a leftover, a pipe someone put
         // there) is never opened, so the write cannot block on it.
         if (File.Exists(temp)) File.Delete(temp);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // The bare handle: a stream would add its own objects and buffering for one write of known bytes.
+            using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, fileOffset: 0);
+                RandomAccess.FlushToDisk(handle);
             }
             beforeRename?.Invoke();
             File.Move(temp, path, overwrite: true);

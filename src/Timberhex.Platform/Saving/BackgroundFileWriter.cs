@@ -7,7 +7,8 @@ namespace Timberhex.Platform.Saving;
 /// Writes one file atomically (<see cref="AtomicFile"/>: temporary file, flush to the disk, rename) on a pool
 /// thread, so the caller's frame never waits for the disk. One write at a time: <see cref="Begin"/> waits for
 /// the previous one and hands out the buffer to fill, <see cref="Commit"/> sends it off. Each result is taken
-/// once, on the caller's thread. Nothing is allocated per write on the caller's side.
+/// once, on the caller's thread. Nothing is allocated per write on the caller's side, and on the writing thread
+/// only the file's handle.
 /// </summary>
 public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
 {
@@ -17,7 +18,16 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
     private bool _hasResult;
     private Exception? _error;
 
-    public BackgroundFileWriter(string path) => Path = path;
+    private readonly string _temp;
+    private readonly string? _folder;
+
+    public BackgroundFileWriter(string path)
+    {
+        Path = path;
+        // Worked out once: each write would otherwise build the same two strings again.
+        _temp = path + AtomicFile.TempSuffix;
+        _folder = System.IO.Path.GetDirectoryName(path);
+    }
 
     public string Path { get; }
 
@@ -69,7 +79,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
         Exception? error = null;
         try
         {
-            AtomicFile.Write(Path, _buffer.WrittenSpan, BeforeRename);
+            AtomicFile.Write(Path, _temp, _folder, _buffer.WrittenSpan, BeforeRename);
         }
         catch (Exception e)
         {
