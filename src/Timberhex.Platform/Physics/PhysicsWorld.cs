@@ -29,6 +29,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<PhysicsBody> _movedBodies = new();
     private readonly List<Collider> _movedColliders = new();
+    // Bodies made since the last step, and those whose first contact that step holds (see Warm).
+    private readonly List<RigidBody> _unwarmed = new();
+    private readonly List<RigidBody> _warming = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private World? _world;
@@ -110,9 +113,10 @@ public sealed class PhysicsWorld : IDisposable
     // ----- the step -----
 
     /// <summary>
-    /// Managed bytes Jitter itself allocated inside its steps (on the stepping thread) since the world was made. Its
-    /// contact bookkeeping allocates when two shapes touch for the first time, so play that knocks parts onto new
-    /// tiles costs some; the allocation checks and the benchmark count it apart from the game's own.
+    /// Managed bytes Jitter itself allocated inside its steps (on the stepping thread) since the world was made. A
+    /// body's first contacts cost nothing in play (see Warm); what is left is the growth, now and then, of the
+    /// sets of the engine's pooled islands when more bodies than ever before touch as one group. The benchmark
+    /// shows it on a line of its own.
     /// </summary>
     public long EngineStepBytes { get; private set; }
 
@@ -120,10 +124,48 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_world is null || _disposed) return;
         Sync();
+        Warm();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, multiThread: false);
         EngineStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        Warmed();
         WriteBack();
+    }
+
+    // Keys of the warm-up pairs: no shape of the world ever has an id this high.
+    private const ulong WarmKey = ulong.MaxValue;
+
+    /// <summary>
+    /// Jitter makes a body's contact set and its list of connections on the body's first contact, in the middle of
+    /// play (a tree part first touching a tile, a tile first touched by a falling log). So each body made since the
+    /// last step is given a contact with itself, without points: the step it is taken in builds those two
+    /// collections, and <see cref="Warmed"/> takes it out right after, before it could take part in another step.
+    /// A pair without points pushes nothing. Bodies are made when a level is built, so that is when this costs.
+    /// </summary>
+    private void Warm()
+    {
+        if (_unwarmed.Count == 0) return;
+        var world = _world!;
+        for (var i = 0; i < _unwarmed.Count; i++)
+        {
+            var body = _unwarmed[i];
+            if (!body.IsValid || !ReferenceEquals(body.World, world)) continue;
+            world.GetOrCreateArbiter(WarmKey, WarmKey - body.RigidBodyId, body, body, out _);
+            _warming.Add(body);
+        }
+        _unwarmed.Clear();
+    }
+
+    private void Warmed()
+    {
+        if (_warming.Count == 0) return;
+        var world = _world!;
+        for (var i = 0; i < _warming.Count; i++)
+        {
+            var body = _warming[i];
+            if (body.IsValid && world.GetArbiter(WarmKey, WarmKey - body.RigidBodyId, out var arbiter)) world.Remove(arbiter);
+        }
+        _warming.Clear();
     }
 
     /// <summary>Takes moved transforms and changed colliders into the simulation now (steps and queries do this themselves).</summary>
@@ -270,6 +312,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             native = Native.CreateRigidBody();
             native.Tag = b;
+            _unwarmed.Add(native);
         }
         else
         {
@@ -358,6 +401,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var own = Native.CreateRigidBody();
         own.Tag = c;
+        _unwarmed.Add(own);
         own.MotionType = MotionType.Static;
         return own;
     }

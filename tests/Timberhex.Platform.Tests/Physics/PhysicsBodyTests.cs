@@ -68,6 +68,45 @@ public sealed class PhysicsBodyTests
         Assert.InRange(lowest, -0.02f, 0.05f);
     }
 
+    /// <summary>
+    /// A body touching something for the first time (a tree part knocked onto a tile, a part landing on one still
+    /// standing) costs the physics step nothing: steady play does that all the time, long after the level was built.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]   // onto the tiles
+    [InlineData(true)]    // onto a kinematic crate standing on them, then the tiles beside it
+    public void A_body_s_first_contacts_cost_the_physics_step_nothing(bool ontoCrate)
+    {
+        using var scene = new Scene();
+        var clock = new SimulatedClock(scene);
+        _ = new Board(scene, 8, 4);
+        // One landing first, elsewhere: what the library sets up once per process or per world is not the point.
+        Fall(Place(scene, clock, Board.Centre(2, 2), ontoCrate), clock);
+        var falling = Place(scene, clock, Board.Centre(5, 1), ontoCrate);
+
+        var before = scene.Physics.EngineStepBytes;
+        Fall(falling, clock);
+
+        Assert.InRange(falling.GetComponent<BoxCollider>()!.Bounds.Min.Y, -0.05f, ontoCrate ? 0.55f : 0.05f);   // it landed
+        Assert.True(falling.Velocity.Length() < 0.05f, $"still moving at {falling.Velocity}");
+        Assert.Equal(0, scene.Physics.EngineStepBytes - before);
+    }
+
+    /// <summary>A kinematic crate held above <paramref name="spot"/> (over another one standing there), as a tree holds its parts.</summary>
+    private static PhysicsBody Place(Scene scene, SimulatedClock clock, Vector3 spot, bool ontoCrate)
+    {
+        if (ontoCrate) Crate(scene, spot + new Vector3(0f, 0.25f, 0f), kinematic: true);
+        var held = Crate(scene, spot + new Vector3(ontoCrate ? 0.3f : 0f, 2f, 0f), kinematic: true);
+        clock.Run(0.5);
+        return held;
+    }
+
+    private static void Fall(PhysicsBody held, SimulatedClock clock)
+    {
+        held.IsKinematic = false;
+        clock.Run(3);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(8f)]
