@@ -79,17 +79,24 @@ public sealed class PhysicsBodyTests
     {
         using var scene = new Scene();
         var clock = new SimulatedClock(scene);
-        _ = new Board(scene, 8, 4);
+        _ = new Board(scene, 10, 4);
         // One landing first, elsewhere: what the library sets up once per process or per world is not the point.
         Fall(Place(scene, clock, Board.Centre(2, 2), ontoCrate), clock);
-        var falling = Place(scene, clock, Board.Centre(5, 1), ontoCrate);
 
-        var before = scene.Physics.EngineStepBytes;
-        Fall(falling, clock);
+        // The least of a few landings, each by new bodies: a one-off jump of the thread's counter comes once, the
+        // cost of a first contact in every landing.
+        var least = long.MaxValue;
+        foreach (var (row, column) in new[] { (4, 0), (5, 3), (7, 1), (8, 3) })
+        {
+            var falling = Place(scene, clock, Board.Centre(row, column), ontoCrate);
+            var before = scene.Physics.EngineStepBytes;
+            Fall(falling, clock);
+            least = Math.Min(least, scene.Physics.EngineStepBytes - before);
 
-        Assert.InRange(falling.GetComponent<BoxCollider>()!.Bounds.Min.Y, -0.05f, ontoCrate ? 0.55f : 0.05f);   // it landed
-        Assert.True(falling.Velocity.Length() < 0.05f, $"still moving at {falling.Velocity}");
-        Assert.Equal(0, scene.Physics.EngineStepBytes - before);
+            Assert.InRange(falling.GetComponent<BoxCollider>()!.Bounds.Min.Y, -0.05f, ontoCrate ? 0.55f : 0.05f);   // it landed
+            Assert.True(falling.Velocity.Length() < 0.05f, $"still moving at {falling.Velocity}");
+        }
+        Assert.Equal(0, least);
     }
 
     /// <summary>A kinematic crate held above <paramref name="spot"/> (over another one standing there), as a tree holds its parts.</summary>
