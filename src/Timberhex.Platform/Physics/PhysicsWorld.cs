@@ -115,8 +115,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Managed bytes Jitter itself allocated inside its steps (on the stepping thread) since the world was made. A
     /// body's first contacts cost nothing in play (see Warm); what is left is the growth, now and then, of the
-    /// sets of the engine's pooled islands when more bodies than ever before touch as one group. The benchmark
-    /// shows it on a line of its own.
+    /// engine's island sets (and of a body's contact set past three) when more bodies than ever before touch as one
+    /// group. The allocation checks and the benchmark count it apart from the game's own.
     /// </summary>
     public long EngineStepBytes { get; private set; }
 

@@ -8,7 +8,8 @@ namespace Timberhex.Game.Tests.Flow;
 /// <summary>
 /// Steady play allocates nothing: on the largest island, with a crew, the bot playing and the game saving to a
 /// real folder, a window of frames in which lumberjacks chop, sell and the save is written costs the game 0 bytes.
-/// What the physics library allocates in its own steps (on a pair of shapes' first contact) is counted apart.
+/// What the physics library allocates in its own steps (the odd growth of its island and contact sets when more
+/// bodies than ever before touch as one group) is counted apart.
 /// </summary>
 public sealed class SteadyPlayAllocationTests
 {
