@@ -30,7 +30,7 @@ public sealed class EffectRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         _systems.Clear();
-        scene.FindAll(false, _systems);
+        Running(scene.Registry<ParticleSystem>(), _systems);
         if (_systems.Count > 0)
         {
             Rlgl.SetTexture(_spot.Id);
@@ -42,7 +42,7 @@ public sealed class EffectRenderer : IDisposable
         }
 
         _trails.Clear();
-        scene.FindAll(false, _trails);
+        Running(scene.Registry<TrailRenderer>(), _trails);
         if (_trails.Count > 0)
         {
             Rlgl.Begin(DrawMode.Quads);
@@ -55,6 +55,12 @@ public sealed class EffectRenderer : IDisposable
         Rlgl.EnableDepthMask();
         _systems.Clear();
         _trails.Clear();
+    }
+
+    private static void Running<T>(ComponentRegistry<T> registry, List<T> into) where T : Component
+    {
+        for (var i = 0; i < registry.Count; i++)
+            if (!registry[i].SceneObject.IsGone) into.Add(registry[i]);
     }
 
     private void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)

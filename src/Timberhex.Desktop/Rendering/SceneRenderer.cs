@@ -31,7 +31,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly int _locUnlit, _locLight, _locLightColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
     private readonly int _locMode, _locWidth, _locScreen, _locSilhouetteColor, _locEffectColor, _locEffectView;
 
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly ComponentRegistry<MeshRenderer> _renderers;
+    private readonly ComponentRegistry<WaterSurface> _waters;
+    private readonly ComponentRegistry<HighlightEffect> _highlights;
     private readonly Dictionary<(PlatformMesh, bool, bool), InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _used = new();
     private readonly List<InstanceBatch> _usedLate = new();
@@ -49,9 +51,8 @@ public sealed class SceneRenderer : IDisposable
     // passes reuse their own batches from one tint or rim to the next).
     private readonly Dictionary<PlatformMesh, InstanceBatch> _effectLog = new();
     private readonly List<InstanceBatch> _effectLogUsed = new();
-    private readonly List<HighlightEffect> _highlights = new();
+    private readonly List<HighlightEffect> _shown = new();
     private readonly List<MeshRenderer> _highlighted = new();
-    private readonly List<WaterSurface> _waters = new();
     private readonly ViewPlane[] _planes = new ViewPlane[ViewPlane.Count];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private int _groundLayer = -2;
@@ -60,6 +61,9 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(Scene scene, bool debugOverlay = false)
     {
         _scene = scene;
+        _renderers = scene.Registry<MeshRenderer>();
+        _waters = scene.Registry<WaterSurface>();
+        _highlights = scene.Registry<HighlightEffect>();
         ShowsOverlay = debugOverlay;
         _lit = new ShaderProgram("lit", instanced: true);
         _locUnlit = _lit.Location("unlit");
@@ -138,16 +142,15 @@ public sealed class SceneRenderer : IDisposable
         GatherHighlights();
         _transparent.Clear();
         _shadows.Begin();
-        _renderers.Clear();
-        _scene.FindAll(false, _renderers);
         var water = SeaFromScene();
         if (water is not null) _sea.Level = water.Transform.Position.Y;
         _occluders.Begin(viewProjection, eye, _sea.Level + SeaRenderer.HighestSwell);
         if (_groundLayer == -2) _groundLayer = _scene.Layers.NameToLayer("Tile");
         var island = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
-        foreach (var r in _renderers)
+        for (var i = 0; i < _renderers.Count; i++)
         {
-            if (!r.ShouldDraw) continue;
+            var r = _renderers[i];
+            if (r.Mesh is null || r.SceneObject.IsGone) continue;
             if (water is not null && ReferenceEquals(r.Mesh, water.Mesh))
             {
                 if (r.SharedMaterial is { } sea) _sea.WaterColor = new Vector3(sea.Color.R, sea.Color.G, sea.Color.B);
@@ -178,7 +181,6 @@ public sealed class SceneRenderer : IDisposable
             batch.Add(packed);
             stats.Instances++;
         }
-        _renderers.Clear();
 
         // Without land the sea is a pond around the origin.
         var hasIsland = island.Min.X <= island.Max.X;
@@ -220,11 +222,9 @@ public sealed class SceneRenderer : IDisposable
     private WaterSurface? SeaFromScene()
     {
         // A sea placed by the game sets the level; the program draws its own, animated on the GPU, in its place.
-        _waters.Clear();
-        _scene.FindAll(false, _waters);
-        var water = _waters.Count > 0 ? _waters[0] : null;
-        _waters.Clear();
-        return water;
+        for (var i = 0; i < _waters.Count; i++)
+            if (!_waters[i].SceneObject.IsGone) return _waters[i];
+        return null;
     }
 
     private void SetLighting(Vector3 eye, Vector3 sky)
@@ -253,13 +253,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The shown highlights of this frame, and the renderers that wait for their see-through tint.</summary>
     private void GatherHighlights()
     {
-        _highlights.Clear();
+        _shown.Clear();
         _late.Clear();
         _seeThroughRenderers.Clear();
         _seeThrough.Clear();
-        _scene.FindAll(false, _highlights);
+        for (var i = 0; i < _highlights.Count; i++)
+            if (_highlights[i].IsShown && !_highlights[i].SceneObject.IsGone) _shown.Add(_highlights[i]);
         if (!_gl.CanSetDepthFunction) return;
-        foreach (var h in _highlights)
+        foreach (var h in _shown)
         {
             if (!h.IsShown || !h.SeeThrough) continue;
             var start = _seeThroughRenderers.Count;
@@ -326,12 +327,12 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawHighlights(int frame, ref FrameStats stats)
     {
-        if (_highlights.Count == 0) return;
+        if (_shown.Count == 0) return;
         // Outline widths are given for the 960-pixel-high layout and scale with the window.
         var scale = Raylib.GetScreenHeight() / 960f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var h in _highlights)
+        foreach (var h in _shown)
         {
             if (!h.IsShown) continue;
             stats.Highlights++;
@@ -356,7 +357,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         _highlighted.Clear();
-        _highlights.Clear();
+        _shown.Clear();
         Rlgl.SetCullFace(0);
         Rlgl.EnableDepthMask();
     }

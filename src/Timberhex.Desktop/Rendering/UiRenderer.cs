@@ -78,7 +78,9 @@ public sealed unsafe class UiRenderer : IDisposable
         GraphicsDrawn = 0;
         _screenHeight = Raylib.GetScreenHeight();
         _canvases.Clear();
-        scene.FindAll(false, _canvases);
+        var running = scene.Registry<Canvas>();
+        for (var i = 0; i < running.Count; i++)
+            if (!running[i].SceneObject.IsGone) _canvases.Add(running[i]);
         if (_canvases.Count == 0) return;
         SortBySortOrder(_canvases);
         Rlgl.DrawRenderBatchActive();

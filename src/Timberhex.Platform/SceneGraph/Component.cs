@@ -26,6 +26,8 @@ public abstract class Component
     internal bool IsStarted { get; set; }
     internal bool HookEnabled { get; set; }
     internal bool StartQueued { get; set; }
+    // Its place in the scene's creation order, which the registries keep.
+    internal long CreationOrder { get; set; }
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>The component's own switch; it runs only while enabled and its object is active in the hierarchy.</summary>

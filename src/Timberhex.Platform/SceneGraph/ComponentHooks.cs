@@ -21,6 +21,10 @@ internal sealed class ComponentHooks
     private readonly Dictionary<Type, List<Component>> _ofType = new();
     // Per concrete component type, the lists above it belongs to.
     private readonly Dictionary<Type, List<Component>[]> _listsFor = new();
+    // Per requested type, its running components, kept as hooks enable and disable them.
+    private readonly Dictionary<Type, IComponentRegistry> _registries = new();
+    private readonly Dictionary<Type, IComponentRegistry[]> _registriesFor = new();
+    private long _nextOrder;
     private bool _needsCompaction;
 
     public ComponentHooks(Scene scene) => _scene = scene;
@@ -39,6 +43,43 @@ internal sealed class ComponentHooks
         return list;
     }
 
+    /// <summary>The running components that are a <typeparamref name="T"/>; made on the type's first request.</summary>
+    public ComponentRegistry<T> Registry<T>() where T : class
+    {
+        if (_registries.TryGetValue(typeof(T), out var found)) return (ComponentRegistry<T>)found;
+        var registry = new ComponentRegistry<T>();
+        IComponentRegistry keeper = registry;
+        for (var i = 0; i < _all.Count; i++)
+            if (_all[i].HookEnabled && !_all[i].IsDestroyed && keeper.Accepts(_all[i])) keeper.Add(_all[i]);
+        _registries.Add(typeof(T), registry);
+        _registriesFor.Clear();
+        return registry;
+    }
+
+    private IComponentRegistry[] RegistriesFor(Type concrete)
+    {
+        if (_registriesFor.TryGetValue(concrete, out var registries)) return registries;
+        var found = new List<IComponentRegistry>();
+        foreach (var (type, registry) in _registries)
+            if (type.IsAssignableFrom(concrete)) found.Add(registry);
+        registries = found.ToArray();
+        _registriesFor.Add(concrete, registries);
+        return registries;
+    }
+
+    // Every change of a component's running state passes here, so its registries follow it.
+    private void SetHookEnabled(Component c, bool enabled)
+    {
+        c.HookEnabled = enabled;
+        if (_registries.Count == 0) return;
+        var registries = RegistriesFor(c.GetType());
+        for (var i = 0; i < registries.Length; i++)
+        {
+            if (enabled) registries[i].Add(c);
+            else registries[i].Remove(c);
+        }
+    }
+
     private List<Component>[] ListsFor(Type concrete)
     {
         if (_listsFor.TryGetValue(concrete, out var lists)) return lists;
@@ -52,6 +93,7 @@ internal sealed class ComponentHooks
 
     public void Register(Component c)
     {
+        c.CreationOrder = _nextOrder++;
         _all.Add(c);
         var lists = ListsFor(c.GetType());
         for (var i = 0; i < lists.Length; i++) lists[i].Add(c);
@@ -89,7 +131,7 @@ internal sealed class ComponentHooks
             var c = components[i];
             if (c.HookEnabled)
             {
-                c.HookEnabled = false;
+                SetHookEnabled(c, false);
                 Call(c, HookKind.Disabled);
             }
             _scene.Routines.StopAll(c);
@@ -106,7 +148,7 @@ internal sealed class ComponentHooks
             return;
         }
         if (want == c.HookEnabled) return;
-        c.HookEnabled = want;
+        SetHookEnabled(c, want);
         if (want)
         {
             if (!c.IsStarted && !c.StartQueued)
@@ -171,7 +213,7 @@ internal sealed class ComponentHooks
         if (c.IsDestroyed) return;
         if (c.HookEnabled)
         {
-            c.HookEnabled = false;
+            SetHookEnabled(c, false);
             Call(c, HookKind.Disabled);
         }
         _scene.Routines.StopAll(c);

@@ -274,6 +274,12 @@ public sealed class Scene : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The running components of type T, kept up to date as they enable, disable and go: what a frame walks
+    /// instead of querying. Held by the scene; the same registry comes back on every call.
+    /// </summary>
+    public ComponentRegistry<T> Registry<T>() where T : class => Hooks.Registry<T>();
+
     // What a query sees: not destroyed, its object not due to go at the end of this frame, and active unless asked.
     private static bool Found(Component c, bool includeInactive) =>
         !c.IsDestroyed && !c.SceneObject.IsGone && (includeInactive || c.IsActiveAndEnabled);
