@@ -20,6 +20,7 @@ public static class RenderBench
         var draw = new List<double>();
         var floor = new List<double>();
         FrameStats stats;
+        var rays = 0L;
         using (var window = new GameWindow(size, uncapped: true))
         {
             var options = Fixtures.Options(fixtures.CopyOf(fixtures.LargestWithCrew), bot: true) with { Headless = false, Uncapped = true };
@@ -50,6 +51,7 @@ public static class RenderBench
                 bare.Draw(run.Scene, renderer, camera);
                 GameWindow.EndFrame();
                 floor.Add(clock.Elapsed.TotalMilliseconds);
+                rays += renderer.LastFrame.ShadowRays;
 
                 // The drawing's share: the renderer's own time plus the frame's presentation (outside the scene's frame).
                 draw.Add(drawn + Math.Max(0, total - inScene));
@@ -57,7 +59,7 @@ public static class RenderBench
             stats = renderer.LastFrame;
             if (run.Failed || run.Scene.Errors.Count > 0) throw new InvalidOperationException("The render run failed: " + string.Join("; ", run.Scene.Errors.Select(e => e.Message)));
         }
-        note($"render: last frame drew {stats.Instances} instances in {stats.DrawCalls} calls, {stats.Shadows} shadows, {stats.Culled} culled; {frames} frames after {warmFrames} of warm-up");
+        note($"render: last frame drew {stats.Instances} instances in {stats.DrawCalls} calls, {stats.Shadows} shadows ({rays / (double)frames:0.#} rays a frame), {stats.Culled} culled; {frames} frames after {warmFrames} of warm-up");
         yield return new Figure($"frame, largest island, crew {Fixtures.Crew}, 540x960 (update and draw)", "ms", game, floor, "≤ 1.2× floor");
         yield return new Figure($"frame, largest island, drawing alone", "ms", draw, floor, "");
     }

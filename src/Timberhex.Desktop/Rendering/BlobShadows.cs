@@ -8,7 +8,8 @@ namespace Timberhex.Desktop.Rendering;
 /// <summary>
 /// Soft round shadows on the ground under the renderers that cast them. The parts of one thing (a
 /// character's body, head and arms; a tree's trunk and crowns) stand over the same spot: their spots are
-/// merged into one, so a shadow never darkens twice. The ground is found by a ray cast down onto the tiles;
+/// merged into one, so a shadow never darkens twice. The ground is found by a ray cast down onto the tiles (kept
+/// while neither the spot nor the ground moves, <see cref="ShadowGround"/>);
 /// a thing over the water, or a tile itself, casts none. Higher things cast fainter, wider shadows.
 /// </summary>
 public sealed class BlobShadows : IDisposable
@@ -20,9 +21,13 @@ public sealed class BlobShadows : IDisposable
 
     private readonly Texture2D _spot = SoftTextures.RoundSpot(64, 0.15f);
     private readonly List<Spot> _spots = new();
+    private readonly ShadowGround _ground = new();
     private int _groundLayer = -2;
 
     public int Count { get; private set; }
+
+    /// <summary>Rays the last frame cast to find the ground.</summary>
+    public int Rays => _ground.Casts;
 
     public void Begin() => _spots.Clear();
 
@@ -58,16 +63,16 @@ public sealed class BlobShadows : IDisposable
         Count = 0;
         if (_spots.Count == 0) return;
         if (_groundLayer < 0) return;
-        var groundMask = 1 << _groundLayer;
+        _ground.Begin(scene.Physics, 1 << _groundLayer);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(_spot.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var s in _spots)
+        for (var i = 0; i < _spots.Count; i++)
         {
+            var s = _spots[i];
             var origin = new Vector3(s.Centre.X, s.Bottom + 0.3f, s.Centre.Y);
-            if (!scene.Physics.Raycast(origin, -Vector3.UnitY, MaxDrop, groundMask, false, out var hit)) continue;
-            var ground = hit.Point.Y;
+            if (!_ground.TryFind(i, origin, MaxDrop, out var ground)) continue;
             var drop = MathF.Max(0f, s.Bottom - ground);
             // Wide things (a hut) get a fainter spot hugging their footprint; small ones a darker, rounder one.
             var strength = 0.62f * Math.Clamp(1f - drop / 5f, 0.3f, 1f) * Math.Clamp(1.4f / (s.Radius + 0.6f), 0.45f, 1f);

@@ -7,6 +7,8 @@ public struct FrameStats
     public int DrawCalls;
     public int Culled;
     public int Shadows;
+    // Rays cast to find the shadows' ground (the other spots kept theirs).
+    public int ShadowRays;
     public int Highlights;
     public int Particles;
     public int Trails;

@@ -207,6 +207,7 @@ public sealed class SceneRenderer : IDisposable
 
         _shadows.Draw(_scene);
         stats.Shadows = _shadows.Count;
+        stats.ShadowRays = _shadows.Rays;
         DrawHighlights(frame, ref stats);
         DrawTransparent(frame, ref stats);
         _effects.Draw(_scene, camera);

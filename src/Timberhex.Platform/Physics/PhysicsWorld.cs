@@ -16,7 +16,7 @@ namespace Timberhex.Platform.Physics;
 /// dynamic bodies write their poses back. Adding or removing things, or changing a collider, looks at all.
 /// The solver runs in its deterministic mode on the calling thread, so a run replays exactly.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     private const float MinimumExtent = 1e-4f;
     // Below this scale a shrinking collider keeps its body's last mass properties instead of tiny inertia.
@@ -186,6 +186,7 @@ public sealed class PhysicsWorld : IDisposable
         var all = _ownershipDirty;
         _ownershipDirty = false;
         _changed = false;
+        TouchedAll();
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -270,6 +271,7 @@ public sealed class PhysicsWorld : IDisposable
             Quaternion rotation = orientation;
             b.Transform.SetPositionAndRotation((Vector3)position - Vector3.Transform(b.CenterOfMass, rotation), rotation);
             b.SyncedVersion = b.Transform.Version;
+            Touched(b);
         }
     }
 
@@ -453,10 +455,11 @@ public sealed class PhysicsWorld : IDisposable
         SyncBody(b);
     }
 
-    private static void SyncBodyPose(PhysicsBody b)
+    private void SyncBodyPose(PhysicsBody b)
     {
         var t = b.Transform;
         if (b.SyncedVersion == t.Version) return;
+        Touched(b);
         var rotation = t.Rotation;
         var native = b.Native!;
         SetPose(native, t.Position + Vector3.Transform(b.CenterOfMass, rotation), rotation);
@@ -487,6 +490,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SyncCollider(Collider c)
     {
+        Touched(c);
         var host = FindHost(c);
         var reattach = host != c.Host || (host is null && c.OwnBody is null);
         if (reattach) Detach(c);

@@ -211,6 +211,8 @@ public sealed class Scene : IDisposable
         if (o is null || o.IsDestroyed || o.IsDestroyPending) return;
         o.IsDestroyPending = true;
         _destroyQueue.Add(o);
+        // Queries stop seeing it (and what is below it) now.
+        Physics.TouchedAll();
     }
 
     public void Destroy(Component? c)

@@ -10,6 +10,8 @@ public sealed class SceneObject
     private bool _activeSelf;
     private bool _activeInHierarchy;
 
+    private int _layer;
+
     public SceneObject(string name, Transform? parent = null, bool active = true)
         : this(Scene.Current ?? throw new InvalidOperationException("No current scene on this thread."), name, parent, active) { }
 
@@ -37,7 +39,17 @@ public sealed class SceneObject
     public Scene Scene { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // Queries pick colliders by layer: what they found before may differ now.
+            if (Transform.PhysicsUsers > 0) Scene.Physics.TouchedAll();
+        }
+    }
     public Transform Transform { get; }
     /// <summary>Creation order within the scene; scene queries return objects in this order.</summary>
     public long Id { get; }
