@@ -20,15 +20,15 @@ public static class ReaderProperties
     private static readonly Gen<string> Text = Gen.OneOf(Gen.Const("Grass (Instance)"), Gen.Const("Sand"), Gen.Const("Pine"), Gen.Const("Oak \"old\" é ✓"), Gen.String[0, 12]);
 
     private static readonly Gen<LevelStateData> Records =
-        Gen.Select(Gen.Int[-1, 500], Position, Gen.Int[0, 40], (level, shop, tiles) => (level, shop, tiles))
+        Gen.Select(Gen.Int[-1, 500], Position, Gen.Int[0, 40], Gen.Int[0, 100000], Gen.Int[0, 4000000], (level, shop, tiles, coins, ticks) => (level, shop, tiles, coins, ticks))
             .SelectMany(t => Gen.Select(
                 Gen.Select(Position, Text, (p, s) => new TileData(p, s)).List[t.tiles],
                 Gen.Select(Text, Position, Gen.Int[0, 500], Gen.Int[-1, 60], (s, p, h, i) => new TreeData(s, p, h, i)).List[0, t.tiles],
                 Gen.Select(Position, Gen.Int[0, 6], Gen.Int[0, 40], Gen.Int[-1, 60], (p, c, l, i) => new LumberjackData(p, c, l, i)).List[0, Math.Min(t.tiles, 20)],
-                (tiles, trees, crew) => new LevelStateData(crew, tiles, trees, t.shop, t.level)));
+                (tiles, trees, crew) => new LevelStateData(crew, tiles, trees, t.shop, t.level) { coinsEarned = t.coins, playSeconds = t.ticks / 60.0 }));
 
     /// <summary>Random JSON built from the record's own member names, so that it often almost makes sense.</summary>
-    private static readonly string[] Names = ["levelIndex", "tiles", "trees", "lumberjacks", "shopPosition", "position", "type", "treeType", "health", "tileIndex", "lumberjackClassLevel", "logCount", "x", "y", "z", "other"];
+    private static readonly string[] Names = ["levelIndex", "tiles", "trees", "lumberjacks", "shopPosition", "position", "type", "treeType", "health", "tileIndex", "lumberjackClassLevel", "logCount", "coinsEarned", "playSeconds", "x", "y", "z", "other"];
 
     private static Gen<string> Json(int depth) => depth <= 0
         ? Gen.OneOf(Gen.Const("null"), Gen.Const("true"), Gen.Const("\"\\ud800\""), Gen.Const("1e308"), Gen.Const("-2147483649"), Gen.Const("2147483647"),
@@ -61,6 +61,7 @@ public static class ReaderProperties
         using var document = JsonDocument.Parse(WriteRecord(record));
         var read = LevelStateReader.Read(document.RootElement, new DebugLog());
         Check(read.levelIndex == record.levelIndex && read.shopPosition == record.shopPosition, "level index or shop");
+        Check(read.coinsEarned == record.coinsEarned && read.playSeconds == record.playSeconds, "coins earned or play time");
         Check(read.tiles.Select(t => (t.position, t.type)).SequenceEqual(record.tiles.Select(t => (t.position, t.type))), "tiles");
         Check(read.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex)).SequenceEqual(record.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex))), "trees");
         Check(read.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex)).SequenceEqual(
@@ -156,6 +157,7 @@ public static class ReaderProperties
         Check(read.lumberjacks.Count <= Math.Min(read.tiles.Count, LevelStateReader.MaxLumberjacks), "more lumberjacks than allowed");
         Check(read.lumberjacks.All(l => l.logCount is >= 0 and <= LevelStateReader.MaxLogCount), "a log count out of range");
         Check(read.lumberjacks.Sum(l => l.logCount) <= LevelStateReader.MaxLogsInTotal, "too many logs in all");
+        Check(read.coinsEarned >= 0 && read.playSeconds is >= 0.0 and <= LevelStateReader.MaxPlaySeconds, "coins earned or play time out of range");
         var positions = read.tiles.Select(t => t.position).Concat(read.trees.Select(t => t.position)).Concat(read.lumberjacks.Select(l => l.position)).Append(read.shopPosition);
         Check(positions.All(p => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && MathF.Abs(p.X) <= LevelStateReader.MaxCoordinate
             && MathF.Abs(p.Y) <= LevelStateReader.MaxCoordinate && MathF.Abs(p.Z) <= LevelStateReader.MaxCoordinate), "a position off any board");

@@ -41,6 +41,8 @@ public sealed class AuthoredScene
     public SharedFloat LevelProgress { get; } = new("levelProgress");
     public SharedInt UnitCount { get; } = new("unitCount");
     public SharedBool TutorialEnabled { get; } = new("tutorialEnabled", true);
+    /// <summary>Coins and seconds of the level being played: restored and saved by the manager, counted by the screens.</summary>
+    public Flow.LevelTally LevelTally { get; } = new();
 
     // Scene objects every subsystem reaches.
     public GameManager GameManager { get; internal set; } = null!;

@@ -101,6 +101,7 @@ public static class GameSceneBuilder
         manager._hexGridSpawner = world.HexGridSpawner;
         manager._centralPoint = world.CentralPoint;
         manager._totalMoney = world.TotalMoney;
+        manager._levelTally = world.LevelTally;
         manager._unitCount = world.UnitCount;
         manager._gameCanvas = world.Canvas;
         manager._tutorialEnabled = world.TutorialEnabled;

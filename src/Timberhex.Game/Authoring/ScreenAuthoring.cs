@@ -28,6 +28,7 @@ internal static class ScreenAuthoring
         var screens = root.SceneObject.AddComponent<GameScreens>();
         screens._totalMoney = world.TotalMoney;
         screens._levelProgress = world.LevelProgress;
+        screens._levelTally = world.LevelTally;
 
         // HUD: money at the top left, level and its progress between it and the sound toggle at the top right, on opaque pills that read
         // over a dense forest as well as over the sea.

@@ -47,6 +47,8 @@ public sealed class GameManager : Component, IGameContext
     internal Transform? _gameCanvas;
     internal SharedBool _tutorialEnabled = new("tutorialEnabled", true);
     internal float _minSaveInterval = 1f;
+    /// <summary>The level's coins and play time: zero for a level built fresh, the record's for a restored one, saved with it.</summary>
+    internal LevelTally _levelTally = new();
 
     // Runtime state.
     private SceneObject? _currentLevel;
@@ -71,6 +73,8 @@ public sealed class GameManager : Component, IGameContext
     private bool _loading;
     private readonly Action<GameEvent> _onMessage;
     private readonly LevelStateWriter _levelStateWriter = new();
+    // The play time the stored record holds: see SaveLevelState.
+    private double _storedPlaySeconds;
 
     public GameManager() => _onMessage = OnMessage;
 
@@ -91,6 +95,7 @@ public sealed class GameManager : Component, IGameContext
     /// <summary>The global level index being played.</summary>
     public int CurrentLevelIndex => _currentLevelIndex.Value;
     public SharedInt TotalMoney => _totalMoney;
+    public LevelTally LevelTally => _levelTally;
     /// <summary>Full saves written since start (run report).</summary>
     public int SavesWritten { get; private set; }
     /// <summary>Levels completed since start (run report); a level counts once however many "LevelComplete" it gets.</summary>
@@ -145,15 +150,15 @@ public sealed class GameManager : Component, IGameContext
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) SaveLevelState();
+        if (paused) SaveLevelState(timeNow: true);
     }
 
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused) SaveLevelState();
+        if (!focused) SaveLevelState(timeNow: true);
     }
 
-    protected override void OnApplicationQuit() => SaveLevelState();
+    protected override void OnApplicationQuit() => SaveLevelState(timeNow: true);
 
     protected override void OnUpdate()
     {
@@ -339,8 +344,12 @@ public sealed class GameManager : Component, IGameContext
         }
 
         var hiring = HiringHandler.Instance;
+        _levelTally.Reset();
+        _storedPlaySeconds = 0.0;
         if (record is not null && record.levelIndex == _currentLevelIndex.Value)
         {
+            _levelTally.Continue(record.coinsEarned, record.playSeconds);
+            _storedPlaySeconds = _levelTally.PlaySeconds;
             RecordSeating.SeatOnFreeTiles(record, Scene.Log);
             _hexGridSpawner?.SpawnFromTileData(record.tiles);
             _treeSpawner?.SpawnFromTreeData(record.trees);
@@ -439,6 +448,14 @@ public sealed class GameManager : Component, IGameContext
 
     // ----- saving -----
 
+    private void WriteLevelState(Platform.Saving.SaveStore store, double playSeconds)
+    {
+        _levelStateWriter.WriteJson(store.BeginValue(), _currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
+            _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null, _levelTally.CoinsEarned, playSeconds);
+        store.EndValue(LevelStateDataKey);
+        _storedPlaySeconds = playSeconds;
+    }
+
     public void RequestSave() => _requestSave = true;
 
     public void SaveMoney(int moneyAmount) =>
@@ -465,7 +482,10 @@ public sealed class GameManager : Component, IGameContext
     public void SaveHireLevel(int level) =>
         Scene.SaveStore.SaveInt(HireLevelKey, level < 0 ? _hireLevel.Value : level);
 
-    public void SaveLevelState()
+    public void SaveLevelState() => SaveLevelState(timeNow: false);
+
+    /// <param name="timeNow">The program may end or sleep now: the record holds the time played to this moment, whatever else changed.</param>
+    private void SaveLevelState(bool timeNow)
     {
         var log = Scene.Log;
         log.Debug("--- STARTING SAVE... ---");
@@ -488,8 +508,12 @@ public sealed class GameManager : Component, IGameContext
         var store = Scene.SaveStore;
         try
         {
-            _levelStateWriter.WriteJson(store.BeginValue(), _currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
-                _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null);
+            // The time played moves on every frame: on its own it is no reason to write the file again. It rides
+            // along with any other change, so a save that finds nothing else changed still writes nothing.
+            var writesAnyway = timeNow || store.IsDirty;
+            WriteLevelState(store, writesAnyway ? _levelTally.PlaySeconds : _storedPlaySeconds);
+            if (!writesAnyway && store.IsDirty && _storedPlaySeconds != _levelTally.PlaySeconds)
+                WriteLevelState(store, _levelTally.PlaySeconds);
         }
         catch (ArgumentException e)
         {
@@ -499,7 +523,6 @@ public sealed class GameManager : Component, IGameContext
         }
 
         log.Debug("--- SAVING TO FILE... ---");
-        store.EndValue(LevelStateDataKey);
         _lastSaveTime = Scene.Time.Time;
         SavesWritten++;
         log.Debug("--- SAVED GAME STATE! ---");

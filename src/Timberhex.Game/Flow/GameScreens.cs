@@ -37,11 +37,11 @@ public sealed class GameScreens : Component
     internal SharedInt _totalMoney = new("totalMoney");
     /// <summary>Share of the level's trees cut down, written every frame; the HUD's bar shows it.</summary>
     internal SharedFloat _levelProgress = new("levelProgress");
+    /// <summary>The level's coins and play time, which the manager saves and restores with the level.</summary>
+    internal LevelTally _levelTally = new();
 
     // Runtime state.
-    private int _coinsEarned;
     private int _lastMoney;
-    private float _playSeconds;
     private readonly Action<GameEvent> _onMessage;
     private readonly Action<int> _onMoney;
     private bool _loading;
@@ -56,8 +56,8 @@ public sealed class GameScreens : Component
     public Button? StartButton => _startButton;
     public Button? NextButton => _nextButton;
     public Button? RetryButton => _retryButton;
-    /// <summary>Coins credited since the level's play began.</summary>
-    public int CoinsEarned => _coinsEarned;
+    /// <summary>Coins credited on the level being played, in this session and in those before it.</summary>
+    public int CoinsEarned => _levelTally.CoinsEarned;
     public bool IsStartShown => _startPanel is { ActiveSelf: true };
     public bool IsCompleteShown => _completePanel is { ActiveSelf: true };
     public bool IsFailedShown => _failedPanel is { ActiveSelf: true };
@@ -94,7 +94,7 @@ public sealed class GameScreens : Component
     protected override void OnUpdate()
     {
         RefreshProgress();
-        if (_playing) _playSeconds += Scene.Time.DeltaTime;
+        if (_playing) _levelTally.AddSeconds(Scene.Time.DeltaTime);
     }
 
     private void OnMoney(int money)
@@ -103,7 +103,7 @@ public sealed class GameScreens : Component
         // Credits count, spending does not; every credit gives the digits a punch the eye catches.
         if (money > _lastMoney)
         {
-            if (_playing) _coinsEarned += money - _lastMoney;
+            if (_playing) _levelTally.AddCoins(money - _lastMoney);
             PunchMoney();
         }
         _lastMoney = money;
@@ -129,9 +129,10 @@ public sealed class GameScreens : Component
             foreach (var tree in trees)
                 if (tree.IsPresent() && tree.IsCompletelyDestroyed) cut++;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (_coinsEarnedText is not null) _coinsEarnedText.Value = "+" + _coinsEarned.ToString(inv) + (_coinsEarned == 1 ? " coin" : " coins");
+        var coins = _levelTally.CoinsEarned;
+        if (_coinsEarnedText is not null) _coinsEarnedText.Value = "+" + coins.ToString(inv) + (coins == 1 ? " coin" : " coins");
         if (_treesCutText is not null) _treesCutText.Value = cut.ToString(inv) + (cut == 1 ? " tree cut" : " trees cut");
-        var seconds = (int)MathF.Round(_playSeconds);
+        var seconds = (int)Math.Round(_levelTally.PlaySeconds);
         if (_levelTimeText is not null) _levelTimeText.Value = "Time " + (seconds / 60).ToString(inv) + ":" + (seconds % 60).ToString("00", inv);
     }
 
@@ -195,12 +196,8 @@ public sealed class GameScreens : Component
         RequestLoad(GameEvents.RestartLevel);
     }
 
-    private void BeginLevelCount()
-    {
-        _coinsEarned = 0;
-        _playSeconds = 0f;
-        _lastMoney = _totalMoney.Value;
-    }
+    // The tally itself goes on from where the level's build left it: zero for a new level, the record's for a restored one.
+    private void BeginLevelCount() => _lastMoney = _totalMoney.Value;
 
     private void BeginPlay()
     {

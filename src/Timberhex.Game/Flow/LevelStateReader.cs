@@ -26,6 +26,8 @@ public static class LevelStateReader
     public const int MaxLogCount = 1000;
     /// <summary>Every carried log is rebuilt as an object on restore: the whole crew together carries no more than this.</summary>
     public const int MaxLogsInTotal = 5000;
+    /// <summary>A hundred days of play on one level: a record claiming more is not a real one.</summary>
+    public const double MaxPlaySeconds = 100 * 24 * 3600;
 
     /// <summary>
     /// The record under <paramref name="key"/>, or null when there is none or it is not an object. Whatever had
@@ -62,6 +64,8 @@ public static class LevelStateReader
         {
             levelIndex = ReadInt(obj, "levelIndex", -1, reading) ?? -1,
             shopPosition = obj.TryGetProperty("shopPosition"u8, out var shop) ? ReadVector(shop, reading, "shopPosition") ?? Vector3.Zero : Vector3.Zero,
+            coinsEarned = ReadCoins(obj, reading),
+            playSeconds = ReadPlaySeconds(obj, reading),
         };
         ReadList(obj, "tiles", MaxEntries, reading, record.tiles, ReadTile);
         // Every tree and every lumberjack stands on a tile of its own: more of them than tiles is not a real board.
@@ -153,6 +157,23 @@ public static class LevelStateReader
             logs = Math.Clamp(logs, 0, MaxLogCount);
         }
         return new LumberjackData(position.Value, classLevel.Value, logs, ReadInt(o, "tileIndex", -1, reading) ?? -1);
+    }
+
+    // A record written before the level's coins and time were kept has neither: it starts them at 0, quietly.
+    private static int ReadCoins(JsonElement o, Reading reading)
+    {
+        if (!o.TryGetProperty("coinsEarned"u8, out var n)) return 0;
+        if (WholeNumber(n) is int coins && coins >= 0) return coins;
+        reading.Warn($"Saved \"coinsEarned\" ({Describe(n)}) is not a count of coins; using 0.");
+        return 0;
+    }
+
+    private static double ReadPlaySeconds(JsonElement o, Reading reading)
+    {
+        if (!o.TryGetProperty("playSeconds"u8, out var n)) return 0.0;
+        if (n.ValueKind == JsonValueKind.Number && n.TryGetDouble(out var d) && double.IsFinite(d) && d is >= 0.0 and <= MaxPlaySeconds) return d;
+        reading.Warn($"Saved \"playSeconds\" ({Describe(n)}) is not a time played of 0 to {MaxPlaySeconds:0} seconds; using 0.");
+        return 0.0;
     }
 
     /// <summary>A string member; null when absent, of another type, or not valid text (a broken byte in the file).</summary>

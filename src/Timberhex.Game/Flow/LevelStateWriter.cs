@@ -10,8 +10,8 @@ namespace Timberhex.Game.Flow;
 
 /// <summary>
 /// Writes the saved record of the standing level: the board's tiles in row order, the lumberjacks and trees
-/// with the index of the tile each one holds in that order, and the shop's position. One pass over the board
-/// finds every occupant's tile. <see cref="WriteJson"/> writes the record straight into a JSON writer (the save
+/// with the index of the tile each one holds in that order, the shop's position, and the coins and seconds the
+/// level has brought in so far. One pass over the board finds every occupant's tile. <see cref="WriteJson"/> writes the record straight into a JSON writer (the save
 /// store's, see <see cref="Platform.Saving.SaveStore.BeginValue"/>), so a save builds no objects and, once the
 /// buffers have grown, allocates nothing.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class LevelStateWriter
     /// order, as <see cref="Write"/>'s record stored by the save store.
     /// </summary>
     /// <exception cref="ArgumentException">A position is not a finite number; nothing usable was written.</exception>
-    public void WriteJson(Utf8JsonWriter w, int levelIndex, HexGridSpawner? grid, TreeSpawner? forest, HiringHandler? hiring, Transform? shop)
+    public void WriteJson(Utf8JsonWriter w, int levelIndex, HexGridSpawner? grid, TreeSpawner? forest, HiringHandler? hiring, Transform? shop, int coinsEarned, double playSeconds)
     {
         _tileIndexOf.Clear();
         try
@@ -65,6 +65,7 @@ public sealed class LevelStateWriter
             w.WritePropertyName("shopPosition"u8);
             Vector(w, shop.IsPresent() ? shop!.Position : Vector3.Zero);
             w.WriteNumber("levelIndex"u8, levelIndex);
+            Tally(w, coinsEarned, playSeconds);
             w.WriteEndObject();
         }
         finally
@@ -89,7 +90,14 @@ public sealed class LevelStateWriter
         w.WritePropertyName("shopPosition"u8);
         Vector(w, record.shopPosition);
         w.WriteNumber("levelIndex"u8, record.levelIndex);
+        Tally(w, record.coinsEarned, record.playSeconds);
         w.WriteEndObject();
+    }
+
+    private static void Tally(Utf8JsonWriter w, int coinsEarned, double playSeconds)
+    {
+        w.WriteNumber("coinsEarned"u8, coinsEarned);
+        w.WriteNumber("playSeconds"u8, playSeconds);
     }
 
     private static void Lumberjack(Utf8JsonWriter w, Vector3 position, int classLevel, int logCount, int tileIndex)
@@ -133,9 +141,9 @@ public sealed class LevelStateWriter
         w.WriteEndObject();
     }
 
-    public LevelStateData Write(int levelIndex, HexGridSpawner? grid, TreeSpawner? forest, HiringHandler? hiring, Transform? shop)
+    public LevelStateData Write(int levelIndex, HexGridSpawner? grid, TreeSpawner? forest, HiringHandler? hiring, Transform? shop, LevelTally tally)
     {
-        var record = new LevelStateData { levelIndex = levelIndex };
+        var record = new LevelStateData { levelIndex = levelIndex, coinsEarned = tally.CoinsEarned, playSeconds = tally.PlaySeconds };
         _tileIndexOf.Clear();
         if (grid is not null)
         {

@@ -10,6 +10,10 @@ public sealed class LevelStateData
     public List<TreeData> trees = new();
     public Vector3 shopPosition;
     public int levelIndex = -1;
+    /// <summary>Coins credited on the level so far, over every session it took; 0 in a record from before it was kept.</summary>
+    public int coinsEarned;
+    /// <summary>Seconds the level has been played so far, over every session it took.</summary>
+    public double playSeconds;
 
     public LevelStateData() { }
 

@@ -3,6 +3,7 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tutorial;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Tests.Flow;
@@ -36,6 +37,73 @@ public sealed class LevelCompletePanelTests
         Assert.EndsWith("trees cut", TextOf(game, "Trees"));
         Assert.Equal("Time 0:02", TextOf(game, "Time"));
         Assert.True(game.Scene.FindFirst<ConfettiBurst>()!.IsPlaying);
+    }
+
+    /// <summary>Coins credited from now on, as the money counter shows them: every rise counts, spending does not.</summary>
+    private static Func<int> CountCredits(TestGame game)
+    {
+        var money = game.World.TotalMoney;
+        var last = money.Value;
+        var credited = 0;
+        money.Changed += m =>
+        {
+            if (m > last) credited += m - last;
+            last = m;
+        };
+        return () => credited;
+    }
+
+    private static int SecondsOf(string timeLine)
+    {
+        var clock = timeLine["Time ".Length..].Split(':');
+        return int.Parse(clock[0], System.Globalization.CultureInfo.InvariantCulture) * 60 + int.Parse(clock[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [InlineData(true)]  // with a crew, the restored level plays on at once
+    [InlineData(false)] // with none, it waits on the start panel
+    public void A_level_quit_midway_and_finished_after_a_restart_counts_the_coins_and_time_of_both_sessions(bool hire)
+    {
+        using var folder = new TempSaveFolder();
+        int firstCoins;
+        float firstSeconds;
+        using (var first = new TestGame(new() { SaveFolder = folder.Path }))
+        {
+            first.RunUntil(GameEvents.LoadingComplete);
+            first.Clock.Frame();
+            first.World.TotalMoney.Value = 100;
+            var credits = CountCredits(first);
+            first.Pointer.Tap(new Vector2(270f, 480f));
+            first.RunUntil(GameEvents.PlayLevel);
+            if (hire) first.World.HiringHandler.HireNewLumberjack();
+            first.World.TotalMoney.Value += 25;
+            first.Clock.Run(40);
+            firstCoins = credits();
+            firstSeconds = first.Scene.Time.Time - first.First(GameEvents.PlayLevel).Time;
+            first.Scene.SendApplicationQuit();
+        }
+        Assert.True(firstCoins >= 25);
+
+        using var again = new TestGame(new() { SaveFolder = folder.Path });
+        again.RunUntil(GameEvents.LoadingComplete);
+        var secondCredits = CountCredits(again);
+        if (!hire)
+        {
+            again.Clock.Frame();
+            again.Pointer.Tap(new Vector2(270f, 480f));
+        }
+        again.RunUntil(GameEvents.PlayLevel);
+        Assert.Equal(hire, again.World.HiringHandler.Lumberjacks.Count > 0);
+        foreach (var tree in again.World.TreeSpawner.Trees.ToList())
+            if (tree.IsPresent() && !tree.IsCompletelyDestroyed) tree.ApplyDamage(tree.Health, tree.SceneObject);
+        again.RunUntil(GameEvents.LevelComplete, 30);
+        again.Clock.Frame();
+        var secondSeconds = again.First(GameEvents.LevelComplete).Time - again.First(GameEvents.PlayLevel).Time;
+
+        Assert.True(again.World.Screens.IsCompleteShown);
+        var coins = firstCoins + secondCredits();
+        Assert.Equal("+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", TextOf(again, "Coins"));
+        Assert.InRange(SecondsOf(TextOf(again, "Time")), (int)(firstSeconds + secondSeconds) - 1, (int)(firstSeconds + secondSeconds) + 1);
     }
 
     [Fact]

@@ -84,6 +84,30 @@ public sealed class LevelStateReaderTests
         Assert.Contains(scene.Log.Lines, l => l.Contains("shopPosition"));
     }
 
+    [Theory]
+    // A record from before the level's coins and time were saved: they start at zero, and nothing is wrong with it.
+    [InlineData("", 0, 0.0, false)]
+    [InlineData(", \"coinsEarned\": 16, \"playSeconds\": 187.25", 16, 187.25, false)]
+    [InlineData(", \"coinsEarned\": 16.0, \"playSeconds\": 0", 16, 0.0, false)]
+    [InlineData(", \"coinsEarned\": -5, \"playSeconds\": 187.25", 0, 187.25, true)]
+    [InlineData(", \"coinsEarned\": 2.5, \"playSeconds\": 187.25", 0, 187.25, true)]
+    [InlineData(", \"coinsEarned\": \"16\", \"playSeconds\": 187.25", 0, 187.25, true)]
+    [InlineData(", \"coinsEarned\": 99999999999, \"playSeconds\": 187.25", 0, 187.25, true)]
+    [InlineData(", \"coinsEarned\": 16, \"playSeconds\": -1", 16, 0.0, true)]
+    [InlineData(", \"coinsEarned\": 16, \"playSeconds\": 1e308", 16, 0.0, true)]
+    [InlineData(", \"coinsEarned\": 16, \"playSeconds\": 1e400", 16, 0.0, true)]
+    [InlineData(", \"coinsEarned\": 16, \"playSeconds\": null", 16, 0.0, true)]
+    [InlineData(", \"coinsEarned\": 16, \"playSeconds\": {\"x\": 1}", 16, 0.0, true)]
+    public void The_levels_coins_and_play_time_read_back_and_a_value_no_level_can_have_is_zero_with_a_log_line(string members, int coins, double seconds, bool logged)
+    {
+        var (read, scene) = Read("{\"levelIndex\": 4, \"tiles\": [" + Tile + "]" + members + "}");
+        using var _ = scene;
+        Assert.Equal((4, 1), (read!.levelIndex, read.tiles.Count));
+        Assert.Equal((coins, seconds), (read.coinsEarned, read.playSeconds));
+        if (logged) Assert.Single(scene.Log.Lines, l => l.Contains(coins == 0 ? "\"coinsEarned\"" : "\"playSeconds\""));
+        else Assert.Equal(0, scene.Log.WarningCount);
+    }
+
     private static string Entries(int count, Func<int, string> entry) => string.Join(", ", Enumerable.Range(0, count).Select(entry));
 
     private static string At(int i) => $"{{\"x\": {i}, \"y\": 0, \"z\": 0}}";

@@ -27,10 +27,12 @@ public sealed class SaveCostTests
         using var game = Playing();
         var manager = game.World.GameManager;
         var writer = new LevelStateWriter();
-        var built = writer.Write(manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null);
+        var tally = game.World.LevelTally;
+        tally.Continue(37, 754.25);
+        var built = writer.Write(manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null, tally);
         var written = new System.Buffers.ArrayBufferWriter<byte>();
         using (var w = new Utf8JsonWriter(written))
-            writer.WriteJson(w, manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null);
+            writer.WriteJson(w, manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null, tally.CoinsEarned, tally.PlaySeconds);
         var json = written.WrittenSpan.ToArray();
 
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
@@ -43,6 +45,7 @@ public sealed class SaveCostTests
         Assert.Equal(built.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex)),
             read.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex)));
         Assert.Contains(read.lumberjacks, l => l.tileIndex >= 0);
+        Assert.Equal((37, 754.25), (read.coinsEarned, read.playSeconds));
     }
 
     [Fact]
@@ -89,5 +92,34 @@ public sealed class SaveCostTests
         store.FlushNow();
         game.World.GameManager.SaveLevelState();
         Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void Time_played_alone_writes_no_file_it_rides_along_with_any_other_change_and_a_quit_saves_it()
+    {
+        using var game = Playing();
+        var manager = game.World.GameManager;
+        var store = game.Scene.SaveStore;
+        var tally = game.World.LevelTally;
+        double Stored() => LevelStateReader.Load(store, GameManager.LevelStateDataKey, game.Scene.Log)!.playSeconds;
+        manager.SaveLevelState();
+        store.FlushNow();
+        var saved = Stored();
+
+        tally.AddSeconds(5f);
+        manager.SaveLevelState();
+        Assert.False(store.IsDirty);
+        Assert.Equal(saved, Stored());
+
+        game.World.TotalMoney.Value += 3;
+        manager.SaveLevelState();
+        Assert.True(store.IsDirty);
+        Assert.Equal(tally.PlaySeconds, Stored());
+        store.FlushNow();
+
+        tally.AddSeconds(2f);
+        game.Scene.SendApplicationQuit();
+        Assert.Equal(tally.PlaySeconds, Stored());
+        Assert.Equal(saved + 7.0, Stored(), 3);
     }
 }
