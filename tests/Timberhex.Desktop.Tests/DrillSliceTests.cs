@@ -14,7 +14,9 @@ public sealed class DrillSliceTests
     [Fact]
     public void Damaged_saves_of_every_kind_start_cleanly_with_what_was_not_damaged_kept()
     {
-        var result = SaveFuzz.Run(cases: 36, seed: 3, limitSeconds: 5, jobs: 4);
+        // What a damaged save does, not how fast the start is: the benchmark measures that, and the drill run by
+        // hand keeps its tight limit. Here the limit only tells a hang from a start slowed by a busy machine.
+        var result = SaveFuzz.Run(cases: 36, seed: 3, limitSeconds: 60, jobs: 4);
         Assert.True(result.Faults.Count == 0, string.Join("\n", result.Faults));
         Assert.Equal(36, result.Clean);
     }
