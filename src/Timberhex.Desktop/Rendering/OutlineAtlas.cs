@@ -10,17 +10,10 @@ namespace Timberhex.Desktop.Rendering;
 /// </summary>
 public static unsafe class OutlineAtlas
 {
-    /// <summary>Builds the grown atlas; <paramref name="radius"/> in atlas pixels, at most the glyph padding.</summary>
-    public static Texture2D Build(Texture2D atlas, float radius)
+    /// <summary>The coverage (the alpha) of an atlas image in memory, in any uncompressed format.</summary>
+    public static byte[] Coverage(Image atlas, out int width, out int height)
     {
-        var coverage = Coverage(atlas, out var width, out var height);
-        return Upload(Grow(coverage, width, height, radius), width, height);
-    }
-
-    /// <summary>The atlas's coverage (its alpha), read back on the window's thread.</summary>
-    public static byte[] Coverage(Texture2D atlas, out int width, out int height)
-    {
-        var image = Raylib.LoadImageFromTexture(atlas);
+        var image = Raylib.ImageCopy(atlas);
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -74,9 +67,7 @@ public static unsafe class OutlineAtlas
         var image = Raylib.GenImageColor(width, height, new Color(255, 255, 255, 0));
         var pixels = (byte*)image.Data;
         for (var i = 0; i < grown.Length; i++) pixels[i * 4 + 3] = grown[i];
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        var texture = SoftTextures.UploadWithMipmaps(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

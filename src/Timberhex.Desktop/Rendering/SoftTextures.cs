@@ -52,11 +52,21 @@ public static unsafe class SoftTextures
                 pixels[i + 3] = (byte)MathF.Round(alpha * 255f);
             }
         var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        var texture = UploadWithMipmaps(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>
+    /// Uploads <paramref name="image"/> with its mipmaps made on the CPU, then frees it. The driver's own mipmap
+    /// generation costs a software renderer about a tenth of a second the first time, in the middle of the start.
+    /// </summary>
+    public static Texture2D UploadWithMipmaps(Image image)
+    {
+        Raylib.ImageMipmaps(&image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return texture;
     }
 }

@@ -52,10 +52,13 @@ public sealed unsafe class UiRenderer : IDisposable
         if (!_ownFont) _font = Raylib.GetFontDefault();
         else
         {
-            var coverage = OutlineAtlas.Coverage(_font.Texture, out _atlasWidth, out _atlasHeight);
+            // The atlas read back once: its coverage for the outline, and its mipmaps made on the CPU.
+            var atlas = Raylib.LoadImageFromTexture(_font.Texture);
+            var coverage = OutlineAtlas.Coverage(atlas, out _atlasWidth, out _atlasHeight);
             var (width, height, radius) = (_atlasWidth, _atlasHeight, MathF.Min(OutlineRadius, _font.GlyphPadding));
             _growing = Task.Run(() => OutlineAtlas.Grow(coverage, width, height, radius));
-            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.UnloadTexture(_font.Texture);
+            _font.Texture = SoftTextures.UploadWithMipmaps(atlas);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
     }
