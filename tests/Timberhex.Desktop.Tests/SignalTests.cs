@@ -15,7 +15,11 @@ public sealed class SignalTests
         using var folder = new TempFolder();
         var saves = Path.Combine(folder.Path, "saves");
         var report = folder.File("report.json");
-        var start = new ProcessStartInfo(ProgramProcess.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Through env, the program starts with the signal's default handling even where the test runner was
+        // started with it ignored (nohup, a background job), which the program would rightly keep.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("--default-signal=" + signal);
+        start.ArgumentList.Add(ProgramProcess.DotnetHost());
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Timberhex.Desktop.dll"));
         foreach (var a in new[] { "--headless", "--bot", "--seed", "4", "--seconds", "100000", "--save-dir", saves, "--report", report }) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
