@@ -261,9 +261,9 @@ internal sealed class TypeUseGraph
                     else member.DecodeFieldSignature(_collector, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Entity(spec.Method);
-                    spec.DecodeSignature(_collector, null);
+                    var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Entity(instantiation.Method);
+                    instantiation.DecodeSignature(_collector, null);
                     break;
             }
         }
