@@ -17,10 +17,38 @@ namespace Timberhex.Game.Lumberjacks;
 public sealed partial class LumberjackController
 {
     /// <summary>
+    /// A work routine's body that goes back on its lumberjack's shelf when its run is over: the scheduler disposes
+    /// it then, and a second dispose (a run stopped after it ended) must not shelve it twice.
+    /// </summary>
+    private abstract class ShelvedRun : IEnumerator, IDisposable
+    {
+        private bool _shelved;
+
+        public virtual object? Current { get; protected set; }
+
+        public abstract bool MoveNext();
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_shelved) return;
+            _shelved = true;
+            Shelve();
+        }
+
+        /// <summary>Taken out again by a new run.</summary>
+        protected void Rearm() => _shelved = false;
+
+        /// <summary>Lets go of the run's references and puts the body back on the shelf.</summary>
+        protected abstract void Shelve();
+    }
+
+    /// <summary>
     /// Walks the trees in groups of the class's size, nearest the first tree first, and swings at each group;
     /// then turns back and sells.
     /// </summary>
-    private sealed class ChopRun(LumberjackController unit) : IEnumerator, IDisposable
+    private sealed class ChopRun(LumberjackController unit) : ShelvedRun
     {
         private readonly List<DestructableTree> _ordered = new();
         private readonly List<float> _distances = new();
@@ -29,20 +57,17 @@ public sealed partial class LumberjackController
         private int _state;
         private int _next;
         private int _taken;
-        private bool _shelved;
-
-        public object? Current { get; private set; }
 
         public ChopRun Begin(List<DestructableTree> trees)
         {
             _trees = trees;
             _state = 0;
-            _shelved = false;
+            Rearm();
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_state)
             {
@@ -104,12 +129,8 @@ public sealed partial class LumberjackController
             }
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
+        protected override void Shelve()
         {
-            if (_shelved) return;
-            _shelved = true;
             _trees = null;
             Current = null;
             _ordered.Clear();
@@ -119,24 +140,23 @@ public sealed partial class LumberjackController
     }
 
     /// <summary>Swings at the group until every tree of it is down or the stack is full; one swing lasts exactly the class's time between hits.</summary>
-    private sealed class SwingRun(LumberjackController unit) : IEnumerator, IDisposable
+    private sealed class SwingRun(LumberjackController unit) : ShelvedRun
     {
         private readonly WaitForSeconds _wait = new(0f);
         private List<DestructableTree>? _group;
         private int _state;
-        private bool _shelved;
 
-        public object? Current => _state is 1 or 2 or 3 ? _wait : null;
+        public override object? Current => _state is 1 or 2 or 3 ? _wait : null;
 
         public SwingRun Begin(List<DestructableTree> group)
         {
             _group = group;
             _state = 0;
-            _shelved = false;
+            Rearm();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var timeBetweenHits = unit._lumberjackClass.stats.timeBetweenHits;
             switch (_state)
@@ -171,12 +191,8 @@ public sealed partial class LumberjackController
             return true;
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
+        protected override void Shelve()
         {
-            if (_shelved) return;
-            _shelved = true;
             _group = null;
             _state = 4;
             unit._swingRuns.Push(this);
@@ -184,25 +200,22 @@ public sealed partial class LumberjackController
     }
 
     /// <summary>Sells the stacked logs one by one, newest first, then goes back to chopping.</summary>
-    private sealed class SellRun(LumberjackController unit) : IEnumerator, IDisposable
+    private sealed class SellRun(LumberjackController unit) : ShelvedRun
     {
         private ShopHandler? _shop;
         private float _interval;
         private int _state;
-        private bool _shelved;
-
-        public object? Current { get; private set; }
 
         public SellRun Begin(ShopHandler shop)
         {
             _shop = shop;
             _state = 0;
-            _shelved = false;
+            Rearm();
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_state)
             {
@@ -240,12 +253,8 @@ public sealed partial class LumberjackController
             return false;
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
+        protected override void Shelve()
         {
-            if (_shelved) return;
-            _shelved = true;
             _shop = null;
             Current = null;
             _state = 2;
@@ -254,25 +263,24 @@ public sealed partial class LumberjackController
     }
 
     /// <summary>Sends the newest log flying to the shop and pays for it one interval after it left.</summary>
-    private sealed class SaleRun(LumberjackController unit) : IEnumerator, IDisposable
+    private sealed class SaleRun(LumberjackController unit) : ShelvedRun
     {
         private readonly WaitForSeconds _wait = new(0f);
         private ShopHandler? _shop;
         private int _state;
-        private bool _shelved;
 
-        public object? Current => _state == 1 ? _wait : null;
+        public override object? Current => _state == 1 ? _wait : null;
 
         public SaleRun Begin(ShopHandler shop, float interval)
         {
             _shop = shop;
             _wait.Seconds = interval;
             _state = 0;
-            _shelved = false;
+            Rearm();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_state)
             {
@@ -293,12 +301,8 @@ public sealed partial class LumberjackController
             }
         }
 
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
+        protected override void Shelve()
         {
-            if (_shelved) return;
-            _shelved = true;
             _shop = null;
             _state = 2;
             unit._saleRuns.Push(this);
