@@ -86,7 +86,7 @@ public sealed class Canvas : Component
     public void UpdateLayout()
     {
         Refresh();
-        SyncTree(Transform);
+        SyncTree(Transform, Vector2.Zero, Vector2.Zero);
     }
 
     protected internal override void OnUpdate() => UpdateLayout();
@@ -109,13 +109,32 @@ public sealed class Canvas : Component
         if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
     }
 
-    // Index loops: this runs every frame and must not allocate enumerators.
-    private static void SyncTree(Transform t)
+    // Top down, each level's rectangle handed to its children: the same frames each element would look up
+    // through its parents, at one visit per element. Index loops: this runs every frame and must not allocate.
+    private static void SyncTree(Transform t, Vector2 parentMin, Vector2 parentSize)
     {
-        var components = t.SceneObject.Components;
+        var o = t.SceneObject;
+        var canvas = o.GetComponent<Canvas>();
+        RectTransform? first = null;
+        var components = o.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is RectTransform { IsDestroyed: false } rect) rect.Sync();
-        for (var i = 0; i < t.ChildCount; i++) SyncTree(t.GetChild(i));
+        {
+            if (components[i] is not RectTransform { IsDestroyed: false } rect) continue;
+            first ??= rect;
+            if (canvas is null) rect.SyncIn(parentMin, parentSize);
+        }
+        // The frame children are laid out in, as RectTransform.ParentFrame finds it: a canvas's screen, an
+        // element's own rectangle, or nothing.
+        var min = Vector2.Zero;
+        var size = Vector2.Zero;
+        if (canvas is not null) size = canvas.Size;
+        else if (first is not null)
+        {
+            var r = first.LocalRectIn(parentSize);
+            min = r.Min;
+            size = r.Size;
+        }
+        for (var i = 0; i < t.ChildCount; i++) SyncTree(t.GetChild(i), min, size);
     }
 
     private static void Collect(Transform t, List<Graphic> results)

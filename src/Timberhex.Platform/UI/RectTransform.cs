@@ -199,6 +199,15 @@ public sealed class RectTransform : Component
     {
         if (GetComponent<Canvas>() is not null) return;
         ParentFrame(out var parentMin, out var parentSize);
+        SyncIn(parentMin, parentSize);
+    }
+
+    /// <summary>
+    /// <see cref="Sync"/> with the parent's rectangle already known: the canvas's pass hands each level's frame
+    /// down instead of every element working out its whole chain of parents again. Not for a canvas's own rectangle.
+    /// </summary>
+    internal void SyncIn(Vector2 parentMin, Vector2 parentSize)
+    {
         var anchorRef = parentMin + parentSize * Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
         var t = Transform;
         var local = t.LocalPosition;
@@ -212,6 +221,13 @@ public sealed class RectTransform : Component
         var wanted = anchorRef + _anchoredPosition;
         if (current != wanted) t.LocalPosition = new Vector3(wanted, local.Z);
         _written = wanted;
+    }
+
+    /// <summary><see cref="LocalRect"/> of an element that holds no canvas, in a parent of this size.</summary>
+    internal UiRect LocalRectIn(Vector2 parentSize)
+    {
+        var size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+        return new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }
 
     private Vector2 SizeIn(Vector2 parentSize)

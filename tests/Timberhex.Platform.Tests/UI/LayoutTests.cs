@@ -17,6 +17,7 @@ public sealed class LayoutTests
         public required RectTransform BottomBar { get; init; }
         public required RectTransform InBar { get; init; }
         public required RectTransform Marker { get; init; }
+        public required RectTransform Coin { get; init; }
     }
 
     private static Hud BuildHud(int width, int height)
@@ -50,7 +51,14 @@ public sealed class LayoutTests
         var marker = RectTransform.Create("Marker", canvas.Transform);
         marker.SizeDelta = new Vector2(40, 40);
 
-        return new Hud { Scene = scene, Screen = screen, Canvas = canvas, TopBadge = top, BottomBar = bar, InBar = price, Marker = marker };
+        // A coin in the price label's top-right corner, 5 units in: three levels below the canvas.
+        var coin = RectTransform.Create("Coin", price.Transform);
+        coin.SetAnchor(new Vector2(1, 1));
+        coin.Pivot = new Vector2(1, 1);
+        coin.AnchoredPosition = new Vector2(-5, -5);
+        coin.SizeDelta = new Vector2(20, 20);
+
+        return new Hud { Scene = scene, Screen = screen, Canvas = canvas, TopBadge = top, BottomBar = bar, InBar = price, Marker = marker, Coin = coin };
     }
 
     [Theory]
@@ -88,6 +96,33 @@ public sealed class LayoutTests
         Assert.Equal(new Vector3(640, 980, 0), hud.Marker.Transform.Position);
         AssertRect(new[] { 600f, 940, 80, 80 }, hud.Marker.ScreenRect);
         AssertRect(new[] { 340f, 1720, 400, 160 }, hud.TopBadge.ScreenRect);
+    }
+
+    [Theory]
+    // from one screen to another; where the coin's pivot is then, in pixels
+    [InlineData(540, 960, 1080, 1920, 1010f, 230f)]
+    [InlineData(1080, 1920, 540, 960, 505f, 115f)]
+    [InlineData(540, 960, 1920, 1080, 1850f, 230f)]
+    public void After_a_resize_the_frame_lays_out_nested_elements_where_each_places_itself(int width, int height, int newWidth, int newHeight, float x, float y)
+    {
+        var hud = BuildHud(width, height);
+        using var _ = hud.Scene;
+        var clock = new SimulatedClock(hud.Scene);
+        clock.Frame();
+        hud.Screen.Width = newWidth;
+        hud.Screen.Height = newHeight;
+        clock.Frame();
+
+        // Read through the transforms, which only the frame's layout pass has moved.
+        var elements = new[] { hud.TopBadge, hud.BottomBar, hud.InBar, hud.Marker, hud.Coin };
+        var placed = elements.Select(e => e.Transform.Position).ToArray();
+        Assert.Equal(new Vector3(x, y, 0), placed[^1]);
+        // Each element asked on its own (it works out its parents' frames itself) stays where the pass put it.
+        for (var i = 0; i < elements.Length; i++)
+        {
+            var own = elements[i].ScreenPosition;
+            Assert.Equal(new Vector2(placed[i].X, placed[i].Y), own);
+        }
     }
 
     [Fact]
