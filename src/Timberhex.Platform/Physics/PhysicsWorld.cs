@@ -113,10 +113,10 @@ public sealed partial class PhysicsWorld : IDisposable
     // ----- the step -----
 
     /// <summary>
-    /// Managed bytes Jitter itself allocated inside its steps (on the stepping thread) since the world was made. A
-    /// body's first contacts cost nothing in play (see Warm); what is left is the growth, now and then, of the
-    /// engine's island sets (and of a body's contact set past three) when more bodies than ever before touch as one
-    /// group. The allocation checks and the benchmark count it apart from the game's own.
+    /// Managed bytes Jitter itself allocated inside its steps (on the stepping thread) since the world was made. Its
+    /// collections get room, when bodies are made, for all the world's bodies can do (see Warm and Warmed), so in
+    /// play this stays where it is. The benchmark shows it apart from the game's own bytes, so that a change in the
+    /// library's ways is seen for what it is.
     /// </summary>
     public long EngineStepBytes { get; private set; }
 
@@ -140,7 +140,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// play (a tree part first touching a tile, a tile first touched by a falling log). So each body made since the
     /// last step is given a contact with itself, without points: the step it is taken in builds those two
     /// collections, and <see cref="Warmed"/> takes it out right after, before it could take part in another step.
-    /// A pair without points pushes nothing. Bodies are made when a level is built, so that is when this costs.
+    /// A pair without points pushes nothing. The pairs also fill the engine's pool of contact objects and size its
+    /// per-step contact lists for a contact a body. Bodies are made when a level is built, so that is when this costs.
     /// </summary>
     private void Warm()
     {
@@ -166,6 +167,8 @@ public sealed partial class PhysicsWorld : IDisposable
             if (body.IsValid && world.GetArbiter(WarmKey, WarmKey - body.RigidBodyId, out var arbiter)) world.Remove(arbiter);
         }
         _warming.Clear();
+        // Only now: taking a body's contact with itself out moves the body into another island.
+        EngineReserve.Reserve(world);
     }
 
     /// <summary>Takes moved transforms and changed colliders into the simulation now (steps and queries do this themselves).</summary>

@@ -7,9 +7,9 @@ namespace Timberhex.Game.Tests.Flow;
 
 /// <summary>
 /// Steady play allocates nothing: on the largest island, with a crew, the bot playing and the game saving to a
-/// real folder, a window of frames in which lumberjacks chop, sell and the save is written costs the game 0 bytes.
-/// What the physics library allocates in its own steps (the odd growth of its island and contact sets when more
-/// bodies than ever before touch as one group) is counted apart.
+/// real folder, a window of frames in which lumberjacks chop, sell and the save is written costs 0 bytes, the physics
+/// library's own steps included (its island and contact sets have room, from the level's build, for the largest group
+/// and the most contacts the level can have).
 /// </summary>
 public sealed class SteadyPlayAllocationTests
 {
@@ -78,7 +78,6 @@ public sealed class SteadyPlayAllocationTests
             else if (e.Name == GameEvents.CurrencyEarned) sales++;
         });
         var (windowStrikes, windowSales, windowSaves, windowFrames) = (0, 0, 0, 0);
-        var physics = game.Scene.Physics;
         var allocated = AllocationMeter.Measure(() =>
         {
             var (strikesAt, salesAt, savesAt) = (strikes, sales, store.WriteCount);
@@ -89,7 +88,7 @@ public sealed class SteadyPlayAllocationTests
                 windowFrames++;
             }
             (windowStrikes, windowSales, windowSaves) = (strikes - strikesAt, sales - salesAt, store.WriteCount - savesAt);
-        }, () => physics.EngineStepBytes, windows: 8);
+        }, windows: 8);
 
         // The window measured last (the one that cost nothing, when the test passes) was steady play, not a lull.
         Assert.Equal(largest, game.Manager.CurrentLevelIndex);

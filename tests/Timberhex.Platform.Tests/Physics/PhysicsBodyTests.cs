@@ -99,6 +99,48 @@ public sealed class PhysicsBodyTests
         Assert.Equal(0, least);
     }
 
+    /// <summary>
+    /// More bodies than ever before coming to touch as one group costs the physics step nothing either: a tower of
+    /// crates makes one island of them all, a block of crates on one tile gives that tile more contacts than it had.
+    /// A small group landed first, so only the size of the new one is new.
+    /// </summary>
+    [Theory]
+    [InlineData(12, 1, 1)]   // a row of twelve, side by side across tiles: one group, two or three contacts a crate
+    [InlineData(1, 1, 6)]    // a tower of six on one tile
+    [InlineData(2, 2, 3)]    // a block of four towers side by side on one tile: the tile touched by four
+    public void A_group_larger_than_any_before_coming_to_touch_costs_the_physics_step_nothing(int wide, int deep, int high)
+    {
+        using var scene = new Scene();
+        var clock = new SimulatedClock(scene);
+        _ = new Board(scene, 10, 4);
+        const float size = 0.5f;
+        var spot = Board.Centre(6, 2);
+        var block = new List<PhysicsBody>();
+        for (var x = 0; x < wide; x++)
+            for (var z = 0; z < deep; z++)
+                for (var y = 0; y < high; y++)
+                {
+                    // Side by side face to face, the layers held a little apart: the block closes up as it lands.
+                    var offset = new Vector3((x - (wide - 1) / 2f) * size, 1f + y * size * 1.1f, (z - (deep - 1) / 2f) * size);
+                    block.Add(Crate(scene, spot + offset, kinematic: true));
+                }
+        var pair = new[] { Crate(scene, Board.Centre(2, 1) + new Vector3(0f, 1f, 0f), kinematic: true), Crate(scene, Board.Centre(2, 1) + new Vector3(0f, 1.6f, 0f), kinematic: true) };
+        clock.Run(0.5);
+        foreach (var crate in pair) crate.IsKinematic = false;
+        clock.Run(3);
+
+        foreach (var crate in block) crate.IsKinematic = false;
+        var before = scene.Physics.EngineStepBytes;
+        clock.Run(3);
+        var cost = scene.Physics.EngineStepBytes - before;
+
+        var lowest = block.Min(c => c.GetComponent<BoxCollider>()!.Bounds.Min.Y);
+        var highest = block.Max(c => c.GetComponent<BoxCollider>()!.Bounds.Max.Y);
+        Assert.InRange(lowest, -0.05f, 0.05f);                              // it landed on the tile
+        Assert.InRange(highest, high * size - 0.1f, high * size + 0.1f);    // every crate resting on the one below
+        Assert.Equal(0, cost);
+    }
+
     /// <summary>A kinematic crate held above <paramref name="spot"/> (over another one standing there), as a tree holds its parts.</summary>
     private static PhysicsBody Place(Scene scene, SimulatedClock clock, Vector3 spot, bool ontoCrate)
     {
