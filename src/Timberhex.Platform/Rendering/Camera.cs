@@ -53,7 +53,57 @@ public sealed class Camera : Component
 
     public Matrix4x4 ProjectionMatrix => Perspective(FieldOfView, Aspect, Near, Far);
 
-    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+    public Matrix4x4 ViewProjectionMatrix
+    {
+        get
+        {
+            Refresh();
+            return _viewProjection;
+        }
+    }
+
+    // The view-projection and its planes are read many times a step (every tree's marker test, every badge) and
+    // change only with the camera's placement, its lens or the screen: kept, and made again when one of them differs.
+    private Matrix4x4 _viewProjection;
+    private readonly ViewPlane[] _planes = new ViewPlane[ViewPlane.Count];
+    private bool _planesMade;
+    private int _madeAtVersion = -1;
+    private float _madeFov;
+    private float _madeNear;
+    private float _madeFar;
+    private int _madeWidth;
+    private int _madeHeight;
+
+    private void Refresh()
+    {
+        var version = Transform.Version;
+        var width = PixelWidth;
+        var height = PixelHeight;
+        if (version == _madeAtVersion && width == _madeWidth && height == _madeHeight &&
+            FieldOfView.Equals(_madeFov) && Near.Equals(_madeNear) && Far.Equals(_madeFar)) return;
+        _viewProjection = ViewMatrix * ProjectionMatrix;
+        _planesMade = false;
+        _madeAtVersion = version;
+        _madeWidth = width;
+        _madeHeight = height;
+        _madeFov = FieldOfView;
+        _madeNear = Near;
+        _madeFar = Far;
+    }
+
+    private ReadOnlySpan<ViewPlane> Planes
+    {
+        get
+        {
+            Refresh();
+            if (!_planesMade)
+            {
+                MakePlanes(_viewProjection, _planes);
+                _planesMade = true;
+            }
+            return _planes;
+        }
+    }
 
     /// <summary>The projection of <see cref="ProjectionMatrix"/> for given parameters (view space looks along +z).</summary>
     public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far)
@@ -111,7 +161,11 @@ public sealed class Camera : Component
     public void GetViewPlanes(Span<ViewPlane> planes)
     {
         if (planes.Length < ViewPlane.Count) throw new ArgumentException($"Room for {ViewPlane.Count} planes is needed.", nameof(planes));
-        var m = ViewProjectionMatrix;
+        Planes.CopyTo(planes);
+    }
+
+    private static void MakePlanes(Matrix4x4 m, Span<ViewPlane> planes)
+    {
         var cx = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var cy = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var cz = new Vector4(m.M13, m.M23, m.M33, m.M43);
@@ -132,12 +186,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>False when the box lies wholly outside one of the view volume's planes (see <see cref="ViewPlane.TestBox"/>).</summary>
-    public bool TestBoxInView(Bounds box)
-    {
-        Span<ViewPlane> planes = stackalloc ViewPlane[ViewPlane.Count];
-        GetViewPlanes(planes);
-        return ViewPlane.TestBox(planes, box);
-    }
+    public bool TestBoxInView(Bounds box) => ViewPlane.TestBox(Planes, box);
 
     /// <summary>Whether the point is inside the view volume (in front, between near and far, within the screen).</summary>
     public bool IsPointInView(Vector3 world)

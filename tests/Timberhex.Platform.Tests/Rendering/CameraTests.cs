@@ -8,7 +8,10 @@ namespace Timberhex.Platform.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly Scene _scene = new(new SceneServices { Screen = new FixedScreen(540, 960) });
+    private readonly FixedScreen _screen = new(540, 960);
+    private readonly Scene _scene;
+
+    public CameraTests() => _scene = new Scene(new SceneServices { Screen = _screen });
 
     public void Dispose() => _scene.Dispose();
 
@@ -117,6 +120,40 @@ public sealed class CameraTests : IDisposable
     {
         var camera = MakeCamera();
         Assert.Equal(expected, camera.TestBoxInView(new Bounds(min, max)));
+    }
+
+    [Theory]
+    [InlineData("its parent moves")]
+    [InlineData("it turns")]
+    [InlineData("its lens narrows")]
+    [InlineData("its far plane comes in")]
+    [InlineData("its near plane goes out")]
+    [InlineData("the screen gets narrower")]
+    public void What_the_camera_sees_follows_every_change_after_it_was_asked(string change)
+    {
+        var rig = new SceneObject(_scene, "Rig");
+        var camera = MakeCamera();
+        camera.Transform.SetParent(rig.Transform, worldPositionStays: true);
+        // A small box near the left edge of the view, 15 in front of the camera.
+        var near = camera.ScreenToWorldPoint(new Vector3(20f, 480f, 15f));
+        var box = Bounds.FromCenterSize(near, new Vector3(0.1f));
+        Assert.True(camera.TestBoxInView(box));
+
+        switch (change)
+        {
+            case "its parent moves": rig.Transform.Position += new Vector3(30f, 0f, 0f); break;
+            case "it turns": camera.Transform.Rotation = MathUtil.FromEuler(52f, 40f, 0f); break;
+            case "its lens narrows": camera.FieldOfView = 20f; break;
+            case "its far plane comes in": camera.Far = 10f; break;
+            case "its near plane goes out": camera.Near = 20f; break;
+            case "the screen gets narrower": _screen.Width = 200; break;
+        }
+
+        Assert.False(camera.TestBoxInView(box));
+        Span<ViewPlane> planes = stackalloc ViewPlane[ViewPlane.Count];
+        camera.GetViewPlanes(planes);
+        Assert.False(ViewPlane.TestBox(planes, box));
+        Assert.Equal(camera.ViewMatrix * camera.ProjectionMatrix, camera.ViewProjectionMatrix);
     }
 
     [Fact]
