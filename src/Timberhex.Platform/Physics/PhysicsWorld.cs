@@ -29,12 +29,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<PhysicsBody> _movedBodies = new();
     private readonly List<Collider> _movedColliders = new();
-    // Bodies made since the last step, and those whose first contact that step holds (see Warm).
-    private readonly List<RigidBody> _unwarmed = new();
-    private readonly List<RigidBody> _warming = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private World? _world;
+    private EngineReserve? _reserve;
     private PointCloudShape? _unitHexPrism;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _queryMask;
@@ -46,6 +44,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _ownershipDirty;
     // Whether anything but a transform changed since the last full sync; moved transforms queue their own.
     private bool _changed = true;
+    // Bodies were made since the last step: Jitter's collections get room for them first (see Reserve).
+    private bool _unreserved;
     private long _nextSequence;
     private bool _disposed;
 
@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = new TriggerFilter(),
         };
         world.DynamicTree.Filter = MayTouch;
+        _reserve = new EngineReserve(world);
         return world;
     }
 
@@ -114,61 +115,39 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Managed bytes Jitter itself allocated inside its steps (on the stepping thread) since the world was made. Its
-    /// collections get room, when bodies are made, for all the world's bodies can do (see Warm and Warmed), so in
-    /// play this stays where it is. The benchmark shows it apart from the game's own bytes, so that a change in the
+    /// collections get room, whenever bodies were made, for all the world's bodies can do (see Reserve), so in play
+    /// this stays where it is. The benchmark shows it apart from the game's own bytes, so that a change in the
     /// library's ways is seen for what it is.
     /// </summary>
     public long EngineStepBytes { get; private set; }
+
+    // What the engine holds, for the checks that it holds no more than the scene needs.
+    internal int EngineBodies => _world?.RigidBodies.Count ?? 0;
+    internal int EngineIslands => _world?.Islands.Count ?? 0;
 
     internal void Step(float dt)
     {
         if (_world is null || _disposed) return;
         Sync();
-        Warm();
+        Reserve();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, multiThread: false);
         EngineStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        Warmed();
         WriteBack();
     }
 
-    // Keys of the warm-up pairs: no shape of the world ever has an id this high.
-    private const ulong WarmKey = ulong.MaxValue;
-
     /// <summary>
-    /// Jitter makes a body's contact set and its list of connections on the body's first contact, in the middle of
-    /// play (a tree part first touching a tile, a tile first touched by a falling log). So each body made since the
-    /// last step is given a contact with itself, without points: the step it is taken in builds those two
-    /// collections, and <see cref="Warmed"/> takes it out right after, before it could take part in another step.
-    /// A pair without points pushes nothing. The pairs also fill the engine's pool of contact objects and size its
-    /// per-step contact lists for a contact a body. Bodies are made when a level is built, so that is when this costs.
+    /// Jitter grows its collections inside the step as play needs them: a body's contact set on its first contact
+    /// and whenever it touches more than ever, an island's set of bodies whenever more bodies than ever touch as one
+    /// group, its pool of contact objects and its lists of the step's contacts whenever more touch at once than ever.
+    /// So, before the first step of bodies made since the last one (a level's build, a new lumberjack), they all
+    /// get room for what the world's bodies can ever do (see <see cref="EngineReserve"/>).
     /// </summary>
-    private void Warm()
+    private void Reserve()
     {
-        if (_unwarmed.Count == 0) return;
-        var world = _world!;
-        for (var i = 0; i < _unwarmed.Count; i++)
-        {
-            var body = _unwarmed[i];
-            if (!body.IsValid || !ReferenceEquals(body.World, world)) continue;
-            world.GetOrCreateArbiter(WarmKey, WarmKey - body.RigidBodyId, body, body, out _);
-            _warming.Add(body);
-        }
-        _unwarmed.Clear();
-    }
-
-    private void Warmed()
-    {
-        if (_warming.Count == 0) return;
-        var world = _world!;
-        for (var i = 0; i < _warming.Count; i++)
-        {
-            var body = _warming[i];
-            if (body.IsValid && world.GetArbiter(WarmKey, WarmKey - body.RigidBodyId, out var arbiter)) world.Remove(arbiter);
-        }
-        _warming.Clear();
-        // Only now: taking a body's contact with itself out moves the body into another island.
-        EngineReserve.Reserve(world);
+        if (!_unreserved) return;
+        _unreserved = false;
+        _reserve!.Reserve();
     }
 
     /// <summary>Takes moved transforms and changed colliders into the simulation now (steps and queries do this themselves).</summary>
@@ -317,7 +296,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             native = Native.CreateRigidBody();
             native.Tag = b;
-            _unwarmed.Add(native);
+            _unreserved = true;
         }
         else
         {
@@ -406,7 +385,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var own = Native.CreateRigidBody();
         own.Tag = c;
-        _unwarmed.Add(own);
+        _unreserved = true;
         own.MotionType = MotionType.Static;
         return own;
     }
@@ -534,7 +513,12 @@ public sealed partial class PhysicsWorld : IDisposable
             if (host is not null) host.MassDirty = true;
         }
         // A shape joins the broadphase once, in its final place: not at its body's origin to be moved right after.
-        if (reattach) AddShape(c, host);
+        if (reattach)
+        {
+            AddShape(c, host);
+            // One more shape the others can touch: the room is counted in shapes.
+            _unreserved = true;
+        }
         else if (reshaped) RefreshProxy(shape);
         c.SyncedVersion = t.Version;
         c.Dirty = false;

@@ -141,6 +141,30 @@ public sealed class PhysicsBodyTests
         Assert.Equal(0, cost);
     }
 
+    /// <summary>
+    /// Building a level and clearing it again, over and over, leaves the engine holding what the level holds: every
+    /// island it keeps has a body in it (a warm-up that left an empty island behind for each body made grew the
+    /// engine's island set with every level played).
+    /// </summary>
+    [Fact]
+    public void Levels_built_and_cleared_again_and_again_leave_the_engine_no_island_without_a_body()
+    {
+        using var scene = new Scene();
+        var clock = new SimulatedClock(scene);
+        for (var level = 0; level < 4; level++)
+        {
+            var board = new Board(scene, 4, 3);
+            var crates = new List<PhysicsBody>();
+            for (var i = 0; i < 6; i++) crates.Add(Crate(scene, Board.Centre(i % 4, i % 3) + new Vector3(0f, 1f, 0f), kinematic: i % 2 == 0));
+            clock.Run(1);
+
+            Assert.Equal(scene.Physics.EngineBodies, scene.Physics.EngineIslands);
+            foreach (var tile in board.All()) scene.Destroy(tile.SceneObject);
+            foreach (var crate in crates) scene.Destroy(crate.SceneObject);
+            clock.Frame();
+        }
+    }
+
     /// <summary>A kinematic crate held above <paramref name="spot"/> (over another one standing there), as a tree holds its parts.</summary>
     private static PhysicsBody Place(Scene scene, SimulatedClock clock, Vector3 spot, bool ontoCrate)
     {
