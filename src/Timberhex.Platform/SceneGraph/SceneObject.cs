@@ -60,6 +60,9 @@ public sealed class SceneObject
     public bool IsDestroyPending { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary><see cref="Components"/> as the list itself, for the engine's per-frame walks (no interface calls).</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Destroyed, or about to be at the end of this frame (itself or an ancestor): queries skip it.</summary>
     public bool IsGone
     {

@@ -113,15 +113,21 @@ public sealed class Canvas : Component
     // through its parents, at one visit per element. Index loops: this runs every frame and must not allocate.
     private static void SyncTree(Transform t, Vector2 parentMin, Vector2 parentSize)
     {
-        var o = t.SceneObject;
-        var canvas = o.GetComponent<Canvas>();
+        // The object's canvas and its first rectangle, as GetComponent would find them, in one look at each component.
+        var components = t.SceneObject.ComponentList;
+        Canvas? canvas = null;
         RectTransform? first = null;
-        var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not RectTransform { IsDestroyed: false } rect) continue;
-            first ??= rect;
-            if (canvas is null) rect.SyncIn(parentMin, parentSize);
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is Canvas found) canvas ??= found;
+            else if (c is RectTransform rect) first ??= rect;
+        }
+        if (canvas is null && first is not null)
+        {
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is RectTransform { IsDestroyed: false } rect) rect.SyncIn(parentMin, parentSize);
         }
         // The frame children are laid out in, as RectTransform.ParentFrame finds it: a canvas's screen, an
         // element's own rectangle, or nothing.
