@@ -23,14 +23,42 @@ public sealed class AnimationClip
         Length = length;
         Loop = loop;
         _pose = pose;
-        _events = events?.ToArray() ?? Array.Empty<AnimationEvent>();
+        _events = Copy(events);
         foreach (var e in _events)
         {
             ArgumentException.ThrowIfNullOrEmpty(e.Name, nameof(events));
             if (!(e.Time >= 0f && e.Time <= 1f)) throw new ArgumentOutOfRangeException(nameof(events), e.Time, $"Event '{e.Name}' lies outside the clip (normalized 0..1).");
         }
-        // Stable: events authored at the same time fire in the order given.
-        _events = _events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToArray();
+        SortByTime(_events);
+    }
+
+    private static AnimationEvent[] Copy(IEnumerable<AnimationEvent>? events)
+    {
+        if (events is null) return [];
+        if (events is ICollection<AnimationEvent> collection)
+        {
+            var copy = new AnimationEvent[collection.Count];
+            collection.CopyTo(copy, 0);
+            return copy;
+        }
+        return new List<AnimationEvent>(events).ToArray();
+    }
+
+    // Stable: events authored at the same time fire in the order given. An insertion sort by hand: a clip has a
+    // handful of events, and the sorting queries it replaces cost the start a compilation of their own.
+    private static void SortByTime(AnimationEvent[] events)
+    {
+        for (var i = 1; i < events.Length; i++)
+        {
+            var e = events[i];
+            var j = i - 1;
+            while (j >= 0 && events[j].Time > e.Time)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+            events[j + 1] = e;
+        }
     }
 
     public string Name { get; }

@@ -110,6 +110,33 @@ public sealed class AnimatorTests
             Assert.InRange(times[i], 0.125f + 0.5f * i - 1e-4f, 0.125f + 0.5f * i + frameTime + 1e-4f);
     }
 
+    private static IEnumerable<AnimationEvent> OneByOne(params AnimationEvent[] events)
+    {
+        foreach (var e in events) yield return e;
+    }
+
+    public static TheoryData<string, IEnumerable<AnimationEvent>> UnorderedEvents => new()
+    {
+        { "an array", new[] { new AnimationEvent("Land", 0.9f), new AnimationEvent("Lift", 0.1f), new AnimationEvent("Hit", 0.5f), new AnimationEvent("Shout", 0.5f) } },
+        { "a list", new List<AnimationEvent> { new("Land", 0.9f), new("Lift", 0.1f), new("Hit", 0.5f), new("Shout", 0.5f) } },
+        { "a lazy sequence", OneByOne(new("Land", 0.9f), new("Lift", 0.1f), new("Hit", 0.5f), new("Shout", 0.5f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnorderedEvents))]
+    public void Events_given_in_any_order_are_kept_by_time_and_those_at_one_time_in_the_order_given(string _, IEnumerable<AnimationEvent> events)
+    {
+        var clip = new AnimationClip("Swing", 1f, loop: true, events: events);
+        Assert.Equal(["Lift", "Hit", "Shout", "Land"], clip.Events.Select(e => e.Name));
+
+        var c = new AnimatorController();
+        c.AddState("Swing", new AnimationClip("Swing", 1f, loop: true, events: clip.Events.Where(e => e.Name != "Shout")));
+        var (scene, clock, _, recorder) = Build(c, 1f / 60f);
+        using var _s = scene;
+        clock.Run(1.5);
+        Assert.Equal(["Lift", "Hit", "Land", "Lift", "Hit"], recorder.Heard.Select(h => h.Name));
+    }
+
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.3f)]
