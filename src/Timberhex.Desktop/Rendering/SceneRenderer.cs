@@ -22,7 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SeaRenderer _sea;
     private readonly BlobShadows _shadows = new();
     private readonly EffectRenderer _effects = new();
-    private readonly UiRenderer _ui = new();
+    private readonly UiRenderer _ui;
     private readonly DebugOverlay _overlay = new();
     private readonly GlExtras _gl = new();
     private readonly Occluders _occluders = new();
@@ -58,8 +58,10 @@ public sealed class SceneRenderer : IDisposable
     private int _groundLayer = -2;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    public SceneRenderer(Scene scene, bool debugOverlay = false)
+    /// <param name="font">The interface's font made ready beforehand (<see cref="UiRenderer.StartFont"/>), if any.</param>
+    public SceneRenderer(Scene scene, bool debugOverlay = false, Task<PreparedFont?>? font = null)
     {
+        _ui = new UiRenderer(font);
         _scene = scene;
         _renderers = scene.Registry<MeshRenderer>();
         _waters = scene.Registry<WaterSurface>();

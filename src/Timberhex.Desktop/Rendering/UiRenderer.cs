@@ -17,7 +17,7 @@ namespace Timberhex.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    private const int FontBaseSize = 72;
+    internal const int FontBaseSize = 72;
     private const float LineHeight = 1.18f;
     private const float Spacing = 0.02f;
     /// <summary>The outline's growth in atlas pixels (at the base size): about a twentieth of the letters' size.</summary>
@@ -40,27 +40,34 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Shapes _shapes = new();
     private float _screenHeight;
 
-    public UiRenderer()
+    /// <param name="prepared">The font made ready beforehand (see <see cref="StartFont"/>); made here when absent.</param>
+    public UiRenderer(Task<PreparedFont?>? prepared = null)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
-        if (File.Exists(path))
+        using var ready = Ready(prepared);
+        if (ready is not null)
         {
-            var codepoints = Codepoints();
-            _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+            (_atlasWidth, _atlasHeight, _growing) = (ready.AtlasWidth, ready.AtlasHeight, ready.Outline);
+            _font = ready.ToFont();
             _ownFont = Raylib.IsFontValid(_font);
         }
         if (!_ownFont) _font = Raylib.GetFontDefault();
-        else
+        else Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>Starts making the interface's font ready on a worker, before the window is open (null without the font file).</summary>
+    public static Task<PreparedFont?>? StartFont() => PreparedFont.Start(FontPath, FontBaseSize, Codepoints(), OutlineRadius);
+
+    internal static string FontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
+
+    private static PreparedFont? Ready(Task<PreparedFont?>? prepared)
+    {
+        if (prepared is not null)
         {
-            // The atlas read back once: its coverage for the outline, and its mipmaps made on the CPU.
-            var atlas = Raylib.LoadImageFromTexture(_font.Texture);
-            var coverage = OutlineAtlas.Coverage(atlas, out _atlasWidth, out _atlasHeight);
-            var (width, height, radius) = (_atlasWidth, _atlasHeight, MathF.Min(OutlineRadius, _font.GlyphPadding));
-            _growing = Task.Run(() => OutlineAtlas.Grow(coverage, width, height, radius));
-            Raylib.UnloadTexture(_font.Texture);
-            _font.Texture = SoftTextures.UploadWithMipmaps(atlas);
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            // A worker that failed leaves the font to be made here, where a fault shows as it would have.
+            try { return prepared.GetAwaiter().GetResult(); }
+            catch (Exception) when (prepared.IsFaulted) { }
         }
+        return File.Exists(FontPath) ? PreparedFont.Prepare(FontPath, FontBaseSize, Codepoints(), OutlineRadius) : null;
     }
 
     public int GraphicsDrawn { get; private set; }
@@ -296,7 +303,7 @@ public sealed unsafe class UiRenderer : IDisposable
         return new RlColor(r, g, b, a);
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);

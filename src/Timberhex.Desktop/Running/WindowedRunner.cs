@@ -40,12 +40,14 @@ public static class WindowedRunner
             run.Quit();
             return finishNow?.Invoke() ?? 0;
         });
+        // The font's glyphs are made on a worker while the window opens; only their upload waits for it.
+        var font = UiRenderer.StartFont();
         var loaded = SettingsFile.Load(options.SaveFolder, log);
         using var window = new GameWindow(options.SizeGiven ? options.Size : loaded.WindowSize ?? options.Size, options.Uncapped);
         var control = (DesktopWindowControl)run.Services.Window;
         control.Attach(window);
         RestoreWindow(run, window, loaded);
-        using var renderer = new SceneRenderer(run.Scene, debugOverlay: options.Debug);
+        using var renderer = new SceneRenderer(run.Scene, debugOverlay: options.Debug, font: font);
         using var sound = run.Services.Sound as RaylibSoundEffects;
         using var mouse = run.Services.Pointer as RaylibPointer;
         WatchQuickClicks(run, mouse);
