@@ -75,6 +75,24 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void Before_the_island_is_built_the_scenes_meshes_are_uploaded_without_a_pixel_of_them_shown()
+    {
+        Display.Require();
+        var frame = RenderHarness.Render(320, 480, scene =>
+        {
+            var meshes = new MeshLibrary();
+            AddCamera(scene, new Vector3(0, 10, -10), Vector3.Zero);
+            // A template: inactive, as the game's are until a level clones them; red and right in view if it were drawn.
+            var template = AddBox(scene, meshes, Vector3.Zero, 4f, Color.Red, unlit: true);
+            template.SceneObject.SetActive(false);
+        }, frames: 4);
+
+        Assert.Equal(1, frame.Stats.GpuMeshes);
+        Assert.Equal(0, frame.Stats.Instances);
+        Assert.Equal(0, frame.Count((r, g, b) => r > 200 && g < 60 && b < 60));
+    }
+
+    [WindowFact]
     public void A_frame_allocates_nothing_once_its_scene_has_been_seen()
     {
         Display.Require();

@@ -56,6 +56,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly ViewPlane[] _planes = new ViewPlane[ViewPlane.Count];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private int _groundLayer = -2;
+    // Until the first island: the scene's meshes (its templates' among them), a few uploaded each frame.
+    private List<MeshRenderer>? _warming;
+    private HashSet<PlatformMesh>? _warmed;
+    private int _warmNext;
+    private bool _warmDone;
+    private static readonly Matrix4x4 Nowhere = InstanceBatch.Pack(Matrix4x4.CreateScale(0f), Platform.Rendering.Color.White);
+    private const int WarmUploadsPerFrame = 3;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     /// <param name="font">The interface's font made ready beforehand (<see cref="UiRenderer.StartFont"/>), if any.</param>
@@ -198,6 +205,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         DrawBatches(_used, frame, ref stats);
+        if (!hasIsland) WarmUp(frame, water);
 
         _sea.Draw(eye, (float)_scene.Time.RealTime);
         Rlgl.SetCullFace(0);
@@ -220,6 +228,33 @@ public sealed class SceneRenderer : IDisposable
         End3D();
         stats.GpuMeshes = _meshes.Count;
         LastFrame = stats;
+    }
+
+    /// <summary>
+    /// While the island is not built yet (the loading's wait), the scene's meshes are uploaded a few a frame and
+    /// each drawn once shrunk to nothing in the opaque pass: the island's first frame then pays neither the
+    /// uploads nor the driver's first build of that pass for each kind of mesh (a software renderer builds its
+    /// shader code per state and vertex layout at first use), and it is on screen that much sooner.
+    /// </summary>
+    private void WarmUp(int frame, WaterSurface? water)
+    {
+        if (_warmDone) return;
+        _warming ??= _scene.FindAll<MeshRenderer>(includeInactive: true);
+        _warmed ??= new HashSet<PlatformMesh>();
+        _one[0] = Nowhere;
+        _lit.Set(_locUnlit, 0f);
+        var uploads = 0;
+        while (_warmNext < _warming.Count && uploads < WarmUploadsPerFrame)
+        {
+            var mesh = _warming[_warmNext++].Mesh;
+            if (mesh is null || ReferenceEquals(mesh, water?.Mesh) || !_warmed.Add(mesh)) continue;
+            Raylib.DrawMeshInstanced(_meshes.Get(mesh, frame), _lit.Material, _one, 1);
+            uploads++;
+        }
+        if (_warmNext < _warming.Count) return;
+        _warming = null;
+        _warmed = null;
+        _warmDone = true;
     }
 
     private WaterSurface? SeaFromScene()
