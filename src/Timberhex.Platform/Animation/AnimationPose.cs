@@ -12,6 +12,10 @@ public sealed class AnimationPose
 {
     private readonly Transform _root;
     private readonly Dictionary<string, Bone> _bones = new(StringComparer.Ordinal);
+    // The first names asked for with their bones: clips name their bones with the same strings every frame, so
+    // a look by reference finds them without hashing. The dictionary stays the record; this follows it.
+    private readonly (string Name, Bone Bone)[] _recent = new (string, Bone)[16];
+    private int _recentCount;
 
     internal AnimationPose(Transform root) => _root = root;
 
@@ -47,17 +51,43 @@ public sealed class AnimationPose
 
     private Bone? Get(string name)
     {
+        for (var i = 0; i < _recentCount; i++)
+        {
+            if (!ReferenceEquals(_recent[i].Name, name)) continue;
+            var known = _recent[i].Bone;
+            if (known.Transform is null) return null;
+            if (known.Transform.IsPresent()) return known;
+            break;
+        }
+        var found = Resolve(name);
+        Remember(name, found);
+        return found.Transform is null ? null : found;
+    }
+
+    private void Remember(string name, Bone bone)
+    {
+        for (var i = 0; i < _recentCount; i++)
+        {
+            if (!ReferenceEquals(_recent[i].Name, name)) continue;
+            _recent[i].Bone = bone;
+            return;
+        }
+        if (_recentCount < _recent.Length) _recent[_recentCount++] = (name, bone);
+    }
+
+    /// <summary>The bone of that name from the record, looked up again when the one it holds has gone; <see cref="Bone.Missing"/> when there is none.</summary>
+    private Bone Resolve(string name)
+    {
         if (_bones.TryGetValue(name, out var b))
         {
-            if (b.Transform is null) return null;
-            if (b.Transform.IsPresent()) return b;
+            if (b.Transform is null || b.Transform.IsPresent()) return b;
             _bones.Remove(name);
         }
         // Missing bones are remembered too, so a clip that names one does not search every frame.
         var t = _root.SceneObject.Name == name ? _root : _root.FindDeep(name);
         b = t is null ? Bone.Missing : new Bone(t);
         _bones[name] = b;
-        return t is null ? null : b;
+        return b;
     }
 
     private sealed class Bone

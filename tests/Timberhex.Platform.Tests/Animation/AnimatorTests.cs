@@ -257,6 +257,38 @@ public sealed class AnimatorTests
         Assert.Same(slot, ((IAnimatorController)shared).ResolveClip(slot));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bone_that_is_destroyed_and_made_again_is_posed_in_its_new_place(bool sameNameString)
+    {
+        // Clips name bones with constants; a name built at run time is an equal string that is not the same one.
+        var armName = sameNameString ? "Arm" : new string("Arm".ToCharArray());
+        var c = new AnimatorController();
+        c.AddState("Wave", new AnimationClip("Wave", 1f, loop: true,
+            pose: (pose, t) => { pose.RotateFromRest(armName, new Vector3(0f, 0f, 90f)); pose.OffsetFromRest("Head", new Vector3(0f, 0.5f, 0f)); }));
+        SceneObject? arm = null;
+        var (scene, clock, animator, _) = Build(c, 1f / 60f, model =>
+        {
+            arm = new SceneObject(model.Scene, "Arm", model.Transform);
+            new SceneObject(model.Scene, "Head", model.Transform).Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        });
+        using var _s = scene;
+        clock.Run(0.5);
+        Assert.Equal(90f, arm!.Transform.LocalEulerAngles.Z, 2);
+
+        scene.DestroyImmediate(arm);
+        var again = new SceneObject(scene, "Arm", animator.Transform);
+        again.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(10f, 0f, 0f));
+        clock.Run(0.5);
+
+        // Turned from its own rest, and found again by the pose; the bone that stayed keeps its place.
+        var expected = MathUtil.FromEuler(new Vector3(10f, 0f, 0f)) * MathUtil.FromEuler(new Vector3(0f, 0f, 90f));
+        Assert.True(Quaternion.Dot(Quaternion.Normalize(expected), again.Transform.LocalRotation) > 0.99999f);
+        Assert.Same(again.Transform, animator.Pose.Find("Arm"));
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), animator.Pose.Find("Head")!.LocalPosition);
+    }
+
     [Fact]
     public void Conditions_on_unknown_parameters_are_refused_when_the_controller_is_installed()
     {
