@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = new TriggerFilter(),
         };
         world.DynamicTree.Filter = MayTouch;
+        PairTable.MakeSmall(world);
         _reserve = new EngineReserve(world);
         return world;
     }
@@ -120,6 +121,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// library's ways is seen for what it is.
     /// </summary>
     public long EngineStepBytes { get; private set; }
+
+    /// <summary>Slots and pairs of the broadphase's table of candidate pairs (see <see cref="PairTable"/>); zero before the world is made.</summary>
+    internal (int Slots, int Pairs) PairTableSize => _world is null ? (0, 0) : _world.DynamicTree.HashSetInfo;
 
     // What the engine holds, for the checks that it holds no more than the scene needs.
     internal int EngineBodies => _world?.RigidBodies.Count ?? 0;

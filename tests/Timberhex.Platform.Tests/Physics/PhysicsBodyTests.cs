@@ -48,6 +48,34 @@ public sealed class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_new_world_keeps_a_small_pair_table_that_grows_when_more_bodies_touch_than_it_holds()
+    {
+        using var scene = new Scene();
+        var clock = new SimulatedClock(scene);
+        _ = new Board(scene, 8, 4);
+        var first = Crate(scene, Board.Centre(4, 1) + new Vector3(0f, 0.25f, 0f), kinematic: false);
+        clock.Run(0.5);
+        var (slots, pairs) = scene.Physics.PairTableSize;
+        Assert.Equal(PairTable.StartSlots, slots);
+        Assert.InRange(pairs, 1, 4);   // the crate and the tiles it stands on
+
+        // Forty crates in one place: every two of them a pair, more than half the small table holds.
+        const int count = 40;
+        var heap = new List<PhysicsBody>();
+        for (var i = 0; i < count; i++) heap.Add(Crate(scene, Board.Centre(1, 2) + new Vector3(0f, 2f + 0.01f * i, 0f), kinematic: false));
+        clock.Run(0.05);
+        (slots, pairs) = scene.Physics.PairTableSize;
+        Assert.True(slots > PairTable.StartSlots, $"slots {slots}");
+        Assert.True(pairs >= count * (count - 1) / 2, $"pairs {pairs}");
+
+        // The pairs are met: the heap pushes itself apart, while the first crate stays where it stood.
+        clock.Run(0.5);
+        var spread = heap.Max(b => Vector3.Distance(b.Transform.Position, heap[0].Transform.Position));
+        Assert.True(spread > 0.5f, $"spread {spread}");
+        Assert.True(Vector3.Distance(first.Transform.Position, Board.Centre(4, 1) + new Vector3(0f, 0.25f, 0f)) < 0.05f);
+    }
+
+    [Fact]
     public void A_kinematic_body_resting_on_the_tiles_stays_on_them_once_it_turns_dynamic()
     {
         // The broadphase keeps no pairs between bodies that cannot move: once it can, it must meet the tiles at once.
