@@ -117,18 +117,27 @@ public sealed class Canvas : Component
         var components = t.SceneObject.ComponentList;
         Canvas? canvas = null;
         RectTransform? first = null;
+        var rects = 0;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
             if (c is Canvas found) canvas ??= found;
-            else if (c is RectTransform rect) first ??= rect;
+            else if (c is RectTransform rect)
+            {
+                first ??= rect;
+                rects++;
+            }
         }
-        if (canvas is null && first is not null)
+        if (canvas is null && rects == 1) first!.SyncIn(parentMin, parentSize);
+        else if (canvas is null && rects > 1)
         {
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is RectTransform { IsDestroyed: false } rect) rect.SyncIn(parentMin, parentSize);
         }
+        // A leaf needs no frame (a canvas still takes the screen in, as before).
+        var children = t.ChildCount;
+        if (children == 0 && canvas is null) return;
         // The frame children are laid out in, as RectTransform.ParentFrame finds it: a canvas's screen, an
         // element's own rectangle, or nothing.
         var min = Vector2.Zero;
@@ -140,7 +149,7 @@ public sealed class Canvas : Component
             min = r.Min;
             size = r.Size;
         }
-        for (var i = 0; i < t.ChildCount; i++) SyncTree(t.GetChild(i), min, size);
+        for (var i = 0; i < children; i++) SyncTree(t.GetChild(i), min, size);
     }
 
     private static void Collect(Transform t, List<Graphic> results)
