@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Rendering;
+using Timberhex.Desktop.Running;
 using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.Rendering;
 
@@ -8,11 +9,15 @@ namespace Timberhex.Bench;
 
 /// <summary>
 /// The game frame in a window (uncapped, 540x960) on the largest island with its crew and the bot, from a
-/// real save folder, on a fixed frame time: after a warm-up, a fixed window of game frames, each followed
-/// by a floor frame that redraws the same batches barely (<see cref="RenderFloor"/>), in the same window.
+/// real save folder, on a fixed frame time, in the program's own order of work (<see cref="FramePipeline"/>):
+/// after a warm-up, blocks of game frames and blocks of floor frames that redraw the last game frame's batches
+/// barely (<see cref="RenderFloor"/>) take turns in the same window.
 /// </summary>
 public static class RenderBench
 {
+    /// <summary>Frames in a block: game blocks and floor blocks take turns, so a drift of the machine's speed falls on both.</summary>
+    private const int Block = 20;
+
     public static IEnumerable<Figure> Run(Fixtures fixtures, int warmFrames, int frames, Action<string> note)
     {
         var size = new ScreenSize(540, 960);
@@ -21,57 +26,64 @@ public static class RenderBench
         var floor = new List<double>();
         FrameStats stats;
         var rays = 0L;
+        var blocks = Math.Max(1, frames / Block);
         using (var window = new GameWindow(size, uncapped: true))
         {
             var options = Fixtures.Options(fixtures.CopyOf(fixtures.LargestWithCrew), bot: true) with { Headless = false, Uncapped = true };
             using var run = Fixtures.HeadlessRun(options);
             using var renderer = new SceneRenderer(run.Scene);
             using var bare = new RenderFloor();
-            var drawClock = new Stopwatch();
-            Action drawFrame = () =>
+            // The program's own order of work: the frame's update and world, then the frame before shown and this one composed.
+            var pipeline = new FramePipeline(renderer);
+            var worldClock = new Stopwatch();
+            var sceneClock = new Stopwatch();
+            Action drawWorld = () =>
             {
-                drawClock.Start();
-                renderer.Draw();
-                drawClock.Stop();
+                worldClock.Start();
+                pipeline.DrawWorld();
+                worldClock.Stop();
             };
-            run.Start();
-            for (var i = 0; i < warmFrames; i++) GameFrame(run, drawFrame);
-            var camera = run.Scene.MainCamera() ?? throw new InvalidOperationException("The game has no main camera.");
-            for (var i = 0; i < frames; i++)
+            void GameFrame()
             {
-                drawClock.Reset();
+                sceneClock.Start();
+                run.Frame(Fixtures.FrameTime, drawWorld);
+                sceneClock.Stop();
+                pipeline.Compose();
+            }
+            run.Start();
+            for (var i = 0; i < warmFrames; i++) GameFrame();
+            pipeline.Show();
+            var camera = run.Scene.MainCamera() ?? throw new InvalidOperationException("The game has no main camera.");
+            for (var k = 0; k < blocks; k++)
+            {
+                worldClock.Reset();
+                sceneClock.Reset();
                 var clock = Stopwatch.StartNew();
-                var inScene = GameFrame(run, drawFrame);
+                for (var i = 0; i < Block; i++)
+                {
+                    GameFrame();
+                    rays += renderer.LastFrame.ShadowRays;
+                }
+                pipeline.Show();
                 var total = clock.Elapsed.TotalMilliseconds;
-                game.Add(total);
-                var drawn = drawClock.Elapsed.TotalMilliseconds;
+                game.Add(total / Block);
+                // The drawing's share: all but the update (the scene's frame less the world's drawing inside it).
+                draw.Add((total - (sceneClock.Elapsed.TotalMilliseconds - worldClock.Elapsed.TotalMilliseconds)) / Block);
 
                 clock.Restart();
-                GameWindow.BeginFrame();
-                bare.Draw(run.Scene, renderer, camera);
-                GameWindow.EndFrame();
-                floor.Add(clock.Elapsed.TotalMilliseconds);
-                rays += renderer.LastFrame.ShadowRays;
-
-                // The drawing's share: the renderer's own time plus the frame's presentation (outside the scene's frame).
-                draw.Add(drawn + Math.Max(0, total - inScene));
+                for (var i = 0; i < Block; i++)
+                {
+                    GameWindow.BeginFrame();
+                    bare.Draw(run.Scene, renderer, camera);
+                    GameWindow.EndFrame();
+                }
+                floor.Add(clock.Elapsed.TotalMilliseconds / Block);
             }
             stats = renderer.LastFrame;
             if (run.Failed || run.Scene.Errors.Count > 0) throw new InvalidOperationException("The render run failed: " + string.Join("; ", run.Scene.Errors.Select(e => e.Message)));
         }
-        note($"render: last frame drew {stats.Instances} instances in {stats.DrawCalls} calls, {stats.Shadows} shadows ({rays / (double)frames:0.#} rays a frame), {stats.Culled} culled; {frames} frames after {warmFrames} of warm-up");
+        note($"render: last frame drew {stats.Instances} instances in {stats.DrawCalls} calls, {stats.Shadows} shadows ({rays / (double)(blocks * Block):0.#} rays a frame), {stats.Culled} culled; {blocks} blocks of {Block} game frames and {Block} floor frames in turn, after {warmFrames} of warm-up; each figure a block's mean frame");
         yield return new Figure($"frame, largest island, crew {Fixtures.Crew}, 540x960 (update and draw)", "ms", game, floor, "≤ 1.2× floor");
         yield return new Figure($"frame, largest island, drawing alone", "ms", draw, floor, "");
-    }
-
-    /// <summary>One game frame in the window; returns the milliseconds spent inside the scene's frame (update and draw).</summary>
-    private static double GameFrame(Desktop.Running.GameRun run, Action draw)
-    {
-        GameWindow.BeginFrame();
-        var inScene = Stopwatch.StartNew();
-        run.Frame(Fixtures.FrameTime, draw);
-        var ms = inScene.Elapsed.TotalMilliseconds;
-        GameWindow.EndFrame();
-        return ms;
     }
 }

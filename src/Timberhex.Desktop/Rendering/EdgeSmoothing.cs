@@ -13,7 +13,10 @@ public sealed class EdgeSmoothing : IDisposable
 {
     private readonly ShaderProgram _shader;
     private readonly int _locTexel;
-    private RenderTexture2D _target;
+    // Two pictures, taken in turn: the next frame's world is drawn into one while the other may still be on
+    // its way to the screen.
+    private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
+    private int _current;
     private int _width;
     private int _height;
 
@@ -23,36 +26,53 @@ public sealed class EdgeSmoothing : IDisposable
         _locTexel = _shader.Location("texel");
     }
 
-    /// <summary>Starts drawing the world into the picture (made again when the window's size changed).</summary>
+    /// <summary>Starts drawing the world into the next picture (both made again when the window's size changed).</summary>
     public void Begin(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        if (width != _width || height != _height || _target.Id == 0)
+        if (width != _width || height != _height || _targets[0].Id == 0)
         {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            for (var i = 0; i < _targets.Length; i++)
+            {
+                if (_targets[i].Id != 0) Raylib.UnloadRenderTexture(_targets[i]);
+                _targets[i] = Raylib.LoadRenderTexture(width, height);
+                Raylib.SetTextureFilter(_targets[i].Texture, TextureFilter.Bilinear);
+            }
             _width = width;
             _height = height;
         }
-        Raylib.BeginTextureMode(_target);
+        _current = 1 - _current;
+        Raylib.BeginTextureMode(_targets[_current]);
     }
 
-    /// <summary>Ends the world's drawing and puts the smoothed picture on the screen.</summary>
-    public void End()
+    /// <summary>Ends the world's drawing.</summary>
+    public void End() => Raylib.EndTextureMode();
+
+    /// <summary>Puts the last picture on the screen: through the edge smoothing, or as it is.</summary>
+    public void Present(bool smooth)
     {
-        Raylib.EndTextureMode();
-        _shader.Set(_locTexel, new Vector2(1f / _width, 1f / _height));
-        Raylib.BeginShaderMode(_shader.Shader);
+        if (_targets[_current].Id == 0) return;
+        // Copied, not blended: where something see-through was drawn the picture's alpha is below one, and what
+        // the window held before must not show through.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (smooth)
+        {
+            _shader.Set(_locTexel, new Vector2(1f / _width, 1f / _height));
+            Raylib.BeginShaderMode(_shader.Shader);
+        }
         // Render textures come out upside down: draw the picture flipped.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
-        Raylib.EndShaderMode();
+        Raylib.DrawTextureRec(_targets[_current].Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
+        if (smooth) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        foreach (var target in _targets)
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         _shader.Dispose();
     }
 }

@@ -56,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ViewPlane[] _planes = new ViewPlane[ViewPlane.Count];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private int _groundLayer = -2;
+    private bool _worldSmooth;
     // Until the first island: the scene's meshes (its templates' among them), a few uploaded each frame.
     private List<MeshRenderer>? _warming;
     private HashSet<PlatformMesh>? _warmed;
@@ -118,19 +119,44 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The uploaded form of a mesh the last frame drew.</summary>
     internal Raylib_cs.Mesh GpuMesh(PlatformMesh mesh) => _meshes.Get(mesh, _scene.Time.FrameCount);
 
+    /// <summary>The whole frame at once: the world, then the picture and the interface over it.</summary>
     public void Draw()
+    {
+        DrawWorld();
+        Compose();
+    }
+
+    /// <summary>
+    /// The world into its off-screen picture. Nothing reaches the window: the frame on screen, or still being
+    /// finished by the driver, stays as it is until <see cref="Compose"/>, so the next frame's world can be
+    /// drawn while the last one is still going to the screen.
+    /// </summary>
+    public void DrawWorld()
     {
         var camera = _scene.MainCamera();
         var sky = camera?.BackgroundColor ?? new Platform.Rendering.Color(Lighting.SkyColor.X, Lighting.SkyColor.Y, Lighting.SkyColor.Z);
         var (r, g, b, _) = sky.ToBytes();
-        var smooth = SmoothsEdges && camera is not null;
-        if (smooth) _smoothing.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _smoothing.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
         if (camera is not null) Draw3D(camera, new Vector3(r / 255f, g / 255f, b / 255f));
-        if (smooth) _smoothing.End();
+        _smoothing.End();
+        _worldSmooth = SmoothsEdges && camera is not null;
+    }
+
+    /// <summary>The last world drawn put on the screen (its edges smoothed), then the interface over it.</summary>
+    public void Compose()
+    {
+        _smoothing.Present(_worldSmooth);
         _ui.Draw(_scene);
         if (ShowsOverlay) _overlay.Draw(_ui.Font, LastFrame, Raylib.GetFPS());
         _meshes.Sweep(_scene.Time.FrameCount);
+    }
+
+    /// <summary>Hands the frame drawn so far to the driver, which finishes it on its own threads while this one goes on.</summary>
+    public void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _gl.Flush();
     }
 
     private void Draw3D(Camera camera, Vector3 sky)

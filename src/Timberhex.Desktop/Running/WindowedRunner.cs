@@ -60,7 +60,8 @@ public static class WindowedRunner
 
         var clock = new RealClock();
         var active = window.Focused && !window.Minimized;
-        Action draw = renderer.Draw;
+        // A frame's update and world are worked out while the driver finishes the frame before for the screen.
+        var pipeline = new FramePipeline(renderer);
         var closing = false;
         var islandShown = false;
         while (true)
@@ -78,18 +79,25 @@ public static class WindowedRunner
             if (window.Minimized && !window.CloseRequested && !run.StopRequested && !run.QuitRequested)
             {
                 // Saved on the way out (the pause above); nothing to draw or play until the window is back.
+                pipeline.Show();
                 GameWindow.Rest();
                 continue;
             }
 
-            GameWindow.BeginFrame();
-            run.Frame(clock.NextFrameTime(), draw);
+            run.Frame(clock.NextFrameTime(), pipeline.DrawWorld);
+            // The frame before goes to the screen (and the window's events are taken); this one is composed.
+            pipeline.Compose();
             var last = closing || run.TimeIsUp || run.QuitRequested || run.Failed || run.StalledPastTheEnd || run.StopRequested;
             if (last && options.ScreenshotFile is { } shot) run.Guard(() => GameWindow.SaveScreenshot(shot), "program: screenshot");
-            GameWindow.EndFrame();
-            if (control.TakeToggle()) run.Guard(() => log.Info("window: " + window.ToggleFullscreen()), "program: fullscreen");
+            if (last) pipeline.Show();
+            if (control.TakeToggle())
+            {
+                // The frame composed at the old size is shown first.
+                pipeline.Show();
+                run.Guard(() => log.Info("window: " + window.ToggleFullscreen()), "program: fullscreen");
+            }
             if (SettingsChanged(run, window, settings.Written)) settings.Keep(Current(run, window, options, settings.Written));
-            if (!islandShown && renderer.IslandDrawn)
+            if (!islandShown && pipeline.IslandShown)
             {
                 islandShown = true;
                 run.Services.Log.Info(string.Create(CultureInfo.InvariantCulture, $"island on screen {SecondsSinceStart():F3} s after the program started"));
@@ -103,6 +111,7 @@ public static class WindowedRunner
                 closing = true;
             }
         }
+        if (X11Guard.Errors == 0) pipeline.Show();
         if (run.StopSignal is { } signal) run.Services.Log.Info($"run stopped by {signal}");
         run.Quit();
         settings.KeepNow(Current(run, window, options, settings.Written));
