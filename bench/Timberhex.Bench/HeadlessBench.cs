@@ -43,14 +43,15 @@ public static class HeadlessBench
             {
                 var everyThread = GC.GetTotalAllocatedBytes(precise: true);
                 var engineBefore = run.Scene.Physics.EngineStepBytes;
+                // Timed by timestamps: a stopwatch object would be the window's only allocation.
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                var clock = Stopwatch.StartNew();
+                var started = Stopwatch.GetTimestamp();
                 for (var i = 0; i < WindowFrames; i++) run.Frame(Fixtures.FrameTime, null);
-                clock.Stop();
+                var elapsed = Stopwatch.GetElapsedTime(started);
                 bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)WindowFrames);
                 engine.Add((run.Scene.Physics.EngineStepBytes - engineBefore) / (double)WindowFrames);
                 allThreads.Add((GC.GetTotalAllocatedBytes(precise: true) - everyThread) / (double)WindowFrames);
-                times.Add(clock.Elapsed.TotalMicroseconds / WindowFrames);
+                times.Add(elapsed.TotalMicroseconds / WindowFrames);
             }
             if (run.Failed || run.Scene.Errors.Count > 0) throw new InvalidOperationException("The steady-state run failed: " + string.Join("; ", run.Scene.Errors.Select(e => e.Message)));
         }
@@ -78,9 +79,9 @@ public static class HeadlessBench
         for (var w = 0; w < windows; w++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
+            var started = Stopwatch.GetTimestamp();
             for (var i = 0; i < WindowFrames; i++) scene.RunFrame(Fixtures.FrameTime);
-            times.Add(clock.Elapsed.TotalMicroseconds / WindowFrames);
+            times.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds / WindowFrames);
             bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)WindowFrames);
         }
         return (times, bytes);
