@@ -13,7 +13,9 @@ namespace Timberhex.Platform.Saving;
 public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
 {
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
-    private readonly ManualResetEventSlim _idle = new(initialState: true);
+    // Waited on by the caller, pulsed by the writing thread. A plain monitor: an event that makes its lock the first
+    // time someone really waits would allocate then, in the middle of play, long after the game has settled.
+    private readonly object _idle = new();
     private volatile bool _busy;
     private bool _hasResult;
     private Exception? _error;
@@ -50,14 +52,17 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
     {
         if (_busy) throw new InvalidOperationException("A write is already under way: call Begin first.");
         _busy = true;
-        _idle.Reset();
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>Blocks until no write is under way.</summary>
     public void WaitForIdle()
     {
-        if (_busy) _idle.Wait();
+        if (!_busy) return;
+        lock (_idle)
+        {
+            while (_busy) Monitor.Wait(_idle);
+        }
     }
 
     /// <summary>
@@ -88,8 +93,11 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
         }
         _error = error;
         _hasResult = true;
-        _busy = false;
-        _idle.Set();
+        lock (_idle)
+        {
+            _busy = false;
+            Monitor.PulseAll(_idle);
+        }
     }
 
     /// <summary>Rethrows an error that is not the disk's refusal (a bug, a crash stood in by a test) on the caller's thread.</summary>
@@ -103,6 +111,5 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
     public void Dispose()
     {
         WaitForIdle();
-        _idle.Dispose();
     }
 }
