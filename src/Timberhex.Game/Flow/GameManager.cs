@@ -326,6 +326,8 @@ public sealed class GameManager : Component, IGameContext
         // A newer load started meanwhile: it is the one that ends the loading.
         if (generation == _loadGeneration) _loading = false;
         _player?.Respawn();
+        HiringHandler.Instance?.MakeRoomForLevel();
+        Scene.FindFirst<Input.DragInputHandler>()?.MakeRoom();
         Scene.Events.Send(GameEvents.LoadingComplete);
         yield return null;
     }

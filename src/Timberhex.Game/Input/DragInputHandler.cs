@@ -250,6 +250,28 @@ public sealed class DragInputHandler : Component
     }
 
     /// <summary>
+    /// Room, made once a level is built, for the figure search's lists: a figure on every tile, each with the
+    /// drawn parts of the most figured lumberjack now and a back of logs as high as a merge of the largest class
+    /// stacks (a log is one part). Otherwise they grow mid-play, the first time a press finds more than ever.
+    /// </summary>
+    public void MakeRoom()
+    {
+        _figures.EnsureCapacity(IGameContext.Instance?.HexGridSpawner?.TileCount ?? 0);
+        var parts = 0;
+        foreach (var figure in Scene.FindAll(results: _figures))
+        {
+            _figureParts.Clear();
+            parts = Math.Max(parts, figure.SceneObject.GetComponentsInChildren(includeInactive: true, _figureParts).Count);
+        }
+        _figures.Clear();
+        _figureParts.Clear();
+        var logs = 0;
+        if (HiringHandler.Instance is { } hiring)
+            for (var i = 0; i < hiring.LumberjackClasses.Count; i++) logs = Math.Max(logs, hiring.LumberjackClasses[i].stats.maxCapacity);
+        _figureParts.EnsureCapacity(parts + 2 * logs);
+    }
+
+    /// <summary>
     /// The unit whose figure the ray meets nearest: every part it draws (body, head, axe, the logs on its back)
     /// counts, each by its box. The tiles and the sea are what the drag rays see; a figure stands above them.
     /// </summary>

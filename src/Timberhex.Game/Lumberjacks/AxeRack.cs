@@ -50,6 +50,31 @@ public sealed class AxeRack
         return copy;
     }
 
+    /// <summary>
+    /// Builds axes of <paramref name="kind"/> onto the rack until the rack has made <paramref name="count"/> of them
+    /// (in hands or waiting), so that many lumberjacks can hold one at once without one being built in play.
+    /// </summary>
+    public void Reserve(Template kind, int count)
+    {
+        ForgetDestroyed();
+        var made = 0;
+        foreach (var k in _kinds.Values)
+            if (k == kind) made++;
+        // Room on the rack for all of them, should every hand give its axe back.
+        if (!_spare.TryGetValue(kind, out var stack)) _spare.Add(kind, stack = new Stack<SceneObject>(count));
+        stack.EnsureCapacity(count);
+        if (made >= count) return;
+        _kinds.EnsureCapacity(_kinds.Count + count - made);
+        for (; made < count; made++)
+        {
+            // Made in the open and then shelved, so its parts have done their first activation's set-up already.
+            var copy = kind.Instantiate(_scene, Vector3.Zero, Quaternion.Identity, null, placeInWorld: false);
+            _kinds[copy] = kind;
+            copy.Transform.SetParent(Shelf, worldPositionStays: false);
+            stack.Push(copy);
+        }
+    }
+
     /// <summary>Puts an axe the rack made back on it; false for anything else, which the caller disposes of.</summary>
     public bool Return(SceneObject axe)
     {

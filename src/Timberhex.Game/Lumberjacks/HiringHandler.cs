@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
+using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
@@ -28,6 +29,8 @@ public sealed class HiringHandler : Component
     internal SharedInt _hireCost = new("hireCost", 10);
     internal ObjectPool? _lumberjackObjectPool;
     internal ObjectPool? _spawnEffectObjectPool;
+    private readonly List<LumberjackController> _crewFound = new();
+    private const int ImpactsPerLumberjack = 2;
     internal List<LumberjackClass> _lumberjackClasses = new();
 
     // Runtime state.
@@ -93,6 +96,39 @@ public sealed class HiringHandler : Component
 
     // ----- hiring -----
 
+    /// <summary>
+    /// Once a level is built, the crew and the spare lumberjacks in the pool make room for what this level's work can
+    /// hold (see <see cref="LumberjackController.MakeRoom"/>): a hire from the pool then allocates nothing in play.
+    /// </summary>
+    public void MakeRoomForLevel()
+    {
+        // One lumberjack a tile at most.
+        _crewFound.EnsureCapacity(IGameContext.Instance?.HexGridSpawner?.TileCount ?? 0);
+        foreach (var lumberjack in _lumberjacks) lumberjack.MakeRoom();
+        if (_lumberjackObjectPool is null) return;
+        foreach (var spare in _lumberjackObjectPool.FreeObjects)
+            spare.GetComponent<LumberjackController>()?.MakeRoom();
+    }
+
+    /// <summary>
+    /// What the crew shares, for every lumberjack there is (on the board or spare), asked by every lumberjack that
+    /// makes room: the trees' impact effects (a crew striking all at once shows about one each, as each lasts longer
+    /// than a swing) and the axes (of the first class one each; of each class above half as many as of the one
+    /// below, as it takes two to merge into it).
+    /// </summary>
+    internal void ReserveForCrew()
+    {
+        if (_lumberjackObjectPool is null) return;
+        var lumberjacks = _lumberjackObjectPool.FreeCount + _lumberjackObjectPool.ActiveObjects.Count;
+        var trees = GameManager.Instance?.TreeSpawner?.Trees;
+        if (trees is { Count: > 0 } && trees[0].ImpactEffectPool is { } impacts) impacts.Reserve(ImpactsPerLumberjack * lumberjacks);
+        for (var i = 0; i < _lumberjackClasses.Count && lumberjacks > 0; i++)
+        {
+            if (_lumberjackClasses[i].axePrefab is { } axe) Axes.Reserve(axe, lumberjacks);
+            lumberjacks = (lumberjacks + 1) / 2;
+        }
+    }
+
     /// <summary>Hires one lumberjack for <paramref name="costOverride"/>, or for the hire cost when it is −1.</summary>
     public void HireNewLumberjack(int costOverride = -1)
     {
@@ -156,13 +192,17 @@ public sealed class HiringHandler : Component
     /// <summary>Where a new lumberjack should stand near: the crew's middle, or the spawn point for a crew of one or none.</summary>
     internal Vector3 GetSpawnAnchor()
     {
-        var crew = Scene.FindAll<LumberjackController>();
+        // Into a kept list: every hire asks.
+        var crew = Scene.FindAll(results: _crewFound);
         if (crew.Count >= 2)
         {
             var sum = Vector3.Zero;
             foreach (var l in crew) sum += l.Rigidbody.Transform.Position;
-            return sum / crew.Count;
+            var anchor = sum / crew.Count;
+            crew.Clear();
+            return anchor;
         }
+        crew.Clear();
         var spawn = Scene.FindWithTag(SpawnTag);
         return spawn is not null ? spawn.Transform.Position : -2f * Vector3.UnitZ;
     }

@@ -58,6 +58,13 @@ public sealed partial class LumberjackController
         private int _next;
         private int _taken;
 
+        public void MakeRoom(int trees)
+        {
+            _ordered.EnsureCapacity(trees);
+            _distances.EnsureCapacity(trees);
+            _group.EnsureCapacity(trees);
+        }
+
         public ChopRun Begin(List<DestructableTree> trees)
         {
             _trees = trees;
@@ -98,6 +105,16 @@ public sealed partial class LumberjackController
                     foreach (var t in _group) mean += t.Transform.Position;
                     mean /= _group.Count;
                     unit.BodyTransform.LookAtYOnly(mean, TurnToTreesSeconds);
+                    // A group with nothing left standing (felled while the ones before it were worked) would end its
+                    // swings before the first: that is done here, as the swing run would do it, without a run. A walk
+                    // past many such groups in one pass would otherwise take a body from the shelf for each, as the
+                    // ended ones go back only at the end of the pass.
+                    unit.BeginSwings(_group);
+                    if (!unit.SwingsGoOn())
+                    {
+                        _next += _taken;
+                        continue;
+                    }
                     _state = 1;
                     Current = (unit._swingRuns.TryPop(out var swings) ? swings : new SwingRun(unit)).Begin(_group);
                     return true;

@@ -83,6 +83,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private readonly Stack<SellRun> _sellRuns = new();
     private readonly Stack<SaleRun> _saleRuns = new();
     private readonly List<Transform> _transformBuffer = new();
+    private const int RunsOnShelf = 2;
 
     public LumberjackController()
     {
@@ -132,6 +133,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
 
     protected override void OnEnabled()
     {
+        MakeRoom();
         Scene.Events.Subscribe(_onMessage);
         if (_animationEventHandler is not null) _animationEventHandler.onHit += _onAnimationHit;
         ClearLogs();
@@ -160,6 +162,38 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
 
     /// <summary>Sets the class only; the look follows at the next <see cref="Init"/>.</summary>
     public void SetClass(LumberjackClass lumberjackClass) => _lumberjackClass = lumberjackClass;
+
+    /// <summary>
+    /// Room, made when the lumberjack comes on the board and when a level has been built, for the most its work can
+    /// hold on this level: every tree part and shop collider in reach of a search (one entry each), every log a merge
+    /// can stack on its back, the bodies of its work runs, its share of the crew's impact effects and axes. Otherwise
+    /// each of these grows mid-play, the first time this lumberjack finds more than ever before. The crew and the
+    /// pool's spare lumberjacks get it at each level's build (see <see cref="HiringHandler.MakeRoomForLevel"/>).
+    /// </summary>
+    internal void MakeRoom()
+    {
+        var parts = Scene.Physics.CountColliders(Scene.Layers.GetMask(TreeLayer));
+        var shops = Scene.Physics.CountColliders(Scene.Layers.GetMask(ShopLayer));
+        _overlap.EnsureCapacity(Math.Max(parts, shops));
+        _neighbourTrees.EnsureCapacity(parts);
+        _neighbourShops.EnsureCapacity(shops);
+        _targetTrees.EnsureCapacity(parts);
+        // Two stacks merged, of the largest class, are the most a back holds.
+        var logs = _lumberjackClass.stats.maxCapacity;
+        if (HiringHandler.Instance is { } hiring)
+            for (var i = 0; i < hiring.LumberjackClasses.Count; i++) logs = Math.Max(logs, hiring.LumberjackClasses[i].stats.maxCapacity);
+        _logContainer.EnsureChildCapacity(2 * logs);
+        // The scratch of dropping them all at once, or of emptying the hand (an axe and its parts).
+        _transformBuffer.EnsureCapacity(Math.Max(2 * logs, 16));
+        HiringHandler.Instance?.ReserveForCrew();
+        // Two bodies of each kind: a run that ends goes back on its shelf only at the end of the scheduler's pass, and
+        // the next one may start in that same pass.
+        while (_chopRuns.Count < RunsOnShelf) _chopRuns.Push(new ChopRun(this));
+        foreach (var run in _chopRuns) run.MakeRoom(parts);
+        while (_swingRuns.Count < RunsOnShelf) _swingRuns.Push(new SwingRun(this));
+        while (_sellRuns.Count < RunsOnShelf) _sellRuns.Push(new SellRun(this));
+        while (_saleRuns.Count < RunsOnShelf) _saleRuns.Push(new SaleRun(this));
+    }
 
     /// <summary>Full set-up on the board: the carried logs rebuilt from <see cref="LogCount"/>, the class's look, the tile below; work starts after <paramref name="startBehaviourDelay"/> seconds of real time.</summary>
     public void Init(float startBehaviourDelay)

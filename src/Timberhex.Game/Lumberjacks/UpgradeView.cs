@@ -37,9 +37,11 @@ public sealed class UpgradeView : Component
     private bool _shownHandler;
     private bool _shownBoardFull;
     // Each level and price is written out once: the view refreshes with every coin, and the hire level comes back
-    // to 1 on every island.
-    private readonly Dictionary<int, string> _levelLabels = new();
-    private readonly Dictionary<float, string> _priceLabels = new();
+    // to 1 on every island. The first levels' are written when the view first shows (see PrepareLabels).
+    private const int PreparedLevels = 64;
+    private const int MaxPriceLabels = 256;
+    private readonly Dictionary<int, string> _levelLabels = new(PreparedLevels);
+    private readonly Dictionary<float, string> _priceLabels = new(MaxPriceLabels);
 
     public const string ReadyStatus = "new lumberjack";
     public const string PoorStatus = "not enough coins";
@@ -70,7 +72,25 @@ public sealed class UpgradeView : Component
         _watchedLevel = null;
     }
 
-    protected override void OnFirstActive() => Refresh();
+    protected override void OnFirstActive()
+    {
+        PrepareLabels();
+        Refresh();
+    }
+
+    /// <summary>
+    /// The labels of the first levels and their prices, written out before play: a hire then shows its new level
+    /// and price without writing text in the middle of play (an island rarely sees more hires than these).
+    /// </summary>
+    private void PrepareLabels()
+    {
+        if (upgrade is null) return;
+        for (var level = 0; level < PreparedLevels; level++)
+        {
+            LevelLabel(level);
+            PriceLabel(upgrade.CalculatePriceAtUpgradeLevel(level));
+        }
+    }
 
     // After the tweens: the money counted down by a hire is on the button in the same frame.
     protected override void OnLateUpdate()
@@ -132,7 +152,7 @@ public sealed class UpgradeView : Component
         {
             label = price.ToString("0.##", CultureInfo.InvariantCulture);
             // A price that follows the money (no crew yet) would fill the table; it is written out each time instead.
-            if (_priceLabels.Count < 256) _priceLabels.Add(price, label);
+            if (_priceLabels.Count < MaxPriceLabels) _priceLabels.Add(price, label);
         }
         return label;
     }

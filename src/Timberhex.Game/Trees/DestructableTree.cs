@@ -52,6 +52,8 @@ public sealed class DestructableTree : Component, IDestructable, IOccupying
     public string TreeName => _treeName;
     public int Health { get => _health; set => _health = value; }
     public float SwayAmount => _swayAmount;
+    /// <summary>Where the strikes' impact effects come from (shared by the trees).</summary>
+    internal ObjectPool? ImpactEffectPool => _impactEffectPool;
 
     /// <summary>True while at least one part is on screen.</summary>
     public bool IsVisible

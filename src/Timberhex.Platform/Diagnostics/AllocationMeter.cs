@@ -28,4 +28,28 @@ public static class AllocationMeter
         }
         return least;
     }
+
+    /// <summary>
+    /// The bytes of each window of repeatable work in which the runtime did nothing of its own on the calling thread:
+    /// it compiled no method there (a method's first compilation, or a loop moved to optimised code, can allocate
+    /// the runtime's objects on the thread that runs it, as can the class initialisers that run with new code) and no
+    /// collection ran (which can move the thread's counter by what its allocation chunk had left). Windows in which
+    /// either happened say nothing about the work and are left out. Windows are run until <paramref name="quiet"/>
+    /// quiet ones are had, or <paramref name="maxWindows"/> have run; the list may then hold fewer.
+    /// </summary>
+    public static List<long> QuietWindows(Action work, int quiet, int maxWindows)
+    {
+        var bytes = new List<long>(quiet);
+        for (var i = 0; i < maxWindows && bytes.Count < quiet; i++)
+        {
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var collections = GC.CollectionCount(0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled || GC.CollectionCount(0) != collections) continue;
+            bytes.Add(allocated);
+        }
+        return bytes;
+    }
 }

@@ -261,6 +261,15 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Colliders in the world now on the layers of <paramref name="layerMask"/>: the most a query of those layers can find.</summary>
+    public int CountColliders(int layerMask)
+    {
+        var n = 0;
+        for (var i = 0; i < _colliders.Count; i++)
+            if ((layerMask & (1 << _colliders[i].SceneObject.Layer)) != 0) n++;
+        return n;
+    }
+
     // ----- registration -----
 
     internal void Add(Collider c)

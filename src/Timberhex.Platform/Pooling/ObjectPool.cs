@@ -29,6 +29,9 @@ public sealed class ObjectPool : Component
     }
     public int FreeCount => _free.Count;
 
+    /// <summary>The copies waiting in the pool, inactive, for the next <see cref="Get"/>.</summary>
+    public IReadOnlyCollection<SceneObject> FreeObjects => _free;
+
     protected internal override void OnCreated()
     {
         for (var i = 0; i < Prewarm; i++) _free.Push(Build());
@@ -46,6 +49,27 @@ public sealed class ObjectPool : Component
         o.Transform.SetParent(null, worldPositionStays: true);
         o.SetActive(true);
         return o;
+    }
+
+    /// <summary>
+    /// Builds copies until <paramref name="count"/> exist, out or waiting, with room in the pool's lists for them all:
+    /// as many can then be out at once without one being built in the middle of play. Each copy built here is
+    /// switched on and off again at once, so that its components' one-time set-up on first activation (their
+    /// buffers, say) is done now too, not at its first <see cref="Get"/>.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        ForgetDestroyed();
+        _owned.EnsureCapacity(count);
+        _active.EnsureCapacity(count);
+        _free.EnsureCapacity(count);
+        while (_free.Count + _active.Count < count)
+        {
+            var o = Build();
+            o.SetActive(true);
+            o.SetActive(false);
+            _free.Push(o);
+        }
     }
 
     public T Get<T>() where T : class =>

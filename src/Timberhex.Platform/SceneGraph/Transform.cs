@@ -25,6 +25,9 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Room for <paramref name="count"/> children, so a parent that fills up in play (a stack of carried things) does not grow then.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Increases whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
 

@@ -6,10 +6,16 @@ namespace Timberhex.Platform.Services;
 /// </summary>
 public sealed class DebugLog
 {
-    private readonly Queue<string> _recent = new();
+    private readonly Queue<string> _recent;
     private readonly int _capacity;
 
-    public DebugLog(int capacity = 4096) => _capacity = capacity;
+    // The queue has its full room from the start: grown by doubling as lines come, it would allocate mid-play (up to
+    // 32 KB at once) long after the game has settled.
+    public DebugLog(int capacity = 4096)
+    {
+        _capacity = capacity;
+        _recent = new Queue<string>(capacity);
+    }
 
     /// <summary>Receives every line as it is written.</summary>
     public Action<LogLevel, string>? Sink { get; set; }

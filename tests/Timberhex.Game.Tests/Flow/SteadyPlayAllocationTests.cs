@@ -7,9 +7,13 @@ namespace Timberhex.Game.Tests.Flow;
 
 /// <summary>
 /// Steady play allocates nothing: on the largest island, with a crew, the bot playing and the game saving to a
-/// real folder, a window of frames in which lumberjacks chop, sell and the save is written costs 0 bytes, the physics
-/// library's own steps included (its island and contact sets have room, from the level's build, for the largest group
-/// and the most contacts the level can have).
+/// real folder, every window of frames in which lumberjacks chop, sell and the save is written costs 0 bytes, the
+/// physics library's own steps included (its island and contact sets have room, from the level's build, for the
+/// largest group and the most contacts the level can have). Not the least of a few windows: what grows now and then
+/// (a lumberjack finding more trees in reach than ever, a log stack taller than before, the log's line queue
+/// doubling, a hire's new label) shows in one window of many, so each window must cost nothing. Only windows in
+/// which the runtime itself compiled code on this thread or collected are left out (see
+/// <see cref="AllocationMeter.QuietWindows"/>), and most windows must be such quiet ones.
 /// </summary>
 public sealed class SteadyPlayAllocationTests
 {
@@ -18,6 +22,8 @@ public sealed class SteadyPlayAllocationTests
     private const int WarmUpFrames = 20 * 60;
     private const int WindowFrames = 2 * 60;
     private const int MaxWindowFrames = 6 * 60;
+    private const int QuietWindows = 8;
+    private const int MaxWindows = 14;
 
     /// <summary>The generated island of the widest radius in the catalogue (then the densest), as the benchmark picks it.</summary>
     private static int LargestLevel()
@@ -78,7 +84,7 @@ public sealed class SteadyPlayAllocationTests
             else if (e.Name == GameEvents.CurrencyEarned) sales++;
         });
         var (windowStrikes, windowSales, windowSaves, windowFrames) = (0, 0, 0, 0);
-        var allocated = AllocationMeter.Measure(() =>
+        var windows = AllocationMeter.QuietWindows(() =>
         {
             var (strikesAt, salesAt, savesAt) = (strikes, sales, store.WriteCount);
             windowFrames = 0;
@@ -88,15 +94,16 @@ public sealed class SteadyPlayAllocationTests
                 windowFrames++;
             }
             (windowStrikes, windowSales, windowSaves) = (strikes - strikesAt, sales - salesAt, store.WriteCount - savesAt);
-        }, windows: 8);
+        }, QuietWindows, MaxWindows);
 
-        // The window measured last (the one that cost nothing, when the test passes) was steady play, not a lull.
+        // The window measured last was steady play, not a lull.
         Assert.Equal(largest, game.Manager.CurrentLevelIndex);
         Assert.True(game.World.TreeSpawner.Trees.Any(t => !t.IsCompletelyDestroyed), "the forest was gone before the measure ended");
         Assert.True(windowStrikes > 0 && windowSales > 0 && windowSaves > 0,
             $"the window of {windowFrames} frames held {windowStrikes} strikes, {windowSales} sales and {windowSaves} saves");
         Assert.True(botActs > 0, "the bot did not play");
-        Assert.Equal(0, allocated);
+        Assert.True(windows.Count == QuietWindows, $"only {windows.Count} of {MaxWindows} windows were free of the runtime's own work");
+        Assert.True(windows.All(b => b == 0), $"bytes of the quiet windows: {string.Join(", ", windows)}");
         Assert.Empty(game.Scene.Errors);
     }
 }
