@@ -1,8 +1,8 @@
 using System.Numerics;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
+using Timberhex.Game.Trees;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
@@ -120,8 +120,7 @@ public sealed class HiringHandler : Component
     {
         if (_lumberjackObjectPool is null) return;
         var lumberjacks = _lumberjackObjectPool.FreeCount + _lumberjackObjectPool.ActiveObjects.Count;
-        var trees = GameManager.Instance?.TreeSpawner?.Trees;
-        if (trees is { Count: > 0 } && trees[0].ImpactEffectPool is { } impacts) impacts.Reserve(ImpactsPerLumberjack * lumberjacks);
+        if (Scene.FindFirst<DestructableTree>(includeInactive: true)?.ImpactEffectPool is { } impacts) impacts.Reserve(ImpactsPerLumberjack * lumberjacks);
         for (var i = 0; i < _lumberjackClasses.Count && lumberjacks > 0; i++)
         {
             if (_lumberjackClasses[i].axePrefab is { } axe) Axes.Reserve(axe, lumberjacks);

@@ -49,6 +49,8 @@ public sealed class PlacementTests
         using var w = new TestGame(TestGameOptions.Crew);
         var unit = w.Place(w.TileAround(0f));
         var oldAxe = unit.AxeContainer.GetChild(0).SceneObject;
+        // The rack holds the axes reserved for the crew besides, the new class's among them.
+        var spare = w.Hiring.Axes.Count;
 
         unit.LevelUpClass();
         w.Clock.Frame();
@@ -57,12 +59,13 @@ public sealed class PlacementTests
         // The old axe is out of the hand and out of sight, on the crew's rack for the next lumberjack of its class.
         Assert.False(oldAxe.IsPresent() && oldAxe.ActiveInHierarchy);
         Assert.NotSame(unit.AxeContainer, oldAxe.Transform.Parent);
-        Assert.Equal(1, w.Hiring.Axes.Count);
+        // On the rack in place of the new class's axe, which was taken off it: no copy was built.
+        Assert.Equal(spare, w.Hiring.Axes.Count);
         // The next lumberjack of the first class takes that axe off the rack instead of a new copy.
         var next = w.Place(w.TileAround(3.4f, 90f));
         Assert.Same(oldAxe, Assert.Single(next.AxeContainer.Children).SceneObject);
         Assert.True(oldAxe.ActiveInHierarchy);
-        Assert.Equal(0, w.Hiring.Axes.Count);
+        Assert.Equal(spare - 1, w.Hiring.Axes.Count);
         Assert.Equal(w.Classes[1].axePrefab!.Name, Assert.Single(unit.AxeContainer.Children).SceneObject.Name);
         var highlight = unit._occlusionHighlightEffect!;
         Assert.True(highlight.Enabled);
