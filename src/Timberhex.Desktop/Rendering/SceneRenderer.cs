@@ -232,6 +232,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         DrawBatches(_used, frame, ref stats);
         if (!hasIsland) WarmUp(frame, water);
+        // The island, its forest and the buildings go to the driver now: it fills their pixels on its own
+        // threads while the sea, the crew and the effects are handed to it here.
+        HandOver();
 
         _sea.Draw(eye, (float)_scene.Time.RealTime);
         Rlgl.SetCullFace(0);
