@@ -33,6 +33,8 @@ public sealed class SaveStore : IDisposable
     /// <summary>One stored value: its JSON text, and the parsed form once a reader has asked for it.</summary>
     private sealed class Entry
     {
+        private const int MinimumValueRoom = 32;
+
         public byte[] Json = [];
         public int Length;
         public JsonElement? Element;
@@ -43,7 +45,9 @@ public sealed class SaveStore : IDisposable
 
         public void Set(ReadOnlySpan<byte> json)
         {
-            if (Json.Length < json.Length) Json = new byte[Math.Max(json.Length, Json.Length * 2)];
+            // Room for twice the value, and for any number: a counter that gains a digit, or a record that grows a
+            // little, then finds room, rather than a new buffer in the middle of play.
+            if (Json.Length < json.Length) Json = new byte[Math.Max(MinimumValueRoom, 2 * json.Length)];
             json.CopyTo(Json);
             Length = json.Length;
             Element = null;
@@ -645,8 +649,10 @@ public sealed class SaveStore : IDisposable
             _log.Warning($"Save store: \"{name}\" holds text that cannot be read; readers take it as unreadable.");
             KeepCorruptCopy($"\"{name}\" holds text that cannot be read");
         }
-        entry.Json = Utf8.IsValid(raw) || scratch.WrittenCount == 0 ? raw.ToArray() : scratch.WrittenSpan.ToArray();
-        entry.Length = entry.Json.Length;
+        // With the room a saved value gets, so the first change after a load finds it.
+        entry.Set(Utf8.IsValid(raw) || scratch.WrittenCount == 0 ? raw : scratch.WrittenSpan);
+        // Set forgets the parsed form; this one is of these very bytes.
+        entry.Element = value;
         return entry;
     }
 

@@ -97,6 +97,21 @@ public sealed class SaveStoreWritingTests
     }
 
     [Fact]
+    public void A_value_read_from_the_file_takes_a_longer_one_without_a_new_buffer()
+    {
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile("{\"money\": 999, \"other\": 1}"u8.ToArray());
+        var store = folder.Open();
+        // The same path once on another key first, so that the measure holds no first compilation.
+        store.SaveInt("other", 1000);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.SaveInt("money", 1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1000, store.LoadInt("money", 0));
+    }
+
+    [Fact]
     public void A_burst_of_saves_within_a_frame_costs_one_write_and_a_quiet_frame_none()
     {
         using var folder = new SaveFolder();
