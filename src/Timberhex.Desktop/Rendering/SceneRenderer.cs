@@ -146,8 +146,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The last world drawn put on the screen (its edges smoothed), then the interface over it.</summary>
     public void Compose()
     {
+        // Laid out first: the picture's smoothing waits for the world's pixels, and the layout need not.
+        _ui.Prepare(_scene);
         _smoothing.Present(_worldSmooth);
-        _ui.Draw(_scene);
+        _ui.DrawPrepared();
         if (ShowsOverlay) _overlay.Draw(_ui.Font, LastFrame, Raylib.GetFPS());
         _meshes.Sweep(_scene.Time.FrameCount);
     }

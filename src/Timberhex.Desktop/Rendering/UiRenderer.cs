@@ -74,7 +74,11 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public Font Font => _font;
 
-    public void Draw(Scene scene)
+    /// <summary>
+    /// Lays out every canvas and gathers what it shows, in draw order, drawing nothing yet: done while the
+    /// driver may still be filling the world's pixels, which the interface's drawing would have to wait for.
+    /// </summary>
+    public void Prepare(Scene scene)
     {
         if (_growing is { IsCompleted: true } growing)
         {
@@ -85,37 +89,42 @@ public sealed unsafe class UiRenderer : IDisposable
                 _hasOutline = _outline.Id != 0;
             }
         }
-        GraphicsDrawn = 0;
         _screenHeight = Raylib.GetScreenHeight();
         _canvases.Clear();
+        _graphics.Clear();
         var running = scene.Registry<Canvas>();
         for (var i = 0; i < running.Count; i++)
             if (!running[i].SceneObject.IsGone) _canvases.Add(running[i]);
-        if (_canvases.Count == 0) return;
         SortBySortOrder(_canvases);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
         foreach (var canvas in _canvases)
         {
             canvas.UpdateLayout();
-            _graphics.Clear();
             canvas.CollectGraphics(_graphics);
-            foreach (var g in _graphics)
+        }
+        _canvases.Clear();
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered, canvas after canvas.</summary>
+    public void DrawPrepared()
+    {
+        GraphicsDrawn = 0;
+        if (_graphics.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var g in _graphics)
+        {
+            if (g.RectTransform is null) continue;
+            switch (g)
             {
-                if (g.RectTransform is null) continue;
-                switch (g)
-                {
-                    case Image image: DrawImage(image); break;
-                    case Text text: DrawText(text); break;
-                }
-                GraphicsDrawn++;
+                case Image image: DrawImage(image); break;
+                case Text text: DrawText(text); break;
             }
+            GraphicsDrawn++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _graphics.Clear();
-        _canvases.Clear();
     }
 
     // ----- images -----
