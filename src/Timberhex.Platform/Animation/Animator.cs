@@ -28,6 +28,8 @@ public sealed class Animator : Component
     private AnimationClip? _clip;
     private double _normalized;
     private double _eventCursor;
+    // How many of the events that lie exactly at the cursor have fired: events at one time fire one after another.
+    private int _firedAtCursor;
     private int _stateSerial;
     private bool _restart = true;
     private float _speed = 1f;
@@ -268,6 +270,7 @@ public sealed class Animator : Component
         _clip = _controller!.ResolveClip(state.Clip);
         _normalized = normalizedTime;
         _eventCursor = normalizedTime - EntryEpsilon;
+        _firedAtCursor = 0;
         _stateSerial++;
         _restart = false;
     }
@@ -294,20 +297,23 @@ public sealed class Animator : Component
             var lastPass = loop ? (int)Math.Floor(target) : 0;
             for (var pass = firstPass; pass <= lastPass; pass++)
             {
+                var tied = 0;
                 for (var i = 0; i < events.Length; i++)
                 {
                     var at = pass + (double)events[i].Time;
-                    if (at <= _eventCursor) continue;
+                    if (at < _eventCursor) continue;
+                    if (at == _eventCursor && tied++ < _firedAtCursor) continue;
                     if (at > target) break;
                     _normalized = at;
-                    _eventCursor = at;
+                    if (at == _eventCursor) _firedAtCursor++;
+                    else (_eventCursor, _firedAtCursor, tied) = (at, 1, 1);
                     Dispatch(events[i].Name);
                     if (serial != _stateSerial || !IsActiveAndEnabled) return false;
                 }
             }
         }
         _normalized = target;
-        _eventCursor = Math.Max(_eventCursor, target);
+        if (target > _eventCursor) (_eventCursor, _firedAtCursor) = (target, 0);
         return true;
     }
 

@@ -139,6 +139,21 @@ public sealed class AnimatorTests
 
     [Theory]
     [InlineData(1f / 60f)]
+    [InlineData(0.25f)] // frames that end exactly on the two events' time
+    [InlineData(0.3f)]  // one frame crosses the two and the next the last and the pass's end
+    public void Events_at_one_time_all_fire_once_a_pass_in_their_order(float frameTime)
+    {
+        var c = new AnimatorController();
+        c.AddState("Swing", new AnimationClip("Swing", 1f, loop: true,
+            events: new[] { new AnimationEvent("Hit", 0.5f), new AnimationEvent("Shout", 0.5f), new AnimationEvent("Land", 0.9f) }));
+        var (scene, clock, _, recorder) = Build(c, frameTime);
+        using var _s = scene;
+        clock.Run(1.5);
+        Assert.Equal(["Hit", "Shout", "Land", "Hit", "Shout"], recorder.Heard.Select(h => h.Name));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
     [InlineData(0.3f)]
     public void An_exit_hands_the_rest_of_the_frame_to_the_next_state(float frameTime)
     {
