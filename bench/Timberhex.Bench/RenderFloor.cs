@@ -14,8 +14,9 @@ namespace Timberhex.Bench;
 /// same instanced batches, those of the see-through tint and rims among them, the same rings of the sea grid
 /// in the same place, as many shadow quads, the interface's texts once and its rectangles flat) with minimal
 /// shaders that only place and colour. The world goes into an off-screen picture of the window's size put on
-/// the screen by a plain copy, as the game's does before its edge smoothing. The game frame cannot be cheaper
-/// than this.
+/// the screen by a plain copy, as the game's does before its edge smoothing. Frame after frame, each drawn whole
+/// and shown before the next begins: what the game's frame costs drawn barely and plainly. (The game works a
+/// frame out while the driver finishes the one before, which this loop does not.)
 /// </summary>
 public sealed unsafe class RenderFloor : IDisposable
 {
