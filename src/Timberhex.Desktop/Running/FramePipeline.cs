@@ -30,9 +30,6 @@ public sealed class FramePipeline
     /// <summary>True once a frame that shows the island has been put on the screen.</summary>
     public bool IslandShown { get; private set; }
 
-    /// <summary>Whether a composed frame waits for the screen.</summary>
-    public bool Waiting => _waiting;
-
     /// <summary>After the game's frame has drawn its world: the frame before goes to the screen, this one is composed and handed over.</summary>
     public void Compose()
     {
