@@ -31,7 +31,7 @@ public static class RenderBench
         {
             var options = Fixtures.Options(fixtures.CopyOf(fixtures.LargestWithCrew), bot: true) with { Headless = false, Uncapped = true };
             using var run = Fixtures.HeadlessRun(options);
-            using var renderer = new SceneRenderer(run.Scene);
+            using var renderer = new SceneRenderer(run.Scene) { KeepsSeeThroughBatches = true };
             using var bare = new RenderFloor();
             // The program's own order of work: the frame's update and world, then the frame before shown and this one composed.
             var pipeline = new FramePipeline(renderer);

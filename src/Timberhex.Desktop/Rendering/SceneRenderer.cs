@@ -47,8 +47,8 @@ public sealed class SceneRenderer : IDisposable
     // The see-through passes' instances by mesh, gathered across every figure that shares a tint or a rim.
     private readonly Dictionary<PlatformMesh, InstanceBatch> _effectBatches = new();
     private readonly List<InstanceBatch> _effectUsed = new();
-    // The see-through passes' instances of the last frame, by mesh, kept for the benchmark's bare loop (the
-    // passes reuse their own batches from one tint or rim to the next).
+    // The see-through passes' instances of the last frame, by mesh, kept only for the benchmark's bare loop
+    // (the passes reuse their own batches from one tint or rim to the next).
     private readonly Dictionary<PlatformMesh, InstanceBatch> _effectLog = new();
     private readonly List<InstanceBatch> _effectLogUsed = new();
     private readonly List<HighlightEffect> _shown = new();
@@ -57,11 +57,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private int _groundLayer = -2;
     private bool _worldSmooth;
-    // Until the first island: the scene's meshes (its templates' among them), a few uploaded each frame.
-    private List<MeshRenderer>? _warming;
-    private HashSet<PlatformMesh>? _warmed;
-    private int _warmNext;
-    private bool _warmDone;
+    // Until the first island: the scene's meshes (its templates' among them) still to upload, a few each frame
+    // (null until the first frame without land gathers them).
+    private Queue<PlatformMesh>? _toWarm;
     private static readonly Matrix4x4 Nowhere = InstanceBatch.Pack(Matrix4x4.CreateScale(0f), Platform.Rendering.Color.White);
     private const int WarmUploadsPerFrame = 3;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
@@ -113,6 +111,9 @@ public sealed class SceneRenderer : IDisposable
     internal IReadOnlyList<InstanceBatch> LastBatches => _used;
     internal IReadOnlyList<InstanceBatch> LastLateBatches => _usedLate;
     internal IReadOnlyList<InstanceBatch> LastSeeThroughBatches => _effectLogUsed;
+
+    /// <summary>Whether the see-through passes' instances are kept for <see cref="LastSeeThroughBatches"/> (the benchmark's floor asks).</summary>
+    internal bool KeepsSeeThroughBatches { get; set; }
     internal SeaRenderer Sea => _sea;
     internal UiRenderer Ui => _ui;
 
@@ -269,23 +270,17 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private void WarmUp(int frame, WaterSurface? water)
     {
-        if (_warmDone) return;
-        _warming ??= _scene.FindAll<MeshRenderer>(includeInactive: true);
-        _warmed ??= new HashSet<PlatformMesh>();
+        if (_toWarm is null)
+        {
+            _toWarm = new Queue<PlatformMesh>();
+            var seen = new HashSet<PlatformMesh>();
+            foreach (var r in _scene.FindAll<MeshRenderer>(includeInactive: true))
+                if (r.Mesh is { } mesh && !ReferenceEquals(mesh, water?.Mesh) && seen.Add(mesh)) _toWarm.Enqueue(mesh);
+        }
         _one[0] = Nowhere;
         _lit.Set(_locUnlit, 0f);
-        var uploads = 0;
-        while (_warmNext < _warming.Count && uploads < WarmUploadsPerFrame)
-        {
-            var mesh = _warming[_warmNext++].Mesh;
-            if (mesh is null || ReferenceEquals(mesh, water?.Mesh) || !_warmed.Add(mesh)) continue;
+        for (var i = 0; i < WarmUploadsPerFrame && _toWarm.TryDequeue(out var mesh); i++)
             Raylib.DrawMeshInstanced(_meshes.Get(mesh, frame), _lit.Material, _one, 1);
-            uploads++;
-        }
-        if (_warmNext < _warming.Count) return;
-        _warming = null;
-        _warmed = null;
-        _warmDone = true;
     }
 
     private WaterSurface? SeaFromScene()
@@ -331,7 +326,7 @@ public sealed class SceneRenderer : IDisposable
         if (!_gl.CanSetDepthFunction) return;
         foreach (var h in _shown)
         {
-            if (!h.IsShown || !h.SeeThrough) continue;
+            if (!h.SeeThrough) continue;
             var start = _seeThroughRenderers.Count;
             h.GetRenderers(_highlighted);
             foreach (var r in _highlighted)
@@ -403,7 +398,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var h in _shown)
         {
-            if (!h.IsShown) continue;
             stats.Highlights++;
             // A see-through figure had its rim drawn before the figure itself.
             var outline = h.Outline && !(h.SeeThrough && _gl.CanSetDepthFunction);
@@ -494,16 +488,21 @@ public sealed class SceneRenderer : IDisposable
         foreach (var batch in _effectUsed)
         {
             Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh, frame), program.Material, batch.Items, batch.Count);
-            if (!_effectLog.TryGetValue(batch.Mesh, out var log))
-            {
-                log = new InstanceBatch(batch.Mesh, unlit: true);
-                _effectLog.Add(batch.Mesh, log);
-            }
-            if (log.Count == 0) _effectLogUsed.Add(log);
-            for (var i = 0; i < batch.Count; i++) log.Add(batch.Items[i]);
+            if (KeepsSeeThroughBatches) Keep(batch);
             batch.Clear();
         }
         _effectUsed.Clear();
+    }
+
+    private void Keep(InstanceBatch batch)
+    {
+        if (!_effectLog.TryGetValue(batch.Mesh, out var log))
+        {
+            log = new InstanceBatch(batch.Mesh, unlit: true);
+            _effectLog.Add(batch.Mesh, log);
+        }
+        if (log.Count == 0) _effectLogUsed.Add(log);
+        for (var i = 0; i < batch.Count; i++) log.Add(batch.Items[i]);
     }
 
     private void DrawTransparent(int frame, ref FrameStats stats)
