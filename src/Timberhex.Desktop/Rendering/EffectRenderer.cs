@@ -30,7 +30,7 @@ public sealed class EffectRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         _systems.Clear();
-        Running(scene.Registry<ParticleSystem>(), _systems);
+        PresentComponents.CopyTo(scene.Registry<ParticleSystem>(), _systems);
         if (_systems.Count > 0)
         {
             Rlgl.SetTexture(_spot.Id);
@@ -42,7 +42,7 @@ public sealed class EffectRenderer : IDisposable
         }
 
         _trails.Clear();
-        Running(scene.Registry<TrailRenderer>(), _trails);
+        PresentComponents.CopyTo(scene.Registry<TrailRenderer>(), _trails);
         if (_trails.Count > 0)
         {
             Rlgl.Begin(DrawMode.Quads);
@@ -55,12 +55,6 @@ public sealed class EffectRenderer : IDisposable
         Rlgl.EnableDepthMask();
         _systems.Clear();
         _trails.Clear();
-    }
-
-    private static void Running<T>(ComponentRegistry<T> registry, List<T> into) where T : Component
-    {
-        for (var i = 0; i < registry.Count; i++)
-            if (!registry[i].SceneObject.IsGone) into.Add(registry[i]);
     }
 
     private void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)

@@ -92,9 +92,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _screenHeight = Raylib.GetScreenHeight();
         _canvases.Clear();
         _graphics.Clear();
-        var running = scene.Registry<Canvas>();
-        for (var i = 0; i < running.Count; i++)
-            if (!running[i].SceneObject.IsGone) _canvases.Add(running[i]);
+        PresentComponents.CopyTo(scene.Registry<Canvas>(), _canvases);
         SortBySortOrder(_canvases);
         foreach (var canvas in _canvases)
         {
