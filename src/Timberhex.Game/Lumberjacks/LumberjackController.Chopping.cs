@@ -101,7 +101,7 @@ public sealed partial class LumberjackController
         private static string Line(int count) => $"Found {count} objects of type {typeof(T).FullName}";
     }
 
-    /// <summary>Swings at the group until every tree of it is down or the stack is full; one swing lasts exactly the class's time between hits.</summary>
+    /// <summary>The group a series of swings strikes: the hit events damage these trees.</summary>
     private void BeginSwings(List<DestructableTree> group)
     {
         _targetTrees.Clear();

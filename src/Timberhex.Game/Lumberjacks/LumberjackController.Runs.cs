@@ -116,7 +116,7 @@ public sealed partial class LumberjackController
                         continue;
                     }
                     _state = 1;
-                    Current = (unit._swingRuns.TryPop(out var swings) ? swings : new SwingRun(unit)).Begin(_group);
+                    Current = (unit._swingRuns.TryPop(out var swings) ? swings : new SwingRun(unit)).Begin();
                     return true;
                 }
                 _next += _taken;
@@ -156,18 +156,20 @@ public sealed partial class LumberjackController
         }
     }
 
-    /// <summary>Swings at the group until every tree of it is down or the stack is full; one swing lasts exactly the class's time between hits.</summary>
+    /// <summary>
+    /// Swings at the lumberjack's target trees until every one of them is down or the stack is full; one swing lasts
+    /// exactly the class's time between hits. The chop run has set the targets already: it had to know whether any
+    /// stood before it took this run from the shelf.
+    /// </summary>
     private sealed class SwingRun(LumberjackController unit) : ShelvedRun
     {
         private readonly WaitForSeconds _wait = new(0f);
-        private List<DestructableTree>? _group;
         private int _state;
 
         public override object? Current => _state is 1 or 2 or 3 ? _wait : null;
 
-        public SwingRun Begin(List<DestructableTree> group)
+        public SwingRun Begin()
         {
-            _group = group;
             _state = 0;
             Rearm();
             return this;
@@ -179,8 +181,6 @@ public sealed partial class LumberjackController
             switch (_state)
             {
                 case 0:
-                    unit.BeginSwings(_group!);
-                    _group = null;
                     break;
                 case 1:
                     if (unit._trailRenderer is not null) unit._trailRenderer.Emitting = true;
@@ -210,7 +210,6 @@ public sealed partial class LumberjackController
 
         protected override void Shelve()
         {
-            _group = null;
             _state = 4;
             unit._swingRuns.Push(this);
         }
