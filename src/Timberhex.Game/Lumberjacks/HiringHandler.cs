@@ -108,11 +108,12 @@ public sealed class HiringHandler : Component
         if (_lumberjackObjectPool is null) return;
         foreach (var spare in _lumberjackObjectPool.FreeObjects)
             spare.GetComponent<LumberjackController>()?.MakeRoom();
+        ReserveForCrew();
     }
 
     /// <summary>
-    /// What the crew shares, for every lumberjack there is (on the board or spare), asked by every lumberjack that
-    /// makes room: the trees' impact effects (a crew striking all at once shows about one each, as each lasts longer
+    /// What the crew shares, for every lumberjack there is (on the board or spare), made once a level is built and
+    /// whenever a lumberjack comes on the board: the trees' impact effects (a crew striking all at once shows about one each, as each lasts longer
     /// than a swing) and the axes (of the first class one each; of each class above half as many as of the one
     /// below, as it takes two to merge into it).
     /// </summary>

@@ -134,6 +134,8 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     protected override void OnEnabled()
     {
         MakeRoom();
+        // A lumberjack new to the pool grows the crew: the shared reserves grow with it.
+        HiringHandler.Instance?.ReserveForCrew();
         Scene.Events.Subscribe(_onMessage);
         if (_animationEventHandler is not null) _animationEventHandler.onHit += _onAnimationHit;
         ClearLogs();
@@ -166,9 +168,10 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     /// <summary>
     /// Room, made when the lumberjack comes on the board and when a level has been built, for the most its work can
     /// hold on this level: every tree part and shop collider in reach of a search (one entry each), every log a merge
-    /// can stack on its back, the bodies of its work runs, its share of the crew's impact effects and axes. Otherwise
-    /// each of these grows mid-play, the first time this lumberjack finds more than ever before. The crew and the
-    /// pool's spare lumberjacks get it at each level's build (see <see cref="HiringHandler.MakeRoomForLevel"/>).
+    /// can stack on its back, the bodies of its work runs. Otherwise each of these grows mid-play, the first time this
+    /// lumberjack finds more than ever before. The crew and the pool's spare lumberjacks get it at each level's build
+    /// (see <see cref="HiringHandler.MakeRoomForLevel"/>), which makes the crew's shared impact effects and axes once
+    /// for all of them.
     /// </summary>
     internal void MakeRoom()
     {
@@ -185,7 +188,6 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         _logContainer.EnsureChildCapacity(2 * logs);
         // The scratch of dropping them all at once, or of emptying the hand (an axe and its parts).
         _transformBuffer.EnsureCapacity(Math.Max(2 * logs, 16));
-        HiringHandler.Instance?.ReserveForCrew();
         // Two bodies of each kind: a run that ends goes back on its shelf only at the end of the scheduler's pass, and
         // the next one may start in that same pass.
         while (_chopRuns.Count < RunsOnShelf) _chopRuns.Push(new ChopRun(this));
