@@ -22,15 +22,13 @@ public sealed class HiringHandler : Component
     private const float MoneyCountdownSeconds = 0.5f;
     private const float SpawnEffectSeconds = 3f;
     private const float HireStartDelay = 1.5f;
-
+    private const int ImpactsPerLumberjack = 2;
 
     // Authored configuration.
     internal SharedInt _totalMoney = new("totalMoney", IGameContext.DefaultMoney);
     internal SharedInt _hireCost = new("hireCost", 10);
     internal ObjectPool? _lumberjackObjectPool;
     internal ObjectPool? _spawnEffectObjectPool;
-    private readonly List<LumberjackController> _crewFound = new();
-    private const int ImpactsPerLumberjack = 2;
     internal List<LumberjackClass> _lumberjackClasses = new();
 
     // Runtime state.
@@ -40,6 +38,8 @@ public sealed class HiringHandler : Component
     private int _hireDeducted;
     private List<LumberjackController> _lumberjacks = new();
     private readonly List<ParticleSystem> _particles = new();
+    // The crew as a hire finds it, kept: every hire asks.
+    private readonly List<LumberjackController> _crewFound = new();
     private readonly Action<float> _countDown;
     private readonly Action<LumberjackController> _countedDown;
     private readonly Action<SceneObject> _spawnEffectOver;
@@ -192,17 +192,12 @@ public sealed class HiringHandler : Component
     /// <summary>Where a new lumberjack should stand near: the crew's middle, or the spawn point for a crew of one or none.</summary>
     internal Vector3 GetSpawnAnchor()
     {
-        // Into a kept list: every hire asks.
         var crew = Scene.FindAll(results: _crewFound);
-        if (crew.Count >= 2)
-        {
-            var sum = Vector3.Zero;
-            foreach (var l in crew) sum += l.Rigidbody.Transform.Position;
-            var anchor = sum / crew.Count;
-            crew.Clear();
-            return anchor;
-        }
+        var count = crew.Count;
+        var sum = Vector3.Zero;
+        foreach (var l in crew) sum += l.Rigidbody.Transform.Position;
         crew.Clear();
+        if (count >= 2) return sum / count;
         var spawn = Scene.FindWithTag(SpawnTag);
         return spawn is not null ? spawn.Transform.Position : -2f * Vector3.UnitZ;
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Timberhex.Game.Contracts;
-using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Values;
