@@ -149,6 +149,13 @@ internal sealed class TestGame : IDisposable
         Clock.Frame();
     }
 
+    /// <summary>Taps the screen at <paramref name="at"/> and runs two frames: the tap's and the one that answers it.</summary>
+    public void Tap(Vector2 at)
+    {
+        Pointer.Tap(at);
+        Clock.Frames(2);
+    }
+
     /// <summary>Runs frames until the event has been sent (at most <paramref name="seconds"/>).</summary>
     public void RunUntil(string name, double seconds = 10) =>
         Assert.True(Clock.RunUntil(() => Count(name) > 0, seconds), $"\"{name}\" was not sent within {seconds} s");

@@ -30,17 +30,11 @@ public sealed class FirstLevelTutorialTests
     private static string? Shown(TestGame game) => Hint(game).IsShown ? Hint(game).Message : null;
     private static string Said(string text) => PointerWords.For(text, null);
 
-    private static void Tap(TestGame game, Vector2 at)
-    {
-        game.Pointer.Tap(at);
-        game.Clock.Frames(2);
-    }
-
     private static void TapHire(TestGame game)
     {
         var button = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
         Assert.True(button.CanClick);
-        Tap(game, button.RectTransform!.ScreenRect.Center);
+        game.Tap(button.RectTransform!.ScreenRect.Center);
     }
 
     private static Vector2 Screen(TestGame game, Vector3 world)
@@ -70,7 +64,7 @@ public sealed class FirstLevelTutorialTests
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
         Assert.True(game.World.Screens.IsStartShown);
-        Tap(game, new Vector2(270f, 480f));
+        game.Tap(new Vector2(270f, 480f));
         Assert.Equal(1, game.Count(GameEvents.PlayLevel));
     }
 

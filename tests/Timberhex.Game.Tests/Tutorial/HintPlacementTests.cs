@@ -14,12 +14,6 @@ namespace Timberhex.Game.Tests.Tutorial;
 /// <summary>The tutorial's message panel, on the first island, in windows of every shape.</summary>
 public sealed class HintPlacementTests
 {
-    private static void Tap(TestGame game, Vector2 at)
-    {
-        game.Pointer.Tap(at);
-        game.Clock.Frames(2);
-    }
-
     /// <summary>What is drawn of the object, as a rectangle on the screen.</summary>
     private static UiRect Footprint(TestGame game, SceneObject o)
     {
@@ -70,11 +64,11 @@ public sealed class HintPlacementTests
         using var game = new TestGame(new() { Screen = new FixedScreen(width, height) });
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
-        Tap(game, new Vector2(width / 2f, height / 2f));
+        game.Tap(new Vector2(width / 2f, height / 2f));
         AssertClear(game, width, height, "hire");
 
         var hire = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
-        Tap(game, hire.RectTransform!.ScreenRect.Center);
+        game.Tap(hire.RectTransform!.ScreenRect.Center);
         game.Clock.Run(0.5);
         AssertClear(game, width, height, "chop");
 
@@ -94,9 +88,9 @@ public sealed class HintPlacementTests
         using var game = new TestGame(new() { SaveFolder = folder.Path, Screen = new FixedScreen(width, height) });
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
-        Tap(game, new Vector2(width / 2f, height / 2f));
+        game.Tap(new Vector2(width / 2f, height / 2f));
         var hire = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
-        Tap(game, hire.RectTransform!.ScreenRect.Center);
+        game.Tap(hire.RectTransform!.ScreenRect.Center);
         game.Clock.Run(2);
         game.World.TotalMoney.Value = 100;
         game.Send(GameEvents.CurrencyEarnedEnd);

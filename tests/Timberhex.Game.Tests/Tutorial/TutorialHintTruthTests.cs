@@ -24,24 +24,18 @@ public sealed class TutorialHintTruthTests
         game.Scene.FindAll<DragTutorial>().Single(d => d.EndPointName == endPointName);
     private static bool AnyHandShown(TestGame game) => game.Scene.FindAll<DragTutorial>().Any(d => d.Hand is { ActiveSelf: true });
 
-    private static void Tap(TestGame game, Vector2 at)
-    {
-        game.Pointer.Tap(at);
-        game.Clock.Frames(2);
-    }
-
     private static void TapHire(TestGame game)
     {
         var button = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
         Assert.True(button.CanClick);
-        Tap(game, button.RectTransform!.ScreenRect.Center);
+        game.Tap(button.RectTransform!.ScreenRect.Center);
     }
 
     private static void StartPlaying(TestGame game)
     {
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
-        if (game.World.Screens.IsStartShown) Tap(game, new Vector2(270f, 480f));
+        if (game.World.Screens.IsStartShown) game.Tap(new Vector2(270f, 480f));
         Assert.True(game.World.GameManager.GameActive);
     }
 

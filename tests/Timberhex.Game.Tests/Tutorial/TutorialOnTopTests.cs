@@ -13,21 +13,15 @@ namespace Timberhex.Game.Tests.Tutorial;
 /// <summary>What the first island's tutorial shows is drawn over the badges that come and go on the board.</summary>
 public sealed class TutorialOnTopTests
 {
-    private static void Tap(TestGame game, Vector2 at)
-    {
-        game.Pointer.Tap(at);
-        game.Clock.Frames(2);
-    }
-
     /// <summary>Every badge on the board at once, shown while the selling hint and its hand are up.</summary>
     private static TestGame AtTheSellingHintWithEveryBadge()
     {
         var game = new TestGame();
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();
-        Tap(game, new Vector2(270f, 480f));
+        game.Tap(new Vector2(270f, 480f));
         var hire = game.Scene.FindFirst<UpgradeView>()!.GetComponent<Button>()!;
-        Tap(game, hire.RectTransform!.ScreenRect.Center);
+        game.Tap(hire.RectTransform!.ScreenRect.Center);
         game.RunUntil(GameEvents.CapacityReached, 90);
         game.Clock.Run(1);
 
