@@ -39,6 +39,9 @@ public sealed class TutorialHint : Component
     private readonly List<UiRect> _avoid = new();
     private readonly UiRect[] _spots = new UiRect[Spots];
     private int _spot;
+    // The authored panel's own rectangle and canvas: looked up at the first placing, not at every frame's.
+    private RectTransform? _panelRect;
+    private Canvas? _canvas;
 
     private const int Spots = 5;
 
@@ -89,8 +92,8 @@ public sealed class TutorialHint : Component
     /// </summary>
     private void Place()
     {
-        var rect = _panel?.GetComponent<RectTransform>();
-        var canvas = _panel?.GetComponentInParent<Canvas>();
+        var rect = _panelRect ??= _panel?.GetComponent<RectTransform>();
+        var canvas = _canvas ??= _panel?.GetComponentInParent<Canvas>();
         if (rect is null || canvas is null) return;
         var scale = canvas.ScaleFactor;
         var screen = canvas.ScreenSize;
