@@ -21,7 +21,7 @@ public sealed partial class LumberjackController
 
     /// <summary>Busy with something that will end by itself: working with room left, or gliding down after a drop.</summary>
     public bool IsActing =>
-        ((_choppingCoroutine is not null || _sellingCoroutine is not null) && _logCount < _lumberjackClass.stats.maxCapacity)
+        ((_choppingCoroutine is not null || _sellingCoroutine is not null) && !IsAtMaxCapacity)
         || IsDropping;
 
     /// <summary>The work decision: sell first when a shop is in reach, otherwise chop.</summary>
@@ -35,7 +35,7 @@ public sealed partial class LumberjackController
 
     public void StartChopping()
     {
-        if (_logCount >= _lumberjackClass.stats.maxCapacity)
+        if (IsAtMaxCapacity)
         {
             StopChopping();
             Scene.Events.Send(GameEvents.CapacityReached, this);
@@ -108,7 +108,7 @@ public sealed partial class LumberjackController
         _targetTrees.AddRange(group);
     }
 
-    private bool SwingsGoOn() => AnyTreeStanding(_targetTrees) && _logCount < _lumberjackClass.stats.maxCapacity;
+    private bool SwingsGoOn() => AnyTreeStanding(_targetTrees) && !IsAtMaxCapacity;
 
     private void StartSwing()
     {
