@@ -115,9 +115,9 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var size = Size;
-            if (GetComponent<Canvas>() is not null) return new UiRect(0, 0, size.X, size.Y);
-            return new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            if (GetComponent<Canvas>() is not { } canvas) return LocalRectIn(ParentSize());
+            var size = canvas.Size;
+            return new UiRect(0, 0, size.X, size.Y);
         }
     }
 
@@ -226,7 +226,7 @@ public sealed class RectTransform : Component
     /// <summary><see cref="LocalRect"/> of an element that holds no canvas, in a parent of this size.</summary>
     internal UiRect LocalRectIn(Vector2 parentSize)
     {
-        var size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+        var size = AnchoredSize(parentSize);
         return new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }
 
@@ -234,8 +234,11 @@ public sealed class RectTransform : Component
     {
         var canvas = GetComponent<Canvas>();
         if (canvas is not null) return canvas.Size;
-        return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+        return AnchoredSize(parentSize);
     }
+
+    // The size of an element that holds no canvas: the anchors' share of the parent, plus its own delta.
+    private Vector2 AnchoredSize(Vector2 parentSize) => parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
 
     private Vector2 ParentSize()
     {
