@@ -117,20 +117,15 @@ public sealed class Canvas : Component
         var components = t.SceneObject.ComponentList;
         Canvas? canvas = null;
         RectTransform? first = null;
-        var rects = 0;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
             if (c is Canvas found) canvas ??= found;
-            else if (c is RectTransform rect)
-            {
-                first ??= rect;
-                rects++;
-            }
+            else if (c is RectTransform rect) first ??= rect;
         }
-        if (canvas is null && rects == 1) first!.SyncIn(parentMin, parentSize);
-        else if (canvas is null && rects > 1)
+        // A canvas's own rectangle is the screen's, never laid out in a parent.
+        if (canvas is null && first is not null)
         {
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is RectTransform { IsDestroyed: false } rect) rect.SyncIn(parentMin, parentSize);
