@@ -18,14 +18,12 @@ internal static class PairTable
 
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
 
-    /// <summary>Makes the new, empty world's table small; false when this version of the library has no such table.</summary>
-    public static bool MakeSmall(World world)
+    /// <summary>Makes the new, empty world's table small, when this version of the library has such a table.</summary>
+    public static void MakeSmall(World world)
     {
         var table = typeof(DynamicTree).GetField("potentialPairs", Instance)?.GetValue(world.DynamicTree);
-        if (table?.GetType().GetMethod("Resize", Instance, [typeof(int)]) is not { } resize) return false;
+        if (table?.GetType().GetMethod("Resize", Instance, [typeof(int)]) is not { } resize) return;
         var (slots, _) = world.DynamicTree.HashSetInfo;
-        if (slots <= StartSlots) return true;
-        resize.Invoke(table, [StartSlots]);
-        return true;
+        if (slots > StartSlots) resize.Invoke(table, [StartSlots]);
     }
 }
