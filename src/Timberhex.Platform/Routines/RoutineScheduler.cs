@@ -127,11 +127,24 @@ public sealed class RoutineScheduler
                 continue;
             }
             var body = r.Body;
+            var owner = r.Owner;
             r.Clear();
             _spare.Push(r);
-            (body as IDisposable)?.Dispose();
+            if (body is IDisposable disposable) DisposeBody(disposable, owner);
         }
         if (kept < _running.Count) _running.RemoveRange(kept, _running.Count - kept);
+    }
+
+    // A body's clean-up (the finally blocks of a stopped one) is the routine's own code: it fails as a step would.
+    private void DisposeBody(IDisposable body, Component owner)
+    {
+        if (!_scene.CatchErrors)
+        {
+            body.Dispose();
+            return;
+        }
+        try { body.Dispose(); }
+        catch (Exception e) { _scene.ReportError(e, $"{owner} {HookKind.Routine}"); }
     }
 
     // Checked every frame: a plain try (no closure, no message unless it fails) keeps the pass allocation-free.

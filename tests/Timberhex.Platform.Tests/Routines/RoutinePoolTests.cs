@@ -129,6 +129,38 @@ public sealed class RoutinePoolTests : IDisposable
         Assert.Equal(0, AllocationMeter.Measure(() => Frames(60)));
     }
 
+    [Fact]
+    public void A_stopped_body_whose_clean_up_throws_is_reported_as_its_error_and_the_others_run_on()
+    {
+        _scene.CatchErrors = true;
+        IEnumerator Fragile()
+        {
+            try
+            {
+                yield return new WaitForSeconds(10f);
+            }
+            finally
+            {
+                CleanUp();
+            }
+        }
+        // A clean-up that fails, as one touching something already gone would.
+        static void CleanUp() => throw new InvalidOperationException("clean-up failed");
+        var fragile = _host.StartRoutine(Fragile());
+        _host.StartRoutine(Wait("other", 0.05f));
+
+        fragile.Stop();
+        _clock.Run(0.2);
+        var reused = _host.StartRoutine(Wait("reused", 0.05f));
+        _clock.Run(0.2);
+
+        var error = Assert.Single(_scene.Errors);
+        Assert.Equal("clean-up failed", error.Message);
+        Assert.Contains("host", error.Where);
+        Assert.Equal(new[] { "other", "reused" }, _log);
+        Assert.True(reused.IsFinished);
+    }
+
     private static Body Use(Body body, int steps)
     {
         body.InUse = true;
