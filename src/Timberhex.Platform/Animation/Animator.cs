@@ -295,9 +295,11 @@ public sealed class Animator : Component
             var loop = _clip.Loop;
             var firstPass = Math.Max(0, (int)Math.Floor(_eventCursor));
             var lastPass = loop ? (int)Math.Floor(target) : 0;
+            // Events at the cursor's time met so far, counted across passes: a looping clip's events at its end are
+            // tied with those at the start of the next pass, and all of them fire.
+            var tied = 0;
             for (var pass = firstPass; pass <= lastPass; pass++)
             {
-                var tied = 0;
                 for (var i = 0; i < events.Length; i++)
                 {
                     var at = pass + (double)events[i].Time;

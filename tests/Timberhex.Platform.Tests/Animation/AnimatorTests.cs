@@ -154,6 +154,21 @@ public sealed class AnimatorTests
 
     [Theory]
     [InlineData(1f / 60f)]
+    [InlineData(0.25f)] // frames that end exactly where one pass meets the next
+    [InlineData(0.3f)]
+    public void A_looping_clip_s_events_at_its_end_and_at_its_start_both_fire_at_every_turn(float frameTime)
+    {
+        var c = new AnimatorController();
+        c.AddState("Walk", new AnimationClip("Walk", 1f, loop: true,
+            events: new[] { new AnimationEvent("StepLeft", 0f), new AnimationEvent("StepRight", 0.5f), new AnimationEvent("Turned", 1f) }));
+        var (scene, clock, _, recorder) = Build(c, frameTime);
+        using var _s = scene;
+        clock.Run(2.6);
+        Assert.Equal(["StepLeft", "StepRight", "Turned", "StepLeft", "StepRight", "Turned", "StepLeft", "StepRight"], recorder.Heard.Select(h => h.Name));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
     [InlineData(0.3f)]
     public void An_exit_hands_the_rest_of_the_frame_to_the_next_state(float frameTime)
     {
