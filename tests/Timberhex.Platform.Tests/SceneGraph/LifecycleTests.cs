@@ -142,6 +142,33 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Reserving_builds_and_sets_up_only_the_copies_missing_beside_those_out_and_none_is_built_at_a_later_take()
+    {
+        using var scene = new Scene();
+        var pool = new SceneObject(scene, "pool").AddComponent<ObjectPool>();
+        pool.Template = new Template("unit", root => Add(root, "u"));
+        var board = new SceneObject(scene, "board");
+        var outNow = pool.Get();
+        var lost = pool.Get();
+        lost.Transform.SetParent(board.Transform, worldPositionStays: true);
+        board.DestroyImmediate();
+        _journal.Clear();
+
+        // One out, one lost with the board: two to build for three.
+        pool.Reserve(3);
+        Assert.Equal(new[] { "u:created", "u:enabled", "u:disabled", "u:created", "u:enabled", "u:disabled" }, _journal);
+        Assert.Equal(2, pool.FreeCount);
+        Assert.All(pool.FreeObjects, o => Assert.False(o.ActiveSelf));
+        pool.Reserve(3);
+        Assert.Equal(2, pool.FreeCount);
+
+        _journal.Clear();
+        var taken = new[] { pool.Get(), pool.Get() };
+        Assert.Equal(new[] { "u:enabled", "u:enabled" }, _journal);
+        Assert.Equal(new[] { outNow, taken[0], taken[1] }, pool.ActiveObjects);
+    }
+
+    [Fact]
     public void A_pool_refuses_a_double_release_and_a_stranger()
     {
         using var scene = new Scene();
