@@ -193,6 +193,41 @@ public sealed class PhysicsBodyTests
         }
     }
 
+    /// <summary>
+    /// A body switched off keeps its engine body for when it comes back (a pooled lumberjack hired again), and takes
+    /// it along when it is destroyed: one pooled and let go of, again and again, leaves the engine as it was.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]   // destroyed while switched off
+    [InlineData(true)]    // switched on again, then destroyed
+    public void A_body_switched_off_keeps_one_engine_body_and_takes_it_along_when_destroyed(bool backFirst)
+    {
+        using var scene = new Scene();
+        var clock = new SimulatedClock(scene);
+        _ = new Board(scene, 3, 3);
+        clock.Run(0.2);
+        var before = scene.Physics.EngineBodies;
+        for (var round = 0; round < 3; round++)
+        {
+            var crate = Crate(scene, Board.Centre(1, 1) + new Vector3(0f, 1f, 0f), kinematic: false);
+            clock.Run(0.2);
+            Assert.Equal(before + 1, scene.Physics.EngineBodies);
+            for (var turn = 0; turn < 2; turn++)
+            {
+                crate.SceneObject.SetActive(false);
+                clock.Frame();
+                crate.SceneObject.SetActive(true);
+                clock.Run(0.2);
+                Assert.Equal(before + 1, scene.Physics.EngineBodies);
+            }
+            crate.SceneObject.SetActive(backFirst);
+            clock.Frame();
+            scene.Destroy(crate.SceneObject);
+            clock.Frame();
+            Assert.Equal(before, scene.Physics.EngineBodies);
+        }
+    }
+
     /// <summary>A kinematic crate held above <paramref name="spot"/> (over another one standing there), as a tree holds its parts.</summary>
     private static PhysicsBody Place(Scene scene, SimulatedClock clock, Vector3 spot, bool ontoCrate)
     {
