@@ -48,6 +48,7 @@ internal static class FeedbackAuthoring
         badges._badgePool = Pool(world, "Class Badge Pool", ClassBadge(), 4);
         badges._popupPool = Pool(world, "Class Popup Pool", ClassPopup(), 2);
         badges._badgeLayer = layer;
+        AddDropCue(feedback, layer);
         feedback.SetActive(true);
 
         // Every shop carries its own badge handler: the scene's shop now, the hand-made layouts' shops as they are built.
@@ -83,6 +84,24 @@ internal static class FeedbackAuthoring
         pool.Prewarm = prewarm;
         o.SetActive(true);
         return pool;
+    }
+
+    /// <summary>The one label over a held lumberjack's target, shown and hidden as the drag goes.</summary>
+    private static void AddDropCue(SceneObject feedback, Transform layer)
+    {
+        var rect = UiFactory.Rect("Drop Cue", layer, new Vector2(0.5f), Vector2.Zero, new Vector2(236f, 44f), new Vector2(0.5f, 0f));
+        var background = UiFactory.Image(rect, UiFactory.PillColor, 22f, catchesPointer: false);
+        background.OutlineColor = UiFactory.PillOutline;
+        background.OutlineWidth = 2f;
+        var label = UiFactory.Fill("Label", rect.Transform, new Vector2(12f, 2f), new Vector2(12f, 2f));
+        var text = UiFactory.Label(label, DropCueHandler.MoveText, 26f, Color.White);
+        text.OutlineColor = Color.Black.WithAlpha(0.35f);
+        text.OutlineWidth = 2f;
+        rect.SceneObject.SetActive(false);
+        var cue = feedback.AddComponent<DropCueHandler>();
+        cue._cue = rect;
+        cue._background = background;
+        cue._label = text;
     }
 
     /// <summary>A red pill reading "FULL".</summary>

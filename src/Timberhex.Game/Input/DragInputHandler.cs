@@ -37,9 +37,16 @@ public sealed class DragInputHandler : Component
     private readonly List<IDraggable> _figures = new();
     private int _shopMask;
     private readonly List<MeshRenderer> _figureParts = new();
+    private readonly List<MeshRenderer> _shopParts = new();
+    private DropAim _aim;
+    private IOccupying? _refusedFigure;
 
     public IDraggable? CurrentDraggable => _currentDraggable;
     public IHexTile? TileUnderDraggable => _tileUnderDraggable;
+    /// <summary>What a release now would do with the held unit.</summary>
+    public DropAim Aim => _aim;
+    /// <summary>The figure under the pointer that the held unit cannot merge with, or null.</summary>
+    public IOccupying? RefusedFigure => _refusedFigure;
     public IHexTile? PreviousTile => _previousTile;
     public Vector3 DragPosition => _dragPosition;
 
@@ -111,23 +118,51 @@ public sealed class DragInputHandler : Component
     {
         IHexTile? tile = null;
         var hit = default(RaycastHit);
-        if (TryPointerRay(out var ray)) tile = GetByRay<IHexTile>(ray, _raycastLayerMask, out hit);
+        var hasRay = TryPointerRay(out var ray);
+        if (hasRay) tile = GetByRay<IHexTile>(ray, _raycastLayerMask, out hit);
         if (tile is null || _currentDraggable is null)
         {
             ClearTarget();
             return;
         }
         var unit = (IOccupying)_currentDraggable;
-        IHexTile? target;
-        // A lumberjack with logs pointed at the hut is brought to sell; an empty one goes to the ground behind it.
-        if (unit is LumberjackController { LogCount: > 0 } && ShopInFront(ray, hit) is { } shopHit) target = SellingTileNear(shopHit.Shop, shopHit.Point);
-        else if (tile.IsOccupied) target = tile.OccupyingObject!.CanMerge(unit) && tile.CanOccupy ? tile : null;
-        else target = tile.CanOccupy ? tile : null;
+        var shopHit = unit is LumberjackController { LogCount: > 0 } ? ShopInFront(ray, hit) : null;
+        IHexTile? target = null;
+        // The figure the pointer is on is what the player aims at, wherever the ray meets the ground behind it,
+        // unless the hut stands in front of it there.
+        _refusedFigure = null;
+        if (GetFigureByRay(ray, out var figureDistance) is IOccupying resident && Tile.GetTile(resident) is { } home
+            && (shopHit is null || figureDistance < DrawnDistance(shopHit.Value.Shop, ray)))
+        {
+            if (home.CanOccupy && resident.CanMerge(unit)) target = home;
+            else _refusedFigure = resident;
+        }
+        if (target is null)
+        {
+            // A lumberjack with logs pointed at the hut is brought to sell; an empty one goes to the ground behind it.
+            if (_refusedFigure is null && shopHit is { } onShop) target = SellingTileNear(onShop.Shop, onShop.Point);
+            // Refused by the figure in front: no merge with one hidden behind it either.
+            else if (tile.IsOccupied) target = _refusedFigure is null && tile.OccupyingObject!.CanMerge(unit) && tile.CanOccupy ? tile : null;
+            else target = tile.CanOccupy ? tile : null;
+        }
         target ??= IGameContext.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(hit.Point);
         if (target is null) return;
         if (_tileUnderDraggable is not null && !ReferenceEquals(_tileUnderDraggable, target)) _tileUnderDraggable.Unhighlight();
         _tileUnderDraggable = target;
+        _aim = AimAt(target, unit);
         target.Highlight();
+    }
+
+    private static DropAim AimAt(IHexTile target, IOccupying unit)
+    {
+        if (target.IsOccupied) return DropAim.Merge;
+        if (unit is LumberjackController { LogCount: > 0 } && target is Tile t)
+        {
+            var connections = t.Connections;
+            for (var i = 0; i < connections.Count; i++)
+                if (connections[i] is ShopHandler) return DropAim.Sell;
+        }
+        return DropAim.Move;
     }
 
     /// <summary>
@@ -178,6 +213,8 @@ public sealed class DragInputHandler : Component
 
     private void ClearTarget()
     {
+        _aim = DropAim.None;
+        _refusedFigure = null;
         if (_tileUnderDraggable is null) return;
         _tileUnderDraggable.Unhighlight();
         _tileUnderDraggable = null;
@@ -221,12 +258,12 @@ public sealed class DragInputHandler : Component
     /// The shop the pointer is on, where the ray meets the hut before the ground: the ray to the ground behind a
     /// roof lands far from the hut, possibly out of the shop's reach, though the player points at the shop itself.
     /// </summary>
-    private (ShopHandler Shop, Vector3 Point)? ShopInFront(Ray ray, RaycastHit groundHit)
+    private (ShopHandler Shop, Vector3 Point, float Distance)? ShopInFront(Ray ray, RaycastHit groundHit)
     {
         if (_shopMask == 0) _shopMask = Scene.Layers.GetMask(LumberjackController.ShopLayer);
         if (!Scene.Physics.Raycast(ray, MaxRayDistance, _shopMask, true, out var hit) || hit.Distance >= groundHit.Distance) return null;
         var shop = hit.Transform?.SceneObject.GetComponentInParent<ShopHandler>();
-        return shop is null ? null : (shop, hit.Point);
+        return shop is null ? null : (shop, hit.Point, hit.Distance);
     }
 
     /// <summary>The free tile of the shop's ring nearest to <paramref name="point"/>: from there a lumberjack sells. Null when the ring is full.</summary>
@@ -275,7 +312,10 @@ public sealed class DragInputHandler : Component
     /// The unit whose figure the ray meets nearest: every part it draws (body, head, axe, the logs on its back)
     /// counts, each by its box. The tiles and the sea are what the drag rays see; a figure stands above them.
     /// </summary>
-    public IDraggable? GetFigureByRay(Ray ray)
+    public IDraggable? GetFigureByRay(Ray ray) => GetFigureByRay(ray, out _);
+
+    /// <inheritdoc cref="GetFigureByRay(Ray)"/>
+    public IDraggable? GetFigureByRay(Ray ray, out float distance)
     {
         IDraggable? nearest = null;
         var nearestDistance = float.PositiveInfinity;
@@ -289,15 +329,38 @@ public sealed class DragInputHandler : Component
             foreach (var part in _figureParts)
             {
                 if (!part.ShouldDraw) continue;
-                if (RayMeetsBox(ray, part.WorldBounds, out var distance) && distance < nearestDistance)
+                if (RayMeetsBox(ray, part.WorldBounds, out var d) && d < nearestDistance)
                 {
-                    nearestDistance = distance;
+                    nearestDistance = d;
                     nearest = figure;
                 }
             }
         }
         _figures.Clear();
         _figureParts.Clear();
+        distance = nearestDistance;
+        return nearest;
+    }
+
+    /// <summary>
+    /// How far along the ray it meets a drawn part of the hut, each part by its own turned box (the roof's planks
+    /// lie aslant): the hut's solid box also fills the air over its roof, where a figure behind it is seen.
+    /// </summary>
+    private float DrawnDistance(ShopHandler shop, Ray ray)
+    {
+        var nearest = float.PositiveInfinity;
+        _shopParts.Clear();
+        shop.SceneObject.GetComponentsInChildren(includeInactive: false, _shopParts);
+        for (var i = 0; i < _shopParts.Count; i++)
+        {
+            var part = _shopParts[i];
+            if (!part.ShouldDraw) continue;
+            var toLocal = part.Transform.WorldToLocalMatrix;
+            // An affine map keeps the ray's parameter: a distance in the part's space is one along the world ray.
+            var local = new Ray(Vector3.Transform(ray.Origin, toLocal), Vector3.TransformNormal(ray.Direction, toLocal));
+            if (RayMeetsBox(local, part.Mesh!.Bounds, out var d) && d < nearest) nearest = d;
+        }
+        _shopParts.Clear();
         return nearest;
     }
 
