@@ -476,7 +476,7 @@ public sealed class GameManager : Component, IGameContext
         // Into a kept list: every save asks, and a save allocates nothing.
         _shopsFound.Clear();
         foreach (var shop in Scene.FindAll(includeInactive: true, _shopsFound))
-            if (ReferenceEquals(shop._currentMoney, _totalMoney)) money += shop.PendingAmount;
+            if (ReferenceEquals(shop._currentMoney, _totalMoney)) money = Saturating.Add(money, shop.PendingAmount);
         _shopsFound.Clear();
         return money;
     }

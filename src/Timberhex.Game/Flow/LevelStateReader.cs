@@ -200,13 +200,7 @@ public static class LevelStateReader
         return null;
     }
 
-    private static int? WholeNumber(JsonElement n)
-    {
-        if (n.ValueKind != JsonValueKind.Number) return null;
-        if (n.TryGetInt32(out var i)) return i;
-        if (n.TryGetDouble(out var d) && double.IsFinite(d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue) return (int)d;
-        return null;
-    }
+    private static int? WholeNumber(JsonElement n) => SaveStore.TryGetWholeNumber(n, out var i) ? i : null;
 
     private static Vector3? ReadVector(JsonElement o, string name, Reading reading, string what) =>
         o.TryGetProperty(name, out var v) ? ReadVector(v, reading, what) : Absent(reading, what);

@@ -78,8 +78,8 @@ public sealed class HiringHandler : Component
         if (!SceneSingleton.Register(this)) return;
     }
 
-    internal void CountMerge() => MergesCompleted++;
-    internal void CountLogSold() => LogsSold++;
+    internal void CountMerge() => MergesCompleted = Saturating.Increment(MergesCompleted);
+    internal void CountLogSold() => LogsSold = Saturating.Increment(LogsSold);
 
     // ----- the class progression -----
 
@@ -157,7 +157,7 @@ public sealed class HiringHandler : Component
         lumberjack.Init(HireStartDelay);
         lumberjack.GrowIn();
         PlaySpawnEffect(lumberjack.Rigidbody.Transform, firstClass.characterColor);
-        HiresCompleted++;
+        HiresCompleted = Saturating.Increment(HiresCompleted);
         Scene.Events.Send(GameEvents.LumberjackCreated, lumberjack);
 
         // The counter takes the price off coin by coin (a part-coin counts as taken, so one coin goes at once), and

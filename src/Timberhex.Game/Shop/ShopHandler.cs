@@ -161,15 +161,17 @@ public sealed class ShopHandler : Component, IOccupying
 
     public void BuyLog(SceneObject seller)
     {
-        _buyAmountLastFrame += _logValue.Value;
+        _buyAmountLastFrame = Saturating.Add(_buyAmountLastFrame, _logValue.Value);
         Scene.Events.Send(GameEvents.CurrencyEarned, SceneObject, seller);
     }
 
     private void Credit()
     {
-        _currentMoney.Value += _buyAmountLastFrame;
-        Scene.Events.Send(GameEvents.CurrencyEarnedEnd);
+        // Cleared before the event: its handlers save the settled money, which adds what is still pending.
+        var amount = _buyAmountLastFrame;
         _buyAmountLastFrame = 0;
+        _currentMoney.Value = Saturating.Add(_currentMoney.Value, amount);
+        Scene.Events.Send(GameEvents.CurrencyEarnedEnd);
     }
 
     // ----- highlight -----

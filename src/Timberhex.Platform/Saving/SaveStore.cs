@@ -263,10 +263,34 @@ public sealed class SaveStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         if (!TryGetElement(key, out var e)) return defaultValue;
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var value)) return value;
+        if (TryGetWholeNumber(e, out var value)) return value;
         var found = e.ValueKind == JsonValueKind.Number ? "a number that is not an int" : Describe(e);
         _log.Warning($"Save store: \"{key}\" holds {found}, not an int; using the default {defaultValue}.");
         return defaultValue;
+    }
+
+    /// <summary>
+    /// A JSON number that is a whole number within the int range, however it is written: 12, 12.0, 1.2e1 and 1200e-2
+    /// are all 12 (an editor or another tool may write a count so). False for fractions and anything else.
+    /// </summary>
+    public static bool TryGetWholeNumber(JsonElement e, out int value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        if (e.TryGetInt32(out value)) return true;
+        // Exact where it can be (up to 28 digits); a double beyond that, where a fraction no longer shows anyway.
+        if (e.TryGetDecimal(out var m))
+        {
+            if (m != decimal.Truncate(m) || m < int.MinValue || m > int.MaxValue) return false;
+            value = (int)m;
+            return true;
+        }
+        if (e.TryGetDouble(out var d) && double.IsFinite(d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue)
+        {
+            value = (int)d;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>

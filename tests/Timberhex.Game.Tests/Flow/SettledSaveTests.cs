@@ -90,4 +90,46 @@ public sealed class SettledSaveTests
         Assert.Equal(47, w.World.TotalMoney.Value);
         Assert.Equal(47, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
     }
+
+    [Fact]
+    public void A_credit_stores_the_money_it_leaves_not_the_credit_twice()
+    {
+        using var w = new TestGame(TestGameOptions.Crew);
+        var shop = w.Shop(new Vector3(30f, 0f, 30f));
+        w.World.TotalMoney.Value = 10;
+        var logValue = w.World.LogValue.Value;
+        var stored = new List<int>();
+        w.Scene.Events.Subscribe(message =>
+        {
+            // What a kill at the moment of the credit would leave on the disk.
+            if (message.Name == GameEvents.CurrencyEarnedEnd) stored.Add(w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+        });
+
+        shop.BuyLog(shop.SceneObject);
+        w.Clock.Run(w.World.CurrencyCollectTime.Value + 0.2);
+
+        Assert.Equal(10 + logValue, w.World.TotalMoney.Value);
+        Assert.NotEmpty(stored);
+        Assert.All(stored, money => Assert.Equal(10 + logValue, money));
+    }
+
+    [Fact]
+    public void Money_at_its_largest_stays_there_through_a_sale_a_save_and_a_restart()
+    {
+        using var folder = new TempSaveFolder();
+        using (var w = new TestGame(new() { Screens = false, SaveFolder = folder.Path, LevelOverride = 3 }))
+        {
+            w.Send(GameEvents.LoadLevel);
+            w.RunUntil(GameEvents.LoadingComplete);
+            var shop = w.Scene.FindFirst<Timberhex.Game.Shop.ShopHandler>()!;
+            w.World.TotalMoney.Value = int.MaxValue - 1;
+            for (var i = 0; i < 3; i++) shop.BuyLog(shop.SceneObject);
+            Assert.Equal(int.MaxValue, w.World.GameManager.SettledMoney());
+            w.Clock.Run(w.World.CurrencyCollectTime.Value + 0.2);
+            Assert.Equal(int.MaxValue, w.World.TotalMoney.Value);
+            w.Scene.SendApplicationQuit();
+        }
+        using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
+        Assert.Equal(int.MaxValue, again.World.TotalMoney.Value);
+    }
 }

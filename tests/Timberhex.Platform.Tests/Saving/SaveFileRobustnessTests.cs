@@ -76,8 +76,10 @@ public sealed class SaveFileRobustnessTests
     [Theory]
     [InlineData("\"lots\"")]
     [InlineData("1.5")]
-    [InlineData("1e3")]
+    [InlineData("2.5e-1")]
+    [InlineData("1e400")]
     [InlineData("2147483648")]
+    [InlineData("2.147483648e9")]
     [InlineData("null")]
     [InlineData("true")]
     [InlineData("{\"value\": 5}")]
@@ -101,6 +103,24 @@ public sealed class SaveFileRobustnessTests
         Assert.True(JsonElement.DeepEquals(original.RootElement, doc.RootElement.GetProperty("totalMoney")));
         Assert.Equal(3, doc.RootElement.GetProperty("currentLevelIndex").GetInt32());
         Assert.False(File.Exists(folder.CorruptFile));
+    }
+
+    [Theory]
+    [InlineData("12.0", 12)]
+    [InlineData("1.2e1", 12)]
+    [InlineData("1200e-2", 12)]
+    [InlineData("1E3", 1000)]
+    [InlineData("-0.0", 0)]
+    [InlineData("2147483647.000", int.MaxValue)]
+    [InlineData("2.147483647e9", int.MaxValue)]
+    [InlineData("-2147483648.0", int.MinValue)]
+    public void A_whole_number_written_with_a_decimal_point_or_an_exponent_reads_as_that_number(string member, int expected)
+    {
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile(Encoding.UTF8.GetBytes($$"""{"totalMoney": {{member}}}"""));
+        var log = new DebugLog();
+        Assert.Equal(expected, folder.Open(log).LoadInt("totalMoney", 12));
+        Assert.Equal(0, log.WarningCount);
     }
 
     [Theory]
