@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Running;
 using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Platform.Saving;
 
 namespace Timberhex.Desktop;
 
@@ -10,11 +11,28 @@ public static class DesktopProgram
 {
     public const int Success = 0;
     public const int UnhandledError = 1;
+    /// <summary>Another running game holds the save folder: this one does not start on it.</summary>
+    public const int SaveFolderInUse = 3;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var parsed = ProgramCommandLine.Parse(args, output, error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
+
+        // Before anything opens a file in the folder: a second game would truncate the first's log, and the two
+        // would put their saves over each other's.
+        switch (SaveFolderLock.TryTake(options.SaveFolder, out var taken, out var holder))
+        {
+            case SaveFolderLock.Outcome.Held:
+                error.WriteLine($"timberhex: the save folder '{options.SaveFolder}' is in use by another running game ({holder}); " +
+                                "close that one first, or give another --save-dir.");
+                return SaveFolderInUse;
+            case SaveFolderLock.Outcome.Unavailable:
+                // A read-only folder, say: nothing can write it, so nothing is lost by going on without the lock.
+                error.WriteLine($"timberhex: cannot lock the save folder '{options.SaveFolder}' ({holder}); going on without the lock.");
+                break;
+        }
+        using var folderLock = taken;
 
         if (options.SeedFromClock) output.WriteLine($"timberhex: seed {options.Seed}");
         var wall = Stopwatch.StartNew();

@@ -101,7 +101,7 @@ public static class ProgramCommandLine
         if (file is null) return null;
         var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         string[] names = [SaveStore.FileName, SaveStore.FileName + SaveStore.TempSuffix, SaveStore.FileName + SaveStore.CorruptSuffix,
-            FileLogSink.FileName, JsonlAnalytics.FileName, SettingsFile.FileName, SettingsFile.FileName + AtomicFile.TempSuffix];
+            FileLogSink.FileName, JsonlAnalytics.FileName, SettingsFile.FileName, SettingsFile.FileName + AtomicFile.TempSuffix, SaveFolderLock.FileName];
         foreach (var name in names)
         {
             var own = Path.Combine(saveFolder, name);
