@@ -25,6 +25,8 @@ public sealed class GameDataTests
 
     [Theory]
     [InlineData("classes.json", "\"hitRange\": 2.2", "\"hitRange\": -1", "classes.json: classes[2].hitRange: is -1; must be above 0 and at most 50")]
+    [InlineData("classes.json", "\"timeBetweenHits\": [0-9.]+", "\"timeBetweenHits\": 0.0499", "classes.json: classes[0].timeBetweenHits: is 0.0499; must be from 0.05 to 60")]
+    [InlineData("classes.json", "\"timeBetweenHits\": [0-9.]+", "\"timeBetweenHits\": 60.0001", "classes.json: classes[0].timeBetweenHits: is 60.0001; must be from 0.05 to 60")]
     [InlineData("classes.json", "\"maxCapacity\": 6 }", "\"maxCapacity\": 6.5 }", "classes.json: classes[0].maxCapacity: must be a whole number")]
     [InlineData("classes.json", "\"timeBetweenHits\": 0.95,", "\"timeBetweenHits\": 0.95, \"hitrange\": 2,", "classes.json: classes[1].hitrange: unknown field (known: name, damagePerHit, treesPerHit, hitRange, timeBetweenHits, maxCapacity)")]
     [InlineData("classes.json", "\"name\": \"Forester\"", "\"name\": \"Sprout\"", "classes.json: classes[2].name: \"Sprout\" is named twice")]
@@ -43,6 +45,16 @@ public sealed class GameDataTests
         Assert.Equal(expected, e.Message);
         Assert.Equal(file, e.File);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("0.05")]
+    [InlineData("5e-2")]
+    [InlineData("60")]
+    public void A_value_on_the_edge_of_its_range_is_taken(string value)
+    {
+        var data = With("classes.json", "\"timeBetweenHits\": [0-9.]+", $"\"timeBetweenHits\": {value}");
+        Assert.Equal(float.Parse(value, System.Globalization.CultureInfo.InvariantCulture), data.Classes[0].Stats.timeBetweenHits);
     }
 
     [Fact]

@@ -77,8 +77,10 @@ internal sealed class DataFile
     {
         var v = Member(obj, path, name);
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d)) throw Error(Join(path, name), "must be a number");
-        if (d < min || d > max || minExclusive && d <= min) throw Error(Join(path, name), $"is {Show(d)}; must be {Range(min, max, minExclusive)}");
-        return (float)d;
+        // Judged as the float it becomes: 0.05 in the file is the bound 0.05f, not a hair below it.
+        var f = (float)d;
+        if (f < min || f > max || minExclusive && f <= min) throw Error(Join(path, name), $"is {v.GetRawText()}; must be {Range(min, max, minExclusive)}");
+        return f;
     }
 
     public int Int(JsonElement obj, string path, string name, int min, int max)
@@ -105,7 +107,8 @@ internal sealed class DataFile
 
     public static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
 
-    private static string Show(double d) => d.ToString("0.###", CultureInfo.InvariantCulture);
+    // The shortest text that reads back as the bound: never rounded onto the other side of a value it refuses.
+    private static string Show(float f) => f.ToString(CultureInfo.InvariantCulture);
 
     private static string Range(float min, float max, bool minExclusive)
     {
