@@ -67,7 +67,7 @@ public static class RenderHarness
     {
         Frame? result = null;
         Exception? failure = null;
-        using var done = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
         _ = GlThread.Value;
         Jobs.Add(() =>
         {
@@ -75,7 +75,7 @@ public static class RenderHarness
             catch (Exception e) { failure = e; }
             finally { done.Set(); }
         });
-        done.Wait();
+        WaitFor(done, "rendering");
         if (failure is not null) throw new InvalidOperationException("Rendering failed: " + failure.Message, failure);
         return result!;
     }
@@ -85,7 +85,7 @@ public static class RenderHarness
     {
         T? result = default;
         Exception? failure = null;
-        using var done = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
         _ = GlThread.Value;
         Jobs.Add(() =>
         {
@@ -97,9 +97,21 @@ public static class RenderHarness
             catch (Exception e) { failure = e; }
             finally { done.Set(); }
         });
-        done.Wait();
+        WaitFor(done, "the window job");
         if (failure is not null) throw new InvalidOperationException("The window job failed: " + failure.Message, failure);
         return result!;
+    }
+
+    // Long enough for the slowest job under a loaded software renderer; a driver that hangs fails the test
+    // with a name instead of stalling the run (later jobs queued behind it fail the same way).
+    private static readonly TimeSpan JobLimit = TimeSpan.FromMinutes(3);
+
+    // The event is left undisposed on a timeout: the job may still set it later.
+    private static void WaitFor(ManualResetEventSlim done, string what)
+    {
+        if (!done.Wait(JobLimit))
+            throw new TimeoutException($"The render thread did not finish {what} within {JobLimit.TotalMinutes} minutes.");
+        done.Dispose();
     }
 
     private static unsafe Frame RenderOnThisThread(int width, int height, Action<Scene> build, int frames, Action<Scene, int>? beforeFrame)
