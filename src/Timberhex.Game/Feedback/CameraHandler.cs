@@ -1,7 +1,9 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
+using Timberhex.Game.Trees;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
@@ -25,6 +27,11 @@ public sealed class CameraHandler : Component
     public const float HudBottom = 126f;
     /// <summary>Beyond a lumberjack's hit range, how far a tree still counts as within its reach.</summary>
     private const float ReachMargin = 1.2f;
+    /// <summary>With no tree in reach, trees this much further than the nearest one are framed with it.</summary>
+    private const float NextTreesBand = 1.8f;
+    private const int NextTreesMost = 3;
+    /// <summary>Round the head, in the figure's own units (hat and bobble included).</summary>
+    private const float HeadRadius = 0.4f;
 
     // Authored configuration.
     internal FramingCamera? _virtualCamera;
@@ -33,6 +40,7 @@ public sealed class CameraHandler : Component
     // Runtime state.
     private readonly Action<GameEvent> _onMessage;
     private readonly List<TargetGroupMember> _members = new();
+    private readonly List<DestructableTree> _nextTrees = new();
     private ShopHandler? _shop;
     private bool _snapPending;
 
@@ -96,7 +104,7 @@ public sealed class CameraHandler : Component
         var manager = GameManager.Instance;
         if (rig is null || manager is null) return;
         SetInsets(rig, manager);
-        FillContext(rig.Context, manager);
+        FillContext(rig, manager);
         if (_snapPending && _targetGroup is { HasCountingMembers: true })
         {
             _snapPending = false;
@@ -116,17 +124,34 @@ public sealed class CameraHandler : Component
         rig.BottomInset = HudBottom * scale / height;
     }
 
-    private void FillContext(List<TargetGroupMember> context, GameManager manager)
+    private void FillContext(FramingCamera rig, GameManager manager)
     {
+        var context = rig.Context;
         context.Clear();
         var units = manager.Units;
+        var tiles = manager.HexGridSpawner?.HexTiles;
+        var small = tiles is not null && CountTiles(tiles) <= SmallIslandTiles;
+        // A whole island sits in the middle of the screen, not wherever the crew's centre puts it.
+        rig.Centred = small && units.Count > 0;
         if (units.Count == 0) return;
         if (!_shop.IsPresent()) _shop = Scene.FindFirst<ShopHandler>();
         // The shop's sign stands high over its tile: the sphere kept in view is round the hut, not its floor.
         if (_shop is not null) context.Add(new TargetGroupMember(ShopMark(_shop), 1f, 1.9f));
+        // The group holds the feet; a tall figure's head (and the logs stacked on its back) is kept in view too.
+        for (var u = 0; u < units.Count; u++)
+        {
+            var unit = units[u];
+            if (!unit.IsPresent()) continue;
+            var model = unit.Animator.Transform;
+            var size = model.LossyScale.Y;
+            if (model.Find(RigName)?.Find(HeadName) is { } head) context.Add(new TargetGroupMember(head, 1f, HeadRadius * size));
+            AddLogCorners(context, unit.LogContainer, size);
+            // The axe sticks out of the fist, its blade furthest off.
+            var axes = unit.AxeContainer;
+            context.Add(new TargetGroupMember(axes, 1f, 0.15f * size));
+            if (axes.ChildCount > 0 && axes.GetChild(axes.ChildCount - 1).Find(HeadName) is { } blade) context.Add(new TargetGroupMember(blade, 1f, 0.3f * size));
+        }
 
-        var tiles = manager.HexGridSpawner?.HexTiles;
-        var small = tiles is not null && CountTiles(tiles) <= SmallIslandTiles;
         if (small)
         {
             for (var i = 0; i < tiles!.Count; i++)
@@ -137,6 +162,8 @@ public sealed class CameraHandler : Component
 
         var trees = manager.TreeSpawner?.Trees;
         if (trees is null) return;
+        var inReach = false;
+        var nearest = float.PositiveInfinity;
         for (var t = 0; t < trees.Count; t++)
         {
             var tree = trees[t];
@@ -146,13 +173,58 @@ public sealed class CameraHandler : Component
             {
                 var unit = units[u];
                 if (!unit.IsPresent()) continue;
+                var d = Vector3.Distance(unit.Rigidbody.Transform.Position, at);
+                nearest = MathF.Min(nearest, d);
                 var reach = unit.LumberjackClass.stats.hitRange + ReachMargin;
-                if (Vector3.DistanceSquared(unit.Rigidbody.Transform.Position, at) > reach * reach) continue;
+                if (d > reach) continue;
                 context.Add(new TargetGroupMember(tree.Transform, 1f, 0.9f));
+                inReach = true;
                 break;
             }
         }
+        // Nothing left to chop where the crew stands: show the next work, so a drag can reach it in one go.
+        if (!inReach && !float.IsInfinity(nearest)) AddNextTrees(context, units, trees, nearest);
     }
+
+    private void AddNextTrees(List<TargetGroupMember> context, List<LumberjackController> units, List<DestructableTree> trees, float nearest)
+    {
+        _nextTrees.Clear();
+        for (var t = 0; t < trees.Count && _nextTrees.Count < NextTreesMost; t++)
+        {
+            var tree = trees[t];
+            if (!tree.IsPresent() || tree.IsCompletelyDestroyed) continue;
+            var at = tree.Transform.Position;
+            for (var u = 0; u < units.Count; u++)
+            {
+                if (!units[u].IsPresent() || Vector3.Distance(units[u].Rigidbody.Transform.Position, at) > nearest + NextTreesBand) continue;
+                _nextTrees.Add(tree);
+                break;
+            }
+        }
+        for (var i = 0; i < _nextTrees.Count; i++) context.Add(new TargetGroupMember(_nextTrees[i].Transform, 1f, 1.2f));
+        _nextTrees.Clear();
+    }
+
+    /// <summary>
+    /// The corners of the stack of logs (columns of six, each further back): the front column's bottom and top,
+    /// the last log, and the top of the column before it. All of them in view, the whole stack is.
+    /// </summary>
+    private static void AddLogCorners(List<TargetGroupMember> context, Transform logs, float size)
+    {
+        var n = logs.ChildCount;
+        if (n == 0) return;
+        var radius = LogRadius * size;
+        context.Add(new TargetGroupMember(logs.GetChild(0), 1f, radius));
+        context.Add(new TargetGroupMember(logs.GetChild(Math.Min(LogsPerColumn, n) - 1), 1f, radius));
+        context.Add(new TargetGroupMember(logs.GetChild(n - 1), 1f, radius));
+        var lastColumn = (n - 1) / LogsPerColumn;
+        if (lastColumn > 0) context.Add(new TargetGroupMember(logs.GetChild(LogsPerColumn * lastColumn - 1), 1f, radius));
+    }
+
+    private const int LogsPerColumn = 6;
+    private const float LogRadius = 0.35f;
+    private const string RigName = "Rig";
+    private const string HeadName = "Head";
 
     private Transform? _shopMark;
 

@@ -41,6 +41,12 @@ public sealed class FramingCamera : Component
     public float TopInset { get; set; }
     public float BottomInset { get; set; }
 
+    /// <summary>
+    /// When set, the aim is the middle of the room the framing leaves (everything kept in view sits centred in the
+    /// free window) instead of the group's centre shifted as little as possible: for a view that holds a whole island.
+    /// </summary>
+    public bool Centred { get; set; }
+
     /// <summary>While set the rig does not move; when cleared it eases to the framing of the moment.</summary>
     public bool Held { get; set; }
 
@@ -100,7 +106,7 @@ public sealed class FramingCamera : Component
         var needed = MathF.Max(near, MathF.Max(fit.Vertical.Distance, fit.Horizontal.Distance));
         distance = Math.Clamp(needed, MinDistance, MathF.Max(MinDistance, MaxDistance));
         // Shift across the view from the weighted centre only as far as keeps everything inside.
-        center = weighted + up * fit.Vertical.Shift(distance) + right * fit.Horizontal.Shift(distance);
+        center = weighted + up * fit.Vertical.Shift(distance, Centred) + right * fit.Horizontal.Shift(distance, Centred);
         return true;
     }
 
@@ -144,13 +150,16 @@ public sealed class FramingCamera : Component
 
         public readonly float Distance => float.IsInfinity(_maxA) ? 0f : (_maxA - _minB) / (_hi - _lo);
 
-        /// <summary>The shift nearest to none that keeps every sphere inside at distance <paramref name="d"/>.</summary>
-        public readonly float Shift(float d)
+        /// <summary>
+        /// The shift nearest to none (or, <paramref name="centred"/>, the middle one) that keeps every sphere inside
+        /// at distance <paramref name="d"/>.
+        /// </summary>
+        public readonly float Shift(float d, bool centred)
         {
             if (float.IsInfinity(_maxA)) return 0f;
             var low = _maxA - _hi * d;
             var high = _minB - _lo * d;
-            return low <= high ? Math.Clamp(0f, low, high) : (low + high) * 0.5f;
+            return low <= high && !centred ? Math.Clamp(0f, low, high) : (low + high) * 0.5f;
         }
     }
 

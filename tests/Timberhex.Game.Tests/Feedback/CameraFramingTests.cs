@@ -7,6 +7,7 @@ using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Rendering;
+using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.UI;
 
@@ -160,5 +161,66 @@ public sealed class CameraFramingTests
         foreach (var tree in game.World.TreeSpawner.Trees) tree.SceneObject.SetActive(false);
         game.Clock.Run(1);
         Assert.Equal(1f, handler.MarkerAlpha, 3);
+    }
+
+    /// <summary>Every corner of every part the lumberjack draws inside the screen's free window.</summary>
+    private static void AssertWhole(TestGame game, LumberjackController unit, int width, int height)
+    {
+        var rig = game.Scene.MainCamera()!.GetComponent<FramingCamera>()!;
+        foreach (var part in unit.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!part.ShouldDraw) continue;
+            var b = part.WorldBounds;
+            for (var k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = Screen(game, corner);
+                Assert.True(p.Z > 0 && p.X >= 0 && p.X <= width && p.Y >= rig.BottomInset * height - 1f && p.Y <= height * (1f - rig.TopInset) + 1f,
+                    $"{unit.LumberjackClass.name}'s {part.SceneObject.Name} at {p} is cut off ({width}x{height})");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(8, 0, 0)]
+    [InlineData(45, 6, 0)]
+    [InlineData(70, 0, 6)]
+    [InlineData(90, 3, 4)]
+    [InlineData(90, 6, 2)]
+    public void With_no_tree_left_in_reach_the_frame_takes_in_the_nearest_standing_tree_and_the_crew_whole(int level, int bigClass, int kept)
+    {
+        const int width = 540, height = 960;
+        using var game = new TestGame(new() { LevelOverride = level, Screen = new FixedScreen(width, height) });
+        StartPlaying(game);
+        Assert.True(game.World.HexGridSpawner.TileCount > CameraHandler.SmallIslandTiles, "a small island is framed whole");
+        var first = Hire(game);
+        var second = Hire(game);
+        // A tall figure in the crew, with a back of logs.
+        for (var c = 0; c < bigClass; c++) second.LevelUpClass();
+        second.CollectLogs(second.LumberjackClass.stats.maxCapacity / 2, true);
+        game.Clock.Run(1);
+
+        // The last trees in reach fall; with kept given, all but the kept farthest ones, far off the crew's view.
+        var trees = game.World.TreeSpawner.Trees;
+        foreach (var unit in new[] { first, second })
+            foreach (var tree in trees.Where(t => !t.IsCompletelyDestroyed && Vector3.Distance(t.Transform.Position, unit.Rigidbody.Transform.Position) <= unit.LumberjackClass.stats.hitRange + 1.8f).ToList())
+                tree.ApplyDamage(1_000_000, unit.Animator.SceneObject);
+        if (kept > 0)
+            foreach (var tree in trees.Where(t => !t.IsCompletelyDestroyed).OrderByDescending(t => Vector3.Distance(t.Transform.Position, first.Rigidbody.Transform.Position)).Skip(kept).ToList())
+                tree.ApplyDamage(1_000_000, first.Animator.SceneObject);
+        game.Clock.Run(4);
+
+        var crew = game.World.GameManager.Units;
+        var nearest = trees.Where(t => t.IsPresent() && !t.IsCompletelyDestroyed)
+            .MinBy(t => crew.Min(u => Vector3.Distance(u.Rigidbody.Transform.Position, t.Transform.Position)));
+        Assert.True(nearest is not null, $"no tree left standing of {trees.Count}, crew {crew.Count}, levels completed {game.Count(GameEvents.LevelComplete)}");
+        var rig = game.Scene.MainCamera()!.GetComponent<FramingCamera>()!;
+        foreach (var y in new[] { 0f, 1.5f })
+        {
+            var p = Screen(game, nearest.Transform.Position + Vector3.UnitY * y);
+            Assert.True(p.Z > 0 && p.X >= 0 && p.X <= width && p.Y >= rig.BottomInset * height && p.Y <= height * (1f - rig.TopInset),
+                $"the nearest standing tree, at {p}, is off the frame");
+        }
+        foreach (var unit in crew) AssertWhole(game, unit, width, height);
     }
 }

@@ -118,4 +118,26 @@ public sealed class FramingCameraTests : IDisposable
         Assert.InRange(slow.X, 5f, 9.5f);
         Assert.Equal(slow.X, fast.X, 1);
     }
+
+    [Fact]
+    public void Centred_the_room_left_around_what_is_framed_is_shared_out_evenly()
+    {
+        var (camera, rig, group) = MakeRig(damping: 0f);
+        rig.MinDistance = 40f;
+        // One member off to the lower left of a wide context: the context sits in the middle, not the member.
+        group.SetMembers(new[] { new TargetGroupMember(Member(new Vector3(-4f, 0f, -3f)), 1f, 0.5f) });
+        foreach (var at in new[] { new Vector3(-5f, 0f, -4f), new Vector3(5f, 0f, 4f) }) rig.Context.Add(new TargetGroupMember(Member(at), 1f, 0.5f));
+        var clock = new SimulatedClock(_scene);
+        clock.Frame();
+        var offCentre = camera.WorldToScreenPoint(Vector3.Zero);
+        Assert.True(MathF.Abs(offCentre.X - 270f) > 40f, $"uncentred, the member's side is in the middle ({offCentre})");
+
+        rig.Centred = true;
+        clock.Frame();
+        var a = camera.WorldToScreenPoint(new Vector3(-5f, 0f, -4f));
+        var b = camera.WorldToScreenPoint(new Vector3(5f, 0f, 4f));
+        // Even room on both sides, but for the perspective (the near corner is drawn larger).
+        Assert.InRange((a.X + b.X) / 2f, 250f, 290f);
+        Assert.InRange((a.Y + b.Y) / 2f, 440f, 520f);
+    }
 }
