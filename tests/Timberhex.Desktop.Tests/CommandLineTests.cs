@@ -100,6 +100,21 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_games_version_and_exits_0_without_running()
+    {
+        var output = new StringWriter();
+
+        var code = DesktopProgram.Run(["--version"], output, new StringWriter());
+        var parsed = Parse("--version");
+
+        Assert.Equal(0, code);
+        // The number as the build stamped it, and the commit when the build knew it; never the raw "+sha" stamp.
+        Assert.Matches(@"^timberhex \d+\.\d+\.\d+( \(commit [0-9a-f]{7}\))?$", output.ToString().TrimEnd());
+        Assert.Equal(output.ToString(), parsed.Output);
+        Assert.False(parsed.Outcome.ShouldRun);
+    }
+
+    [Fact]
     public void Every_option_reaches_the_run()
     {
         using var folder = new TempFolder();

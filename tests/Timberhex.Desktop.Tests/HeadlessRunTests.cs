@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Running;
+using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Desktop.Tests;
@@ -44,12 +45,14 @@ public sealed class HeadlessRunTests
         [
             "seed", "simulatedSeconds", "wallSeconds", "frames", "fixedSteps", "levelIndex", "levelsCompleted", "money",
             "lumberjacks", "classLevels", "tiles", "treesStanding", "logsCarried", "hires", "merges", "logsSold", "saves",
-            "events", "errors", "levelSeconds", "filesWritten", "savesFailed",
+            "events", "errors", "levelSeconds", "filesWritten", "savesFailed", "version",
         ];
         Assert.Equal(fields, report.Select(p => p.Key).ToArray());
         Assert.Equal(JsonValueKind.Array, report["classLevels"]!.GetValueKind());
         Assert.Equal(JsonValueKind.Object, report["events"]!.GetValueKind());
         Assert.Equal(JsonValueKind.Array, report["levelSeconds"]!.GetValueKind());
+        Assert.Equal(BuildVersion.Number, report["version"]!.GetValue<string>());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", BuildVersion.Number);
     }
 
     [Fact]

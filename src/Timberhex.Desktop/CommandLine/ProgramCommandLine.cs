@@ -1,8 +1,10 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Timberhex.Desktop.Running;
 using Timberhex.Desktop.Settings;
+using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 
@@ -228,6 +230,18 @@ public static class ProgramCommandLine
         {
             foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Report, Screenshot, Size, Level, Debug, Verbose, Uncapped })
                 Root.Options.Add(option);
+            // --version prints the game's own line rather than the raw assembly stamp.
+            foreach (var option in Root.Options)
+                if (option is VersionOption version) version.Action = new PrintVersion();
+        }
+
+        private sealed class PrintVersion : SynchronousCommandLineAction
+        {
+            public override int Invoke(ParseResult parseResult)
+            {
+                parseResult.InvocationConfiguration.Output.WriteLine($"timberhex {BuildVersion.Display}");
+                return 0;
+            }
         }
 
         private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

@@ -1,6 +1,7 @@
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Session;
+using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
@@ -49,7 +50,7 @@ public sealed class GameRun : IDisposable
         };
         Scene = new Scene(Services, options.Seed) { CatchErrors = true };
         log.Info($"timberhex starting: seed {options.Seed}{(options.SeedFromClock ? " (from the clock)" : "")}, " +
-                 $"{(options.Headless ? "headless" : "windowed")} {options.Size}, save folder {options.SaveFolder}");
+                 $"{(options.Headless ? "headless" : "windowed")} {options.Size}, save folder {options.SaveFolder}, version {BuildVersion.Display}");
     }
 
     public Scene Scene { get; }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Timberhex.Game.Session;
+using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Desktop.Running;
@@ -23,6 +24,8 @@ public sealed record RunReport
     public int FilesWritten { get; init; }
     /// <summary>Writes of the save file that failed (read-only folder, full disk); the first of each kind is also in <see cref="Errors"/>.</summary>
     public int SavesFailed { get; init; }
+    /// <summary>The game's version number (without the commit, so a rebuild of one release reports the same).</summary>
+    public string Version { get; init; } = BuildVersion.Number;
 
     public static IReadOnlyList<KeyValuePair<string, int>> SortedEvents(IReadOnlyDictionary<string, int> counts)
     {
@@ -82,6 +85,8 @@ public sealed record RunReport
             w.WriteEndArray();
             w.WriteNumber("filesWritten", FilesWritten);
             w.WriteNumber("savesFailed", SavesFailed);
+            // The version closes the report: fields added later go before it.
+            w.WriteString("version", Version);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + Environment.NewLine;
