@@ -11,6 +11,8 @@ namespace Timberhex.Desktop.Input;
 public sealed class RaylibKeyboard : IKeyboardInput
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
+    // Worked out once: the frame's sampling must not build names.
+    private static readonly KeyboardKey[] Codes = Array.ConvertAll(Keys, ToRaylib);
     // Raylib's key codes run up to 348 (KEY_KP_EQUAL 336, the menu key 348).
     private const int KeyCodes = 512;
     private readonly bool[] _wentDown = new bool[Keys.Length];
@@ -53,14 +55,15 @@ public sealed class RaylibKeyboard : IKeyboardInput
         for (var i = 0; i < Keys.Length; i++)
         {
             var key = Keys[i];
-            if (key == Key.Alt)
+            if (key is Key.Alt or Key.Shift)
             {
-                var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-                _wentDown[i] = (alt && !_held[i]) || WentDown(KeyboardKey.LeftAlt) || WentDown(KeyboardKey.RightAlt);
-                _held[i] = alt;
+                var (left, right) = key == Key.Alt ? (KeyboardKey.LeftAlt, KeyboardKey.RightAlt) : (KeyboardKey.LeftShift, KeyboardKey.RightShift);
+                var down = Raylib.IsKeyDown(left) || Raylib.IsKeyDown(right);
+                _wentDown[i] = (down && !_held[i]) || WentDown(left) || WentDown(right);
+                _held[i] = down;
                 continue;
             }
-            var k = ToRaylib(key);
+            var k = Codes[i];
             _wentDown[i] = WentDown(k);
             _held[i] = Raylib.IsKeyDown(k);
             if (key != Key.Enter) continue;
@@ -85,6 +88,17 @@ public sealed class RaylibKeyboard : IKeyboardInput
         Key.M => KeyboardKey.M,
         Key.F11 => KeyboardKey.F11,
         Key.Alt => KeyboardKey.LeftAlt,
+        Key.Shift => KeyboardKey.LeftShift,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Backspace => KeyboardKey.Backspace,
+        // The other letters: raylib numbers them as their capitals.
+        >= Key.A and <= Key.Z => (KeyboardKey)Letter(key),
         _ => KeyboardKey.Null,
     };
+
+    private static int Letter(Key key) => key.ToString() is [var c] ? c : 0;
 }

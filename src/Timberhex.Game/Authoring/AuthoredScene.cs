@@ -52,6 +52,8 @@ public sealed class AuthoredScene
     public TreeSpawner TreeSpawner { get; internal set; } = null!;
     public HiringHandler HiringHandler { get; internal set; } = null!;
     public Camera Camera { get; internal set; } = null!;
+    /// <summary>The keyboard's and the pad's ring on the board.</summary>
+    public Input.BoardCursor? BoardCursor { get; internal set; }
     /// <summary>Parent of the pools of the scene.</summary>
     public Transform Pools { get; internal set; } = null!;
     /// <summary>Parent of the screen-space interface.</summary>

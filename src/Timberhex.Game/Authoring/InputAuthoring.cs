@@ -25,5 +25,6 @@ internal static class InputAuthoring
         var drag = o.AddComponent<DragInputHandler>();
         drag._raycastLayerMask = scene.Layers.GetMask(RaycastLayers);
         drag._uiInput = scene.FindFirst<UiInput>();
+        world.BoardCursor = CursorAuthoring.Build(world, drag);
     }
 }

@@ -82,6 +82,7 @@ internal static class PauseAuthoring
         var keys = root.SceneObject.AddComponent<KeyboardShortcuts>();
         keys._pause = pause;
         keys._screens = world.Screens;
+        keys._cursor = world.BoardCursor;
         root.SceneObject.SetActive(true);
         return pause;
     }

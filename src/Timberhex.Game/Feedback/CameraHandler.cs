@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
@@ -36,6 +37,7 @@ public sealed class CameraHandler : Component
     // Authored configuration.
     internal FramingCamera? _virtualCamera;
     internal TargetGroup? _targetGroup;
+    internal BoardCursor? _cursor;
 
     // Runtime state.
     private readonly Action<GameEvent> _onMessage;
@@ -68,7 +70,8 @@ public sealed class CameraHandler : Component
                 _snapPending = true;
                 break;
             case GameEvents.UnitPickedUp:
-                if (_virtualCamera is not null) _virtualCamera.Held = true;
+                // A drag by keys moves the cursor, which the camera must follow: only the pointer's holds it still.
+                if (_virtualCamera is not null) _virtualCamera.Held = _cursor?.Drag is not { HeldByKeys: true };
                 break;
             case GameEvents.UnitDropped:
                 if (_virtualCamera is not null) _virtualCamera.Held = false;
@@ -128,6 +131,8 @@ public sealed class CameraHandler : Component
     {
         var context = rig.Context;
         context.Clear();
+        // The tile the keys are on stays in view, lumberjacks or not.
+        if (_cursor is { IsShown: true, Tile: { } cursorTile }) context.Add(new TargetGroupMember(cursorTile.Transform, 1f, 1.2f));
         var units = manager.Units;
         var tiles = manager.HexGridSpawner?.HexTiles;
         var small = tiles is not null && CountTiles(tiles) <= SmallIslandTiles;

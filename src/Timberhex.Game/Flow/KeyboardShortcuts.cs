@@ -1,3 +1,5 @@
+using System.Numerics;
+using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.SceneGraph;
@@ -9,42 +11,103 @@ namespace Timberhex.Game.Flow;
 /// The desktop's keys: Esc or P pause and resume (in the authoring mode Escape keeps its debug meaning and
 /// only P pauses); Space or Enter press the main button of the panel shown (Resume, start, Next, Retry);
 /// H hires as the hire button would; M switches the sound off and on; F11 or Alt+Enter toggle fullscreen.
+/// With no panel up the board cursor plays: arrows or WASD (Q, E, Z, C for the slants) move it, Tab and
+/// Shift+Tab jump between lumberjacks, Space or Enter lift and drop, Esc puts a held one back.
 /// A key presses a button only where a click could: a disabled or hidden button takes no key either.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
+    /// <summary>A cursor key held this long starts repeating, once every <see cref="RepeatEvery"/> (real seconds).</summary>
+    public const float RepeatAfter = 0.4f;
+    public const float RepeatEvery = 0.12f;
+
     // Authored configuration.
     internal GamePause? _pause;
     internal GameScreens? _screens;
+    internal BoardCursor? _cursor;
 
     // Runtime state.
     private UpgradeView? _hire;
     private bool _altLastFrame;
+    private KeyAction? _repeating;
+    private double _repeatAt;
+
+    /// <summary>The player's keys for the play actions.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    public BoardCursor? Cursor => _cursor;
 
     protected override void OnUpdate()
     {
         var keys = Scene.Keyboard;
         var services = Scene.Services;
+        var bindings = Bindings;
         // A quick hand lets Alt go in the same frame as Enter goes down: Alt held in the frame before counts too.
         var alt = keys.IsDown(Key.Alt);
         var altEnter = keys.WentDown(Key.Enter) && (alt || _altLastFrame);
         _altLastFrame = alt;
         if (keys.WentDown(Key.F11) || altEnter) services.Window.ToggleFullscreen();
-        if (keys.WentDown(Key.M)) services.Sound.Muted = !services.Sound.Muted;
+        if (bindings.WentDown(keys, KeyAction.Mute)) services.Sound.Muted = !services.Sound.Muted;
 
-        if (keys.WentDown(Key.P) || (keys.WentDown(Key.Escape) && !services.IsAuthoring))
+        var escape = keys.WentDown(Key.Escape) && !services.IsAuthoring;
+        // Esc first lets go of a lumberjack the cursor holds; the next one pauses.
+        if (escape && _cursor is not null && _cursor.PutBack()) return;
+        if (bindings.WentDown(keys, KeyAction.Pause) || escape)
         {
             _pause?.Toggle();
             return;
         }
         var paused = _pause is { IsPaused: true };
-        if (!altEnter && (keys.WentDown(Key.Space) || keys.WentDown(Key.Enter)))
+        var press = !altEnter && (bindings.WentDown(keys, KeyAction.LiftOrDrop) || keys.WentDown(Key.Enter));
+        var panel = paused ? _pause!.ResumeButton : _screens?.MainButton;
+        if (press && panel is not null)
         {
-            var main = paused ? _pause!.ResumeButton : _screens?.MainButton;
-            main?.Press();
+            panel.Press();
+            return;
         }
-        if (keys.WentDown(Key.H) && !paused) PressHire();
+        if (paused) return;
+        if (bindings.WentDown(keys, KeyAction.Hire)) PressHire();
+        if (panel is not null || _cursor is null) return;
+        if (press) _cursor.Act();
+        if (bindings.WentDown(keys, KeyAction.NextLumberjack)) _cursor.CycleUnits(keys.IsDown(Key.Shift) ? -1 : 1);
+        MoveCursor(keys, bindings, _cursor);
     }
+
+    /// <summary>A cursor key moves at once, then again and again while it is held.</summary>
+    private void MoveCursor(IKeyboardInput keys, KeyBindings bindings, BoardCursor cursor)
+    {
+        var now = Scene.Time.RealTime;
+        for (var a = KeyAction.CursorUp; a <= KeyAction.CursorDownRight; a++)
+        {
+            if (!bindings.WentDown(keys, a)) continue;
+            cursor.Move(Direction(a));
+            _repeating = a;
+            _repeatAt = now + RepeatAfter;
+            return;
+        }
+        if (_repeating is not { } held) return;
+        if (!bindings.IsDown(keys, held))
+        {
+            _repeating = null;
+            return;
+        }
+        if (now < _repeatAt) return;
+        cursor.Move(Direction(held));
+        _repeatAt = now + RepeatEvery;
+    }
+
+    public static Vector2 Direction(KeyAction action) => action switch
+    {
+        KeyAction.CursorUp => new Vector2(0f, 1f),
+        KeyAction.CursorDown => new Vector2(0f, -1f),
+        KeyAction.CursorLeft => new Vector2(-1f, 0f),
+        KeyAction.CursorRight => new Vector2(1f, 0f),
+        KeyAction.CursorUpLeft => new Vector2(-1f, 1f),
+        KeyAction.CursorUpRight => new Vector2(1f, 1f),
+        KeyAction.CursorDownLeft => new Vector2(-1f, -1f),
+        KeyAction.CursorDownRight => new Vector2(1f, -1f),
+        _ => Vector2.Zero,
+    };
 
     private void PressHire()
     {

@@ -15,7 +15,10 @@ namespace Timberhex.Game.Input;
 /// <summary>
 /// Moves units over the board with the pointer: a press on a unit, or on the tile that holds it, lifts it;
 /// while held it floats under the pointer and the tile that would take it is highlighted; the release puts it
-/// down there, merges it into the unit standing there, or sends it back to the tile it came from.
+/// down there, merges it into the unit standing there, or sends it back to the tile it came from. The board
+/// cursor's keys and buttons drive the same lift, target and put-down (<see cref="LiftFrom"/>, <see cref="SteerTo"/>,
+/// <see cref="DropHeld"/>, <see cref="PutBack"/>): a unit lifted that way floats over the cursor's tile, and the
+/// pointer leaves it alone until it is put down.
 /// </summary>
 public sealed class DragInputHandler : Component
 {
@@ -40,6 +43,8 @@ public sealed class DragInputHandler : Component
     private readonly List<MeshRenderer> _shopParts = new();
     private DropAim _aim;
     private IOccupying? _refusedFigure;
+    private bool _heldByKeys;
+    private IHexTile? _aimTile;
 
     public IDraggable? CurrentDraggable => _currentDraggable;
     public IHexTile? TileUnderDraggable => _tileUnderDraggable;
@@ -49,6 +54,8 @@ public sealed class DragInputHandler : Component
     public IOccupying? RefusedFigure => _refusedFigure;
     public IHexTile? PreviousTile => _previousTile;
     public Vector3 DragPosition => _dragPosition;
+    /// <summary>A unit is held, lifted by the board cursor rather than the pointer.</summary>
+    public bool HeldByKeys => _heldByKeys && _currentDraggable is not null;
 
     protected override void OnUpdate() => HandleInput();
 
@@ -61,6 +68,15 @@ public sealed class DragInputHandler : Component
         ForgetWhatIsGone();
         // A paused game takes no drags: the pause has put down what was held.
         if (Scene.Time.Paused) return;
+        if (_heldByKeys)
+        {
+            if (_currentDraggable is not null)
+            {
+                TrackKeyTarget();
+                return;
+            }
+            _heldByKeys = false;
+        }
         var pointer = Scene.Pointer;
         // A press and its release can come in one frame (a quick click): lift, then put down, in that order.
         if (pointer.WentDown && _currentDraggable is null && !LiftUnderPointer(pointer.Position)) return;
@@ -146,11 +162,85 @@ public sealed class DragInputHandler : Component
             else target = tile.CanOccupy ? tile : null;
         }
         target ??= IGameContext.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(hit.Point);
-        if (target is null) return;
+        if (target is not null) SetTarget(target, unit);
+    }
+
+    private void SetTarget(IHexTile target, IOccupying unit)
+    {
         if (_tileUnderDraggable is not null && !ReferenceEquals(_tileUnderDraggable, target)) _tileUnderDraggable.Unhighlight();
         _tileUnderDraggable = target;
         _aim = AimAt(target, unit);
         target.Highlight();
+    }
+
+    // ----- the board cursor's path -----
+
+    /// <summary>
+    /// Lifts the unit standing on the tile, as a press on it would. False when nothing is lifted: the game is
+    /// paused, a unit is already held, or no unit stands there.
+    /// </summary>
+    public bool LiftFrom(IHexTile tile)
+    {
+        ForgetWhatIsGone();
+        if (Scene.Time.Paused || _currentDraggable is not null || !tile.IsPresentObject()) return false;
+        if (tile is not { IsOccupied: true, OccupyingObject: IDraggable unit }) return false;
+        Lift(unit);
+        _heldByKeys = true;
+        _aimTile = tile;
+        TrackKeyTarget();
+        return true;
+    }
+
+    /// <summary>The tile the cursor is on now: the unit lifted by keys floats over it and is aimed at it.</summary>
+    public void SteerTo(IHexTile tile)
+    {
+        _aimTile = tile;
+        if (HeldByKeys && !Scene.Time.Paused) TrackKeyTarget();
+    }
+
+    /// <summary>Puts the unit lifted by keys down on its target, as a release would. False when none is held that way.</summary>
+    public bool DropHeld()
+    {
+        ForgetWhatIsGone();
+        if (!HeldByKeys || Scene.Time.Paused) return false;
+        TrackKeyTarget();
+        if (!PutDownOnTarget()) return false;
+        ClearTarget();
+        return true;
+    }
+
+    /// <summary>Puts back a unit lifted by keys (Esc, the pad's B, a pad pulled out); a pointer's drag is left alone.</summary>
+    public void PutBackHeldByKeys()
+    {
+        if (HeldByKeys) PutBack();
+    }
+
+    /// <summary>
+    /// The pointer's choice for the tile under the ring: the tile of a lumberjack it merges with, the shop's ring
+    /// for one with logs aimed at the hut, a free tile, else the free tile nearest to it.
+    /// </summary>
+    private void TrackKeyTarget()
+    {
+        var tile = _aimTile;
+        if (_currentDraggable is null || tile is null || !tile.IsPresentObject())
+        {
+            ClearTarget();
+            return;
+        }
+        var unit = (IOccupying)_currentDraggable;
+        var point = tile.SceneObject.Transform.Position;
+        IHexTile? target = null;
+        _refusedFigure = null;
+        var resident = tile.OccupyingObject;
+        if (resident is IDraggable)
+        {
+            if (tile.CanOccupy && resident.CanMerge(unit)) target = tile;
+            else _refusedFigure = resident;
+        }
+        else if (resident is ShopHandler shop && unit is LumberjackController { LogCount: > 0 }) target = SellingTileNear(shop, point);
+        else if (resident is null && tile.CanOccupy) target = tile;
+        target ??= IGameContext.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(point);
+        if (target is not null) SetTarget(target, unit);
     }
 
     private static DropAim AimAt(IHexTile target, IOccupying unit)
@@ -189,6 +279,7 @@ public sealed class DragInputHandler : Component
         _currentDraggable.Rigidbody.SceneObject.Layer = _currentDraggableInitialLayer;
         _currentDraggable = null;
         _currentDraggableInitialLayer = -1;
+        _heldByKeys = false;
         Scene.Events.Send(GameEvents.UnitDropped);
     }
 
@@ -227,7 +318,9 @@ public sealed class DragInputHandler : Component
         {
             _currentDraggable = null;
             _currentDraggableInitialLayer = -1;
+            _heldByKeys = false;
         }
+        if (_aimTile is not null && !_aimTile.IsPresentObject()) _aimTile = null;
         if (_tileUnderDraggable is not null && !_tileUnderDraggable.IsPresentObject()) _tileUnderDraggable = null;
         if (_previousTile is not null && !_previousTile.IsPresentObject()) _previousTile = null;
     }
@@ -236,9 +329,26 @@ public sealed class DragInputHandler : Component
 
     public void MoveCurrentDraggable()
     {
-        if (_currentDraggable is null || !Scene.Pointer.Held) return;
-        if (!_currentDraggable.IsPresentObject()) return;
+        if (_currentDraggable is null || !_currentDraggable.IsPresentObject()) return;
         var plane = new Plane(-Vector3.UnitY, new Vector3(0f, _draggableDistanceFromGround, 0f));
+        if (_heldByKeys)
+        {
+            // Where a pointer held over the cursor's tile would float it: on the screen, over the ring.
+            if (_aimTile is not null && _aimTile.IsPresentObject())
+            {
+                var p = _aimTile.SceneObject.Transform.Position;
+                _dragPosition = new Vector3(p.X, _draggableDistanceFromGround, p.Z);
+                if (Scene.MainCamera() is { } camera)
+                {
+                    var seen = camera.WorldToScreenPoint(p);
+                    var sight = camera.ScreenPointToRay(new Vector2(seen.X, seen.Y));
+                    if (plane.Raycast(sight, out var along)) _dragPosition = sight.GetPoint(along);
+                }
+            }
+            RigidbodyTools.MoveRigidbody(_currentDraggable.Rigidbody, _dragPosition, DragSpeed);
+            return;
+        }
+        if (!Scene.Pointer.Held) return;
         if (TryPointerRay(out var ray) && plane.Raycast(ray, out var enter)) _dragPosition = ray.GetPoint(enter);
         RigidbodyTools.MoveRigidbody(_currentDraggable.Rigidbody, _dragPosition, DragSpeed);
     }
