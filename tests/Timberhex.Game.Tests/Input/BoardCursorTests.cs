@@ -64,9 +64,10 @@ public sealed class BoardCursorTests
         Assert.Same(target, game.Drag().TileUnderDraggable);
         Assert.True(target._highlightEffect!.Highlighted);
         game.Clock.Run(0.5);
-        // It floats over the ring, as under a pointer.
-        var body = unit.Rigidbody.Transform.Position;
-        Assert.True(new Vector2(body.X - target.Transform.Position.X, body.Z - target.Transform.Position.Z).Length() < 0.6f, $"held at {body}");
+        // It floats over the ring on the screen, as under a pointer held there.
+        var seen = game.ScreenOf(unit.Rigidbody.Transform.Position);
+        Assert.True(Vector2.Distance(seen, game.ScreenOf(target)) < 20f, $"held at {seen}, the ring at {game.ScreenOf(target)}");
+        Assert.True(unit.Rigidbody.Transform.Position.Y > 2f);
 
         game.Press(Key.Enter);
         Assert.Equal(1, game.Count(GameEvents.UnitDropped));
