@@ -16,6 +16,7 @@ public static class DesktopProgram
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        using var signals = new StopSignals();
         var parsed = ProgramCommandLine.Parse(args, output, error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 
@@ -37,7 +38,7 @@ public static class DesktopProgram
         if (options.SeedFromClock) output.WriteLine($"timberhex: seed {options.Seed}");
         var wall = Stopwatch.StartNew();
         using var run = options.Headless ? HeadlessRunner.Create(options) : WindowedRunner.Create(options);
-        using var signals = new StopSignals(run);
+        signals.Attach(run);
         try
         {
             if (options.Headless) HeadlessRunner.Run(run, options);

@@ -212,4 +212,30 @@ public sealed class CommandLineTests
         Assert.True(outcome.ShouldRun, error);
         Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(report)!));
     }
+    [Fact]
+    public void A_value_starting_with_an_at_sign_is_that_text_never_a_file_of_options_read_and_echoed()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("options");
+        File.WriteAllText(file, "--seed 5\nsecret-line\n");
+
+        var (asArgument, _, error) = Parse("@" + file, "--save-dir", folder.Path);
+        Assert.Equal(2, asArgument.ExitCode);
+        Assert.DoesNotContain("secret-line", error);
+
+        (asArgument, _, error) = Parse("--seed", "@" + file, "--save-dir", folder.Path);
+        Assert.Equal(2, asArgument.ExitCode);
+        Assert.DoesNotContain("secret-line", error);
+
+        // Relative, as a person types it: a folder of that name in the current one.
+        var (taken, _, _) = Parse("--save-dir", "@saves", "--seed", "1");
+        try
+        {
+            Assert.Equal(Path.GetFullPath("@saves"), taken.Options!.SaveFolder);
+        }
+        finally
+        {
+            if (Directory.Exists("@saves")) Directory.Delete("@saves");
+        }
+    }
 }

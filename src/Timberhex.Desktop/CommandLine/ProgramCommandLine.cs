@@ -22,7 +22,8 @@ public static class ProgramCommandLine
     public static ParseOutcome Parse(string[] args, TextWriter output, TextWriter error, Func<int>? clockSeed = null)
     {
         var o = new Symbols();
-        var result = o.Root.Parse(args);
+        // Options come from the command line only: a value starting with @ is that text, never a file to read.
+        var result = o.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         if (result.Errors.Count > 0)
             return Fail(o, error, result.Errors[0].Message);

@@ -10,15 +10,28 @@ namespace Timberhex.Desktop.Running;
 public sealed class StopSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
-    private readonly GameRun _run;
+    private readonly object _gate = new();
+    private GameRun? _run;
+    // A signal that came before there was a run to stop: the run stops as soon as it is there.
+    private PosixSignal? _early;
 
-    public StopSignals(GameRun run)
+    /// <summary>Handles the signals from now on, the first thing the program does, so none ends it unsaved.</summary>
+    public StopSignals()
     {
-        _run = run;
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
         {
             try { _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { /* not on this system: its default stays */ }
+        }
+    }
+
+    /// <summary>The run the signals stop; one that came before it asks it to stop at once.</summary>
+    public void Attach(GameRun run)
+    {
+        lock (_gate)
+        {
+            _run = run;
+            if (_early is { } signal) run.RequestStop(signal);
         }
     }
 
@@ -31,10 +44,20 @@ public sealed class StopSignals : IDisposable
         _ => 15,
     };
 
-    private void OnSignal(PosixSignalContext context)
+    /// <summary>What a signal does (public for tests, which cannot send one to their own process).</summary>
+    public void OnSignal(PosixSignalContext context)
     {
         // The first one is ours to handle; a second one gets the default, ending the process.
-        context.Cancel = _run.RequestStop(context.Signal);
+        lock (_gate)
+        {
+            if (_run is { } run)
+            {
+                context.Cancel = run.RequestStop(context.Signal);
+                return;
+            }
+            context.Cancel = _early is null;
+            _early ??= context.Signal;
+        }
     }
 
     public void Dispose()
