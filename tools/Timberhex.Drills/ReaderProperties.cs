@@ -111,7 +111,8 @@ public static class ReaderProperties
         // A cut-down tree holds no tile: it lies on the one below it, whoever stands there.
         var spots = record.trees.Where(t => t.health > 0).Select(t => t.position).Concat(record.lumberjacks.Select(l => l.position)).ToList();
         Check(spots.Count <= record.tiles.Count && spots.Count <= kept, "more occupants than tiles");
-        Check(spots.Select(p => (p.X, p.Z)).Distinct().Count() == spots.Count || HasDuplicateTiles(record), "two occupants on one spot");
+        Check(spots.Select(p => (p.X, p.Z)).Distinct().Count() == spots.Count, "two occupants on one spot");
+        Check(!HasDuplicateTiles(record), "a tile listed twice is kept twice");
         Check(record.trees.Select(t => t.position).Concat(spots).All(p => record.tiles.Any(t => t.position == p)), "an occupant off the tiles' centres");
     }, iterations, seed);
 

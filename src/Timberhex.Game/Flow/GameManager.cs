@@ -352,7 +352,7 @@ public sealed class GameManager : Component, IGameContext
         {
             _levelTally.Continue(record.coinsEarned, record.playSeconds);
             _storedPlaySeconds = _levelTally.PlaySeconds;
-            RecordSeating.SeatOnFreeTiles(record, Scene.Log);
+            if (RecordSeating.SeatOnFreeTiles(record, Scene.Log)) Scene.SaveStore.KeepCorruptCopy("the saved board had to be put right");
             _hexGridSpawner?.SpawnFromTileData(record.tiles);
             _treeSpawner?.SpawnFromTreeData(record.trees);
             hiring?.SpawnFromLumberjackData(record.lumberjacks);

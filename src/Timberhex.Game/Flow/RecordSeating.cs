@@ -12,9 +12,15 @@ namespace Timberhex.Game.Flow;
 /// </summary>
 public static class RecordSeating
 {
-    /// <summary>Moves records onto free tiles and drops those left over, with a log line for each kind moved or dropped.</summary>
-    public static void SeatOnFreeTiles(LevelStateData record, DebugLog log)
+    /// <summary>
+    /// Moves records onto free tiles and drops those left over, with a log line for each kind moved or dropped;
+    /// true when anything had to be moved or dropped (the file did not hold a board as the game saves one).
+    /// </summary>
+    public static bool SeatOnFreeTiles(LevelStateData record, DebugLog log)
     {
+        var before = log.WarningCount;
+        DropDuplicateTiles(record, log);
+        PlaceShopOnBoard(record, log);
         var taken = new bool[record.tiles.Count];
         ReserveShopTiles(record, taken);
         // A cut-down tree holds no tile: whoever stood there after it fell keeps standing there.
@@ -26,6 +32,7 @@ public static class RecordSeating
         if (droppedTrees > 0) log.Warning($"Saved level: {droppedTrees} tree(s) found no free tile and are not restored.");
         if (movedJacks > 0) log.Warning($"Saved level: {movedJacks} lumberjack(s) stood where something already stood; moved to the nearest free tile.");
         if (droppedJacks > 0) log.Warning($"Saved level: {droppedJacks} lumberjack(s) found no free tile and are not restored.");
+        return log.WarningCount > before;
     }
 
     private static (int Moved, int Dropped) Seat<T>(List<T> items, List<TileData> tiles, bool[] taken,
@@ -63,12 +70,55 @@ public static class RecordSeating
     }
 
     /// <summary>
-    /// The shop stands on the board too, at its saved position, and takes the tiles under its two sides
-    /// (a point one unit to either side of it): nothing is seated there.
+    /// A tile listed twice (or more) at one place is one tile: built twice, each copy would take an occupant, and
+    /// a crew stacked on the copies grows at every save and start.
     /// </summary>
-    private static void ReserveShopTiles(LevelStateData record, bool[] taken)
+    private static void DropDuplicateTiles(LevelStateData record, DebugLog log)
     {
-        if (record.tiles.Count < 2) return;
+        var seen = new HashSet<(int, int)>();
+        var kept = 0;
+        for (var i = 0; i < record.tiles.Count; i++)
+        {
+            var tile = record.tiles[i];
+            // Tiles stand a unit or more apart: a twentieth of a unit tells two of them apart, and rounding noise does not.
+            if (!seen.Add(((int)MathF.Round(tile.position.X * 20f), (int)MathF.Round(tile.position.Z * 20f)))) continue;
+            record.tiles[kept++] = tile;
+        }
+        var dropped = record.tiles.Count - kept;
+        if (dropped == 0) return;
+        record.tiles.RemoveRange(kept, dropped);
+        log.Warning($"Saved level: {dropped} tile(s) were listed again at a place already listed; each place keeps one tile.");
+    }
+
+    /// <summary>
+    /// A shop saved off the board (a broken or edited file) would stand in the water where no lumberjack can reach
+    /// it, and the level could never be finished: it goes to the place on the board nearest where it was, between
+    /// two tiles a shop's width apart as it always stands, or onto the nearest tile when no two are.
+    /// </summary>
+    private static void PlaceShopOnBoard(LevelStateData record, DebugLog log)
+    {
+        if (record.tiles.Count == 0) return;
+        var reach = ShopReach(record);
+        var shop = record.shopPosition;
+        if (SideTile(record, shop, -1f, reach) >= 0 || SideTile(record, shop, 1f, reach) >= 0) return;
+
+        var best = record.tiles[Nearest(record.tiles, shop, taken: null)].position;
+        var bestDistance = float.MaxValue;
+        foreach (var tile in record.tiles)
+        {
+            var centre = tile.position + Vector3.UnitX;
+            if (SideTile(record, centre, 1f, reach) < 0) continue;
+            var d = Vector2.DistanceSquared(new(centre.X, centre.Z), new(shop.X, shop.Z));
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = centre;
+        }
+        record.shopPosition = best;
+        log.Warning($"Saved shop stood off the board at ({shop.X:0.##}, {shop.Z:0.##}); placed on the board at ({best.X:0.##}, {best.Z:0.##}).");
+    }
+
+    private static float ShopReach(LevelStateData record)
+    {
         var spacing = float.MaxValue;
         var first = record.tiles[0].position;
         for (var i = 1; i < record.tiles.Count; i++)
@@ -76,14 +126,31 @@ public static class RecordSeating
             var d = Vector2.Distance(new(first.X, first.Z), new(record.tiles[i].position.X, record.tiles[i].position.Z));
             if (d > 1e-3f) spacing = Math.Min(spacing, d);
         }
-        var reach = spacing / 2 + ShopProbeRadius;
+        return spacing == float.MaxValue ? 1f : spacing / 2 + ShopProbeRadius;
+    }
+
+    /// <summary>The tile under the shop's <paramref name="side"/> (−1 or 1) when it stands at <paramref name="shop"/>; −1 when none.</summary>
+    private static int SideTile(LevelStateData record, Vector3 shop, float side, float reach)
+    {
+        var probe = shop + new Vector3(side, 0, 0);
+        var tile = Nearest(record.tiles, probe, taken: null);
+        if (tile < 0) return -1;
+        var p = record.tiles[tile].position;
+        return Vector2.Distance(new(p.X, p.Z), new(probe.X, probe.Z)) <= reach ? tile : -1;
+    }
+
+    /// <summary>
+    /// The shop stands on the board too, at its saved position, and takes the tiles under its two sides
+    /// (a point one unit to either side of it): nothing is seated there.
+    /// </summary>
+    private static void ReserveShopTiles(LevelStateData record, bool[] taken)
+    {
+        if (record.tiles.Count < 2) return;
+        var reach = ShopReach(record);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var probe = record.shopPosition + new Vector3(side, 0, 0);
-            var tile = Nearest(record.tiles, probe, taken: null);
-            if (tile < 0) continue;
-            var p = record.tiles[tile].position;
-            if (Vector2.Distance(new(p.X, p.Z), new(probe.X, probe.Z)) <= reach) taken[tile] = true;
+            var tile = SideTile(record, record.shopPosition, side, reach);
+            if (tile >= 0) taken[tile] = true;
         }
     }
 

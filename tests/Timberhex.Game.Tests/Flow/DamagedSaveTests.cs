@@ -117,11 +117,80 @@ public sealed class DamagedSaveTests
     }
 
     [Fact]
+    public void A_board_listed_twice_restores_each_tile_once_and_the_crew_stays_the_size_it_was()
+    {
+        var save = SavedLevel(out var tileCount, out _);
+        var record = save["levelStateData"]!.AsObject();
+        var crew = record["lumberjacks"]!.AsArray().Count;
+        Assert.True(crew > 0);
+        var tiles = record["tiles"]!.AsArray();
+        foreach (var tile in tiles.ToList()) tiles.Add(tile!.DeepClone());
+        var doubled = record["lumberjacks"]!.AsArray();
+        foreach (var unit in doubled.ToList()) doubled.Add(unit!.DeepClone());
+        var folder = NewFolder();
+        try
+        {
+            using (var game = Restart(folder, save))
+            {
+                Assert.Equal(tileCount, game.World.HexGridSpawner.TileCount);
+                Assert.True(File.Exists(Path.Combine(folder, "save.json.corrupt")));
+                game.Scene.SendApplicationQuit();
+            }
+            // Saved and started again, the board and the crew keep their size.
+            using var again = new TestGame(new() { Screens = false, SaveFolder = folder });
+            again.Send(GameEvents.LoadLevel);
+            again.RunUntil(GameEvents.LoadingComplete);
+            Assert.Equal(tileCount, again.World.HexGridSpawner.TileCount);
+            Assert.True(again.Scene.FindAll<LumberjackController>().Count <= 2 * crew);
+            var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "save.json")))!["levelStateData"]!;
+            Assert.Equal(tileCount, saved["tiles"]!.AsArray().Count);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(500f, 500f)]
+    [InlineData(-80f, 3f)]
+    public void A_shop_saved_off_the_board_is_restored_on_it_so_the_crew_can_sell(float x, float z)
+    {
+        var save = SavedLevel(out _, out _);
+        save["levelStateData"]!["shopPosition"] = new JsonObject { ["x"] = x, ["y"] = 0, ["z"] = z };
+        var folder = NewFolder();
+        try
+        {
+            using var game = Restart(folder, save);
+            var shop = game.Scene.FindFirst<Timberhex.Game.Shop.ShopHandler>()!;
+            Assert.NotEmpty(shop.OccupiedTiles);
+            Assert.True(File.Exists(Path.Combine(folder, "save.json.corrupt")));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void A_shop_saved_on_the_board_stays_where_it_was()
+    {
+        var save = SavedLevel(out _, out _);
+        var folder = NewFolder();
+        try
+        {
+            using var game = Restart(folder, save);
+            var shop = game.Scene.FindFirst<Timberhex.Game.Shop.ShopHandler>()!;
+            var saved = save["levelStateData"]!["shopPosition"]!;
+            Assert.Equal(saved["x"]!.GetValue<float>(), shop.Transform.Position.X);
+            Assert.Equal(saved["z"]!.GetValue<float>(), shop.Transform.Position.Z);
+            Assert.False(File.Exists(Path.Combine(folder, "save.json.corrupt")));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void More_occupants_than_free_tiles_drops_the_last_with_a_log_line()
     {
-        // The shop stands off this small board, so every tile is free to take.
-        var record = new LevelStateData { levelIndex = 0, shopPosition = new(100, 0, 0) };
+        // The shop stands on two tiles of its own, away from the three the occupants can take.
+        var record = new LevelStateData { levelIndex = 0, shopPosition = new(11, 0, 0) };
         for (var i = 0; i < 3; i++) record.tiles.Add(new TileData(new(i * 2, 0, 0), "Grass"));
+        record.tiles.Add(new TileData(new(10, 0, 0), "Grass"));
+        record.tiles.Add(new TileData(new(12, 0, 0), "Grass"));
         for (var i = 0; i < 2; i++) record.trees.Add(new TreeData("Pine", new(0, 0, 0), 5, -1));
         for (var i = 0; i < 3; i++) record.lumberjacks.Add(new LumberjackData(new(4.4f, 0, 0.3f), i, 0, -1));
         var log = new Platform.Services.DebugLog();
