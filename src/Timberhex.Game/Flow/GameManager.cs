@@ -352,10 +352,14 @@ public sealed class GameManager : Component, IGameContext
         {
             _levelTally.Continue(record.coinsEarned, record.playSeconds);
             _storedPlaySeconds = _levelTally.PlaySeconds;
-            if (RecordSeating.SeatOnFreeTiles(record, Scene.Log)) Scene.SaveStore.KeepCorruptCopy("the saved board had to be put right");
+            // Whatever the restore has to skip or put right (an unknown tree kind, a class out of the list, a stack
+            // on one tile) is said in the log; the file as it was read is kept beside the save for it.
+            var warnings = Scene.Log.WarningCount;
+            RecordSeating.SeatOnFreeTiles(record, Scene.Log);
             _hexGridSpawner?.SpawnFromTileData(record.tiles);
             _treeSpawner?.SpawnFromTreeData(record.trees);
             hiring?.SpawnFromLumberjackData(record.lumberjacks);
+            if (Scene.Log.WarningCount > warnings) Scene.SaveStore.KeepCorruptCopy("parts of the saved level had to be skipped or put right");
             _hexGridSpawner?.FindExistingTiles();
             _treeSpawner?.FindExistingTrees();
             hiring?.FindExistingLumberjacks();

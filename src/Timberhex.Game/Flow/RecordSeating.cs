@@ -12,13 +12,9 @@ namespace Timberhex.Game.Flow;
 /// </summary>
 public static class RecordSeating
 {
-    /// <summary>
-    /// Moves records onto free tiles and drops those left over, with a log line for each kind moved or dropped;
-    /// true when anything had to be moved or dropped (the file did not hold a board as the game saves one).
-    /// </summary>
-    public static bool SeatOnFreeTiles(LevelStateData record, DebugLog log)
+    /// <summary>Moves records onto free tiles and drops those left over, with a log line for each kind moved or dropped.</summary>
+    public static void SeatOnFreeTiles(LevelStateData record, DebugLog log)
     {
-        var before = log.WarningCount;
         DropDuplicateTiles(record, log);
         PlaceShopOnBoard(record, log);
         var taken = new bool[record.tiles.Count];
@@ -32,7 +28,6 @@ public static class RecordSeating
         if (droppedTrees > 0) log.Warning($"Saved level: {droppedTrees} tree(s) found no free tile and are not restored.");
         if (movedJacks > 0) log.Warning($"Saved level: {movedJacks} lumberjack(s) stood where something already stood; moved to the nearest free tile.");
         if (droppedJacks > 0) log.Warning($"Saved level: {droppedJacks} lumberjack(s) found no free tile and are not restored.");
-        return log.WarningCount > before;
     }
 
     private static (int Moved, int Dropped) Seat<T>(List<T> items, List<TileData> tiles, bool[] taken,

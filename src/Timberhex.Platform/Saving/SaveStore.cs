@@ -266,6 +266,7 @@ public sealed class SaveStore : IDisposable
         if (TryGetWholeNumber(e, out var value)) return value;
         var found = e.ValueKind == JsonValueKind.Number ? "a number that is not an int" : Describe(e);
         _log.Warning($"Save store: \"{key}\" holds {found}, not an int; using the default {defaultValue}.");
+        KeepCorruptCopy($"\"{key}\" is not a whole number");
         return defaultValue;
     }
 
@@ -526,6 +527,8 @@ public sealed class SaveStore : IDisposable
             }
         }
         List<(string? Name, int Start, int End, bool TooDeep)> members;
+        DamagedJson.Report? damage = null;
+        string? firstBreak = null;
         try
         {
             if (!ScanMembers(json.Span, out members, out var top))
@@ -536,11 +539,32 @@ public sealed class SaveStore : IDisposable
         }
         catch (JsonException e)
         {
-            Quarantine($"is not a valid save ({e.Message})");
-            return values;
+            // One bad byte must not cost the whole save: what reads around it is kept.
+            var repaired = DamagedJson.Repair(json.ToArray(), SaveJson.MaxDepth, out damage);
+            if (repaired is null)
+            {
+                Quarantine($"is not a valid save ({e.Message})");
+                return values;
+            }
+            try
+            {
+                ScanMembers(repaired, out members, out _);
+            }
+            catch (JsonException again)
+            {
+                Quarantine($"is not a valid save ({e.Message}; {again.Message})");
+                return values;
+            }
+            json = repaired;
+            firstBreak = e.Message;
         }
 
         _readBytes = bytes;
+        if (damage is not null)
+        {
+            _log.Warning($"Save store: {path} is damaged ({firstBreak}); read what could be read: {damage.Describe()}.");
+            KeepCorruptCopy("the file is damaged");
+        }
         var unreadable = 0;
         foreach (var (name, start, end, tooDeep) in members)
         {

@@ -116,6 +116,70 @@ public sealed class DamagedSaveTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Theory]
+    [InlineData("NUL padding after the object")]
+    [InlineData("a NUL inside the tiles list")]
+    [InlineData("a bare NaN for a tree's health")]
+    [InlineData("the last byte cut off")]
+    [InlineData("two byte order marks")]
+    public void One_bad_byte_costs_only_what_it_touches_the_level_money_and_board_come_back(string damage)
+    {
+        var save = SavedLevel(out var tileCount, out var trees);
+        save["totalMoney"] = 345;
+        var text = System.Text.Encoding.UTF8.GetBytes(save.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        var json = System.Text.Encoding.UTF8.GetString(text);
+        byte[] bytes = damage switch
+        {
+            "NUL padding after the object" => [.. text, .. new byte[512]],
+            "a NUL inside the tiles list" => Insert(text, json.IndexOf("\"tiles\"", StringComparison.Ordinal) + 12, 0),
+            "a bare NaN for a tree's health" => System.Text.Encoding.UTF8.GetBytes(new System.Text.RegularExpressions.Regex("\"health\": [0-9]+").Replace(json, "\"health\": NaN", 1)),
+            "the last byte cut off" => text[..^1],
+            _ => [0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF, .. text],
+        };
+        var folder = NewFolder();
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, "save.json"), bytes);
+            using var game = new TestGame(new() { Screens = false, SaveFolder = folder });
+            game.Send(GameEvents.LoadLevel);
+            game.RunUntil(GameEvents.LoadingComplete);
+            Assert.Equal(Level, game.World.GameManager.CurrentLevelIndex);
+            Assert.Equal(345, game.World.TotalMoney.Value);
+            Assert.Equal(tileCount, game.World.HexGridSpawner.TileCount);
+            Assert.NotEmpty(game.Scene.FindAll<LumberjackController>());
+            Assert.Equal(trees, game.World.TreeSpawner.Trees.Count);
+            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(folder, "save.json.corrupt")));
+            Assert.Empty(game.Scene.Errors);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private static byte[] Insert(byte[] text, int at, byte b) => [.. text[..at], b, .. text[at..]];
+
+    [Theory]
+    [InlineData("an unknown tree kind")]
+    [InlineData("a class level outside the list")]
+    [InlineData("money that is not a number")]
+    public void Damage_skipped_on_restore_keeps_the_file_as_it_was_read_beside_the_save(string damage)
+    {
+        var save = SavedLevel(out _, out _);
+        var record = save["levelStateData"]!;
+        switch (damage)
+        {
+            case "an unknown tree kind": record["trees"]![0]!["treeType"] = "Baobab"; break;
+            case "a class level outside the list": record["lumberjacks"]![0]!["lumberjackClassLevel"] = 99; break;
+            default: save["totalMoney"] = "lots"; break;
+        }
+        var folder = NewFolder();
+        try
+        {
+            using var game = Restart(folder, save);
+            Assert.Equal(Level, game.World.GameManager.CurrentLevelIndex);
+            Assert.Equal(save.ToJsonString(), File.ReadAllText(Path.Combine(folder, "save.json.corrupt")));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Fact]
     public void A_board_listed_twice_restores_each_tile_once_and_the_crew_stays_the_size_it_was()
     {

@@ -17,8 +17,6 @@ public sealed class SaveFileRobustnessTests
         var valid = Encoding.UTF8.GetBytes(ValidSave);
         return new()
         {
-            { "truncated", valid[..(valid.Length / 2)] },
-            { "unclosed object", "{\"totalMoney\": 77"u8.ToArray() },
             { "not JSON", "totalMoney=77"u8.ToArray() },
             { "empty", [] },
             { "binary", [0x00, 0xFF, 0x13, 0x37] },
@@ -26,9 +24,68 @@ public sealed class SaveFileRobustnessTests
             { "number at the top", "77"u8.ToArray() },
             { "string at the top", "\"save\""u8.ToArray() },
             { "null at the top", "null"u8.ToArray() },
-            { "two documents", "{\"a\":1}{\"a\":2}"u8.ToArray() },
-            { "NaN literal", "{\"totalMoney\": NaN}"u8.ToArray() },
         };
+    }
+
+    private const string Whole = """
+        {"totalMoney": 77, "currentLevelIndex": 4, "levelStateData": {"levelIndex": 4, "tiles": [{"p": 1}, {"p": 2}, {"p": 3}]},
+         "hireLevel": 3
+        }
+        """;
+
+    private static byte[] Damaged(string find, string replace) => Encoding.UTF8.GetBytes(Whole.Replace(find, replace, StringComparison.Ordinal));
+
+    /// <summary>A whole save damaged in one spot; what each keeps: money, level, hire level (0: lost), tiles in the record (−1: no record).</summary>
+    public static TheoryData<string, byte[], int, int, int, int> DamagedFiles()
+    {
+        var whole = Encoding.UTF8.GetBytes(Whole);
+        var thirdTile = Whole.IndexOf("{\"p\": 3", StringComparison.Ordinal);
+        return new()
+        {
+            { "NUL padding after the object", [.. whole, .. new byte[4096]], 77, 4, 3, 3 },
+            { "a NUL inside the tiles list", Damaged(", {\"p\": 2}", ", \0{\"p\": 2}"), 77, 4, 3, 3 },
+            { "a NUL inside a key", Damaged("currentLevel", "current\0Level"), 77, 4, 3, 3 },
+            { "a bare NaN", Damaged("\"hireLevel\": 3", "\"hireLevel\": NaN"), 77, 4, 0, 3 },
+            { "a bare NaN in a list", Damaged("{\"p\": 2}", "NaN"), 77, 4, 3, 2 },
+            { "two byte order marks", [0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF, .. whole], 77, 4, 3, 3 },
+            { "the last byte cut off", whole[..^1], 77, 4, 3, 3 },
+            { "cut off inside the tiles list", whole[..thirdTile], 77, 4, 0, 2 },
+            { "cut off inside a number", "{\"totalMoney\": 77, \"currentLevelIndex\": 4"u8.ToArray(), 77, 0, 0, -1 },
+            { "bytes between two members", Damaged("\"totalMoney\": 77,", "\"totalMoney\": 77, #!%,"), 77, 4, 3, 3 },
+            { "a second document after the first", [.. whole, .. "{\"totalMoney\": 1}"u8], 77, 4, 3, 3 },
+            { "a string cut off at the end", Damaged("\"hireLevel\": 3\n}", "\"hireLevel\": 3, \"note\": \"ab"), 77, 4, 3, 3 },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_keeps_every_member_and_entry_that_reads_says_what_was_lost_and_keeps_the_original(
+        string why, byte[] bytes, int money, int level, int hireLevel, int tiles)
+    {
+        using var folder = new SaveFolder();
+        folder.WriteSaveFile(bytes);
+        var log = new DebugLog();
+
+        var store = folder.Open(log);
+
+        Assert.True(money == store.LoadInt("totalMoney", 0), why);
+        Assert.True(level == store.LoadInt("currentLevelIndex", 0), why);
+        Assert.True(hireLevel == store.LoadInt("hireLevel", 0), why);
+        if (tiles >= 0)
+        {
+            Assert.True(store.TryGetElement("levelStateData", out var record), why);
+            Assert.True(tiles == record.GetProperty("tiles").GetArrayLength(), why);
+            Assert.Equal(4, record.GetProperty("levelIndex").GetInt32());
+        }
+        Assert.True(log.Contains("is damaged"), why);
+        Assert.Equal(bytes, File.ReadAllBytes(folder.CorruptFile));
+
+        // The next save is a whole file of what was kept.
+        store.SaveInt("tutorialStepIndex", 1);
+        store.FlushNow();
+        using var written = JsonDocument.Parse(File.ReadAllBytes(folder.SaveFile));
+        Assert.Equal(money, written.RootElement.GetProperty("totalMoney").GetInt32());
+        Assert.Equal(bytes, File.ReadAllBytes(folder.CorruptFile));
     }
 
     [Theory]
@@ -102,7 +159,8 @@ public sealed class SaveFileRobustnessTests
         using var original = JsonDocument.Parse(member);
         Assert.True(JsonElement.DeepEquals(original.RootElement, doc.RootElement.GetProperty("totalMoney")));
         Assert.Equal(3, doc.RootElement.GetProperty("currentLevelIndex").GetInt32());
-        Assert.False(File.Exists(folder.CorruptFile));
+        // Skipped with a default, so the file as it was read is kept beside it.
+        Assert.Equal(Encoding.UTF8.GetBytes($$"""{"totalMoney": {{member}}, "currentLevelIndex": 3}"""), File.ReadAllBytes(folder.CorruptFile));
     }
 
     [Theory]
