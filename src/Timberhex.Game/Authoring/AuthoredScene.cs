@@ -35,6 +35,10 @@ public sealed class AuthoredScene
     public SharedInt HireCost { get; } = new("hireCost", 10);
     public SharedInt HireLevel { get; } = new("hireLevel", 1);
     public SharedInt LogValue { get; } = new("logValue", 1);
+    /// <summary>Extra damage of every swing in percent, from the lasting upgrades.</summary>
+    public SharedFloat ChopBonus { get; } = new("chopBonus");
+    /// <summary>The class a hire arrives in (0 is the first), from the lasting upgrades.</summary>
+    public SharedFloat RecruitClass { get; } = new("recruitClass");
     public SharedFloat CurrencyCollectTime { get; } = new("currencyCollectTime", 0.6f);
     public SharedInt CurrentLevelIndex { get; } = new("currentLevelIndex");
     /// <summary>Share of the level's trees cut down, from 0 to 1.</summary>
@@ -68,6 +72,8 @@ public sealed class AuthoredScene
     public SceneObject? SceneShop { get; internal set; }
     public GameScreens Screens { get; internal set; } = null!;
     public GamePause Pause { get; internal set; } = null!;
+    public LastingUpgrades LastingUpgrades { get; internal set; } = null!;
+    public UpgradeScreen UpgradeScreen { get; internal set; } = null!;
 
     // Authored assets, filled in by the subsystems' authoring.
     public List<TreeTemplate> TreeKinds { get; } = new();

@@ -50,6 +50,8 @@ public static class GameSceneBuilder
         recorder.SceneObject.SetActive(true);
         world.LevelRecorder = recorder;
         TreeIndicatorAuthoring.Build(world);
+        // Before the screens and the pause panel, which open it.
+        world.UpgradeScreen = UpgradeAuthoring.Build(world);
         world.Screens = ScreenAuthoring.Build(world);
         FeedbackAuthoring.Build(world);
         TutorialAuthoring.Build(world);

@@ -49,7 +49,7 @@ internal static class PauseAuthoring
         // The panel: a dimmed screen that takes every press, and a card of buttons.
         var panel = UiFactory.Fill("Pause Panel", root.Transform);
         UiFactory.Image(panel, Color.Black.WithAlpha(0.55f));
-        var card = UiFactory.Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 700));
+        var card = UiFactory.Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 800));
         UiFactory.Image(card, UiFactory.Paper, 28f);
         var title = UiFactory.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(420, 80));
         UiFactory.Label(title, "PAUSED", 58f, UiFactory.Ink);
@@ -63,6 +63,8 @@ internal static class PauseAuthoring
         var fullscreen = UiFactory.Button("Fullscreen", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -340), size, "FULLSCREEN", Stone, 36f);
         var quit = UiFactory.Button("Quit", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -440), size, "QUIT", Brick, 36f);
 
+        var upgrades = UiFactory.Button("Upgrades", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -540), size, "UPGRADES", Amber, 36f);
+        upgrades.Clicked.Add(world.UpgradeScreen.Open);
         var help = UiFactory.Rect("Keys", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(430, 110));
         UiFactory.Label(help, world.Scene.Services.IsAuthoring ? AuthoringKeysHelp : KeysHelp, 19f, UiFactory.Ink.WithAlpha(0.8f), bold: false).RaycastTarget = false;
 
@@ -77,6 +79,7 @@ internal static class PauseAuthoring
         pause._fullscreenButton = fullscreen;
         pause._fullscreenLabel = fullscreen.GetComponentInChildren<Text>(includeInactive: true);
         pause._quitButton = quit;
+        pause._upgradesButton = upgrades;
         pause._pauseOnFocusLoss = !world.Options.Bot;
 
         var keys = root.SceneObject.AddComponent<KeyboardShortcuts>();

@@ -8,7 +8,7 @@ using Timberhex.Platform.Values;
 
 namespace Timberhex.Game.Authoring;
 
-/// <summary>The HUD and the start, level-complete and retry panels.</summary>
+/// <summary>The HUD and the start, level-complete (with its way to the upgrades) and retry panels.</summary>
 internal static class ScreenAuthoring
 {
     private const int ConfettiPieces = 36;
@@ -96,7 +96,7 @@ internal static class ScreenAuthoring
         // Level complete: a card with what the island gave (coins, trees, time), confetti and the Next button.
         var complete = UiFactory.Fill("Complete Panel", panels.Transform);
         UiFactory.Image(complete, Color.Black.WithAlpha(0.4f));
-        var card = UiFactory.Rect("Card", complete.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 420));
+        var card = UiFactory.Rect("Card", complete.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 500));
         Card(card);
         var completeTitle = UiFactory.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(380, 64));
         var completeText = UiFactory.Label(completeTitle, "Level complete!", 44f, UiFactory.Ink);
@@ -108,6 +108,11 @@ internal static class ScreenAuthoring
         var nextBack = (Image)screens._nextButton.TargetGraphic!;
         nextBack.OutlineColor = Color.FromHex("#2E7D32");
         nextBack.OutlineWidth = 3f;
+        // Coins that last: the upgrade screen, between this island and the next.
+        var upgrades = UiFactory.Button("Upgrades", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 134), new Vector2(260, 64), "UPGRADES", UiFactory.Accent, 32f);
+        upgrades.Clicked.Add(world.UpgradeScreen.Open);
+        screens._upgradesButton = upgrades;
+        screens._upgradeScreen = world.UpgradeScreen;
         var confetti = UiFactory.Fill("Confetti", complete.Transform).SceneObject.AddComponent<ConfettiBurst>();
         for (var i = 0; i < ConfettiPieces; i++)
         {

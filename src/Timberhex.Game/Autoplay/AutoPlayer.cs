@@ -23,7 +23,7 @@ namespace Timberhex.Game.Autoplay;
 /// presses a visible part of it, or picks another. Its decisions depend only on what the game shows, so a seeded
 /// game plays the same every time. Every frame's work is free of allocations.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed partial class AutoPlayer : Component
 {
     // Authored configuration.
     /// <summary>Seconds between two decisions: a person looks before acting.</summary>
@@ -173,6 +173,7 @@ public sealed class AutoPlayer : Component
                 _gesture.Tap(ScreenCentre());
                 return;
             }
+            if (screens.IsCompleteShown && TryShop(screens)) return;
             if (screens.IsCompleteShown && screens.NextButton is { CanClick: true } next)
             {
                 _gesture.Tap(Centre(next), next);

@@ -26,6 +26,8 @@ public sealed class GamePause : Component
     internal Button? _fullscreenButton;
     internal Text? _fullscreenLabel;
     internal Button? _quitButton;
+    /// <summary>Opens the upgrade screen over the panel.</summary>
+    internal Button? _upgradesButton;
     internal bool _pauseOnFocusLoss = true;
 
     // Runtime state.
@@ -44,6 +46,7 @@ public sealed class GamePause : Component
     public Button? LouderButton => _louderButton;
     public Button? FullscreenButton => _fullscreenButton;
     public Button? QuitButton => _quitButton;
+    public Button? UpgradesButton => _upgradesButton;
     public string SoundLabel => _soundLabel?.Value ?? "";
     public string FullscreenLabel => _fullscreenLabel?.Value ?? "";
 

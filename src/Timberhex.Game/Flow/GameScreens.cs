@@ -22,6 +22,9 @@ public sealed class GameScreens : Component
     internal SceneObject? _completePanel;
     internal DataTextFormatterInt? _completeTitle;
     internal Button? _nextButton;
+    /// <summary>On the level-complete card: opens the upgrade screen.</summary>
+    internal Button? _upgradesButton;
+    internal UpgradeScreen? _upgradeScreen;
     internal SceneObject? _failedPanel;
     internal Button? _retryButton;
     internal DataTextFormatterInt? _moneyText;
@@ -56,14 +59,16 @@ public sealed class GameScreens : Component
     public Button? StartButton => _startButton;
     public Button? NextButton => _nextButton;
     public Button? RetryButton => _retryButton;
+    public Button? UpgradesButton => _upgradesButton;
+    public UpgradeScreen? UpgradeScreen => _upgradeScreen;
     /// <summary>Coins credited on the level being played, in this session and in those before it.</summary>
     public int CoinsEarned => _levelTally.CoinsEarned;
     public bool IsStartShown => _startPanel is { ActiveSelf: true };
     public bool IsCompleteShown => _completePanel is { ActiveSelf: true };
     public bool IsFailedShown => _failedPanel is { ActiveSelf: true };
-    /// <summary>The main button of the panel shown (start, Next or Retry), which Space and Enter press; null when none is shown.</summary>
+    /// <summary>The main button of the panel shown (Back of the upgrades, start, Next or Retry), which Space and Enter press; null when none is shown.</summary>
     public Button? MainButton =>
-        IsCompleteShown ? _nextButton : IsFailedShown ? _retryButton : IsStartShown ? _startButton : null;
+        _upgradeScreen is { IsShown: true } ? _upgradeScreen.BackButton : IsCompleteShown ? _nextButton : IsFailedShown ? _retryButton : IsStartShown ? _startButton : null;
     /// <summary>Between a load request and the end of that load.</summary>
     public bool IsLoading => _loading;
 
@@ -186,6 +191,7 @@ public sealed class GameScreens : Component
 
     private void PressNext()
     {
+        _upgradeScreen?.Close();
         if (_nextButton is not null) _nextButton.Interactable = false;
         RequestLoad(GameEvents.LoadLevel);
     }

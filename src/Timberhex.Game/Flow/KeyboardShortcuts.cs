@@ -50,6 +50,13 @@ public sealed class KeyboardShortcuts : Component
         if (bindings.WentDown(keys, KeyAction.Mute)) services.Sound.Muted = !services.Sound.Muted;
 
         var escape = keys.WentDown(Key.Escape) && !services.IsAuthoring;
+        // The upgrade screen is over everything: Esc and the pause key leave it first.
+        var upgrades = _screens?.UpgradeScreen is { IsShown: true } shown ? shown : null;
+        if (upgrades is not null && (escape || bindings.WentDown(keys, KeyAction.Pause)))
+        {
+            upgrades.Close();
+            return;
+        }
         // Esc first lets go of a lumberjack the cursor holds; the next one pauses.
         if (escape && _cursor is not null && _cursor.PutBack()) return;
         if (bindings.WentDown(keys, KeyAction.Pause) || escape)
@@ -59,7 +66,7 @@ public sealed class KeyboardShortcuts : Component
         }
         var paused = _pause is { IsPaused: true };
         var press = !altEnter && (bindings.WentDown(keys, KeyAction.LiftOrDrop) || keys.WentDown(Key.Enter));
-        var panel = paused ? _pause!.ResumeButton : _screens?.MainButton;
+        var panel = upgrades is not null ? upgrades.BackButton : paused ? _pause!.ResumeButton : _screens?.MainButton;
         if (press && panel is not null)
         {
             panel.Press();

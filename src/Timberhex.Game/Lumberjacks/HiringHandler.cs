@@ -30,6 +30,10 @@ public sealed class HiringHandler : Component
     internal ObjectPool? _lumberjackObjectPool;
     internal ObjectPool? _spawnEffectObjectPool;
     internal List<LumberjackClass> _lumberjackClasses = new();
+    /// <summary>The class a hire arrives in, by its place in the progression (a lasting upgrade raises it).</summary>
+    internal SharedFloat _recruitClass = new("recruitClass");
+    /// <summary>Extra damage of every swing, in percent of the class's own (a lasting upgrade raises it).</summary>
+    internal SharedFloat _chopBonus = new("chopBonus");
 
     // Runtime state.
     private bool _performingHire;
@@ -83,6 +87,20 @@ public sealed class HiringHandler : Component
 
     // ----- the class progression -----
 
+    /// <summary>The class a new hire arrives in (the list must hold one).</summary>
+    public LumberjackClass RecruitClass => _lumberjackClasses[RecruitIndex];
+
+    private int RecruitIndex => Math.Clamp((int)_recruitClass.Value, 0, Math.Max(0, _lumberjackClasses.Count - 1));
+
+    /// <summary>The damage a swing of <paramref name="damagePerHit"/> does with the crew's chop bonus.</summary>
+    public int Damage(int damagePerHit)
+    {
+        var bonus = _chopBonus.Value;
+        if (!(bonus > 0f)) return damagePerHit;
+        var damage = Math.Round(damagePerHit * (1d + bonus / 100d), MidpointRounding.ToEven);
+        return damage >= int.MaxValue ? int.MaxValue : (int)damage;
+    }
+
     /// <summary>The class a lumberjack of <paramref name="lumberjackClass"/> becomes by merging; null after the last one.</summary>
     public LumberjackClass? GetNextLumberjackClass(LumberjackClass? lumberjackClass)
     {
@@ -122,7 +140,8 @@ public sealed class HiringHandler : Component
         if (_lumberjackObjectPool is null) return;
         var lumberjacks = _lumberjackObjectPool.FreeCount + _lumberjackObjectPool.ActiveObjects.Count;
         if (Scene.FindFirst<DestructableTree>(includeInactive: true)?.ImpactEffectPool is { } impacts) impacts.Reserve(ImpactsPerLumberjack * lumberjacks);
-        for (var i = 0; i < _lumberjackClasses.Count && lumberjacks > 0; i++)
+        // Hires arrive in the recruit class: the classes below it are never held.
+        for (var i = RecruitIndex; i < _lumberjackClasses.Count && lumberjacks > 0; i++)
         {
             if (_lumberjackClasses[i].axePrefab is { } axe) Axes.Reserve(axe, lumberjacks);
             lumberjacks = (lumberjacks + 1) / 2;
@@ -143,7 +162,7 @@ public sealed class HiringHandler : Component
         if (tile is null) return;
 
         _performingHire = true;
-        var firstClass = _lumberjackClasses[0];
+        var firstClass = RecruitClass;
 
         var o = _lumberjackObjectPool.Get();
         var lumberjack = o.GetComponent<LumberjackController>()

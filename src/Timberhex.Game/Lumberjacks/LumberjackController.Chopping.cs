@@ -137,7 +137,7 @@ public sealed partial class LumberjackController
     {
         // Exactly full still strikes; the parts that come off are then lost.
         if (_logCount > _lumberjackClass.stats.maxCapacity) return;
-        var damage = _lumberjackClass.stats.damagePerHit;
+        var damage = HiringHandler.Instance is { } hiring ? hiring.Damage(_lumberjackClass.stats.damagePerHit) : _lumberjackClass.stats.damagePerHit;
         var source = _animator.SceneObject;
         for (var i = 0; i < trees.Count; i++)
         {

@@ -4,7 +4,7 @@ namespace Timberhex.Game.Authoring.Tuning;
 
 /// <summary>
 /// The values a designer tunes, read from the data files shipped beside the program (folder "Data"):
-/// classes.json, hire.json, trees.json, levels.json and tutorial.json. Each file is validated as it is read; the
+/// classes.json, hire.json, trees.json, levels.json, tutorial.json and upgrades.json. Each file is validated as it is read; the
 /// first fault stops the start with a <see cref="GameDataException"/> naming the file and the field.
 /// </summary>
 public sealed record GameData
@@ -15,32 +15,37 @@ public sealed record GameData
     public const string TreesFile = "trees.json";
     public const string LevelsFile = "levels.json";
     public const string TutorialFile = "tutorial.json";
+    public const string UpgradesFile = "upgrades.json";
 
     public required IReadOnlyList<ClassTuning> Classes { get; init; }
     public required HireTuning Hire { get; init; }
     public required TreeTuning Trees { get; init; }
     public required IReadOnlyList<CollectionTuning> Catalogue { get; init; }
     public required TutorialTexts Tutorial { get; init; }
+    /// <summary>The lasting upgrades, in the order the upgrade screen lists them.</summary>
+    public required IReadOnlyList<UpgradeTuning> Upgrades { get; init; }
 
     /// <summary>The folder the program ships its data files in.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
 
     public static GameData LoadShipped() => Load(ShippedFolder);
 
-    /// <summary>Reads and checks the five data files of <paramref name="folder"/>.</summary>
+    /// <summary>Reads and checks the six data files of <paramref name="folder"/>.</summary>
     public static GameData Load(string folder) => FromTexts(name => ReadText(folder, name));
 
     /// <summary>Reads the data from texts by file name (<paramref name="text"/> gives each file's content).</summary>
     public static GameData FromTexts(Func<string, string> text)
     {
         var trees = DataFile.Parse(TreesFile, text(TreesFile), ReadTrees);
+        var classes = DataFile.Parse(ClassesFile, text(ClassesFile), ReadClasses);
         return new GameData
         {
-            Classes = DataFile.Parse(ClassesFile, text(ClassesFile), ReadClasses),
+            Classes = classes,
             Hire = DataFile.Parse(HireFile, text(HireFile), ReadHire),
             Trees = trees,
             Catalogue = DataFile.Parse(LevelsFile, text(LevelsFile), (f, root) => ReadCatalogue(f, root, trees)),
             Tutorial = DataFile.Parse(TutorialFile, text(TutorialFile), ReadTutorial),
+            Upgrades = DataFile.Parse(UpgradesFile, text(UpgradesFile), (f, root) => ReadUpgrades(f, root, classes.Count)),
         };
     }
 
@@ -185,6 +190,60 @@ public sealed record GameData
         f.Object(root, "", out _, "hire", "chop", "sell", "drag", "hireAgain", "merge", "done");
         return new TutorialTexts(f.String(root, "", "hire"), f.String(root, "", "chop"), f.String(root, "", "sell"), f.String(root, "", "drag"),
             f.String(root, "", "hireAgain"), f.String(root, "", "merge"), f.String(root, "", "done"));
+    }
+
+    // ----- upgrades.json -----
+
+    // The keys the game saves its own state under: an upgrade saved there would overwrite it.
+    private static readonly string[] TakenKeys = ["currentLevelIndex", "totalMoney", "hireLevel", "levelStateData", "tutorialStepIndex"];
+
+    private static List<UpgradeTuning> ReadUpgrades(DataFile f, JsonElement root, int classCount)
+    {
+        f.Object(root, "", out _, "upgrades");
+        var upgrades = f.Array(root, "", "upgrades", 0, (e, at) =>
+        {
+            f.Object(e, at, out _, "key", "name", "description", "icon", "effect", "values", "prices");
+            var key = f.String(e, at, "key");
+            if (System.Array.IndexOf(TakenKeys, key) >= 0) throw f.Error(DataFile.Join(at, "key"), $"\"{key}\" is a key the game saves its own state under");
+            var effectName = f.String(e, at, "effect");
+            UpgradeEffect effect = effectName switch
+            {
+                "logValue" => UpgradeEffect.LogValue,
+                "chopStrength" => UpgradeEffect.ChopStrength,
+                "recruitClass" => UpgradeEffect.RecruitClass,
+                _ => throw f.Error(DataFile.Join(at, "effect"), $"\"{effectName}\" is not an effect (logValue, chopStrength, recruitClass)"),
+            };
+            var (min, max) = effect switch
+            {
+                UpgradeEffect.LogValue => (1f, 100000f),
+                UpgradeEffect.ChopStrength => (0f, 100000f),
+                _ => (0f, classCount - 1f),
+            };
+            var values = Points(f, e, at, "values", "value", min, max);
+            var prices = Points(f, e, at, "prices", "price", 0f, 1000000000f);
+            return new UpgradeTuning(key, f.String(e, at, "name"), f.String(e, at, "description", allowEmpty: true), f.String(e, at, "icon"), effect, values, prices);
+        });
+        Unique(f, upgrades, u => u.Key, "upgrades", "key");
+        Unique(f, upgrades, u => u.Effect.ToString(), "upgrades", "effect");
+        return upgrades;
+    }
+
+    /// <summary>A curve's points: from level 1, levels rising, amounts never falling (an upgrade never gets worse or cheaper).</summary>
+    private static List<CurvePoint> Points(DataFile f, JsonElement e, string at, string list, string amount, float min, float max)
+    {
+        var points = f.Array(e, at, list, 1, (p, pat) =>
+        {
+            f.Object(p, pat, out _, "level", amount);
+            return new CurvePoint(f.Int(p, pat, "level", 1, 10000), f.Number(p, pat, amount, min, max));
+        });
+        var path = DataFile.Join(at, list);
+        if (points[0].Level != 1) throw f.Error($"{path}[0].level", $"is {points[0].Level}; the curve starts at level 1");
+        for (var i = 1; i < points.Count; i++)
+            if (points[i].Level <= points[i - 1].Level)
+                throw f.Error($"{path}[{i}].level", $"is {points[i].Level}; must be above the level before it ({points[i - 1].Level})");
+            else if (points[i].Amount < points[i - 1].Amount)
+                throw f.Error($"{path}[{i}].{amount}", $"is less than the {amount} before it");
+        return points;
     }
 
     private static void Unique<T>(DataFile f, List<T> items, Func<T, string> name, string list, string field)
