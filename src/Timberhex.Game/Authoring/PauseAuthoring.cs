@@ -49,7 +49,8 @@ internal static class PauseAuthoring
         // The panel: a dimmed screen that takes every press, and a card of buttons.
         var panel = UiFactory.Fill("Pause Panel", root.Transform);
         UiFactory.Image(panel, Color.Black.WithAlpha(0.55f));
-        var card = UiFactory.Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 800));
+        // Grown downwards for the Upgrades entry: the buttons above it stay where a hand knows them.
+        var card = UiFactory.Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(460, 800));
         UiFactory.Image(card, UiFactory.Paper, 28f);
         var title = UiFactory.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(420, 80));
         UiFactory.Label(title, "PAUSED", 58f, UiFactory.Ink);
