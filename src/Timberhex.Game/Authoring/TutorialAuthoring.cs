@@ -1,10 +1,12 @@
 using System.Numerics;
 using Timberhex.Game.Events;
+using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Animation;
+using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
@@ -112,6 +114,12 @@ internal static class TutorialAuthoring
             },
         };
 
+        var idle = o.AddComponent<IdleHint>();
+        idle._hand = Hand(root, "Idle Hand").GetComponent<RectTransform>();
+        idle._otherHands.AddRange(new[] { dragHand, sellHand, mergeHand });
+        idle._bubbleLayer = world.BadgeLayer;
+        idle._bubblePool = IdlePool(world);
+
         o.SetActive(true);
         root.SceneObject.SetActive(true);
         return handler;
@@ -203,6 +211,32 @@ internal static class TutorialAuthoring
         hint._text = text;
         panel.SceneObject.SetActive(false);
         return hint;
+    }
+
+    /// <summary>The pool of bubbles over idle lumberjacks: a pill with a coin (shown when it could sell) and a word.</summary>
+    private static ObjectPool IdlePool(AuthoredScene world)
+    {
+        var o = new SceneObject(world.Scene, "Idle Bubble Pool", world.Pools, active: false);
+        var pool = o.AddComponent<ObjectPool>();
+        pool.Prewarm = 2;
+        pool.Template = new Template("Idle Bubble", bubble =>
+        {
+            var rect = bubble.AddComponent<RectTransform>();
+            rect.SizeDelta = new Vector2(140f, 46f);
+            rect.Pivot = new Vector2(0.5f, 0f);
+            var back = UiFactory.Image(rect, UiFactory.PillColor, 23f, catchesPointer: false);
+            back.OutlineColor = UiFactory.PillOutline;
+            back.OutlineWidth = 2f;
+            var coin = UiFactory.Rect("Coin", bubble.Transform, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(36f, 36f));
+            UiFactory.Image(coin, UiFactory.Gold, 18f, "coin", catchesPointer: false);
+            coin.SceneObject.SetActive(false);
+            var label = UiFactory.Fill("Label", bubble.Transform, new Vector2(40f, 2f), new Vector2(12f, 2f));
+            var text = UiFactory.Label(label, IdleHint.IdleText, 26f, Color.White);
+            text.OutlineColor = Color.Black.WithAlpha(0.35f);
+            text.OutlineWidth = 2f;
+        });
+        o.SetActive(true);
+        return pool;
     }
 
     /// <summary>A hand pointing up, its fingertip at the pivot so it presses on the point it is put at.</summary>

@@ -112,6 +112,8 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     public bool IsForcedToSell => _forceKeepSelling;
     public bool IsChopping => _choppingCoroutine is not null;
     public bool IsSelling => _sellingCoroutine is not null;
+    /// <summary>A chopping or selling run is going on now (a run that ended keeps its handle until the next decision).</summary>
+    public bool IsWorking => _choppingCoroutine is { IsRunning: true } || _sellingCoroutine is { IsRunning: true };
     public IReadOnlyList<DestructableTree> TargetTrees => _targetTrees;
 
     private Transform Model => _animator.Transform;
