@@ -71,6 +71,62 @@ public sealed class CommandLineTests
         Assert.Contains(option, error.Split('\n')[0]);
     }
 
+    [HostTheory(HostNeed.Linux)]
+    [InlineData("--report", "through a linked folder")]
+    [InlineData("--screenshot", "through a linked folder")]
+    [InlineData("--report", "a link to the save")]
+    [InlineData("--report", "through a link to the folder above")]
+    public void A_report_or_screenshot_reaching_a_file_of_the_save_folder_by_another_name_is_a_bad_value(string option, string how)
+    {
+        using var folder = new TempFolder();
+        var saves = folder.File("saves");
+        Directory.CreateDirectory(saves);
+        File.WriteAllText(Path.Combine(saves, "save.json"), "{}");
+        string path;
+        switch (how)
+        {
+            case "through a linked folder":
+                File.CreateSymbolicLink(folder.File("linked"), saves);
+                path = Path.Combine(folder.File("linked"), "save.json");
+                break;
+            case "a link to the save":
+                path = folder.File("report.json");
+                File.CreateSymbolicLink(path, Path.Combine(saves, "save.json"));
+                break;
+            default:
+                File.CreateSymbolicLink(folder.File("up"), folder.Path);
+                path = Path.Combine(folder.File("up"), "saves", "save.json");
+                break;
+        }
+        var (outcome, _, error) = Parse(option, path, "--save-dir", saves);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("save folder's own file", error.Split('\n')[0]);
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(saves, "save.json")));
+    }
+
+    [HostTheory(HostNeed.Linux)]
+    [InlineData("--report", "fifo")]
+    [InlineData("--screenshot", "fifo")]
+    [InlineData("--report", "/dev/null")]
+    [InlineData("--report", "/dev/full")]
+    public void A_report_or_screenshot_naming_a_pipe_or_a_device_is_refused_at_start(string option, string what)
+    {
+        using var folder = new TempFolder();
+        var path = what;
+        if (what == "fifo")
+        {
+            path = folder.File("fifo");
+            using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+            p.WaitForExit();
+        }
+        var parse = Task.Run(() => Parse(option, path, "--save-dir", folder.File("saves")));
+        Assert.True(parse.Wait(TimeSpan.FromSeconds(20)), "the check waited on the pipe");
+        var (outcome, _, error) = parse.Result;
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("not a regular file", error.Split('\n')[0]);
+    }
+
     [Fact]
     public void A_save_folder_that_cannot_be_created_is_a_bad_value()
     {

@@ -99,16 +99,20 @@ public static class ProgramCommandLine
     private static int ClockSeed() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);
 
     /// <summary>The file of the save folder that <paramref name="file"/> would overwrite (the save, its temporary, the log, the analytics, the settings), or null.</summary>
-    private static string? OverASaveFolderFile(string saveFolder, string? file)
+    internal static string? OverASaveFolderFile(string saveFolder, string? file)
     {
         if (file is null) return null;
         var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         string[] names = [SaveStore.FileName, SaveStore.FileName + SaveStore.TempSuffix, SaveStore.FileName + SaveStore.CorruptSuffix,
-            FileLogSink.FileName, JsonlAnalytics.FileName, SettingsFile.FileName, SettingsFile.FileName + AtomicFile.TempSuffix, SaveFolderLock.FileName];
+            FileLogSink.FileName, FileLogSink.FileName + FileLogSink.OldSuffix, JsonlAnalytics.FileName, SettingsFile.FileName,
+            SettingsFile.FileName + AtomicFile.TempSuffix, SaveFolderLock.FileName];
+        // Under another spelling or through a linked folder it is the same file: each side resolved as far as it exists.
+        var resolvedFile = RegularFile.Resolved(file);
+        var resolvedFolder = RegularFile.Resolved(saveFolder);
         foreach (var name in names)
         {
             var own = Path.Combine(saveFolder, name);
-            if (string.Equals(file, own, comparison)) return own;
+            if (string.Equals(file, own, comparison) || string.Equals(resolvedFile, Path.Combine(resolvedFolder, name), comparison)) return own;
         }
         return null;
     }
@@ -122,6 +126,8 @@ public static class ProgramCommandLine
     {
         if (file is null) return null;
         if (Directory.Exists(file)) return $"'{file}' is a folder";
+        // A pipe would hold the end of the run until something reads it; a device would take the bytes nowhere.
+        if (RegularFile.Of(file) == RegularFile.Kind.Special) return $"'{file}' is not a regular file (a pipe or a device)";
         var folder = Path.GetDirectoryName(file);
         if (string.IsNullOrEmpty(folder)) folder = ".";
         try { Directory.CreateDirectory(folder); }

@@ -38,6 +38,9 @@ public sealed unsafe class PreparedFont : IDisposable
     /// </summary>
     public Task<byte[]> Outline { get; }
 
+    /// <summary>Far larger than the interface's font; a larger file is not read.</summary>
+    public const long MaxFontBytes = 32L * 1024 * 1024;
+
     /// <summary>Starts making the font of <paramref name="path"/> ready on a worker; null when there is no such file.</summary>
     public static Task<PreparedFont?>? Start(string path, int baseSize, int[] codepoints, float outlineRadius) =>
         File.Exists(path) ? Task.Run(() => Prepare(path, baseSize, codepoints, outlineRadius)) : null;
@@ -45,7 +48,11 @@ public sealed unsafe class PreparedFont : IDisposable
     /// <summary>The font of <paramref name="path"/> made ready here; null when the file holds no font raylib can read.</summary>
     public static PreparedFont? Prepare(string path, int baseSize, int[] codepoints, float outlineRadius)
     {
-        var data = File.ReadAllBytes(path);
+        byte[] data;
+        // Only a regular file of a font's size, and whole: a damaged font would take the rasteriser outside its bytes.
+        try { data = Timberhex.Platform.Saving.RegularFile.ReadAllBytes(path, MaxFontBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (FontFileCheck.Problem(data) is not null) return null;
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)

@@ -37,8 +37,9 @@ public sealed class FileLogSink : IDisposable
     public string Path { get; }
     public long MaxBytes { get; }
 
+    // Never through a link under the log's name: the link goes, and the log is a file of its own.
     private static StreamWriter Open(string path) =>
-        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        new(Timberhex.Platform.Saving.RegularFile.OpenWrite(path, append: false)) { AutoFlush = true };
 
     public void Write(LogLevel level, string line)
     {

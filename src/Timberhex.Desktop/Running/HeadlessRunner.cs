@@ -18,7 +18,7 @@ public static class HeadlessRunner
     {
         var clock = new SimulatedClock(run.Scene, FrameTime);
         if (options.ScreenshotFile is not null) run.Services.Log.Warning("--screenshot is for windowed runs: a headless run draws nothing");
-        using var digest = StateDigest.FromEnvironment(run.Services.Log);
+        using var digest = StateDigest.FromEnvironment(run.Services.Log, options.SaveFolder);
         run.Start();
         while (!run.Failed && !run.TimeIsUp && !run.QuitRequested && !run.StalledPastTheEnd && !run.StopRequested)
         {

@@ -38,7 +38,8 @@ public sealed record RunReport
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.WriteAllText(file, ToJson());
+        // Replaced whole: a link or a second name under the report's path is never written through.
+        Timberhex.Platform.Saving.AtomicFile.Write(file, System.Text.Encoding.UTF8.GetBytes(ToJson()));
     }
 
     public string ToJson()

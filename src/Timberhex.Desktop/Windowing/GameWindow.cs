@@ -79,7 +79,8 @@ public sealed partial class GameWindow : IDisposable
         try { png = EncodePng(image); }
         finally { Raylib.UnloadImage(image); }
         // Raylib would pick the format from the file's extension; the screenshot is a PNG whatever it is called.
-        File.WriteAllBytes(file, png);
+        // Replaced whole (never written through a link or into a file another name shares), and never half written.
+        Timberhex.Platform.Saving.AtomicFile.Write(file, png);
     }
 
     private static unsafe byte[] EncodePng(Image image)

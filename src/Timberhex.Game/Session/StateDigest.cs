@@ -23,28 +23,40 @@ public sealed class StateDigest : IDisposable
     public const int DefaultEvery = 60;
 
     private readonly StreamWriter _writer;
+    private readonly Platform.Services.DebugLog? _log;
+    // A write that failed (a full disk) ends the trace; the game goes on.
+    private bool _broken;
     private readonly List<LumberjackController> _units = new();
     private readonly List<DestructableTree> _trees = new();
     private readonly List<PhysicsBody> _bodies = new();
 
-    public StateDigest(string file, int every)
+    /// <exception cref="IOException">The file is not a regular file (a pipe, a device) or cannot be made.</exception>
+    public StateDigest(string file, int every, Platform.Services.DebugLog? log = null)
     {
         Every = Math.Max(1, every);
-        _writer = new StreamWriter(file, append: false) { AutoFlush = false };
+        _log = log;
+        // Never through a link, never into a pipe or a device: a trace must not hang or break the run it traces.
+        _writer = new StreamWriter(Platform.Saving.RegularFile.OpenWrite(file, append: false)) { AutoFlush = false };
         _writer.WriteLine("frame fixed time rng money pointer camera units trees bodies simulation objects | camera-pose pointer-xy");
     }
 
     public int Every { get; }
 
     /// <summary>The digest the environment asks for, or null (no file, or one that cannot be made: a line in the log).</summary>
-    public static StateDigest? FromEnvironment(Platform.Services.DebugLog log)
+    public static StateDigest? FromEnvironment(Platform.Services.DebugLog log, string? saveFolder = null)
     {
         var file = Environment.GetEnvironmentVariable(VariableName);
         if (string.IsNullOrWhiteSpace(file)) return null;
+        // The save folder's files are the game's own: a trace named after one would replace it.
+        if (saveFolder is not null && IsInFolder(file, saveFolder))
+        {
+            log.Warning($"{VariableName}: '{file}' is in the save folder {saveFolder}, whose files are the game's own; no trace is written.");
+            return null;
+        }
         var every = int.TryParse(Environment.GetEnvironmentVariable(EveryVariableName), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : DefaultEvery;
-        try { return new StateDigest(Path.GetFullPath(file), every); }
+        try { return new StateDigest(Path.GetFullPath(file), every, log); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning($"{VariableName}: cannot write '{file}': {e.Message}");
@@ -52,10 +64,34 @@ public sealed class StateDigest : IDisposable
         }
     }
 
+    private static bool IsInFolder(string file, string folder)
+    {
+        try
+        {
+            var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+            var parent = Path.GetDirectoryName(Platform.Saving.RegularFile.Resolved(file));
+            return string.Equals(parent, Platform.Saving.RegularFile.Resolved(folder), comparison);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Writes the line of this frame when it is one of every <see cref="Every"/>.</summary>
     public void AfterFrame(Scene scene)
     {
-        if (scene.Time.FrameCount % Every != 0) return;
+        if (_broken || scene.Time.FrameCount % Every != 0) return;
+        try { WriteLine(scene); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _broken = true;
+            _log?.Warning($"{VariableName}: the trace cannot be written ({e.Message}); it stops here.");
+        }
+    }
+
+    private void WriteLine(Scene scene)
+    {
         var time = Hash.Start.Add(scene.Time.Time).Add(scene.Time.RealTime).Add(scene.Time.FixedStepCount);
 
         var (s0, s1, s2, s3) = scene.Random.State;
@@ -122,7 +158,11 @@ public sealed class StateDigest : IDisposable
         w.WriteLine();
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try { _writer.Dispose(); }
+        catch (IOException) { /* the last lines did not fit: the trace ends short */ }
+    }
 
     /// <summary>FNV-1a over 32-bit words: exact bits in, so one ulp apart is a different hash.</summary>
     private readonly record struct Hash(ulong Value)

@@ -75,7 +75,8 @@ public sealed class JsonlAnalytics : IAnalytics
             // A pipe under the file's name would block the game on opening it for writing.
             if (Saving.RegularFile.Of(FilePath) is Saving.RegularFile.Kind.Special or Saving.RegularFile.Kind.Directory)
                 throw new IOException($"{FilePath} is not a regular file.");
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Never through a link under the file's name: the link goes, and the file is one of our own.
+            using var file = Saving.RegularFile.OpenWrite(FilePath, append: true);
             file.Write(_line.WrittenSpan);
             file.Flush(flushToDisk: false);
             EventsWritten++;

@@ -84,6 +84,35 @@ public sealed class GameDataTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to an endless device")]
+    [InlineData("too large")]
+    public void A_data_file_that_is_not_a_regular_file_of_a_sensible_size_is_named_not_waited_on(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return; // pipes and devices in the file system: Linux here
+        var folder = Directory.CreateTempSubdirectory("timberhex-data-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(GameData.ShippedFolder)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            var hire = Path.Combine(folder, GameData.HireFile);
+            File.Delete(hire);
+            switch (what)
+            {
+                case "a pipe":
+                    using (var p = System.Diagnostics.Process.Start("mkfifo", [hire])!) p.WaitForExit();
+                    break;
+                case "a link to an endless device": File.CreateSymbolicLink(hire, "/dev/zero"); break;
+                default:
+                    using (var f = File.Create(hire)) f.SetLength(GameData.MaxFileBytes + 1);
+                    break;
+            }
+            var e = Assert.Throws<GameDataException>(() => GameData.Load(folder));
+            Assert.StartsWith("hire.json: cannot be read from ", e.Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Fact]
     public void Data_that_does_not_fit_what_the_code_builds_stops_the_start()
     {

@@ -49,14 +49,25 @@ public sealed record GameData
         };
     }
 
+    /// <summary>Far more than any data file needs; a larger one (a device that never ends, say) is not read.</summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+
     private static string ReadText(string folder, string name)
     {
         var path = Path.Combine(folder, name);
-        try { return File.ReadAllText(path); }
+        // Only a regular file within the limit: a pipe would hang the start, a device would fill the memory.
+        try { return DecodeText(Platform.Saving.RegularFile.ReadAllBytes(path, MaxFileBytes)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new GameDataException(name, "", $"cannot be read from {folder} ({e.Message})");
         }
+    }
+
+    // As File.ReadAllText reads: UTF-8 unless a byte order mark says otherwise.
+    private static string DecodeText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     // ----- classes.json -----
