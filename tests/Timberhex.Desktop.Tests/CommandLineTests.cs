@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData("seed not an integer", "--seed", "1.5")]
     [InlineData("negative level", "--level", "-2")]
     [InlineData("stray argument", "play")]
+    [InlineData("a person's pace without the bot", "--person")]
     public void A_bad_option_or_value_exits_2_with_a_one_line_message_and_the_usage(string why, params string[] args)
     {
         using var folder = new TempFolder();
@@ -147,7 +148,7 @@ public sealed class CommandLineTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--save-dir", "--seed", "--headless", "--seconds", "--bot", "--report", "--screenshot", "--size", "--level", "--debug", "--verbose", "--help" })
+        foreach (var option in new[] { "--save-dir", "--seed", "--headless", "--seconds", "--bot", "--person", "--report", "--screenshot", "--size", "--level", "--debug", "--verbose", "--help" })
             Assert.Contains(option, output);
         // The debug keys are told where the option is.
         foreach (var key in new[] { "Esc completes the level", "F fails it", "L raises", "S saves now", "P pauses" })
@@ -176,7 +177,7 @@ public sealed class CommandLineTests
         using var folder = new TempFolder();
         var save = Path.Combine(folder.Path, "nested", "saves");
 
-        var (outcome, _, error) = Parse("--save-dir", save, "--seed", "-42", "--headless", "--seconds", "2.5", "--bot",
+        var (outcome, _, error) = Parse("--save-dir", save, "--seed", "-42", "--headless", "--seconds", "2.5", "--bot", "--person",
             "--report", folder.File("r.json"), "--screenshot", folder.File("s.png"), "--size", "300x500", "--level", "3", "--debug", "--verbose");
 
         Assert.Equal("", error);
@@ -188,6 +189,7 @@ public sealed class CommandLineTests
         Assert.True(o.Headless);
         Assert.Equal(2.5, o.Seconds);
         Assert.True(o.Bot);
+        Assert.True(o.Person);
         Assert.Equal(folder.File("r.json"), o.ReportFile);
         Assert.Equal(folder.File("s.png"), o.ScreenshotFile);
         Assert.Equal(new ScreenSize(300, 500), o.Size);

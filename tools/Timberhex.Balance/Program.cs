@@ -16,6 +16,9 @@ usage: dotnet run --project tools/Timberhex.Balance -c Release -- [options]
   --data DIR      folder of the data files to balance (default: the ones built with the tool)
   --csv FILE      the CSV written (default docs/balance.csv)
   --plot FILE     the PNG written (default docs/balance.png)
+  --person        also play every seed with the bot at a person's pace (a reaction time, a hand's drags, only
+                  what the screen shows) and put the two side by side; its rows go to the CSV and PNG named
+                  with "-person"
 """;
 
 // A worker plays one seed on its main thread and prints its rows: see SeedProcess.
@@ -29,6 +32,7 @@ var cap = 1200.0;
 string? dataFolder = null;
 var csv = Path.Combine("docs", "balance.csv");
 var plot = Path.Combine("docs", "balance.png");
+var person = false;
 for (var i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -45,6 +49,7 @@ for (var i = 0; i < args.Length; i++)
             case "--data": dataFolder = Next(); break;
             case "--csv": csv = Next(); break;
             case "--plot": plot = Next(); break;
+            case "--person": person = true; break;
             case "--help" or "-h":
                 Console.Write(Usage);
                 return 0;
@@ -72,6 +77,7 @@ var wall = Stopwatch.StartNew();
 var done = 0;
 var seedsDone = 0;
 var rowsOf = new List<LevelRow>[seeds];
+var personRowsOf = new List<LevelRow>[seeds];
 var failures = new List<string>();
 var notes = new List<string>();
 var work = Task.Run(() => Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, s =>
@@ -81,6 +87,10 @@ var work = Task.Run(() => Parallel.For(0, seeds, new ParallelOptions { MaxDegree
     {
         SeedProcess.Run(firstSeed + s, levels, cap, dataFolder, row => { rows.Add(row); Interlocked.Increment(ref done); },
             note => { lock (notes) notes.Add(note); });
+        var personRows = personRowsOf[s] = new List<LevelRow>();
+        if (person)
+            SeedProcess.Run(firstSeed + s, levels, cap, dataFolder, row => { personRows.Add(row); Interlocked.Increment(ref done); },
+                note => { lock (notes) notes.Add("person " + note); }, person: true);
     }
     catch (Exception e)
     {
@@ -89,7 +99,7 @@ var work = Task.Run(() => Parallel.For(0, seeds, new ParallelOptions { MaxDegree
     Interlocked.Increment(ref seedsDone);
 }));
 
-var total = seeds * levels;
+var total = seeds * levels * (person ? 2 : 1);
 var interactive = !Console.IsOutputRedirected;
 var lastLine = TimeSpan.Zero;
 while (!work.Wait(interactive ? 250 : 1000))
@@ -110,6 +120,17 @@ Console.WriteLine($"wrote {csv} and {plot}");
 Console.WriteLine();
 var exit = Summary(rows, stats, failures, seeds, levels, wall.Elapsed);
 foreach (var n in notes.Order(StringComparer.Ordinal)) Console.WriteLine($"  stuck board: {n}");
+if (person)
+{
+    var personRows = personRowsOf.SelectMany(r => r).OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
+    var personCsv = PersonComparison.Beside(csv);
+    var personPlot = PersonComparison.Beside(plot);
+    WriteCsv(personCsv, personRows);
+    DurationPlot.Write(personPlot, LevelStats.Of(personRows), seeds, $"Level duration for the bot at a person's pace, first {levels} levels");
+    Console.WriteLine();
+    Console.WriteLine($"wrote {personCsv} and {personPlot}");
+    exit = Math.Max(exit, PersonComparison.Print(rows, personRows, levels));
+}
 return exit;
 
 static string Bar(int done, int total, int seedsDone, int seeds, TimeSpan elapsed)

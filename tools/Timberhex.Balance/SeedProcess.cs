@@ -12,11 +12,13 @@ namespace Timberhex.Balance;
 internal static class SeedProcess
 {
     public const string WorkerFlag = "--worker";
+    /// <summary>Given to a worker: the bot plays at a person's pace.</summary>
+    public const string PersonFlag = "--person";
     private const string RowPrefix = "row ";
     private const string NotePrefix = "note ";
 
     /// <summary>Plays one seed in a child process and hands over each level's row as it comes.</summary>
-    public static void Run(int seed, int levels, double cap, string? dataFolder, Action<LevelRow> row, Action<string> note)
+    public static void Run(int seed, int levels, double cap, string? dataFolder, Action<LevelRow> row, Action<string> note, bool person = false)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("the tool's own path is unknown");
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -27,6 +29,7 @@ internal static class SeedProcess
         start.ArgumentList.Add(levels.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(cap.ToString(CultureInfo.InvariantCulture));
         if (dataFolder is not null) start.ArgumentList.Add(Path.GetFullPath(dataFolder));
+        if (person) start.ArgumentList.Add(PersonFlag);
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the worker did not start");
         var error = process.StandardError.ReadToEndAsync();
@@ -37,15 +40,17 @@ internal static class SeedProcess
         if (process.ExitCode != 0) throw new InvalidOperationException($"worker exited {process.ExitCode}: {error.Result.Trim()}");
     }
 
-    /// <summary>The worker: <c>--worker SEED LEVELS CAP [DATA]</c>.</summary>
+    /// <summary>The worker: <c>--worker SEED LEVELS CAP [DATA] [--person]</c>.</summary>
     public static int Work(string[] args)
     {
+        var person = args[^1] == PersonFlag;
+        if (person) args = args[..^1];
         var seed = int.Parse(args[1], CultureInfo.InvariantCulture);
         var levels = int.Parse(args[2], CultureInfo.InvariantCulture);
         var cap = double.Parse(args[3], CultureInfo.InvariantCulture);
         var data = args.Length > 4 ? GameData.Load(args[4]) : GameData.LoadShipped();
         var output = Console.Out;
-        var run = new SeedRun(seed, levels, cap, data, r =>
+        var run = new SeedRun(seed, levels, cap, data, person, r =>
         {
             output.WriteLine(RowPrefix + r.ToCsv());
             output.Flush();

@@ -26,14 +26,16 @@ internal sealed class SeedRun
     private readonly int _levels;
     private readonly double _cap;
     private readonly GameData _data;
+    private readonly bool _person;
     private readonly Action<LevelRow> _levelDone;
 
     // What the crew did last: the longest stretch of a level without it is the bot's longest stall.
     private double _lastUseful;
     private double _longestQuiet;
 
-    public SeedRun(int seed, int levels, double capSeconds, GameData data, Action<LevelRow> levelDone)
+    public SeedRun(int seed, int levels, double capSeconds, GameData data, bool person, Action<LevelRow> levelDone)
     {
+        _person = person;
         _seed = seed;
         _levels = levels;
         _cap = capSeconds;
@@ -67,7 +69,7 @@ internal sealed class SeedRun
     {
         var services = new SceneServices { Pointer = new ScriptedPointer(), Keyboard = new ScriptedKeyboard(), Screen = new FixedScreen(540, 960) };
         using var scene = new Scene(services, _seed) { CatchErrors = true };
-        var session = GameBootstrap.Create(scene, new GameOptions { Seed = _seed, Bot = true, Data = _data });
+        var session = GameBootstrap.Create(scene, new GameOptions { Seed = _seed, Bot = true, Person = _person, Data = _data });
         var recorder = session.World.LevelRecorder;
         scene.Events.Subscribe(e => Watch(scene, e));
         using var digest = StateDigest.FromEnvironment(scene.Log);

@@ -64,6 +64,8 @@ public static class ProgramCommandLine
         if (WhyNotWritable(reportFile) is { } whyReport) return Fail(o, error, $"--report cannot be written: {whyReport}");
         if (WhyNotWritable(screenshotFile) is { } whyShot) return Fail(o, error, $"--screenshot cannot be written: {whyShot}");
 
+        if (result.GetValue(o.Person) && !result.GetValue(o.Bot)) return Fail(o, error, "--person is a way for the bot to play: give --bot with it.");
+
         var seedGiven = result.GetValue(o.Seed);
         var headless = result.GetValue(o.Headless);
         var seconds = result.GetValue(o.Seconds);
@@ -77,6 +79,7 @@ public static class ProgramCommandLine
             Headless = headless,
             Seconds = seconds,
             Bot = result.GetValue(o.Bot),
+            Person = result.GetValue(o.Person),
             ReportFile = reportFile,
             ScreenshotFile = screenshotFile,
             Size = result.GetValue(o.Size),
@@ -194,6 +197,11 @@ public static class ProgramCommandLine
 
         public readonly Option<bool> Bot = new("--bot") { Description = "The game plays itself, through the pointer a player uses" };
 
+        public readonly Option<bool> Person = new("--person")
+        {
+            Description = "With --bot: the bot plays at a person's pace (a reaction time of 1 to 3 s, a hand's drags) on what the screen shows only",
+        };
+
         public readonly Option<string?> Report = new("--report")
         {
             HelpName = "FILE",
@@ -235,7 +243,7 @@ public static class ProgramCommandLine
 
         public Symbols()
         {
-            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Report, Screenshot, Size, Level, Debug, Verbose, Uncapped })
+            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Person, Report, Screenshot, Size, Level, Debug, Verbose, Uncapped })
                 Root.Options.Add(option);
             // --version prints the game's own line rather than the raw assembly stamp.
             foreach (var option in Root.Options)

@@ -14,6 +14,8 @@ public sealed record RunOptions
     /// <summary>Game seconds after which the run quits; null: until the window closes.</summary>
     public double? Seconds { get; init; }
     public bool Bot { get; init; }
+    /// <summary>With <see cref="Bot"/>: the bot plays at a person's pace, on what the screen shows only.</summary>
+    public bool Person { get; init; }
     public string? ReportFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public ScreenSize Size { get; init; } = ScreenSize.Default;

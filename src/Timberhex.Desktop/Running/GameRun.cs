@@ -114,6 +114,7 @@ public sealed class GameRun : IDisposable
                 Seed = _options.Seed,
                 SaveFolder = _options.SaveFolder,
                 Bot = _options.Bot,
+                Person = _options.Person,
                 LevelOverride = _options.LevelOverride,
                 Debug = _options.Debug,
             });

@@ -38,6 +38,8 @@ public sealed partial class AutoPlayer : Component
     internal float _reachMargin = 0.35f;
     /// <summary>Frames a drag takes from the press to the release.</summary>
     internal int _dragFrames = 24;
+    /// <summary>Set, the bot plays at a person's pace, on what the screen shows only.</summary>
+    internal PersonPace? _person;
 
     /// <summary>What the bot last saw of a lumberjack: its logs, since when, whether they fell, and its last drop.</summary>
     private struct Watch
@@ -68,7 +70,9 @@ public sealed partial class AutoPlayer : Component
     private readonly List<DestructableTree> _standing = new();
     private readonly Gesture _gesture = new();
     private double _nextThink;
+    private double _actAt;
     private UiInput? _ui;
+    private Camera? _eye;
 
     public int Taps { get; private set; }
     public int Drags { get; private set; }
@@ -88,13 +92,17 @@ public sealed partial class AutoPlayer : Component
         if (finger is null || camera is null) return;
         if (_gesture.Active)
         {
+            // A person takes a moment between seeing what to do and doing it.
+            if (Scene.Time.RealTime < _actAt) return;
             Play(finger, camera);
             return;
         }
         TrackCrew();
         if (Scene.Time.RealTime < _nextThink) return;
         _nextThink = Scene.Time.RealTime + _thinkTime;
+        _eye = camera;
         Decide(camera);
+        if (_person is not null && _gesture.Active) _actAt = Scene.Time.RealTime + _person.Reaction();
     }
 
     // ----- the finger -----
@@ -132,7 +140,7 @@ public sealed partial class AutoPlayer : Component
         }
         else
         {
-            var to = g.Target.IsPresent() ? Screen(camera, g.Target!.Position) : g.Last;
+            var to = g.Target.IsPresent() ? Screen(camera, g.Target!.Position + g.Offset) : g.Last;
             if (g.Frame <= g.MoveFrames)
             {
                 var t = (float)g.Frame / g.MoveFrames;
@@ -191,7 +199,7 @@ public sealed partial class AutoPlayer : Component
         if (!_ui.IsPresent()) _ui = Scene.FindFirst<UiInput>();
 
         Scene.FindAll(results: _crew);
-        CollectStanding(manager);
+        CollectStanding(manager, camera);
         var hiring = HiringHandler.Instance;
         var shop = Scene.FindFirst<ShopHandler>();
 
@@ -217,7 +225,7 @@ public sealed partial class AutoPlayer : Component
             var spot = SellingTile(board, shop, unit);
             if (spot is null || !Grab(camera, unit, out var grab)) continue;
             SellDrags++;
-            _gesture.Drag(unit, grab, spot.Transform, _dragFrames);
+            _gesture.Drag(unit, grab, spot.Transform, DragFrames(), LetGo());
             return true;
         }
         return false;
@@ -240,6 +248,7 @@ public sealed partial class AutoPlayer : Component
             {
                 var b = _crew[j];
                 if (!Settled(b) || b.LumberjackClass.level != a.LumberjackClass.level) continue;
+                if (!Sees(a.Rigidbody.Transform.Position) || !Sees(b.Rigidbody.Transform.Position)) continue;
                 if (Output(next.stats) <= 2f * Output(a.LumberjackClass.stats))
                 {
                     if (crowded < 0) crowded = FreeTileNearTrees(board, hiring.LumberjackClasses.Count > 0 ? hiring.LumberjackClasses[0].stats.hitRange : a.LumberjackClass.stats.hitRange) is null ? 1 : 0;
@@ -256,7 +265,9 @@ public sealed partial class AutoPlayer : Component
                 }
                 MergeDrags++;
                 // Onto the tile it stands on: the figure itself is lifted a little while the other is held over it.
-                _gesture.Drag(from, grab, Tile.GetTile(onto)!.Transform, _dragFrames);
+                // A person lets go over the other's figure, where the eye is.
+                if (_person is not null) _gesture.Drag(from, grab, onto.Rigidbody.Transform, DragFrames(), new Vector3(0f, 0.55f * FigureHeight(onto), 0f));
+                else _gesture.Drag(from, grab, Tile.GetTile(onto)!.Transform, _dragFrames);
                 return true;
             }
         }
@@ -295,7 +306,7 @@ public sealed partial class AutoPlayer : Component
             var spot = BestTreeTile(board, here, stats.hitRange, Tile.GetTile(unit));
             if (spot is null || !Grab(camera, unit, out var grab)) continue;
             TreeDrags++;
-            _gesture.Drag(unit, grab, spot.Transform, _dragFrames);
+            _gesture.Drag(unit, grab, spot.Transform, DragFrames(), LetGo());
             return;
         }
     }
@@ -328,14 +339,26 @@ public sealed partial class AutoPlayer : Component
         _gone.Clear();
     }
 
-    private void CollectStanding(GameManager manager)
+    private void CollectStanding(GameManager manager, Camera camera)
     {
         _standing.Clear();
         var trees = manager.TreeSpawner?.Trees;
         if (trees is null) return;
         foreach (var tree in trees)
-            if (tree.IsPresent() && !tree.IsCompletelyDestroyed && tree.SceneObject.ActiveInHierarchy) _standing.Add(tree);
+        {
+            if (!tree.IsPresent() || tree.IsCompletelyDestroyed || !tree.SceneObject.ActiveInHierarchy) continue;
+            // A person knows only the trees on the screen (a crown seen over the edge counts).
+            if (_person is not null && !PersonPace.Sees(camera, _ui, tree.Transform.Position) && !PersonPace.Sees(camera, _ui, tree.Transform.Position + Vector3.UnitY * 1.5f)) continue;
+            _standing.Add(tree);
+        }
     }
+
+    /// <summary>Whether the bot may use a world point: always, or for a person only where the screen shows it.</summary>
+    private bool Sees(Vector3 world) => _person is null || _eye is null || PersonPace.Sees(_eye, _ui, world);
+
+    private int DragFrames() => _person?.DragFrames(1f / 60f) ?? _dragFrames;
+
+    private Vector3 LetGo() => _person?.ReleaseOffset() ?? Vector3.Zero;
 
     /// <summary>Standing trees within <paramref name="range"/> (and the margin of the eye) of a point on the board.</summary>
     private int TreesInReach(Vector3 at, float range)
@@ -352,7 +375,7 @@ public sealed partial class AutoPlayer : Component
     {
         foreach (var row in board.HexTiles)
             foreach (var tile in row)
-                if (tile.IsPresent() && !tile.IsOccupied && TreesInReach(tile.Transform.Position, range) > 0) return tile;
+                if (tile.IsPresent() && !tile.IsOccupied && Sees(tile.Transform.Position) && TreesInReach(tile.Transform.Position, range) > 0) return tile;
         return null;
     }
 
@@ -366,6 +389,7 @@ public sealed partial class AutoPlayer : Component
             {
                 if (!tile.IsPresent() || tile.IsOccupied || ReferenceEquals(tile, own)) continue;
                 var p = tile.Transform.Position;
+                if (!Sees(p)) continue;
                 var n = TreesInReach(p, range);
                 if (n == 0) continue;
                 // A tree more in reach is worth walking about four tiles further.
@@ -378,7 +402,7 @@ public sealed partial class AutoPlayer : Component
     }
 
     /// <summary>The free tile nearest the lumberjack from which it reaches the shop, or the one it stands on if it does.</summary>
-    private static Tile? SellingTile(HexGridSpawner board, ShopHandler shop, LumberjackController unit)
+    private Tile? SellingTile(HexGridSpawner board, ShopHandler shop, LumberjackController unit)
     {
         var box = shop.GetComponent<BoxCollider>();
         var from = unit.Transform.Position;
@@ -390,7 +414,7 @@ public sealed partial class AutoPlayer : Component
             {
                 if (!tile.IsPresent() || tile.IsOccupied && !ReferenceEquals(tile, own)) continue;
                 var p = tile.Transform.Position;
-                if (!ReachesShop(shop, box, p)) continue;
+                if (!ReachesShop(shop, box, p) || !Sees(p)) continue;
                 // Not the tile it stands on when another will do: standing there it did not sell.
                 var d = Vector3.Distance(p, from) + (ReferenceEquals(tile, own) ? 100f : 0f);
                 if (d >= bestDistance) continue;

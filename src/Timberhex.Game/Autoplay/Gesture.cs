@@ -20,6 +20,8 @@ internal sealed class Gesture
     public Vector3 Grab { get; private set; }
     public LumberjackController? Unit { get; private set; }
     public Transform? Target { get; private set; }
+    /// <summary>Added to the target's position: where over it the finger lets go.</summary>
+    public Vector3 Offset { get; private set; }
     public int MoveFrames { get; private set; }
     public int Frame { get; set; }
     /// <summary>The last screen point the finger was moved to.</summary>
@@ -41,8 +43,9 @@ internal sealed class Gesture
         Last = at;
     }
 
-    public void Drag(LumberjackController unit, Vector3 grab, Transform target, int moveFrames)
+    public void Drag(LumberjackController unit, Vector3 grab, Transform target, int moveFrames, Vector3 offset = default)
     {
+        Offset = offset;
         Active = true;
         IsTap = false;
         Grab = grab;

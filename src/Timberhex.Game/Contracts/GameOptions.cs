@@ -10,6 +10,8 @@ public sealed class GameOptions
     public string? SaveFolder { get; init; }
     /// <summary>The game plays itself through the pointer.</summary>
     public bool Bot { get; init; }
+    /// <summary>With <see cref="Bot"/>: it plays at a person's pace, on what the screen shows only.</summary>
+    public bool Person { get; init; }
     /// <summary>Replaces the saved level index at start when 0 or more.</summary>
     public int LevelOverride { get; init; } = -1;
     /// <summary>The authoring-environment mode: debug keys and the tap marker work.</summary>

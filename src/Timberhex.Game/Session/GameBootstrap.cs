@@ -16,7 +16,11 @@ public static class GameBootstrap
         scene.MakeCurrent();
         if (options.SaveFolder is not null) scene.SaveStore.Initialise(options.SaveFolder);
         var world = GameSceneBuilder.Build(scene, options);
-        if (options.Bot) new SceneObject(scene, "Bot").AddComponent<Autoplay.AutoPlayer>();
+        if (options.Bot)
+        {
+            var bot = new SceneObject(scene, "Bot").AddComponent<Autoplay.AutoPlayer>();
+            if (options.Person) bot._person = new Autoplay.PersonPace(options.Seed);
+        }
         return new GameSession(scene, world);
     }
 }
