@@ -1,0 +1,123 @@
+#!/usr/bin/env bash
+# Checks the archives build/release.sh wrote, as a player would meet them:
+# - the Linux one is unpacked into an empty folder and run with .NET out of reach (its install folder masked,
+#   not on PATH, no DOTNET_* variables): --version, a headless bot minute (exit 0, no errors in the report)
+#   and a windowed start under Xvfb with a screenshot;
+# - the Windows and macOS ones cannot run here: their program and native library are checked to be that
+#   platform's kind of executable, and the data, font, README and licences to be there.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+root=$PWD
+version=$(dotnet msbuild src/Timberhex.Desktop -getProperty:Version -nologo)
+out=$root/artifacts
+fail() { echo "check-release: FAILED: $*" >&2; exit 1; }
+ok() { echo "check-release: ok: $*"; }
+
+# Bytes of a file as hex, from an offset.
+hex() { od -An -tx1 -j "$2" -N "$3" "$1" | tr -d ' \n'; }
+
+# Every archive holds these beside the program.
+common=(README.md CHANGELOG.md Assets/DejaVuSans-Bold.ttf
+  licences/dotnet-runtime-LICENSE.txt licences/dotnet-runtime-THIRD-PARTY-NOTICES.txt
+  licences/Jitter2-LICENSE.txt licences/Jitter2-THIRD-PARTY-NOTICES.txt licences/raylib-LICENSE.txt
+  licences/Raylib-cs-LICENSE.txt licences/System.CommandLine-LICENSE.txt licences/DejaVu-fonts-LICENSE.txt)
+for f in src/Timberhex.Game/Authoring/Data/*.json; do common+=("Data/$(basename "$f")"); done
+
+unpack() { # archive -> a new empty folder holding its one top folder; prints that folder
+  local archive=$1 dir
+  dir=$(mktemp -d /tmp/timberhex-release-check.XXXXXX)
+  case $archive in
+    *.zip) unzip -q "$archive" -d "$dir" ;;
+    *) tar -xzf "$archive" -C "$dir" ;;
+  esac
+  echo "$dir"
+}
+
+has_files() { # folder, files...
+  local dir=$1; shift
+  for f in "$@"; do [[ -s $dir/$f ]] || fail "$(basename "$dir"): $f is missing or empty"; done
+}
+
+check_linux() {
+  local name=timberhex-$version-linux-x64 dir game
+  [[ -f $out/$name.tar.gz ]] || fail "$out/$name.tar.gz is missing"
+  dir=$(unpack "$out/$name.tar.gz")
+  game=$dir/$name
+  has_files "$game" "${common[@]}" timberhex libraylib.so
+  [[ -x $game/timberhex ]] || fail "the program is not executable"
+  [[ $(hex "$game/timberhex" 0 4) == 7f454c46 ]] || fail "the program is not an ELF executable"
+
+  local dotnet_dir="" masked="not masked (no mount namespace here)"
+  if command -v dotnet >/dev/null; then dotnet_dir=$(dirname "$(readlink -f "$(command -v dotnet)")"); fi
+  cat > "$dir/play.sh" <<PLAY
+set -euo pipefail
+for d in "$dotnet_dir" "\$HOME/.dotnet" /etc/dotnet; do
+  if [[ -n \$d && -d \$d ]]; then mount -t tmpfs none "\$d"; fi
+done
+cd "$game"
+if command -v dotnet >/dev/null || [[ -n "$dotnet_dir" && -e "$dotnet_dir/dotnet" ]]; then echo "dotnet is still reachable" >&2; exit 90; fi
+./timberhex --version > version.txt
+./timberhex --headless --bot --seconds 60 --seed 1 --save-dir "$dir/save" --report r.json > headless.txt 2>&1
+xvfb-run -a -s "-screen 0 1280x1024x24" ./timberhex --bot --seconds 8 --save-dir "$dir/window-save" \
+  --screenshot "$dir/window.png" --report w.json > window.txt 2>&1
+PLAY
+  local runner=(bash "$dir/play.sh")
+  if unshare --mount true 2>/dev/null; then
+    runner=(unshare --mount bash "$dir/play.sh")
+    masked="masked"
+  fi
+  # A clean environment: no DOTNET_ROOT, DOTNET_HOST_PATH or other runtime settings, and a PATH without .NET.
+  local path=/usr/local/sbin:/usr/local/bin:/usr/sbin:/usr/bin:/sbin:/bin
+  path=$(echo "$path" | tr ':' '\n' | grep -vxF "$dotnet_dir" | paste -sd:)
+  local code=0
+  env -i PATH="$path" HOME="$dir/home" LANG=C.UTF-8 "${runner[@]}" || code=$?
+  [[ $code == 0 ]] || { cat "$game"/*.txt 2>/dev/null >&2 || true; fail "the unpacked Linux game exited $code (.NET $masked)"; }
+
+  grep -qx "timberhex $version.*" "$game/version.txt" || fail "--version printed '$(cat "$game/version.txt")'"
+  for report in r.json w.json; do
+    grep -q '"errors": \[\]' "$game/$report" || fail "$report has errors: $(cat "$game/$report")"
+    grep -q "\"version\": \"$version\"" "$game/$report" || fail "$report does not carry version $version"
+  done
+  grep -q '"simulatedSeconds": 60,' "$game/r.json" || fail "the headless run did not play 60 s"
+  [[ $(hex "$dir/window.png" 1 3) == 504e47 && $(stat -c %s "$dir/window.png") -gt 20000 ]] || fail "no screenshot of the window"
+  grep -q "island on screen" "$dir/window-save/timberhex.log" || fail "the window never showed the island"
+  cp "$dir/window.png" "$out/check-linux-x64-window.png"
+  rm -rf "$dir"
+  ok "linux-x64: unpacked, .NET $masked, off PATH, no DOTNET_ROOT: --version, a headless bot minute and a windowed start (screenshot $out/check-linux-x64-window.png)"
+}
+
+check_windows() {
+  local name=timberhex-$version-win-x64 dir game
+  [[ -f $out/$name.zip ]] || fail "$out/$name.zip is missing"
+  dir=$(unpack "$out/$name.zip")
+  game=$dir/$name
+  has_files "$game" "${common[@]}" Timberhex.exe raylib.dll
+  for f in Timberhex.exe raylib.dll; do
+    [[ $(hex "$game/$f" 0 2) == 4d5a ]] || fail "win-x64: $f is not a Windows executable"
+    local pe
+    pe=$(od -An -tu4 -j 60 -N 4 "$game/$f" | tr -d ' ')
+    [[ $(hex "$game/$f" "$pe" 6) == 504500006486 ]] || fail "win-x64: $f is not for x64"
+  done
+  rm -rf "$dir"
+  ok "win-x64: Timberhex.exe and raylib.dll for x64, data, font, README and licences"
+}
+
+check_mac() { # rid, Mach-O cpu type as little-endian hex
+  local rid=$1 cpu=$2 name dir game
+  name=timberhex-$version-$rid
+  [[ -f $out/$name.tar.gz ]] || fail "$out/$name.tar.gz is missing"
+  dir=$(unpack "$out/$name.tar.gz")
+  game=$dir/$name
+  has_files "$game" "${common[@]}" timberhex libraylib.dylib
+  [[ -x $game/timberhex ]] || fail "$rid: the program is not executable"
+  for f in timberhex libraylib.dylib; do
+    [[ $(hex "$game/$f" 0 8) == cffaedfe$cpu ]] || fail "$rid: $f is not a 64-bit Mach-O for that processor"
+  done
+  rm -rf "$dir"
+  ok "$rid: timberhex and libraylib.dylib for that processor, data, font, README and licences"
+}
+
+check_linux
+check_windows
+check_mac osx-arm64 0c000001
+check_mac osx-x64 07000001
