@@ -23,7 +23,7 @@ runtime_version=$(dotnet msbuild src/Timberhex.Desktop -getProperty:BundledNETCo
 jitter_version=$(sed -n 's/.*Include="Jitter2" Version="\([^"]*\)".*/\1/p' Directory.Packages.props)
 out=$root/artifacts
 work=$out/.work
-mkdir -p "$out"
+mkdir -p "$out" "$work"
 
 publish() { # rid: the self-contained single-file program and what goes beside it, into $work/publish-RID
   local rid=$1 gui=false
