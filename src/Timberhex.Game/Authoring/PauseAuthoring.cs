@@ -87,6 +87,7 @@ internal static class PauseAuthoring
         keys._pause = pause;
         keys._screens = world.Screens;
         keys._cursor = world.BoardCursor;
+        keys._focus = FocusAuthoring.Build(world);
         root.SceneObject.SetActive(true);
         return pause;
     }

@@ -124,6 +124,8 @@ internal static class UpgradeAuthoring
 
         screen._backButton = UiFactory.Button("Back", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(260, 80), "BACK", UiFactory.Accent, 40f);
         screen._panel = panel.SceneObject;
+        // Walked with keys or a pad, it starts on Back, which Space pressed before it was walked.
+        panel.SceneObject.AddComponent<FocusScope>().MainButton = screen._backButton;
         screen._upgrades = upgrades;
         screen._classes = world.LumberjackClasses;
         screen._totalMoney = world.TotalMoney;

@@ -25,6 +25,7 @@ public sealed class KeyboardShortcuts : Component
     internal GamePause? _pause;
     internal GameScreens? _screens;
     internal BoardCursor? _cursor;
+    internal UiFocus? _focus;
 
     // Runtime state.
     private UpgradeView? _hire;
@@ -36,6 +37,7 @@ public sealed class KeyboardShortcuts : Component
     public KeyBindings Bindings { get; } = new();
 
     public BoardCursor? Cursor => _cursor;
+    public UiFocus? Focus => _focus;
 
     protected override void OnUpdate()
     {
@@ -66,6 +68,18 @@ public sealed class KeyboardShortcuts : Component
         }
         var paused = _pause is { IsPaused: true };
         var press = !altEnter && (bindings.WentDown(keys, KeyAction.LiftOrDrop) || keys.WentDown(Key.Enter));
+        // A panel shown is walked with the cursor keys and Tab and pressed where its focus is.
+        if (_focus?.Focused is { } focused)
+        {
+            if (press)
+            {
+                focused.Press();
+                return;
+            }
+            // The board behind a panel takes no keys.
+            WalkPanel(keys, bindings, _focus);
+            return;
+        }
         var panel = upgrades is not null ? upgrades.BackButton : paused ? _pause!.ResumeButton : _screens?.MainButton;
         if (press && panel is not null)
         {
@@ -78,6 +92,13 @@ public sealed class KeyboardShortcuts : Component
         if (press) _cursor.Act();
         if (bindings.WentDown(keys, KeyAction.NextLumberjack)) _cursor.CycleUnits(keys.IsDown(Key.Shift) ? -1 : 1);
         MoveCursor(keys, bindings, _cursor);
+    }
+
+    private void WalkPanel(IKeyboardInput keys, KeyBindings bindings, UiFocus focus)
+    {
+        if (bindings.WentDown(keys, KeyAction.NextLumberjack)) focus.Step(keys.IsDown(Key.Shift) ? -1 : 1);
+        for (var a = KeyAction.CursorUp; a <= KeyAction.CursorDownRight; a++)
+            if (bindings.WentDown(keys, a)) focus.Move(Direction(a));
     }
 
     /// <summary>A cursor key moves at once, then again and again while it is held.</summary>
