@@ -25,6 +25,8 @@ public sealed class PanelFocusTests
     {
         using var game = Loaded();
         game.Press(Key.Space);
+        // Money for the upgrades, so their buttons can be pressed.
+        game.World.TotalMoney.Value = 100_000;
         game.Press(Key.Escape);
         var pause = game.World.Pause;
         var focus = Focus(game);
@@ -57,17 +59,33 @@ public sealed class PanelFocusTests
         Assert.True(game.Window.IsFullscreen);
         game.Press(Key.S);
         Assert.Same(pause.QuitButton, focus.Focused);
+        game.Press(Key.S);
+        Assert.Same(pause.UpgradesButton, focus.Focused);
         // Off the bottom edge: it stays.
         game.Press(Key.Down);
-        Assert.Same(pause.QuitButton, focus.Focused);
+        Assert.Same(pause.UpgradesButton, focus.Focused);
         // Tab goes round every button in order, Shift+Tab back.
         game.Press(Key.Tab);
         Assert.Same(pause.ResumeButton, focus.Focused);
         game.Keyboard.Hold(Key.Shift);
         game.Press(Key.Tab);
         game.Keyboard.LetGo(Key.Shift);
-        Assert.Same(pause.QuitButton, focus.Focused);
-        Assert.Equal(6, focus.Buttons.Count);
+        Assert.Same(pause.UpgradesButton, focus.Focused);
+        Assert.Equal(7, focus.Buttons.Count);
+
+        // The upgrade screen over it is walked too, from its Back, and Back returns to the pause's Resume.
+        game.Press(Key.Space);
+        var upgrades = game.World.UpgradeScreen;
+        Assert.True(upgrades.IsShown);
+        Assert.Same(upgrades.BackButton, focus.Focused);
+        game.Press(Key.Up);
+        Assert.NotSame(upgrades.BackButton, focus.Focused);
+        game.Press(Key.Tab);
+        while (!ReferenceEquals(focus.Focused, upgrades.BackButton)) game.Press(Key.Tab);
+        game.Press(Key.Space);
+        Assert.False(upgrades.IsShown);
+        Assert.Same(pause.ResumeButton, focus.Focused);
+        while (!ReferenceEquals(focus.Focused, pause.QuitButton)) game.Press(Key.Down);
         game.Press(Key.Space);
         Assert.True(game.Window.QuitRequested);
 
@@ -101,6 +119,8 @@ public sealed class PanelFocusTests
         game.Send(GameEvents.LevelComplete);
         game.Clock.Frame();
         Assert.Same(game.World.Screens.NextButton, focus.Focused);
+        game.Press(Key.Up);
+        Assert.NotSame(game.World.Screens.NextButton, focus.Focused);
         game.Press(Key.Tab);
         Assert.Same(game.World.Screens.NextButton, focus.Focused);
         game.Press(Key.Space);
