@@ -45,7 +45,8 @@ public sealed class KeyboardTutorialTests
     /// <summary>What a person at the keys does between the tutorial's steps: sells the full ones and puts idle ones to work.</summary>
     private static void Tend(TestGame game, Dictionary<LumberjackController, (int Logs, double Since)> progress)
     {
-        if (game.Drag().CurrentDraggable is not null) return;
+        // A look at the board twice a second, as a person's would be (and little garbage for the tests beside it).
+        if (game.Scene.Time.FrameCount % 30 != 0 || game.Drag().CurrentDraggable is not null) return;
         var now = game.Scene.Time.Time;
         foreach (var u in Crew(game))
         {
