@@ -39,6 +39,7 @@ public static class DesktopProgram
         var wall = Stopwatch.StartNew();
         using var run = options.Headless ? HeadlessRunner.Create(options) : WindowedRunner.Create(options);
         signals.Attach(run);
+        run.Notice = error.WriteLine;
         try
         {
             if (options.Headless) HeadlessRunner.Run(run, options);

@@ -104,6 +104,9 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>Told of what the player must know even when the log cannot be written (a save folder that cannot be read).</summary>
+    public Action<string>? Notice { get; set; }
+
     /// <summary>Builds the authored game into the scene.</summary>
     public void Start()
     {
@@ -119,6 +122,8 @@ public sealed class GameRun : IDisposable
                 Debug = _options.Debug,
             });
         }, "program: game start-up");
+        if (Scene.SaveStore.HeldBack is { } why)
+            Notice?.Invoke($"timberhex: {why}; playing on without saving, so that it is not written over (let the game read its folder and start again).");
     }
 
     /// <summary>One frame of the loop with the given real frame time.</summary>

@@ -12,11 +12,21 @@ namespace Timberhex.Platform.Saving;
 public static class RegularFile
 {
     /// <summary>What stands at a path.</summary>
-    public enum Kind { Missing, Regular, Directory, Special }
+    public enum Kind
+    {
+        Missing,
+        Regular,
+        Directory,
+        Special,
+        /// <summary>Whether anything stands there cannot be told (the folder cannot be searched, say).</summary>
+        Unreadable,
+    }
 
     /// <summary>What stands at <paramref name="path"/>, following links, without opening anything that could block.</summary>
     public static Kind Of(string path)
     {
+        // Told apart first: a folder that cannot be searched makes the questions below answer "nothing there".
+        if (StatErrno(path) is { } errno && errno is not (2 or 20)) return errno == LinkErrno ? Kind.Special : Kind.Unreadable;
         if (Directory.Exists(path)) return Kind.Directory;
         if (!File.Exists(path)) return Kind.Missing;
         if (TypeOf(path, followLinks: true) is { } type) return type;
@@ -193,6 +203,22 @@ public static class RegularFile
         }
     }
 
+    /// <summary>The error a look at <paramref name="path"/> (following links) gives, or null when it succeeds or cannot be asked.</summary>
+    private static int? StatErrno(string path)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            Span<byte> status = stackalloc byte[256];
+            if (SystemNativeStat(path, ref MemoryMarshal.GetReference(status)) == 0) return null;
+            return Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     private static int LinkErrno => OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 62 : 40;
 
     private static int ReadFlags()
@@ -223,7 +249,7 @@ public static class RegularFile
     [DllImport("libc")]
     private static extern void free(IntPtr pointer);
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
     private static extern int SystemNativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, ref byte status);
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat")]

@@ -87,6 +87,12 @@ public sealed class SaveStore : IDisposable
     public int FailedWriteCount { get; private set; }
     /// <summary>True from a failed write until the next one that succeeds: what the game has is not on the disk.</summary>
     public bool IsFailing { get; private set; }
+    /// <summary>
+    /// Why this run writes nothing to the folder, or null: the save could not be read at start (the folder or the
+    /// file refused it), so what is there is unknown and must not be written over, even once it can be read.
+    /// </summary>
+    public string? HeldBack { get; private set; }
+
     /// <summary>True while a write is on its way to the disk.</summary>
     public bool IsWriting => _writer is { IsBusy: true };
 
@@ -170,7 +176,7 @@ public sealed class SaveStore : IDisposable
     /// </summary>
     public void KeepCorruptCopy(string reason)
     {
-        if (_corruptCopyKept || _readBytes is null) return;
+        if (_corruptCopyKept || _readBytes is null || HeldBack is not null) return;
         _corruptCopyKept = true;
         var aside = FilePath + CorruptSuffix;
         try
@@ -403,6 +409,11 @@ public sealed class SaveStore : IDisposable
     {
         // Disposed: the scene is gone and so is its last chance to write.
         if (_writer is not { } writer) return;
+        if (HeldBack is not null)
+        {
+            RefuseWrite();
+            return;
+        }
         var buffer = writer.Begin();
         // Begin waited for the write before: its result comes first.
         CollectResult();
@@ -418,6 +429,15 @@ public sealed class SaveStore : IDisposable
         json.Flush();
         IsDirty = false;
         writer.Commit();
+    }
+
+    // Counted as a failed write each time, so the notice shows and the report tells of it.
+    private void RefuseWrite()
+    {
+        FailedWriteCount++;
+        IsFailing = true;
+        var refused = new UnauthorizedAccessException($"{HeldBack}: nothing is written over it in this run.");
+        if (_failureKinds.Add((refused.GetType(), refused.HResult))) FirstFailureOfAKind?.Invoke(refused);
     }
 
     private void CollectResult()
@@ -481,6 +501,9 @@ public sealed class SaveStore : IDisposable
                 // A pipe or a device would block the start or feed it without end.
                 Quarantine("is not a regular file");
                 return values;
+            case RegularFile.Kind.Unreadable:
+                HoldBack("cannot be looked at (the save folder cannot be read)");
+                return values;
         }
 
         byte[] bytes;
@@ -502,9 +525,14 @@ public sealed class SaveStore : IDisposable
             bytes = new byte[length];
             stream.ReadExactly(bytes);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Gone between the look and the read: nothing to keep.
+            return values;
+        }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            Quarantine($"cannot be read ({e.Message})");
+            HoldBack($"cannot be read ({e.Message})");
             return values;
         }
 
@@ -702,6 +730,17 @@ public sealed class SaveStore : IDisposable
         // Set forgets the parsed form; this one is of these very bytes.
         entry.Element = value;
         return entry;
+    }
+
+    /// <summary>
+    /// The save is there but cannot be read: the game plays from the defaults and writes nothing for the rest of
+    /// the run, so a save that becomes readable later is never replaced by a new game's.
+    /// </summary>
+    private void HoldBack(string reason)
+    {
+        HeldBack = $"{FilePath} {reason}";
+        _log.Error($"Save store: {HeldBack}; playing on without saving, so that it is not written over. " +
+                   "Let the game read its folder and start it again to go on from it.");
     }
 
     private void MoveAside(string path, string reason)
