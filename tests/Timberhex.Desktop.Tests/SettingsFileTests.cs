@@ -68,6 +68,45 @@ public sealed class SettingsFileTests
         Assert.Equal(1, log.WarningCount);
     }
 
+    public static TheoryData<string, byte[]> BadNames() => new()
+    {
+        { "a lone surrogate escape", """{"\ud800x": 1, "soundOn": false, "volume": 0.5}"""u8.ToArray() },
+        { "a byte that is not UTF-8", [.. "{\"a"u8, 0xC3, .. "\": 1, \"soundOn\": false, \"volume\": 0.5}"u8] },
+        { "a lone surrogate as the last member", """{"soundOn": false, "volume": 0.5, "\udc00": true}"""u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadNames))]
+    public void A_member_whose_name_is_not_valid_text_is_skipped_with_a_line_and_the_rest_is_read(string why, byte[] content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(Path.Combine(folder.Path, SettingsFile.FileName), content);
+        var log = new DebugLog();
+
+        var settings = SettingsFile.Load(folder.Path, log);
+
+        Assert.True(PlayerSettings.Default with { SoundOn = false, Volume = 0.5f } == settings, $"{why}: read {settings}");
+        Assert.Contains("not valid text", Assert.Single(log.Lines));
+    }
+
+    [Theory]
+    [InlineData("utf-16", true)]
+    [InlineData("utf-16", false)]
+    [InlineData("utf-16BE", true)]
+    [InlineData("utf-32", true)]
+    public void A_settings_file_an_editor_wrote_again_as_UTF16_or_UTF32_reads_whole(string encoding, bool byteOrderMark)
+    {
+        using var folder = new TempFolder();
+        var text = System.Text.Encoding.UTF8.GetString(SettingsFile.ToJson(Chosen));
+        var wide = System.Text.Encoding.GetEncoding(encoding);
+        byte[] bytes = byteOrderMark ? [.. wide.GetPreamble(), .. wide.GetBytes(text)] : wide.GetBytes(text);
+        File.WriteAllBytes(Path.Combine(folder.Path, SettingsFile.FileName), bytes);
+        var log = new DebugLog();
+
+        Assert.Equal(Chosen, SettingsFile.Load(folder.Path, log));
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void A_member_named_twice_counts_as_its_last_value()
     {

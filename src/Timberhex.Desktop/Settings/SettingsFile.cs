@@ -59,7 +59,17 @@ public static class SettingsFile
             return PlayerSettings.Default;
         }
 
-        var members = ReadMembers(bytes, out var broken);
+        try
+        {
+            // Saved again by an editor as UTF-16 or UTF-32: read as such, as the save is; written back as UTF-8.
+            bytes = WideText.ToUtf8(bytes, out _);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            log.Warning($"Settings: {path} is not valid UTF-16 or UTF-32 text; using the default settings.");
+            return PlayerSettings.Default;
+        }
+        var members = ReadMembers(bytes, out var broken, out var unnamed);
         var refused = new List<string>();
         var settings = PlayerSettings.Default;
         if (Take(members, SoundOnKey, refused, "not true or false", ReadBool) is { } soundOn) settings = settings with { SoundOn = soundOn };
@@ -76,6 +86,7 @@ public static class SettingsFile
         if (x is { } px && y is { } py) settings = settings with { WindowPlace = new WindowPlace(px, py) };
         else if (x is not null || y is not null) refused.Add("the window place (only one of its coordinates)");
 
+        if (unnamed > 0) refused.Add($"{unnamed} member(s) whose names are not valid text");
         if (broken is not null || refused.Count > 0)
         {
             var parts = new List<string>();
@@ -130,10 +141,11 @@ public static class SettingsFile
     /// The top-level members of the object, each value as its raw JSON token (a nested object or array as its
     /// kind only). A file broken part way gives the members before the break and says where it broke.
     /// </summary>
-    private static Dictionary<string, Member> ReadMembers(byte[] bytes, out string? broken)
+    private static Dictionary<string, Member> ReadMembers(byte[] bytes, out string? broken, out int unnamed)
     {
         var members = new Dictionary<string, Member>(StringComparer.Ordinal);
         broken = null;
+        unnamed = 0;
         var json = bytes.AsSpan();
         // Editors on some systems start text files with a byte order mark; it is not part of the JSON.
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
@@ -146,7 +158,11 @@ public static class SettingsFile
             {
                 if (!reader.Read()) { broken = "it is cut off"; return members; }
                 if (reader.TokenType == JsonTokenType.EndObject) return members;
-                var name = reader.GetString() ?? "";
+                // A name that is not text (a lone surrogate escape, a byte that is not UTF-8) names no setting: its
+                // member is read past and counted, the rest of the file still counts.
+                string? name;
+                try { name = reader.GetString(); }
+                catch (InvalidOperationException) { name = null; }
                 if (!reader.Read()) { broken = "it is cut off"; return members; }
                 var member = reader.TokenType switch
                 {
@@ -159,6 +175,11 @@ public static class SettingsFile
                     _ => new Member(JsonValueKind.Object, 0, reader.TrySkip()),
                 };
                 if (!member.Whole) { broken = "it is cut off"; return members; }
+                if (name is null)
+                {
+                    unnamed++;
+                    continue;
+                }
                 // A member named twice counts as its last value, as everywhere else.
                 members[name] = member;
             }

@@ -539,7 +539,7 @@ public sealed class SaveStore : IDisposable
         var json = bytes.AsMemory();
         // Editors on some systems start text files with a byte order mark; it is not part of the JSON.
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
-        else if (WideEncoding(bytes) is { } wide)
+        else if (WideText.EncodingOf(bytes) is { } wide)
         {
             // Saved again by an editor as UTF-16 or UTF-32: the same save in other bytes. The next write is UTF-8.
             try
@@ -631,25 +631,6 @@ public sealed class SaveStore : IDisposable
             KeepCorruptCopy("members with unreadable names were dropped");
         }
         return values;
-    }
-
-    /// <summary>
-    /// UTF-16 or UTF-32, told by the byte order mark or, without one, by where the zero bytes of the opening
-    /// ASCII character fall (JSON starts with one); null for UTF-8.
-    /// </summary>
-    private static Encoding? WideEncoding(ReadOnlySpan<byte> b)
-    {
-        if (b.Length < 4) return null;
-        static Encoding Strict(Encoding e) => Encoding.GetEncoding(e.CodePage, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
-        if (b[0] == 0xFF && b[1] == 0xFE && b[2] == 0 && b[3] == 0) return Strict(Encoding.UTF32);
-        if (b[0] == 0 && b[1] == 0 && b[2] == 0xFE && b[3] == 0xFF) return Strict(new UTF32Encoding(bigEndian: true, byteOrderMark: true));
-        if (b[0] == 0xFF && b[1] == 0xFE) return Strict(Encoding.Unicode);
-        if (b[0] == 0xFE && b[1] == 0xFF) return Strict(Encoding.BigEndianUnicode);
-        if (b[0] == 0 && b[1] == 0 && b[2] == 0 && b[3] != 0) return Strict(new UTF32Encoding(bigEndian: true, byteOrderMark: true));
-        if (b[0] != 0 && b[1] == 0 && b[2] == 0 && b[3] == 0) return Strict(Encoding.UTF32);
-        if (b[0] == 0 && b[1] != 0 && b[2] == 0 && b[3] != 0) return Strict(Encoding.BigEndianUnicode);
-        if (b[0] != 0 && b[1] == 0 && b[2] != 0 && b[3] == 0) return Strict(Encoding.Unicode);
-        return null;
     }
 
     /// <summary>
