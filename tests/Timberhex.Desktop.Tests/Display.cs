@@ -15,4 +15,11 @@ public static class Display
         if (!Available)
             Assert.Fail("TIMBERHEX_REQUIRE_DISPLAY=1 but there is no display (DISPLAY is not set): run the tests under xvfb-run.");
     }
+
+    /// <summary>The size of the display's screen, as the program sees it before it opens a window.</summary>
+    public static (int Width, int Height) ScreenSize()
+    {
+        if (Windowing.DisplayProbe.WhyNoDisplay(out var hold) is { } why) Assert.Fail(why);
+        using (hold) return hold!.ScreenSize() ?? throw new InvalidOperationException("the display reports no size");
+    }
 }

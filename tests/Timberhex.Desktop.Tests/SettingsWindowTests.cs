@@ -29,6 +29,25 @@ public sealed class SettingsWindowTests
         Assert.Equal(0.4, json["volume"]!.GetValue<double>(), 3);
     }
 
+    [WindowTheory]
+    [InlineData(3840, 2160)]
+    [InlineData(1080, 1920)]
+    [InlineData(16384, 16384)]
+    public void A_kept_size_larger_than_the_screen_is_fitted_to_it_with_its_shape_kept(int width, int height)
+    {
+        Display.Require();
+        using var folder = new TempFolder();
+        var settings = Path.Combine(folder.Path, SettingsFile.FileName);
+        File.WriteAllText(settings, $$"""{"windowWidth": {{width}}, "windowHeight": {{height}}}""");
+        var (screenW, screenH) = Display.ScreenSize();
+
+        var (w, h) = Shot(folder, "fitted.png");
+
+        Assert.True(w <= screenW && h <= screenH, $"{w}x{h} on a {screenW}x{screenH} screen");
+        Assert.True(Math.Abs((double)w / h - (double)width / height) < 0.02, $"{w}x{h} for {width}x{height}");
+        Assert.True(w >= screenW / 2 || h >= screenH / 2, $"{w}x{h} is smaller than it needs to be");
+    }
+
     [WindowFact]
     public void A_hostile_settings_file_opens_the_default_window_with_one_warning_and_is_replaced_by_good_settings()
     {

@@ -67,6 +67,11 @@ public sealed class WindowLifeTests
         Assert.True(program.CountInLog(Saved) > before, "no quit-save");
         var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
         Assert.Empty(json["errors"]!.AsArray());
+        // The place kept is the window's last good one, on the screen, not what a destroyed window reports.
+        var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(folder.Path, "settings.json")))!.AsObject();
+        var (w, h) = Display.ScreenSize();
+        Assert.InRange(settings["windowX"]!.GetValue<int>(), 0, w - 1);
+        Assert.InRange(settings["windowY"]!.GetValue<int>(), 0, h - 1);
     }
 
     /// <summary>Another client destroys the window, as a misbehaving tool or window manager might.</summary>

@@ -43,7 +43,10 @@ public static class WindowedRunner
         // The font's glyphs are made on a worker while the window opens; only their upload waits for it.
         var font = UiRenderer.StartFont();
         var loaded = SettingsFile.Load(options.SaveFolder, log);
-        using var window = new GameWindow(options.SizeGiven ? options.Size : loaded.WindowSize ?? options.Size, options.Uncapped);
+        // A size given for this run is taken as asked; a kept one is fitted to the screen it opens on now.
+        var asked = options.SizeGiven ? options.Size : loaded.WindowSize ?? options.Size;
+        using var window = new GameWindow(asked, options.Uncapped, fitToScreen: !options.SizeGiven);
+        if (window.OpenedSize != asked) log.Info($"window: the kept size {asked} does not fit this screen; opened at {window.OpenedSize}");
         var control = (DesktopWindowControl)run.Services.Window;
         control.Attach(window);
         RestoreWindow(run, window, loaded);

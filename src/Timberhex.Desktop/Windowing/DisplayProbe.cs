@@ -12,11 +12,29 @@ public sealed class DisplayProbe : IDisposable
 {
     private readonly IntPtr _connection;
     private readonly IntPtr _close;
+    private readonly IntPtr _x11;
 
-    private DisplayProbe(IntPtr connection, IntPtr close)
+    private DisplayProbe(IntPtr connection, IntPtr close, IntPtr x11)
     {
         _connection = connection;
         _close = close;
+        _x11 = x11;
+    }
+
+    /// <summary>The size of the display's screen in pixels (all its monitors together), or null when it cannot be asked.</summary>
+    public (int Width, int Height)? ScreenSize()
+    {
+        if (!NativeLibrary.TryGetExport(_x11, "XDefaultScreen", out var screenOf) ||
+            !NativeLibrary.TryGetExport(_x11, "XDisplayWidth", out var widthOf) ||
+            !NativeLibrary.TryGetExport(_x11, "XDisplayHeight", out var heightOf))
+            return null;
+        unsafe
+        {
+            var screen = ((delegate* unmanaged<IntPtr, int>)screenOf)(_connection);
+            var w = ((delegate* unmanaged<IntPtr, int, int>)widthOf)(_connection, screen);
+            var h = ((delegate* unmanaged<IntPtr, int, int>)heightOf)(_connection, screen);
+            return w >= 1 && h >= 1 ? (w, h) : null;
+        }
     }
 
     /// <summary>Null when a window can be tried (<paramref name="hold"/> then keeps the display reached until disposed); otherwise why not.</summary>
@@ -33,7 +51,7 @@ public sealed class DisplayProbe : IDisposable
         IntPtr connection;
         unsafe { connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero); }
         if (connection == IntPtr.Zero) return $"the display '{display}' cannot be opened; use --headless, or run under xvfb-run";
-        hold = new DisplayProbe(connection, close);
+        hold = new DisplayProbe(connection, close, x11);
         return null;
     }
 

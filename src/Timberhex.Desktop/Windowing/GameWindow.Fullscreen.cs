@@ -31,7 +31,9 @@ public sealed partial class GameWindow
         var h = Height;
         if (w >= 1 && h >= 1) _windowedSize = new ScreenSize(w, h);
         var p = Position();
-        _windowedPlace = new WindowPlace((int)p.X, (int)p.Y);
+        var place = new WindowPlace((int)p.X, (int)p.Y);
+        // A window destroyed from outside reports a place on no monitor (junk): the last good one is kept.
+        if (place != _windowedPlace && OnSomeMonitor(place)) _windowedPlace = place;
     }
 
     /// <summary>Puts the window at a place kept from an earlier run, when some monitor shows its top-left corner.</summary>

@@ -16,12 +16,17 @@ public sealed partial class GameWindow : IDisposable
     private bool _open;
 
     /// <param name="uncapped">No vertical sync and no frame-rate target: frames as fast as they come, for measuring.</param>
-    public GameWindow(ScreenSize size, bool uncapped = false)
+    /// <param name="fitToScreen">
+    /// The size was kept from an earlier run, perhaps on a larger screen: it is made to fit this one (a window
+    /// larger than the screen runs off it, and a huge one takes seconds and gigabytes to open).
+    /// </param>
+    public GameWindow(ScreenSize size, bool uncapped = false, bool fitToScreen = false)
     {
         _uncapped = uncapped;
         if (DisplayProbe.WhyNoDisplay(out var hold) is { } why) throw new InvalidOperationException($"The window cannot open: {why}.");
         using (hold)
         {
+            if (fitToScreen && hold?.ScreenSize() is { } screen) size = Fit(size, screen.Width, screen.Height);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // No multisampling: the world is smoothed by its own pass (a multisampled window under a software
             // renderer reported four samples, drew hard edges and cost frame time). Always run: raylib would
@@ -36,9 +41,41 @@ public sealed partial class GameWindow : IDisposable
         _open = true;
         // Escape belongs to the game, not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(120, 200);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         _targetFps = -1;
         SetTargetFps(60);
+        if (fitToScreen) FitToMonitor();
+        OpenedSize = new ScreenSize(Width, Height);
+    }
+
+    private const int MinWidth = 120;
+    private const int MinHeight = 200;
+
+    /// <summary>The size the window opened at, after fitting.</summary>
+    public ScreenSize OpenedSize { get; }
+
+    /// <summary>
+    /// <paramref name="size"/> scaled down, its shape kept, to fit a screen of <paramref name="width"/> ×
+    /// <paramref name="height"/> with room for the window's frame and the desktop's bars; unchanged when it fits.
+    /// </summary>
+    public static ScreenSize Fit(ScreenSize size, int width, int height)
+    {
+        // The frame's sides are thin; its title bar, with a desktop's bar, takes a few dozen pixels of height.
+        var roomW = Math.Max(MinWidth, width);
+        var roomH = Math.Max(MinHeight, height - 48);
+        if (size.Width <= roomW && size.Height <= roomH) return size;
+        var scale = Math.Min((double)roomW / size.Width, (double)roomH / size.Height);
+        return new ScreenSize(Math.Max(MinWidth, (int)(size.Width * scale)), Math.Max(MinHeight, (int)(size.Height * scale)));
+    }
+
+    // The screen can span several monitors: the window fits the one it opened on.
+    private void FitToMonitor()
+    {
+        var monitor = CurrentMonitor();
+        var (w, h) = MonitorSize(monitor);
+        if (w < 1 || h < 1) return;
+        var fitted = Fit(new ScreenSize(Width, Height), w, h);
+        if (fitted.Width != Width || fitted.Height != Height) SetSize(fitted.Width, fitted.Height);
     }
 
     public int Width => Raylib.GetScreenWidth();
