@@ -149,10 +149,45 @@ static void WriteCsv(string file, List<LevelRow> rows)
     File.WriteAllText(file, b.ToString());
 }
 
+static double Median(IEnumerable<double> values)
+{
+    var v = values.Order().ToArray();
+    if (v.Length == 0) return 0;
+    return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+}
+
+// The arc's goals: every seed reaches the last class, the money at the end grows tenfold from the tenth level to the
+// last, and HIRE can be pressed a third of the time on the median level.
+static void Arc(List<LevelRow> rows, int seeds, int levels)
+{
+    var finished = rows.Where(r => r.Finished).ToList();
+    if (finished.Count == 0) return;
+    var topClass = finished.Max(r => r.TopClass);
+    var bySeed = finished.GroupBy(r => r.Seed).ToList();
+    var reaching = bySeed.Count(g => g.Max(r => r.TopClass) == topClass);
+    var firsts = new List<string>();
+    for (var c = 1; c <= topClass; c++)
+    {
+        var at = bySeed.Select(g => g.Where(r => r.TopClass >= c).Select(r => (double)r.Level).DefaultIfEmpty(double.NaN).Min()).Where(double.IsFinite).ToList();
+        firsts.Add(string.Create(CultureInfo.InvariantCulture, $"{c + 1}: {(at.Count == 0 ? "-" : Median(at).ToString("0", CultureInfo.InvariantCulture))}"));
+    }
+    Console.WriteLine($"top class {topClass + 1} reached by {reaching} of {bySeed.Count} seeds; first reached (median level) by class {string.Join(", ", firsts)}");
+    var tenth = Math.Min(10, levels);
+    var growth = bySeed.Select(g =>
+    {
+        var early = g.FirstOrDefault(r => r.Level == tenth);
+        var late = g.FirstOrDefault(r => r.Level == levels);
+        return early is null || late is null ? double.NaN : late.MoneyAtEnd / (double)Math.Max(1, early.MoneyAtEnd);
+    }).Where(double.IsFinite).ToList();
+    var shares = finished.GroupBy(r => r.Level).Select(g => Median(g.Select(r => r.HireOpenShare))).ToList();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"money at the end of level {levels} over level {tenth}: {(growth.Count == 0 ? 0 : Median(growth)):0.0}x (median over seeds); HIRE pressable on the median level: {Median(shares):0%} of its play"));
+}
+
 static int Summary(List<LevelRow> rows, List<LevelStats> stats, List<string> failures, int seeds, int levels, TimeSpan elapsed)
 {
-    Console.WriteLine("levels   | runs | median min | fastest | slowest | < 1.5 min | > 6 min | > 10 min | hires | merges | top class");
-    Console.WriteLine("---------|------|------------|---------|---------|-----------|---------|----------|-------|--------|----------");
+    Console.WriteLine("levels   | runs | median min | fastest | slowest | < 1.5 min | > 6 min | > 10 min | hires | merges | top class | money at end | HIRE open | upgrades");
+    Console.WriteLine("---------|------|------------|---------|---------|-----------|---------|----------|-------|--------|-----------|--------------|-----------|---------");
     for (var from = 1; from <= levels; from += 10)
     {
         var to = Math.Min(levels, from + 9);
@@ -160,7 +195,7 @@ static int Summary(List<LevelRow> rows, List<LevelStats> stats, List<string> fai
         if (part.Count == 0) continue;
         var secs = part.Select(r => r.Seconds).Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{from,3}–{to,-4} | {part.Count,4} | {secs[secs.Length / 2] / 60,10:0.00} | {secs[0] / 60,7:0.00} | {secs[^1] / 60,7:0.00} | {part.Count(r => r.Seconds < 90),9} | {part.Count(r => r.Seconds > 360),7} | {part.Count(r => r.Seconds > 600),8} | {part.Average(r => r.Hires),5:0.0} | {part.Average(r => r.Merges),6:0.0} | {part.Max(r => r.TopClass),9}"));
+            $"{from,3}–{to,-4} | {part.Count,4} | {secs[secs.Length / 2] / 60,10:0.00} | {secs[0] / 60,7:0.00} | {secs[^1] / 60,7:0.00} | {part.Count(r => r.Seconds < 90),9} | {part.Count(r => r.Seconds > 360),7} | {part.Count(r => r.Seconds > 600),8} | {part.Average(r => r.Hires),5:0.0} | {part.Average(r => r.Merges),6:0.0} | {part.Max(r => r.TopClass),9} | {Median(part.Select(r => (double)r.MoneyAtEnd)),12:0} | {Median(part.Select(r => r.HireOpenShare)),9:0%} | {Median(part.Select(r => (double)r.UpgradesOwned)),7:0}"));
     }
     var finished = rows.Where(r => r.Finished).ToList();
     var stuck = rows.Where(r => !r.Finished).ToList();
@@ -174,6 +209,7 @@ static int Summary(List<LevelRow> rows, List<LevelStats> stats, List<string> fai
         $"{finished.Count} of {seeds * levels} levels completed in {played / 3600:0.0} simulated hours ({elapsed.TotalMinutes:0.0} min of wall time)"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"outside 1.5–6 min: {outside}; over 10 min: {over}; stuck: {stuck.Count}; errors: {errors}; stalls over a game minute: {stalls}; longest stall {(rows.Count == 0 ? 0 : rows.Max(r => r.LongestQuiet)):0} s"));
+    Arc(rows, seeds, levels);
     foreach (var r in stuck) Console.WriteLine($"  stuck: seed {r.Seed} at level {r.Level} after {r.Seconds:0} s");
     foreach (var f in failures) Console.WriteLine($"  failed: {f}");
     return stuck.Count > 0 || errors > 0 || over > 0 || failures.Count > 0 ? 1 : 0;

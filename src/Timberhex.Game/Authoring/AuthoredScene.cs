@@ -39,6 +39,8 @@ public sealed class AuthoredScene
     public SharedFloat ChopBonus { get; } = new("chopBonus");
     /// <summary>The class a hire arrives in (0 is the first), from the lasting upgrades.</summary>
     public SharedFloat RecruitClass { get; } = new("recruitClass");
+    /// <summary>What a swing's damage is divided by on the island in play: later islands' wood is harder.</summary>
+    public SharedFloat WoodHardness { get; } = new("woodHardness", 1f);
     public SharedFloat CurrencyCollectTime { get; } = new("currencyCollectTime", 0.6f);
     public SharedInt CurrentLevelIndex { get; } = new("currentLevelIndex");
     /// <summary>Share of the level's trees cut down, from 0 to 1.</summary>

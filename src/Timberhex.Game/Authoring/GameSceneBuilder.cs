@@ -107,6 +107,9 @@ public static class GameSceneBuilder
         manager._unitCount = world.UnitCount;
         manager._gameCanvas = world.Canvas;
         manager._tutorialEnabled = world.TutorialEnabled;
+        manager._woodHardness = world.WoodHardness;
+        manager._woodHardnessByLevel = world.Data.WoodHardness;
+        world.HiringHandler._woodHardness = world.WoodHardness;
         world.GameManager = manager;
         o.SetActive(true);
     }

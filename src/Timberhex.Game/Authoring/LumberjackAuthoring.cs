@@ -74,6 +74,7 @@ internal static class LumberjackAuthoring
         hiring._hireCost = world.HireCost;
         hiring._lumberjackObjectPool = lumberjackPool;
         hiring._spawnEffectObjectPool = effectPool;
+        hiring._logObjectPool = logPool;
         hiring._lumberjackClasses = world.LumberjackClasses;
     }
 

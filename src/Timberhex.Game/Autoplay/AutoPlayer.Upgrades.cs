@@ -1,5 +1,6 @@
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Shop;
 
 namespace Timberhex.Game.Autoplay;
 
@@ -8,13 +9,31 @@ public sealed partial class AutoPlayer
     /// <summary>Coins kept back for the next island's first hires.</summary>
     internal int _upgradeReserve = 25;
     /// <summary>While the next recruit class costs at most this many times the money, the bot saves for it rather than buy anything dearer than a tenth of it.</summary>
-    internal int _recruitSaving = 4;
+    internal int _recruitSaving = 2;
 
     // The level whose complete card the bot has done its shopping at.
     private int _shoppedAt = -1;
 
     /// <summary>Presses of a buy button on the upgrade screen.</summary>
     public int UpgradePresses { get; private set; }
+
+    /// <summary>
+    /// A good player hires while it pays: the newcomer's share of the coins the standing forest still holds covers
+    /// its price. Late in an island the coins are kept for the upgrades instead.
+    /// </summary>
+    private bool HirePays(float price)
+    {
+        if (price <= 0f || _crew.Count == 0) return true;
+        var logs = 0L;
+        foreach (var tree in _standing)
+        {
+            var parts = tree.TreeParts;
+            for (var i = 0; i < parts.Count; i++)
+                if (!parts[i].IsDetached) logs += parts[i].logCount;
+        }
+        var value = Scene.FindFirst<ShopHandler>()?.LogValue ?? 1;
+        return logs * value >= (long)(price * (_crew.Count + 1));
+    }
 
     /// <summary>
     /// On the level-complete card, before Next: opens the upgrade screen when something there is worth buying,
@@ -61,7 +80,7 @@ public sealed partial class AutoPlayer
         {
             var price = upgrades.PriceOf(recruit);
             if (price <= money) return recruit;
-            if (price <= (long)_recruitSaving * Math.Max(0, money)) limit = price / 10;
+            if (price <= (long)_recruitSaving * Math.Max(0, money)) limit = price / 4;
         }
         var best = -1;
         var bestPrice = long.MaxValue;

@@ -283,7 +283,7 @@ public sealed partial class AutoPlayer : Component
         if (button is null || !button.CanClick) return false;
         var hiring = HiringHandler.Instance;
         var reach = hiring is { LumberjackClasses.Count: > 0 } ? hiring.LumberjackClasses[0].stats.hitRange : 1.9f;
-        if (FreeTileNearTrees(board, reach) is null) return false;
+        if (FreeTileNearTrees(board, reach) is null || !HirePays(view.ShownPrice)) return false;
         HirePresses++;
         _gesture.Tap(Centre(button), button);
         return true;

@@ -29,6 +29,11 @@ public sealed class LevelRecorder : Component
     private int _lastMoney;
     private int _topClass;
     private int _counted;
+    private int _moneyAtStart;
+    private int _upgradesOwned;
+    private double _playSeconds;
+    private double _hireOpenSeconds;
+    private UpgradeView? _hire;
 
     public LevelRecorder()
     {
@@ -50,6 +55,17 @@ public sealed class LevelRecorder : Component
     {
         Scene.Events.Unsubscribe(_onMessage);
         if (_totalMoney is not null) _totalMoney.Changed -= _onMoney;
+    }
+
+    // The share of play during which HIRE could be pressed: counted frame by frame while the level is played.
+    protected override void OnUpdate()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null || !manager.GameActive || _levelIndex < 0) return;
+        var dt = Scene.Time.DeltaTime;
+        _playSeconds += dt;
+        if (!_hire.IsPresent()) _hire = Scene.FindFirst<UpgradeView>();
+        if (_hire is { IsOverlayShown: false }) _hireOpenSeconds += dt;
     }
 
     private void OnMoney(int money)
@@ -80,7 +96,8 @@ public sealed class LevelRecorder : Component
                 var hiring = HiringHandler.Instance;
                 _levels.Add(new LevelRecord(_levelIndex, Scene.Time.Time - _start,
                     (hiring?.HiresCompleted ?? 0) - _hires, (hiring?.MergesCompleted ?? 0) - _merges,
-                    _topClass, _coins, (hiring?.LogsSold ?? 0) - _sold));
+                    _topClass, _coins, (hiring?.LogsSold ?? 0) - _sold, _moneyAtStart, manager.SettledMoney(),
+                    _playSeconds > 0 ? _hireOpenSeconds / _playSeconds : 0, _upgradesOwned));
                 break;
         }
     }
@@ -96,6 +113,12 @@ public sealed class LevelRecorder : Component
         _coins = 0;
         _topClass = -1;
         _counted = manager.LevelsCompleted;
+        _moneyAtStart = manager.SettledMoney();
+        _playSeconds = 0;
+        _hireOpenSeconds = 0;
+        _upgradesOwned = 0;
+        if (Scene.FindFirst<LastingUpgrades>() is { } upgrades)
+            foreach (var u in upgrades.Upgrades) _upgradesOwned += Math.Max(0, Math.Min(u.CurrentLevel, u.MaxLevel) - 1);
     }
 
     private void NoteTopClass()

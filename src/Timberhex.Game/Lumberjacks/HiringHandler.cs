@@ -29,11 +29,15 @@ public sealed class HiringHandler : Component
     internal SharedInt _hireCost = new("hireCost", 10);
     internal ObjectPool? _lumberjackObjectPool;
     internal ObjectPool? _spawnEffectObjectPool;
+    /// <summary>The logs carried and flying to the shop; room for all the island's logs is made when it is built.</summary>
+    internal ObjectPool? _logObjectPool;
     internal List<LumberjackClass> _lumberjackClasses = new();
     /// <summary>The class a hire arrives in, by its place in the progression (a lasting upgrade raises it).</summary>
     internal SharedFloat _recruitClass = new("recruitClass");
     /// <summary>Extra damage of every swing, in percent of the class's own (a lasting upgrade raises it).</summary>
     internal SharedFloat _chopBonus = new("chopBonus");
+    /// <summary>What a swing's damage is divided by on the island in play (1: as the class says).</summary>
+    internal SharedFloat _woodHardness = new("woodHardness", 1f);
 
     // Runtime state.
     private bool _performingHire;
@@ -92,12 +96,15 @@ public sealed class HiringHandler : Component
 
     private int RecruitIndex => Math.Clamp((int)_recruitClass.Value, 0, Math.Max(0, _lumberjackClasses.Count - 1));
 
-    /// <summary>The damage a swing of <paramref name="damagePerHit"/> does with the crew's chop bonus.</summary>
+    /// <summary>The damage a swing of <paramref name="damagePerHit"/> does with the crew's chop bonus, in the island's wood.</summary>
     public int Damage(int damagePerHit)
     {
         var bonus = _chopBonus.Value;
-        if (!(bonus > 0f)) return damagePerHit;
-        var damage = Math.Round(damagePerHit * (1d + bonus / 100d), MidpointRounding.ToEven);
+        var hardness = _woodHardness.Value;
+        if (!(bonus > 0f) && !(hardness > 1f)) return damagePerHit;
+        var damage = damagePerHit * (bonus > 0f ? 1d + bonus / 100d : 1d) / (hardness > 1f ? hardness : 1d);
+        // Every swing still cuts a little: the hardest wood never makes a class useless.
+        damage = Math.Max(1d, Math.Round(damage, MidpointRounding.ToEven));
         return damage >= int.MaxValue ? int.MaxValue : (int)damage;
     }
 
@@ -123,10 +130,31 @@ public sealed class HiringHandler : Component
         // One lumberjack a tile at most.
         _crewFound.EnsureCapacity(IGameContext.Instance?.HexGridSpawner?.TileCount ?? 0);
         foreach (var lumberjack in _lumberjacks) lumberjack.MakeRoom();
+        ReserveLogs();
         if (_lumberjackObjectPool is null) return;
         foreach (var spare in _lumberjackObjectPool.FreeObjects)
             spare.GetComponent<LumberjackController>()?.MakeRoom();
         ReserveForCrew();
+    }
+
+    /// <summary>
+    /// A log for every log the island's forest holds: a few strong lumberjacks may carry most of them at once, and a
+    /// log made in the middle of play would be built then.
+    /// </summary>
+    private void ReserveLogs()
+    {
+        if (_logObjectPool is null || Scene.FindFirst<TreeSpawner>() is not { } spawner) return;
+        var logs = 0;
+        foreach (var tree in spawner.Trees)
+        {
+            if (!tree.IsPresent()) continue;
+            var parts = tree.TreeParts;
+            for (var i = 0; i < parts.Count; i++)
+                if (!parts[i].IsDetached) logs += parts[i].logCount;
+        }
+        foreach (var lumberjack in _lumberjacks)
+            if (lumberjack.IsPresent()) logs += lumberjack.LogCount;
+        _logObjectPool.Reserve(logs);
     }
 
     /// <summary>
@@ -139,7 +167,10 @@ public sealed class HiringHandler : Component
     {
         if (_lumberjackObjectPool is null) return;
         var lumberjacks = _lumberjackObjectPool.FreeCount + _lumberjackObjectPool.ActiveObjects.Count;
-        if (Scene.FindFirst<DestructableTree>(includeInactive: true)?.ImpactEffectPool is { } impacts) impacts.Reserve(ImpactsPerLumberjack * lumberjacks);
+        // A class that strikes several trees a swing shows an impact at each.
+        var trees = 1;
+        for (var i = RecruitIndex; i < _lumberjackClasses.Count; i++) trees = Math.Max(trees, _lumberjackClasses[i].stats.treesPerHit);
+        if (Scene.FindFirst<DestructableTree>(includeInactive: true)?.ImpactEffectPool is { } impacts) impacts.Reserve(ImpactsPerLumberjack * trees * lumberjacks);
         // Hires arrive in the recruit class: the classes below it are never held.
         for (var i = RecruitIndex; i < _lumberjackClasses.Count && lumberjacks > 0; i++)
         {

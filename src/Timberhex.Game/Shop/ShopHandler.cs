@@ -51,6 +51,8 @@ public sealed class ShopHandler : Component, IOccupying
     public IReadOnlyList<Tile> OccupiedTiles => _occupiedTiles;
     public IReadOnlyList<Tile> ConnectedTiles => _connectedTiles;
     public IReadOnlyList<HighlightEffect> TileHighlightEffects => _tileHighlightEffects;
+    /// <summary>The coins a log sold here brings.</summary>
+    public int LogValue => _logValue.Value;
     /// <summary>Money for logs bought and not yet credited.</summary>
     public int PendingAmount => _buyAmountLastFrame;
     /// <summary>The shop's own highlight is on.</summary>

@@ -42,7 +42,7 @@ public sealed class GameDataTests
     [InlineData("upgrades.json", "\"key\": \"axeLevel\"", "\"key\": \"totalMoney\"", "upgrades.json: upgrades[1].key: \"totalMoney\" is a key the game saves its own state under")]
     [InlineData("upgrades.json", "\"key\": \"axeLevel\"", "\"key\": \"logValueLevel\"", "upgrades.json: upgrades[1].key: \"logValueLevel\" is named twice")]
     [InlineData("upgrades.json", "\"effect\": \"chopStrength\"", "\"effect\": \"luck\"", "upgrades.json: upgrades[1].effect: \"luck\" is not an effect (logValue, chopStrength, recruitClass)")]
-    [InlineData("upgrades.json", "\\{ \"level\": 4, \"value\": 3 \\}", "{ \"level\": 4, \"value\": 7 }", "upgrades.json: upgrades[2].values[1].value: is 7; must be from 0 to 6")]
+    [InlineData("upgrades.json", "\\{ \"level\": 5, \"value\": 4 \\}", "{ \"level\": 5, \"value\": 7 }", "upgrades.json: upgrades[2].values[1].value: is 7; must be from 0 to 6")]
     [InlineData("upgrades.json", "\\{ \"level\": 5, \"price\": 400 \\}", "{ \"level\": 5, \"price\": 40 }", "upgrades.json: upgrades[0].prices[1].price: is less than the price before it")]
     [InlineData("upgrades.json", "\"values\": \\[ \\{ \"level\": 1, \"value\": 1 \\}", "\"values\": [ { \"level\": 2, \"value\": 1 }", "upgrades.json: upgrades[0].values[0].level: is 2; the curve starts at level 1")]
     public void A_broken_data_file_is_named_with_its_field_in_one_line(string file, string find, string replace, string expected)

@@ -100,7 +100,7 @@ public sealed class LastingUpgradeTests
         screen.Open();
         game.Clock.Frame();
 
-        Assert.Same(game.Classes[3], game.Hiring.RecruitClass);
+        Assert.Same(game.Classes[4], game.Hiring.RecruitClass);
         Assert.Equal(UpgradeScreen.AtBestStatus, screen.StatusOf(recruit));
         Assert.False(screen.BuyButton(recruit).CanClick);
         Click(game, screen.BuyButton(recruit));

@@ -18,6 +18,8 @@ public sealed record GameData
     public const string UpgradesFile = "upgrades.json";
 
     public required IReadOnlyList<ClassTuning> Classes { get; init; }
+    /// <summary>By level number (from 1): what a swing's damage is divided by on that island (1 when the file gives none).</summary>
+    public IReadOnlyList<CurvePoint> WoodHardness { get; init; } = [new CurvePoint(1, 1f)];
     public required HireTuning Hire { get; init; }
     public required TreeTuning Trees { get; init; }
     public required IReadOnlyList<CollectionTuning> Catalogue { get; init; }
@@ -38,9 +40,11 @@ public sealed record GameData
     {
         var trees = DataFile.Parse(TreesFile, text(TreesFile), ReadTrees);
         var classes = DataFile.Parse(ClassesFile, text(ClassesFile), ReadClasses);
+        var hardness = DataFile.Parse(ClassesFile, text(ClassesFile), ReadHardness);
         return new GameData
         {
             Classes = classes,
+            WoodHardness = hardness,
             Hire = DataFile.Parse(HireFile, text(HireFile), ReadHire),
             Trees = trees,
             Catalogue = DataFile.Parse(LevelsFile, text(LevelsFile), (f, root) => ReadCatalogue(f, root, trees)),
@@ -74,7 +78,7 @@ public sealed record GameData
 
     private static List<ClassTuning> ReadClasses(DataFile f, JsonElement root)
     {
-        f.Object(root, "", out _, "classes");
+        f.Object(root, "", out _, "classes", "woodHardness");
         var classes = f.Array(root, "", "classes", 1, (e, at) =>
         {
             f.Object(e, at, out _, "name", "damagePerHit", "treesPerHit", "hitRange", "timeBetweenHits", "maxCapacity");
@@ -87,6 +91,12 @@ public sealed record GameData
         });
         Unique(f, classes, c => c.Name, "classes", "name");
         return classes;
+    }
+
+    private static List<CurvePoint> ReadHardness(DataFile f, JsonElement root)
+    {
+        if (!DataFile.Has(root, "woodHardness")) return [new CurvePoint(1, 1f)];
+        return Points(f, root, "", "woodHardness", "hardness", 1f, 1000f);
     }
 
     // ----- hire.json -----
