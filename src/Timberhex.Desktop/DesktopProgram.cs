@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Recording;
 using Timberhex.Desktop.Running;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Platform.Saving;
@@ -19,25 +20,18 @@ public static class DesktopProgram
         using var signals = new StopSignals();
         var parsed = ProgramCommandLine.Parse(args, output, error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
+        if (options.ReplayFile is not null) return ReplayRunner.Run(options, error, signals);
 
         // Before anything opens a file in the folder: a second game would truncate the first's log, and the two
         // would put their saves over each other's.
-        switch (SaveFolderLock.TryTake(options.SaveFolder, out var taken, out var holder))
-        {
-            case SaveFolderLock.Outcome.Held:
-                error.WriteLine($"timberhex: the save folder '{options.SaveFolder}' is in use by another running game ({holder}); " +
-                                "close that one first, or give another --save-dir.");
-                return SaveFolderInUse;
-            case SaveFolderLock.Outcome.Unavailable:
-                // A read-only folder, say: nothing can write it, so nothing is lost by going on without the lock.
-                error.WriteLine($"timberhex: cannot lock the save folder '{options.SaveFolder}' ({holder}); going on without the lock.");
-                break;
-        }
+        if (!LockFolder(options.SaveFolder, error, out var taken)) return SaveFolderInUse;
         using var folderLock = taken;
 
         if (options.SeedFromClock) output.WriteLine($"timberhex: seed {options.Seed}");
         var wall = Stopwatch.StartNew();
         using var run = options.Headless ? HeadlessRunner.Create(options) : WindowedRunner.Create(options);
+        using var recorder = StartRecording(run, options, error);
+        if (options.RecordFile is not null && recorder is null) return ProgramCommandLine.BadOption;
         signals.Attach(run);
         run.Notice = error.WriteLine;
         try
@@ -53,8 +47,44 @@ public static class DesktopProgram
         return Finish(run, options, wall, error);
     }
 
+    /// <summary>Takes the save folder for this run; false (with the line said) when another running game holds it.</summary>
+    internal static bool LockFolder(string folder, TextWriter error, out SaveFolderLock? taken)
+    {
+        switch (SaveFolderLock.TryTake(folder, out taken, out var holder))
+        {
+            case SaveFolderLock.Outcome.Held:
+                error.WriteLine($"timberhex: the save folder '{folder}' is in use by another running game ({holder}); " +
+                                "close that one first, or give another --save-dir.");
+                return false;
+            case SaveFolderLock.Outcome.Unavailable:
+                // A read-only folder, say: nothing can write it, so nothing is lost by going on without the lock.
+                error.WriteLine($"timberhex: cannot lock the save folder '{folder}' ({holder}); going on without the lock.");
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>With --record: the recorder, holding the save folder's start files as they are before the game reads them.</summary>
+    private static RunRecorder? StartRecording(GameRun run, RunOptions options, TextWriter error)
+    {
+        if (options.RecordFile is not { } file) return null;
+        var log = run.Services.Log;
+        try
+        {
+            var recorder = RunRecorder.Create(file, RecordingHeaders.For(options, RunRecorder.ReadStartFiles(options.SaveFolder, log)), log);
+            run.Recorder = recorder;
+            log.Info($"recording the run to {file}");
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"timberhex: cannot write the recording '{file}': {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Writes the report and picks the exit code; the run has been quit (and saved) before.</summary>
-    private static int Finish(GameRun run, RunOptions options, Stopwatch wall, TextWriter error)
+    internal static int Finish(GameRun run, RunOptions options, Stopwatch wall, TextWriter error)
     {
         var report = run.Report(wall.Elapsed.TotalSeconds);
         if (options.ReportFile is { } file)

@@ -26,6 +26,14 @@ public sealed class CommandLineTests
     [InlineData("negative level", "--level", "-2")]
     [InlineData("stray argument", "play")]
     [InlineData("a person's pace without the bot", "--person")]
+    [InlineData("window without a replay", "--window")]
+    [InlineData("speed without a replay", "--speed", "2")]
+    [InlineData("a replay's seed from the command line", "--replay", "run.thxrec", "--seed", "3")]
+    [InlineData("a replay's bot from the command line", "--replay", "run.thxrec", "--bot")]
+    [InlineData("speed for a headless replay", "--replay", "run.thxrec", "--speed", "2")]
+    [InlineData("speed out of range", "--replay", "run.thxrec", "--window", "--speed", "0")]
+    [InlineData("speed not a number", "--replay", "run.thxrec", "--window", "--speed", "fast")]
+    [InlineData("a recording over the replayed file", "--replay", "run.thxrec", "--record", "run.thxrec")]
     public void A_bad_option_or_value_exits_2_with_a_one_line_message_and_the_usage(string why, params string[] args)
     {
         using var folder = new TempFolder();
@@ -62,6 +70,7 @@ public sealed class CommandLineTests
     [InlineData("--report", "analytics.jsonl")]
     [InlineData("--report", "settings.json")]
     [InlineData("--screenshot", "settings.json.tmp")]
+    [InlineData("--record", "save.json")]
     public void A_report_or_screenshot_over_a_file_of_the_save_folder_is_a_bad_value(string option, string name)
     {
         // Written at exit, it would replace the save the quit just wrote.

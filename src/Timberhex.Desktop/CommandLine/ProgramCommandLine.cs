@@ -36,7 +36,7 @@ public static class ProgramCommandLine
         }
 
         // Given but empty (an unset variable in a script, say): never quietly the player's own save or no report.
-        foreach (var path in new[] { o.SaveDir, o.Report, o.Screenshot })
+        foreach (var path in new[] { o.SaveDir, o.Report, o.Screenshot, o.Record, o.Replay })
         {
             if (result.GetValue(path) is { } given && string.IsNullOrWhiteSpace(given))
                 return Fail(o, error, $"{path.Name} must name a {(path == o.SaveDir ? "folder" : "file")} (got an empty value).");
@@ -60,9 +60,13 @@ public static class ProgramCommandLine
             return Fail(o, error, $"--report must not be the save folder's own file '{r}'.");
         if (OverASaveFolderFile(saveFolder, screenshotFile) is { } s)
             return Fail(o, error, $"--screenshot must not be the save folder's own file '{s}'.");
+        var recordFile = FullPathOrNull(result.GetValue(o.Record));
+        var replayFile = FullPathOrNull(result.GetValue(o.Replay));
+        if (CheckReplayOptions(o, result, saveFolder, recordFile, replayFile, reportFile) is { } whyNot) return Fail(o, error, whyNot);
         // Found out now, not after the whole run: a file that can never be written.
         if (WhyNotWritable(reportFile) is { } whyReport) return Fail(o, error, $"--report cannot be written: {whyReport}");
         if (WhyNotWritable(screenshotFile) is { } whyShot) return Fail(o, error, $"--screenshot cannot be written: {whyShot}");
+        if (WhyNotWritable(recordFile) is { } whyRecord) return Fail(o, error, $"--record cannot be written: {whyRecord}");
 
         if (result.GetValue(o.Person) && !result.GetValue(o.Bot)) return Fail(o, error, "--person is a way for the bot to play: give --bot with it.");
 
@@ -88,8 +92,35 @@ public static class ProgramCommandLine
             Debug = result.GetValue(o.Debug),
             Verbose = result.GetValue(o.Verbose),
             Uncapped = result.GetValue(o.Uncapped),
+            RecordFile = recordFile,
+            ReplayFile = replayFile,
+            SaveFolderGiven = !string.IsNullOrWhiteSpace(result.GetValue(o.SaveDir)),
+            ReplayWindow = result.GetValue(o.Window),
+            ReplaySpeed = result.GetValue(o.Speed) ?? 1,
         };
         return new ParseOutcome(options, 0);
+    }
+
+    /// <summary>Why the recording options do not go together, or null when they do.</summary>
+    private static string? CheckReplayOptions(Symbols o, ParseResult result, string saveFolder, string? recordFile, string? replayFile, string? reportFile)
+    {
+        if (OverASaveFolderFile(saveFolder, recordFile) is { } own) return $"--record must not be the save folder's own file '{own}'.";
+        if (recordFile is not null && RegularFile.Of(recordFile) is RegularFile.Kind.Special)
+            return $"--record must name a regular file ('{recordFile}' is a pipe, a device or a socket).";
+        if (recordFile is not null && (recordFile == reportFile || recordFile == replayFile))
+            return $"--record must not be the file of {(recordFile == reportFile ? "--report" : "--replay")}.";
+        if (replayFile is null)
+        {
+            if (result.GetValue(o.Window)) return "--window is for --replay: a game without it opens a window anyway.";
+            if (result.GetResult(o.Speed) is not null) return "--speed is for --replay with --window.";
+            return null;
+        }
+        foreach (var from in new Option[] { o.Seed, o.Bot, o.Person, o.Level, o.Size, o.Seconds, o.Debug, o.Uncapped })
+            if (result.GetResult(from) is { Implicit: false })
+                return $"{from.Name} cannot go with --replay: the recording holds the run's options.";
+        if (result.GetValue(o.Window) && result.GetValue(o.Headless)) return "--window and --headless contradict each other.";
+        if (result.GetResult(o.Speed) is not null && !result.GetValue(o.Window)) return "--speed is for a replay with --window (headless replays go as fast as they can).";
+        return null;
     }
 
     /// <summary>The user's local data folder + "timberhex" (~/.local/share/timberhex on Linux).</summary>
@@ -239,11 +270,32 @@ public static class ProgramCommandLine
 
         public readonly Option<bool> Uncapped = new("--uncapped") { Description = "Windowed: no frame-rate cap and no vertical sync (for measuring)" };
 
+        public readonly Option<string?> Record = new("--record")
+        {
+            HelpName = "FILE",
+            Description = "Write the run as it goes to FILE (options, the save folder's start files, every frame's time and input), for --replay",
+        };
+
+        public readonly Option<string?> Replay = new("--replay")
+        {
+            HelpName = "FILE",
+            Description = "Play a recording again, headless and as fast as it can, in a fresh temporary save folder (or --save-dir)",
+        };
+
+        public readonly Option<bool> Window = new("--window") { Description = "With --replay: play it in a window, at the recorded pace" };
+
+        public readonly Option<double?> Speed = new("--speed")
+        {
+            HelpName = "N",
+            Description = "With --replay --window: N times the recorded pace (0.1 to 100) [default: 1]",
+            CustomParser = ParseSpeed,
+        };
+
         public readonly RootCommand Root = new("Timberhex: hire lumberjacks, merge them, chop the island's trees and sell the logs.");
 
         public Symbols()
         {
-            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Person, Report, Screenshot, Size, Level, Debug, Verbose, Uncapped })
+            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Person, Report, Screenshot, Size, Level, Debug, Verbose, Uncapped, Record, Replay, Window, Speed })
                 Root.Options.Add(option);
             // --version prints the game's own line rather than the raw assembly stamp.
             foreach (var option in Root.Options)
@@ -276,6 +328,14 @@ public static class ProgramCommandLine
             var text = Token(r);
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)) return s;
             r.AddError($"--seconds must be a number of seconds, 0 or more, such as 90 or 2.5 (got '{text}').");
+            return null;
+        }
+
+        private static double? ParseSpeed(ArgumentResult r)
+        {
+            var text = Token(r);
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0.1 && s <= 100) return s;
+            r.AddError($"--speed must be a number from 0.1 to 100, such as 2 or 0.5 (got '{text}').");
             return null;
         }
 

@@ -28,4 +28,14 @@ public sealed record RunOptions
     public bool Verbose { get; init; }
     /// <summary>Windowed: frames as fast as they come, without vertical sync or a frame-rate target.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Writes the run as it goes to this file (--record).</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>Plays this recording again instead of a new game (--replay).</summary>
+    public string? ReplayFile { get; init; }
+    /// <summary>True when --save-dir was given (a replay then plays in it instead of a fresh temporary folder).</summary>
+    public bool SaveFolderGiven { get; init; }
+    /// <summary>A replay in a window (--window) rather than headless.</summary>
+    public bool ReplayWindow { get; init; }
+    /// <summary>A windowed replay's speed against the recorded one (--speed).</summary>
+    public double ReplaySpeed { get; init; } = 1;
 }

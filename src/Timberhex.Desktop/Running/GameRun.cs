@@ -1,4 +1,5 @@
 using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Recording;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Session;
 using Timberhex.Platform.Diagnostics;
@@ -58,6 +59,12 @@ public sealed class GameRun : IDisposable
     public FixedScreen Screen { get; }
     public GameSession? Session { get; private set; }
 
+    /// <summary>Writes the run as it goes (--record), when set before <see cref="Start"/>.</summary>
+    public RunRecorder? Recorder { get; set; }
+
+    /// <summary>A replay recorded again ends for the reason its recording did (set before <see cref="Quit"/>).</summary>
+    public EndReason? RecordedEnd { get; set; }
+
     /// <summary>Game seconds played so far (the sum of the frames' game times).</summary>
     public double GameSeconds { get; private set; }
 
@@ -110,6 +117,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Builds the authored game into the scene.</summary>
     public void Start()
     {
+        Recorder?.Begin(new StartEnvironment(new ScreenSize(Screen.Width, Screen.Height), Services.Window.IsFullscreen, Services.Sound.Muted, Services.Sound.Volume));
         Guard(() =>
         {
             Session = GameBootstrap.Create(Scene, new GameOptions
@@ -130,13 +138,32 @@ public sealed class GameRun : IDisposable
     public void Frame(float realDeltaSeconds, Action? draw)
     {
         if (Failed) return;
+        Recorder?.BeforeFrame(Screen.Width, Screen.Height, Services.Window.IsFullscreen);
         try { Scene.RunFrame(realDeltaSeconds, draw); }
         catch (Exception e)
         {
             Fail(e, $"program: frame {Scene.Time.FrameCount}");
+            Recorder?.AfterFrame(Scene, realDeltaSeconds, failed: true);
             return;
         }
         GameSeconds += Scene.Time.DeltaTime;
+        Recorder?.AfterFrame(Scene, realDeltaSeconds, failed: false);
+    }
+
+    /// <summary>Tells the game that the window became, or stopped being, the one the player looks at (pause and focus hooks).</summary>
+    public void Activate(bool active)
+    {
+        Recorder?.Activation(active);
+        if (active)
+        {
+            Guard(() => Scene.SendApplicationPause(false), "program: resume");
+            Guard(() => Scene.SendApplicationFocus(true), "program: focus");
+        }
+        else
+        {
+            Guard(() => Scene.SendApplicationPause(true), "program: pause");
+            Guard(() => Scene.SendApplicationFocus(false), "program: focus lost");
+        }
     }
 
     /// <summary>Sends the quit hook once, which also saves at once.</summary>
@@ -144,6 +171,7 @@ public sealed class GameRun : IDisposable
     {
         if (_quitSent) return;
         _quitSent = true;
+        Recorder?.End(Failed ? EndReason.Error : RecordedEnd is { } recorded ? recorded : StopRequested ? EndReason.Signal : TimeIsUp ? EndReason.TimeUp : EndReason.Closed, Scene);
         Guard(Scene.SendApplicationQuit, "program: quit");
     }
 

@@ -190,17 +190,7 @@ public static class WindowedRunner
     {
         var active = window.Focused && !window.Minimized;
         if (active == wasActive) return active;
-        var scene = run.Scene;
-        if (active)
-        {
-            run.Guard(() => scene.SendApplicationPause(false), "program: resume");
-            run.Guard(() => scene.SendApplicationFocus(true), "program: focus");
-        }
-        else
-        {
-            run.Guard(() => scene.SendApplicationPause(true), "program: pause");
-            run.Guard(() => scene.SendApplicationFocus(false), "program: focus lost");
-        }
+        run.Activate(active);
         return active;
     }
 }

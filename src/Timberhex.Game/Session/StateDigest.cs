@@ -22,13 +22,17 @@ public sealed class StateDigest : IDisposable
     public const string EveryVariableName = "TIMBERHEX_STATE_DIGEST_EVERY";
     public const int DefaultEvery = 60;
 
-    private readonly StreamWriter _writer;
+    /// <summary>The kinds of state hashed, in the order of the line and of <see cref="Take"/>.</summary>
+    public static IReadOnlyList<string> KindNames { get; } = ["time", "rng", "money", "pointer", "camera", "units", "trees", "bodies", "simulation", "objects"];
+
+    private readonly StreamWriter? _writer;
     private readonly Platform.Services.DebugLog? _log;
     // A write that failed (a full disk) ends the trace; the game goes on.
     private bool _broken;
     private readonly List<LumberjackController> _units = new();
     private readonly List<DestructableTree> _trees = new();
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly ulong[] _hashes = new ulong[KindNames.Count];
 
     /// <exception cref="IOException">The file is not a regular file (a pipe, a device) or cannot be made.</exception>
     public StateDigest(string file, int every, Platform.Services.DebugLog? log = null)
@@ -39,6 +43,9 @@ public sealed class StateDigest : IDisposable
         _writer = new StreamWriter(Platform.Saving.RegularFile.OpenWrite(file, append: false)) { AutoFlush = false };
         _writer.WriteLine("frame fixed time rng money pointer camera units trees bodies simulation objects | camera-pose pointer-xy");
     }
+
+    /// <summary>A digest that only takes hashes (<see cref="Take"/>), for a recording or a replay to compare.</summary>
+    public StateDigest(int every) => Every = Math.Max(1, every);
 
     public int Every { get; }
 
@@ -81,7 +88,7 @@ public sealed class StateDigest : IDisposable
     /// <summary>Writes the line of this frame when it is one of every <see cref="Every"/>.</summary>
     public void AfterFrame(Scene scene)
     {
-        if (_broken || scene.Time.FrameCount % Every != 0) return;
+        if (_writer is null || _broken || scene.Time.FrameCount % Every != 0) return;
         try { WriteLine(scene); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -91,6 +98,34 @@ public sealed class StateDigest : IDisposable
     }
 
     private void WriteLine(Scene scene)
+    {
+        Take(scene, _hashes);
+        var pointer = scene.Pointer;
+        var rig = scene.FindFirst<FramingCamera>(includeInactive: true);
+        var cameraPosition = rig?.Transform.LocalPosition ?? Vector3.Zero;
+        var cameraRotation = rig?.Transform.LocalRotation ?? Quaternion.Identity;
+
+        var w = _writer!;
+        w.Write(scene.Time.FrameCount.ToString(CultureInfo.InvariantCulture));
+        w.Write(' ');
+        w.Write(scene.Time.FixedStepCount.ToString(CultureInfo.InvariantCulture));
+        foreach (var h in _hashes)
+        {
+            w.Write(' ');
+            w.Write(h.ToString("x16", CultureInfo.InvariantCulture));
+        }
+        w.Write(" |");
+        foreach (var f in (ReadOnlySpan<float>)[cameraPosition.X, cameraPosition.Y, cameraPosition.Z, cameraRotation.X, cameraRotation.Y, cameraRotation.Z, cameraRotation.W,
+                     pointer.Position.X, pointer.Position.Y])
+        {
+            w.Write(' ');
+            w.Write(BitConverter.SingleToUInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture));
+        }
+        w.WriteLine();
+    }
+
+    /// <summary>The hashes of the scene's state now, one per kind of <see cref="KindNames"/>, into <paramref name="into"/>.</summary>
+    public void Take(Scene scene, Span<ulong> into)
     {
         var time = Hash.Start.Add(scene.Time.Time).Add(scene.Time.RealTime).Add(scene.Time.FixedStepCount);
 
@@ -139,28 +174,13 @@ public sealed class StateDigest : IDisposable
             objects = objects.Add(o.Id).Add(o.ActiveSelf ? 1 : 0).Add(o.Transform.LocalPosition).Add(o.Transform.LocalRotation).Add(o.Transform.LocalScale);
         }
 
-        var w = _writer;
-        w.Write(scene.Time.FrameCount.ToString(CultureInfo.InvariantCulture));
-        w.Write(' ');
-        w.Write(scene.Time.FixedStepCount.ToString(CultureInfo.InvariantCulture));
-        foreach (var h in (ReadOnlySpan<Hash>)[time, rng, money, pointerHash, camera, units, trees, bodies, simulation, objects])
-        {
-            w.Write(' ');
-            w.Write(h.Value.ToString("x16", CultureInfo.InvariantCulture));
-        }
-        w.Write(" |");
-        foreach (var f in (ReadOnlySpan<float>)[cameraPosition.X, cameraPosition.Y, cameraPosition.Z, cameraRotation.X, cameraRotation.Y, cameraRotation.Z, cameraRotation.W,
-                     pointer.Position.X, pointer.Position.Y])
-        {
-            w.Write(' ');
-            w.Write(BitConverter.SingleToUInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture));
-        }
-        w.WriteLine();
+        ReadOnlySpan<Hash> hashes = [time, rng, money, pointerHash, camera, units, trees, bodies, simulation, objects];
+        for (var i = 0; i < hashes.Length && i < into.Length; i++) into[i] = hashes[i].Value;
     }
 
     public void Dispose()
     {
-        try { _writer.Dispose(); }
+        try { _writer?.Dispose(); }
         catch (IOException) { /* the last lines did not fit: the trace ends short */ }
     }
 

@@ -77,7 +77,8 @@ public sealed class Scene : IDisposable
 
     /// <summary>
     /// One frame: input; the due fixed steps (fixed hooks, then physics); per-frame hooks; routines;
-    /// tweens and delayed calls; late hooks; <paramref name="draw"/>; end-of-frame destruction and saving.
+    /// tweens and delayed calls; late hooks; the physics world takes in the frame's moves; <paramref name="draw"/>;
+    /// end-of-frame destruction and saving.
     /// </summary>
     public void RunFrame(float realDeltaSeconds, Action? draw = null)
     {
@@ -119,6 +120,10 @@ public sealed class Scene : IDisposable
             Routines.ResumeAfterUpdate();
             Tweens.Update(dt, Time.Paused ? 0f : real);
             Hooks.RunLate();
+            // The frame's moves go into the simulation here, whether or not anything draws: a drawing's queries
+            // would otherwise take them in at a moment of their own, and a windowed run would simulate differently
+            // from a headless one (the broadphase's tree depends on when its boxes are updated).
+            Physics.SyncTransforms();
             draw?.Invoke();
             EndOfFrame();
         }
