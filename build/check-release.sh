@@ -43,10 +43,13 @@ check_linux() {
   [[ -f $out/$name.tar.gz ]] || fail "$out/$name.tar.gz is missing"
   dir=$(unpack "$out/$name.tar.gz")
   game=$dir/$name
-  has_files "$game" "${common[@]}" timberhex libraylib.so
+  has_files "$game" "${common[@]}" timberhex libraylib.so install.sh uninstall.sh desktop/timberhex.desktop
   [[ -x $game/timberhex ]] || fail "the program is not executable"
   [[ $(hex "$game/timberhex" 0 4) == 7f454c46 ]] || fail "the program is not an ELF executable"
 
+  local wmclass
+  wmclass=$(sed -n 's/^StartupWMClass=//p' "$game/desktop/timberhex.desktop")
+  [[ -n $wmclass ]] || fail "the menu entry names no window class"
   local dotnet_dir="" masked="not masked (no mount namespace here)"
   if command -v dotnet >/dev/null; then dotnet_dir=$(dirname "$(readlink -f "$(command -v dotnet)")"); fi
   cat > "$dir/play.sh" <<PLAY
@@ -58,8 +61,18 @@ cd "$game"
 if command -v dotnet >/dev/null || [[ -n "$dotnet_dir" && -e "$dotnet_dir/dotnet" ]]; then echo "dotnet is still reachable" >&2; exit 90; fi
 ./timberhex --version > version.txt
 ./timberhex --headless --bot --seconds 60 --seed 1 --save-dir "$dir/save" --report r.json > headless.txt 2>&1
-xvfb-run -a -s "-screen 0 1280x1024x24" ./timberhex --bot --seconds 8 --save-dir "$dir/window-save" \
-  --screenshot "$dir/window.png" --report w.json > window.txt 2>&1
+# The window's class must be the one the menu entry names, or a dock shows the game apart from its entry.
+cat > window.sh <<'WINDOW'
+./timberhex --bot --seconds 8 --save-dir "\$1" --screenshot "\$2" --report w.json > window.txt 2>&1 &
+game=\$!
+found=0
+if timeout 60 xdotool search --sync --class "^\$3\\$" > class.txt 2>&1; then found=1; fi
+wait \$game
+code=\$?
+[ \$found = 1 ] || { echo "no window of class \$3" >&2; exit 91; }
+exit \$code
+WINDOW
+xvfb-run -a -s "-screen 0 1280x1024x24" bash window.sh "$dir/window-save" "$dir/window.png" "$wmclass"
 PLAY
   local runner=(bash "$dir/play.sh")
   if unshare --mount true 2>/dev/null; then
@@ -82,8 +95,43 @@ PLAY
   [[ $(hex "$dir/window.png" 1 3) == 504e47 && $(stat -c %s "$dir/window.png") -gt 20000 ]] || fail "no screenshot of the window"
   grep -q "island on screen" "$dir/window-save/timberhex.log" || fail "the window never showed the island"
   cp "$dir/window.png" "$out/check-linux-x64-window.png"
+  check_desktop_entry "$game"
   rm -rf "$dir"
   ok "linux-x64: unpacked, .NET $masked, off PATH, no DOTNET_ROOT: --version, a headless bot minute and a windowed start (screenshot $out/check-linux-x64-window.png)"
+}
+
+check_desktop_entry() { # unpacked game folder
+  # Installed from a folder whose name needs every kind of quoting a menu entry has, into a fresh home.
+  local game=$1 home place entry exec_line
+  home=$(mktemp -d /tmp/timberhex-home.XXXXXX)
+  place="$home/my games/\"best\" \$HOME \`x\` 100% back\\slash"
+  mkdir -p "$place"
+  cp -r "$game/." "$place/"
+  env -i PATH=/usr/bin:/bin HOME="$home" sh "$place/install.sh" > /dev/null || fail "install.sh failed"
+  entry=$home/.local/share/applications/timberhex.desktop
+  [[ -f $entry ]] || fail "install.sh made no menu entry"
+  local validated="desktop-file-validate not installed"
+  if command -v desktop-file-validate > /dev/null; then
+    desktop-file-validate "$entry" || fail "the installed menu entry does not validate"
+    validated="desktop-file-validate passes"
+  fi
+  local icon
+  icon=$(sed -n 's/^Icon=//p' "$entry")
+  for size in 16 24 32 48 64 128 256 512; do
+    local png=$home/.local/share/icons/hicolor/${size}x$size/apps/$icon.png
+    [[ -f $png && $(hex "$png" 1 3) == 504e47 ]] || fail "no ${size}x$size icon '$icon'"
+    [[ $(od -An -tu1 -j 16 -N 8 "$png" | awk '{print $3*256+$4, $7*256+$8}') == "$size $size" ]] || fail "the ${size}x$size icon has another size"
+  done
+  # What the menu would start, read back through the entry's own escaping, is this folder's program.
+  exec_line=$(sed -n 's/^Exec=//p' "$entry")
+  local program
+  program=$(printf '%s' "$exec_line" | sed -e 's/\\\\/\\/g' -e 's/%%/%/g' | sed -e 's/^"//' -e 's/"$//' -e 's/\\\(.\)/\1/g')
+  [[ $program == "$place/timberhex" && -x $program ]] || fail "the entry starts '$program', not the installed folder's program"
+  [[ $(sed -n 's/^Path=//p' "$entry" | sed 's/\\\\/\\/g') == "$place" ]] || fail "the entry's working folder is not the game's"
+  env -i PATH=/usr/bin:/bin HOME="$home" sh "$place/uninstall.sh" > /dev/null || fail "uninstall.sh failed"
+  if [[ -n $(find "$home/.local/share" -name 'timberhex*' -print -quit) ]]; then fail "uninstall.sh left $(find "$home/.local/share" -name 'timberhex*')"; fi
+  rm -rf "$home"
+  ok "linux-x64: install.sh makes a menu entry ($validated) naming an icon at every size and this folder's program; uninstall.sh takes them out"
 }
 
 check_windows() {

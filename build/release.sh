@@ -78,7 +78,12 @@ for rid in "${rids[@]}"; do
   cp src/Timberhex.Desktop/Assets/DejaVuSans-Bold.LICENSE.txt "$stage/licences/DejaVu-fonts-LICENSE.txt"
   sed -e "s/@VERSION@/$version/g" -e "s/@PLATFORM@/$rid/g" build/PLAYER-README.md > "$stage/README.md"
   cp CHANGELOG.md "$stage/CHANGELOG.md"
-  if [[ $rid == linux-* && -f build/linux/install.sh ]]; then
+  if [[ $rid == linux-* ]]; then
+    # The desktop's menu entry and the icon at the usual sizes, drawn by the game's own code; install.sh and
+    # uninstall.sh put them into the player's XDG folders and take them out.
+    mkdir -p "$stage/desktop"
+    cp build/linux/timberhex.desktop "$stage/desktop/"
+    dotnet run --project tools/Timberhex.Icons -c Release -- "$stage/desktop/icons/hicolor" > /dev/null
     cp build/linux/install.sh build/linux/uninstall.sh "$stage/"
   fi
 
