@@ -58,7 +58,9 @@ internal static class PauseAuthoring
         var size = new Vector2(320, 84);
         var resume = UiFactory.Button("Resume", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -140), size, "RESUME", UiFactory.Leaf, 40f);
         // The sound switch between the volume's steps down and up.
-        var sound = UiFactory.Button("Sound", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(164, 84), "SOUND: ON", UiFactory.Accent, 27f);
+        var sound = UiFactory.Button("Sound", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(164, 84), "SOUND\n100%", UiFactory.Accent, 25f);
+        // The words kept off the button's rounded edge.
+        sound.Transform.Find("Label")?.SceneObject.GetComponent<RectTransform>()?.SetInsets(new Vector2(12, 6), new Vector2(12, 6));
         var quieter = UiFactory.Button("Quieter", card.Transform, new Vector2(0.5f, 1), new Vector2(-126, -240), new Vector2(68, 84), "-", Amber, 48f);
         var louder = UiFactory.Button("Louder", card.Transform, new Vector2(0.5f, 1), new Vector2(126, -240), new Vector2(68, 84), "+", Amber, 48f);
         var fullscreen = UiFactory.Button("Fullscreen", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -340), size, "FULLSCREEN", Stone, 36f);

@@ -222,16 +222,16 @@ internal static class TutorialAuthoring
         pool.Template = new Template("Idle Bubble", bubble =>
         {
             var rect = bubble.AddComponent<RectTransform>();
-            rect.SizeDelta = new Vector2(140f, 46f);
+            rect.SizeDelta = new Vector2(112f, 38f);
             rect.Pivot = new Vector2(0.5f, 0f);
-            var back = UiFactory.Image(rect, UiFactory.PillColor, 23f, catchesPointer: false);
+            var back = UiFactory.Image(rect, UiFactory.PillColor, 19f, catchesPointer: false);
             back.OutlineColor = UiFactory.PillOutline;
             back.OutlineWidth = 2f;
-            var coin = UiFactory.Rect("Coin", bubble.Transform, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(36f, 36f));
-            UiFactory.Image(coin, UiFactory.Gold, 18f, "coin", catchesPointer: false);
+            var coin = UiFactory.Rect("Coin", bubble.Transform, new Vector2(0f, 0.5f), new Vector2(5f, 0f), new Vector2(28f, 28f));
+            UiFactory.Image(coin, UiFactory.Gold, 14f, "coin", catchesPointer: false);
             coin.SceneObject.SetActive(false);
-            var label = UiFactory.Fill("Label", bubble.Transform, new Vector2(40f, 2f), new Vector2(12f, 2f));
-            var text = UiFactory.Label(label, IdleHint.IdleText, 26f, Color.White);
+            var label = UiFactory.Fill("Label", bubble.Transform, new Vector2(30f, 2f), new Vector2(8f, 2f));
+            var text = UiFactory.Label(label, IdleHint.IdleText, 22f, Color.White);
             text.OutlineColor = Color.Black.WithAlpha(0.35f);
             text.OutlineWidth = 2f;
         });

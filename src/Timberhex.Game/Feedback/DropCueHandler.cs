@@ -30,8 +30,8 @@ public sealed class DropCueHandler : Component
     internal RectTransform? _cue;
     internal Image? _background;
     internal Text? _label;
-    /// <summary>World units above the feet where the label sits over a figure, per unit of class size.</summary>
-    internal float _headHeight = 2.1f;
+    /// <summary>Figure units over the head's middle where the label sits over a figure.</summary>
+    internal float _overHead = 0.3f;
 
     // Runtime state.
     private DragInputHandler? _drag;
@@ -84,8 +84,7 @@ public sealed class DropCueHandler : Component
         }
     }
 
-    private Vector3 OverHead(Camera camera, LumberjackController unit) =>
-        camera.WorldToScreenPoint(unit.Rigidbody.Transform.Position + Vector3.UnitY * (_headHeight * MathF.Max(0.6f, unit.LumberjackClass.characterScale)));
+    private Vector3 OverHead(Camera camera, LumberjackController unit) => camera.WorldToScreenPoint(unit.OverHead(_overHead));
 
     private void Show(string text, Color color, Vector3 at, float scale)
     {
@@ -97,7 +96,10 @@ public sealed class DropCueHandler : Component
         if (!_cue!.SceneObject.ActiveSelf) _cue.SceneObject.SetActive(true);
         if (_label is not null && !ReferenceEquals(_label.Value, text)) _label.Value = text;
         if (_background is not null) _background.Color = color;
-        _cue.SetScreenPosition(new Vector2(at.X, at.Y + 12f * scale));
+        // Whole on the screen, however near the edge the target stands.
+        var half = _cue.SizeDelta.X * 0.5f * scale;
+        var width = Scene.Services.Screen.Width;
+        _cue.SetScreenPosition(new Vector2(Math.Clamp(at.X, half, MathF.Max(half, width - half)), at.Y + 4f * scale));
     }
 
     private void Hide()

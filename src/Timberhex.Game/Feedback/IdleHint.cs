@@ -39,8 +39,10 @@ public sealed class IdleHint : Component
     internal RectTransform? _hand;
     /// <summary>The tutorial's own hands: while one shows, this hand does not.</summary>
     internal readonly List<SceneObject> _otherHands = new();
-    /// <summary>World units above the feet where the bubble sits, per unit of class size.</summary>
-    internal float _headHeight = 2.1f;
+    /// <summary>World units over the head's middle where the bubble sits, per unit of the figure's size.</summary>
+    internal float _overHead = 0.3f;
+    /// <summary>Interface units at the top of the 960-unit layout that the HUD takes: a bubble stays under them.</summary>
+    internal float _hudTop = 100f;
 
     // Runtime state.
     private readonly Dictionary<LumberjackController, float> _idleFor = new();
@@ -102,8 +104,10 @@ public sealed class IdleHint : Component
             if (!units.Contains(unit)) _gone.Add(unit);
         foreach (var unit in _gone) _idleFor.Remove(unit);
         _gone.Clear();
+        // While a lumberjack is held the player is at it: the bubbles keep clear of the drag and its cue.
+        var dragging = _drag?.CurrentDraggable is not null;
         foreach (var (unit, bubble) in _bubbles)
-            if (!_idleFor.TryGetValue(unit, out var t) || t < IdleSeconds) _gone.Add(unit);
+            if (dragging || !_idleFor.TryGetValue(unit, out var t) || t < IdleSeconds) _gone.Add(unit);
         foreach (var unit in _gone)
         {
             Release(_bubbles[unit].Object);
@@ -112,7 +116,7 @@ public sealed class IdleHint : Component
         _gone.Clear();
         foreach (var (unit, t) in _idleFor)
         {
-            if (t < IdleSeconds) continue;
+            if (t < IdleSeconds || dragging) continue;
             if (!_bubbles.TryGetValue(unit, out var bubble))
             {
                 if (_bubblePool is null) continue;
@@ -147,9 +151,14 @@ public sealed class IdleHint : Component
         var age = idleFor - IdleSeconds;
         var pop = age < Grow ? age / Grow : 1f;
         bubble.Object.Transform.LocalScale = Vector3.One * (pop * (1f + 0.06f * MathF.Sin(age * 5f)));
-        var head = unit.Rigidbody.Transform.Position + Vector3.UnitY * (_headHeight * MathF.Max(0.6f, unit.LumberjackClass.characterScale));
-        var p = camera.WorldToScreenPoint(head);
-        bubble.Rect?.SetScreenPosition(new Vector2(p.X, p.Y + 16f * scale));
+        var p = camera.WorldToScreenPoint(OverHead(unit));
+        if (bubble.Rect is not { } rect) return;
+        // Whole on the screen and under the HUD, however near the edge its lumberjack stands.
+        var size = rect.SizeDelta * scale;
+        var screen = Scene.Services.Screen;
+        var x = Math.Clamp(p.X, size.X * 0.5f, MathF.Max(size.X * 0.5f, screen.Width - size.X * 0.5f));
+        var y = MathF.Min(p.Y, screen.Height - _hudTop * scale - size.Y);
+        rect.SetScreenPosition(new Vector2(x, y));
     }
 
     private void PlaceHand(Camera camera, LumberjackController? longest, float dt)
@@ -192,6 +201,8 @@ public sealed class IdleHint : Component
     }
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
+
+    private Vector3 OverHead(LumberjackController unit) => unit.OverHead(_overHead);
 
     /// <summary>A free tile beside the standing tree nearest the lumberjack; beside the shop when no tree is left.</summary>
     private Tile? WorkFor(LumberjackController unit)

@@ -1,3 +1,4 @@
+using Timberhex.Game.Contracts;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
@@ -29,16 +30,13 @@ public sealed class SoundToggle : Component
 
     protected override void OnLateUpdate()
     {
-        var muted = Scene.Services.Sound.Muted;
+        // Off also at no volume: a speaker shown on that plays nothing says the wrong thing.
+        var muted = !SoundSwitch.IsOn(Scene.Services.Sound);
         if (_shown && muted == _shownMuted) return;
         _shown = true;
         _shownMuted = muted;
         if (_icon is not null) _icon.Sprite = muted ? OffSprite : OnSprite;
     }
 
-    private void Toggle()
-    {
-        var sound = Scene.Services.Sound;
-        sound.Muted = !sound.Muted;
-    }
+    private void Toggle() => SoundSwitch.Toggle(Scene.Services.Sound);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Input;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
@@ -112,8 +113,7 @@ public sealed class GamePause : Component
 
     private void ToggleSound()
     {
-        var sound = Scene.Services.Sound;
-        sound.Muted = !sound.Muted;
+        SoundSwitch.Toggle(Scene.Services.Sound);
         RefreshLabels();
     }
 
@@ -138,7 +138,8 @@ public sealed class GamePause : Component
         _shownFullscreen = fullscreen;
         _shownVolume = volume;
         if (_soundLabel is not null)
-            _soundLabel.Value = muted ? "SOUND: OFF" : volume >= 1f ? "SOUND: ON" : string.Create(CultureInfo.InvariantCulture, $"SOUND: {MathF.Round(volume * 100f):0}%");
+            // Two short lines that fit the button, and say what is heard: nothing at no volume either.
+            _soundLabel.Value = !SoundSwitch.IsOn(Scene.Services.Sound) ? "SOUND\nOFF" : string.Create(CultureInfo.InvariantCulture, $"SOUND\n{MathF.Round(volume * 100f):0}%");
         if (_fullscreenLabel is not null) _fullscreenLabel.Value = fullscreen ? "WINDOWED" : "FULLSCREEN";
     }
 }

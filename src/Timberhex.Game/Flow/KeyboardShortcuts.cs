@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Input;
@@ -49,7 +50,7 @@ public sealed class KeyboardShortcuts : Component
         var altEnter = keys.WentDown(Key.Enter) && (alt || _altLastFrame);
         _altLastFrame = alt;
         if (keys.WentDown(Key.F11) || altEnter) services.Window.ToggleFullscreen();
-        if (bindings.WentDown(keys, KeyAction.Mute)) services.Sound.Muted = !services.Sound.Muted;
+        if (bindings.WentDown(keys, KeyAction.Mute)) SoundSwitch.Toggle(services.Sound);
 
         var escape = keys.WentDown(Key.Escape) && !services.IsAuthoring;
         // The upgrade screen is over everything: Esc and the pause key leave it first.

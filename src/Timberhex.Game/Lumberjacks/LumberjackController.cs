@@ -112,6 +112,22 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     public bool IsForcedToSell => _forceKeepSelling;
     public bool IsChopping => _choppingCoroutine is not null;
     public bool IsSelling => _sellingCoroutine is not null;
+
+    /// <summary>
+    /// A world point just over the hat, <paramref name="margin"/> figure units above the head's middle: where
+    /// what is said about this lumberjack is shown.
+    /// </summary>
+    public Vector3 OverHead(float margin)
+    {
+        var model = Model;
+        var size = model.LossyScale.Y;
+        _head ??= model.Find("Rig")?.Find("Head");
+        return _head is not null
+            ? _head.Position + Vector3.UnitY * (margin * size)
+            : _rigidbody.Transform.Position + Vector3.UnitY * ((0.8f + margin) * size);
+    }
+
+    private Transform? _head;
     /// <summary>A chopping or selling run is going on now (a run that ended keeps its handle until the next decision).</summary>
     public bool IsWorking => _choppingCoroutine is { IsRunning: true } || _sellingCoroutine is { IsRunning: true };
     public IReadOnlyList<DestructableTree> TargetTrees => _targetTrees;

@@ -36,11 +36,12 @@ public sealed class IdleHintTests
     }
 
     /// <summary>Presses on the lumberjack, moves to the tile and lets go there.</summary>
-    private static void Drag(TestGame game, LumberjackController unit, Tile target)
+    private static void Drag(TestGame game, LumberjackController unit, Tile target, Action? whileHeld = null)
     {
         var from = game.ScreenOf(unit.Rigidbody.Transform.Position + Vector3.UnitY * 0.5f);
         game.Pointer.Press(from);
         game.Clock.Frame();
+        whileHeld?.Invoke();
         for (var i = 1; i <= 20; i++)
         {
             game.Pointer.Move(Vector2.Lerp(from, game.ScreenOf(target), i / 20f));
@@ -93,8 +94,13 @@ public sealed class IdleHintTests
         Assert.NotNull(target);
         Assert.False(target.IsOccupied);
 
-        // A press anywhere hides the hand; the bubble goes once the lumberjack is lifted.
-        Drag(game, unit, target);
+        // While it is held neither the hand nor any bubble is in the way.
+        Drag(game, unit, target, () =>
+        {
+            game.Clock.Frame();
+            Assert.Null(idle.BubbleText(unit));
+            Assert.Null(idle.HintedUnit);
+        });
         game.Clock.Run(1);
         Assert.Same(target, Tile.GetTile(unit));
         Assert.True(unit.IsChopping, "where the hand led, there is no tree in reach");

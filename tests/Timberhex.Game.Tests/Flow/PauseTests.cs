@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Timberhex.Game.Autoplay;
 using Timberhex.Game.Board;
+using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Input;
@@ -252,16 +253,27 @@ public sealed class PauseTests
         Click(pause.QuieterButton!);
         Click(pause.QuieterButton!);
         Assert.Equal(0.8f, game.Sound.Volume, 4);
-        Assert.Equal("SOUND: 80%", pause.SoundLabel);
+        Assert.Equal("SOUND\n80%", pause.SoundLabel);
         for (var i = 0; i < 12; i++) Click(pause.QuieterButton!);
         Assert.Equal(0f, game.Sound.Volume);
+        // Nothing is heard at no volume: the label and the speaker say so.
+        Assert.Equal("SOUND\nOFF", pause.SoundLabel);
+        Assert.True(game.Scene.FindFirst<Timberhex.Game.Feedback.SoundToggle>()!.ShowsMuted);
 
-        game.Press(Key.M);
-        Assert.Equal("SOUND: OFF", pause.SoundLabel);
         Click(pause.LouderButton!);
         Assert.False(game.Sound.Muted);
         Assert.Equal(0.1f, game.Sound.Volume, 4);
-        Assert.Equal("SOUND: 10%", pause.SoundLabel);
+        Assert.Equal("SOUND\n10%", pause.SoundLabel);
+        game.Press(Key.M);
+        Assert.Equal("SOUND\nOFF", pause.SoundLabel);
+        game.Press(Key.M);
+        Assert.Equal("SOUND\n10%", pause.SoundLabel);
+
+        // Switched on from no volume, it comes back at a volume that is heard.
+        for (var i = 0; i < 2; i++) Click(pause.QuieterButton!);
+        Click(pause.SoundButton!);
+        Assert.Equal(SoundSwitch.HeardVolume, game.Sound.Volume);
+        Assert.Equal("SOUND\n50%", pause.SoundLabel);
     }
 
     [Fact]
@@ -302,7 +314,7 @@ public sealed class PauseTests
         game.Clock.Frames(5);
         game.Press(Key.P);
         var pause = Pause(game);
-        Assert.Equal(("SOUND: ON", "FULLSCREEN"), (pause.SoundLabel, pause.FullscreenLabel));
+        Assert.Equal(("SOUND\n100%", "FULLSCREEN"), (pause.SoundLabel, pause.FullscreenLabel));
 
         game.Pointer.Tap(pause.SoundButton!.RectTransform!.ScreenRect.Center);
         game.Clock.Frames(2);
@@ -310,11 +322,11 @@ public sealed class PauseTests
         game.Clock.Frames(2);
         Assert.True(game.Sound.Muted);
         Assert.True(game.Window.IsFullscreen);
-        Assert.Equal(("SOUND: OFF", "WINDOWED"), (pause.SoundLabel, pause.FullscreenLabel));
+        Assert.Equal(("SOUND\nOFF", "WINDOWED"), (pause.SoundLabel, pause.FullscreenLabel));
 
         // The keys switch them too, and the labels follow.
         game.Press(Key.M);
         game.Press(Key.F11);
-        Assert.Equal(("SOUND: ON", "FULLSCREEN"), (pause.SoundLabel, pause.FullscreenLabel));
+        Assert.Equal(("SOUND\n100%", "FULLSCREEN"), (pause.SoundLabel, pause.FullscreenLabel));
     }
 }
