@@ -31,8 +31,8 @@ internal static class FeedbackAuthoring
 
         var capacity = feedback.AddComponent<CapacityNotifyHandler>();
         capacity._capacityNotifyPool = Pool(world, "Capacity Notify Pool", CapacityBadge(), 4);
-        // Over the head of a first-class figure, which stands about twice as tall as before.
-        capacity._notificationOffset = new Vector2(0f, 96f);
+        // Just over the hat: half the badge's height and a little air.
+        capacity._notificationOffset = new Vector2(0f, 24f);
         capacity._badgeLayer = layer;
 
         var coins = feedback.AddComponent<CurrencyCollectEffectHandler>();

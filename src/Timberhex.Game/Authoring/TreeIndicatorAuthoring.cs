@@ -23,7 +23,9 @@ internal static class TreeIndicatorAuthoring
     // counter and level bar at the top, of the hire button at the bottom, with room for the arrow at the sides.
     public const float PaddingX = 46f;
     public const float PaddingTop = 136f;
-    public const float PaddingBottom = 160f;
+    public const float PaddingBottom = 190f;
+    /// <summary>On the right edge: under the sound and pause buttons.</summary>
+    public const float PaddingTopRight = 250f;
 
     public static TreeIndicatorHandler Build(AuthoredScene world)
     {
@@ -35,6 +37,7 @@ internal static class TreeIndicatorAuthoring
         handler._indicatorPaddingX = PaddingX;
         handler._indicatorPaddingTop = PaddingTop;
         handler._indicatorPaddingBottom = PaddingBottom;
+        handler._indicatorPaddingTopRight = PaddingTopRight;
         handler._paddingCanvas = world.Canvas.SceneObject.GetComponentInParent<Canvas>();
         layer.SceneObject.SetActive(true);
         return handler;

@@ -19,7 +19,10 @@ public sealed class CapacityNotifyHandler : Component
 {
     // Authored configuration.
     internal ObjectPool? _capacityNotifyPool;
-    internal Vector2 _notificationOffset = new(0f, 50f);
+    /// <summary>Interface units from the point just over the hat to the badge's middle.</summary>
+    internal Vector2 _notificationOffset = new(0f, 24f);
+    /// <summary>Figure units over the head's middle of the point the badge sits on.</summary>
+    internal float _overHead = 0.3f;
     internal float _fadeInDuration = 0.5f;
     internal float _fadeOutDuration = 0.5f;
     /// <summary>Where the badge is shown; the game canvas when none is given.</summary>
@@ -127,7 +130,9 @@ public sealed class CapacityNotifyHandler : Component
         if (!body.IsPresent()) return;
         var rect = badge.GetComponent<RectTransform>();
         if (rect is null) return;
-        var p = camera.WorldToScreenPoint(body.Transform.Position);
-        rect.SetScreenPosition(new Vector2(p.X + _notificationOffset.X, p.Y + _notificationOffset.Y));
+        // On its own hat: a badge floated by a fixed height over the feet sat on the hut, or on the one behind.
+        var p = camera.WorldToScreenPoint(lumberjack.OverHead(_overHead));
+        var scale = GameManager.Instance?.GameCanvas?.SceneObject.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
+        rect.SetScreenPosition(new Vector2(p.X + _notificationOffset.X * scale, p.Y + _notificationOffset.Y * scale));
     }
 }

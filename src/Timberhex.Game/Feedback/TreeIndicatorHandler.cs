@@ -1,5 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Input;
+using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
@@ -35,6 +37,10 @@ public sealed partial class TreeIndicatorHandler : Component
     internal float _indicatorPaddingX = 95f;
     internal float _indicatorPaddingTop = 300f;
     internal float _indicatorPaddingBottom = 500f;
+    /// <summary>Distance kept from the top edge on the right edge, where buttons hang under the HUD (0: the top padding).</summary>
+    internal float _indicatorPaddingTopRight;
+    /// <summary>Screen distance (interface units) from a held lumberjack within which a marker all but fades.</summary>
+    internal float _clearOfHeld = 120f;
     // When set, the paddings are in this canvas's units and grow with the window as the interface does,
     // so the markers stay clear of the HUD at any window size; unset, they are screen pixels.
     internal Canvas? _paddingCanvas;
@@ -95,7 +101,23 @@ public sealed partial class TreeIndicatorHandler : Component
         return false;
     }
 
-    private void Fade(SceneObject marker)
+    private const float HeldAlpha = 0.12f;
+
+    /// <summary>Where the held lumberjack's figure is on the screen, and how far from it markers keep; null when none is held.</summary>
+    private Vector2? HeldOnScreen(out float clear)
+    {
+        clear = 0f;
+        if (!_drag.IsPresent()) _drag = Scene.FindFirst<DragInputHandler>();
+        if (_drag?.CurrentDraggable is not LumberjackController unit || !unit.IsPresent() || Scene.MainCamera() is not { } camera) return null;
+        var p = camera.WorldToScreenPoint(unit.OverHead(-0.4f));
+        if (p.Z <= 0f) return null;
+        clear = _clearOfHeld * (_paddingCanvas is { } canvas ? canvas.ScaleFactor : 1f);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private DragInputHandler? _drag;
+
+    private void Fade(SceneObject marker, float alpha)
     {
         if (!_graphicsOf.TryGetValue(marker, out var graphics))
         {
@@ -103,7 +125,7 @@ public sealed partial class TreeIndicatorHandler : Component
             Collect(marker.Transform, graphics);
             _graphicsOf.Add(marker, graphics);
         }
-        var tint = Color.White.WithAlpha(_alpha);
+        var tint = Color.White.WithAlpha(alpha);
         for (var i = 0; i < graphics.Count; i++) graphics[i].Tint = tint;
     }
 
@@ -292,6 +314,8 @@ public sealed partial class TreeIndicatorHandler : Component
             // A point that lands inside the frame (a tree just past a corner, or behind the view) is carried out
             // along its direction to the frame's edge: markers live on the edges, never over the board.
             if (x == p.X && y == p.Y) (x, y) = ToEdge(x, y, left, right, bottom, top);
+            // On the right edge, below the buttons that hang there.
+            if (x >= right - 0.5f && _indicatorPaddingTopRight > _indicatorPaddingTop) y = MathF.Max(bottom, MathF.Min(y, height - _indicatorPaddingTopRight * scale));
             indicator.targetPosition = new Vector3(x, y, 0f);
             // From the unclamped point: the arrow points at the group, not at the frame's corner.
             indicator.targetAngle = angle * Rad2Deg;
@@ -366,6 +390,7 @@ public sealed partial class TreeIndicatorHandler : Component
         if (_treeIndicators.Count == 0) return;
         var glide = MathUtil.Clamp01(dt * GlideSpeed);
         var turn = Easing.Evaluate(Scene.Tweens.DefaultEase, MathUtil.Clamp01(dt / TurnDuration));
+        var held = HeldOnScreen(out var clear);
         foreach (var direction in Directions)
         {
             if (!_treeIndicators.TryGetValue(direction, out var indicator)) continue;
@@ -373,7 +398,9 @@ public sealed partial class TreeIndicatorHandler : Component
             if (!marker.IsPresent()) continue;
             var t = marker.Transform;
             t.Position = Vector3.Lerp(t.Position, indicator.targetPosition, glide);
-            Fade(marker);
+            // Never over the lumberjack in the player's hand: near it a marker all but fades.
+            var near = held is { } h && Vector2.Distance(new Vector2(t.Position.X, t.Position.Y), h) < clear;
+            Fade(marker, near ? MathF.Min(_alpha, HeldAlpha) : _alpha);
             if (t.ChildCount > 0) Turn(t.GetChild(0), indicator.targetAngle, turn);
         }
     }

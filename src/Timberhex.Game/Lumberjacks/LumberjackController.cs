@@ -114,6 +114,12 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     public bool IsSelling => _sellingCoroutine is not null;
 
     /// <summary>
+    /// Turned to the camera: the face seen and the logs on the back behind the figure, not over it. A lumberjack
+    /// stands so when it is set up (a restore included) and when it lands, until its work turns it to the trees.
+    /// </summary>
+    public static readonly Quaternion FacingCamera = MathUtil.FromEuler(0f, 180f, 0f);
+
+    /// <summary>
     /// A world point just over the hat, <paramref name="margin"/> figure units above the head's middle: where
     /// what is said about this lumberjack is shown.
     /// </summary>
@@ -232,6 +238,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         _animator.SetBool(GroundedParameter, true);
 
         if (Model.Parent is { } pivot) pivot.LocalPosition = Vector3.Zero;
+        BodyTransform.Rotation = FacingCamera;
         ApplyClassData();
         PlaceOnTileBelow();
 
@@ -359,7 +366,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         _animator.SetBool(GroundedParameter, true);
         var sequence = Tween.Sequence(Scene);
         sequence.Append(body.MoveTo(targetPosition, DropSeconds));
-        sequence.Join(body.RotateTo(Quaternion.Identity, DropSeconds));
+        sequence.Join(body.RotateTo(FacingCamera, DropSeconds));
         sequence.OnComplete(_landed);
         _dropTarget = targetPosition;
         _dropTween = sequence;
@@ -370,7 +377,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     {
         var body = BodyTransform;
         body.Position = _dropTarget;
-        body.Rotation = Quaternion.Identity;
+        body.Rotation = FacingCamera;
         AttemptSellAndChop();
         Scene.Events.Send(GameEvents.LumberjackMoved, this);
     }

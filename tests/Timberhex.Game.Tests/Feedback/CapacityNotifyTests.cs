@@ -40,10 +40,50 @@ public sealed class CapacityNotifyTests : IDisposable
 
     private SceneObject BadgeOf(LumberjackController unit) => _handler.Notifications[unit];
 
-    private Vector2 ScreenOf(LumberjackController unit)
+    private Vector2 ScreenOf(Vector3 world)
     {
-        var p = _w.Scene.MainCamera()!.WorldToScreenPoint(unit.Rigidbody.Transform.Position);
+        var p = _w.Scene.MainCamera()!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
+    }
+
+    private Vector2 HatOf(LumberjackController unit) => ScreenOf(unit.OverHead(_handler._overHead));
+
+    /// <summary>The highest point on the screen of any part the lumberjack draws.</summary>
+    private float TopOf(LumberjackController unit)
+    {
+        var top = float.MinValue;
+        foreach (var part in unit.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!part.ShouldDraw || part.SceneObject.Name == "Log") continue;
+            var b = part.WorldBounds;
+            for (var k = 0; k < 8; k++)
+                top = MathF.Max(top, ScreenOf(new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z)).Y);
+        }
+        return top;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void Of_two_full_lumberjacks_one_behind_the_other_each_badge_sits_just_over_its_own_hat(int classLevel)
+    {
+        var lumberjackClass = _w.Classes[classLevel];
+        var front = _w.Place(_w.TileAround(0f), classLevel, lumberjackClass.stats.maxCapacity - 1);
+        var back = _w.Place(_w.TileAround(1.8f), classLevel, lumberjackClass.stats.maxCapacity - 1);
+        Fill(front);
+        Fill(back);
+        _w.Clock.Run(0.6);
+
+        foreach (var (unit, other) in new[] { (front, back), (back, front) })
+        {
+            var badge = BadgeOf(unit).Transform.Position;
+            var at = new Vector2(badge.X, badge.Y);
+            Assert.True(Vector2.Distance(at, HatOf(unit)) < Vector2.Distance(at, HatOf(other)), "a badge nearer the other lumberjack's hat than its own");
+            // Over the figure, not floating far above it.
+            var gap = badge.Y - TopOf(unit);
+            Assert.InRange(gap, -10f, 45f);
+        }
     }
 
     [Fact]
@@ -66,13 +106,14 @@ public sealed class CapacityNotifyTests : IDisposable
         _w.Clock.Run(0.3);
         Assert.Equal(Vector3.One, BadgeOf(a).Transform.LocalScale);
 
-        // The lumberjack moves; its badge keeps its authored offset above it.
+        // The lumberjack moves; its badge keeps its authored offset over its hat.
         a.Rigidbody.Transform.Position += new Vector3(1f, 0f, 1f);
         _w.Clock.Frame();
+        var scale = _w.World.Canvas.SceneObject.GetComponent<Platform.UI.Canvas>()!.ScaleFactor;
         foreach (var unit in new[] { a, b })
         {
             var badge = BadgeOf(unit).Transform.Position;
-            var expected = ScreenOf(unit) + _handler._notificationOffset;
+            var expected = HatOf(unit) + _handler._notificationOffset * scale;
             Assert.Equal(expected.X, badge.X, 2);
             Assert.Equal(expected.Y, badge.Y, 2);
         }

@@ -283,4 +283,34 @@ public sealed class TreeIndicatorTests
     }
 
     private static List<Transform> Transforms(params DestructableTree[] trees) => trees.Select(t => t.Transform).ToList();
+
+    [Fact]
+    public void On_the_right_edge_a_marker_keeps_below_the_buttons_and_near_a_held_lumberjack_it_all_but_fades()
+    {
+        using var w = new TestGame(TestGameOptions.Indicators);
+        w.Indicators.Handler._indicatorPaddingTopRight = 700f;
+        // Far off up and to the right: the frame's top right corner, pulled down the right edge.
+        w.Indicators.PlantAt(60f, 25f);
+        w.Run(3);
+        var marker = Assert.Single(w.Indicators.Markers).Value;
+        Assert.Equal(985f, marker.targetPosition.X, 0.01f);
+        Assert.Equal(1920f - 700f, marker.targetPosition.Y, 0.01f);
+        var graphic = marker.indicatorObject.GetComponentInChildren<Graphic>()!;
+        var alpha = graphic.Tint.A;
+        Assert.True(alpha > 0.5f);
+
+        // A lumberjack lifted and held by the marker: the marker makes way; let go elsewhere, it is back.
+        var u = TestIndicators.UnitsPerPixel;
+        var at = marker.targetPosition;
+        var unit = w.PlaceAt(new Vector3((at.X - 540f) * u, 0f, (at.Y - 960f - 50f) * u), w.Classes[0]);
+        w.Clock.Frames(2);
+        var grab = w.Camera.WorldToScreenPoint(unit.OverHead(-0.4f));
+        w.Pointer.Press(new Vector2(grab.X, grab.Y));
+        w.Clock.Frames(3);
+        Assert.Same(unit, w.Scene.FindFirst<Timberhex.Game.Input.DragInputHandler>()!.CurrentDraggable);
+        Assert.True(graphic.Tint.A < 0.2f, $"a marker at {graphic.Tint.A} over the held lumberjack");
+        w.Pointer.Release(new Vector2(540f, 960f));
+        w.Run(1);
+        Assert.Equal(alpha, graphic.Tint.A, 0.01f);
+    }
 }

@@ -100,7 +100,8 @@ public sealed class PlacementTests
         w.Clock.Run(0.1);
         Assert.Equal(1, w.Count(GameEvents.LumberjackMoved, unit));
         Assert.Equal(to.Transform.Position, unit.Rigidbody.Transform.Position);
-        Assert.Equal(Quaternion.Identity, unit.Rigidbody.Transform.Rotation);
+        // Landed, it faces the camera until its work turns it (no tree stands here).
+        Assert.Equal(LumberjackController.FacingCamera, unit.Rigidbody.Transform.Rotation);
         Assert.Same(to, Tile.GetTile(unit));
         Assert.False(unit.IsDropping);
     }
@@ -266,5 +267,22 @@ public sealed class PlacementTests
         Assert.Null(unit.GetTileBelow());
         Assert.Null(o.Transform.Parent);
         Assert.Equal(new Vector3(40f, 0f, 40f), unit.Rigidbody.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(6, 30)]
+    public void A_lumberjack_set_up_on_its_tile_as_a_restore_does_faces_the_camera_with_its_logs_behind_it(int classLevel, int logs)
+    {
+        using var w = new TestGame(TestGameOptions.Crew);
+        var unit = w.Place(w.TileAround(0f), classLevel, logs);
+        w.Clock.Frames(2);
+        var camera = w.Camera.Transform.Position;
+        var body = unit.Rigidbody.Transform;
+        var facing = Vector3.Transform(Vector3.UnitZ, body.Rotation);
+        var toCamera = camera - body.Position;
+        Assert.True(Vector3.Dot(new Vector3(facing.X, 0f, facing.Z), Vector3.Normalize(new Vector3(toCamera.X, 0f, toCamera.Z))) > 0.9f, $"it faces {facing}");
+        if (logs > 0)
+            Assert.True(Vector3.Distance(unit.LogContainer.Position, camera) > Vector3.Distance(body.Position + Vector3.UnitY * 0.5f, camera), "the logs are between it and the camera");
     }
 }
