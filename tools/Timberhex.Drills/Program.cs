@@ -7,7 +7,9 @@ const string Usage = """
 usage: dotnet run --project tools/Timberhex.Drills -c Release -- DRILL [options]
   kill    --kills N (300) --seed S          the bot's game killed with SIGKILL at random moments, N times
   fuzz    --cases N (1000) --seed S --limit SECONDS (5) --jobs N (a quarter of the cores)
-                                                  damaged saves started headless, and the reader's properties
+                                                  damaged saves started headless, the reader's properties, hostile settings
+  twin    --trials N (50) --seed S                        two games started on one folder in random orders, ended by kills
+  files   --cases N (100) --seed S --limit SECONDS (30) --jobs N   links, pipes, devices and other spellings among the program's files
   monkey  --events N (1000000) --levels L (50) --seed S   random pointer input mixed with bot phases, invariants checked
   soak    --hours H (8) --seed S                          the bot playing for H simulated hours, memory sampled
 """;
@@ -44,6 +46,8 @@ try
     var faults = args[0] switch
     {
         "kill" => KillDrill.Run((int)Number("kills", 300), seed, Console.WriteLine),
+        "twin" => TwinDrill.Run((int)Number("trials", 50), seed, Console.WriteLine),
+        "files" => FilesDrill.Run((int)Number("cases", 100), seed, Number("limit", 30), Console.WriteLine, (int)Number("jobs", Math.Max(1, Environment.ProcessorCount / 4))),
         "fuzz" => FuzzDrill((int)Number("cases", 1000), seed, Number("limit", 5), (int)Number("jobs", Math.Max(1, Environment.ProcessorCount / 4))),
         "monkey" => Monkey.Run((long)Number("events", 1_000_000), (int)Number("levels", 50), seed, Console.WriteLine),
         "soak" => Soak.Run(Number("hours", 8), seed, Console.WriteLine),
@@ -74,10 +78,11 @@ static int FuzzDrill(int cases, int seed, double limit, int jobs)
         propertyFault = 1;
         Console.WriteLine($"fuzz: a reader property failed: {e.Message}{(e.InnerException is { } inner ? " — " + inner.Message : "")}");
     }
+    var settingsFaults = SettingsFuzz.Run(Math.Max(200, cases / 2), seed, Console.WriteLine);
     // Starts measured while others run at once are slower than a player's: --jobs keeps the machine from crowding them.
     var result = SaveFuzz.Run(cases, seed, limit, Console.WriteLine, jobs);
     foreach (var f in result.Faults.Take(40)) Console.WriteLine("  fault: " + f);
     Console.WriteLine($"fuzz: {result.Cases} damaged saves, {result.Clean} clean starts ({100.0 * result.Clean / result.Cases:F1} %), "
         + $"slowest start {result.SlowestStartSeconds:F2} s ({result.SlowestCase}), limit {limit} s");
-    return result.Faults.Count + propertyFault;
+    return result.Faults.Count + propertyFault + settingsFaults;
 }

@@ -13,12 +13,36 @@ public sealed class SaveMutator(byte[] original, Random random)
 {
     private readonly JsonObject _root = JsonNode.Parse(original)!.AsObject();
 
-    private static readonly string[] Swaps = ["\"x\"", "null", "true", "[]", "{}", "-1", "0", "3.5", "1e308", "-1e308", "99999999999", "\"\\ud800\"", "[1, \"two\", null]"];
+    private static readonly string[] Swaps = ["\"x\"", "null", "true", "[]", "{}", "-1", "0", "3.5", "1e308", "-1e308", "99999999999", "\"\\ud800\"", "[1, \"two\", null]",
+        "NaN", "Infinity", "-Infinity"];
 
     public SaveCase Next()
     {
-        switch (random.Next(13))
+        switch (random.Next(18))
         {
+            case 13:
+                return new SaveCase($"{1 + random.Next(8192)} NUL bytes of padding after the object", [.. original, .. new byte[1 + random.Next(8192)]], "none");
+            case 14:
+                {
+                    // Between two tokens or inside a member's name: either way nothing of the save is lost.
+                    var places = Enumerable.Range(1, original.Length - 1).Where(i => original[i - 1] is (byte)',' or (byte)'[' || (original[i - 1] == (byte)'"' && original[i] is >= (byte)'a' and <= (byte)'z')).ToList();
+                    var at = places[random.Next(places.Count)];
+                    return new SaveCase($"a NUL byte put in at {at}", [.. original[..at], 0, .. original[at..]], "none");
+                }
+            case 15:
+                return new SaveCase("the last byte cut off", original[..^1], "none");
+            case 16:
+                return new SaveCase("two byte order marks", [0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF, .. original], "none");
+            case 17:
+                {
+                    // Every whole number written as the same number with a decimal point or an exponent.
+                    var text = Encoding.UTF8.GetString(original);
+                    var form = random.Next(3);
+                    var rewritten = System.Text.RegularExpressions.Regex.Replace(text, @"(?<=[:\[,]\s*)(-?\d+)(?=\s*[,\]\}])",
+                        m => form switch { 0 => m.Value + ".0", 1 => m.Value + "e0", _ => m.Value + "00e-2" },
+                        System.Text.RegularExpressions.RegexOptions.None, TimeSpan.FromSeconds(10));
+                    return new SaveCase($"whole numbers written as {(form == 0 ? "N.0" : form == 1 ? "Ne0" : "N00e-2")}", Encoding.UTF8.GetBytes(rewritten), "none");
+                }
             case 0:
                 return new SaveCase("truncated", original[..random.Next(original.Length)], null);
             case 1:
