@@ -23,7 +23,7 @@ public sealed class GameRun : IDisposable
     private bool _stallReported;
 
     public GameRun(RunOptions options, IPointerInput pointer, IKeyboardInput keyboard, FixedScreen screen, ISoundEffects? sound = null,
-        IWindowControl? window = null)
+        IWindowControl? window = null, IGamepadInput? gamepad = null)
     {
         _options = options;
         var log = new DebugLog();
@@ -41,6 +41,7 @@ public sealed class GameRun : IDisposable
             Log = log,
             Pointer = pointer,
             Keyboard = keyboard,
+            Gamepad = gamepad ?? new ScriptedGamepad(),
             Screen = screen,
             // A desktop has nothing to vibrate; a record of every pattern would only grow for as long as the game runs.
             Haptics = new NoHaptics(),

@@ -27,7 +27,7 @@ public static class WindowedRunner
         IPointerInput pointer = options.Bot ? new ScriptedPointer() : new RaylibPointer();
         // The sound stays closed, and silent, until the window is open.
         return new GameRun(options, pointer, new RaylibKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height), new RaylibSoundEffects(),
-            new DesktopWindowControl());
+            new DesktopWindowControl(), new RaylibGamepad());
     }
 
     /// <param name="finishNow">Ends the run at once (quit-save, report) and gives its exit code: used when the display is lost.</param>

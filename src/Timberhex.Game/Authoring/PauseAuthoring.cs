@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Input;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.UI;
 
@@ -90,6 +91,14 @@ internal static class PauseAuthoring
         keys._screens = world.Screens;
         keys._cursor = world.BoardCursor;
         keys._focus = FocusAuthoring.Build(world);
+        var devices = root.SceneObject.AddComponent<InputDevices>();
+        devices.Bindings = keys.Bindings;
+        var pad = root.SceneObject.AddComponent<GamepadShortcuts>();
+        pad._pause = pause;
+        pad._cursor = world.BoardCursor;
+        pad._focus = keys._focus;
+        pad._keys = keys;
+        pad._devices = devices;
         root.SceneObject.SetActive(true);
         return pause;
     }

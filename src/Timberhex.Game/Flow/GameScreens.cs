@@ -96,8 +96,27 @@ public sealed class GameScreens : Component
 
     protected override void OnFirstActive() => RequestLoad(GameEvents.LoadLevel);
 
+    /// <summary>The start card's prompt as shown ("CLICK TO PLAY", "PRESS A TO PLAY" …).</summary>
+    public string StartPromptText => _startPrompt?.Value ?? "";
+
+    private const string StartPrompt = "TAP TO PLAY";
+    private int _promptWordsFor = -1;
+    private Input.InputDevices? _devices;
+
+    // The prompt follows what the player picks up while the card is shown.
+    private void WordStartPrompt()
+    {
+        if (_startPrompt is null) return;
+        if (!_devices.IsPresent()) _devices = Scene.FindFirst<Input.InputDevices>();
+        var version = _devices?.Version ?? 0;
+        if (version == _promptWordsFor) return;
+        _promptWordsFor = version;
+        _startPrompt.Value = Tutorial.PointerWords.ForLastInput(StartPrompt, Scene);
+    }
+
     protected override void OnUpdate()
     {
+        if (IsStartShown) WordStartPrompt();
         RefreshProgress();
         if (_playing) _levelTally.AddSeconds(Scene.Time.DeltaTime);
     }
@@ -154,7 +173,7 @@ public sealed class GameScreens : Component
             case GameEvents.LoadingComplete:
                 _loading = false;
                 RefreshLevel();
-                if (_startPrompt is not null) _startPrompt.Value = Tutorial.PointerWords.For("TAP TO PLAY", Scene.Services.Pointer);
+                WordStartPrompt();
                 if (!_playing) Show(_startPanel);
                 break;
             case GameEvents.Play:

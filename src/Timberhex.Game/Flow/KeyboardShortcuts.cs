@@ -138,7 +138,7 @@ public sealed class KeyboardShortcuts : Component
         _ => Vector2.Zero,
     };
 
-    private void PressHire()
+    internal void PressHire()
     {
         if (!_hire.IsPresent()) _hire = Scene.FindFirst<UpgradeView>();
         // The overlay over the button stops a click; it stops the key too.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
+using Timberhex.Game.Input;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
@@ -48,13 +49,33 @@ public sealed class TutorialHint : Component
     public TutorialHint() => _complete = Complete;
 
     public bool IsShown => _panel is { ActiveSelf: true };
+
+    // The hint as written, and the input it was last worded for: a player who picks up the pad mid-hint reads "Press A".
+    private string _message = "";
+    private int _wordsFor;
+    private InputDevices? _devices;
+
+    private int WordsVersion()
+    {
+        if (!_devices.IsPresent()) _devices = Scene.FindFirst<InputDevices>();
+        return _devices?.Version ?? 0;
+    }
+
+    private void Reword()
+    {
+        if (_text is null || WordsVersion() == _wordsFor) return;
+        _wordsFor = WordsVersion();
+        _text.Value = PointerWords.ForLastInput(_message, Scene);
+    }
     public string Message => _text?.Value ?? "";
 
     public void Show(string message)
     {
         _pendingCompletion.Kill();
         _pendingCompletion = default;
-        if (_text is not null) _text.Value = PointerWords.For(message, Scene.Services.Pointer);
+        _message = message;
+        _wordsFor = WordsVersion();
+        if (_text is not null) _text.Value = PointerWords.ForLastInput(message, Scene);
         if (_panel is null) return;
         var t = _panel.Transform;
         t.KillTweens();
@@ -83,7 +104,9 @@ public sealed class TutorialHint : Component
 
     protected override void OnLateUpdate()
     {
-        if (IsShown) Place();
+        if (!IsShown) return;
+        Reword();
+        Place();
     }
 
     /// <summary>

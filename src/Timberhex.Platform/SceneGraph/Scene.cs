@@ -94,6 +94,7 @@ public sealed class Scene : IDisposable
 
             Services.Pointer.BeginFrame(Time.FrameCount);
             Services.Keyboard.BeginFrame(Time.FrameCount);
+            Services.Gamepad.BeginFrame(Time.FrameCount);
             Hooks.FlushStarts();
 
             var frameEnd = _gameTime + dt;

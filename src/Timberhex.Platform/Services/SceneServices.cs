@@ -11,6 +11,7 @@ public sealed class SceneServices
     public DebugLog Log { get; init; } = new();
     public IPointerInput Pointer { get; init; } = new ScriptedPointer();
     public IKeyboardInput Keyboard { get; init; } = new ScriptedKeyboard();
+    public IGamepadInput Gamepad { get; init; } = new ScriptedGamepad();
     public IHaptics Haptics { get; init; } = new RecordingHaptics();
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public ISoundEffects Sound { get; init; } = new SilentSoundEffects();

@@ -42,10 +42,11 @@ internal sealed class TestGame : IDisposable
         }
         Pointer = new ScriptedPointer();
         Keyboard = new ScriptedKeyboard();
+        Pad = new ScriptedGamepad();
         Analytics = new RecordingAnalytics();
         Sound = new RecordingSoundEffects();
         Window = new HeadlessWindowControl();
-        var services = new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Analytics = Analytics, Sound = Sound, Window = Window, IsAuthoring = options.Debug, Screen = options.Screen };
+        var services = new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Gamepad = Pad, Analytics = Analytics, Sound = Sound, Window = Window, IsAuthoring = options.Debug, Screen = options.Screen };
         Scene = new Scene(services, options.Seed);
         var gameOptions = new GameOptions { Seed = options.Seed, SaveFolder = SaveFolder, LevelOverride = options.LevelOverride, Debug = options.Debug, Bot = options.Bot, Person = options.Person, Data = options.Data };
 
@@ -110,6 +111,8 @@ internal sealed class TestGame : IDisposable
     public EventJournal Journal { get; }
     public ScriptedPointer Pointer { get; }
     public ScriptedKeyboard Keyboard { get; }
+    /// <summary>The gamepad, unplugged until a test connects it.</summary>
+    public ScriptedGamepad Pad { get; }
     public RecordingAnalytics Analytics { get; }
     public RecordingSoundEffects Sound { get; }
     public HeadlessWindowControl Window { get; }
