@@ -34,6 +34,7 @@ public sealed class CommandLineTests
     [InlineData("speed out of range", "--replay", "run.thxrec", "--window", "--speed", "0")]
     [InlineData("speed not a number", "--replay", "run.thxrec", "--window", "--speed", "fast")]
     [InlineData("a recording over the replayed file", "--replay", "run.thxrec", "--record", "run.thxrec")]
+    [InlineData("the keys without the bot", "--keys")]
     public void A_bad_option_or_value_exits_2_with_a_one_line_message_and_the_usage(string why, params string[] args)
     {
         using var folder = new TempFolder();
@@ -157,7 +158,7 @@ public sealed class CommandLineTests
 
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--save-dir", "--seed", "--headless", "--seconds", "--bot", "--person", "--report", "--screenshot", "--size", "--level", "--debug", "--verbose", "--help" })
+        foreach (var option in new[] { "--save-dir", "--seed", "--headless", "--seconds", "--bot", "--person", "--keys", "--report", "--screenshot", "--size", "--level", "--debug", "--verbose", "--help" })
             Assert.Contains(option, output);
         // The debug keys are told where the option is.
         foreach (var key in new[] { "Esc completes the level", "F fails it", "L raises", "S saves now", "P pauses" })
@@ -186,7 +187,7 @@ public sealed class CommandLineTests
         using var folder = new TempFolder();
         var save = Path.Combine(folder.Path, "nested", "saves");
 
-        var (outcome, _, error) = Parse("--save-dir", save, "--seed", "-42", "--headless", "--seconds", "2.5", "--bot", "--person",
+        var (outcome, _, error) = Parse("--save-dir", save, "--seed", "-42", "--headless", "--seconds", "2.5", "--bot", "--person", "--keys",
             "--report", folder.File("r.json"), "--screenshot", folder.File("s.png"), "--size", "300x500", "--level", "3", "--debug", "--verbose");
 
         Assert.Equal("", error);
@@ -199,6 +200,7 @@ public sealed class CommandLineTests
         Assert.Equal(2.5, o.Seconds);
         Assert.True(o.Bot);
         Assert.True(o.Person);
+        Assert.True(o.Keys);
         Assert.Equal(folder.File("r.json"), o.ReportFile);
         Assert.Equal(folder.File("s.png"), o.ScreenshotFile);
         Assert.Equal(new ScreenSize(300, 500), o.Size);

@@ -69,6 +69,7 @@ public static class ProgramCommandLine
         if (WhyNotWritable(recordFile) is { } whyRecord) return Fail(o, error, $"--record cannot be written: {whyRecord}");
 
         if (result.GetValue(o.Person) && !result.GetValue(o.Bot)) return Fail(o, error, "--person is a way for the bot to play: give --bot with it.");
+        if (result.GetValue(o.Keys) && !result.GetValue(o.Bot)) return Fail(o, error, "--keys is a way for the bot to play: give --bot with it.");
 
         var seedGiven = result.GetValue(o.Seed);
         var headless = result.GetValue(o.Headless);
@@ -84,6 +85,7 @@ public static class ProgramCommandLine
             Seconds = seconds,
             Bot = result.GetValue(o.Bot),
             Person = result.GetValue(o.Person),
+            Keys = result.GetValue(o.Keys),
             ReportFile = reportFile,
             ScreenshotFile = screenshotFile,
             Size = result.GetValue(o.Size),
@@ -233,6 +235,11 @@ public static class ProgramCommandLine
             Description = "With --bot: the bot plays at a person's pace (a reaction time of 1 to 3 s, a hand's drags) on what the screen shows only",
         };
 
+        public readonly Option<bool> Keys = new("--keys")
+        {
+            Description = "With --bot: the bot plays through the keys only (the board cursor and the panels' focus), no pointer event at all",
+        };
+
         public readonly Option<string?> Report = new("--report")
         {
             HelpName = "FILE",
@@ -295,7 +302,7 @@ public static class ProgramCommandLine
 
         public Symbols()
         {
-            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Person, Report, Screenshot, Size, Level, Debug, Verbose, Uncapped, Record, Replay, Window, Speed })
+            foreach (var option in new Option[] { SaveDir, Seed, Headless, Seconds, Bot, Person, Keys, Report, Screenshot, Size, Level, Debug, Verbose, Uncapped, Record, Replay, Window, Speed })
                 Root.Options.Add(option);
             // --version prints the game's own line rather than the raw assembly stamp.
             foreach (var option in Root.Options)

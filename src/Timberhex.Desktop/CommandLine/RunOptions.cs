@@ -16,6 +16,8 @@ public sealed record RunOptions
     public bool Bot { get; init; }
     /// <summary>With <see cref="Bot"/>: the bot plays at a person's pace, on what the screen shows only.</summary>
     public bool Person { get; init; }
+    /// <summary>With <see cref="Bot"/>: the bot plays through the keys only (no pointer event at all).</summary>
+    public bool Keys { get; init; }
     public string? ReportFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public ScreenSize Size { get; init; } = ScreenSize.Default;

@@ -127,6 +127,7 @@ public sealed class GameRun : IDisposable
                 SaveFolder = _options.SaveFolder,
                 Bot = _options.Bot,
                 Person = _options.Person,
+                Keys = _options.Keys,
                 LevelOverride = _options.LevelOverride,
                 Debug = _options.Debug,
             });

@@ -26,7 +26,9 @@ public static class WindowedRunner
         // The bot presses the pointer itself, through the same pointer interface a player's mouse feeds.
         IPointerInput pointer = options.Bot ? new ScriptedPointer() : new RaylibPointer();
         // The sound stays closed, and silent, until the window is open.
-        return new GameRun(options, pointer, new RaylibKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height), new RaylibSoundEffects(),
+        // The bot at the keys presses a keyboard of its own; the player's is not read then, as the mouse is not.
+        IKeyboardInput keyboard = options.Bot && options.Keys ? new ScriptedKeyboard() : new RaylibKeyboard();
+        return new GameRun(options, pointer, keyboard, new FixedScreen(options.Size.Width, options.Size.Height), new RaylibSoundEffects(),
             new DesktopWindowControl(), new RaylibGamepad());
     }
 

@@ -94,7 +94,8 @@ public sealed partial class AutoPlayer : Component
         {
             // A person takes a moment between seeing what to do and doing it.
             if (Scene.Time.RealTime < _actAt) return;
-            Play(finger, camera);
+            if (KeyHand is { } keys) PlayKeys(keys);
+            else Play(finger, camera);
             return;
         }
         TrackCrew();

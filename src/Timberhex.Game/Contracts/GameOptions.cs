@@ -12,6 +12,8 @@ public sealed class GameOptions
     public bool Bot { get; init; }
     /// <summary>With <see cref="Bot"/>: it plays at a person's pace, on what the screen shows only.</summary>
     public bool Person { get; init; }
+    /// <summary>With <see cref="Bot"/>: it plays through the keys only, no pointer event at all.</summary>
+    public bool Keys { get; init; }
     /// <summary>Replaces the saved level index at start when 0 or more.</summary>
     public int LevelOverride { get; init; } = -1;
     /// <summary>The authoring-environment mode: debug keys and the tap marker work.</summary>

@@ -20,6 +20,7 @@ public static class GameBootstrap
         {
             var bot = new SceneObject(scene, "Bot").AddComponent<Autoplay.AutoPlayer>();
             if (options.Person) bot._person = new Autoplay.PersonPace(options.Seed);
+            bot._keysOnly = options.Keys;
         }
         return new GameSession(scene, world);
     }

@@ -48,7 +48,7 @@ internal sealed class TestGame : IDisposable
         Window = new HeadlessWindowControl();
         var services = new SceneServices { Pointer = Pointer, Keyboard = Keyboard, Gamepad = Pad, Analytics = Analytics, Sound = Sound, Window = Window, IsAuthoring = options.Debug, Screen = options.Screen };
         Scene = new Scene(services, options.Seed);
-        var gameOptions = new GameOptions { Seed = options.Seed, SaveFolder = SaveFolder, LevelOverride = options.LevelOverride, Debug = options.Debug, Bot = options.Bot, Person = options.Person, Data = options.Data };
+        var gameOptions = new GameOptions { Seed = options.Seed, SaveFolder = SaveFolder, LevelOverride = options.LevelOverride, Debug = options.Debug, Bot = options.Bot, Person = options.Person, Keys = options.Keys, Data = options.Data };
 
         switch (options.Parts)
         {

@@ -58,6 +58,8 @@ internal sealed record TestGameOptions
     public int LevelOverride { get; init; } = -1;
     public bool Debug { get; init; }
     public bool Bot { get; init; }
+    /// <summary>With <see cref="Bot"/>: the bot plays through the keys only.</summary>
+    public bool Keys { get; init; }
     /// <summary>With <see cref="Bot"/>, the bot plays at a person's pace.</summary>
     public bool Person { get; init; }
 
