@@ -18,16 +18,20 @@ internal static class LevelCatalogue
 
     public static void Build(AuthoredScene world)
     {
+        var decor = new DecorationAuthoring(world);
         foreach (var tuned in world.Data.Catalogue)
         {
             var collection = new LevelCollection { levelListName = tuned.Name, loop = tuned.Loop };
-            foreach (var level in tuned.Levels) collection.levels.Add(Level(world, level));
+            foreach (var level in tuned.Levels) collection.levels.Add(Level(world, decor, level));
             world.LevelCollections.Add(collection);
         }
+        // The level's decorations go up under this object on every load, fresh or restored.
+        new SceneObject(world.Scene, "Island Dressing").AddComponent<IslandDressing>();
     }
 
-    private static LevelCollection.Level Level(AuthoredScene world, LevelTuning tuned)
+    private static LevelCollection.Level Level(AuthoredScene world, DecorationAuthoring decor, LevelTuning tuned)
     {
+        if (tuned.Island is { } island) return Island(world, decor, island, tuned.Tutorial);
         if (tuned.Layout is { } layout) return Layout(world, layout, tuned.Tutorial);
         var level = new LevelCollection.Level
         {
@@ -47,6 +51,40 @@ internal static class LevelCatalogue
             if (kind.TreeName == name) return kind;
         // The data file's reader has already checked every name against the tree kinds.
         throw new GameDataException(GameData.LevelsFile, "", $"\"{name}\" is not a tree kind");
+    }
+
+    /// <summary>
+    /// A hand-made island of its own data file: its tiles as drawn (sand where it says so), a tree of the kind drawn
+    /// on each of its tree tiles, and its own shop over its two shop tiles. Its decorations stand apart from the
+    /// board, built on every load of the level.
+    /// </summary>
+    private static LevelCollection.Level Island(AuthoredScene world, DecorationAuthoring decor, IslandMap map, bool tutorial)
+    {
+        var kinds = new TreeTemplate?[map.Cells.Count];
+        for (var i = 0; i < kinds.Length; i++)
+            if (map.Cells[i].Tree is { } kind) kinds[i] = KindNamed(world, kind);
+        var template = new Template(map.Name, root =>
+        {
+            for (var i = 0; i < map.Cells.Count; i++)
+            {
+                var cell = map.Cells[i];
+                var tile = world.TileTemplate.Instantiate(root.Scene, cell.Position, Quaternion.Identity, root.Transform, placeInWorld: true);
+                if (cell.Sand && tile.GetComponentInChildren<MeshRenderer>(includeInactive: true) is { } renderer)
+                    renderer.SharedMaterial = world.Palette.Sand;
+                // A turn of its own for each tree, from where it stands, so a grove never looks stamped.
+                if (kinds[i] is { } kind)
+                    kind.Template.Instantiate(root.Scene, cell.Position, MathUtil.FromEuler(0, (i * 137) % 360, 0), root.Transform, placeInWorld: true);
+            }
+            world.ShopTemplate?.Instantiate(root.Scene, map.ShopPosition, Quaternion.Identity, root.Transform, placeInWorld: true);
+        });
+        return new LevelCollection.Level
+        {
+            useLevelPrefab = true,
+            levelPrefab = template,
+            isTutorial = tutorial,
+            islandName = map.Name,
+            decorPrefab = decor.Template(map.Name, map.Decorations),
+        };
     }
 
     /// <summary>
@@ -92,6 +130,6 @@ internal static class LevelCatalogue
             }
             world.ShopTemplate?.Instantiate(root.Scene, Vector3.Zero, Quaternion.Identity, root.Transform, placeInWorld: true);
         });
-        return new LevelCollection.Level { useLevelPrefab = true, levelPrefab = template, isTutorial = tutorial };
+        return new LevelCollection.Level { useLevelPrefab = true, levelPrefab = template, isTutorial = tutorial, islandName = layout.Name };
     }
 }

@@ -24,4 +24,14 @@ public sealed class Palette
     public Material Steel { get; } = new("Steel", Color.FromHex("#B8C2CC"));
     public Material Log { get; } = new("Log", Color.FromHex("#A0642D"));
     public Material White { get; } = new("White", Color.White);
+
+    // Decorations: they dress an island and take no part in play.
+    public Material Rock { get; } = new("Rock", Color.FromHex("#9AA1A8"));
+    public Material Reed { get; } = new("Reed", Color.FromHex("#7C8F3C"));
+    public Material Bush { get; } = new("Bush", Color.FromHex("#4E9C45"));
+    public Material PetalWhite { get; } = new("PetalWhite", Color.FromHex("#FFF8EE"));
+    public Material PetalYellow { get; } = new("PetalYellow", Color.FromHex("#FFD54A"));
+    public Material PetalPink { get; } = new("PetalPink", Color.FromHex("#F48FB1"));
+    public Material Fish { get; } = new("Fish", Color.FromHex("#DCE6EC"));
+    public Material Bird { get; } = new("Bird", Color.FromHex("#FAFAFA"));
 }

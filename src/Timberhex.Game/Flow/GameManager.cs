@@ -413,6 +413,10 @@ public sealed class GameManager : Component, IGameContext
     public LevelCollection.Level GetCurrentLevel() =>
         _currentLevelCollection.Value!.levels[_currentLevelCollectionLevelIndex.Value];
 
+    /// <summary>The level chosen last, or null before the first choice.</summary>
+    public LevelCollection.Level? CurrentLevelOrNull =>
+        _currentLevelCollection.Value is { } c && (uint)_currentLevelCollectionLevelIndex.Value < (uint)c.levels.Count ? c.levels[_currentLevelCollectionLevelIndex.Value] : null;
+
     // ----- completion -----
 
     // Its own method: the call's closure is made only when a level ends, not on every check.

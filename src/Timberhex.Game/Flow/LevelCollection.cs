@@ -19,5 +19,9 @@ public sealed class LevelCollection
         public float levelRadius;
         public float treeDensity = 0.5f;
         public List<TreeProportion> treeProportions = new();
+        /// <summary>The island's name, shown when it begins; empty for one that has none.</summary>
+        public string islandName = "";
+        /// <summary>What dresses the island without taking part in play (rocks, flowers, a jetty, birds), built on every load of it, a restored one too.</summary>
+        public Template? decorPrefab;
     }
 }

@@ -13,7 +13,7 @@ namespace Timberhex.Game.Tests.Flow;
 public sealed class DamagedSaveTests
 {
     /// <summary>A generated level, played for a while and saved; its save file as JSON.</summary>
-    private const int Level = 5;
+    private const int Level = 3;
 
     private static JsonObject SavedLevel(out int tiles, out int trees)
     {

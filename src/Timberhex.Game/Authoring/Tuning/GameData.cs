@@ -4,7 +4,8 @@ namespace Timberhex.Game.Authoring.Tuning;
 
 /// <summary>
 /// The values a designer tunes, read from the data files shipped beside the program (folder "Data"):
-/// classes.json, hire.json, trees.json, levels.json, tutorial.json and upgrades.json. Each file is validated as it is read; the
+/// classes.json, hire.json, trees.json, levels.json (with the hand-made islands it names, in Islands),
+/// tutorial.json and upgrades.json. Each file is validated as it is read; the
 /// first fault stops the start with a <see cref="GameDataException"/> naming the file and the field.
 /// </summary>
 public sealed record GameData
@@ -47,7 +48,7 @@ public sealed record GameData
             WoodHardness = hardness,
             Hire = DataFile.Parse(HireFile, text(HireFile), ReadHire),
             Trees = trees,
-            Catalogue = DataFile.Parse(LevelsFile, text(LevelsFile), (f, root) => ReadCatalogue(f, root, trees)),
+            Catalogue = DataFile.Parse(LevelsFile, text(LevelsFile), (f, root) => ReadCatalogue(f, root, trees, text)),
             Tutorial = DataFile.Parse(TutorialFile, text(TutorialFile), ReadTutorial),
             Upgrades = DataFile.Parse(UpgradesFile, text(UpgradesFile), (f, root) => ReadUpgrades(f, root, classes.Count)),
         };
@@ -140,13 +141,13 @@ public sealed record GameData
 
     // ----- levels.json -----
 
-    private static List<CollectionTuning> ReadCatalogue(DataFile f, JsonElement root, TreeTuning trees)
+    private static List<CollectionTuning> ReadCatalogue(DataFile f, JsonElement root, TreeTuning trees, Func<string, string> text)
     {
         f.Object(root, "", out _, "collections");
         var collections = f.Array(root, "", "collections", 1, (e, at) =>
         {
             f.Object(e, at, out _, "name", "loop", "levels");
-            var levels = f.Array(e, at, "levels", 0, (l, lat) => ReadLevel(f, l, lat, trees));
+            var levels = f.Array(e, at, "levels", 0, (l, lat) => ReadLevel(f, l, lat, trees, text));
             return new CollectionTuning(f.String(e, at, "name", allowEmpty: true), f.Bool(e, at, "loop", true), levels);
         });
         var any = false;
@@ -161,8 +162,17 @@ public sealed record GameData
         return collections;
     }
 
-    private static LevelTuning ReadLevel(DataFile f, JsonElement l, string at, TreeTuning trees)
+    private static LevelTuning ReadLevel(DataFile f, JsonElement l, string at, TreeTuning trees, Func<string, string> text)
     {
+        if (DataFile.Has(l, "island"))
+        {
+            f.Object(l, at, out _, "island", "tutorial");
+            var slug = f.String(l, at, "island");
+            if (!IslandFile.IsSlug(slug)) throw f.Error(DataFile.Join(at, "island"), $"\"{slug}\" is not an island's file name (lower-case letters, digits and dashes)");
+            var file = IslandFile.NameOf(slug);
+            var island = DataFile.Parse(file, text(file), (i, root) => IslandFile.Read(i, root, trees));
+            return new LevelTuning(null, f.Bool(l, at, "tutorial", false), 0f, 0f, System.Array.Empty<TreeShare>()) { Island = island };
+        }
         if (DataFile.Has(l, "layout"))
         {
             f.Object(l, at, out _, "layout", "tutorial");

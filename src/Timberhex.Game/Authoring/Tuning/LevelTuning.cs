@@ -4,4 +4,8 @@ namespace Timberhex.Game.Authoring.Tuning;
 /// One level of the catalogue: a hand-made <see cref="Layout"/>, or (when it is null) a generated board of
 /// <see cref="Radius"/> with trees on a <see cref="Density"/> share of its land in the mix of <see cref="Trees"/>.
 /// </summary>
-public sealed record LevelTuning(IslandLayout? Layout, bool Tutorial, float Radius, float Density, IReadOnlyList<TreeShare> Trees);
+public sealed record LevelTuning(IslandLayout? Layout, bool Tutorial, float Radius, float Density, IReadOnlyList<TreeShare> Trees)
+{
+    /// <summary>A hand-made island from its own data file; when set, it is the level (and <see cref="Layout"/> is null).</summary>
+    public IslandMap? Island { get; init; }
+}

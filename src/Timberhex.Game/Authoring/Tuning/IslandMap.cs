@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Timberhex.Game.Authoring.Tuning;
+
+/// <summary>
+/// A hand-made island read from its own data file: its land tiles (with their trees), where its shop stands
+/// (over two tiles of one row) and its decorations.
+/// </summary>
+public sealed record IslandMap(string File, string Name, IReadOnlyList<IslandCell> Cells, Vector3 ShopPosition, IReadOnlyList<Decoration> Decorations);
