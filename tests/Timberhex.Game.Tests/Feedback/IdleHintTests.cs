@@ -63,8 +63,13 @@ public sealed class IdleHintTests
     /// <summary>Moves the lumberjack, through the pointer, to the free tile beside the standing tree nearest to it.</summary>
     private static void ToWork(TestGame game, LumberjackController unit)
     {
-        var tree = game.World.TreeSpawner.Trees.Where(t => !t.IsCompletelyDestroyed).MinBy(t => Vector3.Distance(t.Transform.Position, unit.Rigidbody.Transform.Position))!;
-        Drag(game, unit, game.World.HexGridSpawner.GetClosestUnoccupiedTileToPosition(tree.Transform.Position)!);
+        // A free tile beside the nearest tree, off the shop's ring: by the shop, whatever it carries is sold at once.
+        var board = game.World.HexGridSpawner;
+        var tile = game.World.TreeSpawner.Trees.Where(t => !t.IsCompletelyDestroyed)
+            .OrderBy(t => Vector3.Distance(t.Transform.Position, unit.Rigidbody.Transform.Position))
+            .Select(t => board.GetAdjacentTiles(Tile.GetTile(t)!).FirstOrDefault(n => !n.IsOccupied && n.Connections.Count == 0))
+            .First(n => n is not null)!;
+        Drag(game, unit, tile);
         game.Clock.Run(1);
         Assert.True(unit.IsChopping);
     }
