@@ -97,11 +97,13 @@ public sealed class HeadlessRunTests
             File.Copy(file, Path.Combine(to, name));
         }
         foreach (var sub in new[] { "Assets", "Data" })
-        {
-            Directory.CreateDirectory(Path.Combine(to, sub));
-            foreach (var file in Directory.GetFiles(Path.Combine(from, sub)))
-                File.Copy(file, Path.Combine(to, sub, Path.GetFileName(file)));
-        }
+            foreach (var file in Directory.GetFiles(Path.Combine(from, sub), "*", SearchOption.AllDirectories))
+            {
+                // Folders inside too: the hand-made islands live in Data/Islands.
+                var target = Path.Combine(to, Path.GetRelativePath(from, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
     }
 
     [Fact]
