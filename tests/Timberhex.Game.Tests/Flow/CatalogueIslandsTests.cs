@@ -11,7 +11,7 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Game.Tests.Flow;
 
 /// <summary>The hundred levels of the catalogue: each a board that holds together, none the same as another, growing along the way.</summary>
-[Collection(CatalogueCollection.Name)]
+[Collection(AloneCollection.Name)]
 public sealed class CatalogueIslandsTests
 {
     private static readonly List<LevelTuning> Levels = GameData.LoadShipped().Catalogue.SelectMany(c => c.Levels).ToList();

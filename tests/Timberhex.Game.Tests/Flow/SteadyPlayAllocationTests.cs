@@ -15,6 +15,7 @@ namespace Timberhex.Game.Tests.Flow;
 /// which the runtime itself compiled code on this thread or collected are left out (see
 /// <see cref="AllocationMeter.QuietWindows"/>), and most windows must be such quiet ones.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class SteadyPlayAllocationTests
 {
     private const int Crew = 20;
