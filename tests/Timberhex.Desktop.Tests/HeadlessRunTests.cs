@@ -189,6 +189,8 @@ public sealed class HeadlessRunTests
         Assert.Equal(0, code);
         var log = File.ReadAllText(Path.Combine(save, FileLogSink.FileName));
         Assert.Contains("timberhex starting: seed 4", log);
+        // A log sent with a bug report says which build wrote it.
+        Assert.Contains($"version {BuildVersion.Display}", log);
         Assert.Contains("Load Level", log);
         // Word for word as always, only at the debug level.
         foreach (var diagnostic in new[] { "areTreesAllNull: ", "--- STARTING SAVE... ---", "Found 1 objects of type " })
