@@ -49,6 +49,9 @@ internal static class FeedbackAuthoring
         badges._popupPool = Pool(world, "Class Popup Pool", ClassPopup(), 2);
         badges._badgeLayer = layer;
         AddDropCue(feedback, layer);
+        var chopped = feedback.AddComponent<ChopProgressHandler>();
+        chopped._barPool = Pool(world, "Chop Progress Pool", ChopBar(), 24);
+        chopped._barLayer = layer;
         feedback.SetActive(true);
 
         // Every shop carries its own badge handler: the scene's shop now, the hand-made layouts' shops as they are built.
@@ -103,6 +106,18 @@ internal static class FeedbackAuthoring
         cue._background = background;
         cue._label = text;
     }
+
+    /// <summary>A thin dark pill filled from the left in leaf green: what is left of a chopped tree.</summary>
+    public static Template ChopBar() => new("Chop Progress", root =>
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(56f, 13f);
+        var back = UiFactory.Image(rect, UiFactory.PillColor.WithAlpha(0.85f), 6.5f, catchesPointer: false);
+        back.OutlineColor = UiFactory.PillOutline.WithAlpha(0.9f);
+        back.OutlineWidth = 1.5f;
+        var fill = UiFactory.Fill("Fill", root.Transform, new Vector2(2.5f, 2.5f), new Vector2(2.5f, 2.5f));
+        UiFactory.Image(fill, Color.FromHex("#7BD35A"), 4f, catchesPointer: false);
+    });
 
     /// <summary>A red pill reading "FULL".</summary>
     public static Template CapacityBadge() => new("Capacity Notify", root =>
