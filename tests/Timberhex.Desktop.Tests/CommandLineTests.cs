@@ -71,6 +71,7 @@ public sealed class CommandLineTests
     [InlineData("--report", "analytics.jsonl")]
     [InlineData("--report", "settings.json")]
     [InlineData("--screenshot", "settings.json.tmp")]
+    [InlineData("--report", "save.json.4242.tmp")]
     [InlineData("--record", "save.json")]
     public void A_report_or_screenshot_over_a_file_of_the_save_folder_is_a_bad_value(string option, string name)
     {

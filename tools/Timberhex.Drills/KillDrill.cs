@@ -35,7 +35,7 @@ public static class KillDrill
                     else game.Kill();
                     game.WaitForExit();
                 }
-                if (File.Exists(save + ".tmp")) midWrite++;
+                if (Directory.EnumerateFiles(folder, "save.json.*.tmp").Any()) midWrite++;
                 if (File.Exists(save + ".corrupt")) { faults.Add($"kill {i}: a quarantined save appeared"); File.Delete(save + ".corrupt"); }
                 if (!File.Exists(save))
                 {

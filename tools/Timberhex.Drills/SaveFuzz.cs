@@ -94,8 +94,9 @@ public static class SaveFuzz
         {
             case SpecialFile.FifoSave: MakeFifo(save); break;
             case SpecialFile.FolderSave: Directory.CreateDirectory(save); File.WriteAllText(Path.Combine(save, "inside"), "x"); break;
-            case SpecialFile.FolderTemp: Directory.CreateDirectory(save + ".tmp"); break;
-            case SpecialFile.FifoTemp: MakeFifo(save + ".tmp"); break;
+            // Where this process's store writes its temporary file (the games start in this process).
+            case SpecialFile.FolderTemp: Directory.CreateDirectory(Timberhex.Platform.Saving.SaveStore.TempPathFor(save)); break;
+            case SpecialFile.FifoTemp: MakeFifo(Timberhex.Platform.Saving.SaveStore.TempPathFor(save)); break;
             case SpecialFile.LinkToZero: File.CreateSymbolicLink(save, "/dev/zero"); break;
             case SpecialFile.DanglingLink: File.CreateSymbolicLink(save, Path.Combine(folder, "nowhere")); break;
         }

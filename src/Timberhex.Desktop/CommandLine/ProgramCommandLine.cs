@@ -150,6 +150,11 @@ public static class ProgramCommandLine
             var own = Path.Combine(saveFolder, name);
             if (string.Equals(file, own, comparison) || string.Equals(resolvedFile, Path.Combine(resolvedFolder, name), comparison)) return own;
         }
+        // The temporary files writers make under their process ids (save.json.1234.tmp) are the folder's too.
+        if (string.Equals(Path.GetDirectoryName(resolvedFile), resolvedFolder, comparison) && Path.GetFileName(resolvedFile) is var leaf
+            && leaf.EndsWith(AtomicFile.TempSuffix, comparison)
+            && (leaf.StartsWith(SaveStore.FileName + ".", comparison) || leaf.StartsWith(SettingsFile.FileName + ".", comparison)))
+            return file;
         return null;
     }
 

@@ -35,6 +35,8 @@ public static class SettingsFile
     public static PlayerSettings Load(string folder, DebugLog log)
     {
         var path = PathIn(folder);
+        // A write cut short by a crash leaves its temporary file; read at start, when no other writer is at work.
+        AtomicFile.RemoveLeftovers(path);
         if (!File.Exists(path) && !Directory.Exists(path)) return PlayerSettings.Default;
         byte[] bytes;
         try

@@ -27,7 +27,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
     {
         Path = path;
         // Worked out once: each write would otherwise build the same two strings again.
-        _temp = path + AtomicFile.TempSuffix;
+        _temp = AtomicFile.TempPathFor(path);
         _folder = System.IO.Path.GetDirectoryName(path);
     }
 

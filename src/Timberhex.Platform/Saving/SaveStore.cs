@@ -21,8 +21,11 @@ public sealed class SaveStore : IDisposable
     public const string FileName = "save.json";
     /// <summary>Suffix of the file a broken save is moved to, next to it.</summary>
     public const string CorruptSuffix = ".corrupt";
-    /// <summary>Suffix of the file being written before it is renamed over the save.</summary>
+    /// <summary>Suffix of the file being written before it is renamed over the save (after the writer's process id).</summary>
     public const string TempSuffix = AtomicFile.TempSuffix;
+
+    /// <summary>The temporary file this process writes <paramref name="savePath"/> through.</summary>
+    public static string TempPathFor(string savePath) => AtomicFile.TempPathFor(savePath);
     /// <summary>Least real time between two writes at frame ends.</summary>
     public const double MinWriteInterval = 0.25;
     /// <summary>Larger files are not read: no save the game makes comes near it, and it bounds what a hostile file can cost.</summary>
@@ -468,7 +471,16 @@ public sealed class SaveStore : IDisposable
 
     private void RemoveLeftoverTemp()
     {
-        var temp = FilePath + TempSuffix;
+        // This writer's own name, and the fixed name older versions wrote through.
+        RemoveLeftoverTemp(TempPathFor(FilePath!));
+        RemoveLeftoverTemp(FilePath + TempSuffix);
+        // Writers that died mid-write under their own names; the folder is this game's, so none is at work.
+        var others = AtomicFile.RemoveLeftovers(FilePath!);
+        if (others > 0) _log.Info($"Save store: removed {others} temporary file(s) left by interrupted writes.");
+    }
+
+    private void RemoveLeftoverTemp(string temp)
+    {
         switch (RegularFile.Of(temp))
         {
             case RegularFile.Kind.Missing:

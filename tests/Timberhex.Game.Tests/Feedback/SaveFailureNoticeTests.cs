@@ -18,7 +18,7 @@ public sealed class SaveFailureNoticeTests
         Assert.False(notice.IsShown);
 
         // A folder where the temporary file goes: every write fails, as on a read-only folder.
-        var blocker = Path.Combine(game.SaveFolder!, "save.json.tmp");
+        var blocker = Platform.Saving.SaveStore.TempPathFor(Path.Combine(game.SaveFolder!, "save.json"));
         Directory.CreateDirectory(blocker);
         game.World.GameManager.SaveLevelState();
         game.World.TotalMoney.Value += 5;

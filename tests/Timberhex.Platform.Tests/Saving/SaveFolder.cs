@@ -16,7 +16,8 @@ internal sealed class SaveFolder : IDisposable
     public string Path { get; }
     public string SaveFile => System.IO.Path.Combine(Path, SaveStore.FileName);
     public string CorruptFile => SaveFile + SaveStore.CorruptSuffix;
-    public string TempFile => SaveFile + SaveStore.TempSuffix;
+    /// <summary>The temporary file this process's store writes through.</summary>
+    public string TempFile => SaveStore.TempPathFor(SaveFile);
 
     /// <summary>A store as a new start of the program sees it: bound to this folder, reading what is there.</summary>
     public SaveStore Open(DebugLog? log = null)

@@ -302,6 +302,31 @@ public sealed class SaveStoreWritingTests
     }
 
     [Fact]
+    public void A_write_never_touches_another_writers_temporary_file_and_a_start_removes_those_left_by_dead_ones()
+    {
+        using var folder = new SaveFolder();
+        var store = folder.Open();
+        // Another process mid-write, under its own name and under the fixed name older versions used.
+        var other = folder.SaveFile + ".999999.tmp";
+        var older = folder.SaveFile + SaveStore.TempSuffix;
+        File.WriteAllText(other, "another writer's half");
+        File.WriteAllText(older, "an older writer's half");
+
+        store.SaveInt("totalMoney", 5);
+        store.FlushNow();
+
+        Assert.NotEqual(folder.SaveFile + SaveStore.TempSuffix, folder.TempFile);
+        Assert.Contains(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), Path.GetFileName(folder.TempFile));
+        Assert.Equal("another writer's half", File.ReadAllText(other));
+        Assert.Equal("an older writer's half", File.ReadAllText(older));
+        Assert.Equal(5, folder.Open().LoadInt("totalMoney", 0));
+
+        // The next start holds the folder: what dead writers left is removed.
+        Assert.False(File.Exists(other));
+        Assert.False(File.Exists(older));
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_once_not_thrown_and_retried_until_it_succeeds()
     {
         using var folder = new SaveFolder();
