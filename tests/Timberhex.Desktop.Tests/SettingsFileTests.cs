@@ -14,6 +14,10 @@ public sealed class SettingsFileTests
         Fullscreen = true,
         WindowSize = new ScreenSize(720, 1280),
         WindowPlace = new WindowPlace(-300, 40),
+        InterfaceScalePercent = 150,
+        ColourBlindPalette = true,
+        ReducedMotion = true,
+        Keys = "hire=B;cursorUp=Up,I",
     };
 
     [Fact]
@@ -49,6 +53,10 @@ public sealed class SettingsFileTests
         { "not an object", "[true, 0.5]", PlayerSettings.Default },
         { "empty", "", PlayerSettings.Default },
         { "not JSON", "\u0001\u0002garbage{{", PlayerSettings.Default },
+        { "access options out of range or of the wrong type", """{"interfaceScale": 500, "colourBlindPalette": "yes", "reducedMotion": 1, "keys": 7}""", PlayerSettings.Default },
+        { "access options kept beside a bad one", """{"interfaceScale": 62.5, "colourBlindPalette": true, "reducedMotion": true, "keys": "hire=B"}""",
+            PlayerSettings.Default with { ColourBlindPalette = true, ReducedMotion = true, Keys = "hire=B" } },
+        { "a key line longer than any", "{\"interfaceScale\": 125, \"keys\": \"" + new string('x', SettingsFile.MaxKeysLength + 1) + "\"}", PlayerSettings.Default with { InterfaceScalePercent = 125 } },
         { "nested too deep", "{\"soundOn\": false, \"x\": " + new string('[', 5000) + "}", PlayerSettings.Default with { SoundOn = false } },
     };
 

@@ -7,6 +7,8 @@ using Timberhex.Desktop.Input;
 using Timberhex.Desktop.Rendering;
 using Timberhex.Desktop.Settings;
 using Timberhex.Desktop.Windowing;
+using Timberhex.Game.Flow;
+using Timberhex.Game.Input;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.Timing;
@@ -58,10 +60,15 @@ public static class WindowedRunner
         WatchQuickClicks(run, mouse);
         run.Services.Sound.Muted = !loaded.SoundOn;
         run.Services.Sound.Volume = loaded.Volume;
+        var access = run.Services.Access;
+        access.InterfaceScalePercent = loaded.InterfaceScalePercent;
+        access.ColourBlindPalette = loaded.ColourBlindPalette;
+        access.ReducedMotion = loaded.ReducedMotion;
         OpenSound(run, sound);
         var settings = new SettingsKeeper(options.SaveFolder, loaded, log);
         UpdateScreen(run.Screen, window);
         run.Start();
+        var keys = RestoreKeys(run, loaded);
 
         var clock = new RealClock();
         var active = window.Focused && !window.Minimized;
@@ -101,7 +108,11 @@ public static class WindowedRunner
                 pipeline.Show();
                 run.Guard(() => log.Info("window: " + window.ToggleFullscreen()), "program: fullscreen");
             }
-            if (SettingsChanged(run, window, settings.Written)) settings.Keep(Current(run, window, options, settings.Written));
+            if (SettingsChanged(run, window, settings.Written) || keys.Changed)
+            {
+                keys.Changed = false;
+                settings.Keep(Current(run, window, options, settings.Written) with { Keys = keys.Text() });
+            }
             if (!islandShown && pipeline.IslandShown)
             {
                 islandShown = true;
@@ -119,7 +130,38 @@ public static class WindowedRunner
         if (X11Guard.Errors == 0) pipeline.Show();
         if (run.StopSignal is { } signal) run.Services.Log.Info($"run stopped by {signal}");
         run.Quit();
-        settings.KeepNow(Current(run, window, options, settings.Written));
+        settings.KeepNow(Current(run, window, options, settings.Written) with { Keys = keys.Text() });
+    }
+
+    /// <summary>The game's keys as the player kept them; changes are watched from then on, for the settings.</summary>
+    private static KeyWatch RestoreKeys(GameRun run, PlayerSettings loaded)
+    {
+        var bindings = run.Scene.FindFirst<KeyboardShortcuts>()?.Bindings;
+        var watch = new KeyWatch(bindings, loaded.Keys);
+        if (bindings is null || loaded.Keys is null) return watch;
+        var refused = new List<string>();
+        bindings.Load(loaded.Keys, refused);
+        if (refused.Count > 0) run.Services.Log.Warning($"Settings: keys: ignored {string.Join(", ", refused)}; the game's own keys stand in for them.");
+        watch.Changed = false;
+        return watch;
+    }
+
+    /// <summary>Whether the player changed a key since the settings were written, without writing the keys out every frame.</summary>
+    private sealed class KeyWatch
+    {
+        private readonly KeyBindings? _bindings;
+        private readonly string? _loaded;
+
+        public KeyWatch(KeyBindings? bindings, string? loaded)
+        {
+            _bindings = bindings;
+            _loaded = loaded;
+            if (bindings is not null) bindings.Changed += () => Changed = true;
+        }
+
+        public bool Changed { get; set; }
+
+        public string? Text() => _bindings?.ToText() ?? _loaded;
     }
 
     private static void RestoreWindow(GameRun run, GameWindow window, PlayerSettings settings)
@@ -134,7 +176,9 @@ public static class WindowedRunner
 
     /// <summary>Sound, volume or fullscreen changed since the settings were last written (the window's geometry is kept at quit).</summary>
     private static bool SettingsChanged(GameRun run, GameWindow window, PlayerSettings written) =>
-        run.Services.Sound.Muted == written.SoundOn || run.Services.Sound.Volume != written.Volume || window.IsFullscreen != written.Fullscreen;
+        run.Services.Sound.Muted == written.SoundOn || run.Services.Sound.Volume != written.Volume || window.IsFullscreen != written.Fullscreen
+        || run.Services.Access.InterfaceScalePercent != written.InterfaceScalePercent || run.Services.Access.ColourBlindPalette != written.ColourBlindPalette
+        || run.Services.Access.ReducedMotion != written.ReducedMotion;
 
     /// <summary>The settings as they stand; a run with --size keeps the size kept before it.</summary>
     private static PlayerSettings Current(GameRun run, GameWindow window, RunOptions options, PlayerSettings written) => written with
@@ -142,6 +186,9 @@ public static class WindowedRunner
         SoundOn = !run.Services.Sound.Muted,
         Volume = run.Services.Sound.Volume,
         Fullscreen = window.IsFullscreen,
+        InterfaceScalePercent = run.Services.Access.InterfaceScalePercent,
+        ColourBlindPalette = run.Services.Access.ColourBlindPalette,
+        ReducedMotion = run.Services.Access.ReducedMotion,
         WindowSize = options.SizeGiven ? written.WindowSize : window.WindowedSize,
         WindowPlace = window.WindowedPlace ?? written.WindowPlace,
     };

@@ -16,4 +16,10 @@ public sealed record PlayerSettings
     public ScreenSize? WindowSize { get; init; }
     /// <summary>The window's top-left corner on the desktop when it was last windowed; null: where the system puts it.</summary>
     public WindowPlace? WindowPlace { get; init; }
+    /// <summary>The interface's size in percent, 75 to 200.</summary>
+    public int InterfaceScalePercent { get; init; } = 100;
+    public bool ColourBlindPalette { get; init; }
+    public bool ReducedMotion { get; init; }
+    /// <summary>The play keys as the player bound them ("cursorUp=Up,W;…"); null: the keys the game ships with.</summary>
+    public string? Keys { get; init; }
 }

@@ -28,6 +28,12 @@ public static class SettingsFile
     private const string HeightKey = "windowHeight";
     private const string XKey = "windowX";
     private const string YKey = "windowY";
+    private const string ScaleKey = "interfaceScale";
+    private const string PaletteKey = "colourBlindPalette";
+    private const string MotionKey = "reducedMotion";
+    private const string KeysKey = "keys";
+    /// <summary>Longer key lines are not read: every action's keys take a few hundred characters.</summary>
+    public const int MaxKeysLength = 2048;
 
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 
@@ -87,6 +93,15 @@ public static class SettingsFile
         var y = Take(members, YKey, refused, coordinateRange, ReadCoordinate);
         if (x is { } px && y is { } py) settings = settings with { WindowPlace = new WindowPlace(px, py) };
         else if (x is not null || y is not null) refused.Add("the window place (only one of its coordinates)");
+        var scaleRange = $"not a whole percent from {AccessOptions.MinScalePercent} to {AccessOptions.MaxScalePercent}";
+        if (Take(members, ScaleKey, refused, scaleRange, ReadScale) is { } scale) settings = settings with { InterfaceScalePercent = scale };
+        if (Take(members, PaletteKey, refused, "not true or false", ReadBool) is { } palette) settings = settings with { ColourBlindPalette = palette };
+        if (Take(members, MotionKey, refused, "not true or false", ReadBool) is { } motion) settings = settings with { ReducedMotion = motion };
+        if (members.TryGetValue(KeysKey, out var keys))
+        {
+            if (keys.Kind == JsonValueKind.String && keys.Text is { Length: <= MaxKeysLength } line) settings = settings with { Keys = line };
+            else refused.Add($"\"{KeysKey}\" (not a line of key bindings of at most {MaxKeysLength} characters)");
+        }
 
         if (unnamed > 0) refused.Add($"{unnamed} member(s) whose names are not valid text");
         if (broken is not null || refused.Count > 0)
@@ -134,6 +149,10 @@ public static class SettingsFile
                 w.WriteNumber(XKey, place.X);
                 w.WriteNumber(YKey, place.Y);
             }
+            w.WriteNumber(ScaleKey, settings.InterfaceScalePercent);
+            w.WriteBoolean(PaletteKey, settings.ColourBlindPalette);
+            w.WriteBoolean(MotionKey, settings.ReducedMotion);
+            if (settings.Keys is { } keyLine) w.WriteString(KeysKey, keyLine);
             w.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
@@ -171,7 +190,7 @@ public static class SettingsFile
                     JsonTokenType.True => new Member(JsonValueKind.True, 0, true),
                     JsonTokenType.False => new Member(JsonValueKind.False, 0, true),
                     JsonTokenType.Number => new Member(JsonValueKind.Number, reader.TryGetDouble(out var d) ? d : double.NaN, true),
-                    JsonTokenType.String => new Member(JsonValueKind.String, 0, true),
+                    JsonTokenType.String => new Member(JsonValueKind.String, 0, true, reader.GetString()),
                     JsonTokenType.Null => new Member(JsonValueKind.Null, 0, true),
                     JsonTokenType.StartArray => new Member(JsonValueKind.Array, 0, reader.TrySkip()),
                     _ => new Member(JsonValueKind.Object, 0, reader.TrySkip()),
@@ -212,5 +231,10 @@ public static class SettingsFile
     private static int? ReadCoordinate(Member m) =>
         m.Kind == JsonValueKind.Number && Math.Abs(m.Number) <= MaxCoordinate && m.Number == Math.Floor(m.Number) ? (int)m.Number : null;
 
-    private readonly record struct Member(JsonValueKind Kind, double Number, bool Whole);
+    private static int? ReadScale(Member m) =>
+        m.Kind == JsonValueKind.Number && m.Number >= AccessOptions.MinScalePercent && m.Number <= AccessOptions.MaxScalePercent && m.Number == Math.Floor(m.Number)
+            ? (int)m.Number
+            : null;
+
+    private readonly record struct Member(JsonValueKind Kind, double Number, bool Whole, string? Text = null);
 }

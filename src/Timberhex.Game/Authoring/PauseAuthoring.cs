@@ -11,7 +11,7 @@ namespace Timberhex.Game.Authoring;
 internal static class PauseAuthoring
 {
     /// <summary>The keys, as the pause panel lists them.</summary>
-    public const string KeysHelp = "Esc or P: pause and resume\nSpace or Enter: the main button   H: hire\nM: sound   F11 or Alt+Enter: fullscreen";
+    public const string KeysHelp = "Esc or P: pause   Arrows, Tab: choose   Space: press\nOn the island: arrows/WASD move, Space lifts, H hires\nM: sound   F11 or Alt+Enter: fullscreen";
     /// <summary>The same in the authoring mode, where Escape completes the level and only P pauses.</summary>
     public const string AuthoringKeysHelp = "P: pause   Esc: complete the level\nSpace or Enter: the main button   H: hire\nM: sound   F11 or Alt+Enter: fullscreen";
 
@@ -69,7 +69,9 @@ internal static class PauseAuthoring
 
         var upgrades = UiFactory.Button("Upgrades", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -540), size, "UPGRADES", Amber, 36f);
         upgrades.Clicked.Add(world.UpgradeScreen.Open);
-        var help = UiFactory.Rect("Keys", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(430, 110));
+        var options = UiFactory.Button("Options", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -628), new Vector2(320, 70), "OPTIONS", Stone, 32f);
+        card.SceneObject.AddComponent<FitInParent>();
+        var help = UiFactory.Rect("Keys", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(430, 86));
         UiFactory.Label(help, world.Scene.Services.IsAuthoring ? AuthoringKeysHelp : KeysHelp, 19f, UiFactory.Ink.WithAlpha(0.8f), bold: false).RaycastTarget = false;
 
         var pause = root.SceneObject.AddComponent<GamePause>();
@@ -84,6 +86,7 @@ internal static class PauseAuthoring
         pause._fullscreenLabel = fullscreen.GetComponentInChildren<Text>(includeInactive: true);
         pause._quitButton = quit;
         pause._upgradesButton = upgrades;
+        pause._optionsButton = options;
         pause._pauseOnFocusLoss = !world.Options.Bot;
 
         var keys = root.SceneObject.AddComponent<KeyboardShortcuts>();
@@ -99,6 +102,8 @@ internal static class PauseAuthoring
         pad._focus = keys._focus;
         pad._keys = keys;
         pad._devices = devices;
+        keys._options = OptionsAuthoring.Build(world, keys);
+        options.Clicked.Add(keys._options.Open);
         root.SceneObject.SetActive(true);
         return pause;
     }

@@ -45,7 +45,10 @@ internal static class ScreenAuthoring
         levelText.OutlineColor = UiFactory.PillColor;
         levelText.OutlineWidth = 2.5f;
         screens._levelText = Shows(levelText, world.CurrentLevelIndex, "Level {0}", index: true);
+        // A larger interface crowds the top row: the level and its bar keep clear of the money.
+        level.SceneObject.AddComponent<KeepClearOf>().Other = money;
         var bar = UiFactory.Rect("Progress", root.Transform, new Vector2(0.5f, 1), new Vector2(52, -54), new Vector2(236, 30));
+        bar.SceneObject.AddComponent<KeepClearOf>().Other = money;
         UiFactory.Pill(bar, 15f);
         var fillRect = UiFactory.Fill("Fill", bar.Transform, new Vector2(5, 5), new Vector2(5, 5));
         var fill = UiFactory.Image(fillRect, UiFactory.Leaf, 10f, catchesPointer: false);
@@ -137,6 +140,8 @@ internal static class ScreenAuthoring
 
     private static void Card(RectTransform rect)
     {
+        // Shown whole whatever the interface's size.
+        rect.SceneObject.AddComponent<FitInParent>();
         var image = UiFactory.Image(rect, UiFactory.Paper, 30f);
         image.OutlineColor = UiFactory.PillColor;
         image.OutlineWidth = 4f;

@@ -101,6 +101,7 @@ internal static class UpgradeAuthoring
         var panel = UiFactory.Fill("Upgrades Panel", root.Transform);
         UiFactory.Image(panel, Color.Black.WithAlpha(0.55f));
         var card = UiFactory.Rect("Card", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 800));
+        card.SceneObject.AddComponent<FitInParent>();
         var cardBack = UiFactory.Image(card, UiFactory.Paper, 28f);
         cardBack.OutlineColor = UiFactory.PillColor;
         cardBack.OutlineWidth = 4f;

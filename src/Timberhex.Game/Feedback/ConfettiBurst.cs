@@ -29,7 +29,8 @@ public sealed class ConfettiBurst : Component
 
     protected override void OnEnabled()
     {
-        _age = 0f;
+        // Reduced motion: nothing is thrown.
+        _age = Scene.Services.Access.ReducedMotion ? Seconds : 0f;
         Place();
     }
 

@@ -29,6 +29,7 @@ public sealed class GamePause : Component
     internal Button? _quitButton;
     /// <summary>Opens the upgrade screen over the panel.</summary>
     internal Button? _upgradesButton;
+    internal Button? _optionsButton;
     internal bool _pauseOnFocusLoss = true;
 
     // Runtime state.
@@ -48,6 +49,8 @@ public sealed class GamePause : Component
     public Button? FullscreenButton => _fullscreenButton;
     public Button? QuitButton => _quitButton;
     public Button? UpgradesButton => _upgradesButton;
+    /// <summary>Opens the options (interface size, colours, motion, keys).</summary>
+    public Button? OptionsButton => _optionsButton;
     public string SoundLabel => _soundLabel?.Value ?? "";
     public string FullscreenLabel => _fullscreenLabel?.Value ?? "";
 

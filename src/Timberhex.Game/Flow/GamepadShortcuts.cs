@@ -47,6 +47,7 @@ public sealed class GamepadShortcuts : Component
         if (_focus?.Focused is { } focused)
         {
             if (pad.WentDown(PadButton.A)) focused.Press();
+            else if (pad.WentDown(PadButton.B) && _keys?._options is { IsShown: true } options) options.Close();
             else if (pad.WentDown(PadButton.B) && paused) _pause!.Resume();
             else if (step is { } d) _focus.Move(d);
             else if (pad.WentDown(PadButton.RightShoulder)) _focus.Step(1);

@@ -27,6 +27,7 @@ public sealed class KeyboardShortcuts : Component
     internal GameScreens? _screens;
     internal BoardCursor? _cursor;
     internal UiFocus? _focus;
+    internal OptionsPanel? _options;
 
     // Runtime state.
     private UpgradeView? _hire;
@@ -42,6 +43,8 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void OnUpdate()
     {
+        // A key being bound is the options panel's alone.
+        if (_options is { HoldsKeys: true }) return;
         var keys = Scene.Keyboard;
         var services = Scene.Services;
         var bindings = Bindings;
@@ -49,6 +52,8 @@ public sealed class KeyboardShortcuts : Component
         var alt = keys.IsDown(Key.Alt);
         var altEnter = keys.WentDown(Key.Enter) && (alt || _altLastFrame);
         _altLastFrame = alt;
+        // A quick Shift+Tab can press and let go of Shift within the frame Tab goes down.
+        var shift = keys.IsDown(Key.Shift) || keys.WentDown(Key.Shift);
         if (keys.WentDown(Key.F11) || altEnter) services.Window.ToggleFullscreen();
         if (bindings.WentDown(keys, KeyAction.Mute)) SoundSwitch.Toggle(services.Sound);
 
@@ -58,6 +63,11 @@ public sealed class KeyboardShortcuts : Component
         if (upgrades is not null && (escape || bindings.WentDown(keys, KeyAction.Pause)))
         {
             upgrades.Close();
+            return;
+        }
+        if (_options is { IsShown: true } && (escape || bindings.WentDown(keys, KeyAction.Pause)))
+        {
+            _options.Close();
             return;
         }
         // Esc first lets go of a lumberjack the cursor holds; the next one pauses.
@@ -78,7 +88,7 @@ public sealed class KeyboardShortcuts : Component
                 return;
             }
             // The board behind a panel takes no keys.
-            WalkPanel(keys, bindings, _focus);
+            WalkPanel(keys, bindings, _focus, shift);
             return;
         }
         var panel = upgrades is not null ? upgrades.BackButton : paused ? _pause!.ResumeButton : _screens?.MainButton;
@@ -91,13 +101,13 @@ public sealed class KeyboardShortcuts : Component
         if (bindings.WentDown(keys, KeyAction.Hire)) PressHire();
         if (panel is not null || _cursor is null) return;
         if (press) _cursor.Act();
-        if (bindings.WentDown(keys, KeyAction.NextLumberjack)) _cursor.CycleUnits(keys.IsDown(Key.Shift) ? -1 : 1);
+        if (bindings.WentDown(keys, KeyAction.NextLumberjack)) _cursor.CycleUnits(shift ? -1 : 1);
         MoveCursor(keys, bindings, _cursor);
     }
 
-    private void WalkPanel(IKeyboardInput keys, KeyBindings bindings, UiFocus focus)
+    private static void WalkPanel(IKeyboardInput keys, KeyBindings bindings, UiFocus focus, bool shift)
     {
-        if (bindings.WentDown(keys, KeyAction.NextLumberjack)) focus.Step(keys.IsDown(Key.Shift) ? -1 : 1);
+        if (bindings.WentDown(keys, KeyAction.NextLumberjack)) focus.Step(shift ? -1 : 1);
         for (var a = KeyAction.CursorUp; a <= KeyAction.CursorDownRight; a++)
             if (bindings.WentDown(keys, a)) focus.Move(Direction(a));
     }

@@ -131,6 +131,98 @@ public sealed class KeyBindings
         _ => key.ToString(),
     };
 
+    /// <summary>The action's name as kept in the settings ("cursorUp", "liftOrDrop" …).</summary>
+    public static string SettingName(KeyAction action)
+    {
+        var name = action.ToString();
+        return char.ToLowerInvariant(name[0]) + name[1..];
+    }
+
+    /// <summary>Every action's keys as one line for the settings: "cursorUp=Up,W;cursorDown=Down,S;…".</summary>
+    public string ToText()
+    {
+        var parts = new List<string>(Actions.Length);
+        foreach (var action in Actions)
+        {
+            var keys = new List<string>(SlotsPerAction);
+            for (var slot = 0; slot < SlotsPerAction; slot++)
+                if (_keys[(int)action, slot] is { } key) keys.Add(key.ToString());
+            parts.Add(SettingName(action) + "=" + string.Join(",", keys));
+        }
+        return string.Join(";", parts);
+    }
+
+    /// <summary>
+    /// Takes the keys kept in the settings (<see cref="ToText"/>'s form) over the ones the game ships with. The line
+    /// is outside input: an entry naming no action, a key that does not exist or keeps its own meaning, or a key
+    /// another action already has is left out and said in <paramref name="refused"/>; the rest is taken. An action
+    /// left with no key gets its own keys back where they are free.
+    /// </summary>
+    public void Load(string text, List<string> refused)
+    {
+        Reset();
+        var given = new List<(KeyAction Action, string[] Keys)>();
+        foreach (var entry in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var eq = entry.IndexOf('=');
+            var name = eq < 0 ? entry : entry[..eq].Trim();
+            KeyAction? action = null;
+            foreach (var a in Actions)
+                if (string.Equals(SettingName(a), name, StringComparison.Ordinal)) action = a;
+            if (action is null || eq < 0)
+            {
+                refused.Add($"\"{Clip(entry)}\" (no such action)");
+                continue;
+            }
+            given.Add((action.Value, entry[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
+        }
+        foreach (var (action, _) in given)
+            for (var slot = 0; slot < SlotsPerAction; slot++) _keys[(int)action, slot] = null;
+        foreach (var (action, keys) in given)
+        {
+            var slot = 0;
+            foreach (var name in keys)
+            {
+                if (slot >= SlotsPerAction)
+                {
+                    refused.Add($"{SettingName(action)}: more than {SlotsPerAction} keys");
+                    break;
+                }
+                if (!TryParseKey(name, out var key))
+                {
+                    refused.Add($"{SettingName(action)}: \"{Clip(name)}\" (no such key)");
+                    continue;
+                }
+                if (IsReserved(key) || ActionOf(key) is { } owner && owner != action)
+                {
+                    refused.Add($"{SettingName(action)}: {Name(key)} ({(IsReserved(key) ? "keeps its own meaning" : "already does " + Describe(ActionOf(key)!.Value))})");
+                    continue;
+                }
+                _keys[(int)action, slot++] = key;
+            }
+        }
+        // No action is left without a key.
+        var fresh = new KeyBindings();
+        foreach (var action in Actions)
+        {
+            if (_keys[(int)action, 0] is not null || _keys[(int)action, 1] is not null) continue;
+            var slot = 0;
+            for (var s = 0; s < SlotsPerAction; s++)
+                if (fresh._keys[(int)action, s] is { } key && ActionOf(key) is null) _keys[(int)action, slot++] = key;
+        }
+        Changed?.Invoke();
+    }
+
+    private static bool TryParseKey(string name, out Key key)
+    {
+        key = default;
+        // Names only: Enum.TryParse would take a number too.
+        if (name.Length == 0 || !name.All(char.IsAsciiLetterOrDigit) || char.IsAsciiDigit(name[0])) return false;
+        return Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key);
+    }
+
+    private static string Clip(string s) => s.Length <= 24 ? s : s[..24] + "…";
+
     private void Set(KeyAction action, Key first, Key? second)
     {
         _keys[(int)action, 0] = first;

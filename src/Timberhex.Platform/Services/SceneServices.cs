@@ -12,6 +12,8 @@ public sealed class SceneServices
     public IPointerInput Pointer { get; init; } = new ScriptedPointer();
     public IKeyboardInput Keyboard { get; init; } = new ScriptedKeyboard();
     public IGamepadInput Gamepad { get; init; } = new ScriptedGamepad();
+    /// <summary>The interface's size, the colour-blind palette and reduced motion, as the player set them.</summary>
+    public AccessOptions Access { get; init; } = new();
     public IHaptics Haptics { get; init; } = new RecordingHaptics();
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public ISoundEffects Sound { get; init; } = new SilentSoundEffects();

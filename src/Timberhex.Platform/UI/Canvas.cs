@@ -17,6 +17,7 @@ public sealed class Canvas : Component
     private bool _shrink;
     private float _scale = 1f;
     private Vector2 _screen;
+    private float _userScale = 1f;
 
     /// <summary>The screen size the layout is authored for.</summary>
     public Vector2 ReferenceResolution
@@ -95,12 +96,15 @@ public sealed class Canvas : Component
     {
         var screen = Scene.Services.Screen;
         var size = new Vector2(Math.Max(1, screen.Width), Math.Max(1, screen.Height));
-        if (size != _screen)
+        // The player's interface size multiplies the fitted scale; the layout's anchors make room for it.
+        var user = Scene.Services.Access.InterfaceScale;
+        if (size != _screen || user != _userScale)
         {
             _screen = size;
+            _userScale = user;
             var logW = MathF.Log2(size.X / _reference.X);
             var logH = MathF.Log2(size.Y / _reference.Y);
-            _scale = _shrink ? MathF.Min(size.X / _reference.X, size.Y / _reference.Y) : MathF.Pow(2f, MathUtil.Lerp(logW, logH, _match));
+            _scale = user * (_shrink ? MathF.Min(size.X / _reference.X, size.Y / _reference.Y) : MathF.Pow(2f, MathUtil.Lerp(logW, logH, _match)));
         }
         var t = Transform;
         var wanted = new Vector3(_scale, _scale, _scale);

@@ -139,8 +139,9 @@ public sealed class UiFocus : Component
             return;
         }
         Collect(scope.Transform);
-        if (_focused is not null && !_focused.CanClick) _focused = null;
-        if (_focused is not null && !_buttons.Contains(_focused)) _focused = null;
+        // A button that just became unavailable (a "+" at its end) keeps the focus, so a key pressed again does
+        // nothing rather than press whatever focus would fall to; one that left the panel loses it.
+        if (_focused is not null && !(_buttons.Contains(_focused) || _focused.IsActiveAndEnabled && IsUnder(_focused.Transform, scope.Transform))) _focused = null;
         _focused ??= MainOf(scope);
     }
 
@@ -150,14 +151,32 @@ public sealed class UiFocus : Component
         if (_input is null) return null;
         var screen = Scene.Services.Screen;
         var top = _input.FindTopmost(new Vector2(1f, 1f));
+        // The outermost element under the canvas that covers the screen and catches the pointer: a card that
+        // happens to cover it too (a large interface) is part of its panel, not the panel.
+        RectTransform? scope = null;
         for (var t = top?.Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
-            if (o.GetComponent<Canvas>() is not null) return null;
-            if (o.GetComponent<RectTransform>() is not { } rect || !Covers(rect.ScreenRect, screen.Width, screen.Height)) continue;
-            return rect;
+            if (o.GetComponent<Canvas>() is not null) break;
+            if (o.GetComponent<RectTransform>() is not { } rect || !Catches(o) || !Covers(rect.ScreenRect, screen.Width, screen.Height)) continue;
+            scope = rect;
         }
-        return null;
+        return scope;
+    }
+
+    private static bool Catches(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Button { IsActiveAndEnabled: true } or Graphic { IsActiveAndEnabled: true, RaycastTarget: true }) return true;
+        return false;
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
     }
 
     private static bool Covers(UiRect r, int width, int height) => r.X <= 1f && r.Y <= 1f && r.XMax >= width - 1 && r.YMax >= height - 1;

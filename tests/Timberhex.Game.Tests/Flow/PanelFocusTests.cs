@@ -61,17 +61,20 @@ public sealed class PanelFocusTests
         Assert.Same(pause.QuitButton, focus.Focused);
         game.Press(Key.S);
         Assert.Same(pause.UpgradesButton, focus.Focused);
+        game.Press(Key.S);
+        Assert.Same(pause.OptionsButton, focus.Focused);
         // Off the bottom edge: it stays.
         game.Press(Key.Down);
-        Assert.Same(pause.UpgradesButton, focus.Focused);
+        Assert.Same(pause.OptionsButton, focus.Focused);
         // Tab goes round every button in order, Shift+Tab back.
         game.Press(Key.Tab);
         Assert.Same(pause.ResumeButton, focus.Focused);
         game.Keyboard.Hold(Key.Shift);
         game.Press(Key.Tab);
+        game.Press(Key.Tab);
         game.Keyboard.LetGo(Key.Shift);
         Assert.Same(pause.UpgradesButton, focus.Focused);
-        Assert.Equal(7, focus.Buttons.Count);
+        Assert.Equal(8, focus.Buttons.Count);
 
         // The upgrade screen over it is walked too, from its Back, and Back returns to the pause's Resume.
         game.Press(Key.Space);
