@@ -146,8 +146,10 @@ check_windows() {
     pe=$(od -An -tu4 -j 60 -N 4 "$game/$f" | tr -d ' ')
     [[ $(hex "$game/$f" "$pe" 6) == 504500006486 ]] || fail "win-x64: $f is not for x64"
   done
+  # The icon's 256-pixel picture (a PNG's header for 256 x 256) is among the program's resources.
+  LC_ALL=C grep -qaP '\x00\x00\x00\rIHDR\x00\x00\x01\x00\x00\x00\x01\x00' "$game/Timberhex.exe" || fail "win-x64: Timberhex.exe carries no icon"
   rm -rf "$dir"
-  ok "win-x64: Timberhex.exe and raylib.dll for x64, data, font, README and licences"
+  ok "win-x64: Timberhex.exe (with the game's icon) and raylib.dll for x64, data, font, README and licences"
 }
 
 check_mac() { # rid, Mach-O cpu type as little-endian hex

@@ -26,16 +26,20 @@ work=$out/.work
 mkdir -p "$out" "$work"
 
 publish() { # rid: the self-contained single-file program and what goes beside it, into $work/publish-RID
-  local rid=$1 gui=false
+  local rid=$1 gui=false icon=()
   # Its own intermediate folders (--artifacts-path), so a platform's restore and build never mix with another's
   # or with the everyday Release build. Embedded symbols keep line numbers in a crash's log lines.
   # On Windows a window program (no console window opens beside the game; --help and --version still write to a
-  # redirected output).
-  if [[ $rid == win-* ]]; then gui=true; fi
-  dotnet publish src/Timberhex.Desktop -c Release -r "$rid" --self-contained true -p:WindowProgram=$gui \
+  # redirected output), with the game's icon in the file manager.
+  if [[ $rid == win-* ]]; then gui=true; icon=(-p:ApplicationIcon="$work/icons/timberhex.ico"); fi
+  dotnet publish src/Timberhex.Desktop -c Release -r "$rid" --self-contained true -p:WindowProgram=$gui "${icon[@]}" \
     -p:PublishSingleFile=true -p:DebugType=embedded -p:SatelliteResourceLanguages=en \
     --artifacts-path "$work/build-$rid" -o "$work/publish-$rid" -nologo -v q > "$work/publish-$rid.log" 2>&1
 }
+
+# The game's icon at every size, drawn by its own code: the Linux menu's icons and the Windows program's.
+rm -rf "$work/icons"
+dotnet run --project tools/Timberhex.Icons -c Release -- "$work/icons" > /dev/null
 
 # The platforms are published side by side (each in its own folders); most of the time is the ahead-of-time compile.
 pids=()
@@ -81,9 +85,9 @@ for rid in "${rids[@]}"; do
   if [[ $rid == linux-* ]]; then
     # The desktop's menu entry and the icon at the usual sizes, drawn by the game's own code; install.sh and
     # uninstall.sh put them into the player's XDG folders and take them out.
-    mkdir -p "$stage/desktop"
+    mkdir -p "$stage/desktop/icons"
     cp build/linux/timberhex.desktop "$stage/desktop/"
-    dotnet run --project tools/Timberhex.Icons -c Release -- "$stage/desktop/icons/hicolor" > /dev/null
+    cp -r "$work/icons/hicolor" "$stage/desktop/icons/"
     cp build/linux/install.sh build/linux/uninstall.sh "$stage/"
   fi
 

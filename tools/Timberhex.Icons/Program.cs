@@ -2,12 +2,16 @@ using Timberhex.Icons;
 
 if (args.Length != 1 || args[0].StartsWith('-'))
 {
-    Console.Error.WriteLine("usage: Timberhex.Icons THEME_FOLDER   (writes NxN/apps/timberhex.png for each size)");
+    Console.Error.WriteLine("usage: Timberhex.Icons FOLDER   (writes FOLDER/hicolor/NxN/apps/timberhex.png for each size and FOLDER/timberhex.ico)");
     return 2;
 }
 try
 {
-    foreach (var file in IconWriter.Write(args[0], "timberhex")) Console.WriteLine(file);
+    var theme = Path.Combine(args[0], "hicolor");
+    foreach (var file in IconWriter.WriteTheme(theme, "timberhex")) Console.WriteLine(file);
+    var ico = Path.Combine(args[0], "timberhex.ico");
+    IconWriter.WriteWindowsIcon(theme, "timberhex", ico);
+    Console.WriteLine(ico);
     return 0;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
