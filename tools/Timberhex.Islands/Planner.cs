@@ -23,6 +23,13 @@ internal static class Planner
         [97] = """{"radius": 12.1, "density": 0.5, "trees": [{"tree": "Pine", "share": 5}, {"tree": "Oak", "share": 1}]}""",
     };
 
+    /// <summary>The first level (counted from 1) of each season after the first, which the levels from there on take.</summary>
+    public static readonly (int From, string Season)[] Seasons =
+    [
+        (11, "Spring Blossom"), (22, "Autumn Woods"), (33, "Snowfields"), (44, "Desert Coast"), (55, "Evening Light"),
+        (66, "Tropical Lagoons"), (77, "Misty Moors"), (89, "Winter Dusk"),
+    ];
+
     public static List<LevelPlan> Plan(IReadOnlyList<TreeKindInfo> kinds, int seed)
     {
         var random = new Random(seed);

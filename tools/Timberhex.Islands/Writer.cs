@@ -18,9 +18,9 @@ internal static class Writer
         ["Birch"] = 12,
         ["Maple"] = 23,
         ["Fir"] = 34,
-        ["Palm"] = 44,
-        ["Redwood"] = 55,
-        ["Baobab"] = 66,
+        ["Palm"] = 45,
+        ["Redwood"] = 56,
+        ["Baobab"] = 67,
     };
 
     // The first islands teach the game and stay as they were made by hand.
@@ -71,6 +71,14 @@ internal static class Writer
             if (island.Trees.Count < plan.Trees * 0.85) Console.WriteLine($"islands: level {plan.Level} ({name}) has room for {island.Trees.Count} of {plan.Trees} trees");
         }
 
+        // A season is named on its first level; the levels after it keep it.
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var level = plans[i].Level;
+            foreach (var (from, season) in Planner.Seasons)
+                if (from == level) entries[i] = entries[i][..^1] + $", \"season\": \"{season}\"}}";
+        }
+
         var sb = new StringBuilder();
         sb.Append("""
             {
@@ -82,7 +90,8 @@ internal static class Writer
               // "halfX" and "halfZ" on the board's lattice with a sand rim, a "clearing" around the shop in its middle, every
               // "openEvery"-th tile left open and trees by "bands" of distance), or a generated round island: its "radius"
               // (the land reaches three world units less, the rim is sand), the "density" share of its land that grows
-              // trees, and the "trees" mix (shares of each kind; the first kind grows nearest the middle).
+              // trees, and the "trees" mix (shares of each kind; the first kind grows nearest the middle). A level's
+              // "season" (of seasons.json) holds from it on, until a later level names another.
               // Islands grow from about 65 tiles to about 290; levels 71 to 100 repeat after the hundredth.
               "collections": [
 

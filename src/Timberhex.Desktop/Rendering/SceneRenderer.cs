@@ -228,7 +228,7 @@ public sealed class SceneRenderer : IDisposable
         _sea.SkyColor = sky;
 
         Begin3D(camera.ViewMatrix, camera.ProjectionMatrix);
-        SetLighting(eye, sky);
+        SetLighting(eye, sky, camera);
 
         // The platform's fronts are clockwise on screen: cull OpenGL's (counter-clockwise) front faces.
         Rlgl.EnableBackfaceCulling();
@@ -291,14 +291,18 @@ public sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    private void SetLighting(Vector3 eye, Vector3 sky)
+    private void SetLighting(Vector3 eye, Vector3 sky, Camera camera)
     {
+        // The island's season tints the sun and the shade; white leaves the light as it is.
+        var sun = Lighting.LightColor * new Vector3(camera.SunTint.R, camera.SunTint.G, camera.SunTint.B);
+        var ambient = new Vector3(camera.AmbientTint.R, camera.AmbientTint.G, camera.AmbientTint.B);
+        _sea.SunColor = sun;
         _lit.Set(_locLight, Lighting.LightDirection);
-        _lit.Set(_locLightColor, Lighting.LightColor);
+        _lit.Set(_locLightColor, sun);
         _lit.Set(_locFillDirection, Lighting.FillDirection);
-        _lit.Set(_locFillColor, Lighting.FillColor);
-        _lit.Set(_locSky, Lighting.SkyAmbient);
-        _lit.Set(_locGround, Lighting.GroundAmbient);
+        _lit.Set(_locFillColor, Lighting.FillColor * ambient);
+        _lit.Set(_locSky, Lighting.SkyAmbient * ambient);
+        _lit.Set(_locGround, Lighting.GroundAmbient * ambient);
         _lit.Set(_locView, eye);
         _lit.Set(_locFog, sky);
         _lit.Set(_locFogRange, Lighting.FogRange);

@@ -44,6 +44,9 @@ public sealed unsafe class SeaRenderer : IDisposable
     /// <summary>The water's own colour (the game's water material).</summary>
     public Vector3 WaterColor { get; set; } = new(0.25f, 0.65f, 0.84f);
 
+    /// <summary>The sun's colour on the water (the season's tint of the game's sun).</summary>
+    public Vector3 SunColor { get; set; } = Lighting.LightColor;
+
     /// <summary>Colour of the sky the far sea fades into.</summary>
     public Vector3 SkyColor { get; set; } = Lighting.SkyColor;
 
@@ -62,7 +65,7 @@ public sealed unsafe class SeaRenderer : IDisposable
         _shader.Set(_locTime, time);
         _shader.Set(_locLevel, Level);
         _shader.Set(_locLight, Lighting.LightDirection);
-        _shader.Set(_locLightColor, Lighting.LightColor);
+        _shader.Set(_locLightColor, SunColor);
         _shader.Set(_locView, viewPosition);
         _shader.Set(_locFog, SkyColor);
         _shader.Set(_locFogRange, Lighting.FogRange);

@@ -53,6 +53,7 @@ public static class GameSceneBuilder
         // Before the screens and the pause panel, which open it.
         world.UpgradeScreen = UpgradeAuthoring.Build(world);
         world.Screens = ScreenAuthoring.Build(world);
+        IslandCardAuthoring.Build(world);
         FeedbackAuthoring.Build(world);
         TutorialAuthoring.Build(world);
         // Over everything else on the canvas, and before the sound so its buttons click too.

@@ -19,10 +19,20 @@ internal static class LevelCatalogue
     public static void Build(AuthoredScene world)
     {
         var decor = new DecorationAuthoring(world);
+        var seasons = Seasons(world);
+        // A kind of tree is news on the first level of the catalogue it grows on.
+        var met = new HashSet<string>();
         foreach (var tuned in world.Data.Catalogue)
         {
             var collection = new LevelCollection { levelListName = tuned.Name, loop = tuned.Loop };
-            foreach (var level in tuned.Levels) collection.levels.Add(Level(world, decor, level));
+            foreach (var level in tuned.Levels)
+            {
+                var built = Level(world, decor, level);
+                if (level.Season is { } season && seasons.TryGetValue(season, out var look)) built.season = look;
+                foreach (var kind in KindsOf(level))
+                    if (met.Add(kind)) built.newKinds.Add(kind);
+                collection.levels.Add(built);
+            }
             world.LevelCollections.Add(collection);
         }
         // The level's decorations go up under this object on every load, fresh or restored.
@@ -43,6 +53,49 @@ internal static class LevelCatalogue
         // Each level gets records of its own: the spawner normalises the shares in place.
         foreach (var share in tuned.Trees) level.treeProportions.Add(new TreeProportion(KindNamed(world, share.Tree), share.Share));
         return level;
+    }
+
+    /// <summary>The kinds of tree a level grows, in the order it names them.</summary>
+    private static IEnumerable<string> KindsOf(LevelTuning level)
+    {
+        if (level.Island is { } island)
+        {
+            foreach (var cell in island.Cells)
+                if (cell.Tree is { } kind) yield return kind;
+        }
+        else if (level.Layout is { } layout)
+        {
+            foreach (var band in layout.Bands)
+                foreach (var kind in band.Kinds) yield return kind;
+        }
+        else
+            foreach (var share in level.Trees) yield return share.Tree;
+    }
+
+    /// <summary>
+    /// The seasons' looks, by name. Each lists every material any season recolours, with this season's colour or,
+    /// where it leaves one alone, the material's own, so that going from one season to the next leaves nothing behind.
+    /// </summary>
+    private static Dictionary<string, IslandSeason> Seasons(AuthoredScene world)
+    {
+        var tuned = world.Data.Seasons;
+        var materials = new List<Material>();
+        for (var i = 0; i < tuned.Count; i++)
+            foreach (var name in tuned[i].Colors.Keys)
+            {
+                var material = world.Palette.Named(name) ?? throw new GameDataException(GameData.SeasonsFile, $"seasons[{i}].colors.{name}",
+                    $"is not a material of the game ({string.Join(", ", world.Palette.All().Select(m => m.Name))})");
+                if (!materials.Contains(material)) materials.Add(material);
+            }
+        var own = materials.Select(m => m.Color).ToArray();
+        var looks = new Dictionary<string, IslandSeason>();
+        foreach (var season in tuned)
+        {
+            var colors = new Platform.Rendering.Color[materials.Count];
+            for (var m = 0; m < materials.Count; m++) colors[m] = season.Colors.TryGetValue(materials[m].Name, out var c) ? c : own[m];
+            looks[season.Name] = new IslandSeason(season.Name, season.Sky, season.Sun, season.Ambient, materials.ToArray(), colors);
+        }
+        return looks;
     }
 
     private static TreeTemplate KindNamed(AuthoredScene world, string name)

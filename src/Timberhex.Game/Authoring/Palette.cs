@@ -34,4 +34,19 @@ public sealed class Palette
     public Material PetalPink { get; } = new("PetalPink", Color.FromHex("#F48FB1"));
     public Material Fish { get; } = new("Fish", Color.FromHex("#DCE6EC"));
     public Material Bird { get; } = new("Bird", Color.FromHex("#FAFAFA"));
+
+    /// <summary>The material of the palette called <paramref name="name"/>, or null (the seasons recolour materials by name).</summary>
+    public Material? Named(string name)
+    {
+        foreach (var m in All())
+            if (m.Name == name) return m;
+        return null;
+    }
+
+    /// <summary>Every material of the palette.</summary>
+    public IEnumerable<Material> All()
+    {
+        foreach (var p in typeof(Palette).GetProperties())
+            if (p.PropertyType == typeof(Material) && p.GetValue(this) is Material m) yield return m;
+    }
 }

@@ -413,6 +413,21 @@ public sealed class GameManager : Component, IGameContext
     public LevelCollection.Level GetCurrentLevel() =>
         _currentLevelCollection.Value!.levels[_currentLevelCollectionLevelIndex.Value];
 
+    /// <summary>The level the catalogue plays at <paramref name="levelIndex"/>, or null when it plays none there.</summary>
+    public LevelCollection.Level? LevelAt(int levelIndex) =>
+        LevelPicker.TryPick(_levelCollections, levelIndex, out var collection, out var level) ? _levelCollections[collection].levels[level] : null;
+
+    /// <summary>The levels of the catalogue's first round, before its looping collections repeat.</summary>
+    public int CatalogueLength
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _levelCollections) n += c.levels.Count;
+            return n;
+        }
+    }
+
     /// <summary>The level chosen last, or null before the first choice.</summary>
     public LevelCollection.Level? CurrentLevelOrNull =>
         _currentLevelCollection.Value is { } c && (uint)_currentLevelCollectionLevelIndex.Value < (uint)c.levels.Count ? c.levels[_currentLevelCollectionLevelIndex.Value] : null;

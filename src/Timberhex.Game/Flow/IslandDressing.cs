@@ -1,13 +1,14 @@
 using Timberhex.Game.Events;
 using Timberhex.Platform.Events;
+using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Flow;
 
 /// <summary>
 /// Dresses the island in play once it is built, whether fresh or restored from the save: the level's
-/// decorations go up under this object and those of the island before come down. The saved game never holds
-/// them; they follow from the level alone.
+/// decorations go up under this object and those of the island before come down, and its season's colours and
+/// light are set. The saved game never holds them; they follow from the level alone.
 /// </summary>
 public sealed class IslandDressing : Component
 {
@@ -33,6 +34,7 @@ public sealed class IslandDressing : Component
     /// <summary>Puts up <paramref name="level"/>'s decorations in place of what stood before.</summary>
     public void Dress(LevelCollection.Level level)
     {
+        level.season?.Apply(Scene.MainCamera());
         if (_decor is not null && !_decor.IsGone) _decor.Destroy();
         _decor = level.decorPrefab?.Instantiate(Scene, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, Transform, placeInWorld: true);
     }

@@ -23,5 +23,9 @@ public sealed class LevelCollection
         public string islandName = "";
         /// <summary>What dresses the island without taking part in play (rocks, flowers, a jetty, birds), built on every load of it, a restored one too.</summary>
         public Template? decorPrefab;
+        /// <summary>The season or place the island lies in: its colours and light, set on every load of it.</summary>
+        public IslandSeason? season;
+        /// <summary>The kinds of tree the catalogue grows here for the first time, announced when the island begins.</summary>
+        public List<string> newKinds = new();
     }
 }

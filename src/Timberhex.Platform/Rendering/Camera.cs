@@ -34,6 +34,10 @@ public sealed class Camera : Component
     public float Far { get; set; } = 1000f;
     /// <summary>What the program clears the screen to.</summary>
     public Color BackgroundColor { get; set; } = Color.FromBytes(49, 77, 121);
+    /// <summary>Multiplies the sun's colour: the light of the hour and the season (white leaves it as it is).</summary>
+    public Color SunTint { get; set; } = Color.White;
+    /// <summary>Multiplies the light from the sky and the ground that fills the shade (white leaves it as it is).</summary>
+    public Color AmbientTint { get; set; } = Color.White;
 
     public int PixelWidth => Math.Max(1, Scene.Services.Screen.Width);
     public int PixelHeight => Math.Max(1, Scene.Services.Screen.Height);

@@ -83,6 +83,14 @@ internal sealed class DataFile
         return f;
     }
 
+    public Timberhex.Platform.Rendering.Color Colour(JsonElement obj, string path, string name)
+    {
+        var v = Member(obj, path, name);
+        if (v.ValueKind != JsonValueKind.String || !Timberhex.Platform.Rendering.Color.TryFromHex(v.GetString(), out var c))
+            throw Error(Join(path, name), "must be a colour like \"#8ACF4E\"");
+        return c;
+    }
+
     public int Int(JsonElement obj, string path, string name, int min, int max)
     {
         var v = Member(obj, path, name);

@@ -5,7 +5,7 @@ namespace Timberhex.Game.Authoring.Tuning;
 /// <summary>
 /// The values a designer tunes, read from the data files shipped beside the program (folder "Data"):
 /// classes.json, hire.json, trees.json, levels.json (with the hand-made islands it names, in Islands),
-/// tutorial.json and upgrades.json. Each file is validated as it is read; the
+/// tutorial.json, upgrades.json and seasons.json. Each file is validated as it is read; the
 /// first fault stops the start with a <see cref="GameDataException"/> naming the file and the field.
 /// </summary>
 public sealed record GameData
@@ -16,6 +16,7 @@ public sealed record GameData
     public const string TreesFile = "trees.json";
     public const string LevelsFile = "levels.json";
     public const string TutorialFile = "tutorial.json";
+    public const string SeasonsFile = "seasons.json";
     public const string UpgradesFile = "upgrades.json";
 
     public required IReadOnlyList<ClassTuning> Classes { get; init; }
@@ -24,6 +25,8 @@ public sealed record GameData
     public required HireTuning Hire { get; init; }
     public required TreeTuning Trees { get; init; }
     public required IReadOnlyList<CollectionTuning> Catalogue { get; init; }
+    /// <summary>The seasons and places the levels pass through; empty, every island keeps the game's own look.</summary>
+    public IReadOnlyList<SeasonTuning> Seasons { get; init; } = [];
     public required TutorialTexts Tutorial { get; init; }
     /// <summary>The lasting upgrades, in the order the upgrade screen lists them.</summary>
     public required IReadOnlyList<UpgradeTuning> Upgrades { get; init; }
@@ -40,6 +43,7 @@ public sealed record GameData
     public static GameData FromTexts(Func<string, string> text)
     {
         var trees = DataFile.Parse(TreesFile, text(TreesFile), ReadTrees);
+        var seasons = DataFile.Parse(SeasonsFile, text(SeasonsFile), ReadSeasons);
         var classes = DataFile.Parse(ClassesFile, text(ClassesFile), ReadClasses);
         var hardness = DataFile.Parse(ClassesFile, text(ClassesFile), ReadHardness);
         return new GameData
@@ -48,7 +52,8 @@ public sealed record GameData
             WoodHardness = hardness,
             Hire = DataFile.Parse(HireFile, text(HireFile), ReadHire),
             Trees = trees,
-            Catalogue = DataFile.Parse(LevelsFile, text(LevelsFile), (f, root) => ReadCatalogue(f, root, trees, text)),
+            Catalogue = DataFile.Parse(LevelsFile, text(LevelsFile), (f, root) => ReadCatalogue(f, root, trees, seasons, text)),
+            Seasons = seasons,
             Tutorial = DataFile.Parse(TutorialFile, text(TutorialFile), ReadTutorial),
             Upgrades = DataFile.Parse(UpgradesFile, text(UpgradesFile), (f, root) => ReadUpgrades(f, root, classes.Count)),
         };
@@ -141,13 +146,30 @@ public sealed record GameData
 
     // ----- levels.json -----
 
-    private static List<CollectionTuning> ReadCatalogue(DataFile f, JsonElement root, TreeTuning trees, Func<string, string> text)
+    private static List<SeasonTuning> ReadSeasons(DataFile f, JsonElement root)
+    {
+        f.Object(root, "", out _, "seasons");
+        var seasons = f.Array(root, "", "seasons", 1, (e, at) =>
+        {
+            f.Object(e, at, out _, "name", "sky", "sun", "ambient", "colors");
+            var colors = new Dictionary<string, Platform.Rendering.Color>();
+            var c = f.Member(e, at, "colors");
+            var cat = DataFile.Join(at, "colors");
+            f.Object(c, cat, out _);
+            foreach (var member in c.EnumerateObject()) colors[member.Name] = f.Colour(c, cat, member.Name);
+            return new SeasonTuning(f.String(e, at, "name"), f.Colour(e, at, "sky"), f.Colour(e, at, "sun"), f.Colour(e, at, "ambient"), colors);
+        });
+        Unique(f, seasons, s => s.Name, "seasons", "name");
+        return seasons;
+    }
+
+    private static List<CollectionTuning> ReadCatalogue(DataFile f, JsonElement root, TreeTuning trees, List<SeasonTuning> seasons, Func<string, string> text)
     {
         f.Object(root, "", out _, "collections");
         var collections = f.Array(root, "", "collections", 1, (e, at) =>
         {
             f.Object(e, at, out _, "name", "loop", "levels");
-            var levels = f.Array(e, at, "levels", 0, (l, lat) => ReadLevel(f, l, lat, trees, text));
+            var levels = f.Array(e, at, "levels", 0, (l, lat) => ReadLevel(f, l, lat, trees, text) with { Season = Season(f, l, lat, seasons) });
             return new CollectionTuning(f.String(e, at, "name", allowEmpty: true), f.Bool(e, at, "loop", true), levels);
         });
         var any = false;
@@ -159,6 +181,18 @@ public sealed record GameData
         }
         if (!any) throw f.Error("collections", "hold no level");
         if (!anyLooping) throw f.Error("collections", "none loops: play after the last level needs a looping collection with levels");
+        // A level that names no season keeps the one before it; the first, the first season.
+        var season = seasons[0].Name;
+        for (var i = 0; i < collections.Count; i++)
+        {
+            var levels = collections[i].Levels.ToList();
+            for (var j = 0; j < levels.Count; j++)
+            {
+                if (levels[j].Season is null) levels[j] = levels[j] with { Season = season };
+                season = levels[j].Season!;
+            }
+            collections[i] = collections[i] with { Levels = levels };
+        }
         return collections;
     }
 
@@ -166,7 +200,7 @@ public sealed record GameData
     {
         if (DataFile.Has(l, "island"))
         {
-            f.Object(l, at, out _, "island", "tutorial");
+            f.Object(l, at, out _, "island", "tutorial", "season");
             var slug = f.String(l, at, "island");
             if (!IslandFile.IsSlug(slug)) throw f.Error(DataFile.Join(at, "island"), $"\"{slug}\" is not an island's file name (lower-case letters, digits and dashes)");
             var file = IslandFile.NameOf(slug);
@@ -175,7 +209,7 @@ public sealed record GameData
         }
         if (DataFile.Has(l, "layout"))
         {
-            f.Object(l, at, out _, "layout", "tutorial");
+            f.Object(l, at, out _, "layout", "tutorial", "season");
             var lay = f.Member(l, at, "layout");
             var path = DataFile.Join(at, "layout");
             f.Object(lay, path, out _, "name", "halfX", "halfZ", "clearing", "openEvery", "bands");
@@ -196,13 +230,22 @@ public sealed record GameData
                 f.Number(lay, path, "clearing", 0f, 16f), f.Int(lay, path, "openEvery", 0, 100), bands);
             return new LevelTuning(layout, f.Bool(l, at, "tutorial", false), 0f, 0f, System.Array.Empty<TreeShare>());
         }
-        f.Object(l, at, out _, "radius", "density", "trees", "tutorial");
+        f.Object(l, at, out _, "radius", "density", "trees", "tutorial", "season");
         var shares = f.Array(l, at, "trees", 0, (s, sat) =>
         {
             f.Object(s, sat, out _, "tree", "share");
             return new TreeShare(Kind(f, f.String(s, sat, "tree"), DataFile.Join(sat, "tree"), trees), f.Number(s, sat, "share", 0f, 1000f, minExclusive: true));
         });
         return new LevelTuning(null, f.Bool(l, at, "tutorial", false), f.Number(l, at, "radius", 3f, 16f), f.Number(l, at, "density", 0f, 1f), shares);
+    }
+
+    private static string? Season(DataFile f, JsonElement l, string at, List<SeasonTuning> seasons)
+    {
+        if (!DataFile.Has(l, "season")) return null;
+        var name = f.String(l, at, "season");
+        foreach (var s in seasons)
+            if (s.Name == name) return name;
+        throw f.Error(DataFile.Join(at, "season"), $"\"{name}\" is not a season of {SeasonsFile}");
     }
 
     private static string Kind(DataFile f, string name, string at, TreeTuning trees)

@@ -8,4 +8,6 @@ public sealed record LevelTuning(IslandLayout? Layout, bool Tutorial, float Radi
 {
     /// <summary>A hand-made island from its own data file; when set, it is the level (and <see cref="Layout"/> is null).</summary>
     public IslandMap? Island { get; init; }
+    /// <summary>The name of the level's season (of the seasons data file); the reader fills in the one before where a level names none.</summary>
+    public string? Season { get; init; }
 }
