@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Recording;
 using Timberhex.Desktop.Running;
+using Timberhex.Desktop.Windowing;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Platform.Saving;
 
@@ -24,7 +25,12 @@ public static class DesktopProgram
 
         // Before anything opens a file in the folder: a second game would truncate the first's log, and the two
         // would put their saves over each other's.
-        if (!LockFolder(options.SaveFolder, error, out var taken)) return SaveFolderInUse;
+        if (!LockFolder(options.SaveFolder, error, out var taken))
+        {
+            // Started from a menu, a player sees no error line: a windowed start says so in a window too.
+            if (!options.Headless) InUseNotice.Show(options.Seconds ?? 15, options.ScreenshotFile);
+            return SaveFolderInUse;
+        }
         using var folderLock = taken;
 
         if (options.SeedFromClock) output.WriteLine($"timberhex: seed {options.Seed}");

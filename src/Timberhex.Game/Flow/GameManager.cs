@@ -277,7 +277,7 @@ public sealed class GameManager : Component, IGameContext
                 if (_completedGeneration != _loadGeneration)
                 {
                     _completedGeneration = _loadGeneration;
-                    LevelsCompleted++;
+                    LevelsCompleted = Saturating.Increment(LevelsCompleted);
                     Scene.Services.Analytics.Progression(ProgressionStatus.Complete,
                         ((long)_currentLevelIndex.Value + 1).ToString(CultureInfo.InvariantCulture));
                 }
@@ -554,7 +554,7 @@ public sealed class GameManager : Component, IGameContext
 
         log.Debug("--- SAVING TO FILE... ---");
         _lastSaveTime = Scene.Time.Time;
-        SavesWritten++;
+        SavesWritten = Saturating.Increment(SavesWritten);
         log.Debug("--- SAVED GAME STATE! ---");
     }
 }
