@@ -76,6 +76,7 @@ public sealed class AuthoredScene
     public GamePause Pause { get; internal set; } = null!;
     public LastingUpgrades LastingUpgrades { get; internal set; } = null!;
     public UpgradeScreen UpgradeScreen { get; internal set; } = null!;
+    public ClassCollection ClassCollection { get; internal set; } = null!;
 
     // Authored assets, filled in by the subsystems' authoring.
     public List<TreeTemplate> TreeKinds { get; } = new();

@@ -51,6 +51,7 @@ public static class GameSceneBuilder
         world.LevelRecorder = recorder;
         TreeIndicatorAuthoring.Build(world);
         // Before the screens and the pause panel, which open it.
+        world.ClassCollection = ClassAuthoring.Build(world);
         world.UpgradeScreen = UpgradeAuthoring.Build(world);
         world.Screens = ScreenAuthoring.Build(world);
         IslandCardAuthoring.Build(world);

@@ -116,6 +116,7 @@ internal static class ScreenAuthoring
         upgrades.Clicked.Add(world.UpgradeScreen.Open);
         screens._upgradesButton = upgrades;
         screens._upgradeScreen = world.UpgradeScreen;
+        screens._classCollection = world.ClassCollection;
         var confetti = UiFactory.Fill("Confetti", complete.Transform).SceneObject.AddComponent<ConfettiBurst>();
         for (var i = 0; i < ConfettiPieces; i++)
         {

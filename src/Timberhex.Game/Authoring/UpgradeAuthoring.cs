@@ -119,11 +119,14 @@ internal static class UpgradeAuthoring
 
         // The rows share the room between the money and Back.
         var count = Math.Max(1, upgrades.Upgrades.Count);
-        var rowHeight = Math.Min(150f, 500f / count);
+        var rowHeight = Math.Min(140f, 420f / count);
         for (var i = 0; i < upgrades.Upgrades.Count; i++)
             screen._rows.Add(Row(card, upgrades.Upgrades[i], -196f - i * rowHeight, rowHeight - 10f));
 
         screen._backButton = UiFactory.Button("Back", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(260, 80), "BACK", UiFactory.Accent, 40f);
+        // The rest of what lasts between islands: the classes reached.
+        screen._classesButton = UiFactory.Button("Classes", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(260, 56), "CLASSES", UiFactory.PillColor, 28f);
+        screen._classesButton.Clicked.Add(world.ClassCollection.OpenScreen);
         screen._panel = panel.SceneObject;
         // Walked with keys or a pad, it starts on Back, which Space pressed before it was walked.
         panel.SceneObject.AddComponent<FocusScope>().MainButton = screen._backButton;

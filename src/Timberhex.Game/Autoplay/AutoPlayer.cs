@@ -177,6 +177,12 @@ public sealed partial class AutoPlayer : Component
         var screens = Scene.FindFirst<GameScreens>();
         if (screens is not null)
         {
+            // A class reached for the first time: read, then go on.
+            if (screens.ClassCollection is { IsCardShown: true, CardButton: { CanClick: true } great })
+            {
+                _gesture.Tap(Centre(great), great);
+                return;
+            }
             if (screens.IsStartShown)
             {
                 _gesture.Tap(ScreenCentre());

@@ -25,6 +25,8 @@ public sealed class GameScreens : Component
     /// <summary>On the level-complete card: opens the upgrade screen.</summary>
     internal Button? _upgradesButton;
     internal UpgradeScreen? _upgradeScreen;
+    /// <summary>The card of a class reached for the first time, and the collection of classes.</summary>
+    internal ClassCollection? _classCollection;
     internal SceneObject? _failedPanel;
     internal Button? _retryButton;
     internal DataTextFormatterInt? _moneyText;
@@ -61,6 +63,7 @@ public sealed class GameScreens : Component
     public Button? RetryButton => _retryButton;
     public Button? UpgradesButton => _upgradesButton;
     public UpgradeScreen? UpgradeScreen => _upgradeScreen;
+    public ClassCollection? ClassCollection => _classCollection;
     /// <summary>Coins credited on the level being played, in this session and in those before it.</summary>
     public int CoinsEarned => _levelTally.CoinsEarned;
     public bool IsStartShown => _startPanel is { ActiveSelf: true };
@@ -68,7 +71,10 @@ public sealed class GameScreens : Component
     public bool IsFailedShown => _failedPanel is { ActiveSelf: true };
     /// <summary>The main button of the panel shown (Back of the upgrades, start, Next or Retry), which Space and Enter press; null when none is shown.</summary>
     public Button? MainButton =>
-        _upgradeScreen is { IsShown: true } ? _upgradeScreen.BackButton : IsCompleteShown ? _nextButton : IsFailedShown ? _retryButton : IsStartShown ? _startButton : null;
+        _classCollection is { IsScreenShown: true } ? _classCollection.BackButton
+        : _upgradeScreen is { IsShown: true } ? _upgradeScreen.BackButton
+        : _classCollection is { IsCardShown: true } ? _classCollection.CardButton
+        : IsCompleteShown ? _nextButton : IsFailedShown ? _retryButton : IsStartShown ? _startButton : null;
     /// <summary>Between a load request and the end of that load.</summary>
     public bool IsLoading => _loading;
 
@@ -211,6 +217,7 @@ public sealed class GameScreens : Component
     private void PressNext()
     {
         _upgradeScreen?.Close();
+        _classCollection?.CloseScreen();
         if (_nextButton is not null) _nextButton.Interactable = false;
         RequestLoad(GameEvents.LoadLevel);
     }

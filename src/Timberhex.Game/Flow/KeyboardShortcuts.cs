@@ -58,16 +58,28 @@ public sealed class KeyboardShortcuts : Component
         if (bindings.WentDown(keys, KeyAction.Mute)) SoundSwitch.Toggle(services.Sound);
 
         var escape = keys.WentDown(Key.Escape) && !services.IsAuthoring;
-        // The upgrade screen is over everything: Esc and the pause key leave it first.
+        // The classes over the upgrade screen over everything else: Esc and the pause key leave the top one first.
+        var classes = _screens?.ClassCollection;
         var upgrades = _screens?.UpgradeScreen is { IsShown: true } shown ? shown : null;
-        if (upgrades is not null && (escape || bindings.WentDown(keys, KeyAction.Pause)))
+        var leave = escape || bindings.WentDown(keys, KeyAction.Pause);
+        if (leave && classes is { IsScreenShown: true })
+        {
+            classes.CloseScreen();
+            return;
+        }
+        if (leave && upgrades is not null)
         {
             upgrades.Close();
             return;
         }
-        if (_options is { IsShown: true } && (escape || bindings.WentDown(keys, KeyAction.Pause)))
+        if (_options is { IsShown: true } && leave)
         {
             _options.Close();
+            return;
+        }
+        if (leave && classes is { IsCardShown: true })
+        {
+            classes.CloseCard();
             return;
         }
         // Esc first lets go of a lumberjack the cursor holds; the next one pauses.
@@ -91,7 +103,7 @@ public sealed class KeyboardShortcuts : Component
             WalkPanel(keys, bindings, _focus, shift);
             return;
         }
-        var panel = upgrades is not null ? upgrades.BackButton : paused ? _pause!.ResumeButton : _screens?.MainButton;
+        var panel = classes is { IsScreenShown: true } ? classes.BackButton : upgrades is not null ? upgrades.BackButton : paused ? _pause!.ResumeButton : _screens?.MainButton;
         if (press && panel is not null)
         {
             panel.Press();

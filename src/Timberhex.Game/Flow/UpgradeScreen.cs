@@ -21,6 +21,8 @@ public sealed class UpgradeScreen : Component
     // Authored configuration.
     internal SceneObject? _panel;
     internal Button? _backButton;
+    /// <summary>Opens the collection of classes over this screen.</summary>
+    internal Button? _classesButton;
     internal Text? _moneyText;
     internal LastingUpgrades? _upgrades;
     internal readonly List<UpgradeRow> _rows = new();
@@ -35,6 +37,7 @@ public sealed class UpgradeScreen : Component
 
     public bool IsShown => _panel is { ActiveSelf: true };
     public Button? BackButton => _backButton;
+    public Button? ClassesButton => _classesButton;
     public LastingUpgrades? Upgrades => _upgrades;
     /// <summary>The buy button of each upgrade, in the upgrades' order.</summary>
     public Button BuyButton(int index) => _rows[index].Buy;

@@ -63,8 +63,9 @@ public sealed class SteadyPlayAllocationTests
         // The island before it is played to its end first, by the same crew size: that fills the pools (logs,
         // coins, effects, tweens, routines) to what such play needs. Then the bot goes on to the largest one.
         // Played by a crew as strong as those the late islands (their wood is hard) are played with: hires of the class
-        // before the last, which merge into the last.
-        using var game = new TestGame(new() { LevelOverride = largest - 1, Bot = true, TempSaveFolder = true });
+        // before the last, which merge into the last, by a player who has met every class already.
+        using var folder = new TempSaveFolder("{ \"classesSeen\": 127 }");
+        using var game = new TestGame(new() { LevelOverride = largest - 1, Bot = true, SaveFolder = folder.Path });
         game.World.RecruitClass.Value = game.Classes.Count - 2;
         game.RunUntil(GameEvents.LoadingComplete, 30);
         HireCrew(game);
