@@ -45,12 +45,16 @@ public sealed class HeadlessRunTests
         [
             "seed", "simulatedSeconds", "wallSeconds", "frames", "fixedSteps", "levelIndex", "levelsCompleted", "money",
             "lumberjacks", "classLevels", "tiles", "treesStanding", "logsCarried", "hires", "merges", "logsSold", "saves",
-            "events", "errors", "levelSeconds", "filesWritten", "savesFailed", "version",
+            "events", "errors", "levelSeconds", "filesWritten", "savesFailed", "highestClassLevel", "upgradeLevels", "stars", "version",
         ];
         Assert.Equal(fields, report.Select(p => p.Key).ToArray());
         Assert.Equal(JsonValueKind.Array, report["classLevels"]!.GetValueKind());
         Assert.Equal(JsonValueKind.Object, report["events"]!.GetValueKind());
         Assert.Equal(JsonValueKind.Array, report["levelSeconds"]!.GetValueKind());
+        // A fresh game: no lumberjack yet, every upgrade at its first level under its own key, no star.
+        Assert.Equal(-1, report["highestClassLevel"]!.GetValue<int>());
+        Assert.Equal("{\"logValueLevel\":1,\"axeLevel\":1,\"recruitLevel\":1}", report["upgradeLevels"]!.ToJsonString());
+        Assert.Equal(0, report["stars"]!.GetValue<int>());
         Assert.Equal(BuildVersion.Number, report["version"]!.GetValue<string>());
         Assert.Matches(@"^\d+\.\d+\.\d+$", BuildVersion.Number);
     }

@@ -186,8 +186,8 @@ static void Arc(List<LevelRow> rows, int seeds, int levels)
 
 static int Summary(List<LevelRow> rows, List<LevelStats> stats, List<string> failures, int seeds, int levels, TimeSpan elapsed)
 {
-    Console.WriteLine("levels   | runs | median min | fastest | slowest | < 1.5 min | > 6 min | > 10 min | hires | merges | top class | money at end | HIRE open | upgrades");
-    Console.WriteLine("---------|------|------------|---------|---------|-----------|---------|----------|-------|--------|-----------|--------------|-----------|---------");
+    Console.WriteLine("levels   | runs | median min | fastest | slowest | < 1.5 min | > 6 min | > 10 min | hires | merges | top class | money at end | HIRE open | upgrades | stars");
+    Console.WriteLine("---------|------|------------|---------|---------|-----------|---------|----------|-------|--------|-----------|--------------|-----------|----------|------");
     for (var from = 1; from <= levels; from += 10)
     {
         var to = Math.Min(levels, from + 9);
@@ -195,7 +195,7 @@ static int Summary(List<LevelRow> rows, List<LevelStats> stats, List<string> fai
         if (part.Count == 0) continue;
         var secs = part.Select(r => r.Seconds).Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{from,3}–{to,-4} | {part.Count,4} | {secs[secs.Length / 2] / 60,10:0.00} | {secs[0] / 60,7:0.00} | {secs[^1] / 60,7:0.00} | {part.Count(r => r.Seconds < 90),9} | {part.Count(r => r.Seconds > 360),7} | {part.Count(r => r.Seconds > 600),8} | {part.Average(r => r.Hires),5:0.0} | {part.Average(r => r.Merges),6:0.0} | {part.Max(r => r.TopClass),9} | {Median(part.Select(r => (double)r.MoneyAtEnd)),12:0} | {Median(part.Select(r => r.HireOpenShare)),9:0%} | {Median(part.Select(r => (double)r.UpgradesOwned)),7:0}"));
+            $"{from,3}–{to,-4} | {part.Count,4} | {secs[secs.Length / 2] / 60,10:0.00} | {secs[0] / 60,7:0.00} | {secs[^1] / 60,7:0.00} | {part.Count(r => r.Seconds < 90),9} | {part.Count(r => r.Seconds > 360),7} | {part.Count(r => r.Seconds > 600),8} | {part.Average(r => r.Hires),5:0.0} | {part.Average(r => r.Merges),6:0.0} | {part.Max(r => r.TopClass),9} | {Median(part.Select(r => (double)r.MoneyAtEnd)),12:0} | {Median(part.Select(r => r.HireOpenShare)),9:0%} | {Median(part.Select(r => (double)r.UpgradesOwned)),8:0} | {part.Average(r => r.Stars),5:0.0}"));
     }
     var finished = rows.Where(r => r.Finished).ToList();
     var stuck = rows.Where(r => !r.Finished).ToList();

@@ -87,7 +87,7 @@ internal sealed class SeedRun
                 var errors = scene.Errors.Count - errorsBefore;
                 errorsBefore = scene.Errors.Count;
                 Rows.Add(new LevelRow(r.LevelIndex + 1, _seed, r.Seconds, r.Hires, r.Merges, r.TopClass, r.CoinsEarned, r.LogsSold,
-                    errors, Math.Max(_longestQuiet, now - _lastUseful), Finished: true, r.MoneyAtStart, r.MoneyAtEnd, r.HireOpenShare, r.UpgradesOwned));
+                    errors, Math.Max(_longestQuiet, now - _lastUseful), Finished: true, r.MoneyAtStart, r.MoneyAtEnd, r.HireOpenShare, r.UpgradesOwned, r.Stars));
                 levelStart = now;
                 _longestQuiet = 0;
                 _lastUseful = now;

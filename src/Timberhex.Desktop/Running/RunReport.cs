@@ -86,6 +86,11 @@ public sealed record RunReport
             w.WriteEndArray();
             w.WriteNumber("filesWritten", FilesWritten);
             w.WriteNumber("savesFailed", SavesFailed);
+            w.WriteNumber("highestClassLevel", Game.HighestClassLevel);
+            w.WriteStartObject("upgradeLevels");
+            foreach (var (key, level) in Game.UpgradeLevels) w.WriteNumber(key, level);
+            w.WriteEndObject();
+            w.WriteNumber("stars", Game.Stars);
             // The version closes the report: fields added later go before it.
             w.WriteString("version", Version);
             w.WriteEndObject();

@@ -77,6 +77,7 @@ public sealed class AuthoredScene
     public LastingUpgrades LastingUpgrades { get; internal set; } = null!;
     public UpgradeScreen UpgradeScreen { get; internal set; } = null!;
     public ClassCollection ClassCollection { get; internal set; } = null!;
+    public LevelRecords LevelRecords { get; internal set; } = null!;
 
     // Authored assets, filled in by the subsystems' authoring.
     public List<TreeTemplate> TreeKinds { get; } = new();

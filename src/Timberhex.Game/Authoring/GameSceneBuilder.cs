@@ -44,6 +44,8 @@ public static class GameSceneBuilder
         InputAuthoring.Build(world);
         LevelCatalogue.Build(world);
         BuildGameManager(world);
+        // Before the recorder, which reads the stars it gives each completed level.
+        world.LevelRecords = RecordsAuthoring.Build(world);
         // Subscribed after the game manager, so it sees each level counted before it records it.
         var recorder = new SceneObject(scene, "Level Recorder", active: false).AddComponent<LevelRecorder>();
         recorder._totalMoney = world.TotalMoney;

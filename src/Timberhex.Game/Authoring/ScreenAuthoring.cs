@@ -99,14 +99,16 @@ internal static class ScreenAuthoring
         // Level complete: a card with what the island gave (coins, trees, time), confetti and the Next button.
         var complete = UiFactory.Fill("Complete Panel", panels.Transform);
         UiFactory.Image(complete, Color.Black.WithAlpha(0.4f));
-        var card = UiFactory.Rect("Card", complete.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 500));
+        var card = UiFactory.Rect("Card", complete.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 590));
         Card(card);
         var completeTitle = UiFactory.Rect("Title", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(380, 64));
         var completeText = UiFactory.Label(completeTitle, "Level complete!", 44f, UiFactory.Ink);
         screens._completeTitle = Shows(completeText, world.CurrentLevelIndex, "Level {0} complete!", index: true);
-        screens._coinsEarnedText = StatRow(card, "Coins", -108f, "coin", UiFactory.Gold);
-        screens._treesCutText = StatRow(card, "Trees", -166f, "tree", UiFactory.Leaf);
-        screens._levelTimeText = StatRow(card, "Time", -224f, "clock", Color.White);
+        // The stars against the level's aimed time, and its best result.
+        RecordsAuthoring.CardStars(world, card, -84f);
+        screens._coinsEarnedText = StatRow(card, "Coins", -194f, "coin", UiFactory.Gold);
+        screens._treesCutText = StatRow(card, "Trees", -252f, "tree", UiFactory.Leaf);
+        screens._levelTimeText = StatRow(card, "Time", -310f, "clock", Color.White);
         screens._nextButton = UiFactory.Button("Next", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(260, 90), "NEXT", UiFactory.Leaf, 44f);
         var nextBack = (Image)screens._nextButton.TargetGraphic!;
         nextBack.OutlineColor = Color.FromHex("#2E7D32");
@@ -117,6 +119,7 @@ internal static class ScreenAuthoring
         screens._upgradesButton = upgrades;
         screens._upgradeScreen = world.UpgradeScreen;
         screens._classCollection = world.ClassCollection;
+        screens._records = world.LevelRecords;
         var confetti = UiFactory.Fill("Confetti", complete.Transform).SceneObject.AddComponent<ConfettiBurst>();
         for (var i = 0; i < ConfettiPieces; i++)
         {

@@ -125,8 +125,11 @@ internal static class UpgradeAuthoring
 
         screen._backButton = UiFactory.Button("Back", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(260, 80), "BACK", UiFactory.Accent, 40f);
         // The rest of what lasts between islands: the classes reached.
-        screen._classesButton = UiFactory.Button("Classes", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(260, 56), "CLASSES", UiFactory.PillColor, 28f);
+        screen._classesButton = UiFactory.Button("Classes", card.Transform, new Vector2(0.5f, 0), new Vector2(-112, 118), new Vector2(210, 56), "CLASSES", UiFactory.PillColor, 28f);
         screen._classesButton.Clicked.Add(world.ClassCollection.OpenScreen);
+        // And the records kept over the whole game.
+        screen._recordsButton = UiFactory.Button("Records", card.Transform, new Vector2(0.5f, 0), new Vector2(112, 118), new Vector2(210, 56), "RECORDS", UiFactory.PillColor, 28f);
+        screen._recordsButton.Clicked.Add(world.LevelRecords.OpenScreen);
         screen._panel = panel.SceneObject;
         // Walked with keys or a pad, it starts on Back, which Space pressed before it was walked.
         panel.SceneObject.AddComponent<FocusScope>().MainButton = screen._backButton;

@@ -27,6 +27,7 @@ public sealed class GameScreens : Component
     internal UpgradeScreen? _upgradeScreen;
     /// <summary>The card of a class reached for the first time, and the collection of classes.</summary>
     internal ClassCollection? _classCollection;
+    internal LevelRecords? _records;
     internal SceneObject? _failedPanel;
     internal Button? _retryButton;
     internal DataTextFormatterInt? _moneyText;
@@ -64,6 +65,7 @@ public sealed class GameScreens : Component
     public Button? UpgradesButton => _upgradesButton;
     public UpgradeScreen? UpgradeScreen => _upgradeScreen;
     public ClassCollection? ClassCollection => _classCollection;
+    public LevelRecords? Records => _records;
     /// <summary>Coins credited on the level being played, in this session and in those before it.</summary>
     public int CoinsEarned => _levelTally.CoinsEarned;
     public bool IsStartShown => _startPanel is { ActiveSelf: true };
@@ -71,7 +73,8 @@ public sealed class GameScreens : Component
     public bool IsFailedShown => _failedPanel is { ActiveSelf: true };
     /// <summary>The main button of the panel shown (Back of the upgrades, start, Next or Retry), which Space and Enter press; null when none is shown.</summary>
     public Button? MainButton =>
-        _classCollection is { IsScreenShown: true } ? _classCollection.BackButton
+        _records is { IsScreenShown: true } ? _records.BackButton
+        : _classCollection is { IsScreenShown: true } ? _classCollection.BackButton
         : _upgradeScreen is { IsShown: true } ? _upgradeScreen.BackButton
         : _classCollection is { IsCardShown: true } ? _classCollection.CardButton
         : IsCompleteShown ? _nextButton : IsFailedShown ? _retryButton : IsStartShown ? _startButton : null;
@@ -218,6 +221,7 @@ public sealed class GameScreens : Component
     {
         _upgradeScreen?.Close();
         _classCollection?.CloseScreen();
+        _records?.CloseScreen();
         if (_nextButton is not null) _nextButton.Interactable = false;
         RequestLoad(GameEvents.LoadLevel);
     }

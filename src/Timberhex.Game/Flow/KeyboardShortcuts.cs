@@ -62,6 +62,12 @@ public sealed class KeyboardShortcuts : Component
         var classes = _screens?.ClassCollection;
         var upgrades = _screens?.UpgradeScreen is { IsShown: true } shown ? shown : null;
         var leave = escape || bindings.WentDown(keys, KeyAction.Pause);
+        var records = _screens?.Records;
+        if (leave && records is { IsScreenShown: true })
+        {
+            records.CloseScreen();
+            return;
+        }
         if (leave && classes is { IsScreenShown: true })
         {
             classes.CloseScreen();
@@ -103,7 +109,7 @@ public sealed class KeyboardShortcuts : Component
             WalkPanel(keys, bindings, _focus, shift);
             return;
         }
-        var panel = classes is { IsScreenShown: true } ? classes.BackButton : upgrades is not null ? upgrades.BackButton : paused ? _pause!.ResumeButton : _screens?.MainButton;
+        var panel = records is { IsScreenShown: true } ? records.BackButton : classes is { IsScreenShown: true } ? classes.BackButton : upgrades is not null ? upgrades.BackButton : paused ? _pause!.ResumeButton : _screens?.MainButton;
         if (press && panel is not null)
         {
             panel.Press();

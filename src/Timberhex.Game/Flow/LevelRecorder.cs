@@ -42,6 +42,8 @@ public sealed class LevelRecorder : Component
     }
 
     public IReadOnlyList<LevelRecord> Levels => _levels;
+    /// <summary>The highest class level that stood on the board since start; −1 before any lumberjack.</summary>
+    public int RunTopClass { get; private set; } = -1;
 
     protected override void OnEnabled()
     {
@@ -97,7 +99,7 @@ public sealed class LevelRecorder : Component
                 _levels.Add(new LevelRecord(_levelIndex, Scene.Time.Time - _start,
                     (hiring?.HiresCompleted ?? 0) - _hires, (hiring?.MergesCompleted ?? 0) - _merges,
                     _topClass, _coins, (hiring?.LogsSold ?? 0) - _sold, _moneyAtStart, manager.SettledMoney(),
-                    _playSeconds > 0 ? _hireOpenSeconds / _playSeconds : 0, _upgradesOwned));
+                    _playSeconds > 0 ? _hireOpenSeconds / _playSeconds : 0, _upgradesOwned, Scene.FindFirst<LevelRecords>()?.LastStars ?? 0));
                 break;
         }
     }
@@ -130,6 +132,7 @@ public sealed class LevelRecorder : Component
             if (!unit.IsPresent()) continue;
             var level = hiring.GetLumberjackClassLevel(unit.LumberjackClass);
             if (level > _topClass) _topClass = level;
+            if (level > RunTopClass) RunTopClass = level;
         }
     }
 }

@@ -23,6 +23,8 @@ public sealed class UpgradeScreen : Component
     internal Button? _backButton;
     /// <summary>Opens the collection of classes over this screen.</summary>
     internal Button? _classesButton;
+    /// <summary>Opens the records screen over this screen.</summary>
+    internal Button? _recordsButton;
     internal Text? _moneyText;
     internal LastingUpgrades? _upgrades;
     internal readonly List<UpgradeRow> _rows = new();
@@ -38,6 +40,7 @@ public sealed class UpgradeScreen : Component
     public bool IsShown => _panel is { ActiveSelf: true };
     public Button? BackButton => _backButton;
     public Button? ClassesButton => _classesButton;
+    public Button? RecordsButton => _recordsButton;
     public LastingUpgrades? Upgrades => _upgrades;
     /// <summary>The buy button of each upgrade, in the upgrades' order.</summary>
     public Button BuyButton(int index) => _rows[index].Buy;

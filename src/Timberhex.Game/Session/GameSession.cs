@@ -15,6 +15,13 @@ public sealed class GameSession
     public Scene Scene { get; }
     public AuthoredScene World { get; }
 
+    private List<KeyValuePair<string, int>> UpgradeLevels()
+    {
+        var list = new List<KeyValuePair<string, int>>();
+        foreach (var u in World.LastingUpgrades.Upgrades) list.Add(new(u.upgradeLevelKey, u.CurrentLevel));
+        return list;
+    }
+
     /// <summary>Counts for the run report, read at exit.</summary>
     public GameStats Stats()
     {
@@ -48,6 +55,9 @@ public sealed class GameSession
             LogsSold = hiring.LogsSold,
             Saves = manager.SavesWritten,
             LevelSeconds = seconds,
+            HighestClassLevel = World.LevelRecorder.RunTopClass,
+            UpgradeLevels = UpgradeLevels(),
+            Stars = World.LevelRecords.RunStars,
         };
     }
 }

@@ -17,4 +17,10 @@ public sealed record GameStats
     public int Saves { get; init; }
     /// <summary>Game seconds each completed level took, in the order they were completed.</summary>
     public IReadOnlyList<double> LevelSeconds { get; init; } = Array.Empty<double>();
+    /// <summary>The highest class level (0-based) any lumberjack stood at during the run; −1 when none stood.</summary>
+    public int HighestClassLevel { get; init; } = -1;
+    /// <summary>Each lasting upgrade's save key and level, in the upgrade screen's order.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> UpgradeLevels { get; init; } = Array.Empty<KeyValuePair<string, int>>();
+    /// <summary>Stars earned on the levels completed in the run.</summary>
+    public int Stars { get; init; }
 }
