@@ -218,7 +218,8 @@ internal static class TutorialAuthoring
     {
         var o = new SceneObject(world.Scene, "Idle Bubble Pool", world.Pools, active: false);
         var pool = o.AddComponent<ObjectPool>();
-        pool.Prewarm = 2;
+        // As many as a crew has idle at once in play, made at start.
+        pool.Prewarm = 6;
         pool.Template = new Template("Idle Bubble", bubble =>
         {
             var rect = bubble.AddComponent<RectTransform>();

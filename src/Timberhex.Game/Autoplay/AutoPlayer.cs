@@ -311,6 +311,8 @@ public sealed partial class AutoPlayer : Component
             var inReach = TreesInReach(here, stats.hitRange);
             if (inReach > 0 && now - w.Since < _stuckTime) continue;
             var spot = BestTreeTile(board, here, stats.hitRange, Tile.GetTile(unit));
+            // No tree on the screen to go to: a person follows the edge badges, dragging towards the trees they point at.
+            if (spot is null && _person is not null && inReach == 0) spot = TowardsMarkedTrees(board, here, Tile.GetTile(unit));
             if (spot is null || !Grab(camera, unit, out var grab)) continue;
             TreeDrags++;
             _gesture.Drag(unit, grab, spot.Transform, DragFrames(), LetGo());
@@ -355,13 +357,13 @@ public sealed partial class AutoPlayer : Component
         {
             if (!tree.IsPresent() || tree.IsCompletelyDestroyed || !tree.SceneObject.ActiveInHierarchy) continue;
             // A person knows only the trees on the screen (a crown seen over the edge counts).
-            if (_person is not null && !PersonPace.Sees(camera, _ui, tree.Transform.Position) && !PersonPace.Sees(camera, _ui, tree.Transform.Position + Vector3.UnitY * 1.5f)) continue;
+            if (_person is not null && !PersonPace.Sees(camera, tree.Transform.Position) && !PersonPace.Sees(camera, tree.Transform.Position + Vector3.UnitY * 1.5f)) continue;
             _standing.Add(tree);
         }
     }
 
     /// <summary>Whether the bot may use a world point: always, or for a person only where the screen shows it.</summary>
-    private bool Sees(Vector3 world) => _person is null || _eye is null || PersonPace.Sees(_eye, _ui, world);
+    private bool Sees(Vector3 world) => _person is null || _eye is null || PersonPace.Sees(_eye, world);
 
     private int DragFrames() => _person?.DragFrames(1f / 60f) ?? _dragFrames;
 
@@ -404,6 +406,39 @@ public sealed partial class AutoPlayer : Component
                 if (score <= bestScore) continue;
                 best = tile;
                 bestScore = score;
+            }
+        return best;
+    }
+
+    /// <summary>
+    /// The free tile on the screen nearest the standing tree nearest <paramref name="from"/>, when it is at least a
+    /// tile's step nearer that tree: where a drag towards the edge badge of trees off the screen ends.
+    /// </summary>
+    private Tile? TowardsMarkedTrees(HexGridSpawner board, Vector3 from, Tile? own)
+    {
+        var trees = GameManager.Instance?.TreeSpawner?.Trees;
+        if (trees is null) return null;
+        var target = Vector3.Zero;
+        var nearest = float.MaxValue;
+        foreach (var tree in trees)
+        {
+            if (!tree.IsPresent() || tree.IsCompletelyDestroyed || !tree.SceneObject.ActiveInHierarchy) continue;
+            var d = Flat(tree.Transform.Position - from);
+            if (d >= nearest) continue;
+            nearest = d;
+            target = tree.Transform.Position;
+        }
+        if (nearest == float.MaxValue) return null;
+        Tile? best = null;
+        var bestDistance = MathF.Sqrt(nearest) - 1.5f;
+        foreach (var row in board.HexTiles)
+            foreach (var tile in row)
+            {
+                if (!tile.IsPresent() || tile.IsOccupied || ReferenceEquals(tile, own) || !Sees(tile.Transform.Position)) continue;
+                var d = MathF.Sqrt(Flat(tile.Transform.Position - target));
+                if (d >= bestDistance) continue;
+                best = tile;
+                bestDistance = d;
             }
         return best;
     }

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.Services;
-using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Autoplay;
 
 /// <summary>
-/// What makes the bot play at a person's pace: it sees only what is on the screen (no tile or tree off it, none
-/// under the interface), it takes a reaction time between seeing what to do and doing it, and its drags take as
+/// What makes the bot play at a person's pace: it sees only what is on the screen (no tile or tree off it), it
+/// takes a reaction time between seeing what to do and doing it, and its drags take as
 /// long as a hand's and let go a little off the middle of the target. Its chances come from a source of its own,
 /// seeded from the game's seed, so the game's own random draws are not shifted by the bot's.
 /// </summary>
@@ -41,11 +40,13 @@ public sealed class PersonPace
         return new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
     }
 
-    /// <summary>Whether a person sees the world point: in front of the camera, inside the screen, not under the interface.</summary>
-    public static bool Sees(Camera camera, UiInput? ui, Vector3 world)
+    /// <summary>
+    /// Whether a person sees the world point: in front of the camera and inside the screen. A tree or tile partly
+    /// under a button is still seen around it (a press is another matter: the bot never presses the interface).
+    /// </summary>
+    public static bool Sees(Camera camera, Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);
-        if (p.Z <= 0f || p.X < ScreenMargin || p.Y < ScreenMargin || p.X > camera.PixelWidth - ScreenMargin || p.Y > camera.PixelHeight - ScreenMargin) return false;
-        return ui is null || ui.FindTopmost(new Vector2(p.X, p.Y)) is null;
+        return p.Z > 0f && p.X >= ScreenMargin && p.Y >= ScreenMargin && p.X <= camera.PixelWidth - ScreenMargin && p.Y <= camera.PixelHeight - ScreenMargin;
     }
 }

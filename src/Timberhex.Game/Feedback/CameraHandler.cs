@@ -189,6 +189,30 @@ public sealed class CameraHandler : Component
         }
         // Nothing left to chop where the crew stands: show the next work, so a drag can reach it in one go.
         if (!inReach && !float.IsInfinity(nearest)) AddNextTrees(context, units, trees, nearest);
+        // And for each one standing idle while others work, the standing tree nearest it.
+        for (var u = 0; u < units.Count; u++)
+            if (units[u].IsPresent() && StandsIdle(units[u]) && NearestStanding(trees, units[u].Rigidbody.Transform.Position) is { } next)
+                context.Add(new TargetGroupMember(next.Transform, 1f, 1.2f));
+    }
+
+    /// <summary>On its tile with no chopping or selling going on and room for logs: it waits to be given work.</summary>
+    private static bool StandsIdle(LumberjackController unit) =>
+        Board.Tile.GetTile(unit) is not null && !unit.IsDropping && !unit.IsWorking && !unit.IsAtMaxCapacity && !unit.IsForcedToSell;
+
+    private static DestructableTree? NearestStanding(List<DestructableTree> trees, Vector3 from)
+    {
+        DestructableTree? best = null;
+        var bestDistance = float.PositiveInfinity;
+        for (var t = 0; t < trees.Count; t++)
+        {
+            var tree = trees[t];
+            if (!tree.IsPresent() || tree.IsCompletelyDestroyed) continue;
+            var d = Vector3.DistanceSquared(tree.Transform.Position, from);
+            if (d >= bestDistance) continue;
+            best = tree;
+            bestDistance = d;
+        }
+        return best;
     }
 
     private void AddNextTrees(List<TargetGroupMember> context, List<LumberjackController> units, List<DestructableTree> trees, float nearest)

@@ -45,9 +45,11 @@ public sealed class IdleHint : Component
     internal float _hudTop = 100f;
 
     // Runtime state.
-    private readonly Dictionary<LumberjackController, float> _idleFor = new();
-    private readonly Dictionary<LumberjackController, Bubble> _bubbles = new();
-    private readonly List<LumberjackController> _gone = new();
+    // Room for a crew larger than any board holds at once, so a crowd of idle lumberjacks allocates nothing mid-play.
+    private const int CrewRoom = 64;
+    private readonly Dictionary<LumberjackController, float> _idleFor = new(CrewRoom);
+    private readonly Dictionary<LumberjackController, Bubble> _bubbles = new(CrewRoom);
+    private readonly List<LumberjackController> _gone = new(CrewRoom);
     private DragInputHandler? _drag;
     private LumberjackController? _hinted;
     private Tile? _handTarget;

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Timberhex.Game.Board;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Trees;
+using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
@@ -189,7 +191,7 @@ public sealed class HiringHandler : Component
 
         // Without a free tile there is nowhere to stand: the hire does not happen and costs nothing.
         var anchor = GetSpawnAnchor();
-        var tile = IGameContext.Instance?.HexGridSpawner?.GetClosestUnoccupiedTileToPosition(anchor);
+        var tile = SeenTileNear(anchor);
         if (tile is null) return;
 
         _performingHire = true;
@@ -240,6 +242,49 @@ public sealed class HiringHandler : Component
     }
 
     /// <summary>Where a new lumberjack should stand near: the crew's middle, or the spawn point for a crew of one or none.</summary>
+    /// <summary>Of the free tiles nearly as near the crew as the nearest, those further off than this are not taken.</summary>
+    private const float SeenTileSlack = 1.9f;
+
+    /// <summary>
+    /// The free tile nearest <paramref name="anchor"/>, unless the hut hides a new lumberjack standing there: then
+    /// the nearest free tile where it is seen, if one lies about as near (within a tile's step further).
+    /// </summary>
+    internal Tile? SeenTileNear(Vector3 anchor)
+    {
+        var board = IGameContext.Instance?.HexGridSpawner;
+        var nearest = board?.GetClosestUnoccupiedTileToPosition(anchor);
+        if (board is null || nearest is null || !HiddenByTheHut(nearest)) return nearest;
+        var limit = Vector3.Distance(nearest.Transform.Position, anchor) + SeenTileSlack;
+        Tile? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var row in board.HexTiles)
+            foreach (var tile in row)
+            {
+                if (!tile.IsPresent() || tile.IsOccupied) continue;
+                var d = Vector3.Distance(tile.Transform.Position, anchor);
+                if (d > limit || d >= bestDistance || HiddenByTheHut(tile)) continue;
+                best = tile;
+                bestDistance = d;
+            }
+        return best ?? nearest;
+    }
+
+    /// <summary>Whether the hut stands between the camera and a lumberjack's chest on the tile.</summary>
+    private bool HiddenByTheHut(Tile tile)
+    {
+        var camera = Scene.MainCamera();
+        if (camera is null) return false;
+        if (_shopMask == 0) _shopMask = Scene.Layers.GetMask(LumberjackController.ShopLayer);
+        var chest = tile.Transform.Position + Vector3.UnitY * 0.9f;
+        var from = camera.Transform.Position;
+        var to = chest - from;
+        var length = to.Length();
+        if (length < 1e-3f) return false;
+        return Scene.Physics.Raycast(new Ray(from, to / length), length, _shopMask, true, out _);
+    }
+
+    private int _shopMask;
+
     internal Vector3 GetSpawnAnchor()
     {
         var crew = Scene.FindAll(results: _crewFound);

@@ -335,4 +335,34 @@ public sealed class HiringTests
         Assert.False(second.IsPresent());
         Assert.Same(w.Hiring, HiringHandler.Instance);
     }
+
+    /// <summary>Whether the hut stands between the camera and the chest of a lumberjack on the tile.</summary>
+    private static bool HutHides(TestGame w, Tile tile)
+    {
+        var from = w.Camera.Transform.Position;
+        var to = tile.Transform.Position + Vector3.UnitY * 0.9f - from;
+        var mask = w.Scene.Layers.GetMask(LumberjackController.ShopLayer);
+        return w.Scene.Physics.Raycast(new Platform.Physics.Ray(from, Vector3.Normalize(to)), to.Length(), mask, true, out _);
+    }
+
+    [Fact]
+    public void A_hire_whose_nearest_free_tile_is_hidden_behind_the_hut_stands_where_it_is_seen_about_as_near()
+    {
+        using var w = new TestGame(TestGameOptions.Crew with { BoardRadius = 6f, LevelRules = false });
+        w.Shop(Vector3.Zero);
+        w.Clock.Run(1.5);
+        // Right behind the hut, seen from the camera's side.
+        var behind = w.Tiles().Where(t => !t.IsOccupied && HutHides(w, t)).MinBy(t => t.Transform.Position.LengthSquared());
+        Assert.NotNull(behind);
+
+        var pick = w.Hiring.SeenTileNear(behind.Transform.Position);
+        Assert.NotNull(pick);
+        Assert.False(HutHides(w, pick), "the hire stands behind the hut");
+        Assert.False(pick.IsOccupied);
+        Assert.True(Vector3.Distance(pick.Transform.Position, behind.Transform.Position) < 2.2f, "the hire stands far from the crew");
+
+        // Where nothing hides it, the nearest free tile it is.
+        var open = w.Tiles().Where(t => !t.IsOccupied && !HutHides(w, t)).MinBy(t => t.Transform.Position.LengthSquared())!;
+        Assert.Same(open, w.Hiring.SeenTileNear(open.Transform.Position));
+    }
 }
