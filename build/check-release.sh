@@ -21,7 +21,9 @@ common=(README.md CHANGELOG.md Assets/DejaVuSans-Bold.ttf
   licences/dotnet-runtime-LICENSE.txt licences/dotnet-runtime-THIRD-PARTY-NOTICES.txt
   licences/Jitter2-LICENSE.txt licences/Jitter2-THIRD-PARTY-NOTICES.txt licences/raylib-LICENSE.txt
   licences/Raylib-cs-LICENSE.txt licences/System.CommandLine-LICENSE.txt licences/DejaVu-fonts-LICENSE.txt)
-for f in src/Timberhex.Game/Authoring/Data/*.json; do common+=("Data/$(basename "$f")"); done
+# Every data file the game ships, in its subfolder (the hand-made islands) too.
+data_src=src/Timberhex.Game/Authoring/Data
+while IFS= read -r f; do common+=("Data/${f#"$data_src"/}"); done < <(find "$data_src" -type f -name '*.json' | sort)
 
 unpack() { # archive -> a new empty folder holding its one top folder; prints that folder
   local archive=$1 dir
