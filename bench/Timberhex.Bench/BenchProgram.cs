@@ -4,11 +4,11 @@ namespace Timberhex.Bench;
 
 /// <summary>
 /// The benchmark suite: every figure the game is held to, each with its floor measured in the same run,
-/// printed as one table. Sections: render (needs a display), headless, alloc, save, start (needs a display).
+/// printed as one table. Sections: render (needs a display), headless, alloc, save, start (needs a display), replay.
 /// </summary>
 public static class BenchProgram
 {
-    private static readonly string[] AllSections = ["render", "headless", "alloc", "save", "start"];
+    private static readonly string[] AllSections = ["render", "headless", "alloc", "save", "start", "replay"];
 
     public static int Run(string[] args)
     {
@@ -61,6 +61,8 @@ public static class BenchProgram
         Section("save", () => SaveLoadBench.Run(fixtures, Math.Max(10, runs)).ToList());
         if (hasDisplay is null) Section("start", () => StartBench.Run(fixtures, Math.Max(5, runs)).ToList());
         else if (sections.Contains("start")) notes.Add($"start: skipped, no display ({hasDisplay})");
+
+        Section("replay", () => RecordingBench.Run(fixtures, runs).ToList());
 
         Console.WriteLine(Table.Format(figures));
         foreach (var n in notes) Console.WriteLine(n);

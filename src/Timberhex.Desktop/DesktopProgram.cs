@@ -16,6 +16,9 @@ public static class DesktopProgram
     /// <summary>Another running game holds the save folder: this one does not start on it.</summary>
     public const int SaveFolderInUse = 3;
 
+    /// <summary>The recording a windowed game keeps of itself in the save folder (its last run), for a bug report.</summary>
+    public const string LastRunFileName = "last-run.thxrec";
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         using var signals = new StopSignals();
@@ -73,7 +76,9 @@ public static class DesktopProgram
     /// <summary>With --record: the recorder, holding the save folder's start files as they are before the game reads them.</summary>
     private static RunRecorder? StartRecording(GameRun run, RunOptions options, TextWriter error)
     {
-        if (options.RecordFile is not { } file) return null;
+        // A windowed game always keeps its recording, in the save folder: a bug report takes it along.
+        var file = options.RecordFile ?? (options.Headless ? null : Path.Combine(options.SaveFolder, LastRunFileName));
+        if (file is null) return null;
         var log = run.Services.Log;
         try
         {
@@ -84,6 +89,12 @@ public static class DesktopProgram
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (options.RecordFile is null)
+            {
+                // The game's own recording is a help, not a need: the game plays without it.
+                log.Warning($"cannot keep the run's recording in {file} ({e.Message}); a bug report will go without it");
+                return null;
+            }
             error.WriteLine($"timberhex: cannot write the recording '{file}': {e.Message}");
             return null;
         }
@@ -110,7 +121,10 @@ public static class DesktopProgram
         }
         if (run.Failed)
         {
-            error.WriteLine($"timberhex: the run ended on an unhandled error: {report.Errors[^1].Type}: {report.Errors[^1].Message} (see {Path.Combine(options.SaveFolder, FileLogSink.FileName)})");
+            // Everything needed to see it again in one file (a replay's own error is the recording's, already reported).
+            var bundle = options.ReplayFile is null ? run.WriteBugReport("The run ended on an unhandled error.", report) : null;
+            error.WriteLine($"timberhex: the run ended on an unhandled error: {report.Errors[^1].Type}: {report.Errors[^1].Message} " +
+                            $"(see {(bundle is null ? Path.Combine(options.SaveFolder, FileLogSink.FileName) : $"the bug report {bundle}")})");
             return UnhandledError;
         }
         // Saved and reported like a closed window, but a caller (a shell, a service manager) sees the signal.

@@ -22,6 +22,15 @@ public sealed class DrillSliceTests
     }
 
     [Fact]
+    public void Damaged_recordings_of_every_kind_are_refused_in_one_line_or_replayed_cleanly()
+    {
+        // Two of each kind of damage; the limit only tells a hang from a replay slowed by a busy machine.
+        var result = ReplayFuzz.Run(cases: 2 * RecordingMutator.Kinds, seed: 5, limitSeconds: 60, jobs: 4);
+        Assert.True(result.Faults.Count == 0, string.Join("\n", result.Faults));
+        Assert.True(result.Refused > 0 && result.Replayed > 0, $"{result.Refused} refused, {result.Replayed} replayed");
+    }
+
+    [Fact]
     public void Random_input_mixed_with_the_bot_breaks_no_invariant_over_two_levels()
     {
         var lines = new List<string>();

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Recording;
 using Timberhex.Desktop.Running;
+using Timberhex.Drills;
 using Timberhex.Platform.Input;
 
 namespace Timberhex.Desktop.Tests;
@@ -122,7 +123,8 @@ public sealed class ReplayTests
         chunks.SetHeader(chunks.Header with { Seed = 6 });
         chunks.Write(recording);
 
-        var replayed = Program(folder, "--replay", recording);
+        // In a folder of the test's: a replay that parts keeps its folder for a look.
+        var replayed = Program(folder, "--replay", recording, "--save-dir", folder.File("replay"));
 
         Assert.Equal(ReplayRunner.Departed, replayed.Code);
         Assert.Contains("departs from the recording at frame 60 ", replayed.Error);
@@ -152,7 +154,7 @@ public sealed class ReplayTests
         var replayed = Program(folder, "--replay", recording);
 
         Assert.True(replayed.Code == 0, replayed.Error);
-        Assert.Contains("cut off", replayed.Error);
+        Assert.Contains("without its end chunk", replayed.Error);
         var frames = JsonNode.Parse(replayed.Report)!["frames"]!.GetValue<int>();
         Assert.True(frames > 100, $"{frames} frames");
         Assert.Contains($"replayed the {frames} whole frames", replayed.Error);

@@ -42,10 +42,11 @@ public sealed class WindowReplayTests
     {
         Display.Require();
         using var folder = new TempFolder();
-        var recording = folder.File("bot.thxrec");
+        // Without --record: the recording a windowed game keeps of itself for a bug report.
+        var recording = Path.Combine(folder.File("save"), DesktopProgram.LastRunFileName);
         var report = folder.File("bot.json");
         var played = ProgramProcess.Run(TimeSpan.FromSeconds(120), "--bot", "--seconds", "12", "--seed", "7", "--save-dir", folder.File("save"),
-            "--record", recording, "--report", report);
+            "--report", report);
         Assert.True(played.ExitCode == 0, played.ToString());
 
         AssertReplaysTheSame(folder, recording, report);

@@ -16,6 +16,7 @@ public static class KillDrill
         var program = Path.Combine(AppContext.BaseDirectory, "Timberhex.Desktop.dll");
         if (!File.Exists(program)) throw new ArgumentException($"the program is not built beside the drills ({program})");
         var folder = Directory.CreateTempSubdirectory("timberhex-kill-").FullName;
+        var recordings = Directory.CreateTempSubdirectory("timberhex-kill-recordings-").FullName;
         var save = Path.Combine(folder, "save.json");
         var random = new Random(seed);
         var faults = new List<string>();
@@ -27,7 +28,11 @@ public static class KillDrill
         {
             for (var i = 0; i < kills; i++)
             {
-                using (var game = Start(program, "--headless", "--bot", "--seconds", "1000000", "--seed", (seed + i).ToString(CultureInfo.InvariantCulture), "--save-dir", folder))
+                // Each run recorded (outside the folder): a kill that leaves a fault keeps the recording of the run it ended.
+                var recording = Path.Combine(recordings, $"kill-{i}.thxrec");
+                var faultsBefore = faults.Count;
+                using (var game = Start(program, "--headless", "--bot", "--seconds", "1000000", "--seed", (seed + i).ToString(CultureInfo.InvariantCulture), "--save-dir", folder,
+                           "--record", recording))
                 {
                     // From the start-up to well into play: a kill can land anywhere, a write under way included.
                     Thread.Sleep(TimeSpan.FromSeconds(0.2 + random.NextDouble() * 3.8));
@@ -40,6 +45,7 @@ public static class KillDrill
                 if (!File.Exists(save))
                 {
                     if (hadSave) faults.Add($"kill {i}: the save is gone");
+                    Keep(recording, faults.Count > faultsBefore, print);
                     continue;
                 }
                 hadSave = true;
@@ -55,16 +61,27 @@ public static class KillDrill
                     if (fault is not null) faults.Add($"restore after kill {i}: {fault}");
                 }
                 if ((i + 1) % 10 == 0) print($"kill: {i + 1}/{kills} kills, level {highest}, {midWrite} left a write unfinished, {faults.Count} faults");
+                Keep(recording, faults.Count > faultsBefore, print);
             }
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
+            // What is left are the recordings of the failing cases.
+            if (!Directory.EnumerateFileSystemEntries(recordings).Any()) Directory.Delete(recordings);
         }
         foreach (var f in faults.Take(40)) print("  fault: " + f);
         print($"kill: {kills} SIGKILLs, {midWrite} of them with a write under way, {restores} restore checks, level reached {highest}, "
             + $"{faults.Count} corrupt, lost or regressed saves");
         return faults.Count;
+    }
+
+    /// <summary>A failing case's recording is kept (and named); a passing one's is removed.</summary>
+    private static void Keep(string recording, bool failed, Action<string> print)
+    {
+        if (!File.Exists(recording)) return;
+        if (failed) print($"  the run that failed is recorded in {recording} (replay it with --replay)");
+        else File.Delete(recording);
     }
 
     private static Process Start(string program, params string[] args)

@@ -12,6 +12,8 @@ usage: dotnet run --project tools/Timberhex.Drills -c Release -- DRILL [options]
   files   --cases N (100) --seed S --limit SECONDS (30) --jobs N   links, pipes, devices and other spellings among the program's files
   monkey  --events N (1000000) --levels L (50) --seed S   random pointer input mixed with bot phases, invariants checked
   soak    --hours H (8) --seed S                          the bot playing for H simulated hours, memory sampled
+  replay  --cases N (200) --seed S --limit SECONDS (60) --jobs N (a quarter of the cores)
+                                                  damaged recordings replayed: each refused in one line or replayed cleanly
 """;
 
 if (args.Length == 0 || args[0] is "--help" or "-h")
@@ -51,6 +53,7 @@ try
         "fuzz" => FuzzDrill((int)Number("cases", 1000), seed, Number("limit", 5), (int)Number("jobs", Math.Max(1, Environment.ProcessorCount / 4))),
         "monkey" => Monkey.Run((long)Number("events", 1_000_000), (int)Number("levels", 50), seed, Console.WriteLine),
         "soak" => Soak.Run(Number("hours", 8), seed, Console.WriteLine),
+        "replay" => ReplayDrill((int)Number("cases", 200), seed, Number("limit", 60), (int)Number("jobs", Math.Max(1, Environment.ProcessorCount / 4))),
         _ => throw new ArgumentException($"unknown drill {args[0]}"),
     };
     Console.WriteLine($"{args[0]}: {(faults == 0 ? "no fault" : $"{faults} fault(s)")} in {clock.Elapsed.TotalMinutes:F1} min");
@@ -61,6 +64,14 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"drills: {e.Message}");
     Console.Error.Write(Usage);
     return 2;
+}
+
+static int ReplayDrill(int cases, int seed, double limit, int jobs)
+{
+    var result = ReplayFuzz.Run(cases, seed, limit, Console.WriteLine, jobs);
+    foreach (var f in result.Faults.Take(40)) Console.WriteLine("  fault: " + f);
+    Console.WriteLine($"replay: {result.Cases} damaged recordings, {result.Refused} refused in one line, {result.Replayed} replayed to a report, {result.Faults.Count} faults");
+    return result.Faults.Count;
 }
 
 static int FuzzDrill(int cases, int seed, double limit, int jobs)

@@ -141,7 +141,7 @@ public static class ProgramCommandLine
         var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         string[] names = [SaveStore.FileName, SaveStore.FileName + SaveStore.TempSuffix, SaveStore.FileName + SaveStore.CorruptSuffix,
             FileLogSink.FileName, FileLogSink.FileName + FileLogSink.OldSuffix, JsonlAnalytics.FileName, SettingsFile.FileName,
-            SettingsFile.FileName + AtomicFile.TempSuffix, SaveFolderLock.FileName];
+            SettingsFile.FileName + AtomicFile.TempSuffix, SaveFolderLock.FileName, DesktopProgram.LastRunFileName];
         // Under another spelling or through a linked folder it is the same file: each side resolved as far as it exists.
         var resolvedFile = RegularFile.Resolved(file);
         var resolvedFolder = RegularFile.Resolved(saveFolder);

@@ -41,11 +41,13 @@ public sealed class RecordingReader : IDisposable
         catch (FileNotFoundException) { throw new InvalidDataException("there is no such file"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new InvalidDataException($"it cannot be read ({e.Message})"); }
         if (file is null) throw new InvalidDataException("it is not a regular file");
+        Stream source = file;
         try
         {
-            var length = file.Length;
+            source = FromBugReport(file);
+            var length = source.Length;
             if (length > RecordingFormat.MaxFileBytes) throw new InvalidDataException($"it is {length} bytes, more than a recording may be ({RecordingFormat.MaxFileBytes})");
-            var stream = new BufferedStream(file, 64 * 1024);
+            var stream = new BufferedStream(source, 64 * 1024);
             Span<byte> magic = stackalloc byte[RecordingFormat.Magic.Length];
             if (stream.ReadAtLeast(magic, magic.Length, throwOnEndOfStream: false) != magic.Length || !magic.SequenceEqual(RecordingFormat.Magic))
                 throw new InvalidDataException("it is not a Timberhex recording");
@@ -67,9 +69,35 @@ public sealed class RecordingReader : IDisposable
         }
         catch
         {
+            source.Dispose();
             file.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The recording inside a bug report (a zip archive), or the file itself when it is none.</summary>
+    private static Stream FromBugReport(FileStream file)
+    {
+        Span<byte> head = stackalloc byte[4];
+        var read = file.ReadAtLeast(head, 4, throwOnEndOfStream: false);
+        file.Seek(0, SeekOrigin.Begin);
+        if (read < 4 || !head.SequenceEqual("PK\x03\x04"u8)) return file;
+        try
+        {
+            using var zip = new System.IO.Compression.ZipArchive(file, System.IO.Compression.ZipArchiveMode.Read, leaveOpen: true);
+            var entry = zip.GetEntry(BugReport.RecordingEntry) ?? throw new InvalidDataException("it is a bug report without a recording (the run was not recorded)");
+            if (entry.Length > BugReport.MaxRecordingBytes) throw new InvalidDataException($"its recording claims {entry.Length} bytes, more than a bug report's may be");
+            // Unpacked no further than the size it claims: an archive that holds more is refused, not followed.
+            var bytes = new byte[entry.Length];
+            using (var inside = entry.Open())
+            {
+                if (inside.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) != bytes.Length || inside.ReadByte() >= 0)
+                    throw new InvalidDataException("its recording does not unpack to the size it claims");
+            }
+            file.Dispose();
+            return new MemoryStream(bytes, writable: false);
+        }
+        catch (IOException e) { throw new InvalidDataException($"it is a damaged bug report ({e.Message})"); }
     }
 
     /// <summary>Reads the next frame into <paramref name="frame"/>; false at the end chunk, or at a cut or damage (<see cref="StopReason"/>).</summary>
@@ -79,7 +107,7 @@ public sealed class RecordingReader : IDisposable
         try
         {
             var size = ReadUInt(_stream);
-            if (size is null) return Stop("the recording is cut off after it (no end chunk: the run was killed, or the file was cut)");
+            if (size is null) return Stop("the recording ends there without its end chunk (it was taken mid-run for a bug report, the run was killed, or the file was cut off)");
             if (size is 0 or > RecordingFormat.MaxFrameBytes) return Stop($"a chunk after it claims {size} bytes");
             var length = (int)size;
             if (_buffer.Length < length) _buffer = new byte[length];

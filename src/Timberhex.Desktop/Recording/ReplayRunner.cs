@@ -100,17 +100,24 @@ public static class ReplayRunner
         signals.Attach(run);
         using var check = new DigestCheck();
         var frame = new RecordedFrame();
+        ReplayWindow? view = null;
         try
         {
+            if (options.ReplayWindow) view = new ReplayWindow(run, h.Start.Screen, options.ReplaySpeed);
+            else if (options.ScreenshotFile is not null) log.Warning("--screenshot is for a replay with --window: a headless one draws nothing");
             run.Start();
             using var digest = StateDigest.FromEnvironment(log, options.SaveFolder);
-            while (!run.Failed && !run.StopRequested && reader.Next(frame))
+            while (!run.Failed && !run.StopRequested && view is not { Closed: true } && reader.Next(frame))
             {
                 Apply(frame, run, pointer, keyboard, screen, window);
-                run.Frame(frame.RealDeltaSeconds, null);
+                view?.BeforeFrame(frame);
+                run.Frame(frame.RealDeltaSeconds, view?.Draw);
+                view?.AfterFrame(frame.RealDeltaSeconds);
                 digest?.AfterFrame(run.Scene);
                 if (frame.HasDigest && !run.Failed && check.Compare(run.Scene, frame.DigestFixedSteps, frame.Digest)) Say(log, error, check);
             }
+            if (view is { Closed: true }) log.Info($"the replay's window was closed at frame {run.Scene.Time.FrameCount}");
+            if (view is not null && options.ScreenshotFile is { } shot) run.Guard(() => view.Screenshot(shot), "program: screenshot");
             if (reader.End is { Digest: { } last } end && !run.Failed && !run.StopRequested && run.Scene.Time.FrameCount == end.Frames &&
                 check.Compare(run.Scene, end.FixedSteps, last))
                 Say(log, error, check);
@@ -127,6 +134,10 @@ public static class ReplayRunner
         catch (Exception e)
         {
             run.Fail(e, "program: replay");
+        }
+        finally
+        {
+            view?.Dispose();
         }
         if (reader.End is { } ended && !run.StopRequested) run.RecordedEnd = ended.Reason;
         if (reader.StopReason is { } why && !run.StopRequested)

@@ -25,6 +25,7 @@ public sealed class RunRecorder : IDisposable
     private readonly RecordBuffer _chunk = new();
     private readonly StateDigest _digest;
     private readonly ulong[] _hashes = new ulong[StateDigest.KindNames.Count];
+    private long _written;
     private bool _begun;
     private bool _broken;
     private int _width = -1;
@@ -36,16 +37,20 @@ public sealed class RunRecorder : IDisposable
     private ulong _keysDown;
     private ulong _keysWentDown;
 
-    private RunRecorder(FileStream file, RecordingHeader template, DebugLog log)
+    private RunRecorder(string path, FileStream file, RecordingHeader template, DebugLog log)
     {
+        Path = path;
         _file = file;
         _template = template;
         _log = log;
         _digest = new StateDigest(template.DigestEvery);
     }
 
+    /// <summary>A recording stops growing here (days of play), so that a game left running never fills the disk; it stays whole.</summary>
+    public const long MaxBytes = BugReport.MaxRecordingBytes;
+
     /// <summary>Where the recording goes.</summary>
-    public string Path => _file.Name;
+    public string Path { get; }
 
     /// <summary>Frames written so far.</summary>
     public int Frames { get; private set; }
@@ -56,7 +61,7 @@ public sealed class RunRecorder : IDisposable
     {
         // Unbuffered, so each frame's chunk reaches the system as it is written; never through a link or into a pipe.
         var file = RegularFile.OpenWrite(path, append: false);
-        return new RunRecorder(file, template, log);
+        return new RunRecorder(System.IO.Path.GetFullPath(path), file, template, log);
     }
 
     /// <summary>The key names this program records, in the order of its masks.</summary>
@@ -218,6 +223,13 @@ public sealed class RunRecorder : IDisposable
     private void Write(ReadOnlySpan<byte> bytes)
     {
         if (_broken) return;
+        if (_written + bytes.Length > MaxBytes)
+        {
+            _broken = true;
+            _log.Warning($"recording: {Path} has reached {MaxBytes} bytes; it stops at frame {Frames} (a replay plays it to there), the game plays on");
+            return;
+        }
+        _written += bytes.Length;
         try { _file.Write(bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

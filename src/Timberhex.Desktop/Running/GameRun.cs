@@ -21,6 +21,7 @@ public sealed class GameRun : IDisposable
     private readonly List<SceneError> _fatal = new();
     private bool _quitSent;
     private bool _stallReported;
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
 
     public GameRun(RunOptions options, IPointerInput pointer, IKeyboardInput keyboard, FixedScreen screen, ISoundEffects? sound = null,
         IWindowControl? window = null, IGamepadInput? gamepad = null)
@@ -150,6 +151,15 @@ public sealed class GameRun : IDisposable
         }
         GameSeconds += Scene.Time.DeltaTime;
         Recorder?.AfterFrame(Scene, realDeltaSeconds, failed: false);
+        if (Services.Window.TakeBugReport()) WriteBugReport("The player asked for it from the pause panel.");
+    }
+
+    /// <summary>Writes a bug report (the recording so far, the log, the report now) into the save folder; its path, or null.</summary>
+    public string? WriteBugReport(string why, RunReport? report = null)
+    {
+        var path = BugReport.Write(_options.SaveFolder, Recorder, report ?? Report(_wall.Elapsed.TotalSeconds), why, Services.Log);
+        if (path is not null) Services.Window.BugReportWritten(path);
+        return path;
     }
 
     /// <summary>Tells the game that the window became, or stopped being, the one the player looks at (pause and focus hooks).</summary>

@@ -20,6 +20,21 @@ public sealed class DesktopWindowControl : IWindowControl
 
     public void RequestQuit() => QuitRequested = true;
 
+    private bool _bugReportAsked;
+
+    public string? LastBugReport { get; private set; }
+
+    public void RequestBugReport() => _bugReportAsked = true;
+
+    public bool TakeBugReport()
+    {
+        var asked = _bugReportAsked;
+        _bugReportAsked = false;
+        return asked;
+    }
+
+    public void BugReportWritten(string path) => LastBugReport = path;
+
     /// <summary>True once for each toggle asked for since the last call (two in one frame cancel out).</summary>
     public bool TakeToggle()
     {

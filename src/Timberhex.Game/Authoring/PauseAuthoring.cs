@@ -69,10 +69,17 @@ internal static class PauseAuthoring
 
         var upgrades = UiFactory.Button("Upgrades", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -540), size, "UPGRADES", Amber, 36f);
         upgrades.Clicked.Add(world.UpgradeScreen.Open);
-        var options = UiFactory.Button("Options", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -628), new Vector2(320, 70), "OPTIONS", Stone, 32f);
+        // Options and, beside it for the rare moment something goes wrong, the bug report: one row, so the card
+        // keeps its size and every button above stays where a hand knows it.
+        var options = UiFactory.Button("Options", card.Transform, new Vector2(0.5f, 1), new Vector2(-111, -628), new Vector2(210, 70), "OPTIONS", Stone, 32f);
+        var bugReport = UiFactory.Button("Bug Report", card.Transform, new Vector2(0.5f, 1), new Vector2(111, -628), new Vector2(210, 70), BugReportButton.Caption, Stone, 26f);
         card.SceneObject.AddComponent<FitInParent>();
         var help = UiFactory.Rect("Keys", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(430, 86));
-        UiFactory.Label(help, world.Scene.Services.IsAuthoring ? AuthoringKeysHelp : KeysHelp, 19f, UiFactory.Ink.WithAlpha(0.8f), bold: false).RaycastTarget = false;
+        var helpLabel = UiFactory.Label(help, world.Scene.Services.IsAuthoring ? AuthoringKeysHelp : KeysHelp, 19f, UiFactory.Ink.WithAlpha(0.8f), bold: false);
+        helpLabel.RaycastTarget = false;
+        var reporter = bugReport.SceneObject.AddComponent<BugReportButton>();
+        reporter._button = bugReport;
+        reporter._note = helpLabel;
 
         var pause = root.SceneObject.AddComponent<GamePause>();
         pause._panel = panel.SceneObject;

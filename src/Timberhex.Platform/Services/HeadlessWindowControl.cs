@@ -15,4 +15,19 @@ public sealed class HeadlessWindowControl : IWindowControl
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    private bool _bugReportAsked;
+
+    public string? LastBugReport { get; private set; }
+
+    public void RequestBugReport() => _bugReportAsked = true;
+
+    public bool TakeBugReport()
+    {
+        var asked = _bugReportAsked;
+        _bugReportAsked = false;
+        return asked;
+    }
+
+    public void BugReportWritten(string path) => LastBugReport = path;
 }

@@ -13,4 +13,16 @@ public interface IWindowControl
     bool QuitRequested { get; }
 
     void RequestQuit();
+
+    /// <summary>The player asked for a bug report (the pause panel's button); the program writes it after the frame.</summary>
+    void RequestBugReport() { }
+
+    /// <summary>True once for each bug report asked for since the last call (the program's side).</summary>
+    bool TakeBugReport() => false;
+
+    /// <summary>Where the program wrote the last bug report, for the game to show; null before the first.</summary>
+    string? LastBugReport => null;
+
+    /// <summary>The program tells where it wrote the bug report.</summary>
+    void BugReportWritten(string path) { }
 }

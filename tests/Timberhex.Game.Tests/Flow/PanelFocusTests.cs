@@ -66,15 +66,21 @@ public sealed class PanelFocusTests
         // Off the bottom edge: it stays.
         game.Press(Key.Down);
         Assert.Same(pause.OptionsButton, focus.Focused);
+        // Beside it, the bug report.
+        var bugReport = game.Scene.FindFirst<Timberhex.Game.Flow.BugReportButton>(includeInactive: true)!.Button;
+        game.Press(Key.D);
+        Assert.Same(bugReport, focus.Focused);
         // Tab goes round every button in order, Shift+Tab back.
         game.Press(Key.Tab);
         Assert.Same(pause.ResumeButton, focus.Focused);
         game.Keyboard.Hold(Key.Shift);
         game.Press(Key.Tab);
+        Assert.Same(bugReport, focus.Focused);
+        game.Press(Key.Tab);
         game.Press(Key.Tab);
         game.Keyboard.LetGo(Key.Shift);
         Assert.Same(pause.UpgradesButton, focus.Focused);
-        Assert.Equal(8, focus.Buttons.Count);
+        Assert.Equal(9, focus.Buttons.Count);
 
         // The upgrade screen over it is walked too, from its Back, and Back returns to the pause's Resume.
         game.Press(Key.Space);

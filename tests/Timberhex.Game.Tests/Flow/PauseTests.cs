@@ -308,6 +308,31 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void The_pause_panels_bug_report_button_asks_the_program_for_one_and_names_the_file_it_wrote()
+    {
+        using var game = new TestGame(new() { LevelOverride = 3 });
+        game.Clock.Frames(5);
+        game.Press(Key.Escape);
+        var reporter = game.Scene.FindFirst<BugReportButton>(includeInactive: true)!;
+        var keys = reporter.NoteShown;
+
+        game.Pointer.Tap(reporter.Button!.RectTransform!.ScreenRect.Center);
+        game.Clock.Frames(2);
+        Assert.True(game.Window.TakeBugReport());
+        Assert.False(game.Window.TakeBugReport());
+        Assert.True(Pause(game).IsPaused);
+
+        game.Window.BugReportWritten("/home/someone/.local/share/timberhex/bug-report-20270104-061500.zip");
+        game.Clock.Frames(1);
+        Assert.Equal("Bug report saved in the save folder:\nbug-report-20270104-061500.zip", reporter.NoteShown);
+
+        // Closed and opened again, the panel lists its keys.
+        game.Press(Key.Escape);
+        game.Press(Key.Escape);
+        Assert.Equal(keys, reporter.NoteShown);
+    }
+
+    [Fact]
     public void The_pause_panels_sound_and_fullscreen_buttons_switch_and_say_what_they_switched_to()
     {
         using var game = new TestGame(new() { LevelOverride = 3 });

@@ -1,16 +1,17 @@
 using Timberhex.Desktop.Recording;
 
-namespace Timberhex.Desktop.Tests;
+namespace Timberhex.Drills;
 
 /// <summary>A recording taken apart into its chunks' payloads, to change one and put the file together again with good checks.</summary>
-internal sealed class RecordingChunks
+public sealed class RecordingChunks
 {
     public required byte[] Prefix { get; init; }
     public required List<byte[]> Payloads { get; init; }
 
-    public static RecordingChunks Read(string file)
+    public static RecordingChunks Read(string file) => Parse(File.ReadAllBytes(file));
+
+    public static RecordingChunks Parse(byte[] bytes)
     {
-        var bytes = File.ReadAllBytes(file);
         var at = RecordingFormat.Magic.Length;
         ReadUInt(bytes, ref at);
         var prefix = bytes[..at];
@@ -33,7 +34,7 @@ internal sealed class RecordingChunks
         Payloads[0] = buffer.Span.ToArray();
     }
 
-    public void Write(string file)
+    public byte[] ToBytes()
     {
         var all = new RecordBuffer();
         all.Bytes(Prefix);
@@ -43,8 +44,10 @@ internal sealed class RecordingChunks
             payload.Bytes(p);
             RunRecorder.Chunk(all, payload);
         }
-        File.WriteAllBytes(file, all.Span.ToArray());
+        return all.Span.ToArray();
     }
+
+    public void Write(string file) => File.WriteAllBytes(file, ToBytes());
 
     private static ulong ReadUInt(byte[] bytes, ref int at)
     {
