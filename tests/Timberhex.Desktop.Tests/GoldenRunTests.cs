@@ -14,9 +14,11 @@ public sealed class GoldenRunTests
     [MemberData(nameof(Runs))]
     public void A_golden_run_replays_with_every_digest_agreeing(string name)
     {
+        using var folder = new TempFolder();
         var error = new StringWriter();
 
-        var code = DesktopProgram.Run(["--replay", Path.Combine(Folder, name)], TextWriter.Null, error);
+        // In the test's folder: one that parts is kept for a look, and would stay behind in the system's.
+        var code = DesktopProgram.Run(["--replay", Path.Combine(Folder, name), "--save-dir", folder.Path], TextWriter.Null, error);
 
         Assert.True(code == 0 && error.ToString().Length == 0,
             $"{name} (exit {code}): {error}\nIf the game now plays differently on purpose, re-record the golden runs with " +

@@ -19,6 +19,8 @@ usage: dotnet run --project tools/Timberhex.Balance -c Release -- [options]
   --person        also play every seed with the bot at a person's pace (a reaction time, a hand's drags, only
                   what the screen shows) and put the two side by side; its rows go to the CSV and PNG named
                   with "-person"
+  --record S L FILE  keep the recording of seed S's game from its start to the end of level L in FILE (replay
+                  it with the program: --replay FILE; with --data, the replay must use the same data files)
 """;
 
 // A worker plays one seed on its main thread and prints its rows: see SeedProcess.
@@ -33,6 +35,7 @@ string? dataFolder = null;
 var csv = Path.Combine("docs", "balance.csv");
 var plot = Path.Combine("docs", "balance.png");
 var person = false;
+(int Seed, int Level, string File)? record = null;
 for (var i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -50,6 +53,7 @@ for (var i = 0; i < args.Length; i++)
             case "--csv": csv = Next(); break;
             case "--plot": plot = Next(); break;
             case "--person": person = true; break;
+            case "--record": record = (Int(), Int(), Next()); break;
             case "--help" or "-h":
                 Console.Write(Usage);
                 return 0;
@@ -86,7 +90,7 @@ var work = Task.Run(() => Parallel.For(0, seeds, new ParallelOptions { MaxDegree
     try
     {
         SeedProcess.Run(firstSeed + s, levels, cap, dataFolder, row => { rows.Add(row); Interlocked.Increment(ref done); },
-            note => { lock (notes) notes.Add(note); });
+            note => { lock (notes) notes.Add(note); }, record: record is { } r && r.Seed == firstSeed + s ? (r.Level, r.File) : null);
         var personRows = personRowsOf[s] = new List<LevelRow>();
         if (person)
             SeedProcess.Run(firstSeed + s, levels, cap, dataFolder, row => { personRows.Add(row); Interlocked.Increment(ref done); },
@@ -119,7 +123,7 @@ DurationPlot.Write(plot, stats, seeds, $"Level duration for the bot, first {leve
 Console.WriteLine($"wrote {csv} and {plot}");
 Console.WriteLine();
 var exit = Summary(rows, stats, failures, seeds, levels, wall.Elapsed);
-foreach (var n in notes.Order(StringComparer.Ordinal)) Console.WriteLine($"  stuck board: {n}");
+foreach (var n in notes.Order(StringComparer.Ordinal)) Console.WriteLine(n.Contains(" is recorded in ", StringComparison.Ordinal) ? $"  {n}" : $"  stuck board: {n}");
 if (person)
 {
     var personRows = personRowsOf.SelectMany(r => r).OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();

@@ -21,6 +21,9 @@ namespace Timberhex.Balance;
 internal sealed class SeedRun
 {
     private const float FrameTime = 1f / 60f;
+    // The screen a headless run of the program has: a replay of the recording plays on the same one.
+    private const int Width = 540;
+    private const int Height = 960;
 
     private readonly int _seed;
     private readonly int _levels;
@@ -32,6 +35,12 @@ internal sealed class SeedRun
     // What the crew did last: the longest stretch of a level without it is the bot's longest stall.
     private double _lastUseful;
     private double _longestQuiet;
+
+    /// <summary>With a recording asked for: the game from its start to the end of level <c>Level</c> (counted from 1, as the rows do) goes to <c>File</c>.</summary>
+    public (int Level, string File)? Record { get; init; }
+
+    /// <summary>Where the recording went, once it is whole.</summary>
+    public string? Recorded { get; private set; }
 
     public SeedRun(int seed, int levels, double capSeconds, GameData data, bool person, Action<LevelRow> levelDone)
     {
@@ -47,6 +56,16 @@ internal sealed class SeedRun
 
     /// <summary>What the board looked like when a level got stuck, or null.</summary>
     public string? Stuck { get; private set; }
+
+    /// <summary>The recorder of the asked recording: the header a headless bot run of the program with this seed would write.</summary>
+    private Timberhex.Desktop.Recording.RunRecorder? StartRecording(Scene scene)
+    {
+        if (Record is not { } asked) return null;
+        var options = new Timberhex.Desktop.CommandLine.RunOptions { SaveFolder = "", Seed = _seed, Bot = true, Person = _person, Headless = true };
+        var recorder = Timberhex.Desktop.Recording.RunRecorder.Create(asked.File, Timberhex.Desktop.Recording.RecordingHeaders.For(options, []), scene.Log);
+        recorder.Begin(new Timberhex.Desktop.Recording.StartEnvironment(new Timberhex.Desktop.CommandLine.ScreenSize(Width, Height), false, false, 1f));
+        return recorder;
+    }
 
     private static string Describe(AuthoredScene world)
     {
@@ -73,12 +92,15 @@ internal sealed class SeedRun
         var recorder = session.World.LevelRecorder;
         scene.Events.Subscribe(e => Watch(scene, e));
         using var digest = StateDigest.FromEnvironment(scene.Log);
+        var recording = StartRecording(scene);
 
         var errorsBefore = 0;
         var levelStart = 0.0;
         while (Rows.Count < _levels)
         {
+            recording?.BeforeFrame(Width, Height, fullscreen: false);
             scene.RunFrame(FrameTime);
+            recording?.AfterFrame(scene, FrameTime, failed: false);
             digest?.AfterFrame(scene);
             var now = scene.Time.Time;
             if (recorder.Levels.Count > Rows.Count)
@@ -92,6 +114,13 @@ internal sealed class SeedRun
                 _longestQuiet = 0;
                 _lastUseful = now;
                 _levelDone(Rows[^1]);
+                if (recording is not null && Record is { } asked && Rows[^1].Level >= asked.Level)
+                {
+                    recording.End(Timberhex.Desktop.Recording.EndReason.Closed, scene);
+                    recording.Dispose();
+                    recording = null;
+                    Recorded = asked.File;
+                }
                 continue;
             }
             if (now - levelStart > _cap)
@@ -101,8 +130,15 @@ internal sealed class SeedRun
                 Rows.Add(new LevelRow(session.World.GameManager.CurrentLevelIndex + 1, _seed, now - levelStart, 0, 0, -1, 0, 0,
                     scene.Errors.Count - errorsBefore, Math.Max(_longestQuiet, now - _lastUseful), Finished: false));
                 _levelDone(Rows[^1]);
-                return;
+                break;
             }
+        }
+        // A seed that stopped (stuck, or its levels done) before the asked level: the recording ends where it did.
+        if (recording is not null)
+        {
+            recording.End(Timberhex.Desktop.Recording.EndReason.Closed, scene);
+            recording.Dispose();
+            Recorded = Record!.Value.File;
         }
     }
 

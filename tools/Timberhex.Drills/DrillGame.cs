@@ -8,10 +8,15 @@ using Timberhex.Platform.Timing;
 
 namespace Timberhex.Drills;
 
-/// <summary>The whole game, headless, on the simulated clock and a scripted finger, over a save folder.</summary>
+/// <summary>
+/// The whole game, headless, on the simulated clock and a scripted finger, over a save folder; with
+/// <c>recordTo</c>, each <see cref="Frame"/> is recorded as the program's --record would, for its --replay.
+/// </summary>
 public sealed class DrillGame : IDisposable
 {
-    public DrillGame(string saveFolder, int seed, bool bot, int levelOverride = -1)
+    private readonly Desktop.Recording.RunRecorder? _recorder;
+
+    public DrillGame(string saveFolder, int seed, bool bot, int levelOverride = -1, string? recordTo = null)
     {
         Pointer = new ScriptedPointer();
         Scene = new Scene(new SceneServices
@@ -22,8 +27,24 @@ public sealed class DrillGame : IDisposable
             Window = new HeadlessWindowControl(),
         }, seed)
         { CatchErrors = true };
+        if (recordTo is not null)
+        {
+            // The start files as the game is about to find them, and the options a headless program run would have.
+            var options = new Desktop.CommandLine.RunOptions { SaveFolder = saveFolder, Seed = seed, Bot = bot, LevelOverride = levelOverride, Headless = true };
+            _recorder = Desktop.Recording.RunRecorder.Create(recordTo,
+                Desktop.Recording.RecordingHeaders.For(options, Desktop.Recording.RunRecorder.ReadStartFiles(saveFolder, Scene.Log)), Scene.Log);
+            _recorder.Begin(new Desktop.Recording.StartEnvironment(options.Size, false, false, 1f));
+        }
         Session = GameBootstrap.Create(Scene, new GameOptions { Seed = seed, SaveFolder = saveFolder, Bot = bot, LevelOverride = levelOverride });
         Clock = new SimulatedClock(Scene);
+    }
+
+    /// <summary>One frame of the clock, recorded when the game is.</summary>
+    public void Frame()
+    {
+        _recorder?.BeforeFrame(540, 960, fullscreen: false);
+        Clock.Frame();
+        _recorder?.AfterFrame(Scene, Clock.FrameTime, failed: false);
     }
 
     public Scene Scene { get; }
@@ -32,5 +53,13 @@ public sealed class DrillGame : IDisposable
     public SimulatedClock Clock { get; }
     public ScriptedPointer Pointer { get; }
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        if (_recorder is not null)
+        {
+            _recorder.End(Desktop.Recording.EndReason.Closed, Scene);
+            _recorder.Dispose();
+        }
+        Scene.Dispose();
+    }
 }

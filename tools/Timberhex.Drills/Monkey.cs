@@ -57,14 +57,23 @@ public sealed class Monkey
         var folder = Directory.CreateTempSubdirectory("timberhex-monkey-").FullName;
         try
         {
-            using var game = new DrillGame(folder, seed, bot: true);
-            var monkey = new Monkey(game, seed);
-            var (frames, seconds) = monkey.Play(events, levels, maxGameSeconds: Math.Max(3600, events / 10.0), print);
-            foreach (var f in monkey.Faults.Take(40)) print("  fault: " + f);
-            var reached = monkey.Events >= events && monkey.Completions >= levels;
-            print($"monkey: {monkey.Events} random pointer events over {monkey.Completions} completed levels (level {game.World.GameManager.CurrentLevelIndex}), "
-                + $"{frames} frames, {seconds:F0} game seconds, {monkey.Faults.Count} invariant breaks{(reached ? "" : ", stopped before the goal")}");
-            return monkey.Faults.Count + (reached ? 0 : 1);
+            // Recorded beside the save folder: a run with a fault keeps its recording, to be replayed with the program's --replay.
+            var recording = Path.Combine(Path.GetTempPath(), $"timberhex-monkey-{seed}-{Guid.NewGuid():N}.thxrec");
+            int faults, result;
+            using (var game = new DrillGame(folder, seed, bot: true, recordTo: recording))
+            {
+                var monkey = new Monkey(game, seed);
+                var (frames, seconds) = monkey.Play(events, levels, maxGameSeconds: Math.Max(3600, events / 10.0), print);
+                foreach (var f in monkey.Faults.Take(40)) print("  fault: " + f);
+                var reached = monkey.Events >= events && monkey.Completions >= levels;
+                print($"monkey: {monkey.Events} random pointer events over {monkey.Completions} completed levels (level {game.World.GameManager.CurrentLevelIndex}), "
+                    + $"{frames} frames, {seconds:F0} game seconds, {monkey.Faults.Count} invariant breaks{(reached ? "" : ", stopped before the goal")}");
+                faults = monkey.Faults.Count;
+                result = faults + (reached ? 0 : 1);
+            }
+            if (faults > 0) print($"  the run is recorded in {recording} (replay it with --replay)");
+            else File.Delete(recording);
+            return result;
         }
         finally
         {
@@ -92,7 +101,7 @@ public sealed class Monkey
                 if (botPhase) EndGesture();
             }
             if (!botPhase) Act();
-            _game.Clock.Frame();
+            _game.Frame();
             frames++;
             if (frames % CheckEvery == 0) Check();
             if (scene.Errors.Count > 0)
@@ -116,7 +125,7 @@ public sealed class Monkey
         long frames = 0;
         while (_game.Scene.Time.Time < end)
         {
-            _game.Clock.Frame();
+            _game.Frame();
             if (++frames % CheckEvery == 0) Check();
         }
     }

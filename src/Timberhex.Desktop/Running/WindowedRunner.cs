@@ -9,6 +9,7 @@ using Timberhex.Desktop.Settings;
 using Timberhex.Desktop.Windowing;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Input;
+using Timberhex.Game.Session;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.Timing;
@@ -69,6 +70,8 @@ public static class WindowedRunner
         UpdateScreen(run.Screen, window);
         run.Start();
         var keys = RestoreKeys(run, loaded);
+        // The same trace a headless run writes, so a windowed game and its replay compare line by line.
+        using var digest = StateDigest.FromEnvironment(log, options.SaveFolder);
 
         var clock = new RealClock();
         var active = window.Focused && !window.Minimized;
@@ -97,6 +100,7 @@ public static class WindowedRunner
             }
 
             run.Frame(clock.NextFrameTime(), pipeline.DrawWorld);
+            digest?.AfterFrame(run.Scene);
             // The frame before goes to the screen (and the window's events are taken); this one is composed.
             pipeline.Compose();
             var last = closing || run.TimeIsUp || run.QuitRequested || run.Failed || run.StalledPastTheEnd || run.StopRequested;
