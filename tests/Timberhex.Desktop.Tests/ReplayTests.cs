@@ -68,10 +68,10 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void Keys_focus_changes_and_resizes_replay_as_the_game_met_them()
+    public void Keys_a_gamepad_focus_changes_and_resizes_replay_as_the_game_met_them()
     {
-        // A run driven by hand, the way the window feeds it: keys pressed between frames, the window losing and
-        // regaining focus, the screen changing size.
+        // A run driven by hand, the way the window feeds it: keys pressed between frames, a pad plugged in, pressed,
+        // pushed and pulled out, the window losing and regaining focus, the screen changing size.
         using var folder = new TempFolder();
         var recording = folder.File("run.thxrec");
         var options = ProgramCommandLine.Parse(["--headless", "--seed", "12", "--save-dir", folder.File("save"), "--record", recording],
@@ -82,6 +82,7 @@ public sealed class ReplayTests
         {
             run.Recorder = recorder;
             var keys = (ScriptedKeyboard)run.Services.Keyboard;
+            var pad = (ScriptedGamepad)run.Services.Gamepad;
             run.Start();
             for (var frame = 1; frame <= 900; frame++)
             {
@@ -97,6 +98,13 @@ public sealed class ReplayTests
                     case 650: keys.Press(Key.M); break;
                     case 700: keys.Hold(Key.Alt); break;
                     case 710: keys.Press(Key.Enter); keys.LetGo(Key.Alt); break;
+                    case 720: pad.Connect(); break;
+                    case 730 or 760: pad.Press(PadButton.X); break;
+                    case 740: pad.Stick(new System.Numerics.Vector2(0.8f, -0.3f)); break;
+                    case 750: pad.Stick(default); pad.Press(PadButton.A); break;
+                    case 770: pad.Hold(PadButton.DpadLeft); break;
+                    case 790: pad.LetGo(PadButton.DpadLeft); pad.Press(PadButton.Start); break;
+                    case 820: pad.Disconnect(); break;
                 }
                 run.Frame(HeadlessRunner.FrameTime, null);
             }
@@ -158,6 +166,24 @@ public sealed class ReplayTests
         var frames = JsonNode.Parse(replayed.Report)!["frames"]!.GetValue<int>();
         Assert.True(frames > 100, $"{frames} frames");
         Assert.Contains($"replayed the {frames} whole frames", replayed.Error);
+    }
+
+    [Fact]
+    public void A_recording_of_the_first_format_without_a_gamepad_still_replays()
+    {
+        using var folder = new TempFolder();
+        var recording = folder.File("run.thxrec");
+        var played = Program(folder, "--headless", "--bot", "--seed", "5", "--seconds", "8", "--save-dir", folder.File("save"), "--record", recording);
+        // What the first format held: no pad buttons in the header (and so no pad in the frames).
+        var chunks = RecordingChunks.Read(recording);
+        chunks.Prefix[^1] = 1;
+        chunks.SetHeader(chunks.Header with { PadButtonNames = [] });
+        chunks.Write(recording);
+
+        var replayed = Program(folder, "--replay", recording);
+
+        Assert.True(replayed.Code == 0, replayed.Error);
+        Assert.Equal(played.Report, replayed.Report);
     }
 
     [Fact]

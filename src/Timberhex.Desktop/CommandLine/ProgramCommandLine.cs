@@ -117,7 +117,7 @@ public static class ProgramCommandLine
             if (result.GetResult(o.Speed) is not null) return "--speed is for --replay with --window.";
             return null;
         }
-        foreach (var from in new Option[] { o.Seed, o.Bot, o.Person, o.Level, o.Size, o.Seconds, o.Debug, o.Uncapped })
+        foreach (var from in new Option[] { o.Seed, o.Bot, o.Person, o.Keys, o.Level, o.Size, o.Seconds, o.Debug, o.Uncapped })
             if (result.GetResult(from) is { Implicit: false })
                 return $"{from.Name} cannot go with --replay: the recording holds the run's options.";
         if (result.GetValue(o.Window) && result.GetValue(o.Headless)) return "--window and --headless contradict each other.";

@@ -24,7 +24,8 @@ internal static class HeaderCodec
 
         field.Clear();
         field.UInt((ulong)((h.Bot ? RecordingFormat.BotFlag : 0) | (h.Debug ? RecordingFormat.DebugFlag : 0) | (h.Windowed ? RecordingFormat.WindowedFlag : 0) |
-                             (h.Person ? RecordingFormat.PersonFlag : 0)));
+                             (h.Person ? RecordingFormat.PersonFlag : 0) |
+                             (h.Keys ? RecordingFormat.KeysFlag : 0)));
         into.Field(RecordingFormat.FlagsField, field);
 
         field.Clear();
@@ -47,6 +48,14 @@ internal static class HeaderCodec
         field.UInt((ulong)h.KeyNames.Count);
         foreach (var name in h.KeyNames) field.Text(name);
         into.Field(RecordingFormat.KeysField, field);
+
+        if (h.PadButtonNames.Count > 0)
+        {
+            field.Clear();
+            field.UInt((ulong)h.PadButtonNames.Count);
+            foreach (var name in h.PadButtonNames) field.Text(name);
+            into.Field(RecordingFormat.PadButtonsField, field);
+        }
 
         foreach (var file in h.StartFiles)
         {
@@ -91,6 +100,7 @@ internal static class HeaderCodec
         ScreenSize? size = null;
         double? seconds = null;
         List<string>? keys = null;
+        List<string> pad = [];
         var files = new List<StartFile>();
         StartEnvironment? start = null;
         var every = RecordingFormat.DefaultDigestEvery;
@@ -107,7 +117,8 @@ internal static class HeaderCodec
                 case RecordingFormat.ProgramVersionField: version = f.Text("the program's version"); break;
                 case RecordingFormat.SeedField: seed = f.Int32("the seed"); break;
                 case RecordingFormat.FlagsField:
-                    flags = f.Count(RecordingFormat.BotFlag | RecordingFormat.DebugFlag | RecordingFormat.WindowedFlag | RecordingFormat.PersonFlag, "the flags");
+                    flags = f.Count(RecordingFormat.BotFlag | RecordingFormat.DebugFlag | RecordingFormat.WindowedFlag | RecordingFormat.PersonFlag | RecordingFormat.KeysFlag,
+                        "the flags");
                     break;
                 case RecordingFormat.LevelField:
                     level = f.Int32("the level");
@@ -122,6 +133,11 @@ internal static class HeaderCodec
                     var count = f.Count(RecordingFormat.MaxKeys, "the number of keys");
                     keys = new List<string>(count);
                     for (var i = 0; i < count; i++) keys.Add(f.Text("a key's name"));
+                    break;
+                case RecordingFormat.PadButtonsField:
+                    var buttons = f.Count(RecordingFormat.MaxKeys, "the number of pad buttons");
+                    pad = new List<string>(buttons);
+                    for (var i = 0; i < buttons; i++) pad.Add(f.Text("a pad button's name"));
                     break;
                 case RecordingFormat.StartFileField:
                     if (files.Count >= RecordingFormat.MaxStartFiles) throw new InvalidDataException("the header holds too many start files");
@@ -153,6 +169,8 @@ internal static class HeaderCodec
             Debug = (flags & RecordingFormat.DebugFlag) != 0,
             Windowed = (flags & RecordingFormat.WindowedFlag) != 0,
             Person = (flags & RecordingFormat.PersonFlag) != 0,
+            Keys = (flags & RecordingFormat.KeysFlag) != 0,
+            PadButtonNames = pad,
             LevelOverride = level,
             Size = size ?? throw Missing("the size"),
             Seconds = seconds,

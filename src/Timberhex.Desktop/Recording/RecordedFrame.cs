@@ -24,6 +24,11 @@ public sealed class RecordedFrame
     public bool KeysChanged { get; internal set; }
     public ulong KeysWentDown { get; internal set; }
     public ulong KeysDown { get; internal set; }
+    public bool PadChanged { get; internal set; }
+    public bool PadConnected { get; internal set; }
+    public ulong PadWentDown { get; internal set; }
+    public ulong PadDown { get; internal set; }
+    public Vector2 PadStick { get; internal set; }
     public bool HasDigest { get; internal set; }
     public long DigestFixedSteps { get; internal set; }
     public ulong[] Digest { get; } = new ulong[StateDigest.KindNames.Count];
@@ -39,7 +44,7 @@ public sealed class RecordedFrame
 
     internal void Reset()
     {
-        ScreenChanged = FullscreenChanged = PointerChanged = KeysChanged = HasDigest = false;
+        ScreenChanged = FullscreenChanged = PointerChanged = KeysChanged = PadChanged = HasDigest = false;
         ActivationCount = 0;
     }
 }

@@ -6,8 +6,8 @@ namespace Timberhex.Desktop.Recording;
 /// </summary>
 public static class RecordingFormat
 {
-    /// <summary>The format this program writes, and the newest it reads.</summary>
-    public const int Version = 1;
+    /// <summary>The format this program writes, and the newest it reads (format 1, without the gamepad, reads as a game with none).</summary>
+    public const int Version = 2;
 
     /// <summary>"THXREC", then bytes that a text tool's line ending or an 8-bit-stripping copy would change.</summary>
     public static ReadOnlySpan<byte> Magic => "THXREC\x1a\n"u8;
@@ -27,12 +27,14 @@ public static class RecordingFormat
     public const int StartFileField = 8;
     public const int EnvironmentField = 9;
     public const int DigestEveryField = 10;
+    public const int PadButtonsField = 11;
 
     // Header flags.
     public const int BotFlag = 1;
     public const int DebugFlag = 2;
     public const int WindowedFlag = 4;
     public const int PersonFlag = 8;
+    public const int KeysFlag = 16;
 
     // Events inside a frame chunk, before the frame's real time step is played.
     public const byte ScreenEvent = 1;
@@ -41,6 +43,7 @@ public static class RecordingFormat
     public const byte PointerEvent = 4;
     public const byte KeysEvent = 5;
     public const byte DigestEvent = 6;
+    public const byte PadEvent = 7;
 
     // Pointer flags.
     public const int PointerWentDown = 1;
@@ -54,6 +57,8 @@ public static class RecordingFormat
     public const int MaxStartFileBytes = 16 * 1024 * 1024;
     public const int MaxStartFiles = 4;
     public const int MaxKeys = 64;
+    /// <summary>A stick reads from −1 to 1 on each axis; a little more is allowed for a driver's rounding.</summary>
+    public const float MaxStick = 1.5f;
     public const int MaxTextBytes = 256;
     public const long MaxFileBytes = 2L * 1024 * 1024 * 1024;
     /// <summary>A frame longer than a day of real time is damage, not a pause.</summary>

@@ -20,6 +20,10 @@ public sealed record RecordingHeader
     public ScreenSize Size { get; init; } = ScreenSize.Default;
     public double? Seconds { get; init; }
     public required IReadOnlyList<string> KeyNames { get; init; }
+    /// <summary>Bit <c>i</c> of the gamepad's masks is the <c>i</c>-th name (none in a format 1 file).</summary>
+    public IReadOnlyList<string> PadButtonNames { get; init; } = [];
+    /// <summary>The bot played through the keys only (--keys).</summary>
+    public bool Keys { get; init; }
     public IReadOnlyList<StartFile> StartFiles { get; init; } = [];
     public required StartEnvironment Start { get; init; }
     public int DigestEvery { get; init; } = RecordingFormat.DefaultDigestEvery;

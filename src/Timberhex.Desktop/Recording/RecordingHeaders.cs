@@ -23,6 +23,8 @@ public static class RecordingHeaders
         Size = options.Size,
         Seconds = options.Seconds,
         KeyNames = RunRecorder.KeyNames,
+        PadButtonNames = RunRecorder.PadButtonNames,
+        Keys = options.Keys,
         StartFiles = startFiles,
         Start = new StartEnvironment(options.Size, false, false, 1f),
     };

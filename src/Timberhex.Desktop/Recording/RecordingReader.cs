@@ -169,6 +169,7 @@ public sealed class RecordingReader : IDisposable
         if (!float.IsFinite(dt) || dt < 0 || dt > RecordingFormat.MaxFrameSeconds) throw new InvalidDataException($"its time step ({dt} s) is not a frame's");
         frame.RealDeltaSeconds = dt;
         var keyMask = Header.KeyNames.Count >= 64 ? ulong.MaxValue : (1UL << Header.KeyNames.Count) - 1;
+        var padMask = Header.PadButtonNames.Count >= 64 ? ulong.MaxValue : (1UL << Header.PadButtonNames.Count) - 1;
         while (!r.AtEnd)
         {
             var kind = r.Byte();
@@ -206,6 +207,21 @@ public sealed class RecordingReader : IDisposable
                     frame.KeysChanged = true;
                     frame.KeysWentDown = wentDown;
                     frame.KeysDown = down;
+                    break;
+                case RecordingFormat.PadEvent:
+                    var connected = Bool(ref r, "the pad's connection");
+                    var padWentDown = r.UInt();
+                    var padDown = r.UInt();
+                    var sx = r.Float();
+                    var sy = r.Float();
+                    if (((padWentDown | padDown) & ~padMask) != 0) throw new InvalidDataException("a pad button the header does not name");
+                    if (!float.IsFinite(sx) || !float.IsFinite(sy) || Math.Abs(sx) > RecordingFormat.MaxStick || Math.Abs(sy) > RecordingFormat.MaxStick)
+                        throw new InvalidDataException("the stick is pushed further than a stick goes");
+                    frame.PadChanged = true;
+                    frame.PadConnected = connected;
+                    frame.PadWentDown = padWentDown;
+                    frame.PadDown = padDown;
+                    frame.PadStick = new System.Numerics.Vector2(sx, sy);
                     break;
                 case RecordingFormat.DigestEvent:
                     if (frame.HasDigest) throw new InvalidDataException("two digests in one frame");

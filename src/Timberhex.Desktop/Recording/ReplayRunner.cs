@@ -22,10 +22,15 @@ public static class ReplayRunner
         var file = asked.ReplayFile!;
         RecordingReader reader;
         ReplayKeyboard keyboard;
+        ReplayGamepad gamepad;
         try
         {
             reader = RecordingReader.Open(file);
-            try { keyboard = new ReplayKeyboard(reader.Header.KeyNames); }
+            try
+            {
+                keyboard = new ReplayKeyboard(reader.Header.KeyNames);
+                gamepad = new ReplayGamepad(reader.Header.PadButtonNames);
+            }
             catch
             {
                 reader.Dispose();
@@ -64,6 +69,7 @@ public static class ReplayRunner
                 SeedFromClock = false,
                 Bot = h.Bot,
                 Person = h.Person,
+                Keys = h.Keys,
                 Debug = h.Debug,
                 LevelOverride = h.LevelOverride,
                 Size = h.Size,
@@ -72,7 +78,7 @@ public static class ReplayRunner
                 Seconds = null,
             };
             var keepFolder = asked.SaveFolderGiven;
-            var code = Play(reader, keyboard, options, error, signals, ref keepFolder);
+            var code = Play(reader, keyboard, gamepad, options, error, signals, ref keepFolder);
             if (!keepFolder)
             {
                 folderLock?.Dispose();
@@ -83,7 +89,7 @@ public static class ReplayRunner
         }
     }
 
-    private static int Play(RecordingReader reader, ReplayKeyboard keyboard, RunOptions options, TextWriter error, StopSignals signals, ref bool keepFolder)
+    private static int Play(RecordingReader reader, ReplayKeyboard keyboard, ReplayGamepad gamepad, RunOptions options, TextWriter error, StopSignals signals, ref bool keepFolder)
     {
         var h = reader.Header;
         var pointer = new ReplayPointer();
@@ -91,7 +97,7 @@ public static class ReplayRunner
         var sound = new SilentSoundEffects { Muted = h.Start.Muted, Volume = h.Start.Volume };
         var window = new ReplayWindowControl(switchesAtOnce: !h.Windowed, h.Start.Fullscreen);
         var wall = Stopwatch.StartNew();
-        using var run = new GameRun(options, pointer, keyboard, screen, sound, window);
+        using var run = new GameRun(options, pointer, keyboard, screen, sound, window, gamepad);
         var log = run.Services.Log;
         log.Info($"replaying {options.ReplayFile}: recorded by Timberhex {h.ProgramVersion}, {(h.Windowed ? "windowed" : "headless")}{(h.Bot ? " with the bot" : "")}, " +
                  $"seed {h.Seed}, in {options.SaveFolder}");
@@ -109,7 +115,7 @@ public static class ReplayRunner
             using var digest = StateDigest.FromEnvironment(log, options.SaveFolder);
             while (!run.Failed && !run.StopRequested && view is not { Closed: true } && reader.Next(frame))
             {
-                Apply(frame, run, pointer, keyboard, screen, window);
+                Apply(frame, run, pointer, keyboard, gamepad, screen, window);
                 view?.BeforeFrame(frame);
                 run.Frame(frame.RealDeltaSeconds, view?.Draw);
                 view?.AfterFrame(frame.RealDeltaSeconds);
@@ -159,7 +165,8 @@ public static class ReplayRunner
     }
 
     /// <summary>The recorded frame's changes and input, put where the game will read them.</summary>
-    private static void Apply(RecordedFrame frame, GameRun run, ReplayPointer pointer, ReplayKeyboard keyboard, FixedScreen screen, ReplayWindowControl window)
+    private static void Apply(RecordedFrame frame, GameRun run, ReplayPointer pointer, ReplayKeyboard keyboard, ReplayGamepad gamepad, FixedScreen screen,
+        ReplayWindowControl window)
     {
         if (frame.ScreenChanged)
         {
@@ -170,13 +177,14 @@ public static class ReplayRunner
         for (var i = 0; i < frame.ActivationCount; i++) run.Activate(frame.Activation(i));
         if (frame.PointerChanged) pointer.Set(frame.Pointer, frame.PointerFlags);
         if (frame.KeysChanged) keyboard.Set(frame.KeysWentDown, frame.KeysDown);
+        if (frame.PadChanged) gamepad.Set(frame.PadConnected, frame.PadWentDown, frame.PadDown, frame.PadStick);
     }
 
     /// <summary>With --record, the replay is written again: the same start files and options, this program's digests.</summary>
     private static RunRecorder? Rerecorder(RunOptions options, RecordingHeader h, DebugLog log, TextWriter error)
     {
         if (options.RecordFile is not { } path) return null;
-        try { return RunRecorder.Create(path, h with { ProgramVersion = RecordingHeaders.ProgramVersion, KeyNames = RunRecorder.KeyNames }, log); }
+        try { return RunRecorder.Create(path, h with { ProgramVersion = RecordingHeaders.ProgramVersion, KeyNames = RunRecorder.KeyNames, PadButtonNames = RunRecorder.PadButtonNames }, log); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"timberhex: cannot write the recording '{path}': {e.Message}");

@@ -16,6 +16,7 @@ namespace Timberhex.Desktop.Recording;
 public sealed class RunRecorder : IDisposable
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
 
     private readonly FileStream _file;
     private readonly DebugLog _log;
@@ -36,6 +37,10 @@ public sealed class RunRecorder : IDisposable
     private int _pointerFlags;
     private ulong _keysDown;
     private ulong _keysWentDown;
+    private bool _padConnected;
+    private ulong _padDown;
+    private ulong _padWentDown;
+    private System.Numerics.Vector2 _padStick;
 
     private RunRecorder(string path, FileStream file, RecordingHeader template, DebugLog log)
     {
@@ -66,6 +71,9 @@ public sealed class RunRecorder : IDisposable
 
     /// <summary>The key names this program records, in the order of its masks.</summary>
     public static IReadOnlyList<string> KeyNames => Array.ConvertAll(Keys, k => k.ToString());
+
+    /// <summary>The pad button names this program records, in the order of its masks.</summary>
+    public static IReadOnlyList<string> PadButtonNames => Array.ConvertAll(PadButtons, b => b.ToString());
 
     /// <summary>The save folder's start files as they are now; one that is not a regular file, or is too large, is left out with a log line.</summary>
     public static IReadOnlyList<StartFile> ReadStartFiles(string folder, DebugLog log)
@@ -171,6 +179,33 @@ public sealed class RunRecorder : IDisposable
             _events.Byte(RecordingFormat.KeysEvent);
             _events.UInt(wentDown);
             _events.UInt(down);
+        }
+
+        // The pad as the game read it: a pad never plugged in writes nothing.
+        var pad = scene.Services.Gamepad;
+        ulong padDown = 0, padWentDown = 0;
+        var connected = pad.IsConnected;
+        var stick = connected ? pad.LeftStick : default;
+        if (connected)
+        {
+            for (var i = 0; i < PadButtons.Length; i++)
+            {
+                if (pad.IsDown(PadButtons[i])) padDown |= 1UL << i;
+                if (pad.WentDown(PadButtons[i])) padWentDown |= 1UL << i;
+            }
+        }
+        if (connected != _padConnected || padDown != _padDown || padWentDown != _padWentDown || !BitEqual(stick, _padStick))
+        {
+            _padConnected = connected;
+            _padDown = padDown;
+            _padWentDown = padWentDown;
+            _padStick = stick;
+            _events.Byte(RecordingFormat.PadEvent);
+            _events.Byte(connected ? (byte)1 : (byte)0);
+            _events.UInt(padWentDown);
+            _events.UInt(padDown);
+            _events.Float(stick.X);
+            _events.Float(stick.Y);
         }
 
         if (!failed && scene.Time.FrameCount % _template.DigestEvery == 0)
