@@ -38,11 +38,14 @@ public sealed class WindowReplayTests
     }
 
     [WindowFact]
-    public void A_windowed_bot_game_replays_headless_the_same()
+    public void A_windowed_bot_game_with_the_players_settings_replays_headless_the_same()
     {
         Display.Require();
         using var folder = new TempFolder();
-        // Without --record: the recording a windowed game keeps of itself for a bug report.
+        // Without --record: the recording a windowed game keeps of itself for a bug report. The player's settings
+        // (a bigger interface, no camera easing, a key of their own) shape the windowed game: its replay takes them too.
+        Directory.CreateDirectory(folder.File("save"));
+        File.WriteAllText(Path.Combine(folder.File("save"), "settings.json"), """{"interfaceScale":150,"reducedMotion":true,"keys":"hire=J"}""");
         var recording = Path.Combine(folder.File("save"), DesktopProgram.LastRunFileName);
         var report = folder.File("bot.json");
         var played = ProgramProcess.Run(TimeSpan.FromSeconds(120), "--bot", "--seconds", "12", "--seed", "7", "--save-dir", folder.File("save"),
@@ -50,6 +53,32 @@ public sealed class WindowReplayTests
         Assert.True(played.ExitCode == 0, played.ToString());
 
         AssertReplaysTheSame(folder, recording, report);
+    }
+
+    [WindowFact]
+    public void A_replay_in_a_window_plays_the_recording_at_its_speed_to_the_same_report_and_shows_it()
+    {
+        Display.Require();
+        using var folder = new TempFolder();
+        var recording = folder.File("run.thxrec");
+        var played = folder.File("played.json");
+        Assert.Equal(0, DesktopProgram.Run(["--headless", "--bot", "--seed", "3", "--seconds", "20", "--save-dir", folder.File("save"), "--record", recording,
+            "--report", played], TextWriter.Null, TextWriter.Null));
+        var replayed = folder.File("replayed.json");
+        var shot = folder.File("last.png");
+
+        // A window of its own wants a process of its own; at ten times the pace, 20 s of play take about 2.
+        var result = ProgramProcess.Run(TimeSpan.FromSeconds(120), "--replay", recording, "--window", "--speed", "10", "--screenshot", shot, "--report", replayed);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal(Comparable(played), Comparable(replayed));
+        var wall = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(replayed))!["wallSeconds"]!.GetValue<double>();
+        Assert.True(wall >= 1.8, $"the replay took {wall} s: faster than ten times the recorded pace");
+        var image = PngImage.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        // The island is drawn, not an empty window: many colours down the middle.
+        var colours = Enumerable.Range(0, 96).Select(i => image[270, i * 10]).Distinct().Count();
+        Assert.True(colours > 10, $"{colours} colours down the middle of the last frame");
     }
 
     private static void AssertReplaysTheSame(TempFolder folder, string recording, string report)

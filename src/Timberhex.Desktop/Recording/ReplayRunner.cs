@@ -111,7 +111,11 @@ public static class ReplayRunner
         {
             if (options.ReplayWindow) view = new ReplayWindow(run, h.Start.Screen, options.ReplaySpeed);
             else if (options.ScreenshotFile is not null) log.Warning("--screenshot is for a replay with --window: a headless one draws nothing");
+            // A windowed game took the player's settings from its settings.json (a start file): so does its replay.
+            var settings = h.Windowed ? Settings.SettingsFile.Load(options.SaveFolder, log) : null;
+            if (settings is not null) WindowedRunner.RestoreAccess(run, settings);
             run.Start();
+            if (settings is not null) WindowedRunner.RestoreBindings(run, settings);
             using var digest = StateDigest.FromEnvironment(log, options.SaveFolder);
             while (!run.Failed && !run.StopRequested && view is not { Closed: true } && reader.Next(frame))
             {

@@ -61,10 +61,7 @@ public static class WindowedRunner
         WatchQuickClicks(run, mouse);
         run.Services.Sound.Muted = !loaded.SoundOn;
         run.Services.Sound.Volume = loaded.Volume;
-        var access = run.Services.Access;
-        access.InterfaceScalePercent = loaded.InterfaceScalePercent;
-        access.ColourBlindPalette = loaded.ColourBlindPalette;
-        access.ReducedMotion = loaded.ReducedMotion;
+        RestoreAccess(run, loaded);
         OpenSound(run, sound);
         var settings = new SettingsKeeper(options.SaveFolder, loaded, log);
         UpdateScreen(run.Screen, window);
@@ -138,6 +135,18 @@ public static class WindowedRunner
     }
 
     /// <summary>The game's keys as the player kept them; changes are watched from then on, for the settings.</summary>
+    /// <summary>The player's interface size, palette and motion, before the game is built (a replay of a windowed game takes them too).</summary>
+    internal static void RestoreAccess(GameRun run, PlayerSettings loaded)
+    {
+        var access = run.Services.Access;
+        access.InterfaceScalePercent = loaded.InterfaceScalePercent;
+        access.ColourBlindPalette = loaded.ColourBlindPalette;
+        access.ReducedMotion = loaded.ReducedMotion;
+    }
+
+    /// <summary>The player's key bindings, once the game is built (a replay of a windowed game takes them too).</summary>
+    internal static void RestoreBindings(GameRun run, PlayerSettings loaded) => RestoreKeys(run, loaded);
+
     private static KeyWatch RestoreKeys(GameRun run, PlayerSettings loaded)
     {
         var bindings = run.Scene.FindFirst<KeyboardShortcuts>()?.Bindings;
