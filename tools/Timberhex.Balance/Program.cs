@@ -120,7 +120,10 @@ var rows = rowsOf.SelectMany(r => r).OrderBy(r => r.Level).ThenBy(r => r.Seed).T
 WriteCsv(csv, rows);
 var stats = LevelStats.Of(rows);
 DurationPlot.Write(plot, stats, seeds, $"Level duration for the bot, first {levels} levels");
-Console.WriteLine($"wrote {csv} and {plot}");
+// The arc's curves beside the durations, next to the plot: "balance.png" gives "balance-arc.png".
+var arcPlot = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(plot)) ?? ".", Path.GetFileNameWithoutExtension(plot) + "-arc.png");
+ArcPlot.Write(arcPlot, rows, seeds, $"The arc for the bot, first {levels} levels");
+Console.WriteLine($"wrote {csv}, {plot} and {arcPlot}");
 Console.WriteLine();
 var exit = Summary(rows, stats, failures, seeds, levels, wall.Elapsed);
 foreach (var n in notes.Order(StringComparer.Ordinal)) Console.WriteLine(n.Contains(" is recorded in ", StringComparison.Ordinal) ? $"  {n}" : $"  stuck board: {n}");

@@ -23,7 +23,7 @@ public sealed class LevelRecords : Component
     /// <summary>Levels kept at most: a hostile file cannot make the list grow without end.</summary>
     public const int MaxBests = 100_000;
     private static readonly Color StarOn = Color.FromHex("#FFC83D");
-    private static readonly Color StarOff = Color.FromHex("#C9BFA8");
+    private static readonly Color StarOff = Color.FromHex("#8F8F8F");
 
     // Authored configuration.
     internal float _aimBaseSeconds = 75f;
