@@ -32,6 +32,7 @@ public sealed class ReplayTests
     [Theory]
     [InlineData("the bot on the first island", new[] { "--bot", "--seed", "5", "--seconds", "40" })]
     [InlineData("the bot on a generated island at another size", new[] { "--bot", "--seed", "9", "--level", "4", "--seconds", "20", "--size", "480x854" })]
+    [InlineData("the bot at the keys", new[] { "--bot", "--keys", "--seed", "5", "--seconds", "40" })]
     [InlineData("nobody playing, in debug mode", new[] { "--seed", "3", "--seconds", "3", "--debug" })]
     public void A_recorded_run_replays_to_the_same_report_with_every_digest_agreeing(string why, string[] options)
     {
