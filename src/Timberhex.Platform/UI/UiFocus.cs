@@ -80,8 +80,15 @@ public sealed class UiFocus : Component
     {
         Refresh();
         _walked = true;
-        if (_focused is null || _buttons.Count < 2) return false;
+        if (_focused is null || _buttons.Count == 0) return false;
         var i = _buttons.IndexOf(_focused);
+        // From a button that became unavailable: on to the first (or last) one that is not.
+        if (i < 0)
+        {
+            _focused = step >= 0 ? _buttons[0] : _buttons[^1];
+            return true;
+        }
+        if (_buttons.Count < 2) return false;
         _focused = _buttons[((i + step) % _buttons.Count + _buttons.Count) % _buttons.Count];
         return true;
     }

@@ -8,7 +8,7 @@ namespace Timberhex.Game.Tests.Autoplay;
 public sealed class KeyBotTests
 {
     [Fact]
-    public void From_the_first_island_it_plays_the_tutorial_and_the_next_islands_with_keys_and_never_a_pointer_event()
+    public void From_the_first_island_it_plays_the_tutorial_the_upgrade_screen_and_the_next_islands_with_keys_and_never_a_pointer_event()
     {
         using var game = new TestGame(new() { Bot = true, Keys = true });
         var bot = game.Scene.FindFirst<AutoPlayer>()!;
@@ -17,8 +17,8 @@ public sealed class KeyBotTests
         {
             var p = game.Pointer;
             pointerUsed |= p.WentDown || p.Held || p.Released;
-            return game.Count(GameEvents.LevelComplete) >= 3;
-        }, 1800), $"{game.Count(GameEvents.LevelComplete)} islands in 1800 s; {bot.KeyPresses} keys, {bot.SellDrags} sells, {bot.TreeDrags} tree moves, {bot.MergeDrags} merges");
+            return game.Count(GameEvents.LevelComplete) >= 5;
+        }, 2400), $"{game.Count(GameEvents.LevelComplete)} islands in 2400 s; {bot.KeyPresses} keys, {bot.SellDrags} sells, {bot.TreeDrags} tree moves, {bot.MergeDrags} merges");
 
         Assert.False(pointerUsed);
         Assert.Equal(0, bot.Taps + bot.Drags);
@@ -26,6 +26,9 @@ public sealed class KeyBotTests
         Assert.True(game.Count(GameEvents.LumberjacksMerged) > 0, "no merge by keys");
         Assert.True(game.Count(GameEvents.CurrencyEarned) > 0, "nothing sold");
         Assert.False(game.World.TutorialEnabled.Value);
+        // Between islands it bought on the upgrade screen, with Tab and Enter, and left it by its Back.
+        Assert.True(bot.UpgradePresses > 0, "nothing bought");
+        Assert.False(game.World.UpgradeScreen.IsShown);
         Assert.Empty(game.Scene.Errors);
     }
 }
