@@ -30,6 +30,9 @@ public sealed partial class AutoPlayer
     private int _keyWait;
     private Tile? _keyFrom;
     private int _keyTried;
+    private readonly List<Tile> _wayTiles = new();
+    private int[] _wayFrom = [];
+    private int[] _wayQueue = [];
 
     /// <summary>Keys pressed by the bot at the keyboard.</summary>
     public int KeyPresses { get; private set; }
@@ -174,7 +177,10 @@ public sealed partial class AutoPlayer
             _keyFrom = from;
             _keyTried = 0;
         }
-        var wanted = Screen(camera, target.Transform.Position) - Screen(camera, from.Transform.Position);
+        // Towards the next tile on the shortest way over land, not straight at the target: a bay between them
+        // would hold the cursor at its shore.
+        var next = NextTileTowards(from, target) ?? target;
+        var wanted = Screen(camera, next.Transform.Position) - Screen(camera, from.Transform.Position);
         if (wanted.LengthSquared() < 1e-6f) return;
         wanted = Vector2.Normalize(wanted);
         var best = KeyAction.CursorUp;
@@ -195,6 +201,64 @@ public sealed partial class AutoPlayer
         }
         _keyTried |= 1 << (int)best;
         Press(keys, BoundKey(shortcuts, best));
+    }
+
+    /// <summary>
+    /// The neighbour of <paramref name="from"/> on a shortest way to <paramref name="target"/> over tiles next to each
+    /// other (as the cursor steps), by a search from the target; null when no way joins them. The lists are the
+    /// bot's own, grown only for a larger board.
+    /// </summary>
+    private Tile? NextTileTowards(Tile from, Tile target)
+    {
+        var board = GameManager.Instance?.HexGridSpawner;
+        if (board is null) return null;
+        _wayTiles.Clear();
+        foreach (var row in board.HexTiles)
+            foreach (var tile in row)
+                if (tile.IsPresent()) _wayTiles.Add(tile);
+        var n = _wayTiles.Count;
+        if (_wayFrom.Length < n)
+        {
+            _wayFrom = new int[n];
+            _wayQueue = new int[n];
+        }
+        int start = -1, goal = -1;
+        for (var i = 0; i < n; i++)
+        {
+            _wayFrom[i] = -2;
+            if (ReferenceEquals(_wayTiles[i], from)) start = i;
+            if (ReferenceEquals(_wayTiles[i], target)) goal = i;
+        }
+        if (start < 0 || goal < 0 || start == goal) return null;
+        // Next door: the nearest spacing of the board, with room for the lattice's rounding.
+        var spacing = float.PositiveInfinity;
+        var at = from.Transform.Position;
+        for (var i = 0; i < n; i++)
+            if (i != start) spacing = MathF.Min(spacing, Vector3.Distance(_wayTiles[i].Transform.Position, at));
+        var reach = spacing * 1.3f;
+        var head = 0;
+        var tail = 0;
+        _wayQueue[tail++] = goal;
+        _wayFrom[goal] = -1;
+        while (head < tail)
+        {
+            var i = _wayQueue[head++];
+            var p = _wayTiles[i].Transform.Position;
+            for (var j = 0; j < n; j++)
+            {
+                if (_wayFrom[j] != -2 || Vector3.Distance(_wayTiles[j].Transform.Position, p) > reach) continue;
+                _wayFrom[j] = i;
+                if (j == start)
+                {
+                    var next = _wayTiles[i];
+                    _wayTiles.Clear();
+                    return next;
+                }
+                _wayQueue[tail++] = j;
+            }
+        }
+        _wayTiles.Clear();
+        return null;
     }
 
     private static Key BoundKey(KeyboardShortcuts shortcuts, KeyAction action) =>
