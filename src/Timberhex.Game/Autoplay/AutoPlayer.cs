@@ -230,7 +230,13 @@ public sealed partial class AutoPlayer : Component
             var full = unit.LogCount >= stats.maxCapacity;
             if (!full && (TreesInReach(Here(unit), stats.hitRange) > 0 || now - w.Since < _idleTime)) continue;
             var spot = SellingTile(board, shop, unit);
-            if (spot is null || !Grab(camera, unit, out var grab)) continue;
+            if (spot is null) continue;
+            if (!Grab(camera, unit, out var grab))
+            {
+                // Covered by another lumberjack in front of it: that one goes to work elsewhere first.
+                if (MoveCoverAside(camera, board, unit)) return true;
+                continue;
+            }
             SellDrags++;
             _gesture.Drag(unit, grab, spot.Transform, DragFrames(), LetGo());
             return true;
@@ -502,6 +508,24 @@ public sealed partial class AutoPlayer : Component
             return true;
         }
         grab = default;
+        return false;
+    }
+
+    /// <summary>Drags a lumberjack whose figure covers <paramref name="covered"/> to the best tile by trees; false when there is none.</summary>
+    private bool MoveCoverAside(Camera camera, HexGridSpawner board, LumberjackController covered)
+    {
+        var at = camera.WorldToScreenPoint(covered.Rigidbody.Transform.Position + new Vector3(0f, 0.5f * FigureHeight(covered), 0f));
+        foreach (var other in _crew)
+        {
+            if (ReferenceEquals(other, covered) || !Settled(other) || other.IsAtMaxCapacity) continue;
+            var p = camera.WorldToScreenPoint(other.Rigidbody.Transform.Position);
+            if (p.Z >= at.Z || Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(at.X, at.Y)) > 120f) continue;
+            var spot = BestTreeTile(board, Here(other), other.LumberjackClass.stats.hitRange, Tile.GetTile(other));
+            if (spot is null || !Grab(camera, other, out var grab)) continue;
+            TreeDrags++;
+            _gesture.Drag(other, grab, spot.Transform, DragFrames(), LetGo());
+            return true;
+        }
         return false;
     }
 

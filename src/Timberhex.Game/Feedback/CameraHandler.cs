@@ -138,10 +138,10 @@ public sealed class CameraHandler : Component
         var small = tiles is not null && CountTiles(tiles) <= SmallIslandTiles;
         // A whole island sits in the middle of the screen, not wherever the crew's centre puts it.
         rig.Centred = small && units.Count > 0;
+        rig.ContextKept = 0;
+        // A lumberjack is never cut off at the edge, however far apart the crew stands.
+        rig.KeepWhole = true;
         if (units.Count == 0) return;
-        if (!_shop.IsPresent()) _shop = Scene.FindFirst<ShopHandler>();
-        // The shop's sign stands high over its tile: the sphere kept in view is round the hut, not its floor.
-        if (_shop is not null) context.Add(new TargetGroupMember(ShopMark(_shop), 1f, 1.9f));
         // The group holds the feet; a tall figure's head (and the logs stacked on its back) is kept in view too.
         for (var u = 0; u < units.Count; u++)
         {
@@ -157,6 +157,11 @@ public sealed class CameraHandler : Component
             if (axes.ChildCount > 0 && axes.GetChild(axes.ChildCount - 1).Find(HeadName) is { } blade) context.Add(new TargetGroupMember(blade, 1f, 0.3f * size));
         }
 
+        if (!_shop.IsPresent()) _shop = Scene.FindFirst<ShopHandler>();
+        // The shop's sign stands high over its tile: the sphere kept in view is round the hut, not its floor.
+        if (_shop is not null) context.Add(new TargetGroupMember(ShopMark(_shop), 1f, 1.9f));
+        // The figures are kept whole, and the shop they sell at in view, whatever else has to give way.
+        rig.ContextKept = context.Count;
         if (small)
         {
             for (var i = 0; i < tiles!.Count; i++)

@@ -56,6 +56,14 @@ public sealed class FramingCamera : Component
     /// </summary>
     public List<TargetGroupMember> Context => _context;
 
+    /// <summary>
+    /// When set, the members and the first <see cref="ContextKept"/> spheres of <see cref="Context"/> (parts of
+    /// them, say) are never cut off: when everything does not fit within <see cref="MaxDistance"/>, the rest of
+    /// the context gives way and these are framed, beyond that distance if they need it.
+    /// </summary>
+    public bool KeepWhole { get; set; }
+    public int ContextKept { get; set; }
+
     /// <summary>The point the rig currently looks at and its distance from it.</summary>
     public Vector3 CurrentCenter => _center;
     public float CurrentDistance => _distance;
@@ -92,19 +100,35 @@ public sealed class FramingCamera : Component
         var top = tanV * (1f - 2f * Math.Clamp(TopInset, 0f, 0.45f));
         var bottom = -tanV * (1f - 2f * Math.Clamp(BottomInset, 0f, 0.45f));
         var fit = new Fit(top, bottom, tanH, -tanH);
+        var kept = new Fit(top, bottom, tanH, -tanH);
         var near = MinDistance;
+        var nearKept = MinDistance;
 
         var members = group.Members;
         for (var i = 0; i < members.Count; i++)
-            if (TargetGroup.Counts(members[i])) Add(ref fit, ref near, members[i], weighted, right, up, forward, camera.Near);
+        {
+            if (!TargetGroup.Counts(members[i])) continue;
+            Add(ref fit, ref near, members[i], weighted, right, up, forward, camera.Near);
+            Add(ref kept, ref nearKept, members[i], weighted, right, up, forward, camera.Near);
+        }
         for (var i = 0; i < _context.Count; i++)
         {
             var m = _context[i];
-            if (m.Target.IsPresent() && m.Target.SceneObject.ActiveInHierarchy) Add(ref fit, ref near, m, weighted, right, up, forward, camera.Near);
+            if (!m.Target.IsPresent() || !m.Target.SceneObject.ActiveInHierarchy) continue;
+            Add(ref fit, ref near, m, weighted, right, up, forward, camera.Near);
+            if (i < ContextKept) Add(ref kept, ref nearKept, m, weighted, right, up, forward, camera.Near);
         }
 
+        var max = MathF.Max(MinDistance, MaxDistance);
         var needed = MathF.Max(near, MathF.Max(fit.Vertical.Distance, fit.Horizontal.Distance));
-        distance = Math.Clamp(needed, MinDistance, MathF.Max(MinDistance, MaxDistance));
+        if (needed > max && KeepWhole)
+        {
+            // Not everything fits: what must stay whole does, further off if it takes that, and the rest gives way.
+            distance = MathF.Max(max, MathF.Max(nearKept, MathF.Max(kept.Vertical.Distance, kept.Horizontal.Distance)));
+            center = weighted + up * kept.Vertical.Shift(distance, Centred) + right * kept.Horizontal.Shift(distance, Centred);
+            return true;
+        }
+        distance = Math.Clamp(needed, MinDistance, max);
         // Shift across the view from the weighted centre only as far as keeps everything inside.
         center = weighted + up * fit.Vertical.Shift(distance, Centred) + right * fit.Horizontal.Shift(distance, Centred);
         return true;

@@ -140,4 +140,27 @@ public sealed class FramingCameraTests : IDisposable
         Assert.InRange((a.X + b.X) / 2f, 250f, 290f);
         Assert.InRange((a.Y + b.Y) / 2f, 440f, 520f);
     }
+
+    [Fact]
+    public void When_everything_does_not_fit_the_members_and_the_kept_context_stay_whole_and_the_rest_gives_way()
+    {
+        var (camera, rig, group) = MakeRig(damping: 0f);
+        rig.MaxDistance = 20f;
+        var members = new[] { Member(new Vector3(-14f, 0f, 0f)), Member(new Vector3(14f, 0f, 0f)) };
+        group.SetMembers(members.Select(m => new TargetGroupMember(m, 1f, 1f)));
+        var head = Member(new Vector3(14f, 3f, 0f));
+        var farTree = Member(new Vector3(0f, 0f, 60f));
+        rig.Context.Add(new TargetGroupMember(head, 1f, 0.5f));
+        rig.Context.Add(new TargetGroupMember(farTree, 1f, 1f));
+        rig.ContextKept = 1;
+        rig.KeepWhole = true;
+        var clock = new SimulatedClock(_scene);
+        clock.Frame();
+
+        // Past the zoom limit for the crew, never for the far tree.
+        Assert.True(rig.CurrentDistance > rig.MaxDistance, $"held at {rig.CurrentDistance}");
+        Assert.All(members, m => Assert.True(SphereOnScreen(camera, m.Position, 1f), $"{m.Position} is cut off"));
+        Assert.True(SphereOnScreen(camera, head.Position, 0.5f), "the kept head is cut off");
+        Assert.False(SphereOnScreen(camera, farTree.Position, 1f));
+    }
 }
