@@ -14,7 +14,13 @@ public sealed class SaveFolderLockTests
         var saves = folder.File("saves");
         Assert.Equal(0, DesktopProgram.Run(["--headless", "--bot", "--seconds", "3", "--seed", "2", "--save-dir", saves], new StringWriter(), new StringWriter()));
         var before = Snapshot(saves);
-        Assert.Equal(SaveFolderLock.Outcome.Taken, SaveFolderLock.TryTake(saves, out var held, out _));
+        var took = SaveFolderLock.TryTake(saves, out var held, out _);
+        for (var attempt = 0; attempt < 20 && took == SaveFolderLock.Outcome.Held; attempt++)
+        {
+            Thread.Sleep(50);
+            took = SaveFolderLock.TryTake(saves, out held, out _);
+        }
+        Assert.Equal(SaveFolderLock.Outcome.Taken, took);
         using (held)
         {
             var error = new StringWriter();
@@ -27,8 +33,16 @@ public sealed class SaveFolderLockTests
             Assert.Equal(before, Snapshot(saves));
             Assert.False(File.Exists(folder.File("r.json")));
         }
-        // Let go, the folder is anyone's again.
-        Assert.Equal(0, DesktopProgram.Run(["--headless", "--seconds", "1", "--save-dir", saves], new StringWriter(), new StringWriter()));
+        // Let go, the folder is anyone's again. A process another test forks in these moments shares the lock's
+        // open file until it starts its program (close-on-exec), so a refusal right after a release may be that
+        // one's: ask again, here and above.
+        var again = DesktopProgram.SaveFolderInUse;
+        for (var attempt = 0; attempt < 20 && again == DesktopProgram.SaveFolderInUse; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(50);
+            again = DesktopProgram.Run(["--headless", "--seconds", "1", "--save-dir", saves], new StringWriter(), new StringWriter());
+        }
+        Assert.Equal(0, again);
     }
 
     [HostFact(HostNeed.Linux)]
