@@ -83,7 +83,9 @@ public static class GameSceneBuilder
         framing.Camera = camera;
         framing.Pitch = 52f;
         framing.MinDistance = 14.5f;
-        framing.MaxDistance = 45f;
+        // Far enough to hold the longest islands end to end in a portrait window: a crew split between both ends
+        // stays on the screen (and within the bot's reach).
+        framing.MaxDistance = 110f;
         framing.Padding = 0.4f;
         framing.Damping = 0.45f;
         var handler = o.AddComponent<CameraHandler>();
