@@ -25,6 +25,8 @@ internal static class ClassAuthoring
         var card = UiFactory.Fill("Class Card", root.Transform);
         UiFactory.Image(card, Color.Black.WithAlpha(0.45f));
         var panel = UiFactory.Rect("Card", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(440, 560));
+        // Whole on the screen at any interface size.
+        panel.SceneObject.AddComponent<FitInParent>();
         var back = UiFactory.Image(panel, UiFactory.Paper, 30f);
         back.OutlineColor = UiFactory.Gold;
         back.OutlineWidth = 5f;
@@ -45,6 +47,7 @@ internal static class ClassAuthoring
         var screen = UiFactory.Fill("Classes Panel", screenCanvas);
         UiFactory.Image(screen, Color.Black.WithAlpha(0.55f));
         var sheet = UiFactory.Rect("Card", screen.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 800));
+        sheet.SceneObject.AddComponent<FitInParent>();
         var sheetBack = UiFactory.Image(sheet, UiFactory.Paper, 28f);
         sheetBack.OutlineColor = UiFactory.PillColor;
         sheetBack.OutlineWidth = 4f;

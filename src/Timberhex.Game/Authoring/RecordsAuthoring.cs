@@ -24,6 +24,8 @@ internal static class RecordsAuthoring
         var screen = UiFactory.Fill("Records Panel", canvas);
         UiFactory.Image(screen, Color.Black.WithAlpha(0.55f));
         var sheet = UiFactory.Rect("Card", screen.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 760));
+        // Whole on the screen at any interface size.
+        sheet.SceneObject.AddComponent<FitInParent>();
         var back = UiFactory.Image(sheet, UiFactory.Paper, 28f);
         back.OutlineColor = UiFactory.PillColor;
         back.OutlineWidth = 4f;
