@@ -41,7 +41,7 @@ internal sealed class Shape
             ShapeKind.Inlet => new Vector2(0.45f * s, -0.2f * s),
             ShapeKind.Star => new Vector2(0.35f * s, 0.2f * s),
             ShapeKind.Bean => new Vector2(-0.4f * s, -0.4f * s),
-            _ => new Vector2(0f, -1.2f * s),
+            _ => new Vector2(0f, -0.85f * s),
         };
         return Rotate(local, _turn);
     }
@@ -150,13 +150,14 @@ internal sealed class Shape
                 }
             default:
                 {
-                    // A chain of four small islands joined by sandbars, up the screen.
+                    // A chain of three small islands joined by sandbars, up the screen, close enough that a crew
+                    // working both ends still fits the screen.
                     var d = float.MaxValue;
                     var prev = Vector2.Zero;
-                    for (var i = 0; i < 4; i++)
+                    for (var i = 0; i < 3; i++)
                     {
-                        var c = new Vector2(((i % 2 == 0 ? -1 : 1) * (0.3f + 0.25f * p[i])) * s, (-1.5f + i) * s);
-                        d = MathF.Min(d, Circle(q - c, (0.42f + 0.1f * p[i + 4]) * s));
+                        var c = new Vector2(((i % 2 == 0 ? -1 : 1) * (0.2f + 0.2f * p[i])) * s, (-0.85f + 0.85f * i) * s);
+                        d = MathF.Min(d, Circle(q - c, (0.5f + 0.1f * p[i + 4]) * s));
                         if (i > 0) d = MathF.Min(d, Capsule(q, prev, c, 0.5f + 0.04f * s));
                         prev = c;
                     }

@@ -17,6 +17,16 @@ public sealed class Palette
     public Material Pine { get; } = new("Pine", Color.FromHex("#23956A"));
     public Material Leaves { get; } = new("Leaves", Color.FromHex("#3FA653"));
     public Material OldLeaves { get; } = new("OldLeaves", Color.FromHex("#2C6E4C"));
+    public Material BirchBark { get; } = new("BirchBark", Color.FromHex("#EEE9DF"));
+    public Material BirchLeaves { get; } = new("BirchLeaves", Color.FromHex("#9CCB4E"));
+    public Material MapleLeaves { get; } = new("MapleLeaves", Color.FromHex("#D8542B"));
+    public Material Fir { get; } = new("Fir", Color.FromHex("#1D5C4D"));
+    public Material PalmBark { get; } = new("PalmBark", Color.FromHex("#A88454"));
+    public Material PalmLeaves { get; } = new("PalmLeaves", Color.FromHex("#4DB047"));
+    public Material Redwood { get; } = new("Redwood", Color.FromHex("#923D24"));
+    public Material RedwoodLeaves { get; } = new("RedwoodLeaves", Color.FromHex("#2D6B3C"));
+    public Material BaobabBark { get; } = new("BaobabBark", Color.FromHex("#9E8B73"));
+    public Material BaobabLeaves { get; } = new("BaobabLeaves", Color.FromHex("#6F9C3B"));
     public Material Wood { get; } = new("Wood", Color.FromHex("#B5793A"));
     public Material Roof { get; } = new("Roof", Color.FromHex("#C0392B"));
     public Material Gold { get; } = new("Gold", Color.FromHex("#FFC83D"));

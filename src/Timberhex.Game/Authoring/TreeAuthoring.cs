@@ -10,7 +10,7 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Game.Authoring;
 
 /// <summary>
-/// The authored forest: three kinds of tree built of stacked parts (tuned in the trees data file), the wood-chip burst shown where a part is
+/// The authored forest: nine kinds of tree built of stacked parts (tuned in the trees data file), the wood-chip burst shown where a part is
 /// knocked off, and the tree spawner's settings. <see cref="PlaceTree"/> puts trees into hand-made layouts.
 /// </summary>
 internal static class TreeAuthoring
@@ -20,8 +20,8 @@ internal static class TreeAuthoring
 
     private enum Shape { Cylinder, Cone, Sphere }
 
-    /// <summary>One part of a kind: its shape, where it sits in the stack and its look.</summary>
-    private readonly record struct PartShape(Shape Shape, float Radius, float Height, float Y, Material Material);
+    /// <summary>One part of a kind: its shape, where it sits in the stack and its look (a ball flattened to <paramref name="Squash"/> of its height).</summary>
+    private readonly record struct PartShape(Shape Shape, float Radius, float Height, float Y, Material Material, float Squash = 1f);
 
     /// <summary>A kind's build: its parts from the bottom up, and whether what is left drops down when a part comes off.</summary>
     private sealed record KindShape(bool ShiftDown, PartShape[] Parts);
@@ -60,6 +60,59 @@ internal static class TreeAuthoring
                 new(Shape.Sphere, 0.72f, 0f, 1.9f, p.OldLeaves),
                 new(Shape.Sphere, 0.56f, 0f, 2.5f, p.OldLeaves),
                 new(Shape.Sphere, 0.38f, 0f, 2.95f, p.OldLeaves),
+            ]),
+            // A birch: a slim white trunk under three small light crowns. Chopped from the bottom, like the pine.
+            new(ShiftDown: true,
+            [
+                new(Shape.Cylinder, 0.1f, 0.55f, 0f, p.BirchBark),
+                new(Shape.Cylinder, 0.09f, 0.5f, 0.55f, p.BirchBark),
+                new(Shape.Sphere, 0.4f, 0f, 1.35f, p.BirchLeaves),
+                new(Shape.Sphere, 0.32f, 0f, 1.82f, p.BirchLeaves),
+                new(Shape.Sphere, 0.22f, 0f, 2.18f, p.BirchLeaves),
+            ]),
+            // A maple: a stout trunk under a wide red crown, which comes down from the top.
+            new(ShiftDown: false,
+            [
+                new(Shape.Cylinder, 0.2f, 0.75f, 0f, p.Bark),
+                new(Shape.Sphere, 0.78f, 0f, 1.45f, p.MapleLeaves, 0.8f),
+                new(Shape.Sphere, 0.6f, 0f, 2.0f, p.MapleLeaves, 0.85f),
+                new(Shape.Sphere, 0.4f, 0f, 2.45f, p.MapleLeaves),
+            ]),
+            // A fir: tall and narrow, dark cones stacked high; chopped from the bottom, the rest drops down.
+            new(ShiftDown: true,
+            [
+                new(Shape.Cylinder, 0.13f, 0.45f, 0f, p.DarkBark),
+                new(Shape.Cone, 0.56f, 0.8f, 0.3f, p.Fir),
+                new(Shape.Cone, 0.46f, 0.75f, 0.78f, p.Fir),
+                new(Shape.Cone, 0.36f, 0.7f, 1.2f, p.Fir),
+                new(Shape.Cone, 0.25f, 0.65f, 1.58f, p.Fir),
+            ]),
+            // A palm: a long ringed trunk under a flat spray of fronds, which goes first.
+            new(ShiftDown: false,
+            [
+                new(Shape.Cylinder, 0.14f, 0.8f, 0f, p.PalmBark),
+                new(Shape.Cylinder, 0.12f, 0.8f, 0.8f, p.PalmBark),
+                new(Shape.Cylinder, 0.1f, 0.7f, 1.6f, p.PalmBark),
+                new(Shape.Sphere, 0.85f, 0f, 2.35f, p.PalmLeaves, 0.3f),
+            ]),
+            // A redwood: a thick red trunk and a tall dark spire; the highest tree of the game.
+            new(ShiftDown: true,
+            [
+                new(Shape.Cylinder, 0.3f, 0.6f, 0f, p.Redwood),
+                new(Shape.Cylinder, 0.27f, 0.6f, 0.6f, p.Redwood),
+                new(Shape.Cylinder, 0.23f, 0.5f, 1.2f, p.Redwood),
+                new(Shape.Cone, 0.72f, 0.8f, 1.5f, p.RedwoodLeaves),
+                new(Shape.Cone, 0.58f, 0.75f, 1.95f, p.RedwoodLeaves),
+                new(Shape.Cone, 0.45f, 0.7f, 2.35f, p.RedwoodLeaves),
+                new(Shape.Cone, 0.3f, 0.65f, 2.7f, p.RedwoodLeaves),
+            ]),
+            // A baobab: a barrel of a trunk under a flat wide crown, which comes down from the top.
+            new(ShiftDown: false,
+            [
+                new(Shape.Cylinder, 0.44f, 0.8f, 0f, p.BaobabBark),
+                new(Shape.Cylinder, 0.36f, 0.6f, 0.8f, p.BaobabBark),
+                new(Shape.Sphere, 0.95f, 0f, 1.75f, p.BaobabLeaves, 0.42f),
+                new(Shape.Sphere, 0.62f, 0f, 2.05f, p.BaobabLeaves, 0.5f),
             ]),
         ];
 
@@ -165,6 +218,7 @@ internal static class TreeAuthoring
         }
         // The mesh on a child of its own: the sway bends that, and the body and collider stay put.
         var look = new SceneObject(root.Scene, "Look", o.Transform) { Layer = layer };
+        if (values.Squash != 1f) look.Transform.LocalScale = new Vector3(1f, values.Squash, 1f);
         var renderer = look.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = values.Material;

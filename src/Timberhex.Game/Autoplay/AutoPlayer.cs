@@ -316,9 +316,11 @@ public sealed partial class AutoPlayer : Component
             var here = Here(unit);
             var inReach = TreesInReach(here, stats.hitRange);
             if (inReach > 0 && now - w.Since < _stuckTime) continue;
-            var spot = BestTreeTile(board, here, stats.hitRange, Tile.GetTile(unit));
+            var spot = BestTreeTile(camera, board, here, stats.hitRange, Tile.GetTile(unit));
             // No tree on the screen to go to: a person follows the edge badges, dragging towards the trees they point at.
             if (spot is null && _person is not null && inReach == 0) spot = TowardsMarkedTrees(board, here, Tile.GetTile(unit));
+            // The bot knows every tree: it steps towards the nearest when none is in reach of a tile on the screen.
+            spot ??= TowardTrees(camera, board, here, Tile.GetTile(unit));
             if (spot is null || !Grab(camera, unit, out var grab)) continue;
             TreeDrags++;
             _gesture.Drag(unit, grab, spot.Transform, DragFrames(), LetGo());
@@ -394,8 +396,11 @@ public sealed partial class AutoPlayer : Component
         return null;
     }
 
-    /// <summary>The free tile with most standing trees in reach, the nearer one on a tie; never the tile it stands on.</summary>
-    private Tile? BestTreeTile(HexGridSpawner board, Vector3 from, float range, Tile? own)
+    /// <summary>
+    /// The free tile with most standing trees in reach, the nearer one on a tie; never the tile it stands on, and
+    /// only one on the screen: a finger lets go where it can reach (on a large island the trees may lie beyond it).
+    /// </summary>
+    private Tile? BestTreeTile(Camera camera, HexGridSpawner board, Vector3 from, float range, Tile? own)
     {
         Tile? best = null;
         var bestScore = float.MinValue;
@@ -404,7 +409,7 @@ public sealed partial class AutoPlayer : Component
             {
                 if (!tile.IsPresent() || tile.IsOccupied || ReferenceEquals(tile, own)) continue;
                 var p = tile.Transform.Position;
-                if (!Sees(p)) continue;
+                if (!Sees(p) || !OnScreen(camera, p)) continue;
                 var n = TreesInReach(p, range);
                 if (n == 0) continue;
                 // A tree more in reach is worth walking about four tiles further.
@@ -447,6 +452,48 @@ public sealed partial class AutoPlayer : Component
                 bestDistance = d;
             }
         return best;
+    }
+
+    /// <summary>
+    /// With no tree in reach of any tile on the screen: the free tile on the screen nearest the standing tree nearest
+    /// the lumberjack, when it is nearer than where it stands. The camera follows the crew, so the trees come into
+    /// view on the way.
+    /// </summary>
+    private Tile? TowardTrees(Camera camera, HexGridSpawner board, Vector3 from, Tile? own)
+    {
+        DestructableTree? nearest = null;
+        var nearestDistance = float.MaxValue;
+        foreach (var tree in _standing)
+        {
+            var d = Flat(tree.Transform.Position - from);
+            if (d < nearestDistance) (nearest, nearestDistance) = (tree, d);
+        }
+        if (nearest is null) return null;
+        var goal = nearest.Transform.Position;
+        Tile? best = null;
+        var bestDistance = MathF.Pow(MathF.Sqrt(Flat(goal - from)) - HalfTile, 2);
+        foreach (var row in board.HexTiles)
+            foreach (var tile in row)
+            {
+                if (!tile.IsPresent() || tile.IsOccupied || ReferenceEquals(tile, own)) continue;
+                var p = tile.Transform.Position;
+                if (!Sees(p) || !OnScreen(camera, p)) continue;
+                var d = Flat(goal - p);
+                if (d >= bestDistance) continue;
+                best = tile;
+                bestDistance = d;
+            }
+        return best;
+    }
+
+    /// <summary>How much nearer the trees a step toward them must bring a lumberjack: about half a tile.</summary>
+    private const float HalfTile = 0.8f;
+
+    /// <summary>Whether a world point shows on the screen, inside the margin a finger keeps from its edges.</summary>
+    private static bool OnScreen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return p.Z > 0f && p.X >= EdgeMargin && p.Y >= EdgeMargin && p.X <= camera.PixelWidth - EdgeMargin && p.Y <= camera.PixelHeight - EdgeMargin;
     }
 
     /// <summary>The free tile nearest the lumberjack from which it reaches the shop, or the one it stands on if it does.</summary>

@@ -34,7 +34,7 @@ public sealed class GameDataTests
     [InlineData("hire.json", "\\{ \"level\": 3, \"price\": 25 \\}", "{ \"level\": 3, \"price\": 5 }", "hire.json: prices[2].price: is 5; a later hire never costs less than the one before it (15)")]
     [InlineData("trees.json", "\"name\": \"Oak\", \"health\": 180", "\"name\": \"Oak\", \"health\": \"lots\"", "trees.json: kinds[1].health: must be a whole number")]
     [InlineData("trees.json", "\\{ \"threshold\": 90, \"logs\": 1 \\}", "{ \"threshold\": 900, \"logs\": 1 }", "trees.json: kinds[0].parts[0].threshold: is 900; must be from 0 to 119")]
-    [InlineData("levels.json", "\"tree\": \"Oak\"", "\"tree\": \"Birch\"", "levels.json: collections[1].levels[0].trees[1].tree: \"Birch\" is not a tree kind of trees.json (Pine, Oak, Old Tree)")]
+    [InlineData("levels.json", "\"tree\": \"Oak\"", "\"tree\": \"Cactus\"", "levels.json: collections[1].levels[0].trees[1].tree: \"Cactus\" is not a tree kind of trees.json (Pine, Oak, Old Tree, Birch, Maple, Fir, Palm, Redwood, Baobab)")]
     [InlineData("levels.json", "\"density\": [0-9.]+", "\"density\": 1.6", "levels.json: collections[1].levels[0].density: is 1.6; must be from 0 to 1")]
     [InlineData("levels.json", "\"halfX\": [0-9.]+,", "", "levels.json: collections[0].levels[0].layout.halfX: missing")]
     [InlineData("tutorial.json", "\"merge\": \"[^\"]*\"", "\"merge\": 3", "tutorial.json: merge: must be a text")]

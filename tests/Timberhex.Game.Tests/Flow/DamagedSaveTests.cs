@@ -166,7 +166,7 @@ public sealed class DamagedSaveTests
         var record = save["levelStateData"]!;
         switch (damage)
         {
-            case "an unknown tree kind": record["trees"]![0]!["treeType"] = "Baobab"; break;
+            case "an unknown tree kind": record["trees"]![0]!["treeType"] = "Cactus"; break;
             case "a class level outside the list": record["lumberjacks"]![0]!["lumberjackClassLevel"] = 99; break;
             default: save["totalMoney"] = "lots"; break;
         }

@@ -24,20 +24,30 @@ public sealed class AuthoredTreesTests
     }
 
     [Fact]
-    public void Three_kinds_of_three_to_six_kinematic_parts_on_the_tree_layer_with_a_health_for_hits_of_ten_to_sixty()
+    public void Nine_kinds_of_three_to_seven_kinematic_parts_on_the_tree_layer_the_six_that_come_later_each_tougher_and_paying_more()
     {
         using var board = Board();
         var kinds = board.World.TreeKinds;
-        Assert.Equal(3, kinds.Select(k => k.TreeName).Distinct().Count());
+        Assert.Equal(9, kinds.Select(k => k.TreeName).Distinct().Count());
         Assert.Equal(kinds, board.World.TreeSpawner.SpawnableTrees);
         var treeLayer = board.Scene.Layers.NameToLayer("Tree");
-        foreach (var kind in kinds)
+        var (health, logs) = (0, 0);
+        for (var k = 0; k < kinds.Count; k++)
         {
+            var kind = kinds[k];
             var tree = kind.Template.Instantiate(board.Scene, kind.Template.Position, Quaternion.Identity, null, placeInWorld: true)
                 .GetComponent<DestructableTree>()!;
             Assert.Equal(kind.TreeName, tree.TreeName);
-            Assert.InRange(tree.Health, 100, 300);
-            Assert.InRange(tree.TreeParts.Count, 3, 6);
+            Assert.InRange(tree.TreeParts.Count, 3, 7);
+            var treeLogs = tree.TreeParts.Sum(p => p.logCount);
+            if (k < 3) Assert.InRange(tree.Health, 100, 300);
+            else
+            {
+                // The kinds met along the way: each needs more work than the one before it and pays at least as much.
+                Assert.True(tree.Health > health && treeLogs >= logs, $"{kind.TreeName}: {tree.Health} health, {treeLogs} logs after {health}, {logs}");
+                Assert.InRange(tree.Health, 100, 400);
+                (health, logs) = (tree.Health, treeLogs);
+            }
             Assert.Null(tree.Transform.Parent);
             foreach (var part in tree.TreeParts)
             {
@@ -54,6 +64,12 @@ public sealed class AuthoredTreesTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     public void Every_part_of_an_authored_tree_comes_off_by_the_time_it_is_cut_down(int kindIndex)
     {
         using var board = Board();
@@ -82,7 +98,8 @@ public sealed class AuthoredTreesTests
 
         Assert.Equal(tree.TreeParts.Count, detached);
         Assert.Equal(1, destroyed);
-        Assert.InRange(strikes, 3, 9);
+        // Down at the strike that takes the last of its health, not before and not after.
+        Assert.Equal((board.World.Data.Trees.Kinds[kindIndex].Health + 34) / 35, strikes);
         Assert.All(tree.TreeParts, p => Assert.True(p.IsDetached));
     }
 
