@@ -567,7 +567,7 @@ public sealed partial class AutoPlayer : Component
             if (ReferenceEquals(other, covered) || !Settled(other) || other.IsAtMaxCapacity) continue;
             var p = camera.WorldToScreenPoint(other.Rigidbody.Transform.Position);
             if (p.Z >= at.Z || Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(at.X, at.Y)) > 120f) continue;
-            var spot = BestTreeTile(board, Here(other), other.LumberjackClass.stats.hitRange, Tile.GetTile(other));
+            var spot = BestTreeTile(camera, board, Here(other), other.LumberjackClass.stats.hitRange, Tile.GetTile(other));
             if (spot is null || !Grab(camera, other, out var grab)) continue;
             TreeDrags++;
             _gesture.Drag(other, grab, spot.Transform, DragFrames(), LetGo());
