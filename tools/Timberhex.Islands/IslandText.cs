@@ -8,7 +8,7 @@ internal static class IslandText
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static string Write(IslandDraft island, string name, string origin, IReadOnlyDictionary<string, char> letters)
+    public static string Write(IslandDraft island, string name, string outline, string origin, IReadOnlyDictionary<string, char> letters)
     {
         var sb = new StringBuilder();
         sb.Append("{\n");
@@ -16,6 +16,7 @@ internal static class IslandText
         sb.Append("  // The map, a text a row from the top of the screen down: g grass, s sand, H the shop's two tiles, a capital\n");
         sb.Append("  // of the legend a tree of that kind, a space the sea; tiles stand where row and column add up to an even number.\n");
         sb.Append("  \"name\": \"").Append(name).Append("\",\n");
+        sb.Append("  \"outline\": \"").Append(outline).Append("\",\n");
         var used = island.Trees.Values.Distinct().OrderBy(k => letters[k]).ToList();
         sb.Append("  \"trees\": { ").Append(string.Join(", ", used.Select(k => $"\"{letters[k]}\": \"{k}\""))).Append(" },\n");
         sb.Append("  \"map\": [\n");

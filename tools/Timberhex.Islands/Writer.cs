@@ -66,7 +66,7 @@ internal static class Writer
             var name = names.Next(shape);
             var slug = Names.Slug(name);
             var origin = $"Drawn by tools/Timberhex.Islands for level {plan.Level}: a {shape.ToString().ToLowerInvariant()} of {island.Land.Count} tiles and {island.Trees.Count} trees (seed {drawnWith})";
-            File.WriteAllText(Path.Combine(folder, slug + ".json"), IslandText.Write(island, name, origin, letters));
+            File.WriteAllText(Path.Combine(folder, slug + ".json"), IslandText.Write(island, name, shape.ToString().ToLowerInvariant(), origin, letters));
             entries.Add($"{{\"island\": \"{slug}\"}}");
             if (island.Trees.Count < plan.Trees * 0.85) Console.WriteLine($"islands: level {plan.Level} ({name}) has room for {island.Trees.Count} of {plan.Trees} trees");
         }

@@ -31,7 +31,7 @@ internal static class IslandFile
 
     public static IslandMap Read(DataFile f, JsonElement root, TreeTuning trees)
     {
-        f.Object(root, "", out _, "name", "trees", "map", "decor");
+        f.Object(root, "", out _, "name", "outline", "trees", "map", "decor");
         var name = f.String(root, "", "name");
         var legend = Legend(f, f.Member(root, "", "trees"), trees);
         var rows = f.Array(root, "", "map", 1, (e, at) => e.ValueKind == JsonValueKind.String ? e.GetString()! : throw f.Error(at, "must be a text"));
@@ -92,7 +92,8 @@ internal static class IslandFile
                 return new Decoration(kind, new Vector3(f.Number(e, dat, "x", -80f, 80f), 0f, f.Number(e, dat, "z", -80f, 80f)) - shopPosition,
                     f.Number(e, dat, "turn", 0f, 360f), f.Number(e, dat, "size", 0.2f, 4f));
             });
-        return new IslandMap(f.Name, name, cells, Vector3.Zero, decorations);
+        var outline = DataFile.Has(root, "outline") ? f.String(root, "", "outline") : "drawn";
+        return new IslandMap(f.Name, name, cells, Vector3.Zero, decorations) { Outline = outline };
     }
 
     private static Dictionary<char, string> Legend(DataFile f, JsonElement legend, TreeTuning trees)
