@@ -319,8 +319,9 @@ public sealed partial class AutoPlayer : Component
             var spot = BestTreeTile(camera, board, here, stats.hitRange, Tile.GetTile(unit));
             // No tree on the screen to go to: a person follows the edge badges, dragging towards the trees they point at.
             if (spot is null && _person is not null && inReach == 0) spot = TowardsMarkedTrees(board, here, Tile.GetTile(unit));
-            // The bot knows every tree: it steps towards the nearest when none is in reach of a tile on the screen.
-            spot ??= TowardTrees(camera, board, here, Tile.GetTile(unit));
+            // The bot knows every tree: it steps towards the nearest when none is in reach of a tile on the screen,
+            // and, where the way there bends round water, drags towards the best tile beyond the edge.
+            spot ??= TowardTrees(camera, board, here, Tile.GetTile(unit)) ?? BestTreeTile(null, board, here, stats.hitRange, Tile.GetTile(unit));
             if (spot is null || !Grab(camera, unit, out var grab)) continue;
             TreeDrags++;
             _gesture.Drag(unit, grab, spot.Transform, DragFrames(), LetGo());
@@ -397,10 +398,11 @@ public sealed partial class AutoPlayer : Component
     }
 
     /// <summary>
-    /// The free tile with most standing trees in reach, the nearer one on a tie; never the tile it stands on, and
-    /// only one on the screen: a finger lets go where it can reach (on a large island the trees may lie beyond it).
+    /// The free tile with most standing trees in reach, the nearer one on a tie; never the tile it stands on, and,
+    /// given the camera, only one on the screen: a finger lets go where it can reach (on a large island the trees
+    /// may lie beyond it).
     /// </summary>
-    private Tile? BestTreeTile(Camera camera, HexGridSpawner board, Vector3 from, float range, Tile? own)
+    private Tile? BestTreeTile(Camera? camera, HexGridSpawner board, Vector3 from, float range, Tile? own)
     {
         Tile? best = null;
         var bestScore = float.MinValue;
@@ -409,7 +411,7 @@ public sealed partial class AutoPlayer : Component
             {
                 if (!tile.IsPresent() || tile.IsOccupied || ReferenceEquals(tile, own)) continue;
                 var p = tile.Transform.Position;
-                if (!Sees(p) || !OnScreen(camera, p)) continue;
+                if (!Sees(p) || camera is not null && !OnScreen(camera, p)) continue;
                 var n = TreesInReach(p, range);
                 if (n == 0) continue;
                 // A tree more in reach is worth walking about four tiles further.
