@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhex.Platform.Animation;
+using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
@@ -81,12 +82,13 @@ public sealed class UiFrameAllocationTests
         }
         Run(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Run(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of a few windows: a collection run by a test beside this one can move the thread's counter by
+        // what its allocation chunk had left, once; work that allocates does so in every window.
+        var allocated = AllocationMeter.Measure(() => Run(240), windows: 3);
 
         Assert.Equal(0, allocated);
-        Assert.All(counters, c => Assert.Equal(18, c.Hits));
+        // Every swing started got its hit, whatever the number of windows run.
+        Assert.All(counters, c => Assert.Equal(frame / 20, c.Hits));
         Assert.Equal(12, graphics.Count);
     }
 }
