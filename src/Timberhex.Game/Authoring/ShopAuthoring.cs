@@ -143,7 +143,7 @@ internal static class ShopAuthoring
             valueIncrementCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f),
             basePrice = basePrice,
             maxPrice = maxPrice,
-            priceIncrementCurve = PriceCurve(prices, maxLevel, basePrice, maxPrice),
+            priceIncrementCurve = PriceCurve(prices, maxLevel),
         };
         upgrade.currentUpgradeLevel.Bind(level);
         upgrade.currentUpgradePrice.Bind(price);
@@ -151,26 +151,11 @@ internal static class ShopAuthoring
     }
 
     /// <summary>Straight segments through the tuned prices, as shares of the way from the base to the maximum price.</summary>
-    private static AnimationCurve PriceCurve(IReadOnlyList<HirePrice> prices, int maxLevel, float basePrice, float maxPrice)
+    private static AnimationCurve PriceCurve(IReadOnlyList<HirePrice> prices, int maxLevel)
     {
-        var n = prices.Count;
-        var times = new float[n];
-        var shares = new float[n];
-        var span = maxPrice - basePrice;
-        for (var i = 0; i < n; i++)
-        {
-            times[i] = (float)((prices[i].Level - 1d) / (maxLevel - 1d));
-            // A flat curve has no way to go: every level is at its start.
-            shares[i] = span == 0f ? 0f : (prices[i].Price - basePrice) / span;
-        }
-        var keys = new Keyframe[n];
-        for (var i = 0; i < n; i++)
-        {
-            var inSlope = i > 0 ? (shares[i] - shares[i - 1]) / (times[i] - times[i - 1]) : 0f;
-            var outSlope = i < n - 1 ? (shares[i + 1] - shares[i]) / (times[i + 1] - times[i]) : 0f;
-            keys[i] = new Keyframe(times[i], shares[i], inSlope, outSlope);
-        }
-        return new AnimationCurve(keys);
+        var points = new CurvePoint[prices.Count];
+        for (var i = 0; i < points.Length; i++) points[i] = new CurvePoint(prices[i].Level, prices[i].Price);
+        return UpgradeAuthoring.Segments(points, maxLevel);
     }
 
     // ----- the hire button -----

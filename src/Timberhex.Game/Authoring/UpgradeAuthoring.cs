@@ -77,6 +77,7 @@ internal static class UpgradeAuthoring
         for (var i = 0; i < n; i++)
         {
             times[i] = (float)((points[i].Level - 1d) / (maxLevel - 1d));
+            // A flat curve has no way to go: every level is at its start.
             shares[i] = span == 0f ? 0f : (points[i].Amount - from) / span;
         }
         var keys = new Keyframe[n];
