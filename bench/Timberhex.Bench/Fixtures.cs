@@ -1,7 +1,6 @@
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Running;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Recording;
 
 namespace Timberhex.Bench;

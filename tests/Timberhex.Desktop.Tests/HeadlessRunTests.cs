@@ -225,7 +225,7 @@ public sealed class HeadlessRunTests
         haptics.Play("LightImpact");
 
         // A vibration is asked for with nearly every strike and sale: hours of play ask for millions.
-        var kept = Timberhex.Platform.Diagnostics.AllocationMeter.Measure(() =>
+        var kept = AllocationMeter.Measure(() =>
         {
             for (var i = 0; i < 100_000; i++) haptics.Play("LightImpact");
         }, windows: 1);

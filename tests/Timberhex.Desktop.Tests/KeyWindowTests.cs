@@ -10,8 +10,6 @@ namespace Timberhex.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed partial class KeyWindowTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-
     [WindowFact]
     public void F11_goes_fullscreen_and_back_to_the_same_size_and_place_the_setting_survives_a_restart_and_alt_enter_goes_back_too()
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Nodes;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Running;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Timberhex.Game.Authoring;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Session;
 using Timberhex.Platform.Rendering;

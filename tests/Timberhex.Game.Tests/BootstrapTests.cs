@@ -1,4 +1,3 @@
-using Timberhex.Game.Authoring;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Session;
 using Timberhex.Platform.SceneGraph;

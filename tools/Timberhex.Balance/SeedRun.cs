@@ -3,7 +3,6 @@ using Timberhex.Game.Authoring;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Session;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;

@@ -4,7 +4,6 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
-using Timberhex.Game.Shop;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 

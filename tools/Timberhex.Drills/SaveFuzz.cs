@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 
 namespace Timberhex.Drills;
 

@@ -55,7 +55,7 @@ public sealed class SaveMutator(byte[] original, Random random)
             case 2:
             case 3:
                 {
-                    var (path, top) = PickNode(any: true);
+                    var (path, top) = PickNode();
                     return new SaveCase($"{path} swapped for another type", Replace(path, Swaps[random.Next(Swaps.Length)]), top);
                 }
             case 4:
@@ -66,7 +66,7 @@ public sealed class SaveMutator(byte[] original, Random random)
                 }
             case 5:
                 {
-                    var (path, top) = PickNode(any: true);
+                    var (path, top) = PickNode();
                     var depth = random.Next(2) == 0 ? 10 + random.Next(60) : 1000 + random.Next(100_000);
                     return new SaveCase($"{path} nested {depth} deep", Replace(path, new string('[', depth) + new string(']', depth)), top);
                 }
@@ -142,7 +142,7 @@ public sealed class SaveMutator(byte[] original, Random random)
         return all;
     }
 
-    private (string Path, string Top) PickNode(bool any = false, bool numbersOnly = false)
+    private (string Path, string Top) PickNode(bool numbersOnly = false)
     {
         var nodes = Nodes();
         if (numbersOnly)

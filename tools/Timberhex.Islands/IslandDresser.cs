@@ -39,7 +39,7 @@ internal static class IslandDresser
             if (planted.Count >= trees) break;
             planted.Add(cell);
             // Every tree keeps a free tile beside it, and so does each tree around it, so the crew can always reach the forest.
-            if (!Reachable(island, planted, cell, shopGround) || IslandDraft.Around(cell).Any(n => planted.Contains(n) && !Reachable(island, planted, n, shopGround)))
+            if (!Reachable(island, planted, cell) || IslandDraft.Around(cell).Any(n => planted.Contains(n) && !Reachable(island, planted, n)))
                 planted.Remove(cell);
         }
 
@@ -54,13 +54,13 @@ internal static class IslandDresser
             for (var i = 0; i < count && at < order.Count; i++) island.Trees[order[at++]] = mix[k].Kind;
         }
 
-        Decorate(island, random, shopGround);
+        Decorate(island, random);
     }
 
-    private static bool Reachable(IslandDraft island, HashSet<(int C, int R)> planted, (int C, int R) cell, HashSet<(int C, int R)> shopGround) =>
+    private static bool Reachable(IslandDraft island, HashSet<(int C, int R)> planted, (int C, int R) cell) =>
         IslandDraft.Around(cell).Any(n => island.Land.Contains(n) && !planted.Contains(n) && !(n == island.ShopLeft || n == island.ShopRight));
 
-    private static void Decorate(IslandDraft island, Random random, HashSet<(int C, int R)> shopGround)
+    private static void Decorate(IslandDraft island, Random random)
     {
         var sea = new List<(int C, int R)>();
         var farSea = new List<(int C, int R)>();

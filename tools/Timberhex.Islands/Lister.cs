@@ -1,6 +1,5 @@
 using System.Globalization;
 using SkiaSharp;
-using Timberhex.Game.Authoring;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;

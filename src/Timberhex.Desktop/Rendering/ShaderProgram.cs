@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Raylib_cs;
 
 namespace Timberhex.Desktop.Rendering;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
 using Timberhex.Desktop.Audio;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Input;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Authoring;

@@ -98,7 +98,6 @@ public static class GameSceneBuilder
     {
         var o = new SceneObject(world.Scene, "Game Manager", active: false);
         var manager = o.AddComponent<GameManager>();
-        manager._player = o.AddComponent<PlayerController>();
         manager.levelIndexOverride = world.Options.LevelOverride;
         manager._levelContainer = world.LevelContainer;
         manager._currentLevelIndex = world.CurrentLevelIndex;

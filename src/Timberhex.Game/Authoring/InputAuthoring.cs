@@ -4,7 +4,7 @@ using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Authoring;
 
-/// <summary>The pointer joystick and the drag-and-drop handler.</summary>
+/// <summary>The drag-and-drop handler and the board cursor.</summary>
 internal static class InputAuthoring
 {
     /// <summary>
@@ -21,7 +21,6 @@ internal static class InputAuthoring
         var scene = world.Scene;
         world.Canvas ??= UiFactory.Canvas(scene).Transform;
         var o = new SceneObject(scene, "Input");
-        o.AddComponent<InputController>();
         var drag = o.AddComponent<DragInputHandler>();
         drag._raycastLayerMask = scene.Layers.GetMask(RaycastLayers);
         drag._uiInput = scene.FindFirst<UiInput>();

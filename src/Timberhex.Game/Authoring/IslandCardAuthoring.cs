@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Flow;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Authoring;
 

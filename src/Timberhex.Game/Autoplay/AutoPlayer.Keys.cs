@@ -6,7 +6,6 @@ using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
-using Timberhex.Platform.UI;
 
 namespace Timberhex.Game.Autoplay;
 

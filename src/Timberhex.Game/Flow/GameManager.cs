@@ -30,7 +30,6 @@ public sealed class GameManager : Component, IGameContext
     public const int DefaultMoney = IGameContext.DefaultMoney;
 
     // Authored configuration.
-    internal PlayerController? _player;
     public int levelIndexOverride = -1;
     internal Transform? _levelContainer;
     internal SharedInt _currentLevelIndex = new("currentLevelIndex");
@@ -83,7 +82,6 @@ public sealed class GameManager : Component, IGameContext
 
     public static GameManager? Instance => SceneSingleton.Instance<GameManager>();
 
-    public PlayerController? Player => _player;
     public Transform? CentralPoint => _centralPoint;
     public HexGridSpawner? HexGridSpawner => _hexGridSpawner;
     public TreeSpawner? TreeSpawner => _treeSpawner;
@@ -328,7 +326,6 @@ public sealed class GameManager : Component, IGameContext
         _levelStanding = true;
         // A newer load started meanwhile: it is the one that ends the loading.
         if (generation == _loadGeneration) _loading = false;
-        _player?.Respawn();
         HiringHandler.Instance?.MakeRoomForLevel();
         Scene.FindFirst<Input.DragInputHandler>()?.MakeRoom();
         Scene.Events.Send(GameEvents.LoadingComplete);

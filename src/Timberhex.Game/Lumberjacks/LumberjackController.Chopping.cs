@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Trees;
-using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 

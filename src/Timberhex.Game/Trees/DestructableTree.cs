@@ -2,7 +2,6 @@ using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
-using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -9,7 +9,7 @@ namespace Timberhex.Platform.Rendering;
 /// </summary>
 public sealed class MeshLibrary
 {
-    private enum Shape { HexPrism, Box, Cylinder, Cone, Sphere, Capsule, Grid }
+    private enum Shape { HexPrism, Box, Cylinder, Cone, Sphere, Capsule }
 
     private readonly record struct Key(Shape Shape, float A, float B, float C, float D, float E, float F);
 

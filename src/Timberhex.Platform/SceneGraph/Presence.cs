@@ -1,5 +1,3 @@
-using Timberhex.Platform.Routines;
-
 namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>Presence tests that read the way the game's rules do: "present", "still exists", "missing".</summary>

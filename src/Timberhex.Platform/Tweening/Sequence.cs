@@ -4,13 +4,12 @@ namespace Timberhex.Platform.Tweening;
 
 /// <summary>
 /// A timeline of tweens that plays as one tween. <see cref="Append"/> places a tween after everything so far,
-/// <see cref="Join"/> starts one together with the last appended or inserted tween, <see cref="Insert"/> at a given
-/// time. A tween's own delay shifts its start within the sequence. The tweens put in a sequence belong to it: they
-/// start when the timeline reaches them (reading their start values then), their callbacks run as they go, and
-/// they are killed or completed with the sequence. A sequence can only be filled before it starts, and its own
-/// ease (linear unless set) warps the whole timeline. Restart loops replay the timeline from its start, the inner
-/// delays included; yoyo loops are not supported here. A sequence ends quietly at its next update when the target
-/// of any tween in it has been destroyed.
+/// <see cref="Join"/> starts one together with the last appended tween. A tween's own delay shifts its start within the
+/// sequence. The tweens put in a sequence belong to it: they start when the timeline reaches them (reading their
+/// start values then), their callbacks run as they go, and they are killed or completed with the sequence. A
+/// sequence can only be filled before it starts, and its own ease (linear unless set) warps the whole timeline.
+/// Restart loops replay the timeline from its start, the inner delays included; yoyo loops are not supported here. A
+/// sequence ends quietly at its next update when the target of any tween in it has been destroyed.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -43,7 +42,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Starts <paramref name="tween"/> together with the last appended or inserted tween (plus its own delay).</summary>
+    /// <summary>Starts <paramref name="tween"/> together with the last appended tween (plus its own delay).</summary>
     public Sequence Join(Tween tween)
     {
         Adopt(tween, _joinPoint);

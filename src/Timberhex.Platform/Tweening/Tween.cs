@@ -1,4 +1,3 @@
-using System.Numerics;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Tweening;

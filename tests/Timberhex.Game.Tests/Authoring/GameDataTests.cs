@@ -1,9 +1,7 @@
-using Timberhex.Game.Authoring;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Session;
-using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.SceneGraph;
 

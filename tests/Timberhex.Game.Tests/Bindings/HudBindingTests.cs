@@ -1,5 +1,4 @@
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
 
 namespace Timberhex.Game.Tests.Bindings;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Board;
-using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Board;

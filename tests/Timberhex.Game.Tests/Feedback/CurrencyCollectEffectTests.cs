@@ -1,10 +1,8 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

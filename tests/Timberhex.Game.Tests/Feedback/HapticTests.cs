@@ -1,8 +1,6 @@
 using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Game.Tests.Feedback;

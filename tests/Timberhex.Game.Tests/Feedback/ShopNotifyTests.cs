@@ -2,7 +2,6 @@ using System.Numerics;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;

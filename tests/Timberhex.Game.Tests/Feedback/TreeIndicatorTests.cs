@@ -2,7 +2,6 @@ using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
-using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using static Timberhex.Game.Feedback.TreeIndicatorHandler;

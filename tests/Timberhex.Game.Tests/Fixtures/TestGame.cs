@@ -5,7 +5,6 @@ using Timberhex.Game.Contracts;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Session;
-using Timberhex.Game.Shop;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Contracts;
-using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 

@@ -6,7 +6,6 @@ using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Physics;
-using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Flow;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;

@@ -1,6 +1,4 @@
-using Timberhex.Game.Authoring;
 using Timberhex.Game.Lumberjacks;
-using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.UI;

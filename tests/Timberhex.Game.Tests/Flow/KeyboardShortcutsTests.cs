@@ -1,6 +1,5 @@
 using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Input;
 

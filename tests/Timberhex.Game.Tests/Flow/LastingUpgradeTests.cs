@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Events;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Services;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
-using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -2,7 +2,6 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Input;
-using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;

@@ -6,7 +6,6 @@ using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Input;
-using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;

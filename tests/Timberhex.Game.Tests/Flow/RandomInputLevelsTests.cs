@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberhex.Game.Events;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;

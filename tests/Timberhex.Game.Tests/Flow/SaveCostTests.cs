@@ -1,9 +1,7 @@
 using System.Text.Json;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
-using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Platform.Diagnostics;
 
 namespace Timberhex.Game.Tests.Flow;
 

@@ -3,7 +3,6 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Flow;
 

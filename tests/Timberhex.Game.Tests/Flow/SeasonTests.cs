@@ -2,7 +2,6 @@ using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Platform.Rendering;
 
 namespace Timberhex.Game.Tests.Flow;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Lumberjacks;
 
 namespace Timberhex.Game.Tests.Flow;
 

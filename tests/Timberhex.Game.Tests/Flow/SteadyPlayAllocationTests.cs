@@ -1,7 +1,6 @@
 using Timberhex.Game.Autoplay;
 using Timberhex.Game.Events;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Platform.Diagnostics;
 
 namespace Timberhex.Game.Tests.Flow;
 

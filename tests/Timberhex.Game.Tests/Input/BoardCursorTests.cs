@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
-using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Input;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.SceneGraph;

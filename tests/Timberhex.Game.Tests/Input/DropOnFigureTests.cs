@@ -7,7 +7,6 @@ using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Input;
 

@@ -3,9 +3,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.SceneGraph;
 using Plane = Timberhex.Platform.Physics.Plane;
 
 namespace Timberhex.Game.Tests.Input;

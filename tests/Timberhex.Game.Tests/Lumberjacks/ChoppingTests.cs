@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;

@@ -2,11 +2,9 @@ using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
-using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Rendering;
-using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Lumberjacks;
 

@@ -2,11 +2,8 @@ using System.Numerics;
 using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
-using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Pooling;
-using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Tests.Lumberjacks;

@@ -1,6 +1,5 @@
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Lumberjacks;
-using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.SceneGraph;

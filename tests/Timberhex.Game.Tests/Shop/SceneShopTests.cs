@@ -1,5 +1,4 @@
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Physics;

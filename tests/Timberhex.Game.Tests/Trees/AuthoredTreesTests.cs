@@ -2,11 +2,9 @@ using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Physics;
-using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Trees;

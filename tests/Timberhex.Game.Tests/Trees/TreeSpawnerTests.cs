@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;

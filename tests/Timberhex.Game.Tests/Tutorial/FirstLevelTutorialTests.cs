@@ -4,7 +4,6 @@ using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Autoplay;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;

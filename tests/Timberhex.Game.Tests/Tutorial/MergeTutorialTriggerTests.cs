@@ -1,10 +1,7 @@
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
-using Timberhex.Game.Tests.Lumberjacks;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Events;
-using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Tutorial;
 

@@ -1,5 +1,3 @@
-using Timberhex.Platform.Diagnostics;
-
 namespace Timberhex.Platform.Tests.Diagnostics;
 
 public sealed class AllocationMeterTests

@@ -73,7 +73,7 @@ public sealed class EventBusTests : IDisposable
         }
         Round();
 
-        Assert.Equal(0, Timberhex.Platform.Diagnostics.AllocationMeter.Measure(Round));
+        Assert.Equal(0, AllocationMeter.Measure(Round));
         got.Clear();
         bus.Send("x");
         Assert.Equal(new[] { 0, 1, 3, 4, 5, 2 }, got);

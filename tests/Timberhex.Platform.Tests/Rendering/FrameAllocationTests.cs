@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Timing;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Timing;

@@ -1,4 +1,3 @@
-using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Saving;
 
 namespace Timberhex.Platform.Tests.Saving;

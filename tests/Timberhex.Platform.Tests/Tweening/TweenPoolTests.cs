@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Timberhex.Platform.Animation;
-using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.Timing;

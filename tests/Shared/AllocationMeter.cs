@@ -1,4 +1,4 @@
-namespace Timberhex.Platform.Diagnostics;
+namespace Timberhex.Tests.Shared;
 
 /// <summary>
 /// Bytes a piece of repeatable steady-state work allocates on the calling thread: the least of a few windows.
@@ -7,7 +7,7 @@ namespace Timberhex.Platform.Diagnostics;
 /// when a collection retires its allocation chunk. Those come once; what the work itself allocates comes in
 /// every window, so the least is what the work costs.
 /// </summary>
-public static class AllocationMeter
+internal static class AllocationMeter
 {
     public static long Measure(Action work, int windows = 4) => Measure(work, static () => 0, windows);
 
