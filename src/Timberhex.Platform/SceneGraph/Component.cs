@@ -30,6 +30,9 @@ public abstract class Component
     internal long CreationOrder { get; set; }
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True for the components an interface layout is made of (rectangles, canvases): their objects' moves are layout changes.</summary>
+    internal virtual bool IsLayoutUser => false;
+
     /// <summary>The component's own switch; it runs only while enabled and its object is active in the hierarchy.</summary>
     public bool Enabled
     {

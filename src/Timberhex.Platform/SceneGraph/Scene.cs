@@ -211,6 +211,25 @@ public sealed class Scene : IDisposable
 
     public IReadOnlyList<SceneObject> AllObjects => _objects;
 
+    /// <summary>
+    /// Counts the changes that can change the frame an interface rectangle is laid out in: a rectangle added,
+    /// removed or re-parented, a size or anchor set on one that has children, a canvas's size changed. A canvas
+    /// lays out its whole tree again only when this has moved on since its last pass.
+    /// </summary>
+    internal long LayoutChanges { get; private set; }
+
+    internal void LayoutChanged() => LayoutChanges++;
+
+    /// <summary>Interface objects moved through their transforms since their canvas last took the moves in (each once).</summary>
+    internal List<Transform> LayoutMoves { get; } = new(64);
+
+    internal void LayoutMoved(Transform t)
+    {
+        if (t.LayoutMovePending) return;
+        t.LayoutMovePending = true;
+        LayoutMoves.Add(t);
+    }
+
     /// <summary>Destroys the object at the end of the frame; it reads as present until then.</summary>
     public void Destroy(SceneObject? o)
     {

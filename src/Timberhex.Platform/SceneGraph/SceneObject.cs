@@ -95,6 +95,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.Attach(this);
         _components.Add(component);
+        if (component.IsLayoutUser) LayoutUserAdded(1);
         Scene.Hooks.Register(component);
         if (ActiveInHierarchy) Scene.Hooks.ActivateComponent(component);
         return component;
@@ -161,7 +162,16 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && c.IsLayoutUser) LayoutUserAdded(-1);
+    }
+
+    private void LayoutUserAdded(int count)
+    {
+        Transform.LayoutUsers += count;
+        Scene.LayoutChanged();
+    }
 
     internal void OnParentChanged() => RefreshActivation();
 

@@ -34,10 +34,21 @@ public sealed class Transform
     /// <summary>Colliders and bodies in the physics world on this object: when it moves, the world queues them for its next sync.</summary>
     internal int PhysicsUsers { get; set; }
 
+    /// <summary>Interface rectangles and canvases on this object: its moves and re-parenting change the interface's layout.</summary>
+    internal int LayoutUsers { get; set; }
+
+    /// <summary>In the scene's list of interface moves that its canvas has still to take in.</summary>
+    internal bool LayoutMovePending { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (LayoutUsers > 0 && value != _localPosition) SceneObject.Scene.LayoutMoved(this);
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
@@ -150,6 +161,7 @@ public sealed class Transform
             _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
         }
         MarkDirty();
+        if (LayoutUsers > 0) SceneObject.Scene.LayoutChanged();
         SceneObject.OnParentChanged();
     }
 

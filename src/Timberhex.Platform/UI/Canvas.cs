@@ -18,6 +18,11 @@ public sealed class Canvas : Component
     private float _scale = 1f;
     private Vector2 _screen;
     private float _userScale = 1f;
+    // The scene's count of layout changes when this canvas last laid itself out; −1: never.
+    private long _laidOutAt = -1;
+
+    /// <summary>Whole-tree layout passes this canvas has made (the frames in which something placed had changed).</summary>
+    internal int Passes { get; private set; }
 
     /// <summary>The screen size the layout is authored for.</summary>
     public Vector2 ReferenceResolution
@@ -83,12 +88,55 @@ public sealed class Canvas : Component
         return results;
     }
 
-    /// <summary>Brings every rectangle below the canvas up to date with the screen and with moves made through transforms.</summary>
+    /// <summary>
+    /// Brings every rectangle below the canvas up to date with the screen and with moves made through transforms.
+    /// Nothing to do when nothing that places a rectangle has changed since the last time: a frame in which the
+    /// interface stands still costs no layout.
+    /// </summary>
     public void UpdateLayout()
     {
         Refresh();
-        SyncTree(Transform, Vector2.Zero, Vector2.Zero);
+        if (Scene.LayoutChanges != _laidOutAt)
+        {
+            SyncTree(Transform, Vector2.Zero, Vector2.Zero);
+            _laidOutAt = Scene.LayoutChanges;
+            Passes++;
+        }
+        SyncMoves();
     }
+
+    // An element moved through its transform changes nothing below it (its children are laid out in its rectangle,
+    // not at its place): only it is reconciled, as the whole pass would. Moves below another canvas wait for it.
+    private void SyncMoves()
+    {
+        var moves = Scene.LayoutMoves;
+        for (var i = moves.Count - 1; i >= 0; i--)
+        {
+            var t = moves[i];
+            var owner = t.SceneObject.IsDestroyed ? null : NearestCanvas(t);
+            if (owner is not null && owner != this) continue;
+            moves[i] = moves[^1];
+            moves.RemoveAt(moves.Count - 1);
+            t.LayoutMovePending = false;
+            if (owner is null) continue;
+            var components = t.SceneObject.ComponentList;
+            for (var c = 0; c < components.Count; c++)
+                if (components[c] is RectTransform { IsDestroyed: false } rect) rect.Sync();
+        }
+    }
+
+    private static Canvas? NearestCanvas(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            var components = p.SceneObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas { IsDestroyed: false } canvas) return canvas;
+        }
+        return null;
+    }
+
+    internal override bool IsLayoutUser => true;
 
     protected internal override void OnUpdate() => UpdateLayout();
 
@@ -105,6 +153,7 @@ public sealed class Canvas : Component
             var logW = MathF.Log2(size.X / _reference.X);
             var logH = MathF.Log2(size.Y / _reference.Y);
             _scale = user * (_shrink ? MathF.Min(size.X / _reference.X, size.Y / _reference.Y) : MathF.Pow(2f, MathUtil.Lerp(logW, logH, _match)));
+            Scene.LayoutChanged();
         }
         var t = Transform;
         var wanted = new Vector3(_scale, _scale, _scale);

@@ -23,6 +23,8 @@ public sealed class RectTransform : Component
     // A fresh transform sits at the origin; a different place seen at the first reconcile was a move.
     private Vector2 _written;
 
+    internal override bool IsLayoutUser => true;
+
     /// <summary>Makes an interface object with a rectangle below <paramref name="parent"/>.</summary>
     public static RectTransform Create(string name, Transform? parent)
     {
@@ -33,19 +35,37 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { Sync(); _anchorMin = value; Sync(); }
+        set
+        {
+            Sync();
+            var changed = _anchorMin != value;
+            _anchorMin = value;
+            LaidOut(changed);
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { Sync(); _anchorMax = value; Sync(); }
+        set
+        {
+            Sync();
+            var changed = _anchorMax != value;
+            _anchorMax = value;
+            LaidOut(changed);
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set { Sync(); _pivot = value; Sync(); }
+        set
+        {
+            Sync();
+            var changed = _pivot != value;
+            _pivot = value;
+            LaidOut(changed);
+        }
     }
 
     /// <summary>The pivot's offset, in the parent's units, from the anchors' reference point.</summary>
@@ -59,16 +79,23 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { Sync(); _sizeDelta = value; Sync(); }
+        set
+        {
+            Sync();
+            var changed = _sizeDelta != value;
+            _sizeDelta = value;
+            LaidOut(changed);
+        }
     }
 
     /// <summary>Sets both anchors to one point.</summary>
     public void SetAnchor(Vector2 anchor)
     {
         Sync();
+        var changed = _anchorMin != anchor || _anchorMax != anchor;
         _anchorMin = anchor;
         _anchorMax = anchor;
-        Sync();
+        LaidOut(changed);
     }
 
     /// <summary>Stretches over the whole parent, inset by the given margins (left, bottom) and (right, top).</summary>
@@ -84,9 +111,11 @@ public sealed class RectTransform : Component
     public void SetInsets(Vector2 insetMin, Vector2 insetMax)
     {
         Sync();
-        _sizeDelta = -(insetMin + insetMax);
+        var size = -(insetMin + insetMax);
+        var changed = _sizeDelta != size;
+        _sizeDelta = size;
         _anchoredPosition = Vector2.Lerp(insetMin, -insetMax, _pivot);
-        Sync();
+        LaidOut(changed);
     }
 
     /// <summary>The rectangle's size in its own units.</summary>
@@ -200,6 +229,14 @@ public sealed class RectTransform : Component
         if (GetComponent<Canvas>() is not null) return;
         ParentFrame(out var parentMin, out var parentSize);
         SyncIn(parentMin, parentSize);
+    }
+
+    // A layout value was set: the transform follows it now; a change of the rectangle's size or anchors changes
+    // the frame its children are laid out in, which the canvases' next pass takes in (its own place needs no pass).
+    private void LaidOut(bool changed)
+    {
+        if (changed && Transform.ChildCount > 0) Scene.LayoutChanged();
+        Sync();
     }
 
     /// <summary>

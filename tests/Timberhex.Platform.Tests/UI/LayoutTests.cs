@@ -125,6 +125,83 @@ public sealed class LayoutTests
         }
     }
 
+    public static TheoryData<string> Changes() => new() { "nothing", "tween", "size", "anchors", "pivot", "reparent", "added", "carried", "resize" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_frame_lays_out_what_changed_as_a_whole_pass_would_and_nothing_when_nothing_did(string change)
+    {
+        // The same interface twice: one as the frames lay it out, one given a whole pass every frame.
+        var (hud, holder) = BuildWithHolder();
+        var (whole, wholeHolder) = BuildWithHolder();
+        using var _ = hud.Scene;
+        using var __ = whole.Scene;
+        var clock = new SimulatedClock(hud.Scene);
+        var wholeClock = new SimulatedClock(whole.Scene);
+        void Frame()
+        {
+            clock.Frame();
+            whole.Scene.LayoutChanged();
+            wholeClock.Frame();
+            Assert.Equal(LocalPlaces(whole.Canvas.Transform), LocalPlaces(hud.Canvas.Transform));
+        }
+        Frame();
+        Frame();
+        var passes = hud.Canvas.Passes;
+        Change(hud, holder, change);
+        Change(whole, wholeHolder, change);
+        Frame();
+        if (change == "nothing") Assert.Equal(passes, hud.Canvas.Passes);
+        // What the change left is laid out again as the whole pass would after a resize to another shape.
+        foreach (var h in new[] { hud, whole })
+        {
+            h.Screen.Width = 1280;
+            h.Screen.Height = 720;
+        }
+        Frame();
+        Assert.Equal(whole.Marker.AnchoredPosition, hud.Marker.AnchoredPosition);
+        Assert.Equal(whole.Coin.AnchoredPosition, hud.Coin.AnchoredPosition);
+    }
+
+    private static (Hud Hud, SceneObject Holder) BuildWithHolder()
+    {
+        var hud = BuildHud(540, 960);
+        // A plain object carrying a rectangle, outside the interface for now, the rectangle nudged through its transform.
+        var holder = new SceneObject(hud.Scene, "Holder");
+        RectTransform.Create("Icon", holder.Transform).Transform.LocalPosition = new Vector3(7, 5, 0);
+        return (hud, holder);
+    }
+
+    private static void Change(Hud hud, SceneObject holder, string change)
+    {
+        switch (change)
+        {
+            case "tween":
+                hud.Coin.Transform.LocalPosition += new Vector3(3, -2, 0);
+                hud.Marker.Transform.Position += new Vector3(0, 10, 0);
+                break;
+            case "size": hud.BottomBar.SizeDelta = new Vector2(-100, 140); break;
+            case "anchors": hud.InBar.AnchorMin = new Vector2(0.25f, 0); break;
+            case "pivot": hud.InBar.Pivot = new Vector2(0, 1); break;
+            case "reparent": hud.Coin.Transform.SetParent(hud.TopBadge.Transform, worldPositionStays: false); break;
+            case "added": RectTransform.Create("Label", hud.BottomBar.Transform).Stretch(new Vector2(4, 4), new Vector2(4, 4)); break;
+            case "carried": holder.Transform.SetParent(hud.InBar.Transform, worldPositionStays: false); break;
+            case "resize": hud.Screen.Width = 1080; hud.Screen.Height = 1920; break;
+        }
+    }
+
+    private static List<Vector3> LocalPlaces(Transform root)
+    {
+        var places = new List<Vector3>();
+        void Walk(Transform t)
+        {
+            places.Add(t.LocalPosition);
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(root);
+        return places;
+    }
+
     [Fact]
     public void Turned_and_scaled_elements_cover_and_hit_what_is_drawn()
     {
