@@ -1,5 +1,6 @@
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Running;
+using Timberhex.Desktop.Windowing;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Events;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Rendering;
 using Timberhex.Desktop.Running;
 using Timberhex.Desktop.Windowing;

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Recording;
 using Timberhex.Desktop.Running;
+using Timberhex.Desktop.SaveFolder;
 using Timberhex.Desktop.Windowing;
-using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Saving;
 
 namespace Timberhex.Desktop;
@@ -17,7 +18,7 @@ public static class DesktopProgram
     public const int SaveFolderInUse = 3;
 
     /// <summary>The recording a windowed game keeps of itself in the save folder (its last run), for a bug report.</summary>
-    public const string LastRunFileName = "last-run.thxrec";
+    public const string LastRunFileName = SaveFolderFiles.LastRun;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {

@@ -1,4 +1,5 @@
 using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Windowing;
 
 namespace Timberhex.Desktop.Tests;
 

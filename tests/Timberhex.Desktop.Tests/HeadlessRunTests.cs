@@ -126,7 +126,7 @@ public sealed class HeadlessRunTests
         Assert.Equal(1, result.ExitCode);
         Assert.Equal("timberhex: the game data cannot be used: classes.json: classes[0].maxCapacity: is 0; must be from 1 to 1000", result.Error.Trim());
         var errors = JsonNode.Parse(File.ReadAllText(report))!["errors"]!.AsArray();
-        Assert.Equal("Timberhex.Game.Authoring.Tuning.GameDataException", errors.Single()!["type"]!.GetValue<string>());
+        Assert.Equal("Timberhex.Game.Tuning.GameDataException", errors.Single()!["type"]!.GetValue<string>());
     }
 
     [Fact]

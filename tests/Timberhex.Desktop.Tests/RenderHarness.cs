@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Rendering;
 using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.SceneGraph;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Reporting;
 using Timberhex.Desktop.Running;
 
 namespace Timberhex.Desktop.Tests;

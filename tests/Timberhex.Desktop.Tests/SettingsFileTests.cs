@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Settings;
+using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Desktop.Tests;

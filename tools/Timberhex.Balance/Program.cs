@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Timberhex.Balance;
-using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Tuning;
 
 // The balancing tool: N seeds × the first levels, played headless by the bot in parallel, written as a CSV and
 // a PNG plot, with a summary table. Exit code 0 when no level failed, erred or went over the limit; 1 otherwise;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Tuning;
 
 namespace Timberhex.Balance;
 

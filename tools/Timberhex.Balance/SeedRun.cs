@@ -1,9 +1,9 @@
 using System.Globalization;
 using Timberhex.Game.Authoring;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Session;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.SceneGraph;
@@ -62,7 +62,7 @@ internal sealed class SeedRun
         if (Record is not { } asked) return null;
         var options = new Timberhex.Desktop.CommandLine.RunOptions { SaveFolder = "", Seed = _seed, Bot = true, Person = _person, Headless = true };
         var recorder = Timberhex.Desktop.Recording.RunRecorder.Create(asked.File, Timberhex.Desktop.Recording.RecordingHeaders.For(options, []), scene.Log);
-        recorder.Begin(new Timberhex.Desktop.Recording.StartEnvironment(new Timberhex.Desktop.CommandLine.ScreenSize(Width, Height), false, false, 1f));
+        recorder.Begin(new Timberhex.Desktop.Recording.StartEnvironment(new Timberhex.Desktop.Windowing.ScreenSize(Width, Height), false, false, 1f));
         return recorder;
     }
 

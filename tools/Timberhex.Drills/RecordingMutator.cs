@@ -123,11 +123,11 @@ public sealed class RecordingMutator(byte[] original, Random random)
                     ("a key this program lacks", h with { KeyNames = [.. h.KeyNames, "Hyper"] }),
                     ("a pad button this program lacks", h with { PadButtonNames = [.. h.PadButtonNames, "Paddle4"] }),
                     ("a key twice", h with { KeyNames = [h.KeyNames[0], h.KeyNames[0]] }),
-                    ("a screen of 0x0", h with { Start = h.Start with { Screen = new Desktop.CommandLine.ScreenSize(0, 0) } }),
+                    ("a screen of 0x0", h with { Start = h.Start with { Screen = new Desktop.Windowing.ScreenSize(0, 0) } }),
                     ("a volume of 7", h with { Start = h.Start with { Volume = 7f } }),
                     ("a digest every 0 frames", h with { DigestEvery = 0 }),
                     ("a level of -5", h with { LevelOverride = -5 }),
-                    ("a size of 99999x5", h with { Size = new Desktop.CommandLine.ScreenSize(99_999, 5) }),
+                    ("a size of 99999x5", h with { Size = new Desktop.Windowing.ScreenSize(99_999, 5) }),
                 ];
                     var (name, header) = headers[random.Next(headers.Length)];
                     chunks.SetHeader(header);

@@ -110,7 +110,7 @@ public static class ReplayFuzz
                     if (File.Exists(report) || Directory.Exists(replay) && Directory.EnumerateFileSystemEntries(replay).Any())
                         return ("refused, but something started", true);
                     return (null, true);
-                case 0 or Desktop.Recording.ReplayRunner.Departed:
+                case 0 or Desktop.ReplayRunner.Departed:
                     if (!File.Exists(report)) return ($"exit {code} without a report", false);
                     var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!.AsObject();
                     if (json["errors"]!.AsArray().Count > 0) return ($"the replay met an error: {json["errors"]!.ToJsonString()}", false);

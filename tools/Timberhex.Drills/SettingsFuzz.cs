@@ -1,5 +1,4 @@
 using System.Text;
-using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Settings;
 using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.Services;

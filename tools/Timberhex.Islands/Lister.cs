@@ -1,9 +1,9 @@
 using System.Globalization;
 using SkiaSharp;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Session;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Tuning;
 using Timberhex.Islands;
 
 // The island tool: draws the hundred levels' hand-made islands from a seed and writes them, with the level

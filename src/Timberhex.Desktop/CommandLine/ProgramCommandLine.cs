@@ -2,11 +2,10 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Timberhex.Desktop.Running;
-using Timberhex.Desktop.Settings;
+using Timberhex.Desktop.SaveFolder;
+using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.Diagnostics;
 using Timberhex.Platform.Saving;
-using Timberhex.Platform.Services;
 
 namespace Timberhex.Desktop.CommandLine;
 
@@ -56,9 +55,9 @@ public static class ProgramCommandLine
 
         var reportFile = FullPathOrNull(result.GetValue(o.Report));
         var screenshotFile = FullPathOrNull(result.GetValue(o.Screenshot));
-        if (OverASaveFolderFile(saveFolder, reportFile) is { } r)
+        if (SaveFolderFiles.Overwritten(saveFolder, reportFile) is { } r)
             return Fail(o, error, $"--report must not be the save folder's own file '{r}'.");
-        if (OverASaveFolderFile(saveFolder, screenshotFile) is { } s)
+        if (SaveFolderFiles.Overwritten(saveFolder, screenshotFile) is { } s)
             return Fail(o, error, $"--screenshot must not be the save folder's own file '{s}'.");
         var recordFile = FullPathOrNull(result.GetValue(o.Record));
         var replayFile = FullPathOrNull(result.GetValue(o.Replay));
@@ -106,7 +105,7 @@ public static class ProgramCommandLine
     /// <summary>Why the recording options do not go together, or null when they do.</summary>
     private static string? CheckReplayOptions(Symbols o, ParseResult result, string saveFolder, string? recordFile, string? replayFile, string? reportFile)
     {
-        if (OverASaveFolderFile(saveFolder, recordFile) is { } own) return $"--record must not be the save folder's own file '{own}'.";
+        if (SaveFolderFiles.Overwritten(saveFolder, recordFile) is { } own) return $"--record must not be the save folder's own file '{own}'.";
         if (recordFile is not null && RegularFile.Of(recordFile) is RegularFile.Kind.Special)
             return $"--record must name a regular file ('{recordFile}' is a pipe, a device or a socket).";
         if (recordFile is not null && (recordFile == reportFile || recordFile == replayFile))
@@ -133,30 +132,6 @@ public static class ProgramCommandLine
     }
 
     private static int ClockSeed() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);
-
-    /// <summary>The file of the save folder that <paramref name="file"/> would overwrite (the save, its temporary, the log, the analytics, the settings), or null.</summary>
-    internal static string? OverASaveFolderFile(string saveFolder, string? file)
-    {
-        if (file is null) return null;
-        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
-        string[] names = [SaveStore.FileName, SaveStore.FileName + SaveStore.TempSuffix, SaveStore.FileName + SaveStore.CorruptSuffix,
-            FileLogSink.FileName, FileLogSink.FileName + FileLogSink.OldSuffix, JsonlAnalytics.FileName, SettingsFile.FileName,
-            SettingsFile.FileName + AtomicFile.TempSuffix, SaveFolderLock.FileName, DesktopProgram.LastRunFileName];
-        // Under another spelling or through a linked folder it is the same file: each side resolved as far as it exists.
-        var resolvedFile = RegularFile.Resolved(file);
-        var resolvedFolder = RegularFile.Resolved(saveFolder);
-        foreach (var name in names)
-        {
-            var own = Path.Combine(saveFolder, name);
-            if (string.Equals(file, own, comparison) || string.Equals(resolvedFile, Path.Combine(resolvedFolder, name), comparison)) return own;
-        }
-        // The temporary files writers make under their process ids (save.json.1234.tmp) are the folder's too.
-        if (string.Equals(Path.GetDirectoryName(resolvedFile), resolvedFolder, comparison) && Path.GetFileName(resolvedFile) is var leaf
-            && leaf.EndsWith(AtomicFile.TempSuffix, comparison)
-            && (leaf.StartsWith(SaveStore.FileName + ".", comparison) || leaf.StartsWith(SettingsFile.FileName + ".", comparison)))
-            return file;
-        return null;
-    }
 
     /// <summary>
     /// Why <paramref name="file"/> could not be written at the end of the run (its folder cannot be made, or takes

@@ -1,3 +1,5 @@
+using Timberhex.Desktop.Windowing;
+
 namespace Timberhex.Desktop.CommandLine;
 
 /// <summary>What one start of the program was asked to do, after the command line was checked.</summary>

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Text;
-using Timberhex.Desktop.Running;
+using Timberhex.Desktop.Reporting;
+using Timberhex.Desktop.SaveFolder;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 
@@ -40,7 +41,7 @@ public static class BugReport
                 else about.AppendLine(CultureInfo.InvariantCulture, $"Replay it with: timberhex --replay <this file>  ({recorder.Frames} frames recorded)");
                 Text(zip, AboutEntry, about.ToString());
                 if (recorder is not null) Copy(zip, RecordingEntry, recorder.Path, MaxRecordingBytes, tail: false, log);
-                Copy(zip, LogEntry, Path.Combine(saveFolder, FileLogSink.FileName), MaxLogBytes, tail: true, log);
+                Copy(zip, LogEntry, Path.Combine(saveFolder, SaveFolderFiles.Log), MaxLogBytes, tail: true, log);
                 Text(zip, ReportEntry, report.ToJson());
             }
             var path = FreeName(saveFolder);

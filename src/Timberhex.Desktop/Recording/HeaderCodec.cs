@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Windowing;
 
 namespace Timberhex.Desktop.Recording;
 

@@ -176,8 +176,8 @@ public sealed class RecordingReader : IDisposable
             switch (kind)
             {
                 case RecordingFormat.ScreenEvent:
-                    var w = r.Count(CommandLine.ScreenSize.MaximumSide, "the screen's width");
-                    var h = r.Count(CommandLine.ScreenSize.MaximumSide, "the screen's height");
+                    var w = r.Count(Windowing.ScreenSize.MaximumSide, "the screen's width");
+                    var h = r.Count(Windowing.ScreenSize.MaximumSide, "the screen's height");
                     frame.ScreenChanged = true;
                     frame.Width = w;
                     frame.Height = h;

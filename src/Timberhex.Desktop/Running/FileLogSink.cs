@@ -1,4 +1,5 @@
 using System.Globalization;
+using Timberhex.Desktop.SaveFolder;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Desktop.Running;
@@ -11,9 +12,9 @@ namespace Timberhex.Desktop.Running;
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
-    public const string FileName = "timberhex.log";
+    public const string FileName = SaveFolderFiles.Log;
     /// <summary>Suffix of the one older log kept when the file is rotated.</summary>
-    public const string OldSuffix = ".1";
+    public const string OldSuffix = SaveFolderFiles.OldLogSuffix;
     public const long DefaultMaxBytes = 1024 * 1024;
 
     private readonly bool _verbose;

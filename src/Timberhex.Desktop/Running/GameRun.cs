@@ -1,5 +1,7 @@
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Recording;
+using Timberhex.Desktop.Reporting;
+using Timberhex.Desktop.Windowing;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Session;
 using Timberhex.Platform.Diagnostics;

@@ -1,4 +1,4 @@
-using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Windowing;
 
 namespace Timberhex.Desktop.Settings;
 

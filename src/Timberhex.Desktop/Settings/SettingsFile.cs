@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.SaveFolder;
+using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 
@@ -15,7 +16,7 @@ namespace Timberhex.Desktop.Settings;
 /// </summary>
 public static class SettingsFile
 {
-    public const string FileName = "settings.json";
+    public const string FileName = SaveFolderFiles.Settings;
     /// <summary>Larger files are not read: settings are a few hundred bytes.</summary>
     public const long MaxFileBytes = 64 * 1024;
     /// <summary>A window corner further out than this on any axis is on no desktop.</summary>

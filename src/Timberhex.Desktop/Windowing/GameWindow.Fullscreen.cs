@@ -1,7 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Timberhex.Desktop.CommandLine;
-using Timberhex.Desktop.Settings;
 
 namespace Timberhex.Desktop.Windowing;
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Timberhex.Desktop.CommandLine;
 
 namespace Timberhex.Desktop.Windowing;
 

@@ -1,9 +1,9 @@
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Trees;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;

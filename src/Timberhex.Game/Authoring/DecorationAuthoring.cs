@@ -1,6 +1,6 @@
 using System.Numerics;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Decor;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Trees;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;

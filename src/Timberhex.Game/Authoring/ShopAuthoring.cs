@@ -1,8 +1,8 @@
 using System.Numerics;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Trees;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;

@@ -1,6 +1,6 @@
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Shop;
+using Timberhex.Game.Tuning;
 
 namespace Timberhex.Game.Autoplay;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;

@@ -1,4 +1,4 @@
-using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Tuning;
 
 namespace Timberhex.Game.Contracts;
 

@@ -48,7 +48,7 @@ public sealed class GameManager : Component, IGameContext
     internal float _minSaveInterval = 1f;
     /// <summary>The hardness of the wood on the island in play, set as each level is built from the tuned curve.</summary>
     internal SharedFloat _woodHardness = new("woodHardness", 1f);
-    internal IReadOnlyList<Authoring.Tuning.CurvePoint> _woodHardnessByLevel = [];
+    internal IReadOnlyList<Tuning.CurvePoint> _woodHardnessByLevel = [];
     /// <summary>The level's coins and play time: zero for a level built fresh, the record's for a restored one, saved with it.</summary>
     internal LevelTally _levelTally = new();
 
@@ -335,7 +335,7 @@ public sealed class GameManager : Component, IGameContext
     private void BuildLevel(bool generateNewLevel)
     {
         if (_woodHardnessByLevel.Count > 0)
-            _woodHardness.Value = Math.Max(1f, Authoring.Tuning.CurvePoint.At(_woodHardnessByLevel, _currentLevelIndex.Value == int.MaxValue ? int.MaxValue : _currentLevelIndex.Value + 1));
+            _woodHardness.Value = Math.Max(1f, Tuning.CurvePoint.At(_woodHardnessByLevel, _currentLevelIndex.Value == int.MaxValue ? int.MaxValue : _currentLevelIndex.Value + 1));
         SetLevelCollectionFromLevelIndex(_currentLevelIndex.Value);
         var level = GetCurrentLevel();
         var record = generateNewLevel ? null : LevelStateReader.Load(Scene.SaveStore, LevelStateDataKey, Scene.Log);

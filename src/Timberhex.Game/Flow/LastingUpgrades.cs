@@ -1,6 +1,6 @@
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
 

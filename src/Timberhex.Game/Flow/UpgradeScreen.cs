@@ -1,6 +1,6 @@
 using System.Globalization;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 using Timberhex.Platform.Values;

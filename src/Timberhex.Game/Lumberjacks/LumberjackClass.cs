@@ -1,4 +1,4 @@
-using Timberhex.Game.Authoring.Tuning;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

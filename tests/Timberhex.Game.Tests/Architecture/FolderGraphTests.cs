@@ -10,36 +10,27 @@ namespace Timberhex.Game.Tests.Architecture;
 /// </summary>
 public sealed class FolderGraphTests
 {
-    private const string Root = "Timberhex.Game.";
-
-    private static readonly TypeUseGraph Game = Build();
-
-    // The compiled game shows what its code calls, makes, stores and declares; the sources add what is compiled
-    // away (constants, nameof, documentation references).
-    private static TypeUseGraph Build()
-    {
-        var assembly = typeof(GameManager).Assembly;
-        var graph = TypeUseGraph.Of(assembly, (ns, _) => ns.StartsWith(Root, StringComparison.Ordinal) ? FolderOf(ns[Root.Length..]) : null);
-        SourceUses.AddTo(graph, assembly, Path.Combine(Repository.Root, "src", "Timberhex.Game"), Root, FolderOf);
-        return graph;
-    }
-
-    private static string FolderOf(string relativeNamespace) => relativeNamespace.Replace('.', '/');
+    private static readonly FolderGraph Game = FolderGraph.Of(typeof(GameManager).Assembly);
 
     [Fact]
     public void No_two_folders_use_each_other()
     {
-        var pairs = Game.MutualPairs(new HashSet<string>());
-        Assert.True(pairs.Count == 0, "Folders that use each other:\n" + string.Join("\n", pairs.Select(p =>
-            $"{p.A} <-> {p.B}: {string.Join(", ", Game.UsesOf(p.A)[p.B])}; {string.Join(", ", Game.UsesOf(p.B)[p.A])}")));
+        var pairs = Game.MutualUses();
+        Assert.True(pairs.Count == 0, "Folders that use each other:\n" + string.Join("\n", pairs));
     }
 
     [Fact]
     public void No_folder_reaches_itself_again_through_others()
     {
         var cycles = Game.Cycles();
-        Assert.True(cycles.Count == 0, "Folders that go round:\n" + string.Join("\n", cycles.Select(c => string.Join(", ", c.Select(a =>
-            $"{a} -> {string.Join(" ", Game.UsesOf(a).Keys.Where(c.Contains))}")))));
+        Assert.True(cycles.Count == 0, "Folders that go round:\n" + string.Join("\n", cycles));
+    }
+
+    [Fact]
+    public void Every_file_declares_its_folders_namespace()
+    {
+        var wrong = Game.MisplacedNamespaces();
+        Assert.True(wrong.Count == 0, "Files whose namespace is not their folder's:\n" + string.Join("\n", wrong));
     }
 
     [Theory]
@@ -49,7 +40,7 @@ public sealed class FolderGraphTests
     [InlineData("Authoring", "Flow")]
     [InlineData("Trees", "Contracts")]
     public void The_graph_sees_the_uses_the_game_is_built_on(string from, string to) =>
-        Assert.True(Game.Uses(from, to), $"{from} -> {to} not seen; {from} uses: {string.Join(", ", Game.UsesOf(from).Keys)}");
+        Assert.True(Game.Uses.Uses(from, to), $"{from} -> {to} not seen; {from} uses: {string.Join(", ", Game.Uses.UsesOf(from).Keys)}");
 
     [Theory]
     [InlineData("Events")]
@@ -57,7 +48,7 @@ public sealed class FolderGraphTests
     [InlineData("Contracts")]
     public void A_contract_folder_holds_no_component(string folder)
     {
-        var types = typeof(GameManager).Assembly.GetTypes().Where(t => t.Namespace == Root + folder).ToList();
+        var types = typeof(GameManager).Assembly.GetTypes().Where(t => t.Namespace == "Timberhex.Game." + folder).ToList();
         Assert.NotEmpty(types);
         Assert.DoesNotContain(types, t => t.IsSubclassOf(typeof(Component)));
     }

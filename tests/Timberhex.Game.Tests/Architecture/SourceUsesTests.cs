@@ -1,4 +1,3 @@
-using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
 
 namespace Timberhex.Game.Tests.Architecture;
@@ -6,15 +5,18 @@ namespace Timberhex.Game.Tests.Architecture;
 /// <summary>The source scan sees a folder's use that the compiled code has lost, and takes no look-alike for one.</summary>
 public sealed class SourceUsesTests
 {
+    private static readonly SourceTree Game = SourceTree.Read(Path.Combine(Repository.Root, "src", "Timberhex.Game"), "Timberhex.Game");
+
     private static TypeUseGraph Scan(string source)
     {
         using var folder = new TempSaveFolder();
         Directory.CreateDirectory(Path.Combine(folder.Path, "obj"));
-        File.WriteAllText(Path.Combine(folder.Path, "Sample.cs"), source);
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Board"));
+        File.WriteAllText(Path.Combine(folder.Path, "Board", "Sample.cs"), source);
         // What a build leaves behind is no source of the game.
         File.WriteAllText(Path.Combine(folder.Path, "obj", "Generated.cs"), "namespace Timberhex.Game.Board;\nusing Timberhex.Game.Shop;\n");
         var graph = new TypeUseGraph();
-        SourceUses.AddTo(graph, typeof(GameManager).Assembly, folder.Path, "Timberhex.Game.", ns => ns.Split('.')[0]);
+        SourceUses.AddTo(graph, SourceTree.Read(folder.Path, "Timberhex.Game"), Game);
         return graph;
     }
 

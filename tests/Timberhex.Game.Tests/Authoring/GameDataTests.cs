@@ -1,8 +1,8 @@
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Session;
 using Timberhex.Game.Trees;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Authoring;

@@ -1,6 +1,6 @@
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Session;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Authoring;

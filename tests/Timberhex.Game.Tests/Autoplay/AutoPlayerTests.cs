@@ -1,10 +1,10 @@
 using System.Numerics;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Autoplay;
 using Timberhex.Game.Board;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 

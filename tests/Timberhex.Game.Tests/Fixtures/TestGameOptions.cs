@@ -1,5 +1,5 @@
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Game.Tests.Fixtures;

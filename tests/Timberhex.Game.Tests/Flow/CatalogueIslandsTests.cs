@@ -1,10 +1,10 @@
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Physics;
 
 namespace Timberhex.Game.Tests.Flow;

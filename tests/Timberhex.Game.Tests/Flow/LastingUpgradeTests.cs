@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.UI;

@@ -1,7 +1,7 @@
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Flow;

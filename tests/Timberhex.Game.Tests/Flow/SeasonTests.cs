@@ -1,7 +1,7 @@
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tuning;
 
 namespace Timberhex.Game.Tests.Flow;
 

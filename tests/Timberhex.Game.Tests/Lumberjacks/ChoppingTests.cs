@@ -1,9 +1,9 @@
 using System.Numerics;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Lumberjacks;

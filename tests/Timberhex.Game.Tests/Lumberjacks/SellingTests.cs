@@ -1,8 +1,8 @@
 using System.Numerics;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Tweening;
 

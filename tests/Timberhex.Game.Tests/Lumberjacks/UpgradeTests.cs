@@ -1,6 +1,6 @@
 using Timberhex.Game.Authoring;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;

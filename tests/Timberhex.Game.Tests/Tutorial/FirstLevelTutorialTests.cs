@@ -1,12 +1,12 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Autoplay;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tuning;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Timberhex.Game.Authoring;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tuning;
 using Timberhex.Game.Tutorial;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;

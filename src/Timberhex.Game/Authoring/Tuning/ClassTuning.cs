@@ -1,4 +1,0 @@
-namespace Timberhex.Game.Authoring.Tuning;
-
-/// <summary>One lumberjack class as the designer tunes it: its name and working statistics.</summary>
-public sealed record ClassTuning(string Name, LumberjackStats Stats);

@@ -1,4 +1,0 @@
-namespace Timberhex.Game.Authoring.Tuning;
-
-/// <summary>A tree kind (by name) and its share of a generated forest.</summary>
-public readonly record struct TreeShare(string Tree, float Share);
