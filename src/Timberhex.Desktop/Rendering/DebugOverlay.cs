@@ -20,6 +20,8 @@ public sealed unsafe class DebugOverlay
         Number(span, ref n, stats.DrawCalls);
         Append(span, ref n, "  objects "u8);
         Number(span, ref n, stats.Instances);
+        Append(span, ref n, "  vertices "u8);
+        Number(span, ref n, (int)Math.Min(stats.Vertices, int.MaxValue));
         Append(span, ref n, "  shadows "u8);
         Number(span, ref n, stats.Shadows);
         Append(span, ref n, "  meshes "u8);

@@ -13,4 +13,6 @@ public struct FrameStats
     public int Particles;
     public int Trails;
     public int GpuMeshes;
+    // Vertices the meshes drawn handed to the GPU, counted once per instance and pass (the sea and the interface apart).
+    public long Vertices;
 }

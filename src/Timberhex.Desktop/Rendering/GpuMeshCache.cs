@@ -7,7 +7,8 @@ namespace Timberhex.Desktop.Rendering;
 /// <summary>
 /// The GPU copies of the platform's meshes: each mesh object is uploaded once, on first draw, and shared by
 /// every renderer that uses it (keyed by identity); an edited mesh (a new <see cref="PlatformMesh.Version"/>)
-/// is updated in place. Copies unused for a while (their objects are gone) are unloaded.
+/// is updated in place. Copies unused for a while (their objects are gone) are unloaded. A flat mesh goes up
+/// welded, with about a vertex per place instead of one per face corner (<see cref="FlatWeld"/>).
 /// The smoothed normals for outlines ride in the tangent slot.
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
@@ -24,12 +25,18 @@ public sealed unsafe class GpuMeshCache : IDisposable
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry { Gpu = Upload(mesh), Version = mesh.Version };
+            entry = new Entry { Gpu = Upload(mesh, out var welded), Version = mesh.Version, Welded = welded };
             _entries.Add(mesh, entry);
         }
         else if (entry.Version != mesh.Version)
         {
-            Update(ref entry.Gpu, mesh);
+            if (entry.Welded)
+            {
+                // Welded by place before its first edit: it goes up again, now with a vertex per face corner.
+                Raylib.UnloadMesh(entry.Gpu);
+                entry.Gpu = Upload(mesh, out entry.Welded);
+            }
+            else Update(ref entry.Gpu, mesh);
             entry.Version = mesh.Version;
         }
         entry.LastUsed = frame;
@@ -50,11 +57,18 @@ public sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private static Raylib_cs.Mesh Upload(PlatformMesh source)
+    private static Raylib_cs.Mesh Upload(PlatformMesh source, out bool welded)
     {
+        // A mesh edited in place (the sea) keeps a vertex per face corner, so that an edit refills it as it is;
+        // any other flat mesh goes up welded (see FlatWeld).
+        var weld = source.Version == 0 ? FlatWeld.Build(source) : null;
+        int[]? map = weld?.Source;
+        var indices = weld?.Indices ?? source.Indices;
         // raylib indexes with 16 bits; a bigger mesh goes up as a plain triangle list.
-        var indexed = source.VertexCount <= ushort.MaxValue;
-        var count = indexed ? source.VertexCount : source.Indices.Length;
+        var indexed = (map?.Length ?? source.VertexCount) <= ushort.MaxValue;
+        if (!indexed) map = source.Indices;
+        welded = indexed && weld is not null;
+        var count = map?.Length ?? source.VertexCount;
         var gpu = new Raylib_cs.Mesh
         {
             VertexCount = count,
@@ -66,10 +80,10 @@ public sealed unsafe class GpuMeshCache : IDisposable
         if (source.Colors is not null) gpu.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
         if (indexed)
         {
-            gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(source.Indices.Length * sizeof(ushort)));
-            for (var i = 0; i < source.Indices.Length; i++) gpu.Indices[i] = (ushort)source.Indices[i];
+            gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            for (var i = 0; i < indices.Length; i++) gpu.Indices[i] = (ushort)indices[i];
         }
-        Fill(ref gpu, source, indexed, SmoothNormals(source));
+        Fill(ref gpu, source, map, SmoothNormals(source));
         Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }
@@ -82,23 +96,24 @@ public sealed unsafe class GpuMeshCache : IDisposable
         {
             // The shape changed size: a fresh upload.
             Raylib.UnloadMesh(gpu);
-            gpu = Upload(source);
+            gpu = Upload(source, out _);
             return;
         }
         // The outline directions of the first upload stay: close enough for a surface that moves a little.
-        Fill(ref gpu, source, indexed, null);
+        Fill(ref gpu, source, indexed ? null : source.Indices, null);
         var n = gpu.VertexCount;
         Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, n * 3 * sizeof(float), 0);
         if (gpu.Colors != null) Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors, n * 4, 0);
     }
 
-    private static void Fill(ref Raylib_cs.Mesh gpu, PlatformMesh source, bool indexed, Vector3[]? smooth)
+    /// <param name="map">The source vertex of each GPU vertex, or null when they are the same.</param>
+    private static void Fill(ref Raylib_cs.Mesh gpu, PlatformMesh source, int[]? map, Vector3[]? smooth)
     {
         var count = gpu.VertexCount;
         for (var k = 0; k < count; k++)
         {
-            var i = indexed ? k : source.Indices[k];
+            var i = map is null ? k : map[k];
             var p = source.Vertices[i];
             var n = source.Normals[i];
             gpu.Vertices[k * 3] = p.X; gpu.Vertices[k * 3 + 1] = p.Y; gpu.Vertices[k * 3 + 2] = p.Z;
@@ -146,5 +161,6 @@ public sealed unsafe class GpuMeshCache : IDisposable
         public Raylib_cs.Mesh Gpu;
         public int Version;
         public int LastUsed;
+        public bool Welded;
     }
 }

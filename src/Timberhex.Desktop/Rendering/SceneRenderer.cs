@@ -56,6 +56,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly ViewPlane[] _planes = new ViewPlane[ViewPlane.Count];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private int _groundLayer = -2;
+    // Vertices handed to the GPU so far this frame (each instance's own), for FrameStats.
+    private long _vertices;
     private bool _worldSmooth;
     // Until the first island: the scene's meshes (its templates' among them) still to upload, a few each frame
     // (null until the first frame without land gathers them).
@@ -165,6 +167,7 @@ public sealed class SceneRenderer : IDisposable
     private void Draw3D(Camera camera, Vector3 sky)
     {
         var stats = new FrameStats();
+        _vertices = 0;
         var frame = _scene.Time.FrameCount;
         var eye = camera.Transform.Position;
         var viewProjection = camera.ViewProjectionMatrix;
@@ -259,6 +262,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         End3D();
         stats.GpuMeshes = _meshes.Count;
+        stats.Vertices = _vertices;
         LastFrame = stats;
     }
 
@@ -313,7 +317,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var batch in batches)
         {
             _lit.Set(_locUnlit, batch.Unlit ? 1f : 0f);
-            Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh, frame), _lit.Material, batch.Items, batch.Count);
+            Draw(_meshes.Get(batch.Mesh, frame), _lit.Material, batch.Items, batch.Count);
             stats.DrawCalls++;
         }
     }
@@ -491,7 +495,7 @@ public sealed class SceneRenderer : IDisposable
         }
         foreach (var batch in _effectUsed)
         {
-            Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh, frame), program.Material, batch.Items, batch.Count);
+            Draw(_meshes.Get(batch.Mesh, frame), program.Material, batch.Items, batch.Count);
             if (KeepsSeeThroughBatches) Keep(batch);
             batch.Clear();
         }
@@ -518,12 +522,18 @@ public sealed class SceneRenderer : IDisposable
         {
             _lit.Set(_locUnlit, t.Unlit ? 1f : 0f);
             _one[0] = t.Instance;
-            Raylib.DrawMeshInstanced(_meshes.Get(t.Mesh, frame), _lit.Material, _one, 1);
+            Draw(_meshes.Get(t.Mesh, frame), _lit.Material, _one, 1);
             stats.DrawCalls++;
             stats.Instances++;
         }
         Rlgl.EnableDepthMask();
         _transparent.Clear();
+    }
+
+    private void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4[] instances, int count)
+    {
+        Raylib.DrawMeshInstanced(mesh, material, instances, count);
+        _vertices += (long)mesh.VertexCount * count;
     }
 
     private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)

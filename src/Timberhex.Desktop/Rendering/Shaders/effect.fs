@@ -1,7 +1,7 @@
 #version 330
 
 in vec3 fragWorld;
-in vec3 fragNormal;
+flat in vec3 fragNormal;
 
 uniform vec4 effectColor;
 uniform vec3 viewPosition;

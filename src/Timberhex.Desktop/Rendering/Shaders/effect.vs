@@ -8,7 +8,8 @@ layout(location = 10) in mat4 instanceTransform;
 uniform mat4 mvp;
 
 out vec3 fragWorld;
-out vec3 fragNormal;
+// The face's own normal, from its last vertex (the others may belong to other faces).
+flat out vec3 fragNormal;
 
 void main()
 {

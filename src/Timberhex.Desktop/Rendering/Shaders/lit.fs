@@ -1,7 +1,7 @@
 #version 330
 
-// The colour was lit and hazed per vertex (see lit.vs).
-in vec4 fragColor;
+// The colour was lit and hazed per face (see lit.vs).
+flat in vec4 fragColor;
 
 out vec4 finalColor;
 

@@ -2,9 +2,10 @@
 
 // Lit and instanced. Each instance's colour rides in the bottom row of its transform (always 0 0 0 1 for a
 // placement), so one draw covers every object that shares a mesh, whatever their colours.
-// All the lighting is done here, once per vertex: the meshes are flat-shaded (a face's vertices share its
-// normal), so the sun, the fill and the ambient come out exactly as per pixel, and the rim and the haze
-// change too slowly across a face to show the difference. The fragment stage only writes the colour.
+// All the lighting is done here, once per vertex, and each face takes the colour of its last vertex, which
+// carries the face's normal: the meshes are flat-shaded, so the sun, the fill and the ambient come out exactly
+// as per pixel, and the rim and the haze change too slowly across a face to show that they are taken at one
+// corner. The fragment stage only writes the colour.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
@@ -23,7 +24,8 @@ uniform vec3 viewPosition;
 uniform vec3 fogColor;
 uniform vec2 fogRange;         // start, end distance
 
-out vec4 fragColor;
+// Its other corners may then be shared with other faces: the meshes go up with about a vertex per place.
+flat out vec4 fragColor;
 
 void main()
 {
