@@ -27,8 +27,9 @@ public static class ReaderProperties
                 Gen.Select(Position, Gen.Int[0, 6], Gen.Int[0, 40], Gen.Int[-1, 60], (p, c, l, i) => new LumberjackData(p, c, l, i)).List[0, Math.Min(t.tiles, 20)],
                 (tiles, trees, crew) => new LevelStateData(crew, tiles, trees, t.shop, t.level) { coinsEarned = t.coins, playSeconds = t.ticks / 60.0 }));
 
-    /// <summary>Random JSON built from the record's own member names, so that it often almost makes sense.</summary>
-    private static readonly string[] Names = ["levelIndex", "tiles", "trees", "lumberjacks", "shopPosition", "position", "type", "treeType", "health", "tileIndex", "lumberjackClassLevel", "logCount", "coinsEarned", "playSeconds", "x", "y", "z", "other"];
+    /// <summary>Random JSON built from the records' own member names (and a vector's), so that it often almost makes sense.</summary>
+    private static readonly string[] Names =
+        [.. SaveFormat.Records.SelectMany(r => r.Fields).Select(f => f.Name).Distinct(), "x", "y", "z", "other"];
 
     private static Gen<string> Json(int depth) => depth <= 0
         ? Gen.OneOf(Gen.Const("null"), Gen.Const("true"), Gen.Const("\"\\ud800\""), Gen.Const("1e308"), Gen.Const("-2147483649"), Gen.Const("2147483647"),
@@ -46,7 +47,7 @@ public static class ReaderProperties
     private static byte[] WriteRecord(LevelStateData record)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer)) LevelStateWriter.WriteRecord(w, record);
+        using (var w = new Utf8JsonWriter(buffer)) SaveFormat.Level.Write(w, record);
         return buffer.WrittenSpan.ToArray();
     }
 
@@ -55,17 +56,18 @@ public static class ReaderProperties
         if (!ok) throw new InvalidOperationException(what);
     }
 
-    /// <summary>A record as the game writes it reads back exactly (its sizes within a real board's).</summary>
+    /// <summary>
+    /// A record as the game writes it reads back exactly (its sizes within a real board's), with nothing logged:
+    /// written again, it is the same bytes, whatever fields the format has.
+    /// </summary>
     public static void RoundTrip(int iterations, int? seed = null) => Run(Records, record =>
     {
-        using var document = JsonDocument.Parse(WriteRecord(record));
-        var read = LevelStateReader.Read(document.RootElement, new DebugLog());
-        Check(read.levelIndex == record.levelIndex && read.shopPosition == record.shopPosition, "level index or shop");
-        Check(read.coinsEarned == record.coinsEarned && read.playSeconds == record.playSeconds, "coins earned or play time");
-        Check(read.tiles.Select(t => (t.position, t.type)).SequenceEqual(record.tiles.Select(t => (t.position, t.type))), "tiles");
-        Check(read.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex)).SequenceEqual(record.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex))), "trees");
-        Check(read.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex)).SequenceEqual(
-            record.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex))), "lumberjacks");
+        var written = WriteRecord(record);
+        using var document = JsonDocument.Parse(written);
+        var reading = new SaveReading(new DebugLog());
+        var read = SaveFormat.Level.Read(document.RootElement, reading);
+        Check(read is not null && !reading.Damaged, "the record does not read back cleanly");
+        Check(WriteRecord(read!).AsSpan().SequenceEqual(written), $"read back and written again it differs: {Encoding.UTF8.GetString(written)}");
     }, iterations, seed);
 
     /// <summary>Whatever JSON stands where the record should be, the reader returns a board within a board's limits.</summary>
@@ -73,8 +75,8 @@ public static class ReaderProperties
     {
         using var document = JsonDocument.Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object) return;
-        var read = LevelStateReader.Read(document.RootElement, new DebugLog());
-        AssertWithinLimits(read);
+        var read = SaveFormat.Level.Read(document.RootElement, new SaveReading(new DebugLog()));
+        AssertWithinLimits(read ?? throw new InvalidOperationException("an object read as no record"));
     }, iterations, seed);
 
     /// <summary>A record's bytes with a few changed still never make the store or the reader throw.</summary>
@@ -82,7 +84,7 @@ public static class ReaderProperties
         Run(Gen.Select(Records, Gen.Int[1, 6].SelectMany(n => Gen.Select(Gen.Int[0, int.MaxValue], Gen.Byte).Array[n])), pair =>
         {
             var (record, flips) = pair;
-            var bytes = Encoding.UTF8.GetBytes("{\"totalMoney\": 5, \"levelStateData\": ").Concat(WriteRecord(record)).Concat("}"u8.ToArray()).ToArray();
+            var bytes = Encoding.UTF8.GetBytes($"{{\"{SaveFormat.TotalMoney.Name}\": 5, \"{SaveFormat.LevelState.Name}\": ").Concat(WriteRecord(record)).Concat("}"u8.ToArray()).ToArray();
             foreach (var (at, value) in flips) bytes[at % bytes.Length] = value;
             var folder = Directory.CreateTempSubdirectory("timberhex-property-").FullName;
             try
@@ -90,10 +92,10 @@ public static class ReaderProperties
                 File.WriteAllBytes(Path.Combine(folder, "save.json"), bytes);
                 using var scene = new Timberhex.Platform.SceneGraph.Scene();
                 scene.SaveStore.Initialise(folder);
-                scene.SaveStore.LoadInt("totalMoney", 12);
-                var read = LevelStateReader.Load(scene.SaveStore, "levelStateData", scene.Log);
+                SaveFormat.TotalMoney.Load(scene.SaveStore, scene.Log);
+                var read = SaveFormat.LevelState.Load(scene.SaveStore, scene.Log);
                 if (read is not null) AssertWithinLimits(read);
-                scene.SaveStore.SaveInt("totalMoney", 6);
+                SaveFormat.TotalMoney.Save(scene.SaveStore, 6);
                 scene.SaveStore.FlushNow();
                 Check(scene.SaveStore.WriteCount == 1, "the store writes again");
             }
@@ -153,15 +155,15 @@ public static class ReaderProperties
 
     private static void AssertWithinLimits(LevelStateData read)
     {
-        Check(read.tiles.Count <= LevelStateReader.MaxEntries, "tiles over the limit");
+        Check(read.tiles.Count <= SaveFormat.MaxTiles, "tiles over the limit");
         Check(read.trees.Count <= read.tiles.Count, "more trees than tiles");
-        Check(read.lumberjacks.Count <= Math.Min(read.tiles.Count, LevelStateReader.MaxLumberjacks), "more lumberjacks than allowed");
-        Check(read.lumberjacks.All(l => l.logCount is >= 0 and <= LevelStateReader.MaxLogCount), "a log count out of range");
-        Check(read.lumberjacks.Sum(l => l.logCount) <= LevelStateReader.MaxLogsInTotal, "too many logs in all");
-        Check(read.coinsEarned >= 0 && read.playSeconds is >= 0.0 and <= LevelStateReader.MaxPlaySeconds, "coins earned or play time out of range");
+        Check(read.lumberjacks.Count <= Math.Min(read.tiles.Count, SaveFormat.MaxLumberjacks), "more lumberjacks than allowed");
+        Check(read.lumberjacks.All(l => l.logCount is >= 0 and <= SaveFormat.MaxLogCount), "a log count out of range");
+        Check(read.lumberjacks.Sum(l => l.logCount) <= SaveFormat.MaxLogsInTotal, "too many logs in all");
+        Check(read.coinsEarned >= 0 && read.playSeconds is >= 0.0 and <= SaveFormat.MaxPlaySeconds, "coins earned or play time out of range");
         var positions = read.tiles.Select(t => t.position).Concat(read.trees.Select(t => t.position)).Concat(read.lumberjacks.Select(l => l.position)).Append(read.shopPosition);
-        Check(positions.All(p => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && MathF.Abs(p.X) <= LevelStateReader.MaxCoordinate
-            && MathF.Abs(p.Y) <= LevelStateReader.MaxCoordinate && MathF.Abs(p.Z) <= LevelStateReader.MaxCoordinate), "a position off any board");
+        Check(positions.All(p => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && MathF.Abs(p.X) <= SaveFormat.MaxCoordinate
+            && MathF.Abs(p.Y) <= SaveFormat.MaxCoordinate && MathF.Abs(p.Z) <= SaveFormat.MaxCoordinate), "a position off any board");
     }
 
     /// <summary>All the properties, each over <paramref name="iterations"/> cases; the number of cases checked.</summary>

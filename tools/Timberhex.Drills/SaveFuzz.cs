@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Timberhex.Game.Events;
+using Timberhex.Game.SaveRecords;
 
 namespace Timberhex.Drills;
 
@@ -117,9 +118,12 @@ public static class SaveFuzz
         var manager = game.World.GameManager;
         var touched = @case.Touched;
         int? Int(string key) => expected[key] is JsonValue v && v.TryGetValue<int>(out var i) ? i : null;
-        if (touched is not null && touched != "totalMoney" && Int("totalMoney") is { } money && game.World.TotalMoney.Value != money)
+        string moneyKey = SaveFormat.TotalMoney.Name, levelKey = SaveFormat.CurrentLevelIndex.Name, recordKey = SaveFormat.LevelState.Name;
+        // The level and the saved board each stand in for the other when one is damaged.
+        var levelOrBoard = touched == levelKey || touched == recordKey;
+        if (touched is not null && touched != moneyKey && Int(moneyKey) is { } money && game.World.TotalMoney.Value != money)
             return ($"money {game.World.TotalMoney.Value}, the file held {money}", clock.Elapsed.TotalSeconds);
-        if (touched is not null && touched is not ("currentLevelIndex" or "levelStateData") && Int("currentLevelIndex") is { } level && manager.CurrentLevelIndex != level)
+        if (touched is not null && !levelOrBoard && Int(levelKey) is { } level && manager.CurrentLevelIndex != level)
             return ($"level {manager.CurrentLevelIndex}, the file held {level}", clock.Elapsed.TotalSeconds);
 
         if (!game.Clock.RunUntil(() => loaded > 0, 5)) return ("no level loaded within 5 game seconds", clock.Elapsed.TotalSeconds);
@@ -127,9 +131,9 @@ public static class SaveFuzz
         game.Clock.Run(1);
         if (game.Scene.Errors.Count > 0) return ($"error {game.Scene.Errors[0].Type}: {game.Scene.Errors[0].Message}", startSeconds);
         if (game.World.HexGridSpawner.TileCount == 0) return ("no board", startSeconds);
-        var tiles = expected["levelStateData"]?["tiles"]?.AsArray().Count;
-        var savedLevel = expected["levelStateData"]?["levelIndex"] is JsonValue lv && lv.TryGetValue<int>(out var l) ? l : -1;
-        if (touched is not null && touched is not ("currentLevelIndex" or "levelStateData") && savedLevel == Int("currentLevelIndex")
+        var tiles = expected[recordKey]?[SaveFormat.Level.Field("tiles").Name]?.AsArray().Count;
+        var savedLevel = expected[recordKey]?[SaveFormat.Level.Field("levelIndex").Name] is JsonValue lv && lv.TryGetValue<int>(out var l) ? l : -1;
+        if (touched is not null && !levelOrBoard && savedLevel == Int(levelKey)
             && tiles is { } count && game.World.HexGridSpawner.TileCount != count)
             return ($"{game.World.HexGridSpawner.TileCount} tiles, the file held {count}", startSeconds);
         return (null, startSeconds);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Timberhex.Game.SaveRecords;
 
 namespace Timberhex.Drills;
 
@@ -12,6 +13,14 @@ namespace Timberhex.Drills;
 public sealed class SaveMutator(byte[] original, Random random)
 {
     private readonly JsonObject _root = JsonNode.Parse(original)!.AsObject();
+
+    private static readonly string Record = SaveFormat.LevelState.Name;
+    // The level's lists of records, and those whose entries stand on a tile.
+    private static readonly string[] Lists = [.. SaveFormat.Level.Fields.Where(f => f.Entries is not null).Select(f => f.Name)];
+    private static readonly string[] Occupants = [.. SaveFormat.Level.Fields.Where(f => f.Entries is { } e && e != SaveFormat.Tile).Select(f => f.Name)];
+    private static readonly string TilesList = SaveFormat.Level.Fields.First(f => f.Entries == SaveFormat.Tile).Name;
+    private static readonly string Position = SaveFormat.Tile.Field("position").Name;
+    private static readonly string Material = SaveFormat.Tile.Field("type").Name;
 
     private static readonly string[] Swaps = ["\"x\"", "null", "true", "[]", "{}", "-1", "0", "3.5", "1e308", "-1e308", "99999999999", "\"\\ud800\"", "[1, \"two\", null]",
         "NaN", "Infinity", "-Infinity"];
@@ -72,13 +81,12 @@ public sealed class SaveMutator(byte[] original, Random random)
                 }
             case 6:
                 {
-                    string[] lists = ["tiles", "trees", "lumberjacks"];
-                    var list = lists[random.Next(lists.Length)];
-                    var entries = _root["levelStateData"]?[list]?.AsArray();
+                    var list = Lists[random.Next(Lists.Length)];
+                    var entries = _root[Record]?[list]?.AsArray();
                     var one = entries is { Count: > 0 } ? entries[random.Next(entries.Count)]!.ToJsonString() : "{}";
                     var count = random.Next(2) == 0 ? 2000 + random.Next(3000) : 100_000;
                     var text = "[" + string.Join(",", Enumerable.Repeat(one, count)) + "]";
-                    return new SaveCase($"levelStateData.{list} with {count} copies of one entry", Replace($"levelStateData.{list}", text), "levelStateData");
+                    return new SaveCase($"{Record}.{list} with {count} copies of one entry", Replace($"{Record}.{list}", text), Record);
                 }
             case 7:
                 {
@@ -95,7 +103,7 @@ public sealed class SaveMutator(byte[] original, Random random)
                         1 => new SaveCase("UTF-16 big-endian", Encoding.BigEndianUnicode.GetBytes(text), null),
                         2 => new SaveCase("UTF-8 with a byte order mark", Encoding.UTF8.GetPreamble().Concat(original).ToArray(), "none"),
                         3 => new SaveCase("UTF-32", Encoding.UTF32.GetBytes(text), null),
-                        _ => new SaveCase("Latin-1 text in a tile's material", Latin1Material(), "levelStateData"),
+                        _ => new SaveCase("Latin-1 text in a tile's material", Latin1Material(), Record),
                     };
                 }
             case 9:
@@ -107,15 +115,15 @@ public sealed class SaveMutator(byte[] original, Random random)
             case 10:
                 {
                     var copy = (JsonObject)_root.DeepClone();
-                    if (copy["levelStateData"] is JsonObject record)
+                    if (copy[Record] is JsonObject record)
                     {
-                        var spot = record["tiles"]?[0]?["position"]?.DeepClone() ?? new JsonObject { ["x"] = 0, ["y"] = 0, ["z"] = 0 };
-                        foreach (var list in (string[])["trees", "lumberjacks"])
+                        var spot = record[TilesList]?[0]?[Position]?.DeepClone() ?? new JsonObject { ["x"] = 0, ["y"] = 0, ["z"] = 0 };
+                        foreach (var list in Occupants)
                             if (record[list] is JsonArray entries)
                                 foreach (var e in entries)
-                                    if (e is JsonObject o) o["position"] = spot.DeepClone();
+                                    if (e is JsonObject o) o[Position] = spot.DeepClone();
                     }
-                    return new SaveCase("every tree and lumberjack on one spot", Encoding.UTF8.GetBytes(copy.ToJsonString()), "levelStateData");
+                    return new SaveCase("every tree and lumberjack on one spot", Encoding.UTF8.GetBytes(copy.ToJsonString()), Record);
                 }
             case 11:
                 {
@@ -226,7 +234,7 @@ public sealed class SaveMutator(byte[] original, Random random)
     private byte[] Latin1Material()
     {
         var copy = (JsonObject)_root.DeepClone();
-        if (copy["levelStateData"]?["tiles"] is JsonArray { Count: > 0 } tiles && tiles[0] is JsonObject tile) tile["type"] = "Sändé";
+        if (copy[Record]?[TilesList] is JsonArray { Count: > 0 } tiles && tiles[0] is JsonObject tile) tile[Material] = "Sändé";
         var text = copy.ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         return Encoding.Latin1.GetBytes(text);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tuning;
 using Timberhex.Platform.Animation;
@@ -134,7 +134,7 @@ internal static class ShopAuthoring
         var upgrade = new Upgrade
         {
             upgradeName = hire.Name,
-            upgradeLevelKey = GameManager.HireLevelKey,
+            upgradeLevelKey = SaveFormat.HireLevel.Name,
             description = hire.Description,
             icon = "lumberjack",
             maxLevel = maxLevel,

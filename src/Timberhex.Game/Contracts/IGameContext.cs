@@ -15,7 +15,7 @@ public interface IGameContext
     static IGameContext? Instance => SceneSingleton.Instance<IGameContext>();
 
     /// <summary>The money a new game starts with.</summary>
-    const int DefaultMoney = 12;
+    const int DefaultMoney = SaveRecords.SaveFormat.StartingMoney;
 
     /// <summary>The board of the level being played.</summary>
     HexGridSpawner? HexGridSpawner { get; }

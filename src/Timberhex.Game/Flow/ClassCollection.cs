@@ -1,6 +1,7 @@
 using System.Globalization;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
@@ -16,7 +17,6 @@ namespace Timberhex.Game.Flow;
 /// </summary>
 public sealed class ClassCollection : Component
 {
-    public const string SeenKey = "classesSeen";
     private static readonly Color Silhouette = Color.FromHex("#2B2B2B");
 
     // Authored configuration.
@@ -54,10 +54,10 @@ public sealed class ClassCollection : Component
 
     protected override void OnCreated()
     {
-        var saved = Scene.SaveStore.LoadInt(SeenKey, 1);
+        var saved = SaveFormat.ClassesSeen.Load(Scene.SaveStore, Scene.Log);
         var classes = Classes();
         var all = classes.Count >= 31 ? int.MaxValue : (1 << classes.Count) - 1;
-        if (saved < 0) Scene.Log.Warning($"Saved \"{SeenKey}\" is {saved}; keeping only the classes it can name.");
+        if (saved < 0) Scene.Log.Warning($"Saved \"{SaveFormat.ClassesSeen.Name}\" is {saved}; keeping only the classes it can name.");
         _seen = (saved & all) | 1;
         _cardOk?.Clicked.Add(CloseCard);
         _screenBack?.Clicked.Add(CloseScreen);
@@ -102,7 +102,7 @@ public sealed class ClassCollection : Component
         if (fresh == 0) return;
         _seen |= fresh;
         // At once: the card is shown once, a restart right after included.
-        Scene.SaveStore.SaveInt(SeenKey, _seen);
+        SaveFormat.ClassesSeen.Save(Scene.SaveStore, _seen);
         if (!withCard) return;
         _pending |= fresh;
         if (!IsCardShown) ShowNextCard();

@@ -5,6 +5,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Events;
@@ -23,10 +24,6 @@ namespace Timberhex.Game.Flow;
 /// </summary>
 public sealed class GameManager : Component, IGameContext
 {
-    public const string CurrentLevelIndexKey = "currentLevelIndex";
-    public const string TotalMoneyKey = "totalMoney";
-    public const string HireLevelKey = "hireLevel";
-    public const string LevelStateDataKey = "levelStateData";
     public const int DefaultMoney = IGameContext.DefaultMoney;
 
     // Authored configuration.
@@ -74,7 +71,7 @@ public sealed class GameManager : Component, IGameContext
     // of it may end the level being built.
     private bool _loading;
     private readonly Action<GameEvent> _onMessage;
-    private readonly LevelStateWriter _levelStateWriter = new();
+    private readonly LevelSnapshot _levelSnapshot = new();
     // The play time the stored record holds: see SaveLevelState.
     private double _storedPlaySeconds;
 
@@ -110,8 +107,9 @@ public sealed class GameManager : Component, IGameContext
         SceneSingleton.Register<IGameContext, GameManager>(this);
 
         var store = Scene.SaveStore;
+        SaveFormat.Open(store, Scene.Log);
         _currentLevelIndex.Value = levelIndexOverride >= 0 ? levelIndexOverride : LoadLevelIndex(store);
-        _totalMoney.Value = Sanitize(store.LoadInt(TotalMoneyKey, DefaultMoney), DefaultMoney, TotalMoneyKey);
+        _totalMoney.Value = SaveFormat.TotalMoney.Load(store, Scene.Log);
     }
 
     /// <summary>
@@ -120,21 +118,15 @@ public sealed class GameManager : Component, IGameContext
     /// </summary>
     private int LoadLevelIndex(Platform.Saving.SaveStore store)
     {
-        if (!store.HasKey(CurrentLevelIndexKey)) return 0;
-        var index = store.LoadInt(CurrentLevelIndexKey, -1);
-        if (index >= 0) return index;
-        var fallback = LevelStateReader.ReadLevelIndex(store, LevelStateDataKey) ?? 0;
-        Scene.Log.Warning($"Saved \"{CurrentLevelIndexKey}\" cannot be used; using {fallback}, the level of the saved board.");
+        var key = SaveFormat.CurrentLevelIndex;
+        if (!store.HasKey(key.Name)) return key.DefaultValue;
+        var index = store.LoadInt(key.Name, -1);
+        if (index >= key.Minimum) return index;
+        var fallback = SaveFormat.SavedBoardLevel(store) ?? key.DefaultValue;
+        Scene.Log.Warning($"Saved \"{key.Name}\" cannot be used; using {fallback}, the level of the saved board.");
         return fallback;
     }
 
-    /// <summary>A negative index or amount in the save file is unusable: it falls back to the default.</summary>
-    private int Sanitize(int value, int fallback, string key)
-    {
-        if (value >= 0) return value;
-        Scene.Log.Warning($"Saved \"{key}\" is {value}; using {fallback}.");
-        return fallback;
-    }
 
     /// <summary>The level after <paramref name="index"/>; the last index a save can hold stays the last.</summary>
     public static int NextLevelIndex(int index) => index == int.MaxValue ? index : index + 1;
@@ -305,7 +297,7 @@ public sealed class GameManager : Component, IGameContext
             generateNewLevel = true;
             _levelStanding = false;
         }
-        Scene.SaveStore.SaveInt(CurrentLevelIndexKey, _currentLevelIndex.Value);
+        SaveFormat.CurrentLevelIndex.Save(Scene.SaveStore, _currentLevelIndex.Value);
         yield return new WaitForSeconds(0.5f);
 
         Scene.Events.Send(GameEvents.DisableSceneShop);
@@ -338,7 +330,7 @@ public sealed class GameManager : Component, IGameContext
             _woodHardness.Value = Math.Max(1f, Tuning.CurvePoint.At(_woodHardnessByLevel, _currentLevelIndex.Value == int.MaxValue ? int.MaxValue : _currentLevelIndex.Value + 1));
         SetLevelCollectionFromLevelIndex(_currentLevelIndex.Value);
         var level = GetCurrentLevel();
-        var record = generateNewLevel ? null : LevelStateReader.Load(Scene.SaveStore, LevelStateDataKey, Scene.Log);
+        var record = generateNewLevel ? null : SaveFormat.LevelState.Load(Scene.SaveStore, Scene.Log);
         if (record is not null && record.levelIndex == _currentLevelIndex.Value && record.tiles.Count == 0)
         {
             // No board to stand on: the level is built fresh rather than left empty for ever.
@@ -477,16 +469,15 @@ public sealed class GameManager : Component, IGameContext
 
     private void WriteLevelState(Platform.Saving.SaveStore store, double playSeconds)
     {
-        _levelStateWriter.WriteJson(store.BeginValue(), _currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
-            _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null, _levelTally.CoinsEarned, playSeconds);
-        store.EndValue(LevelStateDataKey);
+        SaveFormat.LevelState.Save(store, _levelSnapshot.Take(_currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
+            _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null, _levelTally.CoinsEarned, playSeconds));
         _storedPlaySeconds = playSeconds;
     }
 
     public void RequestSave() => _requestSave = true;
 
     public void SaveMoney(int moneyAmount) =>
-        Scene.SaveStore.SaveInt(TotalMoneyKey, moneyAmount < 0 ? SettledMoney() : moneyAmount);
+        SaveFormat.TotalMoney.Save(Scene.SaveStore, moneyAmount < 0 ? SettledMoney() : moneyAmount);
 
     private readonly List<ShopHandler> _shopsFound = new();
 
@@ -507,7 +498,7 @@ public sealed class GameManager : Component, IGameContext
     }
 
     public void SaveHireLevel(int level) =>
-        Scene.SaveStore.SaveInt(HireLevelKey, level < 0 ? _hireLevel.Value : level);
+        SaveFormat.HireLevel.Save(Scene.SaveStore, level < 0 ? _hireLevel.Value : level);
 
     public void SaveLevelState() => SaveLevelState(timeNow: false);
 
@@ -518,7 +509,7 @@ public sealed class GameManager : Component, IGameContext
         log.Debug("--- STARTING SAVE... ---");
         SaveMoney(-1);
         SaveHireLevel(-1);
-        Scene.SaveStore.SaveInt(CurrentLevelIndexKey, _currentLevelIndex.Value);
+        SaveFormat.CurrentLevelIndex.Save(Scene.SaveStore, _currentLevelIndex.Value);
         if (onStateSave.Count > 0)
         {
             log.Debug("Doing onStateSave actions...");

@@ -1,5 +1,6 @@
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tuning;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
@@ -115,7 +116,7 @@ public sealed class LastingUpgrades : Component
         _totalMoney.Value -= price;
         var manager = IGameContext.Instance;
         if (manager is not null) manager.SaveMoney(-1);
-        else Scene.SaveStore.SaveInt(GameManager.TotalMoneyKey, _totalMoney.Value);
+        else SaveFormat.TotalMoney.Save(Scene.SaveStore, _totalMoney.Value);
         Purchases++;
         CoinsSpent += price;
         Scene.Log.Info($"Bought {_upgrades[index].Name} level {_upgrades[index].CurrentLevel} for {price}");

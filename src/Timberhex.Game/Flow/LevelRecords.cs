@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Timberhex.Game.Events;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Trees;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
@@ -18,10 +19,6 @@ namespace Timberhex.Game.Flow;
 /// </summary>
 public sealed class LevelRecords : Component
 {
-    public const string BestsKey = "levelBests";
-    public const string LifetimeKey = "lifetime";
-    /// <summary>Levels kept at most: a hostile file cannot make the list grow without end.</summary>
-    public const int MaxBests = 100_000;
     private static readonly Color StarOn = Color.FromHex("#FFC83D");
     private static readonly Color StarOff = Color.FromHex("#8F8F8F");
 
@@ -159,7 +156,7 @@ public sealed class LevelRecords : Component
         var level = manager.CurrentLevelIndex;
         var result = new LevelBest(stars, Math.Round(seconds, 1));
         var best = _bests.TryGetValue(level, out var kept) && !result.IsBetterThan(kept) ? kept : result;
-        if (_bests.Count < MaxBests || _bests.ContainsKey(level)) _bests[level] = best;
+        if (_bests.Count < SaveFormat.MaxBests || _bests.ContainsKey(level)) _bests[level] = best;
         ShowCard(stars, result, best, kept.Stars > 0);
         SaveBests();
         SaveLifetime(exactTime: true);
@@ -189,16 +186,16 @@ public sealed class LevelRecords : Component
 
     private void Read(Platform.Saving.SaveStore store)
     {
-        if (store.TryGetElement(BestsKey, out var bests))
+        if (store.TryGetElement(SaveFormat.LevelBests.Name, out var bests))
         {
-            if (bests.ValueKind != JsonValueKind.Object) Scene.Log.Warning($"Saved \"{BestsKey}\" is not an object; no best results kept.");
+            if (bests.ValueKind != JsonValueKind.Object) Scene.Log.Warning($"Saved \"{SaveFormat.LevelBests.Name}\" is not an object; no best results kept.");
             else
                 foreach (var member in bests.EnumerateObject())
                 {
-                    if (_bests.Count >= MaxBests) break;
+                    if (_bests.Count >= SaveFormat.MaxBests) break;
                     if (!int.TryParse(member.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || member.Value.ValueKind != JsonValueKind.Object
-                        || !member.Value.TryGetProperty("stars", out var st) || !st.TryGetInt32(out var stars) || stars is < 1 or > 3
-                        || !member.Value.TryGetProperty("seconds", out var se) || !se.TryGetDouble(out var seconds) || !double.IsFinite(seconds) || seconds < 0)
+                        || !member.Value.TryGetProperty(SaveFormat.BestStars, out var st) || !st.TryGetInt32(out var stars) || stars is < 1 or > 3
+                        || !member.Value.TryGetProperty(SaveFormat.BestSeconds, out var se) || !se.TryGetDouble(out var seconds) || !double.IsFinite(seconds) || seconds < 0)
                     {
                         Scene.Log.Warning($"Saved best result \"{member.Name}\" cannot be used; skipped.");
                         continue;
@@ -206,18 +203,18 @@ public sealed class LevelRecords : Component
                     _bests[level] = new LevelBest(stars, seconds);
                 }
         }
-        if (store.TryGetElement(LifetimeKey, out var lifetime))
+        if (store.TryGetElement(SaveFormat.Lifetime.Name, out var lifetime))
         {
             if (lifetime.ValueKind != JsonValueKind.Object)
             {
-                Scene.Log.Warning($"Saved \"{LifetimeKey}\" is not an object; the lifetime figures start at 0.");
+                Scene.Log.Warning($"Saved \"{SaveFormat.Lifetime.Name}\" is not an object; the lifetime figures start at 0.");
                 return;
             }
-            for (var i = 0; i < LifetimeFigures.Names.Length; i++)
+            for (var i = 0; i < SaveFormat.LifetimeFigures.Count; i++)
             {
-                if (!lifetime.TryGetProperty(LifetimeFigures.Names[i], out var v)) continue;
+                if (!lifetime.TryGetProperty(SaveFormat.LifetimeFigures[i], out var v)) continue;
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && d >= 0) Lifetime.Set(i, d);
-                else Scene.Log.Warning($"Saved lifetime \"{LifetimeFigures.Names[i]}\" cannot be used; it starts at 0.");
+                else Scene.Log.Warning($"Saved lifetime \"{SaveFormat.LifetimeFigures[i]}\" cannot be used; it starts at 0.");
             }
         }
     }
@@ -232,12 +229,12 @@ public sealed class LevelRecords : Component
         {
             level.TryFormat(name, out var n, provider: CultureInfo.InvariantCulture);
             w.WriteStartObject(name[..n]);
-            w.WriteNumber("stars"u8, best.Stars);
-            w.WriteNumber("seconds"u8, best.Seconds);
+            w.WriteNumber(SaveFormat.BestStars, best.Stars);
+            w.WriteNumber(SaveFormat.BestSeconds, best.Seconds);
             w.WriteEndObject();
         }
         w.WriteEndObject();
-        store.EndValue(BestsKey);
+        store.EndValue(SaveFormat.LevelBests.Name);
     }
 
     // The program may end or sleep now: the time played goes in to the second.
@@ -262,11 +259,11 @@ public sealed class LevelRecords : Component
         var store = Scene.SaveStore;
         var w = store.BeginValue();
         w.WriteStartObject();
-        for (var i = 0; i < LifetimeFigures.Names.Length - 1; i++) w.WriteNumber(LifetimeFigures.Names[i], Lifetime.Count(i));
+        for (var i = 0; i < SaveFormat.LifetimeFigures.Count - 1; i++) w.WriteNumber(SaveFormat.LifetimeFigures[i], Lifetime.Count(i));
         var seconds = Lifetime.SecondsPlayed;
-        w.WriteNumber(LifetimeFigures.Names[^1], exactTime ? Math.Round(seconds, 1) : Math.Floor(seconds / 60) * 60);
+        w.WriteNumber(SaveFormat.LifetimeFigures[^1], exactTime ? Math.Round(seconds, 1) : Math.Floor(seconds / 60) * 60);
         w.WriteEndObject();
-        store.EndValue(LifetimeKey);
+        store.EndValue(SaveFormat.Lifetime.Name);
     }
 
     // ----- the records screen -----

@@ -1,6 +1,9 @@
 namespace Timberhex.Game.Flow;
 
-/// <summary>What a player has done over the whole game, across every run; every count saturates rather than wraps.</summary>
+/// <summary>
+/// What a player has done over the whole game, across every run; every count saturates rather than wraps. The
+/// figures are numbered in the order the save file keeps them (<see cref="SaveRecords.SaveFormat.LifetimeFigures"/>).
+/// </summary>
 public sealed class LifetimeFigures
 {
     public long LevelsCompleted { get; private set; }
@@ -11,9 +14,6 @@ public sealed class LifetimeFigures
     public long Merges { get; private set; }
     public long Hires { get; private set; }
     public double SecondsPlayed { get; private set; }
-
-    /// <summary>The names the save file keeps them under, in this order.</summary>
-    public static readonly string[] Names = ["levelsCompleted", "stars", "treesCut", "logsSold", "coinsEarned", "merges", "hires", "secondsPlayed"];
 
     public long Count(int index) => index switch
     {

@@ -1,3 +1,4 @@
+using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Animation;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
@@ -31,6 +32,7 @@ public sealed class Upgrade
     public ValueReference<int> currentUpgradePrice = new(0);
 
     private SaveStore? _store;
+    private IntSaveKey? _key;
     private SharedValue<int>? _watchedLevel;
     private readonly Action<int> _onLevelChanged;
 
@@ -68,13 +70,8 @@ public sealed class Upgrade
     public void Load(SaveStore store, DebugLog? log = null)
     {
         _store = store;
-        var level = store.LoadInt(upgradeLevelKey, 1);
-        if (level < 1)
-        {
-            log?.Warning($"Saved \"{upgradeLevelKey}\" is {level}; using 1.");
-            level = 1;
-        }
-        CurrentLevel = level;
+        _key = SaveFormat.UpgradeLevel.Named(upgradeLevelKey);
+        CurrentLevel = _key.Load(store, log);
         Watch(currentUpgradeLevel.Shared);
         UpdateValues();
     }
@@ -98,7 +95,7 @@ public sealed class Upgrade
     public void DoUpgrade()
     {
         if (CurrentLevel < int.MaxValue) CurrentLevel += 1;
-        _store?.SaveInt(upgradeLevelKey, CurrentLevel);
+        if (_store is not null) _key?.Save(_store, CurrentLevel);
         UpdateValues();
     }
 

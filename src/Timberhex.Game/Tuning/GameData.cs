@@ -268,9 +268,6 @@ public sealed record GameData
 
     // ----- upgrades.json -----
 
-    // The keys the game saves its own state under: an upgrade saved there would overwrite it.
-    private static readonly string[] TakenKeys = ["currentLevelIndex", "totalMoney", "hireLevel", "levelStateData", "tutorialStepIndex"];
-
     private static List<UpgradeTuning> ReadUpgrades(DataFile f, JsonElement root, int classCount)
     {
         f.Object(root, "", out _, "upgrades");
@@ -278,7 +275,8 @@ public sealed record GameData
         {
             f.Object(e, at, out _, "key", "name", "description", "icon", "effect", "values", "prices");
             var key = f.String(e, at, "key");
-            if (System.Array.IndexOf(TakenKeys, key) >= 0) throw f.Error(DataFile.Join(at, "key"), $"\"{key}\" is a key the game saves its own state under");
+            // An upgrade saved under a key the game keeps its own state under would overwrite it.
+            if (SaveRecords.SaveFormat.IsTaken(key)) throw f.Error(DataFile.Join(at, "key"), $"\"{key}\" is a key the game saves its own state under");
             var effectName = f.String(e, at, "effect");
             UpgradeEffect effect = effectName switch
             {

@@ -1,5 +1,6 @@
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Values;
@@ -14,14 +15,11 @@ namespace Timberhex.Game.Tutorial;
 /// </summary>
 public sealed class TutorialHandler : Component
 {
-    public const string TutorialStepIndexKey = "tutorialStepIndex";
-
     // Authored configuration.
     internal SharedBool _tutorialEnabled = new("tutorialEnabled");
     /// <summary>Null: the handler has no tutorials at all and ignores level starts.</summary>
     internal List<LevelTutorial>? _levelTutorials = new();
     internal SharedInt _currentLevelIndex = new("currentLevelIndex");
-    private readonly string _tutorialStepIndexKey = TutorialStepIndexKey;
 
     // Runtime state.
     private LevelTutorial? _currentLevelTutorial;
@@ -55,14 +53,8 @@ public sealed class TutorialHandler : Component
 
     protected override void OnCreated()
     {
-        var saved = Scene.SaveStore.LoadInt(_tutorialStepIndexKey, 0);
-        if (saved < 0)
-        {
-            // A damaged save: start the tutorial from its beginning rather than index outside the steps.
-            Scene.Log.Warning($"Saved \"{_tutorialStepIndexKey}\" is {saved}; using 0.");
-            saved = 0;
-        }
-        _currentTutorialStepIndex = saved;
+        // A damaged save starts the tutorial from its beginning rather than index outside the steps.
+        _currentTutorialStepIndex = SaveFormat.TutorialStepIndex.Load(Scene.SaveStore, Scene.Log);
         _currentLevelTutorial = null;
     }
 
@@ -179,7 +171,7 @@ public sealed class TutorialHandler : Component
         for (var i = 0; i < _currentTutorialStepIndex && i < steps.Count; i++) EndStep(steps[i]);
     }
 
-    public void SaveCurrentTutorialStepIndex() => Scene.SaveStore.SaveInt(_tutorialStepIndexKey, _currentTutorialStepIndex);
+    public void SaveCurrentTutorialStepIndex() => SaveFormat.TutorialStepIndex.Save(Scene.SaveStore, _currentTutorialStepIndex);
 
     private LevelTutorial? FindLevelTutorial(int levelIndex)
     {

@@ -1,5 +1,6 @@
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.SceneGraph;
 
@@ -56,7 +57,7 @@ public sealed class LoadLevelTests
         game.Send(GameEvents.LevelComplete);
         game.Send(GameEvents.LoadLevel);
         Assert.Equal(1, game.World.GameManager.CurrentLevelIndex);
-        Assert.Equal(1, game.Scene.SaveStore.LoadInt(GameManager.CurrentLevelIndexKey, -1));
+        Assert.Equal(1, game.Scene.SaveStore.LoadInt(SaveFormat.CurrentLevelIndex.Name, -1));
         game.Clock.Run(1);
         Assert.Equal(1, game.World.GameManager.CurrentLevelIndex);
         Assert.Equal("1", Assert.Single(game.Analytics.Events.Distinct()).Name);
@@ -80,7 +81,7 @@ public sealed class LoadLevelTests
     {
         using var game = new TestGame(new() { Screens = false, LevelOverride = 5 });
         game.Send(GameEvents.LoadLevel);
-        Assert.Equal(5, game.Scene.SaveStore.LoadInt(GameManager.CurrentLevelIndexKey, -1));
+        Assert.Equal(5, game.Scene.SaveStore.LoadInt(SaveFormat.CurrentLevelIndex.Name, -1));
     }
 
     [Fact]

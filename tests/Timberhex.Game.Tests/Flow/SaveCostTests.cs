@@ -1,6 +1,5 @@
-using System.Text.Json;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 
 namespace Timberhex.Game.Tests.Flow;
@@ -20,30 +19,26 @@ public sealed class SaveCostTests
     }
 
     [Fact]
-    public void The_record_written_as_json_is_the_record_the_writer_builds()
+    public void The_saved_record_reads_back_as_the_standing_level()
     {
         using var game = Playing();
-        var manager = game.World.GameManager;
-        var writer = new LevelStateWriter();
-        var tally = game.World.LevelTally;
-        tally.Continue(37, 754.25);
-        var built = writer.Write(manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null, tally);
-        var written = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(written))
-            writer.WriteJson(w, manager.CurrentLevelIndex, game.World.HexGridSpawner, game.World.TreeSpawner, game.World.HiringHandler, null, tally.CoinsEarned, tally.PlaySeconds);
-        var json = written.WrittenSpan.ToArray();
+        var w = game.World;
+        w.LevelTally.Continue(37, 754.25);
+        w.HiringHandler.Lumberjacks[0].LogCount = 2;
+        w.GameManager.SaveLevelState();
 
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer)) LevelStateWriter.WriteRecord(w, built);
-        Assert.Equal(buffer.WrittenSpan.ToArray(), json);
-        using var document = JsonDocument.Parse(json);
-        var read = LevelStateReader.Read(document.RootElement, game.Scene.Log);
-        Assert.Equal(built.tiles.Count, read.tiles.Count);
-        Assert.Equal(built.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex)), read.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex)));
-        Assert.Equal(built.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex)),
+        var read = SaveFormat.LevelState.Load(game.Scene.SaveStore, game.Scene.Log)!;
+
+        var tiles = w.HexGridSpawner.HexTiles.SelectMany(r => r).ToList();
+        Assert.Equal(tiles.Select(t => (t.Transform.Position, t.Material!.Name)), read.tiles.Select(t => (t.position, t.type)));
+        int TileOf(object o) => tiles.FindIndex(t => ReferenceEquals(t.OccupyingObject, o));
+        Assert.Equal(w.TreeSpawner.Trees.Select(t => (t.TreeName, t.Transform.Position, t.Health, TileOf(t))),
+            read.trees.Select(t => (t.treeType, t.position, t.health, t.tileIndex)));
+        Assert.Equal(w.HiringHandler.Lumberjacks.Select(l => (l.Transform.Position, w.HiringHandler.GetLumberjackClassLevel(l.LumberjackClass), l.LogCount, TileOf(l))),
             read.lumberjacks.Select(l => (l.position, l.lumberjackClassLevel, l.logCount, l.tileIndex)));
         Assert.Contains(read.lumberjacks, l => l.tileIndex >= 0);
-        Assert.Equal((37, 754.25), (read.coinsEarned, read.playSeconds));
+        Assert.Equal((w.GameManager.CurrentLevelIndex, 37, 754.25), (read.levelIndex, read.coinsEarned, read.playSeconds));
+        Assert.Equal(0, game.Scene.Log.WarningCount);
     }
 
     [Fact]
@@ -78,7 +73,7 @@ public sealed class SaveCostTests
         Assert.Equal(written + round - 5, store.WriteCount);
         Assert.Equal(0, allocated);
         Assert.NotEqual(main, writingThread);
-        Assert.Equal(100 + round - 1, store.LoadInt(GameManager.TotalMoneyKey, 0));
+        Assert.Equal(100 + round - 1, store.LoadInt(SaveFormat.TotalMoney.Name, 0));
     }
 
     [Fact]
@@ -99,7 +94,7 @@ public sealed class SaveCostTests
         var manager = game.World.GameManager;
         var store = game.Scene.SaveStore;
         var tally = game.World.LevelTally;
-        double Stored() => LevelStateReader.Load(store, GameManager.LevelStateDataKey, game.Scene.Log)!.playSeconds;
+        double Stored() => SaveFormat.LevelState.Load(store, game.Scene.Log)!.playSeconds;
         manager.SaveLevelState();
         store.FlushNow();
         var saved = Stored();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 
@@ -66,7 +65,7 @@ public sealed class SavingTests
             game.Clock.Run(1);
         }
         game.World.GameManager.SaveLevelState();
-        var record = LevelStateReader.Load(game.Scene.SaveStore, GameManager.LevelStateDataKey, game.Scene.Log)!;
+        var record = SaveFormat.LevelState.Load(game.Scene.SaveStore, game.Scene.Log)!;
         Assert.Equal(0, record.levelIndex);
         Assert.Equal(game.World.HexGridSpawner.TileCount, record.tiles.Count);
         Assert.Contains(record.tiles, t => t.type.Contains("Sand"));
@@ -99,7 +98,7 @@ public sealed class SavingTests
             record.tiles.Add(new TileData(new Vector3(1.5f, 0, -0.2f), "Grass (Instance)"));
             record.tiles.Add(new TileData(new Vector3(-1.5f, 0, -0.2f), "Sand (Instance)"));
             record.tiles.Add(new TileData(new Vector3(0, 0, -2.8f), "Grass (Instance)"));
-            first.Scene.SaveStore.Save(GameManager.LevelStateDataKey, record);
+            first.Scene.SaveStore.Save(SaveFormat.LevelState.Name, record);
             first.Scene.SaveStore.FlushNow();
             tiles = record.tiles.Count;
             // Keep the folder: the fixture would delete it.

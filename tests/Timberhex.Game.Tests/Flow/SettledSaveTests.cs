@@ -1,6 +1,6 @@
 using System.Numerics;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 
 namespace Timberhex.Game.Tests.Flow;
@@ -37,7 +37,7 @@ public sealed class SettledSaveTests
                 case "pause": game.Scene.SendApplicationPause(true); break;
                 case "focus lost": game.Scene.SendApplicationFocus(false); break;
             }
-            Assert.Equal(expected, game.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+            Assert.Equal(expected, game.Scene.SaveStore.LoadInt(SaveFormat.TotalMoney.Name, -1));
             // The run report tells the same money as the save.
             Assert.Equal(expected, game.Session.Stats().Money);
             // The game ends here, the count-down unfinished.
@@ -64,13 +64,13 @@ public sealed class SettledSaveTests
         w.Clock.Frame();
         Assert.Equal(40, w.World.TotalMoney.Value);
         manager.SaveLevelState();
-        Assert.Equal(40 + 2 * logValue, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+        Assert.Equal(40 + 2 * logValue, w.Scene.SaveStore.LoadInt(SaveFormat.TotalMoney.Name, -1));
 
         // When the coins arrive the money is what was stored, and so is the next save.
         w.Clock.Run(w.World.CurrencyCollectTime.Value + 0.2);
         Assert.Equal(40 + 2 * logValue, w.World.TotalMoney.Value);
         manager.SaveLevelState();
-        Assert.Equal(40 + 2 * logValue, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+        Assert.Equal(40 + 2 * logValue, w.Scene.SaveStore.LoadInt(SaveFormat.TotalMoney.Name, -1));
     }
 
     [Fact]
@@ -83,11 +83,11 @@ public sealed class SettledSaveTests
         w.Clock.Run(0.2);
         w.World.TotalMoney.Value += 7;
         manager.SaveLevelState();
-        Assert.Equal(47, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+        Assert.Equal(47, w.Scene.SaveStore.LoadInt(SaveFormat.TotalMoney.Name, -1));
 
         w.Clock.Run(0.5);
         Assert.Equal(47, w.World.TotalMoney.Value);
-        Assert.Equal(47, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+        Assert.Equal(47, w.Scene.SaveStore.LoadInt(SaveFormat.TotalMoney.Name, -1));
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class SettledSaveTests
         w.Scene.Events.Subscribe(message =>
         {
             // What a kill at the moment of the credit would leave on the disk.
-            if (message.Name == GameEvents.CurrencyEarnedEnd) stored.Add(w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+            if (message.Name == GameEvents.CurrencyEarnedEnd) stored.Add(w.Scene.SaveStore.LoadInt(SaveFormat.TotalMoney.Name, -1));
         });
 
         shop.BuyLog(shop.SceneObject);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
-using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
@@ -78,7 +77,7 @@ public sealed class HiringTests
         Assert.Equal(hired ? 1 : 0, w.Hiring.HiresCompleted);
         Assert.Equal(hired ? 1 : 0, w.Count(GameEvents.LumberjackCreated));
         Assert.Equal(hired ? 1 : 0, w.Count(GameEvents.LumberjackMoved));
-        Assert.Equal(hired ? after : -1, w.Scene.SaveStore.LoadInt(GameManager.TotalMoneyKey, -1));
+        Assert.Equal(hired ? after : -1, w.Scene.SaveStore.LoadInt(SaveFormat.TotalMoney.Name, -1));
         Assert.False(w.Hiring.PerformingHire);
     }
 
@@ -178,7 +177,7 @@ public sealed class HiringTests
         Assert.False(w.Hiring.PerformingHire);
         Assert.Equal(0, w.Hiring.HiresCompleted);
         Assert.DoesNotContain(w.Journal, e => e.Name is GameEvents.LumberjackCreated or GameEvents.LumberjackMoved);
-        Assert.False(w.Scene.SaveStore.HasKey(GameManager.TotalMoneyKey));
+        Assert.False(w.Scene.SaveStore.HasKey(SaveFormat.TotalMoney.Name));
     }
 
     [Fact]

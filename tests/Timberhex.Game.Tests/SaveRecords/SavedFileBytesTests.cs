@@ -1,10 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
-using Timberhex.Game.Authoring.Tuning;
 using Timberhex.Game.Events;
-using Timberhex.Game.Tests.Architecture;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Saving;
 
 namespace Timberhex.Game.Tests.SaveRecords;
@@ -100,12 +100,15 @@ public sealed class SavedFileBytesTests
 
     private static byte[] OnDisk(string folder) => File.ReadAllBytes(Path.Combine(folder, SaveStore.FileName));
 
-    /// <summary>The file without its version member, wherever it stands among the others.</summary>
+    private static readonly Regex VersionMember = new($"\\n  \"{SaveFormat.SaveVersion.Name}\": {SaveFormat.Version},|,\\n  \"{SaveFormat.SaveVersion.Name}\": {SaveFormat.Version}(?=\\n\\}})",
+        RegexOptions.None, TimeSpan.FromSeconds(5));
+
+    /// <summary>The file without its version member, which it holds once, wherever it stands among the others.</summary>
     private static byte[] WithoutVersion(byte[] file)
     {
         var text = Encoding.UTF8.GetString(file);
-        var stripped = Regex.Replace(text, "\\n  \"saveVersion\": [0-9]+,|,\\n  \"saveVersion\": [0-9]+(?=\\n\\})", "", RegexOptions.None, TimeSpan.FromSeconds(5));
-        return Encoding.UTF8.GetBytes(stripped);
+        Assert.True(VersionMember.Count(text) == 1, $"the file does not hold one \"{SaveFormat.SaveVersion.Name}\": {SaveFormat.Version}:\n{text[..Math.Min(text.Length, 300)]}");
+        return Encoding.UTF8.GetBytes(VersionMember.Replace(text, ""));
     }
 
     private static string Digest(byte[] file) => Convert.ToHexStringLower(SHA256.HashData(WithoutVersion(file)));

@@ -4,6 +4,7 @@ using Timberhex.Game.Autoplay;
 using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tuning;
@@ -119,7 +120,7 @@ public sealed class FirstLevelTutorialTests
     [Fact]
     public void When_a_second_lumberjack_is_affordable_the_prompt_points_at_hire_and_the_two_are_then_merged()
     {
-        using var folder = new TempSaveFolder($"{{\"{TutorialHandler.TutorialStepIndexKey}\": 4}}");
+        using var folder = new TempSaveFolder($"{{\"{SaveFormat.TutorialStepIndex.Name}\": 4}}");
         using var game = new TestGame(new() { SaveFolder = folder.Path });
         StartPlaying(game);
         // Waiting for the money: the first hire shows nothing.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tutorial;
@@ -84,7 +85,7 @@ public sealed class HintPlacementTests
     [InlineData(1920, 1080)]
     public void The_hint_to_hire_again_leaves_the_hand_on_the_hire_button_in_sight(int width, int height)
     {
-        using var folder = new TempSaveFolder($"{{\"{TutorialHandler.TutorialStepIndexKey}\": 4}}");
+        using var folder = new TempSaveFolder($"{{\"{SaveFormat.TutorialStepIndex.Name}\": 4}}");
         using var game = new TestGame(new() { SaveFolder = folder.Path, Screen = new FixedScreen(width, height) });
         game.RunUntil(GameEvents.LoadingComplete);
         game.Clock.Frame();

@@ -1,4 +1,5 @@
 using Timberhex.Game.Events;
+using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tutorial;
 
@@ -46,7 +47,7 @@ public sealed class TutorialHandlerTests
         game.Send(GameEvents.LoadingComplete);
     }
 
-    private static int SavedIndex(TestGame game) => game.Scene.SaveStore.LoadInt(TutorialHandler.TutorialStepIndexKey, -1);
+    private static int SavedIndex(TestGame game) => game.Scene.SaveStore.LoadInt(SaveFormat.TutorialStepIndex.Name, -1);
 
     [Theory]
     // start event, the event sent next, started at the level start, started after that event
@@ -181,7 +182,7 @@ public sealed class TutorialHandlerTests
     [InlineData(-3, new[] { "start s0" })]
     public void The_saved_step_is_where_the_tutorial_goes_on_after_a_restart(int saved, string[] expected)
     {
-        using var folder = new TempSaveFolder($"{{\"{TutorialHandler.TutorialStepIndexKey}\": {saved}}}");
+        using var folder = new TempSaveFolder($"{{\"{SaveFormat.TutorialStepIndex.Name}\": {saved}}}");
         using var again = new TestGame(new() { Screens = false, SaveFolder = folder.Path });
         var log = new Script();
         var handler = Handler(again, Script.For(0, Enumerable.Range(0, 5).Select(i => log.Step("s" + i)).ToArray()));

@@ -1,12 +1,11 @@
-using Timberhex.Game.Flow;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.SceneGraph;
 
-namespace Timberhex.Game.Tests.Flow;
+namespace Timberhex.Game.Tests.SaveRecords;
 
 /// <summary>The saved level record read back from a save file someone else may have written.</summary>
-public sealed class LevelStateReaderTests
+public sealed class LevelRecordReadingTests
 {
     private const string Tile = "{\"position\": {\"x\": 1, \"y\": 0, \"z\": 2}, \"type\": \"Grass\"}";
 
@@ -15,7 +14,7 @@ public sealed class LevelStateReaderTests
         using var folder = new TempSaveFolder("{\"levelStateData\": " + levelStateData + "}");
         var scene = new Scene();
         scene.SaveStore.Initialise(folder.Path);
-        return (LevelStateReader.Load(scene.SaveStore, GameManager.LevelStateDataKey, scene.Log), scene);
+        return (SaveFormat.LevelState.Load(scene.SaveStore, scene.Log), scene);
     }
 
     [Theory]
@@ -63,7 +62,7 @@ public sealed class LevelStateReaderTests
         using var scene = new Scene();
         scene.SaveStore.Initialise(folder.Path);
 
-        var read = LevelStateReader.Load(scene.SaveStore, GameManager.LevelStateDataKey, scene.Log)!;
+        var read = SaveFormat.LevelState.Load(scene.SaveStore, scene.Log)!;
 
         Assert.Equal(new[] { "", "Grass" }, read.tiles.Select(t => t.type));
         Assert.Equal(5, Assert.Single(read.trees).health);
@@ -117,17 +116,17 @@ public sealed class LevelStateReaderTests
     {
         // Every entry restored is an object in the scene (every carried log too): sizes like these stall the start.
         var record = "{\"levelIndex\": 0"
-            + ", \"tiles\": [" + Entries(LevelStateReader.MaxEntries + 10, i => $"{{\"position\": {At(i)}, \"type\": \"Grass\"}}") + "]"
-            + ", \"trees\": [" + Entries(LevelStateReader.MaxEntries + 10, i => $"{{\"treeType\": \"Pine\", \"position\": {At(i)}, \"health\": 50}}") + "]"
-            + ", \"lumberjacks\": [" + Entries(LevelStateReader.MaxLumberjacks + 10, i => $"{{\"position\": {At(i)}, \"lumberjackClassLevel\": 0, \"logCount\": 100000}}") + "]}";
+            + ", \"tiles\": [" + Entries(SaveFormat.MaxTiles + 10, i => $"{{\"position\": {At(i)}, \"type\": \"Grass\"}}") + "]"
+            + ", \"trees\": [" + Entries(SaveFormat.MaxTiles + 10, i => $"{{\"treeType\": \"Pine\", \"position\": {At(i)}, \"health\": 50}}") + "]"
+            + ", \"lumberjacks\": [" + Entries(SaveFormat.MaxLumberjacks + 10, i => $"{{\"position\": {At(i)}, \"lumberjackClassLevel\": 0, \"logCount\": 100000}}") + "]}";
         var (read, scene) = Read(record);
         using var _ = scene;
-        Assert.Equal(LevelStateReader.MaxEntries, read!.tiles.Count);
-        Assert.Equal(LevelStateReader.MaxEntries, read.trees.Count);
-        Assert.Equal(LevelStateReader.MaxLumberjacks, read.lumberjacks.Count);
-        Assert.All(read.lumberjacks, l => Assert.InRange(l.logCount, 0, LevelStateReader.MaxLogCount));
-        Assert.Equal(LevelStateReader.MaxLogsInTotal, read.lumberjacks.Sum(l => l.logCount));
-        Assert.Equal(LevelStateReader.MaxLogCount, read.lumberjacks[0].logCount);
+        Assert.Equal(SaveFormat.MaxTiles, read!.tiles.Count);
+        Assert.Equal(SaveFormat.MaxTiles, read.trees.Count);
+        Assert.Equal(SaveFormat.MaxLumberjacks, read.lumberjacks.Count);
+        Assert.All(read.lumberjacks, l => Assert.InRange(l.logCount, 0, SaveFormat.MaxLogCount));
+        Assert.Equal(SaveFormat.MaxLogsInTotal, read.lumberjacks.Sum(l => l.logCount));
+        Assert.Equal(SaveFormat.MaxLogCount, read.lumberjacks[0].logCount);
         Assert.True(scene.Log.WarningCount >= 4);
     }
 

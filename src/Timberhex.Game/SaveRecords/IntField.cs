@@ -1,0 +1,48 @@
+using System.Text.Json;
+using Timberhex.Platform.Saving;
+
+namespace Timberhex.Game.SaveRecords;
+
+internal sealed class IntField<T>(string name, Func<T, int> get, Action<T, int> set, int absent, int min, int max, WhenUnusable unusable, string meaning)
+    : RecordField<T>(name, "int" + SaveReading.Range(min, max), Fallback(absent, unusable), meaning) where T : class
+{
+    internal override void Write(Utf8JsonWriter w, T record) => w.WriteNumber(EncodedName, get(record));
+
+    internal override bool Read(JsonElement obj, T record, SaveReading reading, string owner)
+    {
+        if (!obj.TryGetProperty(Name, out var n))
+        {
+            set(record, absent);
+            return true;
+        }
+        if (SaveStore.TryGetWholeNumber(n, out var value) && value >= min && value <= max)
+        {
+            set(record, value);
+            return true;
+        }
+        var whole = SaveStore.TryGetWholeNumber(n, out _);
+        var what = $"Saved {owner} \"{Name}\" ({SaveReading.Describe(n)}) is not a whole number{(whole ? SaveReading.Range(min, max) : "")}";
+        switch (unusable)
+        {
+            case WhenUnusable.DropEntry:
+                reading.Warn($"{what}; the {owner} is not restored.");
+                return false;
+            case WhenUnusable.Clamp when whole:
+                var clamped = Math.Clamp(value, min, max);
+                reading.Warn($"{what}; using {clamped}.");
+                set(record, clamped);
+                return true;
+            default:
+                reading.Warn($"{what}; using {absent}.");
+                set(record, absent);
+                return true;
+        }
+    }
+
+    internal static string Fallback(int absent, WhenUnusable unusable) => unusable switch
+    {
+        WhenUnusable.DropEntry => $"{absent} when absent; unusable, the entry is dropped",
+        WhenUnusable.Clamp => $"{absent}; out of range, the nearest value in it",
+        _ => absent.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+}

@@ -1,0 +1,12 @@
+namespace Timberhex.Game.SaveRecords;
+
+/// <summary>What a saved value of the wrong type, or out of its range, turns into (always with a log line).</summary>
+public enum WhenUnusable
+{
+    /// <summary>The member's default.</summary>
+    UseDefault,
+    /// <summary>The nearest value in range; a value of the wrong type takes the default.</summary>
+    Clamp,
+    /// <summary>The entry holding it is not restored: without this member it means nothing.</summary>
+    DropEntry,
+}
