@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
 namespace Timberhex.Platform.Saving;
 
 /// <summary>
@@ -43,14 +46,23 @@ public static class AtomicFile
     /// <exception cref="IOException">The folder or the disk refused the write; the old file is untouched.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder is not writable; the old file is untouched.</exception>
     public static void Write(string path, ReadOnlySpan<byte> bytes, Action? beforeRename = null) =>
-        Write(path, TempPathFor(path), Path.GetDirectoryName(path), bytes, beforeRename);
+        Write(path, TempPathFor(path), null, Path.GetDirectoryName(path), bytes, beforeRename);
+
+    /// <summary>A path as the operating system's calls take it (UTF-8, ending in a zero), for a name written through again and again.</summary>
+    internal static byte[] NativePath(string path)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(path) + 1];
+        Encoding.UTF8.GetBytes(path, bytes);
+        return bytes;
+    }
 
     /// <summary>
     /// As <see cref="Write(string, ReadOnlySpan{byte}, Action?)"/> with the temporary file's name and the folder
-    /// worked out beforehand, for a writer that replaces the same file again and again: apart from the file's
-    /// own handle nothing is made per write.
+    /// worked out beforehand, for a writer that replaces the same file again and again: nothing is made per write
+    /// (on Windows, the file's handle). <paramref name="nativeTemp"/> is <paramref name="temp"/> as <see cref="NativePath"/>
+    /// gives it; with it, a Unix system's file is written through its bare descriptor, with no handle object at all.
     /// </summary>
-    internal static void Write(string path, string temp, string? folder, ReadOnlySpan<byte> bytes, Action? beforeRename)
+    internal static void Write(string path, string temp, byte[]? nativeTemp, string? folder, ReadOnlySpan<byte> bytes, Action? beforeRename)
     {
         // Asked first: making the folder builds an object that describes it, every time.
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
@@ -59,9 +71,11 @@ public static class AtomicFile
         if (File.Exists(temp)) File.Delete(temp);
         try
         {
-            // The bare handle: a stream would add its own objects and buffering for one write of known bytes.
-            using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            if (nativeTemp is not null && !OperatingSystem.IsWindows()) WriteDescriptor(temp, nativeTemp, bytes);
+            else
             {
+                // The bare handle: a stream would add its own objects and buffering for one write of known bytes.
+                using var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
                 RandomAccess.Write(handle, bytes, fileOffset: 0);
                 RandomAccess.FlushToDisk(handle);
             }
@@ -75,6 +89,53 @@ public static class AtomicFile
             throw;
         }
     }
+
+    // The runtime's own native layer, whose calls take the same flags on every Unix: created new (never an existing
+    // name, so never a pipe someone put there), written whole, flushed to the disk, closed.
+    private static void WriteDescriptor(string temp, byte[] nativeTemp, ReadOnlySpan<byte> bytes)
+    {
+        const int writeOnly = 0x0001, closeOnExec = 0x0010, create = 0x0020, exclusive = 0x0040;
+        var fd = SystemNativeOpen(ref nativeTemp[0], writeOnly | closeOnExec | create | exclusive, 0x1B6 /* 0666, less the umask */);
+        if (fd < 0) throw Failure(temp, Marshal.GetLastPInvokeError());
+        try
+        {
+            while (bytes.Length > 0)
+            {
+                var n = SystemNativeWrite(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
+                if (n < 0)
+                {
+                    var errno = Marshal.GetLastPInvokeError();
+                    if (errno == 4 /* interrupted */) continue;
+                    throw Failure(temp, errno);
+                }
+                bytes = bytes[n..];
+            }
+            if (SystemNativeFSync(fd) != 0) throw Failure(temp, Marshal.GetLastPInvokeError());
+        }
+        finally
+        {
+            // A close that fails after the flush has nothing more to lose; the rename decides.
+            _ = SystemNativeClose(fd);
+        }
+    }
+
+    private static Exception Failure(string path, int errno) => errno switch
+    {
+        13 or 1 or 30 => new UnauthorizedAccessException($"Cannot write {path}: {Marshal.GetPInvokeErrorMessage(errno)}."),
+        _ => new IOException($"Cannot write {path}: {Marshal.GetPInvokeErrorMessage(errno)}.", errno),
+    };
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Open", SetLastError = true)]
+    private static extern nint SystemNativeOpen(ref byte path, int flags, int mode);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Write", SetLastError = true)]
+    private static extern int SystemNativeWrite(nint fd, ref byte buffer, int count);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FSync", SetLastError = true)]
+    private static extern int SystemNativeFSync(nint fd);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Close", SetLastError = true)]
+    private static extern int SystemNativeClose(nint fd);
 
     private static void TryDelete(string path)
     {

@@ -7,8 +7,8 @@ namespace Timberhex.Platform.Saving;
 /// Writes one file atomically (<see cref="AtomicFile"/>: temporary file, flush to the disk, rename) on a pool
 /// thread, so the caller's frame never waits for the disk. One write at a time: <see cref="Begin"/> waits for
 /// the previous one and hands out the buffer to fill, <see cref="Commit"/> sends it off. Each result is taken
-/// once, on the caller's thread. Nothing is allocated per write on the caller's side, and on the writing thread
-/// only the file's handle.
+/// once, on the caller's thread. Nothing is allocated per write on either thread (on Windows, the file's
+/// handle on the writing thread).
 /// </summary>
 public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
 {
@@ -21,6 +21,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
     private Exception? _error;
 
     private readonly string _temp;
+    private readonly byte[] _nativeTemp;
     private readonly string? _folder;
 
     public BackgroundFileWriter(string path)
@@ -28,6 +29,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
         Path = path;
         // Worked out once: each write would otherwise build the same two strings again.
         _temp = AtomicFile.TempPathFor(path);
+        _nativeTemp = AtomicFile.NativePath(_temp);
         _folder = System.IO.Path.GetDirectoryName(path);
     }
 
@@ -84,7 +86,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
         Exception? error = null;
         try
         {
-            AtomicFile.Write(Path, _temp, _folder, _buffer.WrittenSpan, BeforeRename);
+            AtomicFile.Write(Path, _temp, _nativeTemp, _folder, _buffer.WrittenSpan, BeforeRename);
         }
         catch (Exception e)
         {

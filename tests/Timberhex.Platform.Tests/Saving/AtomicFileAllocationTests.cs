@@ -4,12 +4,13 @@ namespace Timberhex.Platform.Tests.Saving;
 
 /// <summary>
 /// The background writer replaces the save file about once a second for as long as the game runs: each write,
-/// on the writing thread, may cost the file's handle and nothing more (no stream, no folder description, no names).
+/// on the writing thread, costs nothing (no stream, no folder description, no names; on Windows, the file's handle
+/// and nothing more).
 /// </summary>
 public sealed class AtomicFileAllocationTests
 {
     [Fact]
-    public void A_write_to_a_target_worked_out_beforehand_allocates_no_more_than_opening_the_file()
+    public void A_write_to_a_target_worked_out_beforehand_allocates_nothing_but_on_windows_the_files_handle()
     {
         using var folder = new SaveFolder();
         Directory.CreateDirectory(folder.Path);
@@ -26,9 +27,10 @@ public sealed class AtomicFileAllocationTests
                 RandomAccess.Write(handle, bytes, 0);
             File.Delete(probe);
         });
-        var write = AllocationMeter.Measure(() => AtomicFile.Write(path, temp, folder.Path, bytes, beforeRename: null));
+        var nativeTemp = AtomicFile.NativePath(temp);
+        var write = AllocationMeter.Measure(() => AtomicFile.Write(path, temp, nativeTemp, folder.Path, bytes, beforeRename: null));
 
-        Assert.True(write <= handleOnly, $"a write allocated {write} B, opening the file alone {handleOnly} B");
+        Assert.True(write <= (OperatingSystem.IsWindows() ? handleOnly : 0), $"a write allocated {write} B, opening the file alone {handleOnly} B");
         Assert.Equal(bytes, File.ReadAllBytes(path));
         Assert.False(File.Exists(temp));
     }
