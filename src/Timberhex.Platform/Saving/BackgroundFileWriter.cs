@@ -4,19 +4,24 @@ using System.Runtime.ExceptionServices;
 namespace Timberhex.Platform.Saving;
 
 /// <summary>
-/// Writes one file atomically (<see cref="AtomicFile"/>: temporary file, flush to the disk, rename) on a pool
-/// thread, so the caller's frame never waits for the disk. One write at a time: <see cref="Begin"/> waits for
+/// Writes one file atomically (<see cref="AtomicFile"/>: temporary file, flush to the disk, rename) on a thread
+/// of its own, so the caller's frame never waits for the disk. One write at a time: <see cref="Begin"/> waits for
 /// the previous one and hands out the buffer to fill, <see cref="Commit"/> sends it off. Each result is taken
 /// once, on the caller's thread. Nothing is allocated per write on either thread (on Windows, the file's
 /// handle on the writing thread).
 /// </summary>
-public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
+public sealed class BackgroundFileWriter : IDisposable
 {
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     // Waited on by the caller, pulsed by the writing thread. A plain monitor: an event that makes its lock the first
     // time someone really waits would allocate then, in the middle of play, long after the game has settled.
     private readonly object _idle = new();
     private volatile bool _busy;
+    // The writing thread, made at the first write and kept: a pool thread that retired while the game stood still
+    // would be made again, with its objects, at the next save.
+    private Thread? _thread;
+    private bool _queued;
+    private bool _stopping;
     private bool _hasResult;
     private Exception? _error;
 
@@ -34,6 +39,11 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
     }
 
     public string Path { get; }
+
+    private long _threadBytes;
+
+    /// <summary>Managed bytes the writing thread has allocated in its writes so far: the game's figure of what saving costs off its own thread.</summary>
+    public long ThreadBytes => Interlocked.Read(ref _threadBytes);
 
     /// <summary>Runs on the writing thread after the temporary file is on the disk, before the rename (tests stand a crash in here).</summary>
     public Action? BeforeRename { get; set; }
@@ -54,7 +64,30 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
     {
         if (_busy) throw new InvalidOperationException("A write is already under way: call Begin first.");
         _busy = true;
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        lock (_idle)
+        {
+            _queued = true;
+            if (_thread is null)
+            {
+                _thread = new Thread(WriteLoop) { IsBackground = true, Name = "save writer" };
+                _thread.Start();
+            }
+            Monitor.PulseAll(_idle);
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            lock (_idle)
+            {
+                while (!_queued && !_stopping) Monitor.Wait(_idle);
+                if (!_queued) return;
+                _queued = false;
+            }
+            Write();
+        }
     }
 
     /// <summary>Blocks until no write is under way.</summary>
@@ -81,8 +114,9 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
         return true;
     }
 
-    void IThreadPoolWorkItem.Execute()
+    private void Write()
     {
+        var before = GC.GetAllocatedBytesForCurrentThread();
         Exception? error = null;
         try
         {
@@ -90,11 +124,12 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
         }
         catch (Exception e)
         {
-            // Handed to the caller, whatever it is: a pool thread must not die of it.
+            // Handed to the caller, whatever it is: the writing thread must not die of it.
             error = e;
         }
         _error = error;
         _hasResult = true;
+        Interlocked.Add(ref _threadBytes, GC.GetAllocatedBytesForCurrentThread() - before);
         lock (_idle)
         {
             _busy = false;
@@ -113,5 +148,10 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem, IDisposable
     public void Dispose()
     {
         WaitForIdle();
+        lock (_idle)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_idle);
+        }
     }
 }

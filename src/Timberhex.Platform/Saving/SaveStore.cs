@@ -99,6 +99,9 @@ public sealed class SaveStore : IDisposable
     /// <summary>True while a write is on its way to the disk.</summary>
     public bool IsWriting => _writer is { IsBusy: true };
 
+    /// <summary>Managed bytes the thread that writes the file has allocated in its writes so far (0 before the first).</summary>
+    public long WritingThreadBytes => _writer?.ThreadBytes ?? 0;
+
     /// <summary>
     /// Told of the first failed write of each kind (the exception's type and code): the scene turns it into an
     /// error of the run, so a save that never reaches the disk does not pass for a clean run.

@@ -6,8 +6,9 @@ namespace Timberhex.Game.Tests.Flow;
 
 /// <summary>
 /// Steady play allocates nothing: on the largest island, with a crew, the bot playing and the game saving to a
-/// real folder, every window of frames in which lumberjacks chop, sell and the save is written costs 0 bytes, the
-/// physics library's own steps included (its island and contact sets have room, from the level's build, for the
+/// real folder, every window of frames in which lumberjacks chop, sell and the save is written costs 0 bytes on the
+/// game's thread and on the one that writes the save (the game's only other; the physics library steps on the game's),
+/// the physics library's own steps included (its island and contact sets have room, from the level's build, for the
 /// largest group and the most contacts the level can have). Not the least of a few windows: what grows now and then
 /// (a lumberjack finding more trees in reach than ever, a log stack taller than before, the log's line queue
 /// doubling, a hire's new label) shows in one window of many, so each window must cost nothing. Only windows in
@@ -88,6 +89,7 @@ public sealed class SteadyPlayAllocationTests
             else if (e.Name == GameEvents.CurrencyEarned) sales++;
         });
         var (windowStrikes, windowSales, windowSaves, windowFrames) = (0, 0, 0, 0);
+        var writerBytes = store.WritingThreadBytes;
         var windows = AllocationMeter.QuietWindows(() =>
         {
             var (strikesAt, salesAt, savesAt) = (strikes, sales, store.WriteCount);
@@ -108,6 +110,8 @@ public sealed class SteadyPlayAllocationTests
         Assert.True(botActs > 0, "the bot did not play");
         Assert.True(windows.Count == QuietWindows, $"only {windows.Count} of {MaxWindows} windows were free of the runtime's own work");
         Assert.True(windows.All(b => b == 0), $"bytes of the quiet windows: {string.Join(", ", windows)}");
+        store.WaitForWrites();
+        Assert.Equal(0, store.WritingThreadBytes - writerBytes);
         Assert.Empty(game.Scene.Errors);
     }
 }
