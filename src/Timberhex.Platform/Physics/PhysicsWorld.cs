@@ -252,6 +252,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var position = native.Position;
             var orientation = native.Orientation;
             if (position == b.WrittenPosition && orientation == b.WrittenOrientation) continue;
+            if (WorkCounts.Enabled) _scene.Work.PhysicsSyncs++;
             b.WrittenPosition = position;
             b.WrittenOrientation = orientation;
             Quaternion rotation = orientation;
@@ -454,6 +455,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var t = b.Transform;
         if (b.SyncedVersion == t.Version) return;
+        if (WorkCounts.Enabled) _scene.Work.PhysicsSyncs++;
         Touched(b);
         var rotation = t.Rotation;
         var native = b.Native!;
@@ -485,6 +487,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void SyncCollider(Collider c)
     {
+        if (WorkCounts.Enabled) _scene.Work.PhysicsSyncs++;
         Touched(c);
         var host = FindHost(c);
         var reattach = host != c.Host || (host is null && c.OwnBody is null);

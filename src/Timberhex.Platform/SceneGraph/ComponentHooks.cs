@@ -236,6 +236,7 @@ internal sealed class ComponentHooks
 
     private void Call(Component c, HookKind kind, bool value = false)
     {
+        if (WorkCounts.Enabled) _scene.Work.Hooks++;
         try
         {
             switch (kind)

@@ -59,6 +59,9 @@ public sealed class Scene : IDisposable
     public EventBus Events { get; }
     public PhysicsWorld Physics { get; }
     public SaveStore SaveStore { get; }
+
+    /// <summary>Visits the scene's frames made, when the process counts them (see <see cref="WorkCounts"/>).</summary>
+    public WorkCounts Work { get; } = new();
     internal ComponentHooks Hooks { get; }
 
     /// <summary>When true, exceptions from hooks, routines, tweens and handlers are logged and counted and the game goes on.</summary>

@@ -212,6 +212,7 @@ public sealed class Transform
 
     private void Refresh()
     {
+        if (WorkCounts.Enabled) SceneObject.Scene.Work.Reads++;
         if (!_dirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent is null)
