@@ -42,11 +42,20 @@ public sealed class CameraHandler : Component
     // Runtime state.
     private readonly Action<GameEvent> _onMessage;
     private readonly List<TargetGroupMember> _members = new();
-    private readonly List<DestructableTree> _nextTrees = new();
     private ShopHandler? _shop;
     private bool _snapPending;
+    private readonly TreeCells _cells = new();
+    private readonly List<int> _near = new();
+    private readonly List<int> _inReach = new();
+    private readonly Func<int, bool> _standing;
+    // The forest the standing test reads while the context is filled.
+    private List<DestructableTree>? _standingTrees;
 
-    public CameraHandler() => _onMessage = OnMessage;
+    public CameraHandler()
+    {
+        _onMessage = OnMessage;
+        _standing = Standing;
+    }
 
     protected override void OnFirstActive() => Tween.DelayedCall(Scene, 1f, UpdateUnitTargetGroup);
 
@@ -172,71 +181,90 @@ public sealed class CameraHandler : Component
 
         var trees = manager.TreeSpawner?.Trees;
         if (trees is null) return;
-        var inReach = false;
-        var nearest = float.PositiveInfinity;
-        for (var t = 0; t < trees.Count; t++)
+        // The trees within some lumberjack's reach, in the forest's order: each lumberjack looks only at the cells
+        // round it, not at every tree.
+        _cells.Update(trees);
+        _standingTrees = trees;
+        _inReach.Clear();
+        for (var u = 0; u < units.Count; u++)
         {
-            var tree = trees[t];
-            if (!tree.IsPresent() || tree.IsCompletelyDestroyed) continue;
-            var at = tree.Transform.Position;
-            for (var u = 0; u < units.Count; u++)
+            var unit = units[u];
+            if (!unit.IsPresent()) continue;
+            var from = unit.Rigidbody.Transform.Position;
+            var reach = unit.LumberjackClass.stats.hitRange + ReachMargin;
+            _near.Clear();
+            _cells.Near(from, reach, _near);
+            for (var n = 0; n < _near.Count; n++)
             {
-                var unit = units[u];
-                if (!unit.IsPresent()) continue;
-                var d = Vector3.Distance(unit.Rigidbody.Transform.Position, at);
-                nearest = MathF.Min(nearest, d);
-                var reach = unit.LumberjackClass.stats.hitRange + ReachMargin;
-                if (d > reach) continue;
-                context.Add(new TargetGroupMember(tree.Transform, 1f, 0.9f));
-                inReach = true;
-                break;
+                var i = _near[n];
+                if (Vector3.Distance(from, _cells.PlaceOf(i)) <= reach && Standing(i)) _inReach.Add(i);
             }
         }
+        _inReach.Sort();
+        var last = -1;
+        for (var n = 0; n < _inReach.Count; n++)
+        {
+            if (_inReach[n] == last) continue;
+            last = _inReach[n];
+            context.Add(new TargetGroupMember(trees[last].Transform, 1f, 0.9f));
+        }
         // Nothing left to chop where the crew stands: show the next work, so a drag can reach it in one go.
-        if (!inReach && !float.IsInfinity(nearest)) AddNextTrees(context, units, trees, nearest);
+        if (_inReach.Count == 0 && NearestPair(units) is var nearest && !float.IsInfinity(nearest)) AddNextTrees(context, units, trees, nearest);
         // And for each one standing idle while others work, the standing tree nearest it.
         for (var u = 0; u < units.Count; u++)
-            if (units[u].IsPresent() && StandsIdle(units[u]) && NearestStanding(trees, units[u].Rigidbody.Transform.Position) is { } next)
-                context.Add(new TargetGroupMember(next.Transform, 1f, 1.2f));
+            if (units[u].IsPresent() && StandsIdle(units[u]) && _cells.Nearest(units[u].Rigidbody.Transform.Position, _standing) is var next and >= 0)
+                context.Add(new TargetGroupMember(trees[next].Transform, 1f, 1.2f));
+        _standingTrees = null;
+    }
+
+    private bool Standing(int i) => _standingTrees![i] is var tree && tree.IsPresent() && !tree.IsCompletelyDestroyed;
+
+    /// <summary>The least distance between a standing tree and a lumberjack (the nearest tree of each, the least of those): asked only when none is within reach of any.</summary>
+    private float NearestPair(List<LumberjackController> units)
+    {
+        var nearest = float.PositiveInfinity;
+        for (var u = 0; u < units.Count; u++)
+        {
+            if (!units[u].IsPresent()) continue;
+            var from = units[u].Rigidbody.Transform.Position;
+            var i = _cells.Nearest(from, _standing);
+            if (i >= 0) nearest = MathF.Min(nearest, Vector3.Distance(from, _cells.PlaceOf(i)));
+        }
+        return nearest;
     }
 
     /// <summary>On its tile with no chopping or selling going on and room for logs: it waits to be given work.</summary>
     private static bool StandsIdle(LumberjackController unit) =>
         Board.Tile.GetTile(unit) is not null && !unit.IsDropping && !unit.IsWorking && !unit.IsAtMaxCapacity && !unit.IsForcedToSell;
 
-    private static DestructableTree? NearestStanding(List<DestructableTree> trees, Vector3 from)
-    {
-        DestructableTree? best = null;
-        var bestDistance = float.PositiveInfinity;
-        for (var t = 0; t < trees.Count; t++)
-        {
-            var tree = trees[t];
-            if (!tree.IsPresent() || tree.IsCompletelyDestroyed) continue;
-            var d = Vector3.DistanceSquared(tree.Transform.Position, from);
-            if (d >= bestDistance) continue;
-            best = tree;
-            bestDistance = d;
-        }
-        return best;
-    }
-
+    // The first few standing trees, in the forest's order, that some lumberjack has within the nearest distance plus a band.
     private void AddNextTrees(List<TargetGroupMember> context, List<LumberjackController> units, List<DestructableTree> trees, float nearest)
     {
-        _nextTrees.Clear();
-        for (var t = 0; t < trees.Count && _nextTrees.Count < NextTreesMost; t++)
+        var within = nearest + NextTreesBand;
+        _inReach.Clear();
+        for (var u = 0; u < units.Count; u++)
         {
-            var tree = trees[t];
-            if (!tree.IsPresent() || tree.IsCompletelyDestroyed) continue;
-            var at = tree.Transform.Position;
-            for (var u = 0; u < units.Count; u++)
+            if (!units[u].IsPresent()) continue;
+            var from = units[u].Rigidbody.Transform.Position;
+            _near.Clear();
+            _cells.Near(from, within, _near);
+            for (var n = 0; n < _near.Count; n++)
             {
-                if (!units[u].IsPresent() || Vector3.Distance(units[u].Rigidbody.Transform.Position, at) > nearest + NextTreesBand) continue;
-                _nextTrees.Add(tree);
-                break;
+                var i = _near[n];
+                if (Vector3.Distance(from, _cells.PlaceOf(i)) <= within && Standing(i)) _inReach.Add(i);
             }
         }
-        for (var i = 0; i < _nextTrees.Count; i++) context.Add(new TargetGroupMember(_nextTrees[i].Transform, 1f, 1.2f));
-        _nextTrees.Clear();
+        _inReach.Sort();
+        var added = 0;
+        var last = -1;
+        for (var n = 0; n < _inReach.Count && added < NextTreesMost; n++)
+        {
+            if (_inReach[n] == last) continue;
+            last = _inReach[n];
+            context.Add(new TargetGroupMember(trees[last].Transform, 1f, 1.2f));
+            added++;
+        }
+        _inReach.Clear();
     }
 
     /// <summary>

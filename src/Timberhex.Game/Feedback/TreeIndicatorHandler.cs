@@ -58,6 +58,8 @@ public sealed partial class TreeIndicatorHandler : Component
     private readonly Action<SceneObject> _release;
     private readonly Dictionary<SceneObject, List<Graphic>> _graphicsOf = new();
     private bool _crewBusy;
+    private readonly TreeCells _cells = new();
+    private readonly List<int> _near = new();
     private float _alpha = 1f;
 
     public TreeIndicatorHandler() => _release = Release;
@@ -80,22 +82,26 @@ public sealed partial class TreeIndicatorHandler : Component
         _crewBusy = CrewHasTreesInReach();
     }
 
-    private static bool CrewHasTreesInReach()
+    // Whether any lumberjack has a standing tree within reach: each looks at the cells of trees round it, not the forest.
+    private bool CrewHasTreesInReach()
     {
         var manager = GameManager.Instance;
         var trees = manager?.TreeSpawner?.Trees;
         if (manager is null || trees is null) return false;
         var units = manager.Units;
+        _cells.Update(trees);
         for (var u = 0; u < units.Count; u++)
         {
             var unit = units[u];
             if (!unit.IsPresent() || !unit.Rigidbody.IsPresent()) continue;
             var at = unit.Rigidbody.Transform.Position;
             var reach = unit.LumberjackClass.stats.hitRange + ReachMargin;
-            for (var t = 0; t < trees.Count; t++)
+            _near.Clear();
+            _cells.Near(at, reach, _near);
+            for (var n = 0; n < _near.Count; n++)
             {
-                var tree = trees[t];
-                if (tree.IsPresent() && tree.SceneObject.ActiveInHierarchy && !tree.IsCompletelyDestroyed && Vector3.DistanceSquared(tree.Transform.Position, at) <= reach * reach) return true;
+                var tree = trees[_near[n]];
+                if (tree.IsPresent() && tree.SceneObject.ActiveInHierarchy && !tree.IsCompletelyDestroyed && Vector3.DistanceSquared(_cells.PlaceOf(_near[n]), at) <= reach * reach) return true;
             }
         }
         return false;
