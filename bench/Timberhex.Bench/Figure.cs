@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Timberhex.Bench;
 
 /// <summary>
@@ -9,13 +11,20 @@ public sealed record Figure(string Name, string Unit, IReadOnlyList<double> Samp
     /// <summary>A speed: more is better, and its floor is the fastest the bare loop goes.</summary>
     public bool HigherIsBetter { get; init; }
 
-    /// <summary>How many times the floor's cost this figure costs (for a speed: the floor's speed over this one).</summary>
-    public double Ratio => HigherIsBetter ? FloorMedian / Median : Median / FloorMedian;
+    /// <summary>
+    /// The floor is a lower bound of the figure's cost (a ratio under 1 then means the floor does more, or other,
+    /// work than the figure: it is wrong, and the table says so); false for a figure held against a reference
+    /// that is not a bound (a share of another frame, the run a replay repeats).
+    /// </summary>
+    public bool FloorIsBound { get; init; } = true;
 
-    public double Min => Samples.Count == 0 ? double.NaN : Samples.Min();
-    public double Max => Samples.Count == 0 ? double.NaN : Samples.Max();
-    public double Median => MedianOf(Samples);
-    public double FloorMedian => Floor is null ? double.NaN : MedianOf(Floor);
+    /// <summary>How many times the floor's cost this figure costs (for a speed: the floor's speed over this one).</summary>
+    [JsonIgnore] public double Ratio => HigherIsBetter ? FloorMedian / Median : Median / FloorMedian;
+
+    [JsonIgnore] public double Min => Samples.Count == 0 ? double.NaN : Samples.Min();
+    [JsonIgnore] public double Max => Samples.Count == 0 ? double.NaN : Samples.Max();
+    [JsonIgnore] public double Median => MedianOf(Samples);
+    [JsonIgnore] public double FloorMedian => Floor is null ? double.NaN : MedianOf(Floor);
 
     public static double MedianOf(IReadOnlyList<double> values)
     {

@@ -1,6 +1,7 @@
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Running;
 using Timberhex.Desktop.Windowing;
+using Timberhex.Game.Tuning;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Events;
@@ -10,37 +11,45 @@ using Timberhex.Platform.Services;
 namespace Timberhex.Bench;
 
 /// <summary>
-/// The fixed inputs of the benchmarks: a save folder holding the largest island with a crew, made once per
-/// run by playing the real game headless, and fresh copies of it so no sample sees another's writes.
+/// The fixed inputs of the benchmarks, made by playing the real game headless: the largest island of the
+/// catalogue (by its tiles, found by building every level), save folders holding an island with a held crew
+/// of mixed classes, and fresh copies of them so no sample sees another's writes.
 /// </summary>
 public sealed class Fixtures : IDisposable
 {
-    public const int Crew = 20;
     public const float FrameTime = 1f / 60f;
+    /// <summary>The crew classes a held crew cycles through: mixed, as a crew grows by hires and merges.</summary>
+    public const int MixedClasses = 5;
 
-    private readonly string _root = Directory.CreateTempSubdirectory("timberhex-bench-").FullName;
+    private readonly string _root;
+    private readonly bool _owned;
+    private readonly Dictionary<(Island, int), string> _held = new();
+    private GameData? _fixtureData;
+    private (int Level, int Tiles, int Trees)? _largest;
     private int _copies;
 
-    public Fixtures()
+    /// <param name="root">A folder to keep the fixtures in (kept after the run); null: a temporary one, removed at the end.</param>
+    public Fixtures(string? root = null)
     {
-        LargestLevel = FindLargestLevel(EmptyFolder());
-        LargestWithCrew = Path.Combine(_root, "largest-crew");
-        Directory.CreateDirectory(LargestWithCrew);
-        (LargestTiles, LargestTrees) = BuildLargestWithCrew(LargestWithCrew, LargestLevel);
+        _owned = root is null;
+        _root = root ?? Directory.CreateTempSubdirectory("timberhex-bench-").FullName;
+        Directory.CreateDirectory(_root);
     }
 
-    /// <summary>Index of the largest island in the game's catalogue: the generated one of the widest radius (then the densest).</summary>
-    public int LargestLevel { get; }
-    public int LargestTiles { get; }
-    public int LargestTrees { get; }
+    public string Root => _root;
 
-    /// <summary>A save folder: the largest island, standing, with <see cref="Crew"/> lumberjacks of the first class.</summary>
-    public string LargestWithCrew { get; }
+    /// <summary>The largest island of the catalogue: the level with the most tiles (then the most trees).</summary>
+    public (int Level, int Tiles, int Trees) Largest => _largest ??= FindLargest();
+
+    public Island LargestIsland => Island.Catalogue(Largest.Level);
+
+    /// <summary>The shipped data, or the fixture islands' catalogue for a fixture island.</summary>
+    public GameData? DataFor(Island island) => island.IsFixture ? _fixtureData ??= FixtureIslands.Data() : null;
 
     /// <summary>A fresh, empty save folder.</summary>
     public string EmptyFolder()
     {
-        var folder = Path.Combine(_root, $"empty-{_copies++}");
+        var folder = Path.Combine(_root, $"run-{Environment.ProcessId}-{_copies++}");
         Directory.CreateDirectory(folder);
         return folder;
     }
@@ -63,8 +72,8 @@ public sealed class Fixtures : IDisposable
         Size = new ScreenSize(width, height),
     };
 
-    public static GameRun HeadlessRun(RunOptions options) =>
-        new(options, new ScriptedPointer(), new ScriptedKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height));
+    public GameRun Run(RunOptions options, Island island) =>
+        new(options, new ScriptedPointer(), new ScriptedKeyboard(), new FixedScreen(options.Size.Width, options.Size.Height)) { Data = DataFor(island) };
 
     /// <summary>Runs frames until the level has been built (its loading completed), at most a minute of game time.</summary>
     public static void RunUntilLoaded(GameRun run, Action<float>? frame = null)
@@ -84,47 +93,85 @@ public sealed class Fixtures : IDisposable
         if (!loaded) throw new InvalidOperationException("The level did not finish loading within a minute of game time.");
     }
 
-    private static int FindLargestLevel(string folder)
+    /// <summary>
+    /// A save folder: <paramref name="island"/> standing whole with a held crew of <paramref name="crew"/> lumberjacks
+    /// of mixed classes (made once per run). Throws <see cref="NoRoomException"/> when the island has no room for them.
+    /// </summary>
+    public string HeldCrew(Island island, int crew)
     {
-        using var run = HeadlessRun(Options(folder, bot: false));
-        run.Start();
-        var world = run.Session?.World ?? throw new InvalidOperationException("The game did not start.");
-        var index = 0;
-        var best = (Index: -1, Radius: 0f, Density: 0f);
-        foreach (var collection in world.LevelCollections)
-            foreach (var level in collection.levels)
+        if (_held.TryGetValue((island, crew), out var done)) return done;
+        var folder = Path.Combine(_root, $"held-{island.Argument.Replace(':', '-')}-crew-{crew}");
+        // Kept from an earlier run in the same fixtures folder (--fixtures).
+        var ready = Path.Combine(folder, "ready.txt");
+        var noRoom = Path.Combine(folder, "no-room.txt");
+        if (File.Exists(ready)) return _held[(island, crew)] = folder;
+        if (File.Exists(noRoom)) throw new NoRoomException(File.ReadAllText(noRoom));
+        Directory.CreateDirectory(folder);
+        using (var run = Run(Options(folder, bot: false, level: island.Level), island))
+        {
+            run.Start();
+            RunUntilLoaded(run);
+            var hiring = HiringHandler.Instance ?? throw new InvalidOperationException("The game has no hiring handler.");
+            // Hired in as many frames, each hire's count-down finished at once, so the crew has no time to chop
+            // and the island is saved whole.
+            for (var i = 0; i < crew && hiring.Lumberjacks.Count == i; i++)
             {
-                if (!level.useLevelPrefab && (level.levelRadius > best.Radius || (level.levelRadius == best.Radius && level.treeDensity > best.Density)))
-                    best = (index, level.levelRadius, level.treeDensity);
-                index++;
+                hiring.HireNewLumberjack(costOverride: 0);
+                run.Scene.Tweens.KillAll(complete: true);
+                run.Frame(FrameTime, null);
             }
-        if (best.Index < 0) throw new InvalidOperationException("The catalogue has no generated island.");
-        return best.Index;
+            if (hiring.Lumberjacks.Count < crew)
+            {
+                var why = $"{HeadlessBench.IslandTitle(island, run.Session!.Stats().Tiles)} has room for {hiring.Lumberjacks.Count} of a crew of {crew}";
+                File.WriteAllText(noRoom, why);
+                throw new NoRoomException(why);
+            }
+            var classes = hiring.LumberjackClasses;
+            for (var i = 0; i < hiring.Lumberjacks.Count; i++) hiring.Lumberjacks[i].SetClass(classes[i % Math.Min(MixedClasses, classes.Count)]);
+            GameManager.Instance!.SaveLevelState();
+            run.Quit();
+            if (run.Failed || run.Scene.Errors.Count > 0) throw new InvalidOperationException("Building the benchmark's save failed: " + string.Join("; ", run.Scene.Errors.Select(e => e.Message)));
+        }
+        File.WriteAllText(ready, $"{island.Argument} crew {crew}");
+        _held[(island, crew)] = folder;
+        return folder;
     }
 
-    private static (int Tiles, int Trees) BuildLargestWithCrew(string folder, int largestLevel)
+    private (int, int, int) FindLargest()
     {
-        using var run = HeadlessRun(Options(folder, bot: false, level: largestLevel));
-        run.Start();
-        RunUntilLoaded(run);
-        var hiring = HiringHandler.Instance ?? throw new InvalidOperationException("The game has no hiring handler.");
-        // Hired in as many frames, each hire's count-down finished at once, so the crew has no time to chop
-        // and the island is saved whole.
-        for (var i = 0; i < Crew; i++)
+        var kept = Path.Combine(_root, "largest.txt");
+        if (File.Exists(kept) && File.ReadAllText(kept).Split(' ') is [var l, var t, var n]
+            && int.TryParse(l, out var level) && int.TryParse(t, out var tiles) && int.TryParse(n, out var trees))
+            return (level, tiles, trees);
+        var found = BuildEveryLevel();
+        File.WriteAllText(kept, $"{found.Item1} {found.Item2} {found.Item3}");
+        return found;
+    }
+
+    private (int, int, int) BuildEveryLevel()
+    {
+        int count;
+        using (var probe = Run(Options(EmptyFolder(), bot: false), Island.Catalogue(0)))
         {
-            hiring.HireNewLumberjack(costOverride: 0);
-            run.Scene.Tweens.KillAll(complete: true);
-            run.Frame(FrameTime, null);
+            probe.Start();
+            count = GameManager.Instance?.CatalogueLength ?? throw new InvalidOperationException("The game did not start.");
         }
-        if (hiring.Lumberjacks.Count < Crew) throw new InvalidOperationException($"Only {hiring.Lumberjacks.Count} of {Crew} lumberjacks could be hired.");
-        var stats = run.Session!.Stats();
-        run.Quit();
-        if (run.Failed || run.Scene.Errors.Count > 0) throw new InvalidOperationException("Building the benchmark's save failed: " + string.Join("; ", run.Scene.Errors.Select(e => e.Message)));
-        return (stats.Tiles, stats.TreesStanding);
+        var best = (Level: -1, Tiles: 0, Trees: 0);
+        for (var level = 0; level < count; level++)
+        {
+            using var run = Run(Options(EmptyFolder(), bot: false, level: level), Island.Catalogue(level));
+            run.Start();
+            RunUntilLoaded(run);
+            var stats = run.Session!.Stats();
+            if (stats.Tiles > best.Tiles || (stats.Tiles == best.Tiles && stats.TreesStanding > best.Trees)) best = (level, stats.Tiles, stats.TreesStanding);
+        }
+        if (best.Level < 0) throw new InvalidOperationException("The catalogue has no island.");
+        return best;
     }
 
     public void Dispose()
     {
+        if (!_owned) return;
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

@@ -42,11 +42,12 @@ public static class ProgramRunner
     public static string LastOutput { get; private set; } = "";
     public static string LastError { get; private set; } = "";
 
-    /// <summary>A headless bot run of the program; returns game seconds per wall second from its report.</summary>
-    public static double HeadlessSpeed(string saveFolder, double seconds, int level = -1)
+    /// <summary>A headless run of the program (with the bot, or the crew of the save held); returns game seconds per wall second from its report.</summary>
+    public static double HeadlessSpeed(string saveFolder, double seconds, int level = -1, bool bot = true)
     {
         var report = Path.Combine(saveFolder, "bench-report.json");
-        var args = new List<string> { "--headless", "--bot", "--seed", "1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-dir", saveFolder, "--report", report };
+        var args = new List<string> { "--headless", "--seed", "1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-dir", saveFolder, "--report", report };
+        if (bot) args.Add("--bot");
         if (level >= 0) { args.Add("--level"); args.Add(level.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
         var code = Run(args, TimeSpan.FromMinutes(10));
         if (code != 0) throw new InvalidOperationException($"The headless run failed ({code}): {LastError}");

@@ -17,31 +17,29 @@ public static class RecordingBench
     /// <summary>A windowed frame at 60 frames a second, in microseconds.</summary>
     private const double WindowedFrameMicroseconds = 1e6 / 60;
 
-    public static IEnumerable<Figure> Run(Fixtures fixtures, int runs)
+    /// <summary>The recorder's cost, in a process of its own, on the row's island and held crew.</summary>
+    public static RowResult Cost(RowProcess.Request r, Fixtures fixtures)
     {
-        foreach (var f in RecordingCost(fixtures, Math.Max(5, runs))) yield return f;
-        yield return ReplaySpeed(fixtures, runs);
-    }
-
-    private static IEnumerable<Figure> RecordingCost(Fixtures fixtures, int windows)
-    {
+        var windows = r.Windows;
         var costs = new List<double>();
         var bytes = new List<double>();
         long allocated = 0;
         var frames = new List<double>();
-        var folder = fixtures.CopyOf(fixtures.LargestWithCrew);
-        var options = Fixtures.Options(folder, bot: true);
-        using var run = Fixtures.HeadlessRun(options);
+        var folder = fixtures.CopyOf(r.From ?? throw new InvalidOperationException("The recording row needs a save folder."));
+        var options = Fixtures.Options(folder, bot: false);
+        using var run = fixtures.Run(options, r.Island);
         using var recorder = RunRecorder.Create(Path.Combine(fixtures.EmptyFolder(), "bench.thxrec"),
             RecordingHeaders.For(options, RunRecorder.ReadStartFiles(folder, run.Services.Log)), run.Services.Log);
         recorder.Begin(new StartEnvironment(options.Size, false, false, 1f));
         run.Start();
-        for (var i = 0; i < WarmFrames; i++) Frame();
+        Fixtures.RunUntilLoaded(run, _ => Frame());
+        var watch = new CrewWatch(run, r);
+        for (var i = 0; i < WarmFrames; i++) { Frame(); watch.Check(); }
         for (var w = 0; w < windows; w++)
         {
             long recording = 0;
             var started = Stopwatch.GetTimestamp();
-            for (var i = 0; i < WindowFrames; i++) recording += Frame();
+            for (var i = 0; i < WindowFrames; i++) { recording += Frame(); watch.Check(); }
             var elapsed = Stopwatch.GetElapsedTime(started);
             costs.Add(Stopwatch.GetElapsedTime(0, recording).TotalMicroseconds / WindowFrames);
             bytes.Add(allocated / (double)WindowFrames);
@@ -50,12 +48,13 @@ public static class RecordingBench
         }
         if (run.Failed) throw new InvalidOperationException("The recorded run failed.");
         var share = Figure.MedianOf(costs) / WindowedFrameMicroseconds * 100;
-        return
+        var title = $"{HeadlessBench.IslandTitle(r.Island, watch.Tiles)}, {watch.CrewTitle}";
+        return new RowResult(
         [
-            new Figure($"recording, per frame, largest island, crew {Fixtures.Crew}, bot ({share.ToString("F2", CultureInfo.InvariantCulture)} % of a 60 fps frame)",
-                "µs/frame", costs, frames, "< 333 µs (2 %)"),
+            new Figure($"recording, per frame, {title} ({share.ToString("F2", CultureInfo.InvariantCulture)} % of a 60 fps frame; floor: the whole headless frame)",
+                "µs/frame", costs, frames, "< 333 µs (2 %)") { FloorIsBound = false },
             new Figure("  its allocation (main thread)", "B/frame", bytes, null, "0 B"),
-        ];
+        ], []);
 
         // The frame as the program runs it, with the recorder's work timed apart.
         long Frame()
@@ -75,7 +74,7 @@ public static class RecordingBench
         }
     }
 
-    private static Figure ReplaySpeed(Fixtures fixtures, int runs)
+    public static Figure ReplaySpeed(Fixtures fixtures, int runs)
     {
         var speeds = new List<double>();
         var floor = new List<double>();
@@ -91,7 +90,7 @@ public static class RecordingBench
             floor.Add(Speed(played));
             speeds.Add(Speed(replayed));
         }
-        return new Figure("replay speed, bot, fresh start, 600 s (floor: the recorded run)", "× real time", speeds, floor, "≥ 100×") { HigherIsBetter = true };
+        return new Figure("replay speed, bot, fresh start, 600 s (floor: the recorded run)", "× real time", speeds, floor, "≥ 100×") { HigherIsBetter = true, FloorIsBound = false };
     }
 
     private static void Check(int code, string what)

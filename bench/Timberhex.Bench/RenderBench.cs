@@ -3,33 +3,40 @@ using Timberhex.Desktop.Rendering;
 using Timberhex.Desktop.Running;
 using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Timing;
 
 namespace Timberhex.Bench;
 
 /// <summary>
-/// The game frame in a window (uncapped, 540x960) on the largest island with its crew and the bot, from a
-/// real save folder, on a fixed frame time, in the program's own order of work (<see cref="FramePipeline"/>):
-/// after a warm-up, blocks of game frames and blocks of floor frames that redraw the last game frame's batches
-/// barely (<see cref="RenderFloor"/>) take turns in the same window.
+/// The game frame in a window, in a process of its own, on the island and crew the row names, from a real save
+/// folder, in the program's own order of work (<see cref="FramePipeline"/>). Uncapped: on a fixed frame time,
+/// after a warm-up, blocks of game frames and blocks of floor frames (<see cref="RenderFloor"/>) take turns in
+/// the same window. Capped: as the program runs, at 60 frames a second on the real clock, the time from one
+/// frame on the screen to the next.
 /// </summary>
 public static class RenderBench
 {
     /// <summary>Frames in a block: game blocks and floor blocks take turns, so a drift of the machine's speed falls on both.</summary>
     private const int Block = 20;
+    private const int WarmFrames = 600;
+    /// <summary>A frame later than this at 60 per second is a frame the screen shows twice.</summary>
+    public const double LateMilliseconds = 17.0;
 
-    public static IEnumerable<Figure> Run(Fixtures fixtures, int warmFrames, int frames, Action<string> note)
+    public static RowResult Uncapped(RowProcess.Request r, Fixtures fixtures)
     {
-        var size = new ScreenSize(540, 960);
+        var size = ScreenSize.TryParse(r.Size, out var s) ? s : new ScreenSize(540, 960);
         var game = new List<double>();
         var draw = new List<double>();
         var floor = new List<double>();
         FrameStats stats;
         var rays = 0L;
-        var blocks = Math.Max(1, frames / Block);
+        var blocks = Math.Max(1, r.Frames / Block);
+        string title;
         using (var window = new GameWindow(size, uncapped: true))
         {
-            var options = Fixtures.Options(fixtures.CopyOf(fixtures.LargestWithCrew), bot: true) with { Headless = false, Uncapped = true };
-            using var run = Fixtures.HeadlessRun(options);
+            var folder = r.From is null ? fixtures.EmptyFolder() : fixtures.CopyOf(r.From);
+            var options = Fixtures.Options(folder, bot: !r.Held, level: r.From is null ? r.Island.Level : -1, size.Width, size.Height) with { Headless = false, Uncapped = true };
+            using var run = fixtures.Run(options, r.Island);
             using var renderer = new SceneRenderer(run.Scene) { KeepsSeeThroughBatches = true };
             using var bare = new RenderFloor();
             // The program's own order of work: the frame's update and world, then the frame before shown and this one composed.
@@ -42,6 +49,9 @@ public static class RenderBench
                 pipeline.DrawWorld();
                 worldClock.Stop();
             };
+            run.Start();
+            Fixtures.RunUntilLoaded(run, dt => GameFrame());
+            var watch = new CrewWatch(run, r);
             void GameFrame()
             {
                 sceneClock.Start();
@@ -49,8 +59,7 @@ public static class RenderBench
                 sceneClock.Stop();
                 pipeline.Compose();
             }
-            run.Start();
-            for (var i = 0; i < warmFrames; i++) GameFrame();
+            for (var i = 0; i < WarmFrames; i++) { GameFrame(); watch.Check(); }
             pipeline.Show();
             var camera = run.Scene.MainCamera() ?? throw new InvalidOperationException("The game has no main camera.");
             for (var k = 0; k < blocks; k++)
@@ -61,6 +70,7 @@ public static class RenderBench
                 for (var i = 0; i < Block; i++)
                 {
                     GameFrame();
+                    watch.Check();
                     rays += renderer.LastFrame.ShadowRays;
                 }
                 pipeline.Show();
@@ -79,10 +89,70 @@ public static class RenderBench
                 floor.Add(clock.Elapsed.TotalMilliseconds / Block);
             }
             stats = renderer.LastFrame;
-            if (run.Failed || run.Scene.Errors.Count > 0) throw new InvalidOperationException("The render run failed: " + string.Join("; ", run.Scene.Errors.Select(e => e.Message)));
+            HeadlessBench.Check(run, "the render run");
+            title = $"{HeadlessBench.IslandTitle(r.Island, watch.Tiles)}, {watch.CrewTitle}, {size}";
         }
-        note($"render: last frame drew {stats.Instances} instances in {stats.DrawCalls} calls, {stats.Shadows} shadows ({rays / (double)(blocks * Block):0.#} rays a frame), {stats.Culled} culled; {blocks} blocks of {Block} game frames and {Block} floor frames in turn, after {warmFrames} of warm-up; each figure a block's mean frame");
-        yield return new Figure($"frame, largest island, crew {Fixtures.Crew}, 540x960 (update and draw)", "ms", game, floor, "≤ 1.2× floor");
-        yield return new Figure($"frame, largest island, drawing alone", "ms", draw, floor, "");
+        var note = $"render, {title}: last frame drew {stats.Instances} instances in {stats.DrawCalls} calls, {stats.Shadows} shadows ({rays / (double)(blocks * Block):0.#} rays a frame), " +
+                   $"{stats.Particles} particles, {stats.Trails} trails, {stats.Highlights} highlights, {stats.Culled} culled; {blocks} blocks of {Block} game frames and {Block} floor frames in turn, after {WarmFrames} of warm-up";
+        return new RowResult(
+        [
+            new Figure($"frame, {title}, uncapped (update and draw)", "ms", game, floor, "≤ 1.2× floor"),
+            new Figure("  drawing alone", "ms", draw, floor, ""),
+        ], [note]);
+    }
+
+    /// <summary>The program's frame as a player gets it: capped at 60 a second on the real clock, each frame's time from the one before on the screen.</summary>
+    public static RowResult Capped(RowProcess.Request r, Fixtures fixtures)
+    {
+        var size = ScreenSize.TryParse(r.Size, out var s) ? s : new ScreenSize(540, 960);
+        var intervals = new List<double>();
+        string title;
+        using (var window = new GameWindow(size, uncapped: false))
+        {
+            if (r.Fullscreen) window.ToggleFullscreen();
+            var folder = r.From is null ? fixtures.EmptyFolder() : fixtures.CopyOf(r.From);
+            var options = Fixtures.Options(folder, bot: !r.Held, level: r.From is null ? r.Island.Level : -1, size.Width, size.Height) with { Headless = false };
+            using var run = fixtures.Run(options, r.Island);
+            using var renderer = new SceneRenderer(run.Scene);
+            var pipeline = new FramePipeline(renderer);
+            var clock = new RealClock();
+            void Frame()
+            {
+                run.Screen.Width = Math.Max(1, window.Width);
+                run.Screen.Height = Math.Max(1, window.Height);
+                window.SetTargetFps(run.Scene.Time.TargetFrameRate);
+                run.Frame(clock.NextFrameTime(), pipeline.DrawWorld);
+                pipeline.Compose();
+            }
+            run.Start();
+            Fixtures.RunUntilLoaded(run, _ => Frame());
+            var watch = new CrewWatch(run, r);
+            for (var i = 0; i < 120; i++) { Frame(); watch.Check(); }
+            pipeline.Show();
+            var last = Stopwatch.GetTimestamp();
+            for (var i = 0; i < r.Frames; i++)
+            {
+                Frame();
+                watch.Check();
+                // The frame composed last goes to the screen at the next one's composing: the time between two is a frame on screen.
+                var now = Stopwatch.GetTimestamp();
+                intervals.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+            }
+            pipeline.Show();
+            HeadlessBench.Check(run, "the capped run");
+            title = $"{HeadlessBench.IslandTitle(r.Island, watch.Tiles)}, {watch.CrewTitle}, {(r.Fullscreen ? $"fullscreen {window.Width}x{window.Height}" : size.ToString())}";
+        }
+        var sorted = intervals.OrderBy(v => v).ToArray();
+        var p95 = sorted[(int)Math.Ceiling(0.95 * sorted.Length) - 1];
+        var late = intervals.Count(v => v > LateMilliseconds) * 100.0 / intervals.Count;
+        var fps = 1000.0 / intervals.Average();
+        return new RowResult(
+        [
+            new Figure($"capped frame, {title}", "ms", intervals, null, ""),
+            new Figure("  95th percentile", "ms", [p95], null, "≤ 17.0 ms"),
+            new Figure($"  frames over {LateMilliseconds:0} ms", "%", [late], null, "< 1 %"),
+            new Figure("  frames a second", "fps", [fps], null, "60"),
+        ], [$"capped, {title}: {r.Frames} frames on the real clock after 120 of warm-up"]);
     }
 }

@@ -20,8 +20,9 @@ public static partial class StartBench
         var floor = HeadlessBench.Repeat(runs, BareWindowSeconds);
         var fresh = HeadlessBench.Repeat(runs, () => IslandSeconds(fixtures.EmptyFolder()));
         yield return new Figure("start to island on screen, fresh save", "s", fresh, floor, "≤ 1.0 s");
-        var largest = HeadlessBench.Repeat(runs, () => IslandSeconds(fixtures.CopyOf(fixtures.LargestWithCrew)));
-        yield return new Figure($"start to island on screen, largest island, crew {Fixtures.Crew}", "s", largest, floor, "≤ 1.0 s");
+        var held = fixtures.HeldCrew(fixtures.LargestIsland, 20);
+        var largest = HeadlessBench.Repeat(runs, () => IslandSeconds(fixtures.CopyOf(held)));
+        yield return new Figure($"start to island on screen, largest island (level {fixtures.Largest.Level}), held crew 20", "s", largest, floor, "≤ 1.0 s");
     }
 
     private static double IslandSeconds(string folder)
@@ -36,9 +37,7 @@ public static partial class StartBench
 
     private static double BareWindowSeconds()
     {
-        // This benchmark's own executable (not `dotnet`, which runs it under `dotnet run`).
-        var self = Path.Combine(AppContext.BaseDirectory, "Timberhex.Bench");
-        var code = ProgramRunner.Run([FloorArgument], TimeSpan.FromMinutes(1), self);
+        var code = ProgramRunner.Run([FloorArgument], TimeSpan.FromMinutes(1), RowProcess.SelfPath);
         if (code != 0) throw new InvalidOperationException($"The bare window failed ({code}): {ProgramRunner.LastError}");
         return double.Parse(ProgramRunner.LastOutput.Trim(), CultureInfo.InvariantCulture) + LoadWait;
     }

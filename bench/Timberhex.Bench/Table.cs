@@ -3,9 +3,14 @@ using System.Text;
 
 namespace Timberhex.Bench;
 
-/// <summary>Prints the figures as a Markdown table: min, median and max of each, its floor's median and the ratio to it.</summary>
+/// <summary>
+/// Prints the figures as a Markdown table: min, median and max of each, its floor's median and the ratio to it.
+/// A ratio under 1 against a floor that is meant as a lower bound is flagged: that floor does not bound the figure.
+/// </summary>
 public static class Table
 {
+    public const string WrongFloor = "floor wrong (not a lower bound)";
+
     public static string Format(IEnumerable<Figure> figures)
     {
         var sb = new StringBuilder();
@@ -15,6 +20,7 @@ public static class Table
         {
             var floor = f.FloorMedian;
             var ratio = double.IsNaN(floor) || floor == 0 || f.Median == 0 ? "—" : Number(f.Ratio) + "×";
+            if (f.FloorIsBound && !double.IsNaN(f.Ratio) && f.Ratio < 1 && floor != 0 && f.Median != 0) ratio += " " + WrongFloor;
             sb.Append("| ").Append(f.Name)
               .Append(" | ").Append(f.Unit)
               .Append(" | ").Append(Number(f.Min))
@@ -27,7 +33,7 @@ public static class Table
         return sb.ToString();
     }
 
-    private static string Number(double v)
+    public static string Number(double v)
     {
         if (double.IsNaN(v)) return "—";
         var a = Math.Abs(v);

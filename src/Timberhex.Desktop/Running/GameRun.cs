@@ -2,6 +2,7 @@ using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Recording;
 using Timberhex.Desktop.Reporting;
 using Timberhex.Desktop.Windowing;
+using Timberhex.Game.Tuning;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Session;
 using Timberhex.Platform.Diagnostics;
@@ -62,6 +63,9 @@ public sealed class GameRun : IDisposable
     public SceneServices Services { get; }
     public FixedScreen Screen { get; }
     public GameSession? Session { get; private set; }
+
+    /// <summary>The tuned values the game is built from, when set before <see cref="Start"/>; null: the data files shipped with the program.</summary>
+    public GameData? Data { get; init; }
 
     /// <summary>Writes the run as it goes (--record), when set before <see cref="Start"/>.</summary>
     public RunRecorder? Recorder { get; set; }
@@ -133,6 +137,7 @@ public sealed class GameRun : IDisposable
                 Keys = _options.Keys,
                 LevelOverride = _options.LevelOverride,
                 Debug = _options.Debug,
+                Data = Data,
             });
         }, "program: game start-up");
         if (Scene.SaveStore.HeldBack is { } why)

@@ -122,6 +122,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public long EngineStepBytes { get; private set; }
 
+    /// <summary>
+    /// Time spent inside Jitter's own steps since the world was made, in <see cref="System.Diagnostics.Stopwatch"/>
+    /// ticks: what the library alone costs for this world's bodies, against which the benchmark holds the frame.
+    /// </summary>
+    public long EngineStepTicks { get; private set; }
+
+    /// <summary>Time spent in the whole fixed step (our sync and write-back around Jitter's step), in the same ticks.</summary>
+    public long StepTicks { get; private set; }
+
     /// <summary>Slots and pairs of the broadphase's table of candidate pairs (see <see cref="PairTable"/>); zero before the world is made.</summary>
     internal (int Slots, int Pairs) PairTableSize => _world is null ? (0, 0) : _world.DynamicTree.HashSetInfo;
 
@@ -132,12 +141,17 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_world is null || _disposed) return;
+        var entered = System.Diagnostics.Stopwatch.GetTimestamp();
         Sync();
         Reserve();
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, multiThread: false);
+        var stepped = System.Diagnostics.Stopwatch.GetTimestamp();
+        EngineStepTicks += stepped - started;
         EngineStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         WriteBack();
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - entered;
     }
 
     /// <summary>

@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text;
+
+namespace Timberhex.Bench;
+
+/// <summary>
+/// How the frame's cost grows with the work: held crews of 1 to 40 on fixture islands of 50 to 300 tiles, each
+/// cell a row in a process of its own, headless (µs a frame) and, with a display, windowed and uncapped (ms a
+/// frame). Cost that grows no faster than the work shows as a cell no more than the smallest cell times the
+/// growth of units or tiles; the table prints both growths beside the cost's.
+/// </summary>
+public static class ScalingBench
+{
+    public static readonly int[] Crews = [1, 5, 10, 20, 40];
+
+    public static string Run(Fixtures fixtures, BenchCommandLine.Choice choice, bool windowed, List<string> notes)
+    {
+        var sb = new StringBuilder();
+        sb.Append(Grid("headless frame, µs (median of windows)", fixtures, notes, island => new RowProcess.Request(RowProcess.Frame, island, 0)
+        {
+            Frames = Math.Max(60, choice.Frames / 2),
+            Windows = 3,
+        }));
+        if (windowed)
+            sb.AppendLine().Append(Grid($"windowed frame, uncapped {choice.Size}, ms (median of blocks)", fixtures, notes, island => new RowProcess.Request(RowProcess.Render, island, 0)
+            {
+                Frames = Math.Max(40, choice.Frames / 3),
+                Size = $"{choice.Size.Width}x{choice.Size.Height}",
+            }));
+        else notes.Add("scaling: the windowed table is left out, no display");
+        return sb.ToString();
+    }
+
+    private static string Grid(string title, Fixtures fixtures, List<string> notes, Func<Island, RowProcess.Request> request)
+    {
+        var cells = new double[Crews.Length, FixtureIslands.Sizes.Length];
+        for (var c = 0; c < Crews.Length; c++)
+            for (var t = 0; t < FixtureIslands.Sizes.Length; t++)
+            {
+                cells[c, t] = double.NaN;
+                var island = Island.Fixture(FixtureIslands.Sizes[t]);
+                try
+                {
+                    var from = fixtures.HeldCrew(island, Crews[c]);
+                    var result = RowProcess.Run(request(island) with { Crew = Crews[c], From = from }, fixtures);
+                    cells[c, t] = result.Figures[0].Median;
+                }
+                catch (NoRoomException e) { notes.Add($"scaling: {e.Message}"); }
+            }
+        var sb = new StringBuilder();
+        sb.Append("| ").Append(title).Append(" | ");
+        sb.AppendJoin(" | ", FixtureIslands.Sizes.Select(t => $"{t} tiles ({FixtureIslands.TreesOf(t)} trees)")).AppendLine(" |");
+        sb.Append("|---|").Append(string.Concat(FixtureIslands.Sizes.Select(_ => "---:|"))).AppendLine();
+        for (var c = 0; c < Crews.Length; c++)
+        {
+            sb.Append("| crew ").Append(Crews[c]).Append(" | ");
+            sb.AppendJoin(" | ", Enumerable.Range(0, FixtureIslands.Sizes.Length).Select(t => double.IsNaN(cells[c, t]) ? "no room" : Table.Number(cells[c, t])));
+            sb.AppendLine(" |");
+        }
+        // Growth against the work: the cost's factor beside the factor of units (crew 1 to 40) and of tiles (50 to 300).
+        var last = FixtureIslands.Sizes.Length - 1;
+        var crewGrowth = cells[Crews.Length - 1, last] / cells[0, last];
+        var tileGrowth = cells[0, last] / cells[0, 0];
+        sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
+            $"From crew 1 to 40 on {FixtureIslands.Sizes[last]} tiles the frame costs {crewGrowth:0.00}× (units 40×); from {FixtureIslands.Sizes[0]} to {FixtureIslands.Sizes[last]} tiles with a crew of 1, {tileGrowth:0.00}× (tiles {FixtureIslands.Sizes[last] / FixtureIslands.Sizes[0]}×)."));
+        return sb.ToString();
+    }
+}
