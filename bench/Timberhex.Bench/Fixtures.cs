@@ -3,6 +3,7 @@ using Timberhex.Desktop.Running;
 using Timberhex.Desktop.Windowing;
 using Timberhex.Game.Tuning;
 using Timberhex.Game.Events;
+using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Timberhex.Desktop.Running;
-using Timberhex.Game.Flow;
-using Timberhex.Game.Lumberjacks;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Timing;
 
