@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Timberhex.Desktop.CommandLine;
+using Timberhex.Desktop.Windowing;
 
 namespace Timberhex.Bench;
 

@@ -1,10 +1,10 @@
 using Timberhex.Desktop.CommandLine;
 using Timberhex.Desktop.Running;
 using Timberhex.Desktop.Windowing;
-using Timberhex.Game.Tuning;
 using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Game.Tuning;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Services;
