@@ -4,9 +4,6 @@ using System.Text.Json.Serialization;
 
 namespace Timberhex.Bench;
 
-/// <summary>What a row's own process measured: its figures and notes.</summary>
-public sealed record RowResult(List<Figure> Figures, List<string> Notes);
-
 /// <summary>
 /// Runs one row in a fresh process of this benchmark, so that no row's figure depends on which rows ran before it
 /// in the same process (code compiled, caches filled, the collector's state), and reads what it measured.
