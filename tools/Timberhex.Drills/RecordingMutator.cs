@@ -12,9 +12,6 @@ public sealed class RecordingMutator(byte[] original, Random random)
 {
     public const int Kinds = 12;
 
-    /// <summary>The next damaged copy and the name of its damage.</summary>
-    public (string Name, byte[] Bytes) Next() => Make(random.Next(Kinds));
-
     public (string Name, byte[] Bytes) Make(int kind)
     {
         var chunks = RecordingChunks.Parse(original);

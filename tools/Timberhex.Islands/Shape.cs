@@ -22,8 +22,6 @@ internal sealed class Shape
         _turn = (float)((random.NextDouble() - 0.5) * 0.9 + (random.Next(6) == 0 ? Math.PI / 2 : 0));
     }
 
-    public ShapeKind Kind => _kind;
-
     /// <summary>Where the shop should stand, as a point of the outline (it takes the nearest place that fits).</summary>
     public Vector2 ShopHint(float s)
     {

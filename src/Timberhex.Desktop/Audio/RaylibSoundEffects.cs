@@ -18,9 +18,6 @@ public sealed class RaylibSoundEffects : ISoundEffects, IDisposable
     private bool _deviceOpen;
     private float _volume = 1f;
 
-    /// <summary>True once the audio device is open and the cues are loaded.</summary>
-    public bool IsOpen => _deviceOpen;
-
     /// <summary>While muted, plays are dropped (sounds already playing finish).</summary>
     public bool Muted { get; set; }
 

@@ -56,9 +56,6 @@ public static class BugReport
         }
     }
 
-    /// <summary>True when <paramref name="name"/> is one of the save folder's bug reports.</summary>
-    public static bool IsOne(string name) => name.StartsWith(Prefix, StringComparison.Ordinal) && name.EndsWith(Suffix, StringComparison.Ordinal);
-
     private static string FreeName(string folder)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

@@ -31,7 +31,6 @@ public sealed class Palette
     public Material Roof { get; } = new("Roof", Color.FromHex("#C0392B"));
     public Material Gold { get; } = new("Gold", Color.FromHex("#FFC83D"));
     public Material Skin { get; } = new("Skin", Color.FromHex("#F5C6A0"));
-    public Material Steel { get; } = new("Steel", Color.FromHex("#B8C2CC"));
     public Material Log { get; } = new("Log", Color.FromHex("#A0642D"));
     public Material White { get; } = new("White", Color.White);
 

@@ -46,8 +46,6 @@ public sealed class CapacityNotifyHandler : Component
     /// <summary>The badge of each lumberjack that has one, shrinking ones included.</summary>
     public IReadOnlyDictionary<LumberjackController, SceneObject> Notifications => _capacityNotifies;
 
-    public bool IsShrinking(LumberjackController lumberjack) => _shrinking.Contains(lumberjack);
-
     protected override void OnEnabled() => Scene.Events.Subscribe(_onMessage);
 
     protected override void OnDisabled() => Scene.Events.Unsubscribe(_onMessage);

@@ -20,7 +20,6 @@ public sealed class ConfettiBurst : Component
     // Runtime state.
     private float _age;
 
-    public int Count => _pieces.Count;
     /// <summary>Whether pieces are in the air now.</summary>
     public bool IsPlaying => _age < Seconds;
 

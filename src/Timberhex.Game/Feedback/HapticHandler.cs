@@ -29,9 +29,6 @@ public sealed class HapticHandler : Component
 
     public HapticHandler() => _onMessage = OnMessage;
 
-    /// <summary>The pattern waiting to be played in this scene, or null.</summary>
-    public string? NextHaptic => Pending.Pattern;
-
     private PendingHaptic Pending => _pending ??= PendingByScene.GetValue(Scene, static _ => new PendingHaptic());
 
     protected override void OnEnabled() => Scene.Events.Subscribe(_onMessage);

@@ -93,7 +93,6 @@ public sealed class GameManager : Component, IGameContext
     /// <summary>The global level index being played.</summary>
     public int CurrentLevelIndex => _currentLevelIndex.Value;
     public SharedInt TotalMoney => _totalMoney;
-    public LevelTally LevelTally => _levelTally;
     /// <summary>Full saves written since start (run report).</summary>
     public int SavesWritten { get; private set; }
     /// <summary>Levels completed since start (run report); a level counts once however many "LevelComplete" it gets.</summary>
@@ -279,8 +278,6 @@ public sealed class GameManager : Component, IGameContext
                 break;
         }
     }
-
-    public void RestartLevel() => StartRoutine(LoadLevel());
 
     // ----- level loading -----
 

@@ -78,8 +78,6 @@ public sealed class GameScreens : Component
         : _upgradeScreen is { IsShown: true } ? _upgradeScreen.BackButton
         : _classCollection is { IsCardShown: true } ? _classCollection.CardButton
         : IsCompleteShown ? _nextButton : IsFailedShown ? _retryButton : IsStartShown ? _startButton : null;
-    /// <summary>Between a load request and the end of that load.</summary>
-    public bool IsLoading => _loading;
 
     protected override void OnCreated()
     {

@@ -27,13 +27,6 @@ public sealed class IslandSeason
     public Color Sun { get; }
     public Color Ambient { get; }
 
-    /// <summary>The colour this season gives <paramref name="material"/>, or null when it never changes it.</summary>
-    public Color? ColorOf(Material material)
-    {
-        var i = Array.IndexOf(_materials, material);
-        return i < 0 ? null : _colors[i];
-    }
-
     /// <summary>Recolours the materials and sets the sky and the light of <paramref name="camera"/>.</summary>
     public void Apply(Camera? camera)
     {

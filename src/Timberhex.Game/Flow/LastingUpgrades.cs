@@ -34,13 +34,6 @@ public sealed class LastingUpgrades : Component
     /// <summary>Coins spent on purchases since start (balancing).</summary>
     public long CoinsSpent { get; private set; }
 
-    /// <summary>The upgrade with <paramref name="effect"/>, or null when the game has none.</summary>
-    public Upgrade? Find(UpgradeEffect effect)
-    {
-        var i = _effects.IndexOf(effect);
-        return i < 0 ? null : _upgrades[i];
-    }
-
     protected override void OnCreated()
     {
         for (var i = 0; i < _upgrades.Count; i++)

@@ -39,8 +39,6 @@ public sealed class UpgradeScreen : Component
 
     public bool IsShown => _panel is { ActiveSelf: true };
     public Button? BackButton => _backButton;
-    public Button? ClassesButton => _classesButton;
-    public Button? RecordsButton => _recordsButton;
     public LastingUpgrades? Upgrades => _upgrades;
     /// <summary>The buy button of each upgrade, in the upgrades' order.</summary>
     public Button BuyButton(int index) => _rows[index].Buy;

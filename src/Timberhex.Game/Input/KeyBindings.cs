@@ -73,16 +73,6 @@ public sealed class KeyBindings
         return true;
     }
 
-    /// <summary>Empties a slot (an action keeps at least one key: the last one is not taken away).</summary>
-    public bool Clear(KeyAction action, int slot)
-    {
-        var other = _keys[(int)action, 1 - slot];
-        if (other is null || _keys[(int)action, slot] is null) return false;
-        _keys[(int)action, slot] = null;
-        Changed?.Invoke();
-        return true;
-    }
-
     /// <summary>The keys the game ships with.</summary>
     public void Reset()
     {

@@ -49,7 +49,6 @@ public sealed class UpgradeView : Component
 
     public UpgradeView() => _onValueChanged = _ => _dirty = true;
 
-    public Upgrade? Upgrade => upgrade;
     /// <summary>The price as shown: the upgrade's price, or all the money for a player with no lumberjack.</summary>
     public float ShownPrice { get; private set; }
     public bool IsOverlayShown => disabledOverlay is { ActiveSelf: true };

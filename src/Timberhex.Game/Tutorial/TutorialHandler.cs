@@ -24,7 +24,6 @@ public sealed class TutorialHandler : Component
     // Runtime state.
     private LevelTutorial? _currentLevelTutorial;
     private int _currentTutorialStepIndex;
-    private LevelTutorial? _lastLevelTutorial;
     private readonly Action<GameEvent> _onMessage;
     private readonly Action _saveCurrentTutorialStepIndex;
     private bool _saveRegistered;
@@ -39,7 +38,6 @@ public sealed class TutorialHandler : Component
     }
 
     public LevelTutorial? CurrentLevelTutorial => _currentLevelTutorial;
-    public LevelTutorial? LastLevelTutorial => _lastLevelTutorial;
     public int CurrentTutorialStepIndex => _currentTutorialStepIndex;
     public IReadOnlyList<LevelTutorial>? LevelTutorials => _levelTutorials;
 
@@ -103,7 +101,6 @@ public sealed class TutorialHandler : Component
             {
                 if (_currentTutorialStepIndex >= found.tutorialSteps.Count) _currentTutorialStepIndex = 0;
                 _currentLevelTutorial = found;
-                _lastLevelTutorial = found;
                 var first = found.tutorialSteps[_currentTutorialStepIndex];
                 if (!string.IsNullOrEmpty(first.gameEventToTriggerStart)) return;
                 StartStep(first);

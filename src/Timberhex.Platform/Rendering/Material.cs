@@ -46,11 +46,5 @@ public sealed class Material
         (_colors ??= new Dictionary<string, Color>())[property] = color;
     }
 
-    /// <summary>A named colour; a name never set reads as opaque black.</summary>
-    public Color GetColor(string property) =>
-        property == ColorProperty ? Color : _colors is not null && _colors.TryGetValue(property, out var c) ? c : Color.Black;
-
-    public bool HasColor(string property) => property == ColorProperty || (_colors?.ContainsKey(property) ?? false);
-
     public override string ToString() => Name;
 }

@@ -29,8 +29,6 @@ internal sealed class ComponentHooks
 
     public ComponentHooks(Scene scene) => _scene = scene;
 
-    public IReadOnlyList<Component> All => _all;
-
     /// <summary>Every component that is a <paramref name="type"/>, in creation order (destroyed ones until the frame's end).</summary>
     public List<Component> OfType(Type type)
     {

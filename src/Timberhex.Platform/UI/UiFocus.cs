@@ -93,21 +93,6 @@ public sealed class UiFocus : Component
         return true;
     }
 
-    /// <summary>Presses the focused button. False when no panel is shown or it takes no press now.</summary>
-    public bool Press()
-    {
-        Refresh();
-        return _focused is not null && _focused.Press();
-    }
-
-    /// <summary>Puts focus on a button of the panel shown (the panel keeps it while the button can be pressed).</summary>
-    public bool FocusOn(Button button)
-    {
-        Refresh();
-        if (!_buttons.Contains(button)) return false;
-        _focused = button;
-        return true;
-    }
 
     protected internal override void OnUpdate()
     {
