@@ -108,14 +108,14 @@ public static class ReaderProperties
     /// <summary>Seating gives every kept occupant a tile of its own, on that tile's centre.</summary>
     public static void SeatingGivesEachOccupantItsOwnTile(int iterations, int? seed = null) => Run(Records, record =>
     {
-        var kept = record.trees.Count + record.lumberjacks.Count;
+        var kept = Occupants(record).Count();
         RecordSeating.SeatOnFreeTiles(record, new DebugLog());
         // A cut-down tree holds no tile: it lies on the one below it, whoever stands there.
-        var spots = record.trees.Where(t => t.health > 0).Select(t => t.position).Concat(record.lumberjacks.Select(l => l.position)).ToList();
+        var spots = Occupants(record).Where(o => o.HoldsTile).Select(o => o.Position).ToList();
         Check(spots.Count <= record.tiles.Count && spots.Count <= kept, "more occupants than tiles");
         Check(spots.Select(p => (p.X, p.Z)).Distinct().Count() == spots.Count, "two occupants on one spot");
         Check(!HasDuplicateTiles(record), "a tile listed twice is kept twice");
-        Check(record.trees.Select(t => t.position).Concat(spots).All(p => record.tiles.Any(t => t.position == p)), "an occupant off the tiles' centres");
+        Check(Occupants(record).All(o => record.tiles.Any(t => t.position == o.Position)), "an occupant off the tiles' centres");
     }, iterations, seed);
 
     /// <summary>
@@ -149,6 +149,10 @@ public static class ReaderProperties
             catch (Exception e) { throw new InvalidOperationException($"case {i} of seed {seed}: {e.Message}", e); }
         }
     }
+
+    /// <summary>Every entry of the level that stands on a tile, of whatever kind the format has.</summary>
+    private static IEnumerable<(Vector3 Position, bool HoldsTile)> Occupants(LevelStateData record) =>
+        SaveFormat.Occupants.SelectMany(o => Enumerable.Range(0, o.Count(record)).Select(i => (o.PositionOf(record, i), o.HoldsTile(record, i))));
 
     private static bool HasDuplicateTiles(LevelStateData record) =>
         record.tiles.Select(t => (t.position.X, t.position.Z)).Distinct().Count() != record.tiles.Count;

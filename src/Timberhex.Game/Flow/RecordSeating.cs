@@ -19,34 +19,31 @@ public static class RecordSeating
         PlaceShopOnBoard(record, log);
         var taken = new bool[record.tiles.Count];
         ReserveShopTiles(record, taken);
-        // A cut-down tree holds no tile: whoever stood there after it fell keeps standing there.
-        var (movedTrees, droppedTrees) = Seat(record.trees, record.tiles, taken, static t => t.position,
-            static (t, p, i) => { t.position = p; t.tileIndex = i; }, static t => t.health > 0);
-        var (movedJacks, droppedJacks) = Seat(record.lumberjacks, record.tiles, taken, static l => l.position,
-            static (l, p, i) => { l.position = p; l.tileIndex = i; }, static _ => true);
-        if (movedTrees > 0) log.Warning($"Saved level: {movedTrees} tree(s) stood where another already stood; moved to the nearest free tile.");
-        if (droppedTrees > 0) log.Warning($"Saved level: {droppedTrees} tree(s) found no free tile and are not restored.");
-        if (movedJacks > 0) log.Warning($"Saved level: {movedJacks} lumberjack(s) stood where something already stood; moved to the nearest free tile.");
-        if (droppedJacks > 0) log.Warning($"Saved level: {droppedJacks} lumberjack(s) found no free tile and are not restored.");
+        // Each kind in the format's order: whoever stands on a tile after a tree fell there keeps standing there.
+        foreach (var occupants in SaveFormat.Occupants)
+        {
+            var (moved, dropped) = Seat(record, occupants, taken);
+            if (moved > 0) log.Warning($"Saved level: {moved} {occupants.EntryName}(s) stood where something already stood; moved to the nearest free tile.");
+            if (dropped > 0) log.Warning($"Saved level: {dropped} {occupants.EntryName}(s) found no free tile and are not restored.");
+        }
     }
 
-    private static (int Moved, int Dropped) Seat<T>(List<T> items, List<TileData> tiles, bool[] taken,
-        Func<T, Vector3> position, Action<T, Vector3, int> place, Func<T, bool> holdsTile)
+    private static (int Moved, int Dropped) Seat(LevelStateData record, IOccupantList items, bool[] taken)
     {
+        var tiles = record.tiles;
         var moved = 0;
         var kept = 0;
-        for (var i = 0; i < items.Count; i++)
+        var count = items.Count(record);
+        for (var i = 0; i < count; i++)
         {
-            var item = items[i];
-            var at = position(item);
-            if (!holdsTile(item))
+            var at = items.PositionOf(record, i);
+            if (!items.HoldsTile(record, i))
             {
                 // On the centre of the tile it stood on, taking nothing.
                 var under = Nearest(tiles, at, taken: null);
                 if (under < 0) continue;
-                var centre = tiles[under].position;
-                place(item, new Vector3(centre.X, centre.Y, centre.Z), under);
-                items[kept++] = item;
+                items.Place(record, i, tiles[under].position, under);
+                items.Move(record, i, kept++);
                 continue;
             }
             var own = Nearest(tiles, at, taken: null);
@@ -55,13 +52,11 @@ public static class RecordSeating
             if (free != own) moved++;
             taken[free] = true;
             // On the tile's centre: the restore finds the tile below it, and nothing stands between two tiles.
-            var tile = tiles[free].position;
-            place(item, new Vector3(tile.X, tile.Y, tile.Z), free);
-            items[kept++] = item;
+            items.Place(record, i, tiles[free].position, free);
+            items.Move(record, i, kept++);
         }
-        var dropped = items.Count - kept;
-        items.RemoveRange(kept, dropped);
-        return (moved, dropped);
+        items.Truncate(record, kept);
+        return (moved, count - kept);
     }
 
     /// <summary>

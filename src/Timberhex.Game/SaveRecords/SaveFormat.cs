@@ -82,6 +82,16 @@ public static class SaveFormat
             "Seconds the level has been played so far, over every session it took."),
     ], CheckLevel);
 
+    /// <summary>
+    /// The level's lists whose entries each take a tile of their own, in the order the restore seats them: trees
+    /// before the crew. A tree cut down but not yet gone lies on its tile without taking it.
+    /// </summary>
+    public static readonly IReadOnlyList<IOccupantList> Occupants =
+    [
+        new OccupantList<TreeData>(Tree, static r => r.trees, static t => t.position, static (t, p, i) => { t.position = p; t.tileIndex = i; }, static t => t.health > 0),
+        new OccupantList<LumberjackData>(Lumberjack, static r => r.lumberjacks, static l => l.position, static (l, p, i) => { l.position = p; l.tileIndex = i; }, static _ => true),
+    ];
+
     /// <summary>Every saved record, the level's first.</summary>
     public static readonly IReadOnlyList<IRecordSchema> Records = [Level, Tile, Tree, Lumberjack];
 
@@ -92,7 +102,7 @@ public static class SaveFormat
     public static readonly IntSaveKey CurrentLevelIndex = new("currentLevelIndex", 0, 0,
         "The level being played. One that cannot be used falls back to the saved board's level.");
     public static readonly IntSaveKey TotalMoney = new("totalMoney", StartingMoney, 0, "The player's coins, with what is on its way counted in.");
-    public static readonly IntSaveKey HireLevel = new("hireLevel", 1, 1, "The hire upgrade's level (the Trained Recruits upgrade keeps it under this key).");
+    public static readonly IntSaveKey HireLevel = new("hireLevel", 1, 1, "The hire's level, which sets the price of the next hire: each hire raises it, a new board puts it back to 1 (hire.json).");
     public static readonly RecordSaveKey<LevelStateData> LevelState = new("levelStateData", Level,
         "The level being played: its board, trees, crew and shop. Restored only on its own level and not after the level was completed.");
     public static readonly IntSaveKey TutorialStepIndex = new("tutorialStepIndex", 0, 0, "The tutorial step reached.");
@@ -110,7 +120,7 @@ public static class SaveFormat
     public static readonly SaveKey Lifetime = new("lifetime", "object of numbers of 0 or more: " + string.Join(", ", LifetimeFigures),
         "each figure 0", "What the player has done over the whole game; a figure that cannot be used starts at 0.");
     /// <summary>The rules of each lasting upgrade's key (the key itself is the upgrade's own, from upgrades.json).</summary>
-    public static readonly IntSaveKey UpgradeLevel = new("(each upgrade's key)", 1, 1, "The level of that lasting upgrade; every upgrade starts at 1.");
+    public static readonly IntSaveKey UpgradeLevel = new("(each upgrade's key)", 1, 1, "The level of that lasting upgrade (upgrades.json names the keys): 1 when nothing is bought; one past the last counts as the last.");
 
     /// <summary>Every key of the file, in the order the format page lists them.</summary>
     public static readonly IReadOnlyList<SaveKey> Keys =

@@ -98,7 +98,7 @@ public sealed class SavingTests
             record.tiles.Add(new TileData(new Vector3(1.5f, 0, -0.2f), "Grass (Instance)"));
             record.tiles.Add(new TileData(new Vector3(-1.5f, 0, -0.2f), "Sand (Instance)"));
             record.tiles.Add(new TileData(new Vector3(0, 0, -2.8f), "Grass (Instance)"));
-            first.Scene.SaveStore.Save(SaveFormat.LevelState.Name, record);
+            SaveFormat.LevelState.Save(first.Scene.SaveStore, record);
             first.Scene.SaveStore.FlushNow();
             tiles = record.tiles.Count;
             // Keep the folder: the fixture would delete it.
