@@ -179,7 +179,7 @@ internal static class LumberjackAuthoring
             var arm = Child(rig, name, new Vector3(x, 0.55f, 0f));
             sleeves.Add(Renderer(Child(arm, "Sleeve", Vector3.Zero), meshes.Capsule(0.075f, 0.3f, 8, 2, -0.3f), look.Tintable));
             var hand = Child(arm, name == ArmLeftBone ? "Hand.L" : "Hand.R", new Vector3(0f, -0.3f, 0f));
-            Renderer(hand, meshes.Sphere(0.08f, 1), look.Skin);
+            Renderer(hand, meshes.Sphere(0.08f, 0), look.Skin);
             if (name == ArmRightBone)
             {
                 // The axe sticks forward out of the fist, blade down, ready to be raised.
@@ -276,8 +276,19 @@ internal static class LumberjackAuthoring
         var b = new MeshBuilder();
         var across = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
         b.AddMesh(MeshShapes.Cylinder(0.085f, 0.46f, 8, -0.23f), across, Color.FromHex("#8B5A2B"));
-        b.AddMesh(MeshShapes.Cylinder(0.068f, 0.012f, 8, 0.23f), across, Color.FromHex("#F2D9A6"));
-        b.AddMesh(MeshShapes.Cylinder(0.068f, 0.012f, 8, -0.242f), across, Color.FromHex("#F2D9A6"));
+        // The pale rings: a flat disc just off each end (the crew carries dozens: a thin drum each would be
+        // twice the log's triangles for a lip no one sees).
+        var ring = Color.FromHex("#F2D9A6");
+        Span<Vector3> disc = stackalloc Vector3[8];
+        foreach (var end in (ReadOnlySpan<float>)[0.242f, -0.242f])
+        {
+            for (var k = 0; k < disc.Length; k++)
+            {
+                var (sin, cos) = MathF.SinCos(2f * MathF.PI * k / disc.Length);
+                disc[k] = Vector3.Transform(new Vector3(0.068f * cos, end, 0.068f * sin), across);
+            }
+            b.AddPolygon(disc, Vector3.Transform(new Vector3(0f, end, 0f), across), ring);
+        }
         var mesh = b.Build("Log");
         var material = world.Palette.White;
         return new Template("Log", root => Renderer(root, mesh, material));
