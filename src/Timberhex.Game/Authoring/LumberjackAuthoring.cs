@@ -155,7 +155,8 @@ internal static class LumberjackAuthoring
         foreach (var (name, x) in new[] { (LegLeftBone, -0.11f), (LegRightBone, 0.11f) })
         {
             var leg = Child(rig, name, new Vector3(x, 0.2f, 0f));
-            Renderer(Child(leg, "Boot", Vector3.Zero), meshes.Capsule(0.085f, 0.24f, 8, 2, -0.22f), look.Trousers);
+            // The boot's top is inside the body, the sleeve's end inside the hand: one band each there.
+            Renderer(Child(leg, "Boot", Vector3.Zero), meshes.Capsule(0.085f, 0.24f, 8, 2, -0.22f, topRings: 1), look.Trousers);
         }
         var torso = Child(rig, TorsoBone, new Vector3(0f, 0.4f, 0f));
         var torsoRenderer = torso.AddComponent<SkinnedMeshRenderer>();
@@ -177,7 +178,7 @@ internal static class LumberjackAuthoring
         foreach (var (name, x) in new[] { (ArmLeftBone, -0.31f), (ArmRightBone, 0.31f) })
         {
             var arm = Child(rig, name, new Vector3(x, 0.55f, 0f));
-            sleeves.Add(Renderer(Child(arm, "Sleeve", Vector3.Zero), meshes.Capsule(0.075f, 0.3f, 8, 2, -0.3f), look.Tintable));
+            sleeves.Add(Renderer(Child(arm, "Sleeve", Vector3.Zero), meshes.Capsule(0.075f, 0.3f, 8, 1, -0.3f, topRings: 2), look.Tintable));
             var hand = Child(arm, name == ArmLeftBone ? "Hand.L" : "Hand.R", new Vector3(0f, -0.3f, 0f));
             Renderer(hand, meshes.Sphere(0.08f, 0), look.Skin);
             if (name == ArmRightBone)

@@ -35,8 +35,9 @@ public sealed class MeshLibrary
     public Mesh Sphere(float radius = 0.5f, int subdivisions = 1) =>
         Get(new Key(Shape.Sphere, radius, subdivisions, 0, 0, 0, 0), static k => MeshShapes.Sphere(k.A, (int)k.B));
 
-    public Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 12, int rings = 3, float bottomY = 0f) =>
-        Get(new Key(Shape.Capsule, radius, height, segments, rings, bottomY, 0), static k => MeshShapes.Capsule(k.A, k.B, (int)k.C, (int)k.D, k.E));
+    public Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 12, int rings = 3, float bottomY = 0f, int topRings = 0) =>
+        Get(new Key(Shape.Capsule, radius, height, segments, rings, bottomY, topRings == 0 ? rings : topRings),
+            static k => MeshShapes.Capsule(k.A, k.B, (int)k.C, (int)k.D, k.E, (int)k.F));
 
     private Mesh Get(Key key, Func<Key, Mesh> build)
     {

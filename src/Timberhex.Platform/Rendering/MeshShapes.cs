@@ -78,12 +78,17 @@ public static class MeshShapes
         return Lathe(profile, segments, Name("Cone", radius, height, bottomY, segments));
     }
 
-    /// <summary>A capsule of total height <paramref name="height"/> (at least 2 × radius), with <paramref name="rings"/> bands per cap.</summary>
-    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 12, int rings = 3, float bottomY = 0f)
+    /// <summary>
+    /// A capsule of total height <paramref name="height"/> (at least 2 × radius), with <paramref name="rings"/> bands
+    /// per cap, or <paramref name="topRings"/> on the top one when given (an end hidden inside something needs no roundness).
+    /// </summary>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 12, int rings = 3, float bottomY = 0f, int topRings = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(rings, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(topRings);
+        var top = topRings == 0 ? rings : topRings;
         height = MathF.Max(height, 2f * radius);
-        var profile = new Vector2[2 * rings + 2];
+        var profile = new Vector2[rings + top + 2];
         var lowCentre = bottomY + radius;
         var highCentre = bottomY + height - radius;
         var i = 0;
@@ -93,14 +98,15 @@ public static class MeshShapes
             var a = -MathF.PI / 2f + MathF.PI / 2f * r / rings;
             profile[i++] = new Vector2(radius * MathF.Cos(a), lowCentre + radius * MathF.Sin(a));
         }
-        for (var r = 0; r <= rings; r++)
+        for (var r = 0; r <= top; r++)
         {
-            var a = MathF.PI / 2f * r / rings;
+            var a = MathF.PI / 2f * r / top;
             profile[i++] = new Vector2(radius * MathF.Cos(a), highCentre + radius * MathF.Sin(a));
         }
         profile[0].X = 0f;
         profile[^1].X = 0f;
-        return Lathe(profile, segments, Name("Capsule", radius, height, bottomY, segments, rings));
+        var name = top == rings ? Name("Capsule", radius, height, bottomY, segments, rings) : Name("Capsule", radius, height, bottomY, segments, rings, top);
+        return Lathe(profile, segments, name);
     }
 
     /// <summary>An icosphere centred on the origin; <paramref name="subdivisions"/> 0 is the icosahedron (20 faces), each step quadruples.</summary>

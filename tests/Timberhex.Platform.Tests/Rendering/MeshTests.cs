@@ -29,7 +29,7 @@ public sealed class MeshTests
         }
     }
 
-    public static TheoryData<string> Shapes => new() { "hex", "box", "cylinder", "cone", "sphere", "capsule", "grid" };
+    public static TheoryData<string> Shapes => new() { "hex", "box", "cylinder", "cone", "sphere", "capsule", "capsule with a flatter top", "grid" };
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -39,6 +39,7 @@ public sealed class MeshTests
         "cone" => MeshShapes.Cone(0.7f, 1.5f, 7),
         "sphere" => MeshShapes.Sphere(1.5f, 2),
         "capsule" => MeshShapes.Capsule(0.5f, 2f, 10, 3),
+        "capsule with a flatter top" => MeshShapes.Capsule(0.5f, 2f, 8, 2, topRings: 1),
         "grid" => MeshShapes.Grid(4f, 6f, 4, 3),
         _ => throw new ArgumentException(shape),
     };
