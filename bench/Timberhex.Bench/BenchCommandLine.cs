@@ -27,6 +27,8 @@ public static class BenchCommandLine
         public ScreenSize Size { get; init; } = new(540, 960);
         public bool Fullscreen { get; init; }
         public string? FixturesFolder { get; init; }
+        /// <summary>Where the render rows write their last game frame and floor frame as pictures; null: nowhere.</summary>
+        public string? PicturesFolder { get; init; }
         /// <summary>Set in a row's own process: the row to measure.</summary>
         public RowProcess.Request? Row { get; init; }
         public string? Out { get; init; }
@@ -49,6 +51,8 @@ public static class BenchCommandLine
             return Fail(o, error, $"--only: unknown section '{unknown}' (sections: {string.Join(',', Sections)}).");
         if (result.GetValue(o.Fixtures) is { } given && string.IsNullOrWhiteSpace(given))
             return Fail(o, error, "--fixtures must name a folder (got an empty value).");
+        if (result.GetValue(o.Pictures) is { } pictures && string.IsNullOrWhiteSpace(pictures))
+            return Fail(o, error, "--pictures must name a folder (got an empty value).");
 
         var choice = new Choice
         {
@@ -58,6 +62,7 @@ public static class BenchCommandLine
             Size = result.GetValue(o.Size),
             Fullscreen = result.GetValue(o.Fullscreen),
             FixturesFolder = result.GetValue(o.Fixtures) is { } f ? Path.GetFullPath(f) : null,
+            PicturesFolder = result.GetValue(o.Pictures) is { } p ? Path.GetFullPath(p) : null,
             Out = result.GetValue(o.Out),
             FloorWindow = result.GetValue(o.FloorWindow),
         };
@@ -74,6 +79,7 @@ public static class BenchCommandLine
                     Windows = result.GetValue(o.Windows) ?? 5,
                     Size = $"{choice.Size.Width}x{choice.Size.Height}",
                     Fullscreen = choice.Fullscreen,
+                    Pictures = choice.PicturesFolder,
                 },
             };
         }
@@ -129,6 +135,12 @@ public static class BenchCommandLine
             Description = "Keep the benchmark's save folders in DIR and take them from there next time (delete it when the game changes) [default: a temporary folder]",
         };
 
+        public readonly Option<string?> Pictures = new("--pictures")
+        {
+            HelpName = "DIR",
+            Description = "Render section: write each row's last game frame and last floor frame as PNG pictures in DIR, to see that the floor draws the game's picture",
+        };
+
         // A row's own process: what the benchmark tells each of them. Not for the command line of a person.
         public readonly Option<string?> Row = new(RowOption) { Hidden = true };
         public readonly Option<Island?> Island = new("--island") { Hidden = true, CustomParser = ParseIsland };
@@ -143,7 +155,7 @@ public static class BenchCommandLine
 
         public Symbols()
         {
-            foreach (var option in new Option[] { Only, Runs, Frames, Size, Fullscreen, Fixtures, Row, Island, Crew, From, Out, Seconds, Windows, FloorWindow })
+            foreach (var option in new Option[] { Only, Runs, Frames, Size, Fullscreen, Fixtures, Pictures, Row, Island, Crew, From, Out, Seconds, Windows, FloorWindow })
                 Root.Options.Add(option);
         }
 

@@ -54,10 +54,10 @@ public static class BenchProgram
         Section("render", needsDisplay: true, () =>
         {
             foreach (var crew in HeldCrews)
-                Row(new RowProcess.Request(RowProcess.Render, largest, crew, fixtures.HeldCrew(largest, crew)) { Frames = choice.Frames, Size = size });
-            Row(new RowProcess.Request(RowProcess.Render, largest, 0, fixtures.HeldCrew(largest, 20)) { Frames = choice.Frames, Size = size });
+                Row(new RowProcess.Request(RowProcess.Render, largest, crew, fixtures.HeldCrew(largest, crew)) { Frames = choice.Frames, Size = size, Pictures = choice.PicturesFolder });
+            Row(new RowProcess.Request(RowProcess.Render, largest, 0, fixtures.HeldCrew(largest, 20)) { Frames = choice.Frames, Size = size, Pictures = choice.PicturesFolder });
             var big = Island.Fixture(300);
-            Row(new RowProcess.Request(RowProcess.Render, big, 40, fixtures.HeldCrew(big, 40)) { Frames = choice.Frames, Size = size });
+            Row(new RowProcess.Request(RowProcess.Render, big, 40, fixtures.HeldCrew(big, 40)) { Frames = choice.Frames, Size = size, Pictures = choice.PicturesFolder });
         });
         Section("capped", needsDisplay: true, () =>
         {

@@ -37,7 +37,9 @@ public static class RenderBench
             var folder = r.From is null ? fixtures.EmptyFolder() : fixtures.CopyOf(r.From);
             var options = Fixtures.Options(folder, bot: !r.Held, level: r.From is null ? r.Island.Level : -1, size.Width, size.Height) with { Headless = false, Uncapped = true };
             using var run = fixtures.Run(options, r.Island);
-            using var renderer = new SceneRenderer(run.Scene) { KeepsSeeThroughBatches = true };
+            var log = new FrameLog();
+            using var renderer = new SceneRenderer(run.Scene) { Log = log };
+            renderer.Ui.KeepsPrepared = true;
             using var bare = new RenderFloor();
             // The program's own order of work: the frame's update and world, then the frame before shown and this one composed.
             var pipeline = new FramePipeline(renderer);
@@ -80,19 +82,26 @@ public static class RenderBench
                 draw.Add((total - (sceneClock.Elapsed.TotalMilliseconds - worldClock.Elapsed.TotalMilliseconds)) / Block);
 
                 clock.Restart();
-                for (var i = 0; i < Block; i++)
-                {
-                    GameWindow.BeginFrame();
-                    bare.Draw(run.Scene, renderer, camera);
-                    GameWindow.EndFrame();
-                }
+                for (var i = 0; i < Block; i++) bare.Frame(run.Scene, renderer, log, camera);
+                bare.Show();
                 floor.Add(clock.Elapsed.TotalMilliseconds / Block);
             }
             stats = renderer.LastFrame;
             HeadlessBench.Check(run, "the render run");
             title = $"{HeadlessBench.IslandTitle(r.Island, watch.Tiles)}, {watch.CrewTitle}, {size}";
+            if (r.Pictures is { } pictures)
+            {
+                // Each composed and not yet shown: what the screen gets next.
+                var name = $"{r.Island.Argument.Replace(':', '-')}-{(r.Held ? $"held-{r.Crew}" : "bot")}-{size}";
+                GameFrame();
+                GameWindow.SaveScreenshot(Path.Combine(pictures, name + "-game.png"));
+                pipeline.Show();
+                bare.Frame(run.Scene, renderer, log, camera);
+                GameWindow.SaveScreenshot(Path.Combine(pictures, name + "-floor.png"));
+                bare.Show();
+            }
         }
-        var note = $"render, {title}: last frame drew {stats.Instances} instances in {stats.DrawCalls} calls, {stats.Shadows} shadows ({rays / (double)(blocks * Block):0.#} rays a frame), " +
+        var note = $"render, {title}: last frame drew {stats.Instances} instances in {stats.DrawCalls} calls ({stats.Vertices} mesh vertices), {stats.Shadows} shadows ({rays / (double)(blocks * Block):0.#} rays a frame), " +
                    $"{stats.Particles} particles, {stats.Trails} trails, {stats.Highlights} highlights, {stats.Culled} culled; {blocks} blocks of {Block} game frames and {Block} floor frames in turn, after {WarmFrames} of warm-up";
         return new RowResult(
         [

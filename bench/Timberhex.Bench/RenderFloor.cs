@@ -1,92 +1,85 @@
 using System.Numerics;
 using Raylib_cs;
 using Timberhex.Desktop.Rendering;
+using Timberhex.Desktop.Windowing;
 using Timberhex.Platform.SceneGraph;
-using Timberhex.Platform.UI;
 using Camera = Timberhex.Platform.Rendering.Camera;
-using Image = Timberhex.Platform.UI.Image;
-using Text = Timberhex.Platform.UI.Text;
 
 namespace Timberhex.Bench;
 
 /// <summary>
-/// The floor of a game frame: a bare loop that draws what the game's renderer drew in its last frame (the
-/// same instanced batches, those of the see-through tint and rims among them, the same rings of the sea grid
-/// in the same place, as many shadow quads, the interface's texts once and its rectangles flat) with minimal
-/// shaders that only place and colour. The world goes into an off-screen picture of the window's size put on
-/// the screen by a plain copy, as the game's does before its edge smoothing. Frame after frame, each drawn whole
-/// and shown before the next begins: what the game's frame costs drawn barely and plainly. (The game works a
-/// frame out while the driver finishes the one before, which this loop does not.)
+/// The floor of a game frame: what the game's renderer drew in its last frame, drawn again with the least work
+/// the stack allows. The same picture: the same meshes through the game's own shaders (lit, sea, silhouette, glow,
+/// edge smoothing), the same passes in the game's order (the opaque batches, the sea's rings, the see-through tint
+/// and rims, the figures after them, textured shadow spots, glows and outlines, transparent draws, particles and
+/// trails, the world smoothed onto the screen, the interface's texts with their outlines and its rounded images),
+/// and the game's overlap with the driver (the world handed over after the opaque batches, each frame shown while
+/// the next is drawn). None of the game's own work: no scene walk, culling, sorting, packing or layout, no ray
+/// cast for a shadow; every instance array is the one the game packed, drawn as it is.
 /// </summary>
-public sealed unsafe class RenderFloor : IDisposable
+internal sealed class RenderFloor : IDisposable
 {
-    private const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        layout(location = 10) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], 1.0);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
-        }
-        """;
-
-    private const string PlainVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vec4(0.25, 0.65, 0.84, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor; }
-        """;
-
-    private readonly Shader _instanced;
-    private readonly Material _instancedMaterial;
-    private readonly Shader _plain;
-    private readonly Material _plainMaterial;
-    private Raylib_cs.Mesh _sea;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Graphic> _graphics = new();
-    private readonly Vector2[] _corners = new Vector2[4];
-    private RenderTexture2D _target;
+    private readonly ShaderProgram _lit = new("lit", instanced: true);
+    private readonly ShaderProgram _effect = new("effect", instanced: true);
+    private readonly ShaderProgram _silhouette = new("silhouette", instanced: true);
+    private readonly EdgeSmoothing _smoothing = new();
+    private readonly EffectRenderer _effects = new();
+    private readonly GlExtras _gl = new();
+    private readonly Texture2D _spot = SoftTextures.RoundSpot(64, 0.15f);
+    private readonly int _locUnlit, _locMode, _locWidth, _locScreen, _locSilhouetteColor, _locEffectColor, _locEffectView;
+    private readonly int _locLight, _locLightColor, _locFillDirection, _locFillColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
+    private readonly Matrix4x4[] _one = new Matrix4x4[1];
+    private bool _waiting;
 
     public RenderFloor()
     {
-        _instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instanced;
-        _plain = Raylib.LoadShaderFromMemory(PlainVertex, Fragment);
-        _plainMaterial = Raylib.LoadMaterialDefault();
-        _plainMaterial.Shader = _plain;
-        _sea = SeaRenderer.BuildGrid();
-        Raylib.UploadMesh(ref _sea, false);
+        _locUnlit = _lit.Location("unlit");
+        _locLight = _lit.Location("lightDirection");
+        _locLightColor = _lit.Location("lightColor");
+        _locFillDirection = _lit.Location("fillDirection");
+        _locFillColor = _lit.Location("fillColor");
+        _locSky = _lit.Location("skyAmbient");
+        _locGround = _lit.Location("groundAmbient");
+        _locView = _lit.Location("viewPosition");
+        _locFog = _lit.Location("fogColor");
+        _locFogRange = _lit.Location("fogRange");
+        _locEffectColor = _effect.Location("effectColor");
+        _locEffectView = _effect.Location("viewPosition");
+        _locMode = _silhouette.Location("mode");
+        _locWidth = _silhouette.Location("outlineWidth");
+        _locScreen = _silhouette.Location("screenSize");
+        _locSilhouetteColor = _silhouette.Location("effectColor");
     }
 
-    public void Draw(Scene scene, SceneRenderer renderer, Camera camera)
+    /// <summary>One floor frame: its world drawn and handed over, the frame before shown, this one composed over it.</summary>
+    public void Frame(Scene scene, SceneRenderer renderer, FrameLog log, Camera camera)
     {
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
-        }
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(new Raylib_cs.Color(150, 200, 230, 255));
+        DrawWorld(scene, renderer, log, camera);
+        Show();
+        GameWindow.BeginFrame();
+        _smoothing.Present(true);
+        renderer.Ui.DrawPrepared();
+        Rlgl.DrawRenderBatchActive();
+        _gl.Flush();
+        _waiting = true;
+    }
+
+    /// <summary>Puts the last composed floor frame on the screen, if one waits.</summary>
+    public void Show()
+    {
+        if (!_waiting) return;
+        GameWindow.EndFrame();
+        _waiting = false;
+    }
+
+    private void DrawWorld(Scene scene, SceneRenderer renderer, FrameLog log, Camera camera)
+    {
+        var sky = camera.BackgroundColor;
+        var (r, g, b, _) = sky.ToBytes();
+        var skyColor = new Vector3(r / 255f, g / 255f, b / 255f);
+        var eye = camera.Transform.Position;
+        _smoothing.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -95,103 +88,140 @@ public sealed unsafe class RenderFloor : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(RaylibMatrix.ToRaylib(camera.ViewMatrix));
         Rlgl.EnableDepthTest();
+        SetLighting(eye, skyColor, camera);
+
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-
         DrawBatches(renderer, renderer.LastBatches);
-        Rlgl.DisableBackfaceCulling();
-        var all = _sea.TriangleCount;
-        _sea.TriangleCount = renderer.Sea.LastTriangles;
-        Raylib.DrawMesh(_sea, _plainMaterial, renderer.Sea.LastPlacement);
-        _sea.TriangleCount = all;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        DrawBatches(renderer, renderer.LastSeeThroughBatches);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        DrawBatches(renderer, renderer.LastLateBatches);
-        DrawShadowQuads(renderer.LastFrame.Shadows);
+        _gl.Flush();
 
+        renderer.Sea.Draw(eye, (float)scene.Time.RealTime);
+        Rlgl.SetCullFace(0);
+        _silhouette.Set(_locScreen, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        _effect.Set(_locEffectView, eye);
+        DrawPasses(renderer, log, seeThrough: true);
+        Rlgl.SetCullFace(0);
+        DrawBatches(renderer, renderer.LastLateBatches);
+        DrawShadowSpots(renderer.LastFrame.Shadows);
+        DrawPasses(renderer, log, seeThrough: false);
+        DrawTransparent(renderer, log);
+        _effects.Draw(scene, camera);
+
+        Rlgl.SetCullFace(1);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(1);
-        Raylib.EndTextureMode();
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-        DrawInterface(scene, renderer.Ui.Font);
-        Rlgl.EnableBackfaceCulling();
+        _smoothing.End();
+    }
+
+    private void SetLighting(Vector3 eye, Vector3 sky, Camera camera)
+    {
+        var ambient = new Vector3(camera.AmbientTint.R, camera.AmbientTint.G, camera.AmbientTint.B);
+        _lit.Set(_locLight, Lighting.LightDirection);
+        _lit.Set(_locLightColor, Lighting.LightColor * new Vector3(camera.SunTint.R, camera.SunTint.G, camera.SunTint.B));
+        _lit.Set(_locFillDirection, Lighting.FillDirection);
+        _lit.Set(_locFillColor, Lighting.FillColor * ambient);
+        _lit.Set(_locSky, Lighting.SkyAmbient * ambient);
+        _lit.Set(_locGround, Lighting.GroundAmbient * ambient);
+        _lit.Set(_locView, eye);
+        _lit.Set(_locFog, sky);
+        _lit.Set(_locFogRange, Lighting.FogRange);
     }
 
     private void DrawBatches(SceneRenderer renderer, IReadOnlyList<InstanceBatch> batches)
     {
         for (var i = 0; i < batches.Count; i++)
         {
-            var b = batches[i];
-            Raylib.DrawMeshInstanced(renderer.GpuMesh(b.Mesh), _instancedMaterial, b.Items, b.Count);
+            var batch = batches[i];
+            _lit.Set(_locUnlit, batch.Unlit ? 1f : 0f);
+            Raylib.DrawMeshInstanced(renderer.GpuMesh(batch.Mesh), _lit.Material, batch.Items, batch.Count);
         }
     }
 
-    private static void DrawShadowQuads(int count)
+    /// <summary>The see-through tint and rims (before the figures), or the glows and outlines (after the shadows), as the game drew them.</summary>
+    private void DrawPasses(SceneRenderer renderer, FrameLog log, bool seeThrough)
     {
-        Rlgl.DisableDepthMask();
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(20, 34, 30, 120);
-        for (var i = 0; i < count; i++)
-        {
-            // Spread over the island's middle: the cost is in the quads, not where they fall.
-            var x = (i % 13 - 6) * 1.5f;
-            var z = (i / 13 - 6) * 1.5f;
-            Rlgl.Vertex3f(x - 0.6f, 0.02f, z - 0.6f);
-            Rlgl.Vertex3f(x - 0.6f, 0.02f, z + 0.6f);
-            Rlgl.Vertex3f(x + 0.6f, 0.02f, z + 0.6f);
-            Rlgl.Vertex3f(x + 0.6f, 0.02f, z - 0.6f);
-        }
-        Rlgl.End();
+        if (log.PassCount == 0) return;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var p = 0; p < log.PassCount; p++)
+        {
+            var pass = log.PassAt(p);
+            if (pass.SeeThrough != seeThrough) continue;
+            // The tint shows only where the world stands in front (the depth test reversed); hulls show their back faces.
+            var tint = pass.Mode == 1;
+            _gl.DepthFunction(tint ? GlExtras.Greater : GlExtras.LessOrEqual);
+            Rlgl.SetCullFace(pass.Mode == 0 ? 1 : 0);
+            ShaderProgram program;
+            if (pass.Mode == 2)
+            {
+                program = _effect;
+                _effect.Set(_locEffectColor, pass.Color.ToVector4());
+            }
+            else
+            {
+                program = _silhouette;
+                _silhouette.Set(_locMode, pass.Mode);
+                _silhouette.Set(_locWidth, pass.Width);
+                _silhouette.Set(_locSilhouetteColor, pass.Color.ToVector4());
+            }
+            foreach (var batch in pass.Batches)
+                Raylib.DrawMeshInstanced(renderer.GpuMesh(batch.Mesh), program.Material, batch.Items, batch.Count);
+        }
+        _gl.DepthFunction(GlExtras.LessOrEqual);
+        Rlgl.SetCullFace(0);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawInterface(Scene scene, Font font)
+    /// <summary>As many spots as the game's shadows, with its soft texture, over the island's middle (their cost is in the quads and their pixels).</summary>
+    private void DrawShadowSpots(int count)
     {
-        var height = Raylib.GetScreenHeight();
-        _canvases.Clear();
-        scene.FindAll(false, _canvases);
-        foreach (var canvas in _canvases)
+        if (count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_spot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(20, 34, 30, 150);
+        for (var i = 0; i < count; i++)
         {
-            _graphics.Clear();
-            canvas.CollectGraphics(_graphics);
-            foreach (var g in _graphics)
-            {
-                if (g.RectTransform is null) continue;
-                g.RectTransform.GetScreenCorners(_corners);
-                var frame = new Desktop.Rendering.Frame(_corners, height);
-                var topLeft = frame.ToRaylib(0, frame.Height);
-                if (g is Text text)
-                {
-                    var runs = text.Runs;
-                    for (var k = 0; k < runs.Count; k++)
-                        fixed (byte* p = Utf8Lines.Of(runs[k].Text).Lines[0])
-                            Raylib.DrawTextEx(font, (sbyte*)p, topLeft, text.ScreenFontSize, 0, Raylib_cs.Color.White);
-                }
-                else if (g is Image)
-                    Raylib.DrawRectangleV(topLeft, new Vector2(frame.Width, frame.Height), new Raylib_cs.Color(255, 255, 255, 200));
-            }
+            var x = (i % 15 - 7) * 1.5f;
+            var z = (i / 15 - 7) * 1.5f;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - 0.8f, 0.02f, z - 0.8f);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - 0.8f, 0.02f, z + 0.8f);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + 0.8f, 0.02f, z + 0.8f);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + 0.8f, 0.02f, z - 0.8f);
         }
-        _graphics.Clear();
-        _canvases.Clear();
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawTransparent(SceneRenderer renderer, FrameLog log)
+    {
+        var draws = log.TransparentDraws;
+        if (draws.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < draws.Count; i++)
+        {
+            _lit.Set(_locUnlit, draws[i].Unlit ? 1f : 0f);
+            _one[0] = draws[i].Instance;
+            Raylib.DrawMeshInstanced(renderer.GpuMesh(draws[i].Mesh), _lit.Material, _one, 1);
+        }
+        Rlgl.EnableDepthMask();
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        Raylib.UnloadMesh(_sea);
-        Raylib.UnloadShader(_instanced);
-        Raylib.UnloadShader(_plain);
-        Raylib.MemFree(_instancedMaterial.Maps);
-        Raylib.MemFree(_plainMaterial.Maps);
+        Raylib.UnloadTexture(_spot);
+        _effects.Dispose();
+        _smoothing.Dispose();
+        _silhouette.Dispose();
+        _effect.Dispose();
+        _lit.Dispose();
     }
 }

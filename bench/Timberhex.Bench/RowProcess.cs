@@ -32,6 +32,7 @@ public static class RowProcess
         public int Windows { get; init; } = 5;
         public string Size { get; init; } = "540x960";
         public bool Fullscreen { get; init; }
+        public string? Pictures { get; init; }
 
         /// <summary>A held crew of <see cref="Crew"/>; 0 or less: the bot plays and its crew is what it makes.</summary>
         public bool Held => Crew > 0;
@@ -49,6 +50,7 @@ public static class RowProcess
         if (request.From is not null) { args.Add("--from"); args.Add(request.From); }
         if (request.Seconds > 0) { args.Add("--seconds"); args.Add(request.Seconds.ToString(CultureInfo.InvariantCulture)); }
         if (request.Fullscreen) args.Add("--fullscreen");
+        if (request.Pictures is not null) { args.Add("--pictures"); args.Add(request.Pictures); }
         var code = ProgramRunner.Run(args, TimeSpan.FromMinutes(15), SelfPath);
         if (code == BenchCommandLine.NoRoom) throw new NoRoomException(ProgramRunner.LastError.Trim());
         if (code != 0) throw new InvalidOperationException($"The row process ({request.Kind}, {request.Island.Argument}, crew {request.Crew}) failed ({code}): {ProgramRunner.LastError.Trim()}");

@@ -47,10 +47,8 @@ public sealed class SceneRenderer : IDisposable
     // The see-through passes' instances by mesh, gathered across every figure that shares a tint or a rim.
     private readonly Dictionary<PlatformMesh, InstanceBatch> _effectBatches = new();
     private readonly List<InstanceBatch> _effectUsed = new();
-    // The see-through passes' instances of the last frame, by mesh, kept only for the benchmark's bare loop
-    // (the passes reuse their own batches from one tint or rim to the next).
-    private readonly Dictionary<PlatformMesh, InstanceBatch> _effectLog = new();
-    private readonly List<InstanceBatch> _effectLogUsed = new();
+    // Whether the passes drawn now are the see-through ones (before the figures), for the benchmark's log.
+    private bool _seeThroughPhase;
     private readonly List<HighlightEffect> _shown = new();
     private readonly List<MeshRenderer> _highlighted = new();
     private readonly ViewPlane[] _planes = new ViewPlane[ViewPlane.Count];
@@ -112,10 +110,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The opaque batches of the last frame (kept until the next one gathers): what the benchmark's bare loop redraws.</summary>
     internal IReadOnlyList<InstanceBatch> LastBatches => _used;
     internal IReadOnlyList<InstanceBatch> LastLateBatches => _usedLate;
-    internal IReadOnlyList<InstanceBatch> LastSeeThroughBatches => _effectLogUsed;
 
-    /// <summary>Whether the see-through passes' instances are kept for <see cref="LastSeeThroughBatches"/> (the benchmark's floor asks).</summary>
-    internal bool KeepsSeeThroughBatches { get; set; }
+    /// <summary>When set, the last frame's effect passes and transparent draws are kept in it (for the benchmark's floor).</summary>
+    internal FrameLog? Log { get; set; }
     internal SeaRenderer Sea => _sea;
     internal UiRenderer Ui => _ui;
 
@@ -176,8 +173,7 @@ public sealed class SceneRenderer : IDisposable
         // Gather: opaque instances by mesh, transparent ones apart, shadow casters.
         foreach (var b in _used) b.Clear();
         foreach (var b in _usedLate) b.Clear();
-        foreach (var b in _effectLogUsed) b.Clear();
-        _effectLogUsed.Clear();
+        Log?.Begin();
         _used.Clear();
         _usedLate.Clear();
         GatherHighlights();
@@ -360,6 +356,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawSeeThrough(int frame)
     {
         if (_late.Count == 0) return;
+        _seeThroughPhase = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         // Only where the world already drawn stands in front: the depth test reversed.
@@ -395,6 +392,7 @@ public sealed class SceneRenderer : IDisposable
         }
         Rlgl.SetCullFace(0);
         Rlgl.EnableDepthMask();
+        _seeThroughPhase = false;
     }
 
     private void DrawHighlights(int frame, ref FrameStats stats)
@@ -493,24 +491,13 @@ public sealed class SceneRenderer : IDisposable
             _silhouette.Set(_locWidth, width);
             _silhouette.Set(_locSilhouetteColor, color.ToVector4());
         }
+        Log?.AddPass(mode, color, width, _seeThroughPhase, _effectUsed);
         foreach (var batch in _effectUsed)
         {
             Draw(_meshes.Get(batch.Mesh, frame), program.Material, batch.Items, batch.Count);
-            if (KeepsSeeThroughBatches) Keep(batch);
             batch.Clear();
         }
         _effectUsed.Clear();
-    }
-
-    private void Keep(InstanceBatch batch)
-    {
-        if (!_effectLog.TryGetValue(batch.Mesh, out var log))
-        {
-            log = new InstanceBatch(batch.Mesh, unlit: true);
-            _effectLog.Add(batch.Mesh, log);
-        }
-        if (log.Count == 0) _effectLogUsed.Add(log);
-        for (var i = 0; i < batch.Count; i++) log.Add(batch.Items[i]);
     }
 
     private void DrawTransparent(int frame, ref FrameStats stats)
@@ -522,6 +509,7 @@ public sealed class SceneRenderer : IDisposable
         {
             _lit.Set(_locUnlit, t.Unlit ? 1f : 0f);
             _one[0] = t.Instance;
+            Log?.AddTransparent(t.Mesh, t.Instance, t.Unlit);
             Draw(_meshes.Get(t.Mesh, frame), _lit.Material, _one, 1);
             stats.DrawCalls++;
             stats.Instances++;

@@ -102,6 +102,9 @@ public sealed unsafe class UiRenderer : IDisposable
         _canvases.Clear();
     }
 
+    /// <summary>Whether what was gathered stays after it is drawn, until the next <see cref="Prepare"/> (the benchmark's floor draws it again).</summary>
+    internal bool KeepsPrepared { get; set; }
+
     /// <summary>Draws what <see cref="Prepare"/> gathered, canvas after canvas.</summary>
     public void DrawPrepared()
     {
@@ -122,7 +125,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        _graphics.Clear();
+        if (!KeepsPrepared) _graphics.Clear();
     }
 
     // ----- images -----
