@@ -41,9 +41,13 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_sceneObject is not null && !IsDestroyed) Scene.Hooks.RefreshComponent(this);
+            if (_sceneObject is null || IsDestroyed) return;
+            if (_sceneObject.Transform.LayoutUsers > 0) Scene.InterfaceChanged();
+            Scene.Hooks.RefreshComponent(this);
         }
     }
+
+    internal bool IsAttached => _sceneObject is not null;
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is not null && _sceneObject.ActiveInHierarchy;
 

@@ -217,6 +217,7 @@ internal sealed class ComponentHooks
         _scene.Routines.StopAll(c);
         if (c.IsCreated) Call(c, HookKind.Destroyed);
         c.IsDestroyed = true;
+        if (c.SceneObject.Transform.LayoutUsers > 0) _scene.InterfaceChanged();
         _needsCompaction = true;
     }
 

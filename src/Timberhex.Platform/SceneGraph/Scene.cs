@@ -221,7 +221,20 @@ public sealed class Scene : IDisposable
     /// </summary>
     internal long LayoutChanges { get; private set; }
 
-    internal void LayoutChanged() => LayoutChanges++;
+    internal void LayoutChanged()
+    {
+        LayoutChanges++;
+        InterfaceChanges++;
+    }
+
+    /// <summary>
+    /// Counts every change that can change what the interface shows where, for what looks it up (the element under a
+    /// point): an interface object moved, turned, scaled, shown, hidden, given or stripped of a part, a part switched on
+    /// or off, a rectangle's layout or a canvas's order or size changed.
+    /// </summary>
+    internal long InterfaceChanges { get; private set; }
+
+    internal void InterfaceChanged() => InterfaceChanges++;
 
     /// <summary>Interface objects moved through their transforms since their canvas last took the moves in (each once).</summary>
     internal List<Transform> LayoutMoves { get; } = new(64);

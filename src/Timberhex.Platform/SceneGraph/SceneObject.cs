@@ -96,6 +96,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         if (component.IsLayoutUser) LayoutUserAdded(1);
+        else if (Transform.LayoutUsers > 0) Scene.InterfaceChanged();
         Scene.Hooks.Register(component);
         if (ActiveInHierarchy) Scene.Hooks.ActivateComponent(component);
         return component;
@@ -164,7 +165,9 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c)
     {
-        if (_components.Remove(c) && c.IsLayoutUser) LayoutUserAdded(-1);
+        if (!_components.Remove(c)) return;
+        if (c.IsLayoutUser) LayoutUserAdded(-1);
+        else if (Transform.LayoutUsers > 0) Scene.InterfaceChanged();
     }
 
     private void LayoutUserAdded(int count)
@@ -184,6 +187,7 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        if (Transform.LayoutUsers > 0) Scene.InterfaceChanged();
         if (now)
         {
             Scene.Hooks.Activate(this);

@@ -198,6 +198,7 @@ public sealed class Transform
     {
         Version++;
         _dirty = true;
+        if (LayoutUsers > 0) SceneObject.Scene.InterfaceChanged();
         if (PhysicsUsers > 0) SceneObject.Scene.Physics.Moved(this);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
@@ -206,6 +207,7 @@ public sealed class Transform
     {
         Version++;
         _dirty = true;
+        if (LayoutUsers > 0) SceneObject.Scene.InterfaceChanged();
         if (PhysicsUsers > 0) SceneObject.Scene.Physics.Moved(this);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }

@@ -65,7 +65,18 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Canvases draw (and take the pointer) in increasing order; the highest is on top.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            if (IsAttached) Scene.InterfaceChanged();
+        }
+    }
+
+    private int _sortOrder;
 
     /// <summary>Pixels per interface unit.</summary>
     public float ScaleFactor { get { Refresh(); return _scale; } }

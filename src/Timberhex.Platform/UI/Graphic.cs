@@ -23,6 +23,12 @@ public abstract class Graphic : Component
 
     public abstract bool RaycastTarget { get; set; }
 
+    // Whether it catches the pointer changed: what lies under a point may have.
+    private protected void CatchingChanged()
+    {
+        if (IsAttached) Scene.InterfaceChanged();
+    }
+
     /// <summary>The rectangle this widget fills; null when its object has none (then it neither draws nor catches the pointer).</summary>
     public RectTransform? RectTransform => _rect is not null && !_rect.IsDestroyed ? _rect : _rect = GetComponent<RectTransform>();
 

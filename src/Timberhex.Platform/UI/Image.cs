@@ -11,7 +11,18 @@ public sealed class Image : Graphic
 {
     private float _fill = 1f;
 
-    public override bool RaycastTarget { get; set; } = true;
+    public override bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            CatchingChanged();
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     /// <summary>Name of the sprite or icon to draw, or null for a plain rectangle.</summary>
     public string? Sprite { get; set; }

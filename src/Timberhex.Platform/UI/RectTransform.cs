@@ -235,7 +235,11 @@ public sealed class RectTransform : Component
     // the frame its children are laid out in, which the canvases' next pass takes in (its own place needs no pass).
     private void LaidOut(bool changed)
     {
-        if (changed && Transform.ChildCount > 0) Scene.LayoutChanged();
+        if (changed)
+        {
+            if (Transform.ChildCount > 0) Scene.LayoutChanged();
+            else Scene.InterfaceChanged();
+        }
         Sync();
     }
 

@@ -19,7 +19,18 @@ public sealed class Text : Graphic
     public Text() => Color = new Color(0.12f, 0.12f, 0.12f);
 
     /// <summary>Text passes the pointer through to what lies beneath unless asked otherwise.</summary>
-    public override bool RaycastTarget { get; set; }
+    public override bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            CatchingChanged();
+        }
+    }
+
+    private bool _raycastTarget;
 
     public string Value
     {

@@ -17,6 +17,10 @@ public sealed class UiInput : Component
     private int _hitFrame = -1;
     private Vector2 _hitPoint;
     private RectTransform? _hit;
+    // The last few answers of FindTopmost, each with the interface's count of changes when it was found.
+    private readonly (long Changes, Vector2 Point, int Canvases, RectTransform? Top)[] _found =
+        [(-1, default, 0, null), (-1, default, 0, null)];
+    private int _nextFound;
 
     /// <summary>Whether the pointer is over an element that catches it, now (any frame, any hook order).</summary>
     public bool IsPointerOverUi => PointerHit() is not null;
@@ -27,21 +31,35 @@ public sealed class UiInput : Component
     /// <summary>The topmost element that catches the pointer at a screen point, or null.</summary>
     public RectTransform? FindTopmost(Vector2 screenPoint)
     {
-        RectTransform? top = null;
-        var topOrder = int.MinValue;
         _canvases.Clear();
         Scene.FindAll(results: _canvases);
+        // A canvas takes in a new screen size first: that changes what lies where.
+        for (var i = 0; i < _canvases.Count; i++) _canvases[i].Refresh();
+        // The same point asked again with nothing in the interface changed since: the same element (the focus asks
+        // for one corner of the screen, the pointer for its place, both every frame).
+        var changes = Scene.InterfaceChanges;
+        for (var i = 0; i < _found.Length; i++)
+        {
+            ref var seen = ref _found[i];
+            if (seen.Changes != changes || seen.Point != screenPoint || seen.Canvases != _canvases.Count) continue;
+            _canvases.Clear();
+            return seen.Top;
+        }
+        RectTransform? top = null;
+        var topOrder = int.MinValue;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             // Equal sort orders: the canvas made later is on top, as it draws later.
             if (canvas.SortOrder < topOrder) continue;
-            canvas.Refresh();
             var found = Search(canvas.Transform, screenPoint, null);
             if (found is null) continue;
             top = found;
             topOrder = canvas.SortOrder;
         }
+        // Kept with the count after the search: reconciling an element it looked at may have moved it.
+        _found[_nextFound] = (Scene.InterfaceChanges, screenPoint, _canvases.Count, top);
+        _nextFound = (_nextFound + 1) % _found.Length;
         _canvases.Clear();
         return top;
     }

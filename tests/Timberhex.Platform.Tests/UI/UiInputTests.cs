@@ -104,6 +104,44 @@ public sealed class UiInputTests
     }
 
     [Theory]
+    // what changes; the point asked; what lies under it before and after (null: nothing)
+    [InlineData("hidden", 200, 90, "Hire", null)]
+    [InlineData("moved", 200, 90, "Hire", null)]
+    [InlineData("nudged", 200, 90, "Hire", null)]
+    [InlineData("scaled", 200, 90, "Hire", null)]
+    [InlineData("shrunk", 450, 150, "Upgrade", null)]
+    [InlineData("no target", 140, 150, "Panel", null)]
+    [InlineData("disabled", 140, 150, "Panel", null)]
+    [InlineData("removed", 140, 150, "Panel", null)]
+    [InlineData("added", 270, 600, null, "Caption")]
+    [InlineData("resized", 220, 90, "Hire", "Panel")]
+    public void The_element_under_a_point_is_found_anew_after_any_change_that_moves_shows_or_hides_one(string change, float x, float y, string? before, string? after)
+    {
+        using var ui = new Screen();
+        var point = new Vector2(x, y);
+        var panel = ui.Scene.FindByName("Panel")!;
+        Assert.Equal(before, ui.Input.FindTopmost(point)?.Name);
+        Assert.Equal(before, ui.Input.FindTopmost(point)?.Name);
+        switch (change)
+        {
+            case "hidden": ui.Hire.SceneObject.SetActive(false); break;
+            case "moved": ui.Hire.RectTransform!.AnchoredPosition = new Vector2(270, 400); break;
+            case "nudged": ui.Hire.Transform.Position += new Vector3(0, 300, 0); break;
+            case "scaled": ui.Hire.Transform.LocalScale = Vector3.Zero; break;
+            case "shrunk": ui.Upgrade.RectTransform!.SizeDelta = new Vector2(10, 10); break;
+            case "no target": panel.GetComponent<Image>()!.RaycastTarget = false; break;
+            case "disabled": panel.GetComponent<Image>()!.Enabled = false; break;
+            case "removed": panel.GetComponent<Image>()!.DestroyComponent(); break;
+            case "added": ui.Scene.FindByName("Caption")!.AddComponent<Image>(); break;
+            case "resized": ((FixedScreen)ui.Scene.Services.Screen).Width = 1080; ((FixedScreen)ui.Scene.Services.Screen).Height = 1920; break;
+        }
+        if (change == "removed") ui.Clock.Frame();
+        Assert.Equal(after, ui.Input.FindTopmost(point)?.Name);
+        ui.Clock.Frame();
+        Assert.Equal(after, ui.Input.FindTopmost(point)?.Name);
+    }
+
+    [Theory]
     [InlineData(200, 90, true)]   // a button
     [InlineData(140, 150, true)]  // a plain panel
     [InlineData(270, 600, false)] // the board, under a caption
