@@ -79,16 +79,20 @@ public sealed class ChopProgressHandler : Component
         var parts = tree.TreeParts;
         var on = 0;
         for (var i = 0; i < parts.Count; i++)
+            if (IsOn(parts[i])) on++;
+        if (on == 0 || on == parts.Count) return false;
+        // The top only of a tree that shows a bar: a whole forest's bounds every frame would be most of the work.
+        for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
-            if (part.IsDetached || part.rigidbody is not { } body || !body.SceneObject.ActiveInHierarchy) continue;
-            on++;
-            top = MathF.Max(top, part.meshRenderer is { ShouldDraw: true } r ? r.WorldBounds.Max.Y : body.Transform.Position.Y);
+            if (!IsOn(part)) continue;
+            top = MathF.Max(top, part.meshRenderer is { ShouldDraw: true } r ? r.WorldBounds.Max.Y : part.rigidbody!.Transform.Position.Y);
         }
-        if (on == 0 || on == parts.Count) return false;
         share = on / (float)parts.Count;
         return true;
     }
+
+    private static bool IsOn(TreePart part) => !part.IsDetached && part.rigidbody is { } body && body.SceneObject.ActiveInHierarchy;
 
     private void Release(SceneObject o)
     {

@@ -203,6 +203,37 @@ public sealed class RectTransform : Component
     {
         Span<Vector2> c = stackalloc Vector2[4];
         GetScreenCorners(c);
+        return Holds(c, screenPoint);
+    }
+
+    /// <summary>
+    /// <see cref="Contains"/> with the parent's rectangle already known and the object's canvas, if it has one, found
+    /// (a search that walks down the interface hands them down).
+    /// </summary>
+    internal bool ContainsIn(Vector2 screenPoint, Canvas? ownCanvas, Vector2 parentMin, Vector2 parentSize)
+    {
+        UiRect local;
+        if (ownCanvas is not null)
+        {
+            var canvasSize = ownCanvas.Size;
+            local = new UiRect(0, 0, canvasSize.X, canvasSize.Y);
+        }
+        else
+        {
+            local = LocalRectIn(parentSize);
+            SyncIn(parentMin, parentSize);
+        }
+        var m = Transform.LocalToWorldMatrix;
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = Project(local.X, local.Y, m);
+        c[1] = Project(local.X, local.YMax, m);
+        c[2] = Project(local.XMax, local.YMax, m);
+        c[3] = Project(local.XMax, local.Y, m);
+        return Holds(c, screenPoint);
+    }
+
+    private static bool Holds(ReadOnlySpan<Vector2> c, Vector2 screenPoint)
+    {
         // A parallelogram holds the point when it lies on the same side of all four edges.
         var sign = 0;
         for (var i = 0; i < 4; i++)

@@ -52,7 +52,7 @@ public sealed class UiInput : Component
             var canvas = _canvases[i];
             // Equal sort orders: the canvas made later is on top, as it draws later.
             if (canvas.SortOrder < topOrder) continue;
-            var found = Search(canvas.Transform, screenPoint, null);
+            var found = Search(canvas.Transform, screenPoint, null, Vector2.Zero, Vector2.Zero);
             if (found is null) continue;
             top = found;
             topOrder = canvas.SortOrder;
@@ -120,13 +120,36 @@ public sealed class UiInput : Component
         return _hit;
     }
 
-    /// <summary>Depth first in draw order; the last element found is the topmost.</summary>
-    private static RectTransform? Search(Transform t, Vector2 point, RectTransform? best)
+    /// <summary>
+    /// Depth first in draw order; the last element found is the topmost. Each level's rectangle is handed to its
+    /// children, as the canvas's layout pass does, so no element works out its whole chain of parents again.
+    /// </summary>
+    private static RectTransform? Search(Transform t, Vector2 point, RectTransform? best, Vector2 parentMin, Vector2 parentSize)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return best;
-        if (Catches(o) && o.GetComponent<RectTransform>() is { } rect && rect.Contains(point)) best = rect;
-        for (var i = 0; i < t.ChildCount; i++) best = Search(t.GetChild(i), point, best);
+        var components = o.ComponentList;
+        Canvas? canvas = null;
+        RectTransform? rect = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is Canvas found) canvas ??= found;
+            else if (c is RectTransform r) rect ??= r;
+        }
+        if (rect is not null && Catches(o) && rect.ContainsIn(point, canvas, parentMin, parentSize)) best = rect;
+        if (t.ChildCount == 0) return best;
+        var min = Vector2.Zero;
+        var size = Vector2.Zero;
+        if (canvas is not null) size = canvas.Size;
+        else if (rect is not null)
+        {
+            var r = rect.LocalRectIn(parentSize);
+            min = r.Min;
+            size = r.Size;
+        }
+        for (var i = 0; i < t.ChildCount; i++) best = Search(t.GetChild(i), point, best, min, size);
         return best;
     }
 
