@@ -167,11 +167,18 @@ public sealed class Canvas : Component
             Scene.LayoutChanged();
         }
         var t = Transform;
+        // The transform as this left it, at the same scale: nothing to put right (the canvas is asked for its size often).
+        if (t.Version == _drivenVersion && _scale == _drivenScale) return;
         var wanted = new Vector3(_scale, _scale, _scale);
         if (t.LocalScale != wanted) t.LocalScale = wanted;
         if (t.LocalPosition != Vector3.Zero) t.LocalPosition = Vector3.Zero;
         if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
+        _drivenVersion = t.Version;
+        _drivenScale = _scale;
     }
+
+    private int _drivenVersion = -1;
+    private float _drivenScale;
 
     // Top down, each level's rectangle handed to its children: the same frames each element would look up
     // through its parents, at one visit per element. Index loops: this runs every frame and must not allocate.
