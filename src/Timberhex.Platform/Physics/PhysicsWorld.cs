@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A transform holding colliders or bodies moved (itself or through a parent): queue them for the next sync.</summary>
     internal void Moved(Transform t)
     {
-        var components = t.SceneObject.Components;
+        var components = t.SceneObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -601,7 +601,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            var components = t.SceneObject.Components;
+            var components = t.SceneObject.ComponentList;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is PhysicsBody { Native: not null } body) return body;
         }

@@ -28,7 +28,7 @@ public static class SceneCameraExtensions
 
     private static Camera? EnabledCamera(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Camera { IsDestroyed: false, Enabled: true } c) return c;
         return null;

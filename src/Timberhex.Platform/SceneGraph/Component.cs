@@ -17,7 +17,8 @@ public abstract class Component
     private SceneObject? _sceneObject;
     private bool _enabled = true;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    // The throw kept out of the getter, so the getter (read everywhere, every frame) is small enough to inline.
+    public SceneObject SceneObject => _sceneObject ?? NotAttached();
     public Transform Transform => SceneObject.Transform;
     public Scene Scene => SceneObject.Scene;
     public string Name => SceneObject.Name;
@@ -48,6 +49,9 @@ public abstract class Component
     }
 
     internal bool IsAttached => _sceneObject is not null;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is not null && _sceneObject.ActiveInHierarchy;
 

@@ -104,7 +104,7 @@ internal sealed class ComponentHooks
     /// <summary>The object became active in the hierarchy: create and enable its components.</summary>
     public void Activate(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++) ActivateComponent(components[i]);
     }
 
@@ -123,7 +123,7 @@ internal sealed class ComponentHooks
     /// <summary>The object left the hierarchy's active state: disable its components and stop their routines.</summary>
     public void Deactivate(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -278,7 +278,7 @@ public sealed class Scene : IDisposable
     private void FinalizeDestroy(SceneObject o)
     {
         for (var i = 0; i < o.Transform.ChildCount; i++) FinalizeDestroy(o.Transform.GetChild(i).SceneObject);
-        for (var i = 0; i < o.Components.Count; i++) Hooks.Destroy(o.Components[i]);
+        for (var i = 0; i < o.ComponentList.Count; i++) Hooks.Destroy(o.ComponentList[i]);
         o.IsDestroyed = true;
         Tweens.KillOwnedBy(o);
     }

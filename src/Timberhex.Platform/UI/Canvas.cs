@@ -222,7 +222,7 @@ public sealed class Canvas : Component
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic { IsActiveAndEnabled: true } g) results.Add(g);
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), results);

@@ -158,7 +158,7 @@ public sealed class UiFocus : Component
 
     private static bool Catches(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Button { IsActiveAndEnabled: true } or Graphic { IsActiveAndEnabled: true, RaycastTarget: true }) return true;
         return false;
@@ -177,7 +177,7 @@ public sealed class UiFocus : Component
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Button { CanClick: true } b) _buttons.Add(b);
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));

@@ -155,7 +155,7 @@ public sealed class UiInput : Component
 
     private static bool Catches(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -174,7 +174,7 @@ public sealed class UiInput : Component
         {
             var o = t.SceneObject;
             if (o.GetComponent<Canvas>() is not null) return null;
-            var components = o.Components;
+            var components = o.ComponentList;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Button { IsActiveAndEnabled: true } b) return b;
         }
