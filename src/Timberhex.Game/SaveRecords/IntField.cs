@@ -24,9 +24,6 @@ internal sealed class IntField<T>(string name, Func<T, int> get, Action<T, int> 
         var what = $"Saved {owner} \"{Name}\" ({SaveReading.Describe(n)}) is not a whole number{(whole ? SaveReading.Range(min, max) : "")}";
         switch (unusable)
         {
-            case WhenUnusable.DropEntry:
-                reading.Warn($"{what}; the {owner} is not restored.");
-                return false;
             case WhenUnusable.Clamp when whole:
                 var clamped = Math.Clamp(value, min, max);
                 reading.Warn($"{what}; using {clamped}.");
@@ -41,7 +38,6 @@ internal sealed class IntField<T>(string name, Func<T, int> get, Action<T, int> 
 
     internal static string Fallback(int absent, WhenUnusable unusable) => unusable switch
     {
-        WhenUnusable.DropEntry => $"{absent} when absent; unusable, the entry is dropped",
         WhenUnusable.Clamp => $"{absent}; out of range, the nearest value in it",
         _ => absent.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };

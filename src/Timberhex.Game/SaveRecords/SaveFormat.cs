@@ -51,7 +51,7 @@ public static class SaveFormat
             "The tree's kind; it picks the tree template of that name (an unknown one is not restored).", required: true),
         RecordFields.Vector("position", static (TreeData t) => t.position, static (t, v) => t.position = v, "The tree's world position.", required: true),
         RecordFields.Int("health", static (TreeData t) => t.health, static (t, v) => t.health = v, 0,
-            "The tree's remaining health; 0 for one cut down that has not yet gone.", unusable: WhenUnusable.DropEntry),
+            "The tree's remaining health; 0 for one cut down that has not yet gone."),
         RecordFields.Int("tileIndex", static (TreeData t) => t.tileIndex, static (t, v) => t.tileIndex = v, -1,
             "Index of the tree's tile in the board's rows laid end to end, or -1; written, not read back (the tree goes on the tile below it)."),
     ]);
@@ -60,7 +60,7 @@ public static class SaveFormat
     [
         RecordFields.Vector("position", static (LumberjackData l) => l.position, static (l, v) => l.position = v, "The lumberjack's world position.", required: true),
         RecordFields.Int("lumberjackClassLevel", static (LumberjackData l) => l.lumberjackClassLevel, static (l, v) => l.lumberjackClassLevel = v, 0,
-            "Index of the lumberjack's class, 0 the first (one outside the class list is not restored).", unusable: WhenUnusable.DropEntry),
+            "Index of the lumberjack's class, 0 the first (one outside the class list is not restored)."),
         RecordFields.Int("logCount", static (LumberjackData l) => l.logCount, static (l, v) => l.logCount = v, 0,
             "Logs carried.", min: 0, max: MaxLogCount, unusable: WhenUnusable.Clamp),
         RecordFields.Int("tileIndex", static (LumberjackData l) => l.tileIndex, static (l, v) => l.tileIndex = v, -1,

@@ -7,6 +7,4 @@ public enum WhenUnusable
     UseDefault,
     /// <summary>The nearest value in range; a value of the wrong type takes the default.</summary>
     Clamp,
-    /// <summary>The entry holding it is not restored: without this member it means nothing.</summary>
-    DropEntry,
 }
