@@ -11,6 +11,7 @@ namespace Timberhex.Bench;
 /// </summary>
 public static class BenchCommandLine
 {
+    public const string Tool = "bench";
     public const int BadOption = 2;
     /// <summary>A row's process found the island too small for its crew.</summary>
     public const int NoRoom = 3;
@@ -88,7 +89,7 @@ public static class BenchCommandLine
 
     private static (Choice?, int) Fail(Symbols o, TextWriter error, string message)
     {
-        error.WriteLine($"timberhex bench: {message.ReplaceLineEndings(" ").Trim()}");
+        error.WriteLine($"{Tool}: {message.ReplaceLineEndings(" ").Trim()}");
         error.WriteLine();
         o.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
         return (null, BadOption);

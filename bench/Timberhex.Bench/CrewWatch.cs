@@ -25,6 +25,8 @@ public sealed class CrewWatch
         Tiles = stats.Tiles;
         Classes = stats.ClassLevels.Distinct().Count();
         Least = int.MaxValue;
+        if (request.Island.IsFixture && Tiles != request.Island.FixtureTiles)
+            throw new InvalidOperationException($"The fixture island of {request.Island.FixtureTiles} tiles was built with {Tiles}.");
         Check();
     }
 

@@ -1,10 +1,11 @@
+using Timberhex.Bench;
 using Timberhex.Drills;
 using Timberhex.Icons;
 using Timberhex.Islands;
 
 namespace Timberhex.Desktop.Tests;
 
-/// <summary>The drills, the island tool and the icon tool read their options by the program's rules.</summary>
+/// <summary>The drills, the island tool, the icon tool and the benchmark read their options by the program's rules.</summary>
 public sealed class ToolCommandLineTests
 {
     private static (object? Request, int ExitCode, string Output, string Error) Parse(string tool, params string[] args)
@@ -15,6 +16,7 @@ public sealed class ToolCommandLineTests
         {
             DrillsCommandLine.Tool => DrillsCommandLine.Parse(args, output, error),
             IslandsCommandLine.Tool => IslandsCommandLine.Parse(args, output, error),
+            BenchCommandLine.Tool => BenchCommandLine.Parse(args, output, error),
             _ => IconsCommandLine.Parse(args, output, error),
         };
         return (outcome.Request, outcome.ExitCode, output.ToString(), error.ToString());
@@ -46,6 +48,17 @@ public sealed class ToolCommandLineTests
     [InlineData("icons", "out", "more")]
     [InlineData("icons", " ")]
     [InlineData("icons", "--size", "64", "out")]
+    [InlineData("bench", "--runs", "0")]
+    [InlineData("bench", "--frames", "2.5")]
+    [InlineData("bench", "--only", "render,everything")]
+    [InlineData("bench", "--only", ",")]
+    [InlineData("bench", "--size", "0x960")]
+    [InlineData("bench", "--fixtures", " ")]
+    [InlineData("bench", "--pictures", "")]
+    [InlineData("bench", "--runs")]
+    [InlineData("bench", "render")]
+    [InlineData("bench", "@options.txt")]
+    [InlineData("bench", "--row", "frame", "--out", "r.json")]
     public void A_bad_option_or_value_exits_2_with_a_one_line_message_and_the_usage_and_runs_nothing(string tool, params string[] args)
     {
         var (request, exitCode, output, error) = Parse(tool, args);
@@ -66,6 +79,7 @@ public sealed class ToolCommandLineTests
     [InlineData("islands", "--help", "list")]
     [InlineData("islands", "write --help", "--seed")]
     [InlineData("icons", "--help", "FOLDER")]
+    [InlineData("bench", "--help", "--only")]
     public void Help_is_the_usage_on_the_output_and_exit_0(string tool, string args, string shown)
     {
         var (request, exitCode, output, error) = Parse(tool, args.Split(' '));
@@ -121,6 +135,21 @@ public sealed class ToolCommandLineTests
         var run = Assert.IsType<IslandsRequest>(request);
         Assert.Equal(0, exitCode);
         Assert.Equal((command, seed, data, sheet), (run.Command, run.Seed, run.Data, run.Sheet));
+    }
+
+    [Theory]
+    [InlineData("", "render,capped,headless,frame,save,start,replay", 3, 600, "540x960")]
+    [InlineData("--only scaling --runs 1 --frames 300 --size 1280x720", "scaling", 1, 300, "1280x720")]
+    [InlineData("--only capped,render --fullscreen", "capped,render", 3, 600, "540x960")]
+    public void The_benchmark_takes_its_sections_repeats_frames_and_window(string args, string sections, int runs, int frames, string size)
+    {
+        var (request, exitCode, _, error) = Parse("bench", args.Length == 0 ? [] : args.Split(' '));
+
+        var choice = Assert.IsType<BenchCommandLine.Choice>(request);
+        Assert.Equal((0, ""), (exitCode, error));
+        Assert.Equal(sections.Split(',').Order(), choice.Sections.Order());
+        Assert.Equal((runs, frames, size), (choice.Runs, choice.Frames, choice.Size.ToString()));
+        Assert.Null(choice.Row);
     }
 
     [Fact]
