@@ -8,6 +8,7 @@ using Timberhex.Game.Tuning;
 using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Services;
+using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Bench;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Timberhex.Desktop.Running;
+using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Timing;
 

@@ -5,6 +5,7 @@ using Timberhex.Desktop.Recording;
 using Timberhex.Desktop.Running;
 using Timberhex.Drills;
 using Timberhex.Platform.Input;
+using Timberhex.Platform.Physics;
 
 namespace Timberhex.Desktop.Tests;
 

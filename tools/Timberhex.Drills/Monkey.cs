@@ -4,6 +4,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 

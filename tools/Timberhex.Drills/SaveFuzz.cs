@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Timberhex.Game.Events;
 using Timberhex.Game.SaveRecords;
+using Timberhex.Platform.Events;
 
 namespace Timberhex.Drills;
 

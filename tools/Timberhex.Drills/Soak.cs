@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Timberhex.Game.Events;
+using Timberhex.Platform.Events;
 
 namespace Timberhex.Drills;
 

@@ -4,6 +4,7 @@ using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Session;
 using Timberhex.Game.Tuning;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

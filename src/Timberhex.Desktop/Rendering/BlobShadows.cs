@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Geometry;
 
 namespace Timberhex.Desktop.Rendering;
 

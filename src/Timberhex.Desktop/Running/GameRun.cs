@@ -6,7 +6,9 @@ using Timberhex.Game.Contracts;
 using Timberhex.Game.Session;
 using Timberhex.Game.Tuning;
 using Timberhex.Platform.Diagnostics;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
+using Timberhex.Platform.Saving;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;
 

@@ -1,5 +1,4 @@
 using Timberhex.Platform.Saving;
-using Timberhex.Platform.Services;
 
 namespace Timberhex.Desktop.SaveFolder;
 

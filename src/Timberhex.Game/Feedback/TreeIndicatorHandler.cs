@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
+using Timberhex.Platform.Geometry;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -4,11 +4,13 @@ using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Geometry;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
-using Plane = Timberhex.Platform.Physics.Plane;
+using Plane = Timberhex.Platform.Geometry.Plane;
 
 namespace Timberhex.Game.Input;
 

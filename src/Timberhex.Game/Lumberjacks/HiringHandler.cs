@@ -4,6 +4,8 @@ using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Trees;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Geometry;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Trees;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 

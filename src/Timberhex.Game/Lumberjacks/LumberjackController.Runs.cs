@@ -3,6 +3,7 @@ using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Board;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Trees;
 

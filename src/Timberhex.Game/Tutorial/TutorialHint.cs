@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Contracts;
 using Timberhex.Game.Events;
 using Timberhex.Game.Input;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Geometry;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Physics;

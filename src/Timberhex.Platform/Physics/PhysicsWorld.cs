@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Timberhex.Platform.Rendering;
+using Timberhex.Platform.Geometry;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Physics;

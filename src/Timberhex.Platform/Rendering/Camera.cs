@@ -1,5 +1,5 @@
 using System.Numerics;
-using Timberhex.Platform.Physics;
+using Timberhex.Platform.Geometry;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Rendering;

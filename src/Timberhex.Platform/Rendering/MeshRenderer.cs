@@ -1,3 +1,4 @@
+using Timberhex.Platform.Geometry;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Platform.Geometry;
 
 namespace Timberhex.Platform.Rendering;
 

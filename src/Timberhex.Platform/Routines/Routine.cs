@@ -1,5 +1,4 @@
 using System.Collections;
-using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Routines;
 
@@ -11,7 +10,7 @@ internal sealed class Routine
 {
     internal enum WaitKind { None, Frame, GameTime, RealTime, FixedStep, Routine, Condition }
 
-    public Component Owner = null!;
+    public IRoutineOwner Owner = null!;
     public IEnumerator Body = null!;
     public WaitKind Kind;
     public double Until;
@@ -25,7 +24,7 @@ internal sealed class Routine
     /// <summary>Counts the runs of this object; a handle of an earlier run no longer sees it.</summary>
     public int Generation;
 
-    public void Begin(Component owner, IEnumerator body)
+    public void Begin(IRoutineOwner owner, IEnumerator body)
     {
         Generation++;
         Owner = owner;

@@ -1,5 +1,3 @@
-using Timberhex.Platform.SceneGraph;
-
 namespace Timberhex.Platform.Routines;
 
 /// <summary>
@@ -23,7 +21,7 @@ public readonly struct RoutineHandle : IEquatable<RoutineHandle>
     }
 
     /// <summary>The component that started the run; null once its object has been reused.</summary>
-    public Component? Owner => Current?.Owner;
+    public IRoutineOwner? Owner => Current?.Owner;
 
     public bool IsRunning => Current is { IsRunning: true };
     public bool IsStopped => Current is { IsRunning: false, IsStopped: true };

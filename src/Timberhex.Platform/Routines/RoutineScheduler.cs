@@ -1,5 +1,4 @@
 using System.Collections;
-using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Platform.Routines;
 
@@ -12,22 +11,22 @@ namespace Timberhex.Platform.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly Scene _scene;
+    private readonly IRoutineHost _host;
     private readonly List<Routine> _running = new();
     private readonly Stack<Routine> _spare = new();
     private long _pass;
     private bool _dirty;
 
-    internal RoutineScheduler(Scene scene) => _scene = scene;
+    internal RoutineScheduler(IRoutineHost host) => _host = host;
 
     public int Count => _running.Count;
 
-    public RoutineHandle Start(Component owner, IEnumerator body)
+    public RoutineHandle Start(IRoutineOwner owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = Take(owner, body);
         var handle = new RoutineHandle(this, routine);
-        if (!owner.IsPresent() || !owner.SceneObject.ActiveInHierarchy)
+        if (!owner.StartsRoutines)
         {
             // Like an inactive object's routine (or a destroyed component's): it never starts.
             Finish(routine, stopped: true);
@@ -54,7 +53,7 @@ public sealed class RoutineScheduler
         if (child is not null) Stop(child);
     }
 
-    public void StopAll(Component owner)
+    public void StopAll(IRoutineOwner owner)
     {
         for (var i = 0; i < _running.Count; i++)
         {
@@ -63,7 +62,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    private Routine Take(Component owner, IEnumerator body)
+    private Routine Take(IRoutineOwner owner, IEnumerator body)
     {
         var routine = _spare.TryPop(out var spare) ? spare : new Routine();
         routine.Begin(owner, body);
@@ -77,13 +76,13 @@ public sealed class RoutineScheduler
     private void Resume(bool fixedStep)
     {
         _pass++;
-        var time = _scene.Time;
+        var time = _host.Time;
         var count = _running.Count;
         for (var i = 0; i < count && i < _running.Count; i++)
         {
             var h = _running[i];
             if (!h.IsRunning || h.StepPass == _pass) continue;
-            if (!h.Owner.IsPresent())
+            if (!h.Owner.KeepsRoutines)
             {
                 // Started while its owner was being destroyed: it dies with it.
                 Finish(h, stopped: true);
@@ -136,25 +135,25 @@ public sealed class RoutineScheduler
     }
 
     // A body's clean-up (the finally blocks of a stopped one) is the routine's own code: it fails as a step would.
-    private void DisposeBody(IDisposable body, Component owner)
+    private void DisposeBody(IDisposable body, IRoutineOwner owner)
     {
-        if (!_scene.CatchErrors)
+        if (!_host.CatchErrors)
         {
             body.Dispose();
             return;
         }
         try { body.Dispose(); }
-        catch (Exception e) { _scene.ReportError(e, $"{owner} {HookKind.Routine}"); }
+        catch (Exception e) { _host.ReportError(e, $"{owner} Routine"); }
     }
 
     // Checked every frame: a plain try (no closure, no message unless it fails) keeps the pass allocation-free.
     private bool SafeCondition(Routine h)
     {
-        if (!_scene.CatchErrors) return h.Condition!();
+        if (!_host.CatchErrors) return h.Condition!();
         try { return h.Condition!(); }
         catch (Exception e)
         {
-            _scene.ReportError(e, $"{h.Owner} {HookKind.Routine} condition");
+            _host.ReportError(e, $"{h.Owner} Routine condition");
             return false;
         }
     }
@@ -162,7 +161,7 @@ public sealed class RoutineScheduler
     /// <summary>Moves the body one step; false when it threw and the scene caught it.</summary>
     private bool TryMoveNext(Routine h, out bool moved)
     {
-        if (!_scene.CatchErrors)
+        if (!_host.CatchErrors)
         {
             moved = h.Body.MoveNext();
             return true;
@@ -174,7 +173,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            _scene.ReportError(e, $"{h.Owner} {HookKind.Routine}");
+            _host.ReportError(e, $"{h.Owner} Routine");
             moved = false;
             return false;
         }
@@ -201,7 +200,7 @@ public sealed class RoutineScheduler
     /// <summary>Sets up the wait; false when it is over at once and the routine continues now.</summary>
     private bool Wait(Routine h, object? yielded)
     {
-        var time = _scene.Time;
+        var time = _host.Time;
         h.Condition = null;
         switch (yielded)
         {

@@ -12,7 +12,7 @@ namespace Timberhex.Platform.SceneGraph;
 /// Application hooks (<see cref="OnApplicationPause"/>, <see cref="OnApplicationFocus"/>, <see cref="OnApplicationQuit"/>)
 /// reach every created component.
 /// </summary>
-public abstract class Component
+public abstract class Component : IRoutineOwner
 {
     private SceneObject? _sceneObject;
     private bool _enabled = true;
@@ -68,6 +68,9 @@ public abstract class Component
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Scene.Routines.Start(this, routine);
 
     public static void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+
+    bool IRoutineOwner.StartsRoutines => this.IsPresent() && SceneObject.ActiveInHierarchy;
+    bool IRoutineOwner.KeepsRoutines => this.IsPresent();
 
     /// <summary>Removes this component from its object at the end of the frame.</summary>
     public void DestroyComponent() => Scene.Destroy(this);

@@ -1,11 +1,8 @@
-using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
-using Timberhex.Platform.Physics;
 using Timberhex.Platform.Routines;
 using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 using Timberhex.Platform.Timing;
-using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Platform.SceneGraph;
 
@@ -14,7 +11,7 @@ namespace Timberhex.Platform.SceneGraph;
 /// save store and device services, and the frame loop that drives them in a fixed order.
 /// The current scene is per thread, so scenes built by parallel tests never meet.
 /// </summary>
-public sealed class Scene : IDisposable
+public sealed class Scene : IFrameLoop, IRoutineHost, IDisposable
 {
     [ThreadStatic] private static Scene? _current;
 
@@ -37,9 +34,6 @@ public sealed class Scene : IDisposable
         Random = new RandomSource(seed);
         Hooks = new ComponentHooks(this);
         Routines = new RoutineScheduler(this);
-        Tweens = new TweenManager(this);
-        Events = new EventBus(this);
-        Physics = new PhysicsWorld(this);
         SaveStore = new SaveStore(Services.Log) { FirstFailureOfAKind = e => ReportError(e, "save store: writing the save") };
         _current = this;
     }
@@ -55,14 +49,19 @@ public sealed class Scene : IDisposable
     public IPointerInput Pointer => Services.Pointer;
     public IKeyboardInput Keyboard => Services.Keyboard;
     public RoutineScheduler Routines { get; }
-    public TweenManager Tweens { get; }
-    public EventBus Events { get; }
-    public PhysicsWorld Physics { get; }
     public SaveStore SaveStore { get; }
 
     /// <summary>Visits the scene's frames made, when the process counts them (see <see cref="WorkCounts"/>).</summary>
     public WorkCounts Work { get; } = new();
     internal ComponentHooks Hooks { get; }
+
+    // The physics world, the tweens and the event bus live in folders above the scene graph (colliders and
+    // bodies are components, tweens move transforms, events name their objects): each folder gives the scene
+    // its property (Scene.Physics, Scene.Tweens, Scene.Events), which makes the part the first time it is
+    // asked for and keeps it here, and the frame drives it through what it needs of it.
+    internal IScenePhysics? PhysicsPart { get; set; }
+    internal ISceneTweens? TweensPart { get; set; }
+    internal object? EventsPart { get; set; }
 
     /// <summary>When true, exceptions from hooks, routines, tweens and handlers are logged and counted and the game goes on.</summary>
     public bool CatchErrors { get; set; }
@@ -110,7 +109,7 @@ public sealed class Scene : IDisposable
                 Time.Time = (float)_fixedTime;
                 Time.DeltaTime = fixedDt;
                 Hooks.RunFixed();
-                Physics.Step(fixedDt);
+                PhysicsPart?.Step(fixedDt);
                 Routines.ResumeAfterFixedStep();
                 Time.FixedStepCount++;
                 Time.InFixedStep = false;
@@ -122,12 +121,12 @@ public sealed class Scene : IDisposable
             Hooks.FlushStarts();
             Hooks.RunUpdate();
             Routines.ResumeAfterUpdate();
-            Tweens.Update(dt, Time.Paused ? 0f : real);
+            TweensPart?.Update(dt, Time.Paused ? 0f : real);
             Hooks.RunLate();
             // The frame's moves go into the simulation here, whether or not anything draws: a drawing's queries
             // would otherwise take them in at a moment of their own, and a windowed run would simulate differently
             // from a headless one (the broadphase's tree depends on when its boxes are updated).
-            Physics.SyncTransforms();
+            PhysicsPart?.SyncTransforms();
             draw?.Invoke();
             EndOfFrame();
         }
@@ -136,6 +135,8 @@ public sealed class Scene : IDisposable
             _current = previous;
         }
     }
+
+    void IFrameLoop.RunFrame(float realDeltaSeconds) => RunFrame(realDeltaSeconds);
 
     private void EndOfFrame()
     {
@@ -253,7 +254,7 @@ public sealed class Scene : IDisposable
         o.IsDestroyPending = true;
         _destroyQueue.Add(o);
         // Queries stop seeing it (and what is below it) now.
-        Physics.TouchedAll();
+        PhysicsPart?.TouchedAll();
     }
 
     public void Destroy(Component? c)
@@ -280,7 +281,7 @@ public sealed class Scene : IDisposable
         for (var i = 0; i < o.Transform.ChildCount; i++) FinalizeDestroy(o.Transform.GetChild(i).SceneObject);
         for (var i = 0; i < o.ComponentList.Count; i++) Hooks.Destroy(o.ComponentList[i]);
         o.IsDestroyed = true;
-        Tweens.KillOwnedBy(o);
+        TweensPart?.KillOwnedBy(o);
     }
 
     private void DestroyComponentNow(Component c)
@@ -347,7 +348,7 @@ public sealed class Scene : IDisposable
     {
         TornDown?.Invoke();
         TornDown = null;
-        Physics.Dispose();
+        PhysicsPart?.Dispose();
         // A write still on its way finishes: the file is whole when the scene is gone.
         SaveStore.Dispose();
         if (_current == this) _current = null;

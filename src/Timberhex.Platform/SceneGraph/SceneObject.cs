@@ -47,7 +47,7 @@ public sealed class SceneObject
             if (_layer == value) return;
             _layer = value;
             // Queries pick colliders by layer: what they found before may differ now.
-            if (Transform.PhysicsUsers > 0) Scene.Physics.TouchedAll();
+            if (Transform.PhysicsUsers > 0) Scene.PhysicsPart?.TouchedAll();
         }
     }
     public Transform Transform { get; }

@@ -199,7 +199,7 @@ public sealed class Transform
         Version++;
         _dirty = true;
         if (LayoutUsers > 0) SceneObject.Scene.InterfaceChanged();
-        if (PhysicsUsers > 0) SceneObject.Scene.Physics.Moved(this);
+        if (PhysicsUsers > 0) SceneObject.Scene.PhysicsPart?.Moved(this);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
@@ -208,7 +208,7 @@ public sealed class Transform
         Version++;
         _dirty = true;
         if (LayoutUsers > 0) SceneObject.Scene.InterfaceChanged();
-        if (PhysicsUsers > 0) SceneObject.Scene.Physics.Moved(this);
+        if (PhysicsUsers > 0) SceneObject.Scene.PhysicsPart?.Moved(this);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 

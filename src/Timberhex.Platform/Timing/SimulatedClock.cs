@@ -1,13 +1,11 @@
-using Timberhex.Platform.SceneGraph;
-
 namespace Timberhex.Platform.Timing;
 
-/// <summary>Steps a scene by a fixed frame time: tests and headless runs advance game and real time by hand.</summary>
+/// <summary>Steps a scene (any frame loop) by a fixed frame time: tests and headless runs advance game and real time by hand.</summary>
 public sealed class SimulatedClock
 {
-    private readonly Scene _scene;
+    private readonly IFrameLoop _scene;
 
-    public SimulatedClock(Scene scene, float frameTime = 1f / 60f)
+    public SimulatedClock(IFrameLoop scene, float frameTime = 1f / 60f)
     {
         _scene = scene;
         FrameTime = frameTime;

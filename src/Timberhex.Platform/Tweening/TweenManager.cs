@@ -9,7 +9,7 @@ namespace Timberhex.Platform.Tweening;
 /// Dead tweens go back to a pool of their kind (a sequence with the tweens in it) and are reused by later ones,
 /// so a game that tweens all the time allocates nothing for it once warm.
 /// </summary>
-public sealed class TweenManager
+public sealed class TweenManager : ISceneTweens
 {
     private const string TweenWhere = "tween";
     // Room each pool starts with, so the first tweens to end do not grow it.
@@ -133,6 +133,8 @@ public sealed class TweenManager
         _spare[(int)tween.Kind].Push(tween);
     }
 
+    void ISceneTweens.Update(float deltaTime, float unscaledDeltaTime) => Update(deltaTime, unscaledDeltaTime);
+
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
         var frame = _scene.Time.FrameCount;
@@ -163,6 +165,8 @@ public sealed class TweenManager
     }
 
     /// <summary>Kills, without completing, the tweens that animate a destroyed object, its transform or its components.</summary>
+    void ISceneTweens.KillOwnedBy(SceneObject o) => KillOwnedBy(o);
+
     internal void KillOwnedBy(SceneObject o)
     {
         for (var i = 0; i < _tweens.Count; i++)

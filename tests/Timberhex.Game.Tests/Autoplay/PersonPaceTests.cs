@@ -5,6 +5,7 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 

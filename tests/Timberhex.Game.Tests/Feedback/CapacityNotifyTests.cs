@@ -3,6 +3,7 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

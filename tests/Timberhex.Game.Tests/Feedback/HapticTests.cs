@@ -1,6 +1,7 @@
 using Timberhex.Game.Events;
 using Timberhex.Game.Feedback;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Game.Tests.Feedback;

@@ -5,6 +5,7 @@ using Timberhex.Game.Contracts;
 using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Session;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Input;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;

@@ -3,6 +3,7 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tuning;
 using Timberhex.Platform.SceneGraph;
+using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Tests.Flow;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Game.Tests.Flow;

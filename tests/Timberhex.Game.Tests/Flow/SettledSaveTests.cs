@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Events;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Events;
 
 namespace Timberhex.Game.Tests.Flow;
 

@@ -1,6 +1,8 @@
 using Timberhex.Game.Autoplay;
 using Timberhex.Game.Events;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Events;
+using Timberhex.Platform.Tweening;
 
 namespace Timberhex.Game.Tests.Flow;
 

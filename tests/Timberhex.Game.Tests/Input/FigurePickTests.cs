@@ -4,7 +4,7 @@ using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Platform.Rendering;
-using Plane = Timberhex.Platform.Physics.Plane;
+using Plane = Timberhex.Platform.Geometry.Plane;
 
 namespace Timberhex.Game.Tests.Input;
 

@@ -5,6 +5,7 @@ using Timberhex.Game.Events;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Tests.Fixtures;
+using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 
 namespace Timberhex.Game.Tests.Lumberjacks;
@@ -341,7 +342,7 @@ public sealed class HiringTests
         var from = w.Camera.Transform.Position;
         var to = tile.Transform.Position + Vector3.UnitY * 0.9f - from;
         var mask = w.Scene.Layers.GetMask(LumberjackController.ShopLayer);
-        return w.Scene.Physics.Raycast(new Platform.Physics.Ray(from, Vector3.Normalize(to)), to.Length(), mask, true, out _);
+        return w.Scene.Physics.Raycast(new Platform.Geometry.Ray(from, Vector3.Normalize(to)), to.Length(), mask, true, out _);
     }
 
     [Fact]

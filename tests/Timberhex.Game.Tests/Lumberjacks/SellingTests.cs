@@ -3,6 +3,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tuning;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Pooling;
 using Timberhex.Platform.Tweening;
 

@@ -4,6 +4,7 @@ using Timberhex.Game.Board;
 using Timberhex.Game.Events;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.Physics;
 using Timberhex.Platform.SceneGraph;
 

@@ -5,6 +5,7 @@ using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Tutorial;
+using Timberhex.Platform.Events;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.UI;
 

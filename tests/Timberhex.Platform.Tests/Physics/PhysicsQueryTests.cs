@@ -1,9 +1,9 @@
 using System.Numerics;
+using Timberhex.Platform.Geometry;
 using Timberhex.Platform.Physics;
-using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Timing;
-using Plane = Timberhex.Platform.Physics.Plane;
+using Plane = Timberhex.Platform.Geometry.Plane;
 
 namespace Timberhex.Platform.Tests.Physics;
 

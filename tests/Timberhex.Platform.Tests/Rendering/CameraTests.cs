@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhex.Platform.Geometry;
 using Timberhex.Platform.Rendering;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Services;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Timberhex.Platform.Saving;
 using Timberhex.Platform.Services;
 
 namespace Timberhex.Platform.Tests.Services;

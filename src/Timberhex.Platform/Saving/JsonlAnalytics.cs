@@ -1,8 +1,9 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Timberhex.Platform.Services;
 
-namespace Timberhex.Platform.Services;
+namespace Timberhex.Platform.Saving;
 
 /// <summary>
 /// Analytics kept on the device: every event is one JSON object per line, appended to
@@ -73,10 +74,10 @@ public sealed class JsonlAnalytics : IAnalytics
         {
             Directory.CreateDirectory(Folder);
             // A pipe under the file's name would block the game on opening it for writing.
-            if (Saving.RegularFile.Of(FilePath) is Saving.RegularFile.Kind.Special or Saving.RegularFile.Kind.Directory)
+            if (RegularFile.Of(FilePath) is RegularFile.Kind.Special or RegularFile.Kind.Directory)
                 throw new IOException($"{FilePath} is not a regular file.");
             // Never through a link under the file's name: the link goes, and the file is one of our own.
-            using var file = Saving.RegularFile.OpenWrite(FilePath, append: true);
+            using var file = RegularFile.OpenWrite(FilePath, append: true);
             file.Write(_line.WrittenSpan);
             file.Flush(flushToDisk: false);
             EventsWritten++;

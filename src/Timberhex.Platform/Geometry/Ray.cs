@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Platform.Physics;
+namespace Timberhex.Platform.Geometry;
 
 /// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (unit length when made by a camera).</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)

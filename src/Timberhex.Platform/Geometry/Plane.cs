@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Platform.Physics;
+namespace Timberhex.Platform.Geometry;
 
 /// <summary>
 /// An infinite plane: the points p with dot(<see cref="Normal"/>, p) + <see cref="Distance"/> = 0.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberhex.Platform.Rendering;
+namespace Timberhex.Platform.Geometry;
 
 /// <summary>An axis-aligned box given by its least and greatest corners.</summary>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)
