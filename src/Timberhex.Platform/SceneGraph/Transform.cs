@@ -32,7 +32,21 @@ public sealed class Transform
     public int Version { get; private set; }
 
     /// <summary>Colliders and bodies in the physics world on this object: when it moves, the world queues them for its next sync.</summary>
-    internal int PhysicsUsers { get; set; }
+    internal int PhysicsUsers
+    {
+        get => _physicsUsers;
+        set
+        {
+            var change = value - _physicsUsers;
+            _physicsUsers = value;
+            for (var t = this; t is not null; t = t.Parent) t._physicsBelow += change;
+        }
+    }
+
+    private int _physicsUsers;
+    // Physics users on this object and every object below it: a placement set again to the same value must still
+    // reach them (the physics takes in every move it is told of, woken bodies and all), and only then.
+    private int _physicsBelow;
 
     /// <summary>Interface rectangles and canvases on this object: its moves and re-parenting change the interface's layout.</summary>
     internal int LayoutUsers { get; set; }
@@ -45,7 +59,10 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            if (LayoutUsers > 0 && value != _localPosition) SceneObject.Scene.LayoutMoved(this);
+            // The same value again (an animation's still bone, a badge on the same spot) changes no placement; the
+            // physics is told all the same, as it always was.
+            if (_physicsBelow == 0 && SameBits(value, _localPosition)) return;
+            if (LayoutUsers > 0) SceneObject.Scene.LayoutMoved(this);
             _localPosition = value;
             MarkDirty();
         }
@@ -54,14 +71,37 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (_physicsBelow == 0 && SameBits(normalized, _localRotation)) return;
+            _localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (_physicsBelow == 0 && SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
+
+    // Bit for bit, so a zero of the other sign, or a not-a-number, is still a change.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 LocalEulerAngles
     {
@@ -143,11 +183,13 @@ public sealed class Transform
         var rotation = Rotation;
         var scale = LossyScale;
 
+        AddPhysicsAbove(-_physicsBelow);
         if (Parent is null) SceneObject.Scene.RemoveRoot(SceneObject);
         else Parent._children.Remove(this);
         Parent = parent;
         if (parent is null) SceneObject.Scene.AddRoot(SceneObject);
         else parent._children.Add(this);
+        AddPhysicsAbove(_physicsBelow);
 
         if (worldPositionStays)
         {
@@ -184,13 +226,24 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        if (!_children.Remove(child)) return;
+        for (var t = this; t is not null; t = t.Parent) t._physicsBelow -= child._physicsBelow;
+    }
+
+    private void AddPhysicsAbove(int count)
+    {
+        if (count == 0) return;
+        for (var t = Parent; t is not null; t = t.Parent) t._physicsBelow += count;
+    }
 
     /// <summary>Links a newly made object under its first parent, before it has any activation state.</summary>
     internal void AttachInitial(Transform parent)
     {
         Parent = parent;
         parent._children.Add(this);
+        AddPhysicsAbove(_physicsBelow);
         MarkDirty();
     }
 
