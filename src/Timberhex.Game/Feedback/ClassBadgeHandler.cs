@@ -35,6 +35,8 @@ public sealed class ClassBadgeHandler : Component
     // Runtime state.
     private readonly Dictionary<LumberjackController, Badge> _badges = new();
     private readonly List<LumberjackController> _gone = new();
+    // The crew as a set, made again each frame: asking the list for each badge would look at the whole crew for each.
+    private readonly HashSet<LumberjackController> _crew = new(64);
     private readonly Popup[] _popups = new Popup[MaxPopups];
     private readonly Action<GameEvent> _onMessage;
     private static readonly string[] Numbers = Enumerable.Range(0, 32).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
@@ -95,9 +97,11 @@ public sealed class ClassBadgeHandler : Component
             _badges.Add(unit, new Badge(o, o.GetComponent<RectTransform>(), o.GetComponent<Image>(), o.GetComponentInChildren<Text>()));
         }
         _gone.Clear();
+        _crew.Clear();
+        for (var i = 0; i < units.Count; i++) _crew.Add(units[i]);
         foreach (var (unit, badge) in _badges)
         {
-            if (!Shows(unit) || !units.Contains(unit)) { _gone.Add(unit); continue; }
+            if (!Shows(unit) || !_crew.Contains(unit)) { _gone.Add(unit); continue; }
             var cls = unit.LumberjackClass;
             var level = Math.Clamp(cls.level + 1, 0, Numbers.Length - 1);
             if (badge.Label is not null) badge.Label.Value = Numbers[level];

@@ -50,6 +50,8 @@ public sealed class IdleHint : Component
     private readonly Dictionary<LumberjackController, float> _idleFor = new(CrewRoom);
     private readonly Dictionary<LumberjackController, Bubble> _bubbles = new(CrewRoom);
     private readonly List<LumberjackController> _gone = new(CrewRoom);
+    // The crew as a set, made again each frame: asking the list for each lumberjack would look at the whole crew for each.
+    private readonly HashSet<LumberjackController> _crew = new(CrewRoom);
     private DragInputHandler? _drag;
     private LumberjackController? _hinted;
     private Tile? _handTarget;
@@ -102,8 +104,10 @@ public sealed class IdleHint : Component
 
         // Those gone from the crew are forgotten; bubbles go from all that are not idle long enough.
         _gone.Clear();
+        _crew.Clear();
+        for (var i = 0; i < units.Count; i++) _crew.Add(units[i]);
         foreach (var unit in _idleFor.Keys)
-            if (!units.Contains(unit)) _gone.Add(unit);
+            if (!_crew.Contains(unit)) _gone.Add(unit);
         foreach (var unit in _gone) _idleFor.Remove(unit);
         _gone.Clear();
         // While a lumberjack is held the player is at it: the bubbles keep clear of the drag and its cue.

@@ -105,18 +105,21 @@ public sealed class FramingCamera : Component
         var nearKept = MinDistance;
 
         var members = group.Members;
+        var cameraNear = camera.Near;
         for (var i = 0; i < members.Count; i++)
         {
             if (!TargetGroup.Counts(members[i])) continue;
-            Add(ref fit, ref near, members[i], weighted, right, up, forward, camera.Near);
-            Add(ref kept, ref nearKept, members[i], weighted, right, up, forward, camera.Near);
+            var sphere = Sphere.Of(members[i], weighted, right, up, forward, Padding);
+            Add(ref fit, ref near, sphere, cameraNear);
+            Add(ref kept, ref nearKept, sphere, cameraNear);
         }
         for (var i = 0; i < _context.Count; i++)
         {
             var m = _context[i];
             if (!m.Target.IsPresent() || !m.Target.SceneObject.ActiveInHierarchy) continue;
-            Add(ref fit, ref near, m, weighted, right, up, forward, camera.Near);
-            if (i < ContextKept) Add(ref kept, ref nearKept, m, weighted, right, up, forward, camera.Near);
+            var sphere = Sphere.Of(m, weighted, right, up, forward, Padding);
+            Add(ref fit, ref near, sphere, cameraNear);
+            if (i < ContextKept) Add(ref kept, ref nearKept, sphere, cameraNear);
         }
 
         var max = MathF.Max(MinDistance, MaxDistance);
@@ -134,14 +137,21 @@ public sealed class FramingCamera : Component
         return true;
     }
 
-    private void Add(ref Fit fit, ref float near, in TargetGroupMember m, Vector3 origin, Vector3 right, Vector3 up, Vector3 forward, float cameraNear)
+    private static void Add(ref Fit fit, ref float near, in Sphere sphere, float cameraNear)
     {
-        var o = m.Target.Position - origin;
-        var z = Vector3.Dot(o, forward);
-        var r = MathF.Max(0f, m.Radius) + Padding;
-        fit.Vertical.Add(Vector3.Dot(o, up), z, r);
-        fit.Horizontal.Add(Vector3.Dot(o, right), z, r);
-        near = MathF.Max(near, cameraNear + r - z);
+        fit.Vertical.Add(sphere.Up, sphere.Depth, sphere.Radius);
+        fit.Horizontal.Add(sphere.Right, sphere.Depth, sphere.Radius);
+        near = MathF.Max(near, cameraNear + sphere.Radius - sphere.Depth);
+    }
+
+    /// <summary>A member's sphere in view space, worked out once for both framings it goes into.</summary>
+    private readonly record struct Sphere(float Right, float Up, float Depth, float Radius)
+    {
+        public static Sphere Of(in TargetGroupMember m, Vector3 origin, Vector3 right, Vector3 up, Vector3 forward, float padding)
+        {
+            var o = m.Target.Position - origin;
+            return new Sphere(Vector3.Dot(o, right), Vector3.Dot(o, up), Vector3.Dot(o, forward), MathF.Max(0f, m.Radius) + padding);
+        }
     }
 
     /// <summary>The vertical and horizontal fits of one framing.</summary>
