@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Timberhex.Game.Events;
 using Timberhex.Game.SaveRecords;
 using Timberhex.Game.Trees;
@@ -186,55 +185,25 @@ public sealed class LevelRecords : Component
 
     private void Read(Platform.Saving.SaveStore store)
     {
-        if (store.TryGetElement(SaveFormat.LevelBests.Name, out var bests))
-        {
-            if (bests.ValueKind != JsonValueKind.Object) Scene.Log.Warning($"Saved \"{SaveFormat.LevelBests.Name}\" is not an object; no best results kept.");
-            else
-                foreach (var member in bests.EnumerateObject())
-                {
-                    if (_bests.Count >= SaveFormat.MaxBests) break;
-                    if (!int.TryParse(member.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || member.Value.ValueKind != JsonValueKind.Object
-                        || !member.Value.TryGetProperty(SaveFormat.BestStars, out var st) || !st.TryGetInt32(out var stars) || stars is < 1 or > 3
-                        || !member.Value.TryGetProperty(SaveFormat.BestSeconds, out var se) || !se.TryGetDouble(out var seconds) || !double.IsFinite(seconds) || seconds < 0)
-                    {
-                        Scene.Log.Warning($"Saved best result \"{member.Name}\" cannot be used; skipped.");
-                        continue;
-                    }
-                    _bests[level] = new LevelBest(stars, seconds);
-                }
-        }
-        if (store.TryGetElement(SaveFormat.Lifetime.Name, out var lifetime))
-        {
-            if (lifetime.ValueKind != JsonValueKind.Object)
-            {
-                Scene.Log.Warning($"Saved \"{SaveFormat.Lifetime.Name}\" is not an object; the lifetime figures start at 0.");
-                return;
-            }
-            for (var i = 0; i < SaveFormat.LifetimeFigures.Count; i++)
-            {
-                if (!lifetime.TryGetProperty(SaveFormat.LifetimeFigures[i], out var v)) continue;
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && d >= 0) Lifetime.Set(i, d);
-                else Scene.Log.Warning($"Saved lifetime \"{SaveFormat.LifetimeFigures[i]}\" cannot be used; it starts at 0.");
-            }
-        }
+        SaveFormat.LevelBests.Load(store, Scene.Log, (level, best) => _bests[level] = new LevelBest(best.stars, best.seconds));
+        if (SaveFormat.Lifetime.Load(store, Scene.Log) is { } figures) Lifetime.Take(figures);
     }
+
+    // Into kept records and the store's buffer: a save allocates nothing.
+    private readonly LevelBestData _bestData = new();
+    private readonly LifetimeData _lifetimeData = new();
 
     private void SaveBests()
     {
         var store = Scene.SaveStore;
-        var w = store.BeginValue();
-        w.WriteStartObject();
-        Span<char> name = stackalloc char[12];
+        var w = SaveFormat.LevelBests.Begin(store);
         foreach (var (level, best) in _bests)
         {
-            level.TryFormat(name, out var n, provider: CultureInfo.InvariantCulture);
-            w.WriteStartObject(name[..n]);
-            w.WriteNumber(SaveFormat.BestStars, best.Stars);
-            w.WriteNumber(SaveFormat.BestSeconds, best.Seconds);
-            w.WriteEndObject();
+            _bestData.stars = best.Stars;
+            _bestData.seconds = best.Seconds;
+            SaveFormat.LevelBests.WriteEntry(w, level, _bestData);
         }
-        w.WriteEndObject();
-        store.EndValue(SaveFormat.LevelBests.Name);
+        SaveFormat.LevelBests.End(store, w);
     }
 
     // The program may end or sleep now: the time played goes in to the second.
@@ -256,14 +225,10 @@ public sealed class LevelRecords : Component
     // then: on its own it changes every frame, and would make every save write the file.
     private void SaveLifetime(bool exactTime)
     {
-        var store = Scene.SaveStore;
-        var w = store.BeginValue();
-        w.WriteStartObject();
-        for (var i = 0; i < SaveFormat.LifetimeFigures.Count - 1; i++) w.WriteNumber(SaveFormat.LifetimeFigures[i], Lifetime.Count(i));
+        Lifetime.CopyTo(_lifetimeData);
         var seconds = Lifetime.SecondsPlayed;
-        w.WriteNumber(SaveFormat.LifetimeFigures[^1], exactTime ? Math.Round(seconds, 1) : Math.Floor(seconds / 60) * 60);
-        w.WriteEndObject();
-        store.EndValue(SaveFormat.Lifetime.Name);
+        _lifetimeData.secondsPlayed = exactTime ? Math.Round(seconds, 1) : Math.Floor(seconds / 60) * 60;
+        SaveFormat.Lifetime.Save(Scene.SaveStore, _lifetimeData);
     }
 
     // ----- the records screen -----

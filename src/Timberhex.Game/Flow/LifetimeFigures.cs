@@ -1,9 +1,8 @@
+using Timberhex.Game.SaveRecords;
+
 namespace Timberhex.Game.Flow;
 
-/// <summary>
-/// What a player has done over the whole game, across every run; every count saturates rather than wraps. The
-/// figures are numbered in the order the save file keeps them (<see cref="SaveRecords.SaveFormat.LifetimeFigures"/>).
-/// </summary>
+/// <summary>What a player has done over the whole game, across every run; every count saturates rather than wraps.</summary>
 public sealed class LifetimeFigures
 {
     public long LevelsCompleted { get; private set; }
@@ -15,34 +14,30 @@ public sealed class LifetimeFigures
     public long Hires { get; private set; }
     public double SecondsPlayed { get; private set; }
 
-    public long Count(int index) => index switch
+    /// <summary>The figures as the save keeps them.</summary>
+    public void CopyTo(LifetimeData data)
     {
-        0 => LevelsCompleted,
-        1 => Stars,
-        2 => TreesCut,
-        3 => LogsSold,
-        4 => CoinsEarned,
-        5 => Merges,
-        6 => Hires,
-        _ => (long)SecondsPlayed,
-    };
+        data.levelsCompleted = LevelsCompleted;
+        data.stars = Stars;
+        data.treesCut = TreesCut;
+        data.logsSold = LogsSold;
+        data.coinsEarned = CoinsEarned;
+        data.merges = Merges;
+        data.hires = Hires;
+        data.secondsPlayed = SecondsPlayed;
+    }
 
-    /// <summary>Sets a figure read from the save; what cannot be a count is 0.</summary>
-    public void Set(int index, double value)
+    /// <summary>The figures read from the save (already counts of 0 or more, the time within its bound).</summary>
+    public void Take(LifetimeData data)
     {
-        if (!double.IsFinite(value) || value < 0) value = 0;
-        var count = value >= long.MaxValue ? long.MaxValue : (long)value;
-        switch (index)
-        {
-            case 0: LevelsCompleted = count; break;
-            case 1: Stars = count; break;
-            case 2: TreesCut = count; break;
-            case 3: LogsSold = count; break;
-            case 4: CoinsEarned = count; break;
-            case 5: Merges = count; break;
-            case 6: Hires = count; break;
-            default: SecondsPlayed = value >= 1e15 ? 1e15 : value; break;
-        }
+        LevelsCompleted = data.levelsCompleted;
+        Stars = data.stars;
+        TreesCut = data.treesCut;
+        LogsSold = data.logsSold;
+        CoinsEarned = data.coinsEarned;
+        Merges = data.merges;
+        Hires = data.hires;
+        SecondsPlayed = data.secondsPlayed;
     }
 
     private static long Plus(long a, long b) => b <= 0 ? a : a > long.MaxValue - b ? long.MaxValue : a + b;
@@ -61,6 +56,6 @@ public sealed class LifetimeFigures
 
     public void AddSeconds(float seconds)
     {
-        if (seconds > 0f && float.IsFinite(seconds) && SecondsPlayed < 1e15) SecondsPlayed += seconds;
+        if (seconds > 0f && float.IsFinite(seconds) && SecondsPlayed < SaveFormat.MaxSecondsPlayed) SecondsPlayed += seconds;
     }
 }

@@ -3,8 +3,9 @@ using System.Text.Json;
 
 namespace Timberhex.Game.SaveRecords;
 
-internal sealed class NumberField<T>(string name, Func<T, double> get, Action<T, double> set, double absent, double min, double max, string meaning)
-    : RecordField<T>(name, $"number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}", absent.ToString(CultureInfo.InvariantCulture), meaning)
+internal sealed class NumberField<T>(string name, Func<T, double> get, Action<T, double> set, double absent, double min, double max, WhenUnusable unusable,
+    bool required, string meaning)
+    : RecordField<T>(name, "number" + Range(min, max), required ? SaveReading.Needed : unusable == WhenUnusable.Clamp ? $"{Text(absent)}; out of range, the nearest value in it" : Text(absent), meaning)
     where T : class
 {
     internal override void Write(Utf8JsonWriter w, T record) => w.WriteNumber(EncodedName, get(record));
@@ -12,13 +13,36 @@ internal sealed class NumberField<T>(string name, Func<T, double> get, Action<T,
     internal override bool Read(JsonElement obj, T record, SaveReading reading, string owner)
     {
         set(record, absent);
-        if (!obj.TryGetProperty(Name, out var n)) return true;
-        if (n.ValueKind == JsonValueKind.Number && n.TryGetDouble(out var d) && double.IsFinite(d) && d >= min && d <= max)
+        if (!obj.TryGetProperty(Name, out var n))
+        {
+            if (required) reading.Warn($"Saved {owner} has no \"{Name}\"; the {owner} is not restored.");
+            return !required;
+        }
+        var d = double.NaN;
+        var finite = n.ValueKind == JsonValueKind.Number && n.TryGetDouble(out d) && double.IsFinite(d);
+        if (finite && d >= min && d <= max)
         {
             set(record, d);
             return true;
         }
-        reading.Warn($"Saved {owner} \"{Name}\" ({SaveReading.Describe(n)}) is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {absent.ToString(CultureInfo.InvariantCulture)}.");
+        var what = $"Saved {owner} \"{Name}\" ({SaveReading.Describe(n)}) is not a number{Range(min, max)}";
+        if (required)
+        {
+            reading.Warn($"{what}; the {owner} is not restored.");
+            return false;
+        }
+        if (finite && unusable == WhenUnusable.Clamp)
+        {
+            var clamped = Math.Clamp(d, min, max);
+            reading.Warn($"{what}; using {Text(clamped)}.");
+            set(record, clamped);
+            return true;
+        }
+        reading.Warn($"{what}; using {Text(absent)}.");
         return true;
     }
+
+    private static string Text(double d) => d.ToString(CultureInfo.InvariantCulture);
+
+    private static string Range(double min, double max) => max == double.MaxValue ? $" of {Text(min)} or more" : $" from {Text(min)} to {Text(max)}";
 }

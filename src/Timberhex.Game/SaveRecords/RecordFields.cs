@@ -6,13 +6,20 @@ namespace Timberhex.Game.SaveRecords;
 public static class RecordFields
 {
     /// <summary>A whole number; absent it is <paramref name="absent"/>, outside [<paramref name="min"/>, <paramref name="max"/>] or of another type as <paramref name="unusable"/> says.</summary>
+    /// <remarks>A <paramref name="required"/> one missing or unusable drops the entry instead.</remarks>
     public static RecordField<T> Int<T>(string name, Func<T, int> get, Action<T, int> set, int absent, string meaning,
-        int min = int.MinValue, int max = int.MaxValue, WhenUnusable unusable = WhenUnusable.UseDefault) where T : class =>
-        new IntField<T>(name, get, set, absent, min, max, unusable, meaning);
+        int min = int.MinValue, int max = int.MaxValue, WhenUnusable unusable = WhenUnusable.UseDefault, bool required = false) where T : class =>
+        new IntField<T>(name, get, set, absent, min, max, unusable, required, meaning);
 
-    /// <summary>A finite number in [<paramref name="min"/>, <paramref name="max"/>]; anything else is <paramref name="absent"/>.</summary>
-    public static RecordField<T> Number<T>(string name, Func<T, double> get, Action<T, double> set, double absent, double min, double max, string meaning) where T : class =>
-        new NumberField<T>(name, get, set, absent, min, max, meaning);
+    /// <summary>A finite number in [<paramref name="min"/>, <paramref name="max"/>]; anything else is <paramref name="absent"/>, or the nearest in range as <paramref name="unusable"/> says.</summary>
+    /// <remarks>A <paramref name="required"/> one missing or unusable drops the entry instead.</remarks>
+    public static RecordField<T> Number<T>(string name, Func<T, double> get, Action<T, double> set, double absent, double min, double max, string meaning,
+        WhenUnusable unusable = WhenUnusable.UseDefault, bool required = false) where T : class =>
+        new NumberField<T>(name, get, set, absent, min, max, unusable, required, meaning);
+
+    /// <summary>A whole count of 0 or more; a fraction reads as its whole part, anything else as 0.</summary>
+    public static RecordField<T> Count<T>(string name, Func<T, long> get, Action<T, long> set, string meaning) where T : class =>
+        new CountField<T>(name, get, set, meaning);
 
     /// <summary>A string; a <paramref name="required"/> one missing or unreadable drops the entry, any other is "".</summary>
     public static RecordField<T> Text<T>(string name, Func<T, string> get, Action<T, string> set, string meaning, bool required = false) where T : class =>

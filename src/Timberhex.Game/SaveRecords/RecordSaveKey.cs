@@ -4,10 +4,11 @@ using Timberhex.Platform.Services;
 namespace Timberhex.Game.SaveRecords;
 
 /// <summary>A key holding one record of <see cref="Schema"/>; absent, there is nothing to restore.</summary>
-public sealed class RecordSaveKey<T>(string name, RecordSchema<T> schema, string meaning)
-    : SaveKey(name, schema.TypeName, "absent: nothing to restore", meaning) where T : class, new()
+public sealed class RecordSaveKey<T>(string name, RecordSchema<T> schema, string meaning, string fallback = "absent: nothing to restore")
+    : SaveKey(name, schema.TypeName, fallback, meaning) where T : class, new()
 {
     public RecordSchema<T> Schema { get; } = schema;
+    public override IRecordSchema Record => Schema;
 
     /// <summary>
     /// The saved record, or null when there is none or it is not an object. Whatever had to be skipped or

@@ -82,6 +82,29 @@ public static class SaveFormat
             "Seconds the level has been played so far, over every session it took."),
     ], CheckLevel);
 
+    public static readonly RecordSchema<LevelBestData> Best = new("LevelBestData", "best result",
+    [
+        RecordFields.Int("stars", static (LevelBestData b) => b.stars, static (b, v) => b.stars = v, 0, "Stars earned.", min: 1, max: 3, required: true),
+        RecordFields.Number("seconds", static (LevelBestData b) => b.seconds, static (b, v) => b.seconds = v, 0.0, 0.0, double.MaxValue,
+            "Seconds the level took, to a tenth.", required: true),
+    ]);
+
+    /// <summary>Seconds played counted at most: more than thirty million years.</summary>
+    public const double MaxSecondsPlayed = 1e15;
+
+    public static readonly RecordSchema<LifetimeData> LifetimeFigures = new("LifetimeData", "lifetime figure",
+    [
+        RecordFields.Count("levelsCompleted", static (LifetimeData l) => l.levelsCompleted, static (l, v) => l.levelsCompleted = v, "Levels completed."),
+        RecordFields.Count("stars", static (LifetimeData l) => l.stars, static (l, v) => l.stars = v, "Stars earned."),
+        RecordFields.Count("treesCut", static (LifetimeData l) => l.treesCut, static (l, v) => l.treesCut = v, "Trees cut down."),
+        RecordFields.Count("logsSold", static (LifetimeData l) => l.logsSold, static (l, v) => l.logsSold = v, "Logs sold."),
+        RecordFields.Count("coinsEarned", static (LifetimeData l) => l.coinsEarned, static (l, v) => l.coinsEarned = v, "Coins earned."),
+        RecordFields.Count("merges", static (LifetimeData l) => l.merges, static (l, v) => l.merges = v, "Merges."),
+        RecordFields.Count("hires", static (LifetimeData l) => l.hires, static (l, v) => l.hires = v, "Lumberjacks hired."),
+        RecordFields.Number("secondsPlayed", static (LifetimeData l) => l.secondsPlayed, static (l, v) => l.secondsPlayed = v, 0.0, 0.0, MaxSecondsPlayed,
+            "Seconds played: to a tenth when the game quits, pauses or loses focus, by whole minutes at the saves between.", unusable: WhenUnusable.Clamp),
+    ]);
+
     /// <summary>
     /// The level's lists whose entries each take a tile of their own, in the order the restore seats them: trees
     /// before the crew. A tree cut down but not yet gone lies on its tile without taking it.
@@ -92,8 +115,8 @@ public static class SaveFormat
         new OccupantList<LumberjackData>(Lumberjack, static r => r.lumberjacks, static l => l.position, static (l, p, i) => { l.position = p; l.tileIndex = i; }, static _ => true),
     ];
 
-    /// <summary>Every saved record, the level's first.</summary>
-    public static readonly IReadOnlyList<IRecordSchema> Records = [Level, Tile, Tree, Lumberjack];
+    /// <summary>Every saved record, the level's and its entries' first.</summary>
+    public static readonly IReadOnlyList<IRecordSchema> Records = [Level, Tile, Tree, Lumberjack, Best, LifetimeFigures];
 
     // ----- the keys -----
 
@@ -108,17 +131,12 @@ public static class SaveFormat
     public static readonly IntSaveKey TutorialStepIndex = new("tutorialStepIndex", 0, 0, "The tutorial step reached.");
     public static readonly IntSaveKey ClassesSeen = new("classesSeen", 1, int.MinValue,
         "One bit per lumberjack class that has stood on the board (bit 0, the first class, always set); bits of no class are dropped.");
-    /// <summary>The members of a level's best result.</summary>
-    public const string BestStars = "stars", BestSeconds = "seconds";
     /// <summary>Best results kept at most: a hostile file cannot make the list grow without end.</summary>
     public const int MaxBests = 100_000;
-    public static readonly SaveKey LevelBests = new("levelBests",
-        $"object: level index (as text) → {{\"{BestStars}\": int from 1 to 3, \"{BestSeconds}\": number of 0 or more}}",
-        "empty: no best result", $"Each completed level's best result; an entry that cannot be used is skipped. At most {MaxBests} levels.");
-    /// <summary>The lifetime figures, in the order they are written: counts, then the seconds played.</summary>
-    public static readonly IReadOnlyList<string> LifetimeFigures = ["levelsCompleted", "stars", "treesCut", "logsSold", "coinsEarned", "merges", "hires", "secondsPlayed"];
-    public static readonly SaveKey Lifetime = new("lifetime", "object of numbers of 0 or more: " + string.Join(", ", LifetimeFigures),
-        "each figure 0", "What the player has done over the whole game; a figure that cannot be used starts at 0.");
+    public static readonly RecordMapKey<LevelBestData> LevelBests = new("levelBests", Best, MaxBests,
+        "Each completed level's best result: more stars first, then less time.");
+    public static readonly RecordSaveKey<LifetimeData> Lifetime = new("lifetime", LifetimeFigures,
+        "What the player has done over the whole game.", "every figure 0");
     /// <summary>The rules of each lasting upgrade's key (the key itself is the upgrade's own, from upgrades.json).</summary>
     public static readonly IntSaveKey UpgradeLevel = new("(each upgrade's key)", 1, 1, "The level of that lasting upgrade (upgrades.json names the keys): 1 when nothing is bought; one past the last counts as the last.");
 

@@ -8,4 +8,6 @@ public class SaveKey(string name, string type, string fallback, string meaning)
     /// <summary>The value the game takes when the key is absent or its value cannot be used.</summary>
     public string Default { get; } = fallback;
     public string Meaning { get; } = meaning;
+    /// <summary>The record the value holds (whole, or one per entry); null for a plain value.</summary>
+    public virtual IRecordSchema? Record => null;
 }

@@ -36,4 +36,7 @@ public sealed class SaveReading(DebugLog log)
         (_, int.MaxValue) => $" of {min} or more",
         _ => $" from {min} to {max}",
     };
+
+    /// <summary>The format page's words for a field its entry cannot do without.</summary>
+    internal const string Needed = "needed: without it the entry is dropped";
 }

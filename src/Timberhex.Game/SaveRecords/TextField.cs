@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Timberhex.Game.SaveRecords;
 
 internal sealed class TextField<T>(string name, Func<T, string> get, Action<T, string> set, bool required, string meaning)
-    : RecordField<T>(name, "text", required ? "needed: without it the entry is dropped" : "\"\"", meaning) where T : class
+    : RecordField<T>(name, "text", required ? SaveReading.Needed : "\"\"", meaning) where T : class
 {
     internal override void Write(Utf8JsonWriter w, T record) => w.WriteString(EncodedName, get(record));
 

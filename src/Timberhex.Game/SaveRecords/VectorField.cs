@@ -5,7 +5,7 @@ namespace Timberhex.Game.SaveRecords;
 
 /// <summary>A position: an object of x, y and z, each a finite number within <see cref="SaveFormat.MaxCoordinate"/>.</summary>
 internal sealed class VectorField<T>(string name, Func<T, Vector3> get, Action<T, Vector3> set, bool required, string meaning)
-    : RecordField<T>(name, $"vector {{\"x\",\"y\",\"z\"}}, each within ±{SaveFormat.MaxCoordinate}", required ? "needed: without it the entry is dropped" : "(0, 0, 0)", meaning)
+    : RecordField<T>(name, $"vector {{\"x\",\"y\",\"z\"}}, each within ±{SaveFormat.MaxCoordinate}", required ? SaveReading.Needed : "(0, 0, 0)", meaning)
     where T : class
 {
     private static readonly JsonEncodedText X = JsonEncodedText.Encode("x");

@@ -28,7 +28,7 @@ public sealed class SaveFormatPageTests
     }
 
     [Fact]
-    public void Every_record_of_the_level_is_listed_and_no_field_is_named_twice_in_a_record()
+    public void Every_record_a_key_holds_is_listed_and_no_field_is_named_twice_in_a_record()
     {
         var reached = new HashSet<IRecordSchema>();
         void Walk(IRecordSchema record)
@@ -38,7 +38,8 @@ public sealed class SaveFormatPageTests
             foreach (var field in record.Fields)
                 if (field.Entries is { } entries) Walk(entries);
         }
-        Walk(SaveFormat.Level);
+        foreach (var key in SaveFormat.Keys)
+            if (key.Record is { } record) Walk(record);
         Assert.Equal(reached.Select(r => r.TypeName).Order(), SaveFormat.Records.Select(r => r.TypeName).Order());
         Assert.Equal(SaveFormat.Keys.Count, SaveFormat.Keys.Select(k => k.Name).Distinct().Count());
     }
@@ -50,7 +51,7 @@ public sealed class SaveFormatPageTests
         foreach (var key in SaveFormat.Keys) s.Append($"| `{key.Name}` | {key.Type} | {key.Default} | {key.Meaning} |\n");
         foreach (var record in SaveFormat.Records)
         {
-            s.Append($"\n### `{record.TypeName}` (each {record.EntryName})\n\n| Field | Type | When absent or unusable | Meaning |\n|---|---|---|---|\n");
+            s.Append($"\n### `{record.TypeName}`\n\n| Field | Type | When absent or unusable | Meaning |\n|---|---|---|---|\n");
             foreach (var field in record.Fields) s.Append($"| `{field.Name}` | {field.Type} | {field.Default} | {field.Meaning} |\n");
         }
         return s.ToString();
