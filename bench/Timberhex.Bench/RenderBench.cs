@@ -106,7 +106,9 @@ public static class RenderBench
         return new RowResult(
         [
             new Figure($"frame, {title}, uncapped (update and draw)", "ms", game, floor, "≤ 1.2× floor"),
-            new Figure("  drawing alone", "ms", draw, floor, ""),
+            // Not held to the floor: the update it leaves out runs while the driver finishes the frame before, so
+            // taking the update's time off hides driver work the floor's frame has nothing to hide behind.
+            new Figure("  drawing alone (the frame less its update; no floor: the driver works on behind the update)", "ms", draw, null, ""),
         ], [note]);
     }
 
