@@ -231,10 +231,11 @@ public sealed partial class AutoPlayer : Component
             if (!full && (TreesInReach(Here(unit), stats.hitRange) > 0 || now - w.Since < _idleTime)) continue;
             var spot = SellingTile(board, shop, unit);
             if (spot is null) continue;
-            if (!Grab(camera, unit, out var grab))
+            if (!Grab(camera, unit, out var grab, out var cover, out var covered))
             {
-                // Covered by another lumberjack in front of it: that one goes to work elsewhere first.
-                if (MoveCoverAside(camera, board, unit)) return true;
+                // Hidden behind another lumberjack's figure: that one goes to work where it hides nothing, first.
+                // Under the interface or off the screen, moving a neighbour frees nothing.
+                if (cover is not null && MoveCoverAside(camera, board, cover, covered)) return true;
                 continue;
             }
             SellDrags++;
@@ -276,11 +277,16 @@ public sealed partial class AutoPlayer : Component
                     (from, onto) = (onto, from);
                     if (!Grab(camera, from, out grab)) continue;
                 }
-                MergeDrags++;
                 // Onto the tile it stands on: the figure itself is lifted a little while the other is held over it.
-                // A person lets go over the other's figure, where the eye is.
-                if (_person is not null) _gesture.Drag(from, grab, onto.Rigidbody.Transform, DragFrames(), new Vector3(0f, 0.55f * FigureHeight(onto), 0f));
-                else _gesture.Drag(from, grab, Tile.GetTile(onto)!.Transform, _dragFrames);
+                // A person lets go over the other's figure, where the eye is. Where another figure hides that spot,
+                // a release there lands on the one in front, which refuses it: over a part of the other still in
+                // sight instead, or no merge of these two now.
+                var body = onto.Rigidbody.Transform;
+                var drop = _person is not null ? body.Position + new Vector3(0f, 0.55f * FigureHeight(onto), 0f) : Here(onto);
+                if (!Visible(camera, drop, onto, from, out _) && !Grab(camera, onto, out drop, from)) continue;
+                MergeDrags++;
+                if (_person is null && drop == Here(onto)) _gesture.Drag(from, grab, Tile.GetTile(onto)!.Transform, _dragFrames);
+                else _gesture.Drag(from, grab, body, DragFrames(), drop - body.Position);
                 return true;
             }
         }
@@ -400,10 +406,12 @@ public sealed partial class AutoPlayer : Component
     /// <summary>
     /// The free tile with most standing trees in reach, the nearer one on a tie; never the tile it stands on, and,
     /// given the camera, only one on the screen: a finger lets go where it can reach (on a large island the trees
-    /// may lie beyond it).
+    /// may lie beyond it). With <paramref name="keepClear"/>, only a tile from which a figure of that height leaves
+    /// the point in view.
     /// </summary>
-    private Tile? BestTreeTile(Camera? camera, HexGridSpawner board, Vector3 from, float range, Tile? own)
+    private Tile? BestTreeTile(Camera? camera, HexGridSpawner board, Vector3 from, float range, Tile? own, (Vector3 Point, float Height)? keepClear = null)
     {
+        var clear = keepClear is { } k && camera is not null ? camera.WorldToScreenPoint(k.Point) : default;
         Tile? best = null;
         var bestScore = float.MinValue;
         foreach (var row in board.HexTiles)
@@ -412,6 +420,8 @@ public sealed partial class AutoPlayer : Component
                 if (!tile.IsPresent() || tile.IsOccupied || ReferenceEquals(tile, own)) continue;
                 var p = tile.Transform.Position;
                 if (!Sees(p) || camera is not null && !OnScreen(camera, p)) continue;
+                // A figure standing there would hide the point kept clear.
+                if (keepClear is { } c && camera is not null && Covers(camera, p, c.Height, new Vector2(clear.X, clear.Y), clear.Z)) continue;
                 var n = TreesInReach(p, range);
                 if (n == 0) continue;
                 // A tree more in reach is worth walking about four tiles further.
@@ -535,65 +545,95 @@ public sealed partial class AutoPlayer : Component
 
     /// <summary>
     /// A world point on a visible part of the lumberjack or its tile: inside the screen, not under the interface,
-    /// and not behind another lumberjack's figure (a press there would lift that one).
+    /// and not behind another lumberjack's figure (a press there would lift that one; <paramref name="ignore"/>,
+    /// held in the hand, hides nothing).
     /// </summary>
-    private bool Grab(Camera camera, LumberjackController unit, out Vector3 grab)
+    private bool Grab(Camera camera, LumberjackController unit, out Vector3 grab, LumberjackController? ignore = null) => Grab(camera, unit, out grab, out _, out _, ignore);
+
+    /// <summary>
+    /// As <see cref="Grab(Camera, LumberjackController, out Vector3, LumberjackController?)"/>; when none is found,
+    /// <paramref name="cover"/> is the lumberjack whose figure hides the first point that is on the screen and clear
+    /// of the interface (the world point <paramref name="covered"/>), or null when only the interface or the edge is
+    /// in the way.
+    /// </summary>
+    private bool Grab(Camera camera, LumberjackController unit, out Vector3 grab, out LumberjackController? cover, out Vector3 covered, LumberjackController? ignore = null)
     {
         var body = unit.Rigidbody.Transform.Position;
         var height = FigureHeight(unit);
         var tile = Tile.GetTile(unit);
+        cover = null;
+        covered = default;
         for (var i = 0; i < GrabPoints.Length; i++)
         {
             var g = GrabPoints[i];
             var world = i < FigureGrabPoints
                 ? body + new Vector3(g.X, g.Y * height, g.Z)
                 : (tile?.Transform.Position ?? body) + g;
-            var p = camera.WorldToScreenPoint(world);
-            var press = new Vector2(p.X, p.Y);
             grab = world;
-            if (p.Z <= 0f || press.X < EdgeMargin || press.Y < EdgeMargin || press.X > camera.PixelWidth - EdgeMargin || press.Y > camera.PixelHeight - EdgeMargin) continue;
-            if (_ui is not null && _ui.FindTopmost(press) is not null) continue;
-            if (BehindAnotherFigure(camera, unit, press, p.Z)) continue;
-            return true;
+            if (Visible(camera, world, unit, ignore, out var other))
+            {
+                cover = null;
+                return true;
+            }
+            if (other is not null && cover is null) (cover, covered) = (other, world);
         }
         grab = default;
         return false;
     }
 
-    /// <summary>Drags a lumberjack whose figure covers <paramref name="covered"/> to the best tile by trees; false when there is none.</summary>
-    private bool MoveCoverAside(Camera camera, HexGridSpawner board, LumberjackController covered)
+    /// <summary>
+    /// Whether a press at the world point would reach <paramref name="self"/>: on the screen, clear of the interface
+    /// and of every other figure nearer the camera but <paramref name="ignore"/>; <paramref name="cover"/> is the
+    /// figure in the way, if one is.
+    /// </summary>
+    private bool Visible(Camera camera, Vector3 world, LumberjackController self, LumberjackController? ignore, out LumberjackController? cover)
     {
-        var at = camera.WorldToScreenPoint(covered.Rigidbody.Transform.Position + new Vector3(0f, 0.5f * FigureHeight(covered), 0f));
-        foreach (var other in _crew)
-        {
-            if (ReferenceEquals(other, covered) || !Settled(other) || other.IsAtMaxCapacity) continue;
-            var p = camera.WorldToScreenPoint(other.Rigidbody.Transform.Position);
-            if (p.Z >= at.Z || Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(at.X, at.Y)) > 120f) continue;
-            var spot = BestTreeTile(camera, board, Here(other), other.LumberjackClass.stats.hitRange, Tile.GetTile(other));
-            if (spot is null || !Grab(camera, other, out var grab)) continue;
-            TreeDrags++;
-            _gesture.Drag(other, grab, spot.Transform, DragFrames(), LetGo());
-            return true;
-        }
-        return false;
+        cover = null;
+        var p = camera.WorldToScreenPoint(world);
+        var press = new Vector2(p.X, p.Y);
+        if (p.Z <= 0f || press.X < EdgeMargin || press.Y < EdgeMargin || press.X > camera.PixelWidth - EdgeMargin || press.Y > camera.PixelHeight - EdgeMargin) return false;
+        if (_ui is not null && _ui.FindTopmost(press) is not null) return false;
+        cover = CoveringFigure(camera, self, press, p.Z, ignore);
+        return cover is null;
     }
 
-    /// <summary>Whether another lumberjack, nearer the camera, covers this screen point with its figure.</summary>
-    private bool BehindAnotherFigure(Camera camera, LumberjackController self, Vector2 point, float depth)
+    /// <summary>
+    /// Drags <paramref name="cover"/>, whose figure hides the world point <paramref name="covered"/>, to the best
+    /// tile by trees from which it hides that point no longer; false when there is none. A tile from which it would
+    /// hide the point again frees nothing: the two would trade places between such tiles for ever.
+    /// </summary>
+    private bool MoveCoverAside(Camera camera, HexGridSpawner board, LumberjackController cover, Vector3 covered)
+    {
+        if (!Settled(cover) || cover.IsAtMaxCapacity) return false;
+        var spot = BestTreeTile(camera, board, Here(cover), cover.LumberjackClass.stats.hitRange, Tile.GetTile(cover), (covered, FigureHeight(cover)));
+        if (spot is null || !Grab(camera, cover, out var grab)) return false;
+        TreeDrags++;
+        _gesture.Drag(cover, grab, spot.Transform, DragFrames(), LetGo());
+        return true;
+    }
+
+    /// <summary>Another lumberjack, nearer the camera, whose figure covers this screen point, or null.</summary>
+    private LumberjackController? CoveringFigure(Camera camera, LumberjackController self, Vector2 point, float depth, LumberjackController? ignore = null)
     {
         foreach (var other in _crew)
         {
-            if (ReferenceEquals(other, self) || !other.IsPresent() || !other.SceneObject.ActiveInHierarchy) continue;
-            var feetWorld = other.Rigidbody.Transform.Position;
-            var h = FigureHeight(other);
-            var feet = camera.WorldToScreenPoint(feetWorld);
-            var head = camera.WorldToScreenPoint(feetWorld + new Vector3(0f, h, 0f));
-            if (MathF.Min(feet.Z, head.Z) >= depth) continue;
-            var side = camera.WorldToScreenPoint(feetWorld + new Vector3(h * FigureHalfWidth, 0f, 0f));
-            var radius = Vector2.Distance(new Vector2(side.X, side.Y), new Vector2(feet.X, feet.Y));
-            if (DistanceToSegment(point, new Vector2(feet.X, feet.Y), new Vector2(head.X, head.Y)) <= radius) return true;
+            if (ReferenceEquals(other, self) || ReferenceEquals(other, ignore) || !other.IsPresent() || !other.SceneObject.ActiveInHierarchy) continue;
+            if (Covers(camera, other.Rigidbody.Transform.Position, FigureHeight(other), point, depth)) return other;
         }
-        return false;
+        return null;
+    }
+
+    private bool BehindAnotherFigure(Camera camera, LumberjackController self, Vector2 point, float depth) => CoveringFigure(camera, self, point, depth) is not null;
+
+    /// <summary>Whether a figure of <paramref name="height"/> standing at <paramref name="feetWorld"/> is nearer the camera than <paramref name="depth"/> and covers the screen point.</summary>
+    private static bool Covers(Camera camera, Vector3 feetWorld, float height, Vector2 point, float depth)
+    {
+        var feet = camera.WorldToScreenPoint(feetWorld);
+        var head = camera.WorldToScreenPoint(feetWorld + new Vector3(0f, height, 0f));
+        if (MathF.Min(feet.Z, head.Z) >= depth) return false;
+        var side = camera.WorldToScreenPoint(feetWorld + new Vector3(height * FigureHalfWidth, 0f, 0f));
+        var radius = Vector2.Distance(new Vector2(side.X, side.Y), new Vector2(feet.X, feet.Y));
+        return DistanceToSegment(point, new Vector2(feet.X, feet.Y), new Vector2(head.X, head.Y)) <= radius;
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhex.Game.Autoplay;
 using Timberhex.Game.Board;
+using Timberhex.Game.Flow;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Tests.Fixtures;
 using Timberhex.Game.Trees;
@@ -61,6 +62,35 @@ public sealed class AutoPlayerTests
             w.World.TreeKinds[0].Template.Instantiate(w.Scene, w.TileNearest(p).Transform.Position, Quaternion.Identity, null, placeInWorld: true);
         w.World.TreeSpawner.FindExistingTrees();
         return w.World.TreeSpawner.Trees;
+    }
+
+    /// <summary>
+    /// A board as a seeded game once stood still on it, the camera held where it was then (the same rotation every
+    /// time: the game's camera looks down at the same angle). A new class's card stays shut: the screens that close
+    /// it are not in this scene.
+    /// </summary>
+    private static TestGame StuckBoard(float radius, Vector3 camera)
+    {
+        var w = Board(radius);
+        var eye = w.World.Camera;
+        eye.SceneObject.GetComponent<FramingCamera>()!.Enabled = false;
+        eye.Transform.Position = camera + Lattice(w);
+        eye.Transform.Rotation = new Quaternion(0.43837115f, 0f, 0f, 0.89879405f);
+        w.Scene.FindFirst<ClassCollection>()!.Enabled = false;
+        return w;
+    }
+
+    /// <summary>Where this board's tiles lie against the game's islands, which have a tile on the origin.</summary>
+    private static Vector3 Lattice(TestGame w) => w.TileNearest(0f, 0f).Transform.Position;
+
+    /// <summary>The tile at (x, z) of the game's island lattice, on a board held by <see cref="StuckBoard"/>.</summary>
+    private static Tile At(TestGame w, float x, float z) => w.TileNearest(new Vector3(x, 0f, z) + Lattice(w));
+
+    private static void Plant(TestGame w, string kind, params (float X, float Z)[] at)
+    {
+        var template = w.World.TreeKinds.Single(k => k.TreeName == kind).Template;
+        foreach (var (x, z) in at) template.Instantiate(w.Scene, At(w, x, z).Transform.Position, Quaternion.Identity, null, placeInWorld: true);
+        w.World.TreeSpawner.FindExistingTrees();
     }
 
     private static Vector2 Screen(TestGame w, Vector3 world)
@@ -178,5 +208,49 @@ public sealed class AutoPlayerTests
         w.Clock.Run(3);
         Assert.Equal(treesNearFreeTiles ? 1 : 0, bot.HirePresses);
         Assert.Equal(before + (treesNearFreeTiles ? 1 : 0), Crew(w).Count);
+    }
+
+    [Fact]
+    public void A_lumberjack_in_front_of_one_under_the_interface_is_left_to_chop()
+    {
+        // A board a seeded game once stood still on, the camera where it was: a Logger with a part load and no tree
+        // in reach sits under the pause button, so no finger lifts it to sell; another Logger stands beside the last
+        // tree, in front of the first on the screen but hiding none of it. Moving that one aside frees nothing.
+        using var w = StuckBoard(17f, new Vector3(-1.434f, 26.369f, -21.433f));
+        // The island's coast runs just past the tree.
+        foreach (var tile in w.Tiles().Where(t => t.Transform.Position.X > At(w, 9f, 0f).Transform.Position.X + 0.1f)) tile.SceneObject.DestroyImmediate();
+        w.Shop(At(w, -6f, -10.392f).Transform.Position);
+        Plant(w, "Baobab", (7.5f, 10.392f));
+        var tree = w.World.TreeSpawner.Trees.Single();
+        var full = tree.Health;
+        // That level's wood: a Logger's swing takes a point or so off.
+        w.Hiring._woodHardness.Value = 97f;
+        var hidden = w.Place(At(w, 7.5f, 13.856f), classLevel: 3, logs: 12);
+        var chopper = w.Place(At(w, 7.5f, 12.124f), classLevel: 3);
+        w.Clock.Frame();
+        Assert.Equal("Pause Button", w.Scene.FindFirst<UiInput>()!.FindTopmost(w.ScreenOf(hidden.Transform.Position + Vector3.UnitY))?.SceneObject.Name);
+        var (bot, _) = Bot(w);
+
+        Assert.True(w.Clock.RunUntil(() => tree.Health <= full - 10, 30), $"the tree stands at {tree.Health}; tree drags {bot.TreeDrags}, merges {bot.MergeDrags}, chopper at {chopper.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_merge_lets_go_only_where_the_one_to_drop_on_is_in_sight()
+    {
+        // A board a seeded game once stood still on, the camera where it was: the crew idles round the shop, the
+        // trees stand further on. Of the two of a class, the nearer stands right behind a taller figure, which
+        // hides it and its tile: a release there lands on the one in front, which refuses the merge.
+        using var w = StuckBoard(14f, new Vector3(4.77f, 20.853f, -17.542f));
+        w.Shop(At(w, 0f, 8.66f).Transform.Position);
+        Plant(w, "Old Tree", (6f, -7.8f), (9f, -7.8f), (4.5f, -8.66f), (7.5f, -8.66f), (6f, -9.53f), (7.5f, -10.39f));
+        var trees = w.World.TreeSpawner.Trees;
+        var full = trees[0].Health;
+        w.Place(At(w, 3f, 7.79f), classLevel: 6);
+        w.Place(At(w, 3f, 9.53f), classLevel: 4);
+        w.Place(At(w, 1.5f, 10.39f), classLevel: 5);
+        w.Place(At(w, 3f, 11.26f), classLevel: 4);
+        var (bot, _) = Bot(w);
+
+        Assert.True(w.Clock.RunUntil(() => trees.Any(t => t.Health < full), 40), $"no tree chopped; merges {bot.MergeDrags}, tree drags {bot.TreeDrags}, crew {Crew(w).Count}");
     }
 }
