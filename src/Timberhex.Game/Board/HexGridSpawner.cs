@@ -10,7 +10,7 @@ namespace Timberhex.Game.Board;
 /// Builds and keeps the board: a disc of hexagonal tiles around the origin with a sand rim, a board
 /// rebuilt from saved records, or the tiles of a hand-made layout; answers the board queries.
 /// </summary>
-public sealed class HexGridSpawner : Component
+public sealed class HexGridSpawner : Component, IHexBoard
 {
     // Authored configuration.
     internal Template? _hexTilePrefab;

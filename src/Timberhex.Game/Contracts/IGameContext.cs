@@ -18,7 +18,7 @@ public interface IGameContext
     const int DefaultMoney = SaveRecords.SaveFormat.StartingMoney;
 
     /// <summary>The board of the level being played.</summary>
-    HexGridSpawner? HexGridSpawner { get; }
+    IHexBoard? HexGridSpawner { get; }
     /// <summary>The point the trees sway about.</summary>
     Transform? CentralPoint { get; }
     /// <summary>The crew on the board.</summary>

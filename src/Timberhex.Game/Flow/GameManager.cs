@@ -83,6 +83,7 @@ public sealed class GameManager : Component, IGameContext
     public HexGridSpawner? HexGridSpawner => _hexGridSpawner;
     public TreeSpawner? TreeSpawner => _treeSpawner;
     public List<LumberjackController> Units => _units;
+    IHexBoard? IGameContext.HexGridSpawner => _hexGridSpawner;
     IReadOnlyList<IDraggable> IGameContext.Units => _units;
     ActionList IGameContext.onStateSave => onStateSave;
     public Transform? GameCanvas => _gameCanvas;

@@ -183,7 +183,7 @@ public sealed class BoardCursor : Component
             }
     }
 
-    private Tile? Best(HexGridSpawner spawner, Camera camera, Tile from, Vector2 start, Vector2 direction, bool horizontal, float reach, float cone)
+    private Tile? Best(IHexBoard spawner, Camera camera, Tile from, Vector2 start, Vector2 direction, bool horizontal, float reach, float cone)
     {
         var origin = from.Transform.Position;
         Tile? best = null;
@@ -209,7 +209,7 @@ public sealed class BoardCursor : Component
         return best;
     }
 
-    private static float NearestSpacing(HexGridSpawner spawner, Tile from)
+    private static float NearestSpacing(IHexBoard spawner, Tile from)
     {
         var origin = from.Transform.Position;
         var nearest = float.PositiveInfinity;

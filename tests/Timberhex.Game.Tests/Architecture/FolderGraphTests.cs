@@ -1,3 +1,4 @@
+using System.Reflection;
 using Timberhex.Game.Flow;
 using Timberhex.Platform.SceneGraph;
 
@@ -51,5 +52,38 @@ public sealed class FolderGraphTests
         var types = typeof(GameManager).Assembly.GetTypes().Where(t => t.Namespace == "Timberhex.Game." + folder).ToList();
         Assert.NotEmpty(types);
         Assert.DoesNotContain(types, t => t.IsSubclassOf(typeof(Component)));
+    }
+
+    [Theory]
+    [InlineData("Events")]
+    [InlineData("SaveRecords")]
+    [InlineData("Contracts")]
+    // What the parts share reaches the board, the crew or the trees through interfaces, not through the
+    // component that happens to implement them today (the board's spawner, say).
+    public void A_contract_folder_names_none_of_the_games_components(string folder)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var named = new List<string>();
+        foreach (var type in typeof(GameManager).Assembly.GetTypes().Where(t => t.Namespace == "Timberhex.Game." + folder))
+            foreach (var member in type.GetMembers(all))
+            {
+                var used = member switch
+                {
+                    FieldInfo f => [f.FieldType],
+                    PropertyInfo p => [p.PropertyType],
+                    MethodInfo m => m.GetParameters().Select(a => a.ParameterType).Append(m.ReturnType),
+                    ConstructorInfo c => c.GetParameters().Select(a => a.ParameterType),
+                    _ => Enumerable.Empty<Type>(),
+                };
+                named.AddRange(used.SelectMany(Parts).Where(IsGameComponent).Select(t => $"{type.Name}.{member.Name}: {t.Name}"));
+            }
+        Assert.True(named.Count == 0, "Contract members that name a component of the game:\n" + string.Join("\n", named));
+
+        static IEnumerable<Type> Parts(Type t) =>
+            t.HasElementType ? Parts(t.GetElementType()!)
+            : t.IsGenericType ? t.GetGenericArguments().SelectMany(Parts).Prepend(t)
+            : [t];
+
+        static bool IsGameComponent(Type t) => t.Assembly == typeof(GameManager).Assembly && t.IsSubclassOf(typeof(Component));
     }
 }
