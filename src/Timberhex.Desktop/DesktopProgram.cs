@@ -10,7 +10,7 @@ using Timberhex.Platform.Saving;
 namespace Timberhex.Desktop;
 
 /// <summary>The program: reads the command line, runs the game windowed or headless, writes the report, picks the exit code.</summary>
-public static class DesktopProgram
+internal static class DesktopProgram
 {
     public const int Success = 0;
     public const int UnhandledError = 1;

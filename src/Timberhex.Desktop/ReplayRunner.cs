@@ -13,7 +13,7 @@ namespace Timberhex.Desktop;
 /// compares its state with the recording's digests and says at which frame they first part; it ends where the
 /// recording ends (at its last whole frame when it was cut off or damaged, with a line saying so).
 /// </summary>
-public static class ReplayRunner
+internal static class ReplayRunner
 {
     /// <summary>Exit code of a replay whose state parted from the recording's.</summary>
     public const int Departed = 4;

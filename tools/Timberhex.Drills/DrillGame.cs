@@ -12,7 +12,7 @@ namespace Timberhex.Drills;
 /// The whole game, headless, on the simulated clock and a scripted finger, over a save folder; with
 /// <c>recordTo</c>, each <see cref="Frame"/> is recorded as the program's --record would, for its --replay.
 /// </summary>
-public sealed class DrillGame : IDisposable
+internal sealed class DrillGame : IDisposable
 {
     private readonly Desktop.Recording.RunRecorder? _recorder;
 

@@ -11,7 +11,7 @@ namespace Timberhex.Drills;
 /// naming such things. Each run must end within the limit with its documented exit code, leave every file it does
 /// not own as it was, and leave a save that parses.
 /// </summary>
-public static class FilesDrill
+internal static class FilesDrill
 {
     private static readonly string[] OwnNames = ["save.json", "save.json.tmp", "timberhex.log", "timberhex.log.1", "analytics.jsonl", "settings.json", "timberhex.lock"];
     private static readonly string[] Things = ["link to a file", "dangling link", "link to /dev/zero", "link to /dev/full", "pipe", "folder"];

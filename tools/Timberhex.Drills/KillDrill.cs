@@ -9,7 +9,7 @@ namespace Timberhex.Drills;
 /// moment, again and again. After each kill the save must parse, no quarantined copy may appear, and the level
 /// index may never go back; every few kills a short run checks that the save restores cleanly.
 /// </summary>
-public static class KillDrill
+internal static class KillDrill
 {
     public static int Run(int kills, int seed, Action<string> print)
     {

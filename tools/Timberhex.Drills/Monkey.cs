@@ -17,7 +17,7 @@ namespace Timberhex.Drills;
 /// two on one; logs within capacity; a level completes only when its forest is gone; the level sequence has no
 /// gap or repeat. A state in between (a drop under way, a merge) is allowed for a moment; one that lasts is a fault.
 /// </summary>
-public sealed class Monkey
+internal sealed class Monkey
 {
     /// <summary>Frames between two checks, and checks an odd state may last before it counts.</summary>
     private const int CheckEvery = 5;

@@ -13,7 +13,7 @@ namespace Timberhex.Drills;
 /// Properties of the saved level's reader, checked over generated records and generated JSON: what the game
 /// writes reads back the same, and nothing a file can hold makes the reader throw or hand out a board it cannot hold.
 /// </summary>
-public static class ReaderProperties
+internal static class ReaderProperties
 {
     private static readonly Gen<float> Coordinate = Gen.Int[-4000, 4000].Select(i => i / 8f);
     private static readonly Gen<Vector3> Position = Gen.Select(Coordinate, Coordinate, Coordinate, (x, y, z) => new Vector3(x, y, z));

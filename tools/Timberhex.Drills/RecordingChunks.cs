@@ -3,7 +3,7 @@ using Timberhex.Desktop.Recording;
 namespace Timberhex.Drills;
 
 /// <summary>A recording taken apart into its chunks' payloads, to change one and put the file together again with good checks.</summary>
-public sealed class RecordingChunks
+internal sealed class RecordingChunks
 {
     public required byte[] Prefix { get; init; }
     public required List<byte[]> Payloads { get; init; }

@@ -8,7 +8,7 @@ namespace Timberhex.Drills;
 /// more than there is, and hostile values behind good checks (so the reader's own limits, not the checksum, must
 /// refuse them). Deterministic from the random source.
 /// </summary>
-public sealed class RecordingMutator(byte[] original, Random random)
+internal sealed class RecordingMutator(byte[] original, Random random)
 {
     public const int Kinds = 12;
 

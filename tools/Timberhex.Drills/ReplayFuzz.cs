@@ -9,7 +9,7 @@ namespace Timberhex.Drills;
 /// (exit 0, or 4 when a change behind a good check made the state part from the digests), nothing is written
 /// outside the replay's folder, and no error, hang or crash comes of it.
 /// </summary>
-public static class ReplayFuzz
+internal static class ReplayFuzz
 {
     public sealed record Result(int Cases, int Refused, int Replayed, List<string> Faults);
 

@@ -11,7 +11,7 @@ namespace Timberhex.Drills;
 /// headless with a time limit. A case is clean when the game starts with a board, no error and within the
 /// limit, and keeps what the damage did not touch (the money, the level, the board).
 /// </summary>
-public static class SaveFuzz
+internal static class SaveFuzz
 {
     public sealed record Result(int Cases, int Clean, double SlowestStartSeconds, string SlowestCase, List<string> Faults);
 

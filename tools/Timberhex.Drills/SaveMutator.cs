@@ -10,7 +10,7 @@ namespace Timberhex.Drills;
 /// flipped bytes, every member swapped for another type, huge numbers, deep nesting, huge lists, members named
 /// twice, other encodings, things that are not files, everything stacked on one spot.
 /// </summary>
-public sealed class SaveMutator(byte[] original, Random random)
+internal sealed class SaveMutator(byte[] original, Random random)
 {
     private readonly JsonObject _root = JsonNode.Parse(original)!.AsObject();
 

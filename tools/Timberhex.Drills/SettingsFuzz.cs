@@ -10,7 +10,7 @@ namespace Timberhex.Drills;
 /// places at and past their limits, other encodings, cut-off ends. Reading must never throw, must keep a good
 /// member that comes first, and a window size read must fit any screen once fitted.
 /// </summary>
-public static class SettingsFuzz
+internal static class SettingsFuzz
 {
     private static readonly string[] Names = ["soundOn", "volume", "fullscreen", "windowWidth", "windowHeight", "windowX", "windowY", "interfaceScale", "other"];
     private static readonly string[] BadNames = ["\\ud800", "\\udfff", "a\\ud800b", "\\ud83d", "x\u0000"];

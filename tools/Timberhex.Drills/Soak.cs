@@ -10,7 +10,7 @@ namespace Timberhex.Drills;
 /// keeps growing after the first hour (the last third's peak above the middle third's by more than a tenth and
 /// 8 MB). The save folder's size is watched too: the log is capped, so it must stay small.
 /// </summary>
-public static class Soak
+internal static class Soak
 {
     public static int Run(double hours, int seed, Action<string> print)
     {

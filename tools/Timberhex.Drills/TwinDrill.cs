@@ -10,7 +10,7 @@ namespace Timberhex.Drills;
 /// other refuses it with its documented exit code and writes nothing), and once both have ended the save must
 /// parse and hold at least the level the one that played had saved before it ended.
 /// </summary>
-public static class TwinDrill
+internal static class TwinDrill
 {
     public const int InUseExitCode = 3;
 

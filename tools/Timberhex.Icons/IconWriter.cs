@@ -8,7 +8,7 @@ namespace Timberhex.Icons;
 /// Writes the game's icon (the window's own, drawn by code) as PNG files in the layout of a freedesktop icon theme,
 /// and as a Windows icon file holding the same pictures.
 /// </summary>
-public static class IconWriter
+internal static class IconWriter
 {
     /// <summary>The sizes desktops and docks ask a theme for.</summary>
     public static readonly IReadOnlyList<int> Sizes = [16, 24, 32, 48, 64, 128, 256, 512];

@@ -5,7 +5,7 @@ namespace Timberhex.Desktop.Audio;
 /// server's socket or a sound card. Without either, the attempt only fills the console with the sound
 /// library's complaints (a machine under Xvfb in CI has no sound at all).
 /// </summary>
-public static class AudioProbe
+internal static class AudioProbe
 {
     /// <summary>Null when the audio device is worth trying; otherwise why not.</summary>
     public static string? WhyNoAudio()

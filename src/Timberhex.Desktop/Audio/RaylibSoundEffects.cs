@@ -9,7 +9,7 @@ namespace Timberhex.Desktop.Audio;
 /// so that overlapping plays of one cue do not cut each other off. Silent until <see cref="Open"/> and when
 /// the machine has no audio device. Every native call sits in a small method of its own, as in the window.
 /// </summary>
-public sealed class RaylibSoundEffects : ISoundEffects, IDisposable
+internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
 {
     /// <summary>How many plays of one cue can sound at once; a further one restarts the oldest.</summary>
     public const int VoicesPerCue = 4;

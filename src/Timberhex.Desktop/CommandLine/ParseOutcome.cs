@@ -1,7 +1,7 @@
 namespace Timberhex.Desktop.CommandLine;
 
 /// <summary>The command line read: either options to run with, or an exit code (help shown, or a bad option).</summary>
-public sealed record ParseOutcome(RunOptions? Options, int ExitCode)
+internal sealed record ParseOutcome(RunOptions? Options, int ExitCode)
 {
     public bool ShouldRun => Options is not null;
 }

@@ -13,7 +13,7 @@ namespace Timberhex.Desktop.CommandLine;
 /// The program's command line: every option, its help, and the checks that turn a bad option or value
 /// into exit code 2 with a one-line message and the usage on the error stream.
 /// </summary>
-public static class ProgramCommandLine
+internal static class ProgramCommandLine
 {
     public const int BadOption = 2;
 

@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Input;
 /// The first gamepad raylib sees (of the first four), sampled once at the start of each frame. A pad plugged in or
 /// pulled out mid-game is followed from the next frame (the game logs it).
 /// </summary>
-public sealed class RaylibGamepad : IGamepadInput
+internal sealed class RaylibGamepad : IGamepadInput
 {
     private const int MaxPads = 4;
     /// <summary>Stick movement inside this radius is the stick at rest (worn sticks drift).</summary>

@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Input;
 /// as gone down in a frame when raylib saw it go down, or when it was pressed and let go again between two
 /// frames: raylib's key state then reads up at both ends, but its queue of pressed keys still holds the press.
 /// </summary>
-public sealed class RaylibKeyboard : IKeyboardInput
+internal sealed class RaylibKeyboard : IKeyboardInput
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     // Worked out once: the frame's sampling must not build names.

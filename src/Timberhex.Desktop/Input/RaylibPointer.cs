@@ -17,7 +17,7 @@ namespace Timberhex.Desktop.Input;
 /// counted there may come with a move to its place that raylib has not read yet. So a counted click is shown one frame
 /// later, once raylib has read what came before it, and the tap lands where the click happened, not where the pointer was.
 /// </remarks>
-public sealed class RaylibPointer : IPointerInput, IDisposable
+internal sealed class RaylibPointer : IPointerInput, IDisposable
 {
     // After this many frames without any button activity, whatever the two counts disagree on is forgotten:
     // a release off the window, or one raylib saw that the server's count did not take, must not linger.

@@ -10,7 +10,7 @@ namespace Timberhex.Desktop.Input;
 /// press and release is read: raylib's own idea of where the pointer is may not yet know of a move into the
 /// window that came with the click. Absent (null from <see cref="TryOpen"/>) without X11 or XInput 2.
 /// </summary>
-public sealed unsafe class X11RawButtons : IDisposable
+internal sealed unsafe class X11RawButtons : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XiRawButtonPress = 15;

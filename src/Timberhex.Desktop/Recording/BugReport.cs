@@ -13,7 +13,7 @@ namespace Timberhex.Desktop.Recording;
 /// (<c>bug-report-UTC-TIME.zip</c>), written when the player asks for one (the pause panel) or when the run ends
 /// on an unhandled error. <c>--replay</c> takes the archive as it takes a recording, and reaches the same moment.
 /// </summary>
-public static class BugReport
+internal static class BugReport
 {
     public const string Prefix = "bug-report-";
     public const string Suffix = ".zip";

@@ -5,7 +5,7 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Desktop.Recording;
 
 /// <summary>Compares a replay's state with the digests its recording holds, and keeps the first frame where they part.</summary>
-public sealed class DigestCheck : IDisposable
+internal sealed class DigestCheck : IDisposable
 {
     private readonly StateDigest _digest = new(1);
     private readonly ulong[] _hashes = new ulong[StateDigest.KindNames.Count];

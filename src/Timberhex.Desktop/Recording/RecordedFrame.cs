@@ -4,7 +4,7 @@ using Timberhex.Game.Session;
 namespace Timberhex.Desktop.Recording;
 
 /// <summary>One frame read from a recording: what changed before it, its input, its real time step, and the digest after it when one was taken. Filled again for every frame.</summary>
-public sealed class RecordedFrame
+internal sealed class RecordedFrame
 {
     public const int MaxActivations = 64;
 

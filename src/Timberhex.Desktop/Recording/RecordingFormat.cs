@@ -4,7 +4,7 @@ namespace Timberhex.Desktop.Recording;
 /// The recording file's framing, kinds and limits (the page docs/recording.md describes them). A file is the magic,
 /// the format version, then chunks: a length, the payload (its first byte the chunk's kind) and a CRC-32 of the payload.
 /// </summary>
-public static class RecordingFormat
+internal static class RecordingFormat
 {
     /// <summary>The format this program writes, and the newest it reads (format 1, without the gamepad, reads as a game with none).</summary>
     public const int Version = 2;

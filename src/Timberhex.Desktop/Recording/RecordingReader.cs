@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Recording;
 /// it cannot trust; <see cref="Next"/> then gives frame after frame up to the end chunk, or up to the last whole
 /// frame before a cut or damage, and says which (<see cref="StopReason"/>).
 /// </summary>
-public sealed class RecordingReader : IDisposable
+internal sealed class RecordingReader : IDisposable
 {
     private readonly Stream _stream;
     private byte[] _buffer = new byte[RecordingFormat.MaxFrameBytes];

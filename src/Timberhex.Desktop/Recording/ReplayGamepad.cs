@@ -4,7 +4,7 @@ using Timberhex.Platform.Input;
 namespace Timberhex.Desktop.Recording;
 
 /// <summary>The gamepad of a replay: each frame reads the pad the recorded game read, its buttons found by their names in the recording's header.</summary>
-public sealed class ReplayGamepad : IGamepadInput
+internal sealed class ReplayGamepad : IGamepadInput
 {
     private readonly int[] _bitOf;
     private ulong _wentDown;

@@ -3,7 +3,7 @@ using Timberhex.Platform.Input;
 namespace Timberhex.Desktop.Recording;
 
 /// <summary>The keyboard of a replay: each frame reads the keys the recorded game read, found by their names in the recording's header.</summary>
-public sealed class ReplayKeyboard : IKeyboardInput
+internal sealed class ReplayKeyboard : IKeyboardInput
 {
     private readonly int[] _bitOf;
     private ulong _wentDown;

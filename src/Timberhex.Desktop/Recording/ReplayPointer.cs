@@ -4,7 +4,7 @@ using Timberhex.Platform.Input;
 namespace Timberhex.Desktop.Recording;
 
 /// <summary>The pointer of a replay: each frame reads what the recorded game read in that frame, nothing else.</summary>
-public sealed class ReplayPointer : IPointerInput
+internal sealed class ReplayPointer : IPointerInput
 {
     public Vector2 Position { get; private set; }
     public bool WentDown { get; private set; }

@@ -13,7 +13,7 @@ namespace Timberhex.Desktop.Rendering;
 /// while neither the spot nor the ground moves, <see cref="ShadowGround"/>);
 /// a thing over the water, or a tile itself, casts none. Higher things cast fainter, wider shadows.
 /// </summary>
-public sealed class BlobShadows : IDisposable
+internal sealed class BlobShadows : IDisposable
 {
     private const float MaxRadius = 3f;
     private const float MaxDrop = 12f;

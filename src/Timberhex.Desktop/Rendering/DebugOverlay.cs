@@ -6,7 +6,7 @@ namespace Timberhex.Desktop.Rendering;
 /// In the authoring mode (--debug): frames per second and what the frame drew, along the bottom edge,
 /// written into a fixed buffer so the overlay itself allocates nothing.
 /// </summary>
-public sealed unsafe class DebugOverlay
+internal sealed unsafe class DebugOverlay
 {
     private readonly byte[] _line = new byte[160];
 

@@ -9,7 +9,7 @@ namespace Timberhex.Desktop.Rendering;
 /// multisampled window reports four samples and still draws hard stair-steps (and costs frame time), while
 /// this pass smooths every edge for one full-screen draw. The interface is drawn after it, straight and sharp.
 /// </summary>
-public sealed class EdgeSmoothing : IDisposable
+internal sealed class EdgeSmoothing : IDisposable
 {
     private readonly ShaderProgram _shader;
     private readonly int _locTexel;

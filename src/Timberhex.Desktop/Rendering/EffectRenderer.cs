@@ -7,7 +7,7 @@ using PlatformColor = Timberhex.Platform.Rendering.Color;
 namespace Timberhex.Desktop.Rendering;
 
 /// <summary>Particles as soft round sprites facing the camera, and trails as ribbons turned toward it; both blended, neither hiding what is behind.</summary>
-public sealed class EffectRenderer : IDisposable
+internal sealed class EffectRenderer : IDisposable
 {
     private readonly Texture2D _spot = SoftTextures.RoundSpot(32, 0.45f);
     private readonly List<ParticleSystem> _systems = new();

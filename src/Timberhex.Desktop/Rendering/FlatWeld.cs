@@ -12,7 +12,7 @@ namespace Timberhex.Desktop.Rendering;
 /// ball of 80 faces goes up with about 80 vertices instead of 240, and a software renderer shades each vertex
 /// once per instance however many triangles use it.
 /// </summary>
-public static class FlatWeld
+internal static class FlatWeld
 {
     /// <summary>
     /// For each GPU vertex the source vertex it copies, and the triangles as indices into those (each triangle's

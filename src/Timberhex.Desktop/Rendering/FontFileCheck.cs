@@ -7,7 +7,7 @@ namespace Timberhex.Desktop.Rendering;
 /// file's own offsets, so a cut-off or damaged font can make it read outside the bytes and bring the process down.
 /// The table directory, the tables the rasteriser reads first and the glyph locations must all lie inside the file.
 /// </summary>
-public static class FontFileCheck
+internal static class FontFileCheck
 {
     /// <summary>What is wrong with <paramref name="font"/>, or null when its structure holds.</summary>
     public static string? Problem(ReadOnlySpan<byte> font)

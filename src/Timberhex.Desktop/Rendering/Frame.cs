@@ -7,7 +7,7 @@ namespace Timberhex.Desktop.Rendering;
 /// axes in pixels, so shapes and text laid out inside it follow its turn and scale. Converts to raylib's
 /// top-left-origin pixels.
 /// </summary>
-public readonly struct Frame
+internal readonly struct Frame
 {
     private readonly Vector2 _origin;
     private readonly Vector2 _x;

@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Rendering;
 /// and the flush, taken from the function pointers raylib's own GL loader filled in. Absent on a raylib build
 /// that does not export them: the see-through look is then skipped, and a frame goes to the driver at the swap.
 /// </summary>
-public sealed unsafe class GlExtras
+internal sealed unsafe class GlExtras
 {
     public const uint Less = 0x0201;
     public const uint LessOrEqual = 0x0203;

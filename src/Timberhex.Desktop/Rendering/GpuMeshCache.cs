@@ -11,7 +11,7 @@ namespace Timberhex.Desktop.Rendering;
 /// welded, with about a vertex per place instead of one per face corner (<see cref="FlatWeld"/>).
 /// The smoothed normals for outlines ride in the tangent slot.
 /// </summary>
-public sealed unsafe class GpuMeshCache : IDisposable
+internal sealed unsafe class GpuMeshCache : IDisposable
 {
     /// <summary>Frames a copy may go unused before it is unloaded.</summary>
     private const int UnusedFrames = 600;

@@ -9,7 +9,7 @@ namespace Timberhex.Desktop.Rendering;
 /// "speaker-muted" (crossed out), "pause" (two bars), "clock" (a stopwatch) (names as written, lower case).
 /// An unknown name draws nothing.
 /// </summary>
-public static class Icons
+internal static class Icons
 {
     private static readonly Color Gold = new(255, 200, 61, 255);
     private static readonly Color DarkGold = new(214, 150, 30, 255);

@@ -4,7 +4,7 @@ using Timberhex.Platform.Rendering;
 namespace Timberhex.Desktop.Rendering;
 
 /// <summary>The instances of one mesh drawn in one call this frame: transforms in raylib's layout with the colour in the bottom row.</summary>
-public sealed class InstanceBatch
+internal sealed class InstanceBatch
 {
     public InstanceBatch(Mesh mesh, bool unlit)
     {

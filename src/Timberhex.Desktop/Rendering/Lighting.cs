@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Timberhex.Desktop.Rendering;
 
 /// <summary>The look of the world: one sun, ambient light from the sky and the ground, and the haze toward the sky.</summary>
-public static class Lighting
+internal static class Lighting
 {
     /// <summary>The sky when the scene's camera does not say (the camera's background colour is the sky).</summary>
     public static readonly Vector3 SkyColor = new(142 / 255f, 214 / 255f, 247 / 255f);

@@ -9,7 +9,7 @@ namespace Timberhex.Desktop.Rendering;
 /// the figure, and under a software renderer every triangle of that pass costs frame time even where it
 /// draws nothing. The test is conservative: a figure is skipped only when no box can cover it.
 /// </summary>
-public sealed class Occluders
+internal sealed class Occluders
 {
     private const float GroundSlack = 0.05f;
 

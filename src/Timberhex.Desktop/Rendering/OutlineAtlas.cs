@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Rendering;
 /// draw of its letters from this texture in the outline colour, under the letters, instead of eight
 /// offset copies. The growth fits inside the padding the atlas keeps round each glyph.
 /// </summary>
-public static unsafe class OutlineAtlas
+internal static unsafe class OutlineAtlas
 {
     /// <summary>The coverage (the alpha) of an atlas image in memory, in any uncompressed format.</summary>
     public static byte[] Coverage(Image atlas, out int width, out int height)

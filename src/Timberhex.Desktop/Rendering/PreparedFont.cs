@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Rendering;
 /// the time the window is (the window's opening keeps the main thread busy anyway); only the upload is left
 /// for the window's thread. Owns its native memory until <see cref="ToFont"/> hands it on.
 /// </summary>
-public sealed unsafe class PreparedFont : IDisposable
+internal sealed unsafe class PreparedFont : IDisposable
 {
     /// <summary>Room the atlas keeps round each glyph (raylib's own), which the outline grows into.</summary>
     public const int GlyphPadding = 4;

@@ -6,7 +6,7 @@ namespace Timberhex.Desktop.Rendering;
 /// The one place where the platform's matrices (System.Numerics, row vectors) become raylib's (column vectors:
 /// the transpose). The platform camera's projection already gives OpenGL clip space, so nothing else changes.
 /// </summary>
-public static class RaylibMatrix
+internal static class RaylibMatrix
 {
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 }

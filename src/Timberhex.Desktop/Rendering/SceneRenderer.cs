@@ -13,7 +13,7 @@ namespace Timberhex.Desktop.Rendering;
 /// see-through tint, transparent surfaces back to front, particles and trails, then the interface.
 /// Nothing here allocates once the scene's meshes and batches have been seen.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
     private readonly Scene _scene;
     private readonly GpuMeshCache _meshes = new();

@@ -7,7 +7,7 @@ namespace Timberhex.Desktop.Rendering;
 /// The animated low-poly sea around the board: one wide grid uploaded once, its cells finest near the
 /// middle and growing outward, moved in the vertex shader and faceted in the fragment shader.
 /// </summary>
-public sealed unsafe class SeaRenderer : IDisposable
+internal sealed unsafe class SeaRenderer : IDisposable
 {
     private const int Cells = 120;
     private const float Reach = 160f;

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Timberhex.Desktop.Rendering;
 
 /// <summary>A GLSL 330 program of ours, loaded from the assembly's embedded shader sources, with uniform setters that do not allocate.</summary>
-public sealed unsafe class ShaderProgram : IDisposable
+internal sealed unsafe class ShaderProgram : IDisposable
 {
     public ShaderProgram(string name, bool instanced)
     {

@@ -10,7 +10,7 @@ namespace Timberhex.Desktop.Rendering;
 /// breathing) keeps its answer too; the spot itself is drawn where its caster is. Spots are asked for in the
 /// same order every frame (the order of their casters), so spot i meets the answer spot i had last time.
 /// </summary>
-public sealed class ShadowGround
+internal sealed class ShadowGround
 {
     private const float Grid = 16f;
 

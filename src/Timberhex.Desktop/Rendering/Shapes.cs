@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Rendering;
 /// (its corners the disc's quarters, its sides the disc's edge stretched), where cutting them into triangles
 /// fine enough to look round cost a software renderer far more, per triangle, than the pixels they cover.
 /// </summary>
-public sealed class Shapes : IDisposable
+internal sealed class Shapes : IDisposable
 {
     private const int CornerSegments = 6;
     /// <summary>Half the disc texture's side, and the disc's radius in it (its edge fades over the texel past it).</summary>

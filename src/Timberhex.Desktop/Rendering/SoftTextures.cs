@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Timberhex.Desktop.Rendering;
 
 /// <summary>Small textures the program makes itself: a soft round spot (blob shadows, particles), a smooth-edged disc (interface shapes).</summary>
-public static unsafe class SoftTextures
+internal static unsafe class SoftTextures
 {
     /// <summary>White, with alpha falling smoothly from 1 in the middle to 0 at the rim; <paramref name="core"/> is the solid fraction of the radius.</summary>
     public static Texture2D RoundSpot(int size, float core)

@@ -15,7 +15,7 @@ namespace Timberhex.Desktop.Rendering;
 /// The canvas scales its layout to the window; this only turns its pixels (origin bottom-left) into raylib's
 /// (origin top-left).
 /// </summary>
-public sealed unsafe class UiRenderer : IDisposable
+internal sealed unsafe class UiRenderer : IDisposable
 {
     internal const int FontBaseSize = 72;
     private const float LineHeight = 1.18f;

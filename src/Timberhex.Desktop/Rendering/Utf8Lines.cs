@@ -7,7 +7,7 @@ namespace Timberhex.Desktop.Rendering;
 /// A string as the null-terminated UTF-8 lines raylib draws, made once per string object and kept as long
 /// as the string lives, so drawing the same text every frame allocates nothing.
 /// </summary>
-public sealed class Utf8Lines
+internal sealed class Utf8Lines
 {
     private static readonly ConditionalWeakTable<string, Utf8Lines> Cache = new();
 

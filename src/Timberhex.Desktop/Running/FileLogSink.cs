@@ -10,7 +10,7 @@ namespace Timberhex.Desktop.Running;
 /// The file is capped: past <see cref="MaxBytes"/> it becomes <c>timberhex.log.1</c> (replacing the older one)
 /// and a new file starts, so a long run never takes the disk the save needs.
 /// </summary>
-public sealed class FileLogSink : IDisposable
+internal sealed class FileLogSink : IDisposable
 {
     public const string FileName = SaveFolderFiles.Log;
     /// <summary>Suffix of the one older log kept when the file is rotated.</summary>

@@ -11,7 +11,7 @@ namespace Timberhex.Desktop.Running;
 /// screen one frame later than it would drawn at once, and the main thread no longer waits for the driver
 /// between frames.
 /// </summary>
-public sealed class FramePipeline
+internal sealed class FramePipeline
 {
     private readonly SceneRenderer _renderer;
     private readonly Action _drawWorld;

@@ -10,7 +10,7 @@ namespace Timberhex.Desktop.Running;
 /// The run without a window: no GPU, the simulated clock advancing 1/60 s per frame, the screen
 /// reporting --size, as fast as the machine allows.
 /// </summary>
-public static class HeadlessRunner
+internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 

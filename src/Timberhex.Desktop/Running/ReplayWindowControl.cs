@@ -7,7 +7,7 @@ namespace Timberhex.Desktop.Running;
 /// changes it at once when the recorded run was headless (as that run's window did) and waits, as a real
 /// window's did, when it was windowed; a quit is remembered but the replay plays every recorded frame.
 /// </summary>
-public sealed class ReplayWindowControl(bool switchesAtOnce, bool fullscreen) : IWindowControl
+internal sealed class ReplayWindowControl(bool switchesAtOnce, bool fullscreen) : IWindowControl
 {
     public bool IsFullscreen { get; set; } = fullscreen;
     public bool QuitRequested { get; private set; }

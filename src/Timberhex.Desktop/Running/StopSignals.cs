@@ -7,7 +7,7 @@ namespace Timberhex.Desktop.Running;
 /// the way closing the window does: the loop stops after its frame, the quit hook saves, the report is written.
 /// A second signal while that is under way ends the process at once, as the signal would by default.
 /// </summary>
-public sealed class StopSignals : IDisposable
+internal sealed class StopSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
     private readonly object _gate = new();

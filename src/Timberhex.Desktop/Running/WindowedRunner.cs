@@ -21,7 +21,7 @@ namespace Timberhex.Desktop.Running;
 /// The player's settings (sound, volume, fullscreen, the window's size and place) are restored at start and
 /// kept in <c>settings.json</c> as they change and at quit; --size wins over the kept size for one run.
 /// </summary>
-public static class WindowedRunner
+internal static class WindowedRunner
 {
     public static GameRun Create(RunOptions options)
     {

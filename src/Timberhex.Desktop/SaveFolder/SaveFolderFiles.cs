@@ -6,7 +6,7 @@ namespace Timberhex.Desktop.SaveFolder;
 /// The files the program keeps in the save folder beside the platform's own (the save, the analytics, the lock),
 /// named once here for the parts that write them and for the options that must not write over them.
 /// </summary>
-public static class SaveFolderFiles
+internal static class SaveFolderFiles
 {
     /// <summary>The debug log.</summary>
     public const string Log = "timberhex.log";

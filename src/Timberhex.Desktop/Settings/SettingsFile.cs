@@ -14,7 +14,7 @@ namespace Timberhex.Desktop.Settings;
 /// keeps the members read before the break; anything refused costs one log line, never a crash. Writes are
 /// atomic, like the save's.
 /// </summary>
-public static class SettingsFile
+internal static class SettingsFile
 {
     public const string FileName = SaveFolderFiles.Settings;
     /// <summary>Larger files are not read: settings are a few hundred bytes.</summary>

@@ -3,7 +3,7 @@ using Timberhex.Platform.Services;
 namespace Timberhex.Desktop.Settings;
 
 /// <summary>Writes the settings when they differ from what was last written: once per change, not once a frame.</summary>
-public sealed class SettingsKeeper
+internal sealed class SettingsKeeper
 {
     private readonly string _folder;
     private readonly DebugLog _log;

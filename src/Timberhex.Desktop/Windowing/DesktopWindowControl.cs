@@ -6,7 +6,7 @@ namespace Timberhex.Desktop.Windowing;
 /// The window as the game sees it: a fullscreen toggle asked for during a frame is carried out by the runner
 /// after that frame is shown (never half way through drawing it); a quit is left for the runner to see.
 /// </summary>
-public sealed class DesktopWindowControl : IWindowControl
+internal sealed class DesktopWindowControl : IWindowControl
 {
     private GameWindow? _window;
     private bool _togglePending;

@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Windowing;
 /// the window is open: an X server whose last client leaves resets itself, and a window asked for during
 /// that reset cannot reach the display.
 /// </summary>
-public sealed class DisplayProbe : IDisposable
+internal sealed class DisplayProbe : IDisposable
 {
     private readonly IntPtr _connection;
     private readonly IntPtr _close;

@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Windowing;
 /// the size and place it had as a window. The windowed size and place are followed while windowed, so that
 /// they can be kept in the settings whatever the window is when the game quits.
 /// </summary>
-public sealed partial class GameWindow
+internal sealed partial class GameWindow
 {
     private ScreenSize _windowedSize;
     private WindowPlace? _windowedPlace;

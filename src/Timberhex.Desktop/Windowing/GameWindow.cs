@@ -6,7 +6,7 @@ namespace Timberhex.Desktop.Windowing;
 /// The game's window. Every native call sits in a small method of its own: values passed to raylib
 /// from long methods recompiled by the JIT have been seen to arrive corrupted.
 /// </summary>
-public sealed partial class GameWindow : IDisposable
+internal sealed partial class GameWindow : IDisposable
 {
     public const string Title = "Timberhex";
 

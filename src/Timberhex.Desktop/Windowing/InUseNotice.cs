@@ -7,7 +7,7 @@ namespace Timberhex.Desktop.Windowing;
 /// A small window that tells a player who started the game a second time (from a menu, with no terminal to see the
 /// error line) that it is running already, until they close it, press a key or click, or some seconds pass.
 /// </summary>
-public static class InUseNotice
+internal static class InUseNotice
 {
     private const int Width = 560;
     private const int Height = 170;

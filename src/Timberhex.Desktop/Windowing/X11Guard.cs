@@ -13,7 +13,7 @@ namespace Timberhex.Desktop.Windowing;
 /// The X library calls one process-wide function for each, with no room for a context, so what they need
 /// is held here, statically, for as long as a guard is installed.
 /// </remarks>
-public sealed unsafe class X11Guard : IDisposable
+internal sealed unsafe class X11Guard : IDisposable
 {
     private static int _errors;
     private static string? _lastError;

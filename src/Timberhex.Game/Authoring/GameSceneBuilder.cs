@@ -13,7 +13,7 @@ namespace Timberhex.Game.Authoring;
 /// Builds the authored scene: shared values, camera and rig, game manager, board, forest, crew, shop,
 /// interface and the level catalogue, wired the way the game's components expect.
 /// </summary>
-public static class GameSceneBuilder
+internal static class GameSceneBuilder
 {
     public static AuthoredScene Build(Scene scene, GameOptions options)
     {

@@ -5,7 +5,7 @@ using Timberhex.Platform.Rendering;
 namespace Timberhex.Game.Authoring;
 
 /// <summary>The "cannot save" notice: a small pill just above the hire button, over every screen and panel.</summary>
-public static class SaveNoticeAuthoring
+internal static class SaveNoticeAuthoring
 {
     public const string Message = "Cannot save: check the disk";
 

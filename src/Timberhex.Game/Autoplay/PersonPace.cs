@@ -10,7 +10,7 @@ namespace Timberhex.Game.Autoplay;
 /// long as a hand's and let go a little off the middle of the target. Its chances come from a source of its own,
 /// seeded from the game's seed, so the game's own random draws are not shifted by the bot's.
 /// </summary>
-public sealed class PersonPace
+internal sealed class PersonPace
 {
     /// <summary>Seconds between seeing what to do and starting to do it.</summary>
     public const float LeastReaction = 1f;

@@ -4,7 +4,7 @@ using Timberhex.Platform.Values;
 namespace Timberhex.Game.Bindings;
 
 /// <summary>Runs one of two authored action lists whenever a shared bool is written, and once when enabled.</summary>
-public sealed class BoolObserver : Component
+internal sealed class BoolObserver : Component
 {
     // Authored configuration.
     internal ActionList? onBoolTrue;

@@ -8,7 +8,7 @@ namespace Timberhex.Game.Bindings;
 /// Writes a value into a text widget through a format string ("Level {0}"). Derived formatters turn their
 /// kind of value into text; the widgets and the format are authored.
 /// </summary>
-public abstract class DataTextFormatter<T> : Component
+internal abstract class DataTextFormatter<T> : Component
 {
     // Authored configuration.
     /// <summary>A widget that reads markup; receives the text when present.</summary>

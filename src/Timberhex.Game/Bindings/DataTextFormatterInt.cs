@@ -7,7 +7,7 @@ namespace Timberhex.Game.Bindings;
 /// Shows a shared int, or a zero-based index as a one-based number. It does not follow the value by itself:
 /// the text is brought up to date when the component is enabled or <see cref="Refresh"/> is called.
 /// </summary>
-public sealed class DataTextFormatterInt : DataTextFormatter<int>
+internal sealed class DataTextFormatterInt : DataTextFormatter<int>
 {
     // Authored configuration.
     internal SharedInt? data;

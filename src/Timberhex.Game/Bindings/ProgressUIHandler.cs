@@ -5,7 +5,7 @@ using Timberhex.Platform.Values;
 namespace Timberhex.Game.Bindings;
 
 /// <summary>Shows a shared float (the level's progress) on a progress bar, following it while enabled.</summary>
-public sealed class ProgressUIHandler : Component
+internal sealed class ProgressUIHandler : Component
 {
     // Authored configuration.
     internal ProgressBar? _progressBar;

@@ -8,7 +8,7 @@ namespace Timberhex.Game.Bindings;
 /// into one of them, the exit callback when it has left all of them (or is gone). Contacts are looked for
 /// every fixed step: a sphere volume exactly, any other shape by its bounding box.
 /// </summary>
-public sealed class TriggerEventHandler : Component
+internal sealed class TriggerEventHandler : Component
 {
     // Authored configuration: the callbacks wired to the volumes.
     public Action<Collider>? onTriggerEnter;

@@ -1,7 +1,7 @@
 namespace Timberhex.Game.Board;
 
 /// <summary>The lattice the board is cut from: columns and rows scanned, and the hexagon's circumradius.</summary>
-public struct HexGrid
+internal struct HexGrid
 {
     public int columns;
     public int rows;

@@ -3,7 +3,7 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Game.Board;
 
 /// <summary>The sea around the board: a surface that never takes an occupant.</summary>
-public sealed class WaterTile : Component, IHexTile
+internal sealed class WaterTile : Component, IHexTile
 {
     SceneObject IHexTile.SceneObject => SceneObject;
     public IOccupying? OccupyingObject { get; set; }

@@ -9,7 +9,7 @@ namespace Timberhex.Game.Contracts;
 /// play is on, and saving. The game manager provides it; the parts it builds reach it here rather than through
 /// the manager, which knows them.
 /// </summary>
-public interface IGameContext
+internal interface IGameContext
 {
     /// <summary>The one the scene's game manager provides; null while there is none.</summary>
     static IGameContext? Instance => SceneSingleton.Instance<IGameContext>();

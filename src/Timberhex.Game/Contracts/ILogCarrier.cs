@@ -1,7 +1,7 @@
 namespace Timberhex.Game.Contracts;
 
 /// <summary>A unit that carries logs: a felled part pays its logs to the one that struck it.</summary>
-public interface ILogCarrier
+internal interface ILogCarrier
 {
     /// <summary>The logs carried now.</summary>
     int LogCount { get; }

@@ -6,7 +6,7 @@ namespace Timberhex.Game.Contracts;
 /// The one meaning of "sound on" for the speaker, the pause panel and the mute key: not muted and above no
 /// volume. Switching it on from a volume of nothing brings the sound back at a volume that is heard.
 /// </summary>
-public static class SoundSwitch
+internal static class SoundSwitch
 {
     /// <summary>The volume the sound comes back at when it was switched on at a volume of nothing.</summary>
     public const float HeardVolume = 0.5f;

@@ -4,7 +4,7 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Game.Decor;
 
 /// <summary>A bird wheeling round a point high over the island, on game time (it stands still while the game is paused).</summary>
-public sealed class Circling : Component
+internal sealed class Circling : Component
 {
     public Vector3 Centre { get; set; }
     public float Radius { get; set; } = 4f;

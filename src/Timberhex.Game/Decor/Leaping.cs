@@ -7,7 +7,7 @@ namespace Timberhex.Game.Decor;
 /// A fish that leaps out of the sea now and then: a short arc along its heading, then out of sight under the
 /// surface until its next leap. Runs on game time.
 /// </summary>
-public sealed class Leaping : Component
+internal sealed class Leaping : Component
 {
     /// <summary>Where the leap starts, on the surface.</summary>
     public Vector3 Start { get; set; }

@@ -11,7 +11,7 @@ namespace Timberhex.Game.Feedback;
 /// lumberjack, badge and effect that takes its class's colour) and the tile highlight; reduced motion stops the
 /// camera's easing (it cuts to where it goes). The standard colours come back when the palette is switched off.
 /// </summary>
-public sealed class AccessEffects : Component
+internal sealed class AccessEffects : Component
 {
     /// <summary>
     /// One colour per class, far apart in lightness as well as hue, from a palette made to stay distinct for red-green

@@ -19,7 +19,7 @@ namespace Timberhex.Game.Feedback;
 /// the whole island) and where the interface covers the screen, holds the rig still while a lumberjack is held,
 /// and puts the camera over a new island at once instead of gliding there across the sea.
 /// </summary>
-public sealed class CameraHandler : Component
+internal sealed class CameraHandler : Component
 {
     /// <summary>An island of at most this many tiles is kept whole in view.</summary>
     public const int SmallIslandTiles = 60;

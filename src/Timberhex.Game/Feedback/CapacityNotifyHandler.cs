@@ -15,7 +15,7 @@ namespace Timberhex.Game.Feedback;
 /// Puts a "full" badge over every lumberjack that carries all it can, pops it in, keeps it over the
 /// lumberjack on the screen and shrinks it away once the lumberjack has room again.
 /// </summary>
-public sealed class CapacityNotifyHandler : Component
+internal sealed class CapacityNotifyHandler : Component
 {
     // Authored configuration.
     internal ObjectPool? _capacityNotifyPool;

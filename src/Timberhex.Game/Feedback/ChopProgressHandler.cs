@@ -13,7 +13,7 @@ namespace Timberhex.Game.Feedback;
 /// stump, yet it is still a tree, counted as one of the trees left until its last part falls. Bars come from a
 /// pool and follow their trees late in every frame; the bar goes when the tree falls.
 /// </summary>
-public sealed class ChopProgressHandler : Component
+internal sealed class ChopProgressHandler : Component
 {
     // Authored configuration.
     internal ObjectPool? _barPool;

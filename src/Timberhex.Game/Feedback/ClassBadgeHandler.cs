@@ -17,7 +17,7 @@ namespace Timberhex.Game.Feedback;
 /// Badges come from a pool and follow their lumberjacks late in every frame; the name pop-ups are animated
 /// here, without tweens, so a merge allocates nothing.
 /// </summary>
-public sealed class ClassBadgeHandler : Component
+internal sealed class ClassBadgeHandler : Component
 {
     public const float PopupSeconds = 1.4f;
     private const int MaxPopups = 4;

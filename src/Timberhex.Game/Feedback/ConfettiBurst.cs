@@ -9,7 +9,7 @@ namespace Timberhex.Game.Feedback;
 /// falling and spinning for a few seconds. Each piece's throw is fixed by its index, so the game's random
 /// source is left alone; the pieces are built once and moved in place.
 /// </summary>
-public sealed class ConfettiBurst : Component
+internal sealed class ConfettiBurst : Component
 {
     public const float Seconds = 3.2f;
     private const float Gravity = -520f;

@@ -15,7 +15,7 @@ namespace Timberhex.Game.Feedback;
 /// For every log the shop buys, a coin flies on the screen from between the seller and the shop to the
 /// money counter, which gives a small punch when the coin arrives.
 /// </summary>
-public sealed class CurrencyCollectEffectHandler : Component
+internal sealed class CurrencyCollectEffectHandler : Component
 {
     private const float StartSpread = 100f;
     private static readonly Vector3 CounterPunch = new(0.05f);

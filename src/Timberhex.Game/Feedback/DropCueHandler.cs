@@ -13,7 +13,7 @@ namespace Timberhex.Game.Feedback;
 /// it merges with, MOVE over a free tile (the lit shop says SELL! itself). Over a lumberjack it cannot merge with
 /// it says why, and keeps saying it a moment after the drop, which sets it down beside instead.
 /// </summary>
-public sealed class DropCueHandler : Component
+internal sealed class DropCueHandler : Component
 {
     public const string MergeText = "MERGE";
     public const string MoveText = "MOVE";

@@ -9,7 +9,7 @@ namespace Timberhex.Game.Feedback;
 /// Turns chopping, selling, picking up and dropping into short vibrations, at most one per
 /// <see cref="_minHapticInterval"/> of game time, so a burst of events gives a steady pulse, not a buzz.
 /// </summary>
-public sealed class HapticHandler : Component
+internal sealed class HapticHandler : Component
 {
     /// <summary>The device's light-impact pattern, the only one the game asks for.</summary>
     public const string LightImpact = "LightImpact";

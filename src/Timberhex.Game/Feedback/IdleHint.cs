@@ -18,7 +18,7 @@ namespace Timberhex.Game.Feedback;
 /// early wrong move leaves the first one without a way on. The hand keeps out of the way of a drag and of the
 /// tutorial's own hands.
 /// </summary>
-public sealed class IdleHint : Component
+internal sealed class IdleHint : Component
 {
     /// <summary>Seconds with nothing to do before a lumberjack asks for work.</summary>
     public const float IdleSeconds = 3f;

@@ -10,7 +10,7 @@ using Timberhex.Platform.UI;
 namespace Timberhex.Game.Feedback;
 
 /// <summary>Shows a badge over the shop while it is lit up for a lumberjack with logs dragged over it.</summary>
-public sealed class ShopNotifyHandler : Component
+internal sealed class ShopNotifyHandler : Component
 {
     private const float PopDuration = 0.25f;
     private const float Lift = 125f;

@@ -12,7 +12,7 @@ namespace Timberhex.Game.Feedback;
 /// click. A cue played again within a moment is skipped, so a crew chopping in step is one hit, and the coins
 /// of a big sale tick at a steady pace rising a little in pitch rather than buzzing.
 /// </summary>
-public sealed class SoundHandler : Component
+internal sealed class SoundHandler : Component
 {
     // Authored configuration.
     /// <summary>How far (a fraction either way) a repeated cue's pitch wanders, so repeats do not sound canned.</summary>

@@ -8,7 +8,7 @@ namespace Timberhex.Game.Feedback;
 /// The speaker in the corner of the screen: shows whether the sound is on or off, whoever switched it (this
 /// button, the pause panel or M), and switches it when clicked.
 /// </summary>
-public sealed class SoundToggle : Component
+internal sealed class SoundToggle : Component
 {
     public const string OnSprite = "speaker";
     public const string OffSprite = "speaker-muted";

@@ -8,7 +8,7 @@ namespace Timberhex.Game.Flow;
 /// its report, in one archive in the save folder) and, once it is written, names the file in the panel's line of
 /// keys until the panel closes.
 /// </summary>
-public sealed class BugReportButton : Component
+internal sealed class BugReportButton : Component
 {
     public const string Caption = "BUG REPORT";
 

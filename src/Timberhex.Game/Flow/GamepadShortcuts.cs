@@ -12,7 +12,7 @@ namespace Timberhex.Game.Flow;
 /// panel the stick and d-pad walk its buttons, A presses, B resumes from the pause. A pad pulled out puts back
 /// what it held and, when it was what the player played with, pauses.
 /// </summary>
-public sealed class GamepadShortcuts : Component
+internal sealed class GamepadShortcuts : Component
 {
     /// <summary>How far the stick must be pushed to step the cursor.</summary>
     public const float StickStep = 0.5f;

@@ -10,7 +10,7 @@ namespace Timberhex.Game.Flow;
 /// of a new season or the first a kind of tree grows on. A kind is announced on its first island only: the
 /// looping levels played again after the whole catalogue say nothing new.
 /// </summary>
-public sealed class IslandCard : Component
+internal sealed class IslandCard : Component
 {
     // Authored configuration.
     internal Text? _nameText;

@@ -10,7 +10,7 @@ namespace Timberhex.Game.Flow;
 /// decorations go up under this object and those of the island before come down, and its season's colours and
 /// light are set. The saved game never holds them; they follow from the level alone.
 /// </summary>
-public sealed class IslandDressing : Component
+internal sealed class IslandDressing : Component
 {
     // Runtime state.
     private SceneObject? _decor;

@@ -4,7 +4,7 @@ namespace Timberhex.Game.Flow;
 /// Which collection and which of its levels a global level index plays: the whole catalogue once, then only
 /// the looping collections over and over; with nothing looping, the whole catalogue again (the game goes on).
 /// </summary>
-public static class LevelPicker
+internal static class LevelPicker
 {
     /// <summary>False for a negative index or an empty catalogue: there is nothing to play, keep what was chosen.</summary>
     public static bool TryPick(IReadOnlyList<LevelCollection> collections, int levelIndex, out int collection, out int level)

@@ -13,7 +13,7 @@ namespace Timberhex.Game.Flow;
 /// its entries are kept and filled again at every take, so a save builds no objects once they are there; the
 /// save format's writer (<see cref="SaveFormat.LevelState"/>) writes it.
 /// </summary>
-public sealed class LevelSnapshot
+internal sealed class LevelSnapshot
 {
     private readonly Dictionary<IOccupying, int> _tileIndexOf = new(ReferenceEqualityComparer.Instance);
     private readonly LevelStateData _record = new();

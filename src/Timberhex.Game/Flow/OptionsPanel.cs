@@ -13,7 +13,7 @@ namespace Timberhex.Game.Flow;
 /// already does something else, or one that keeps its own meaning, is refused with a message saying why. Esc
 /// while waiting leaves the key as it was; Esc otherwise, or Back, closes the panel.
 /// </summary>
-public sealed class OptionsPanel : Component
+internal sealed class OptionsPanel : Component
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 

@@ -1,4 +1,4 @@
 namespace Timberhex.Game.Input;
 
 /// <summary>What the player last played with: the interface's words follow it ("Click", "Press H", "Press A").</summary>
-public enum InputDevice { Pointer, Keyboard, Gamepad }
+internal enum InputDevice { Pointer, Keyboard, Gamepad }

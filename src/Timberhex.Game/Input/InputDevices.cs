@@ -4,7 +4,7 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Game.Input;
 
 /// <summary>Watches the pointer, the keyboard and the pad and tells which one the player used last.</summary>
-public sealed class InputDevices : Component
+internal sealed class InputDevices : Component
 {
     /// <summary>How far the stick must be pushed to count as the pad being used (a resting stick drifts).</summary>
     public const float StickUse = 0.5f;

@@ -4,7 +4,7 @@ using Timberhex.Platform.Physics;
 namespace Timberhex.Game.Input;
 
 /// <summary>Steering of physics bodies.</summary>
-public static class RigidbodyTools
+internal static class RigidbodyTools
 {
     /// <summary>
     /// Drives the body towards <paramref name="targetPosition"/> with a velocity of <paramref name="speed"/> times

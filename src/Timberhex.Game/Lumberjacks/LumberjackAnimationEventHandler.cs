@@ -4,7 +4,7 @@ using Timberhex.Platform.SceneGraph;
 namespace Timberhex.Game.Lumberjacks;
 
 /// <summary>Sits beside the lumberjack's animator and relays the swing clips' hit event.</summary>
-public sealed class LumberjackAnimationEventHandler : Component, IAnimationEventReceiver
+internal sealed class LumberjackAnimationEventHandler : Component, IAnimationEventReceiver
 {
     /// <summary>The name of the event the swing clips carry at the moment the axe strikes.</summary>
     public const string HitEvent = "Hit";

@@ -1,7 +1,7 @@
 namespace Timberhex.Game.Lumberjacks;
 
 /// <summary>The change notification of a lumberjack-class value: listeners get the new class.</summary>
-public sealed class LumberjackClassEvent
+internal sealed class LumberjackClassEvent
 {
     private readonly List<Action<LumberjackClass?>> _listeners = new();
 

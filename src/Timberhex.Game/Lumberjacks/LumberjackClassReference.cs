@@ -1,7 +1,7 @@
 namespace Timberhex.Game.Lumberjacks;
 
 /// <summary>A field that refers to a shared lumberjack-class value, or holds a class of its own when unbound.</summary>
-public sealed class LumberjackClassReference
+internal sealed class LumberjackClassReference
 {
     private LumberjackClass? _local;
 

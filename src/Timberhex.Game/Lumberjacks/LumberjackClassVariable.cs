@@ -3,7 +3,7 @@ using Timberhex.Platform.Values;
 namespace Timberhex.Game.Lumberjacks;
 
 /// <summary>A shared value that holds a lumberjack class; its change notification is a <see cref="LumberjackClassEvent"/>.</summary>
-public sealed class LumberjackClassVariable : SharedValue<LumberjackClass?>
+internal sealed class LumberjackClassVariable : SharedValue<LumberjackClass?>
 {
     public LumberjackClassVariable(string name, LumberjackClass? initial = null) : base(name, initial) =>
         Changed += c => OnChanged.Raise(c);

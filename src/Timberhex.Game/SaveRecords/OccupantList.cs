@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Timberhex.Game.SaveRecords;
 
 /// <summary>A saved list of <typeparamref name="T"/> records whose entries stand on tiles.</summary>
-public sealed class OccupantList<T>(RecordSchema<T> entries, Func<LevelStateData, List<T>> list, Func<T, Vector3> positionOf,
+internal sealed class OccupantList<T>(RecordSchema<T> entries, Func<LevelStateData, List<T>> list, Func<T, Vector3> positionOf,
     Action<T, Vector3, int> placeAt, Func<T, bool> holdsTile) : IOccupantList where T : class, new()
 {
     public string EntryName => entries.EntryName;

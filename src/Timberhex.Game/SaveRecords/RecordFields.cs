@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Timberhex.Game.SaveRecords;
 
 /// <summary>The kinds of field a saved record can have, each with its own reading rules.</summary>
-public static class RecordFields
+internal static class RecordFields
 {
     /// <summary>A whole number; absent it is <paramref name="absent"/>, outside [<paramref name="min"/>, <paramref name="max"/>] or of another type as <paramref name="unusable"/> says.</summary>
     /// <remarks>A <paramref name="required"/> one missing or unusable drops the entry instead.</remarks>

@@ -1,7 +1,7 @@
 namespace Timberhex.Game.SaveRecords;
 
 /// <summary>What a saved value of the wrong type, or out of its range, turns into (always with a log line).</summary>
-public enum WhenUnusable
+internal enum WhenUnusable
 {
     /// <summary>The member's default.</summary>
     UseDefault,

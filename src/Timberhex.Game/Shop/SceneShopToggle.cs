@@ -9,7 +9,7 @@ namespace Timberhex.Game.Shop;
 /// ("EnableSceneShop" / "DisableSceneShop"). It lives on an object of its own that stays active,
 /// so it still hears the events while the shop is hidden.
 /// </summary>
-public sealed class SceneShopToggle : Component
+internal sealed class SceneShopToggle : Component
 {
     // Authored configuration.
     internal SceneObject? _shop;

@@ -18,7 +18,7 @@ namespace Timberhex.Game.Tutorial;
 /// at every step, so it stays on them while the camera moves. It hides while the pointer is held or that
 /// lumberjack is busy and starts over when both are done. Switched on and off by the tutorial steps.
 /// </summary>
-public sealed class DragTutorial : Component
+internal sealed class DragTutorial : Component
 {
     public const float EnableDelay = 0.75f;
     /// <summary>World units per second of the hand's travel between the two points.</summary>

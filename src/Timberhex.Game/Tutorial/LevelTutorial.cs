@@ -1,7 +1,7 @@
 namespace Timberhex.Game.Tutorial;
 
 /// <summary>The tutorial of one level: its steps, run in order while that level is played.</summary>
-public sealed class LevelTutorial
+internal sealed class LevelTutorial
 {
     /// <summary>The level index at which this tutorial runs.</summary>
     public int levelIndex;

@@ -10,7 +10,7 @@ namespace Timberhex.Game.Tutorial;
 /// On one chosen level, tells the tutorial when a merge has become possible (two lumberjacks or more) and
 /// when the money first covers a second lumberjack. It says so again at every qualifying event.
 /// </summary>
-public sealed class MergeTutorialTrigger : Component
+internal sealed class MergeTutorialTrigger : Component
 {
     public const string CanMergeLumberjacks = "CanMergeLumberjacks";
     public const string CanAffordSecondLumberjack = "CanAffordSecondLumberjack";

@@ -9,7 +9,7 @@ namespace Timberhex.Game.Tutorial;
 /// read "Click" when a mouse drives the game, "Press H" (the hire key) and "Press Space" at the keyboard,
 /// "Press X" and "Press A" on a pad; a drag is a carry for keys and pads.
 /// </summary>
-public static class PointerWords
+internal static class PointerWords
 {
     public static string For(string text, IPointerInput? pointer)
     {

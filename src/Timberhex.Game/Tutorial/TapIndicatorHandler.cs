@@ -10,7 +10,7 @@ namespace Timberhex.Game.Tutorial;
 /// press, trails the held pointer by a quarter of the way each frame and lets go on release. On a player's
 /// device it switches itself off for good.
 /// </summary>
-public sealed class TapIndicatorHandler : Component
+internal sealed class TapIndicatorHandler : Component
 {
     public const string TouchingParameter = "Touching";
 

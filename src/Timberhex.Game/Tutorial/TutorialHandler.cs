@@ -13,7 +13,7 @@ namespace Timberhex.Game.Tutorial;
 /// starts at once or on its start event, and ends on its end event or on "TutorialStepCompleted"; the step
 /// index is stored at every advance and at every full save, so a tutorial survives a restart.
 /// </summary>
-public sealed class TutorialHandler : Component
+internal sealed class TutorialHandler : Component
 {
     // Authored configuration.
     internal SharedBool _tutorialEnabled = new("tutorialEnabled");

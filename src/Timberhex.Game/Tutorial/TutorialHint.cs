@@ -17,7 +17,7 @@ namespace Timberhex.Game.Tutorial;
 /// While shown it stands where it covers neither the shop nor the crew nor the hand on the hire button, inside the screen's margins and off
 /// the HUD: under the HUD at the top where that is clear, else above the hire button, else beside the board.
 /// </summary>
-public sealed class TutorialHint : Component
+internal sealed class TutorialHint : Component
 {
     // Authored configuration.
     internal SceneObject? _panel;

@@ -6,7 +6,7 @@ namespace Timberhex.Game.Tutorial;
 /// One step of a level's tutorial. What it shows is in its two action lists; when it starts and ends is
 /// given by the names of game events (empty: at once when reached / only on "TutorialStepCompleted").
 /// </summary>
-public sealed class TutorialStep
+internal sealed class TutorialStep
 {
     public ActionList onStepStart = new();
     /// <summary>Also run again for every earlier step at each level start, so it must only hide and switch off.</summary>

@@ -3,7 +3,7 @@ using Timberhex.Platform.Timing;
 namespace Timberhex.Platform.Routines;
 
 /// <summary>Where routines run (a scene): the clock their waits read, and the policy for a routine that throws.</summary>
-public interface IRoutineHost
+internal interface IRoutineHost
 {
     GameTime Time { get; }
 

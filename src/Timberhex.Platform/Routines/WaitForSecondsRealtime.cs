@@ -1,7 +1,7 @@
 namespace Timberhex.Platform.Routines;
 
 /// <summary>Yielded by a routine: resume once this many seconds of real time have passed.</summary>
-public sealed class WaitForSecondsRealtime
+internal sealed class WaitForSecondsRealtime
 {
     public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
     public float Seconds { get; }

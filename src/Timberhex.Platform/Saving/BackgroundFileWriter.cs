@@ -10,7 +10,7 @@ namespace Timberhex.Platform.Saving;
 /// once, on the caller's thread. Nothing is allocated per write on either thread (on Windows, the file's
 /// handle on the writing thread).
 /// </summary>
-public sealed class BackgroundFileWriter : IDisposable
+internal sealed class BackgroundFileWriter : IDisposable
 {
     private readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
     // Waited on by the caller, pulsed by the writing thread. A plain monitor: an event that makes its lock the first

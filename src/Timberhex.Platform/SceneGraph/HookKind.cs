@@ -1,7 +1,7 @@
 namespace Timberhex.Platform.SceneGraph;
 
 /// <summary>The engine's calls into components, named as they appear in error reports.</summary>
-public enum HookKind
+internal enum HookKind
 {
     Created,
     Enabled,

@@ -8,7 +8,7 @@ namespace Timberhex.Platform.UI;
 /// &lt;i&gt;…&lt;/i&gt; and &lt;color=#RRGGBB[AA]&gt;…&lt;/color&gt;, nested freely. Anything else that looks
 /// like a tag, and a closing tag with nothing open, stays as written; a tag left open runs to the end.
 /// </summary>
-public static class RichText
+internal static class RichText
 {
     public static List<TextRun> Parse(string text, List<TextRun>? results = null)
     {
