@@ -212,7 +212,7 @@ internal sealed class CameraHandler : Component
         if (_inReach.Count == 0 && NearestPair(units) is var nearest && !float.IsInfinity(nearest)) AddNextTrees(context, units, trees, nearest);
         // And for each one standing idle while others work, the standing tree nearest it.
         for (var u = 0; u < units.Count; u++)
-            if (units[u].IsPresent() && StandsIdle(units[u]) && _cells.Nearest(units[u].Rigidbody.Transform.Position, _standing) is var next and >= 0)
+            if (units[u].IsPresent() && StandsIdle(units[u]) && _cells.NearestOfFewer(units[u].Rigidbody.Transform.Position, _standing) is var next and >= 0)
                 context.Add(new TargetGroupMember(trees[next].Transform, 1f, 1.2f));
         _standingTrees = null;
     }

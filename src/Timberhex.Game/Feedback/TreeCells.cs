@@ -22,6 +22,9 @@ internal sealed class TreeCells
     private int[] _starts = [];
     private int[] _entries = [];
     private int[] _fill = [];
+    private DestructableTree[] _refs = [];
+    // The nearest answers of late, by the point asked from (lumberjacks standing still ask the same every frame).
+    private readonly (bool Set, Vector3 From, int Best)[] _kept = new (bool, Vector3, int)[64];
     private int _count = -1;
     private int _minX;
     private int _minZ;
@@ -43,6 +46,7 @@ internal sealed class TreeCells
         for (var i = 0; i < trees.Count; i++)
         {
             var tree = trees[i];
+            if (!ReferenceEquals(tree, _refs[i])) return false;
             if (tree.IsDestroyed || tree.SceneObject.IsDestroyed) continue;
             var t = tree.Transform;
             if (t.Version == _versions[i]) continue;
@@ -56,17 +60,21 @@ internal sealed class TreeCells
     private void Build(List<DestructableTree> trees)
     {
         _trees = trees;
+        // Answers kept from the cells before are for other trees.
+        Array.Clear(_kept);
         _count = trees.Count;
         if (_places.Length < _count)
         {
             _places = new Vector3[_count];
             _versions = new int[_count];
+            _refs = new DestructableTree[_count];
             _entries = new int[_count];
         }
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (var i = 0; i < _count; i++)
         {
             var tree = trees[i];
+            _refs[i] = tree;
             var gone = tree.IsDestroyed || tree.SceneObject.IsDestroyed;
             _places[i] = gone ? default : tree.Transform.Position;
             _versions[i] = gone ? -1 : tree.Transform.Version;
@@ -112,6 +120,25 @@ internal sealed class TreeCells
                 for (var e = _starts[c]; e < _starts[c + 1]; e++) found.Add(_entries[e]);
             }
     }
+
+    /// <summary>
+    /// <see cref="Nearest"/> for a test that only ever turns trees away once it has taken them, never back (a tree
+    /// cut down stays down): asked again from the same point, the answer found then holds while that tree is still
+    /// taken, for no other can have come nearer.
+    /// </summary>
+    public int NearestOfFewer(Vector3 from, Func<int, bool> accept)
+    {
+        ref var kept = ref _kept[(int)((uint)HashCode.Combine(from.X, from.Y, from.Z) % (uint)_kept.Length)];
+        if (kept.Set && SameBits(kept.From, from) && (kept.Best < 0 || accept(kept.Best))) return kept.Best;
+        var best = Nearest(from, accept);
+        kept = (true, from, best);
+        return best;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>
     /// The tree nearest <paramref name="from"/> (by squared distance, ties to the first in the list) among those

@@ -51,6 +51,26 @@ public sealed class TreeCellsTests
             Assert.Equal(best, cells.Nearest(from, i => standing[i]));
         }
 
+        // Asked again and again from the same points while trees are cut down one by one: the kept answers hold.
+        var points = Enumerable.Range(0, 8).Select(_ => new Vector3(random.NextSingle() * 30f - 15f, 0f, random.NextSingle() * 30f - 15f)).ToArray();
+        for (var cut = 0; cut <= trees.Count; cut++)
+        {
+            foreach (var from in points)
+            {
+                var expected = -1;
+                var least = float.PositiveInfinity;
+                for (var i = 0; i < trees.Count; i++)
+                {
+                    var d = Vector3.DistanceSquared(trees[i].Transform.Position, from);
+                    if (!standing[i] || d >= least) continue;
+                    expected = i;
+                    least = d;
+                }
+                Assert.Equal(expected, cells.NearestOfFewer(from, i => standing[i]));
+            }
+            if (cut < trees.Count) standing[random.Next(trees.Count)] = false;
+        }
+
         // A tree moved: the cells follow it.
         trees[0].Transform.Position = new Vector3(40f, 0f, 40f);
         cells.Update(trees);
