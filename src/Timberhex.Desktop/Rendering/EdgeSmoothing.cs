@@ -12,6 +12,7 @@ namespace Timberhex.Desktop.Rendering;
 internal sealed class EdgeSmoothing : IDisposable
 {
     private readonly ShaderProgram _shader;
+    private readonly GlExtras _gl;
     private readonly int _locTexel;
     // Two pictures, taken in turn: the next frame's world is drawn into one while the other may still be on
     // its way to the screen.
@@ -20,8 +21,10 @@ internal sealed class EdgeSmoothing : IDisposable
     private int _width;
     private int _height;
 
-    public EdgeSmoothing()
+    /// <param name="gl">Gives the pictures a stencil where the driver can.</param>
+    public EdgeSmoothing(GlExtras gl)
     {
+        _gl = gl;
         _shader = new ShaderProgram("fxaa", instanced: false);
         _locTexel = _shader.Location("texel");
     }
@@ -33,18 +36,24 @@ internal sealed class EdgeSmoothing : IDisposable
         height = Math.Max(1, height);
         if (width != _width || height != _height || _targets[0].Id == 0)
         {
+            var stencil = true;
             for (var i = 0; i < _targets.Length; i++)
             {
                 if (_targets[i].Id != 0) Raylib.UnloadRenderTexture(_targets[i]);
                 _targets[i] = Raylib.LoadRenderTexture(width, height);
                 Raylib.SetTextureFilter(_targets[i].Texture, TextureFilter.Bilinear);
+                stencil &= _gl.AttachDepthStencil(ref _targets[i]);
             }
+            HasStencil = stencil;
             _width = width;
             _height = height;
         }
         _current = 1 - _current;
         Raylib.BeginTextureMode(_targets[_current]);
     }
+
+    /// <summary>Whether the pictures have a stencil (cleared with the picture by the one drawing into it).</summary>
+    public bool HasStencil { get; private set; }
 
     /// <summary>Ends the world's drawing.</summary>
     public void End() => Raylib.EndTextureMode();

@@ -6,14 +6,17 @@ namespace Timberhex.Desktop.Rendering;
 /// <summary>The instances of one mesh drawn in one call this frame: transforms in raylib's layout with the colour in the bottom row.</summary>
 internal sealed class InstanceBatch
 {
-    public InstanceBatch(Mesh mesh, bool unlit)
+    /// <param name="tint">0 for the world; for see-through figures, what they mark the stencil with where they show (their tint's number, or none).</param>
+    public InstanceBatch(Mesh mesh, bool unlit, int tint = 0)
     {
         Mesh = mesh;
         Unlit = unlit;
+        Tint = tint;
     }
 
     public Mesh Mesh { get; }
     public bool Unlit { get; }
+    public int Tint { get; }
     public Matrix4x4[] Items { get; private set; } = new Matrix4x4[16];
     public int Count { get; private set; }
 

@@ -4,10 +4,10 @@ using Timberhex.Platform.Geometry;
 namespace Timberhex.Desktop.Rendering;
 
 /// <summary>
-/// The opaque things a frame draws before the see-through tint, as boxes on the screen with their depth, so
-/// that a figure nothing can stand in front of skips the tint pass: the tint shows only where the world hides
-/// the figure, and under a software renderer every triangle of that pass costs frame time even where it
-/// draws nothing. The test is conservative: a figure is skipped only when no box can cover it.
+/// The opaque things a frame draws besides the see-through figures, as boxes on the screen with their depth, so
+/// that a figure nothing can stand in front of gets no tint drawn over it, and the tint of the others covers
+/// only their part of the screen: under a software renderer every pixel of that pass costs frame time even
+/// where the stencil leaves it out. The test is conservative: a figure is skipped only when no box can cover it.
 /// </summary>
 internal sealed class Occluders
 {
@@ -15,10 +15,6 @@ internal sealed class Occluders
 
     private ScreenBox[] _boxes = new ScreenBox[256];
     private int _count;
-    // The boxes that may hide the figure last asked about: its parts are tested against those alone.
-    private int[] _near = new int[64];
-    private int _nearCount;
-    private bool _nearWater;
     private Matrix4x4 _viewProjection;
     private Vector3 _eye;
     private float _waterTop;
@@ -40,36 +36,21 @@ internal sealed class Occluders
         _boxes[_count++] = Project(worldBounds);
     }
 
-    /// <summary>
-    /// False only when nothing added (nor the sea) can be in front of any part of the box. Remembers what may,
-    /// for <see cref="MayHidePart"/>.
-    /// </summary>
+    /// <summary>False only when nothing added (nor the sea) can be in front of any part of the box.</summary>
     public bool MayHide(in Bounds figure)
     {
-        _nearCount = 0;
-        _nearWater = figure.Min.Y < _waterTop;
+        if (figure.Min.Y < _waterTop) return true;
         var f = Project(figure);
         for (var i = 0; i < _count; i++)
-        {
-            if (!Hides(_boxes[i], figure, f)) continue;
-            if (_nearCount == _near.Length) Array.Resize(ref _near, _near.Length * 2);
-            _near[_nearCount++] = i;
-        }
-        return _nearWater || _nearCount > 0;
+            if (Hides(_boxes[i], figure, f)) return true;
+        return false;
     }
 
-    /// <summary>
-    /// The same for a box inside the figure last given to <see cref="MayHide"/>: whatever may hide a part may
-    /// hide the whole (the part is no lower, no wider on the screen, no farther), so only those are asked.
-    /// </summary>
-    public bool MayHidePart(in Bounds part)
+    /// <summary>The box's rectangle on the screen in normalised coordinates (x, y from −1 to 1), as min x, min y, max x, max y.</summary>
+    public Vector4 ScreenRectangle(in Bounds box)
     {
-        if (_nearWater && part.Min.Y < _waterTop) return true;
-        if (_nearCount == 0) return false;
-        var p = Project(part);
-        for (var k = 0; k < _nearCount; k++)
-            if (Hides(_boxes[_near[k]], part, p)) return true;
-        return false;
+        var b = Project(box);
+        return new Vector4(MathF.Max(b.MinX, -1f), MathF.Max(b.MinY, -1f), MathF.Min(b.MaxX, 1f), MathF.Min(b.MaxY, 1f));
     }
 
     private bool Hides(in ScreenBox o, in Bounds figure, in ScreenBox f)

@@ -27,7 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly GlExtras _gl = new();
     private readonly Occluders _occluders = new();
-    private readonly EdgeSmoothing _smoothing = new();
+    private readonly EdgeSmoothing _smoothing;
     private readonly int _locFillDirection, _locFillColor;
     private readonly int _locUnlit, _locLight, _locLightColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
     private readonly int _locMode, _locWidth, _locScreen, _locSilhouetteColor, _locEffectColor, _locEffectView;
@@ -35,26 +35,37 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ComponentRegistry<MeshRenderer> _renderers;
     private readonly ComponentRegistry<WaterSurface> _waters;
     private readonly ComponentRegistry<HighlightEffect> _highlights;
-    private readonly Dictionary<(PlatformMesh, bool, bool), InstanceBatch> _batches = new();
+    // Opaque batches by mesh, lighting and the see-through tint their figures mark the stencil with (0 for none).
+    private readonly Dictionary<(PlatformMesh, bool, int), InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _used = new();
     private readonly List<InstanceBatch> _usedLate = new();
-    // Renderers of see-through highlights: drawn after their tint, so the tint shows only where the
-    // world hides them, never where a part of the same figure covers another.
-    private readonly HashSet<MeshRenderer> _late = new();
-    // Those renderers once more, highlight by highlight: gathered once a frame for the three passes.
+    // Renderers of see-through highlights, with their highlight's place in _seeThrough: drawn before the world,
+    // each marking the stencil where it shows (with its tint's number when the world may hide it); what the world
+    // then draws over them it marks hidden, and the tint fills exactly those pixels: only where the world hides a
+    // figure, never where a part of the same figure covers another.
+    private readonly Dictionary<MeshRenderer, int> _late = new();
+    // Their instances, gathered before it is known which figures the world may hide.
+    private readonly List<(PlatformMesh Mesh, Matrix4x4 Instance, bool Unlit, int Highlight)> _lateItems = new();
+    // The see-through tints of this frame; a figure's tint number is its place here plus one. Per tint, the part
+    // of the screen its figures that may be hidden cover.
+    private readonly List<Platform.Rendering.Color> _tints = new();
+    private readonly Vector4[] _tintAreas = new Vector4[TintBits];
+    // Those renderers once more, highlight by highlight: gathered once a frame for the rims and the tints.
     private readonly List<MeshRenderer> _seeThroughRenderers = new();
-    private readonly List<(HighlightEffect Effect, int Start, int Count)> _seeThrough = new();
+    private readonly List<(HighlightEffect Effect, int Start, int Count, int Tint)> _seeThrough = new();
     private readonly List<TransparentDraw> _transparent = new();
-    // The see-through passes' instances by mesh, gathered across every figure that shares a tint or a rim.
+    // The rims' and highlights' instances by mesh, gathered across every figure that shares a rim.
     private readonly Dictionary<PlatformMesh, InstanceBatch> _effectBatches = new();
     private readonly List<InstanceBatch> _effectUsed = new();
-    // Whether the passes drawn now are the see-through ones (before the figures), for the benchmark's log.
+    // Whether the passes drawn now are the see-through figures' rims, for the benchmark's log.
     private bool _seeThroughPhase;
     private readonly List<HighlightEffect> _shown = new();
     private readonly List<MeshRenderer> _highlighted = new();
     private readonly ViewPlane[] _planes = new ViewPlane[ViewPlane.Count];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private int _groundLayer = -2;
+    // The frame's camera in raylib's layout, set again after drawing in the screen's own coordinates.
+    private Matrix4x4 _view, _projection;
     // Vertices handed to the GPU so far this frame (each instance's own), for FrameStats.
     private long _vertices;
     private bool _worldSmooth;
@@ -63,12 +74,19 @@ internal sealed class SceneRenderer : IDisposable
     private Queue<PlatformMesh>? _toWarm;
     private static readonly Matrix4x4 Nowhere = InstanceBatch.Pack(Matrix4x4.CreateScale(0f), Platform.Rendering.Color.White);
     private const int WarmUploadsPerFrame = 3;
+    // The stencil's bits: a see-through figure shows here, the world hides one here, and the figure's tint number.
+    private const int VisibleBit = 0x40;
+    private const int HiddenBit = 0x80;
+    private const int TintBits = 0x3F;
+    // The batch code of a see-through figure nothing can hide: it marks where it shows, with no tint.
+    private const int Untinted = VisibleBit;
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     /// <param name="font">The interface's font made ready beforehand (<see cref="UiRenderer.StartFont"/>), if any.</param>
     public SceneRenderer(Scene scene, bool debugOverlay = false, Task<PreparedFont?>? font = null)
     {
         _ui = new UiRenderer(font);
+        _smoothing = new EdgeSmoothing(_gl);
         _scene = scene;
         _renderers = scene.Registry<MeshRenderer>();
         _waters = scene.Registry<WaterSurface>();
@@ -207,18 +225,16 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent.Add(new TransparentDraw(r.Mesh!, packed, depth, unlit));
                 continue;
             }
-            var late = _late.Contains(r);
-            if (!late && _seeThrough.Count > 0) _occluders.Add(r.WorldBounds);
-            var key = (r.Mesh!, unlit, late);
-            if (!_batches.TryGetValue(key, out var batch))
-            {
-                batch = new InstanceBatch(r.Mesh!, unlit);
-                _batches.Add(key, batch);
-            }
-            if (batch.Count == 0) (late ? _usedLate : _used).Add(batch);
-            batch.Add(packed);
             stats.Instances++;
+            if (_late.TryGetValue(r, out var highlight))
+            {
+                _lateItems.Add((r.Mesh!, packed, unlit, highlight));
+                continue;
+            }
+            if (_seeThrough.Count > 0) _occluders.Add(r.WorldBounds);
+            Batch(r.Mesh!, unlit, 0, _used).Add(packed);
         }
+        PlaceSeeThrough();
 
         // Without land the sea is a pond around the origin.
         var hasIsland = island.Min.X <= island.Max.X;
@@ -233,6 +249,16 @@ internal sealed class SceneRenderer : IDisposable
         // The platform's fronts are clockwise on screen: cull OpenGL's (counter-clockwise) front faces.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
+        var seeThrough = _usedLate.Count > 0;
+        if (seeThrough)
+        {
+            // The see-through figures first, into an empty picture, each marking where it shows; then the world,
+            // marking where it covers one.
+            Rlgl.DrawRenderBatchActive();
+            _gl.ClearStencil();
+            DrawBatches(_usedLate, frame, ref stats);
+            _gl.Stencil(GlExtras.Always, HiddenBit, 0xFF, HiddenBit | VisibleBit);
+        }
         DrawBatches(_used, frame, ref stats);
         if (!hasIsland) WarmUp(frame, water);
         // The island, its forest and the buildings go to the driver now: it fills their pixels on its own
@@ -243,9 +269,11 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         PrepareEffects(eye);
-        DrawSeeThrough(frame);
-        Rlgl.SetCullFace(0);
-        DrawBatches(_usedLate, frame, ref stats);
+        if (seeThrough)
+        {
+            DrawSeeThrough(frame);
+            Rlgl.SetCullFace(0);
+        }
 
         _shadows.Draw(_scene);
         stats.Shadows = _shadows.Count;
@@ -313,10 +341,49 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var batch in batches)
         {
+            if (batch.Tint != 0) _gl.Stencil(GlExtras.Always, VisibleBit | (batch.Tint & TintBits), 0xFF, 0xFF);
             _lit.Set(_locUnlit, batch.Unlit ? 1f : 0f);
             Draw(_meshes.Get(batch.Mesh, frame), _lit.Material, batch.Items, batch.Count);
             stats.DrawCalls++;
         }
+    }
+
+    private InstanceBatch Batch(PlatformMesh mesh, bool unlit, int tint, List<InstanceBatch> used)
+    {
+        var key = (mesh, unlit, tint);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new InstanceBatch(mesh, unlit, tint);
+            _batches.Add(key, batch);
+        }
+        if (batch.Count == 0) used.Add(batch);
+        return batch;
+    }
+
+    /// <summary>
+    /// The see-through figures into their batches once the world's boxes are known: a figure the world may hide
+    /// marks the stencil with its tint's number (and its tint's area grows by its box), the others all alike,
+    /// so most of a crew is one instanced call per mesh.
+    /// </summary>
+    private void PlaceSeeThrough()
+    {
+        if (_seeThrough.Count == 0) return;
+        Array.Fill(_tintAreas, new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue), 0, _tints.Count);
+        for (var j = 0; j < _seeThrough.Count; j++)
+        {
+            var (h, start, count, tint) = _seeThrough[j];
+            if (!MayBeHidden(start, count, out var figure))
+            {
+                _seeThrough[j] = (h, start, count, Untinted);
+                continue;
+            }
+            var box = _occluders.ScreenRectangle(figure);
+            var area = _tintAreas[tint - 1];
+            _tintAreas[tint - 1] = new Vector4(MathF.Min(area.X, box.X), MathF.Min(area.Y, box.Y), MathF.Max(area.Z, box.Z), MathF.Max(area.W, box.W));
+        }
+        foreach (var (mesh, instance, unlit, highlight) in _lateItems)
+            Batch(mesh, unlit, _seeThrough[highlight].Tint, _usedLate).Add(instance);
+        _lateItems.Clear();
     }
 
     /// <summary>The shown highlights of this frame, and the renderers that wait for their see-through tint.</summary>
@@ -324,23 +391,31 @@ internal sealed class SceneRenderer : IDisposable
     {
         _shown.Clear();
         _late.Clear();
+        _tints.Clear();
         _seeThroughRenderers.Clear();
         _seeThrough.Clear();
         for (var i = 0; i < _highlights.Count; i++)
             if (_highlights[i].IsShown && !_highlights[i].SceneObject.IsGone) _shown.Add(_highlights[i]);
-        if (!_gl.CanSetDepthFunction) return;
+        if (!_smoothing.HasStencil) return;
         foreach (var h in _shown)
         {
             if (!h.SeeThrough) continue;
+            var tint = _tints.IndexOf(h.SeeThroughTintColor) + 1;
+            if (tint == 0)
+            {
+                // Past the stencil's numbers, the last tint stands in for the rest.
+                if (_tints.Count < TintBits) _tints.Add(h.SeeThroughTintColor);
+                tint = _tints.Count;
+            }
             var start = _seeThroughRenderers.Count;
             h.GetRenderers(_highlighted);
             foreach (var r in _highlighted)
             {
-                _late.Add(r);
+                _late[r] = _seeThrough.Count;
                 _seeThroughRenderers.Add(r);
             }
             _highlighted.Clear();
-            _seeThrough.Add((h, start, _seeThroughRenderers.Count - start));
+            _seeThrough.Add((h, start, _seeThroughRenderers.Count - start, tint));
         }
     }
 
@@ -351,41 +426,26 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The tint of see-through figures where the world hides them, and their rims, before the figures are
-    /// drawn: the figure then covers the hulls of its own parts and only the rim around it stays.
+    /// The rims of see-through figures, where no figure shows (a figure in front covers the rim of one behind it,
+    /// as the world in front does), then their tints over the pixels the world took from them.
     /// </summary>
     private void DrawSeeThrough(int frame)
     {
-        if (_late.Count == 0) return;
         _seeThroughPhase = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        // Only where the world already drawn stands in front: the depth test reversed.
-        _gl.DepthFunction(GlExtras.Greater);
-        Rlgl.SetCullFace(0);
-        // One pass per distinct tint (and per distinct rim), each drawing every figure that shares it in one
-        // instanced call per mesh: a crew of twenty is a few draws, not one per part of each lumberjack.
-        for (var k = 0; k < _seeThrough.Count; k++)
-        {
-            var tint = _seeThrough[k].Effect.SeeThroughTintColor;
-            if (TintSeenBefore(k, tint)) continue;
-            for (var j = k; j < _seeThrough.Count; j++)
-            {
-                var (h, start, count) = _seeThrough[j];
-                if (h.SeeThroughTintColor == tint && MayBeHidden(start, count)) GatherEffect(_seeThroughRenderers, start, count, onlyWhereHidden: true);
-            }
-            DrawGathered(frame, 1, tint, 0f);
-        }
-        _gl.DepthFunction(GlExtras.LessOrEqual);
+        _gl.Stencil(GlExtras.Equal, 0, VisibleBit, 0);
         var scale = Raylib.GetScreenHeight() / 960f;
         Rlgl.SetCullFace(1);
+        // One pass per distinct rim, each drawing every figure that shares it in one instanced call per mesh:
+        // a crew of twenty is a few draws, not one per part of each lumberjack.
         for (var k = 0; k < _seeThrough.Count; k++)
         {
             var first = _seeThrough[k].Effect;
             if (!first.Outline || RimSeenBefore(k, first)) continue;
             for (var j = k; j < _seeThrough.Count; j++)
             {
-                var (h, start, count) = _seeThrough[j];
+                var (h, start, count, _) = _seeThrough[j];
                 if (h.Outline && SameRim(h, first)) GatherEffect(_seeThroughRenderers, start, count);
             }
             // The hull: back faces pushed out, so only a rim shows around the figure.
@@ -394,6 +454,48 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         Rlgl.EnableDepthMask();
         _seeThroughPhase = false;
+        DrawTints();
+        _gl.NoStencil();
+    }
+
+    /// <summary>
+    /// Each tint over its figures' hidden pixels, the stencil choosing them: one flat rectangle over the figures
+    /// that something may hide (none when nothing can: most of a crew most of the time).
+    /// </summary>
+    private void DrawTints()
+    {
+        for (var tint = 1; tint <= _tints.Count; tint++)
+        {
+            var area = _tintAreas[tint - 1];
+            if (area.X >= area.Z || area.Y >= area.W) continue;
+            _gl.Stencil(GlExtras.Equal, HiddenBit | tint, 0xFF, 0);
+            FlatRectangle(area, _tints[tint - 1]);
+        }
+    }
+
+    /// <summary>A rectangle in the screen's normalised coordinates, in one colour, over whatever is drawn, under the stencil set.</summary>
+    private void FlatRectangle(Vector4 area, Platform.Rendering.Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var (r, g, b, a) = color.ToBytes();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Vertex2f(area.X, area.Y);
+        Rlgl.Vertex2f(area.Z, area.Y);
+        Rlgl.Vertex2f(area.Z, area.W);
+        Rlgl.Vertex2f(area.X, area.W);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(_view);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawHighlights(int frame, ref FrameStats stats)
@@ -407,7 +509,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             stats.Highlights++;
             // A see-through figure had its rim drawn before the figure itself.
-            var outline = h.Outline && !(h.SeeThrough && _gl.CanSetDepthFunction);
+            var outline = h.Outline && !(h.SeeThrough && _smoothing.HasStencil);
             if (!h.InnerGlow && !outline) continue;
             _highlighted.Clear();
             h.GetRenderers(_highlighted);
@@ -432,23 +534,16 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Whether anything drawn so far may stand in front of the figure of the range (only then is its tint drawn).</summary>
-    private bool MayBeHidden(int start, int count)
+    /// <summary>Whether anything drawn so far may stand in front of the figure of the range (only then is its tint drawn), and the figure's box.</summary>
+    private bool MayBeHidden(int start, int count, out Bounds figure)
     {
-        var figure = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        figure = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
         for (var i = start; i < start + count; i++)
         {
             var r = _seeThroughRenderers[i];
             if (r.ShouldDraw) figure = figure.Encapsulate(r.WorldBounds);
         }
         return figure.Min.X <= figure.Max.X && _occluders.MayHide(figure);
-    }
-
-    private bool TintSeenBefore(int k, Platform.Rendering.Color tint)
-    {
-        for (var j = 0; j < k; j++)
-            if (_seeThrough[j].Effect.SeeThroughTintColor == tint) return true;
-        return false;
     }
 
     private bool RimSeenBefore(int k, HighlightEffect first)
@@ -460,17 +555,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private static bool SameRim(HighlightEffect a, HighlightEffect b) => a.OutlineColor == b.OutlineColor && a.OutlineWidth == b.OutlineWidth;
 
-    /// <summary>
-    /// Adds the drawn renderers of the range to this pass's instanced batches, one per mesh; for the tint, only
-    /// the parts that what may hide their figure may hide (a head above a low wall needs none).
-    /// </summary>
-    private void GatherEffect(List<MeshRenderer> renderers, int start, int count, bool onlyWhereHidden = false)
+    /// <summary>Adds the drawn renderers of the range to this pass's instanced batches, one per mesh.</summary>
+    private void GatherEffect(List<MeshRenderer> renderers, int start, int count)
     {
         for (var i = start; i < start + count; i++)
         {
             var r = renderers[i];
             if (!r.ShouldDraw) continue;
-            if (onlyWhereHidden && !_occluders.MayHidePart(r.WorldBounds)) continue;
             if (!_effectBatches.TryGetValue(r.Mesh!, out var batch))
             {
                 batch = new InstanceBatch(r.Mesh!, unlit: true);
@@ -525,15 +616,17 @@ internal sealed class SceneRenderer : IDisposable
         _vertices += (long)mesh.VertexCount * count;
     }
 
-    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    private void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
     {
         Rlgl.DrawRenderBatchActive();
+        _projection = RaylibMatrix.ToRaylib(projection);
+        _view = RaylibMatrix.ToRaylib(view);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(RaylibMatrix.ToRaylib(projection));
+        Rlgl.SetMatrixProjection(_projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(RaylibMatrix.ToRaylib(view));
+        Rlgl.SetMatrixModelView(_view);
         Rlgl.EnableDepthTest();
     }
 
