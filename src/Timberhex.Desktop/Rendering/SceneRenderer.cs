@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly UiRenderer _ui;
     private readonly DebugOverlay _overlay = new();
     private readonly GlExtras _gl = new();
+    private readonly InstancedDraw _instanced = new();
     private readonly Occluders _occluders = new();
     private readonly EdgeSmoothing _smoothing;
     private readonly int _locFillDirection, _locFillColor;
@@ -309,7 +310,7 @@ internal sealed class SceneRenderer : IDisposable
         _one[0] = Nowhere;
         _lit.Set(_locUnlit, 0f);
         for (var i = 0; i < WarmUploadsPerFrame && _toWarm.TryDequeue(out var mesh); i++)
-            Raylib.DrawMeshInstanced(_meshes.Get(mesh, frame), _lit.Material, _one, 1);
+            _instanced.Draw(_meshes.Get(mesh, frame), _lit.Shader, _one, 1);
     }
 
     private WaterSurface? SeaFromScene()
@@ -612,7 +613,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4[] instances, int count)
     {
-        Raylib.DrawMeshInstanced(mesh, material, instances, count);
+        _instanced.Draw(mesh, material.Shader, instances, count);
         _vertices += (long)mesh.VertexCount * count;
     }
 
@@ -648,6 +649,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadows.Dispose();
         _sea.Dispose();
         _meshes.Dispose();
+        _instanced.Dispose();
         _silhouette.Dispose();
         _effect.Dispose();
         _lit.Dispose();
