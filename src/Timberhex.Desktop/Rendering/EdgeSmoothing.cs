@@ -12,7 +12,7 @@ namespace Timberhex.Desktop.Rendering;
 internal sealed class EdgeSmoothing : IDisposable
 {
     private readonly ShaderProgram _shader;
-    private readonly GlExtras _gl;
+    private readonly GlExtras? _gl;
     private readonly int _locTexel;
     // Two pictures, taken in turn: the next frame's world is drawn into one while the other may still be on
     // its way to the screen.
@@ -21,8 +21,8 @@ internal sealed class EdgeSmoothing : IDisposable
     private int _width;
     private int _height;
 
-    /// <param name="gl">Gives the pictures a stencil where the driver can.</param>
-    public EdgeSmoothing(GlExtras gl)
+    /// <param name="gl">Gives the pictures a stencil where the driver can (none without).</param>
+    public EdgeSmoothing(GlExtras? gl = null)
     {
         _gl = gl;
         _shader = new ShaderProgram("fxaa", instanced: false);
@@ -42,7 +42,7 @@ internal sealed class EdgeSmoothing : IDisposable
                 if (_targets[i].Id != 0) Raylib.UnloadRenderTexture(_targets[i]);
                 _targets[i] = Raylib.LoadRenderTexture(width, height);
                 Raylib.SetTextureFilter(_targets[i].Texture, TextureFilter.Bilinear);
-                stencil &= _gl.AttachDepthStencil(ref _targets[i]);
+                stencil &= _gl?.AttachDepthStencil(ref _targets[i]) ?? false;
             }
             HasStencil = stencil;
             _width = width;
