@@ -87,7 +87,7 @@ public static class BenchProgram
             scaling = ScalingBench.Run(fixtures, choice, hasDisplay is null, notes);
         }
 
-        Console.WriteLine(Table.Format(figures));
+        if (figures.Count > 0) Console.WriteLine(Table.Format(figures));
         if (scaling is not null) Console.WriteLine(scaling);
         foreach (var n in notes) Console.WriteLine(n);
         return 0;

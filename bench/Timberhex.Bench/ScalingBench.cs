@@ -6,8 +6,9 @@ namespace Timberhex.Bench;
 /// <summary>
 /// How the frame's cost grows with the work: held crews of 1 to 40 on fixture islands of 50 to 300 tiles, each
 /// cell a row in a process of its own, headless (µs a frame) and, with a display, windowed and uncapped (ms a
-/// frame). Cost that grows no faster than the work shows as a cell no more than the smallest cell times the
-/// growth of units or tiles; the table prints both growths beside the cost's.
+/// frame), each cell the least of its windows (another process's load only ever adds to a window's time). Cost
+/// that grows no faster than the work shows as a cell no more than the smallest cell times the growth of units or
+/// tiles; the table prints both growths beside the cost's.
 /// </summary>
 public static class ScalingBench
 {
@@ -16,13 +17,13 @@ public static class ScalingBench
     public static string Run(Fixtures fixtures, BenchCommandLine.Choice choice, bool windowed, List<string> notes)
     {
         var sb = new StringBuilder();
-        sb.Append(Grid("headless frame, µs (median of windows)", fixtures, notes, island => new RowProcess.Request(RowProcess.Frame, island, 0)
+        sb.Append(Grid("headless frame, µs (least of 3 windows)", fixtures, notes, island => new RowProcess.Request(RowProcess.Frame, island, 0)
         {
             Frames = Math.Max(60, choice.Frames / 2),
             Windows = 3,
         }));
         if (windowed)
-            sb.AppendLine().Append(Grid($"windowed frame, uncapped {choice.Size}, ms (median of blocks)", fixtures, notes, island => new RowProcess.Request(RowProcess.Render, island, 0)
+            sb.AppendLine().Append(Grid($"windowed frame, uncapped {choice.Size}, ms (least block of 20 frames)", fixtures, notes, island => new RowProcess.Request(RowProcess.Render, island, 0)
             {
                 Frames = Math.Max(40, choice.Frames / 3),
                 Size = $"{choice.Size.Width}x{choice.Size.Height}",
@@ -43,7 +44,8 @@ public static class ScalingBench
                 {
                     var from = fixtures.HeldCrew(island, Crews[c]);
                     var result = RowProcess.Run(request(island) with { Crew = Crews[c], From = from }, fixtures);
-                    cells[c, t] = result.Figures[0].Median;
+                    // The least window: on a shared machine the others' load only ever adds to a window's time.
+                    cells[c, t] = result.Figures[0].Min;
                 }
                 catch (NoRoomException e) { notes.Add($"scaling: {e.Message}"); }
             }
