@@ -25,6 +25,8 @@ public sealed class Fixtures : IDisposable
 
     private readonly string _root;
     private readonly bool _owned;
+    // The save folders of this process's runs: its own, removed at the end, whatever the fixtures folder.
+    private readonly string _runs = Directory.CreateTempSubdirectory("timberhex-bench-runs-").FullName;
     private readonly Dictionary<(Island, int), string> _held = new();
     private GameData? _fixtureData;
     private (int Level, int Tiles, int Trees)? _largest;
@@ -51,7 +53,7 @@ public sealed class Fixtures : IDisposable
     /// <summary>A fresh, empty save folder.</summary>
     public string EmptyFolder()
     {
-        var folder = Path.Combine(_root, $"run-{Environment.ProcessId}-{_copies++}");
+        var folder = Path.Combine(_runs, $"run-{_copies++}");
         Directory.CreateDirectory(folder);
         return folder;
     }
@@ -173,8 +175,14 @@ public sealed class Fixtures : IDisposable
 
     public void Dispose()
     {
-        if (!_owned) return;
-        try { Directory.Delete(_root, recursive: true); }
+        Remove(_runs);
+        if (_owned) Remove(_root);
+    }
+
+    private static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -103,7 +103,7 @@ internal sealed class RenderFloor : IDisposable
         DrawPasses(renderer, log, seeThrough: true);
         Rlgl.SetCullFace(0);
         DrawBatches(renderer, renderer.LastLateBatches);
-        DrawShadowSpots(renderer.LastFrame.Shadows);
+        DrawShadowSpots(log);
         DrawPasses(renderer, log, seeThrough: false);
         DrawTransparent(renderer, log);
         _effects.Draw(scene, camera);
@@ -177,23 +177,23 @@ internal sealed class RenderFloor : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>As many spots as the game's shadows, with its soft texture, over the island's middle (their cost is in the quads and their pixels).</summary>
-    private void DrawShadowSpots(int count)
+    /// <summary>The game's shadow spots where it drew them, with its soft texture (their ground found: no ray cast).</summary>
+    private void DrawShadowSpots(FrameLog log)
     {
-        if (count == 0) return;
+        var spots = log.Shadows;
+        if (spots.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(_spot.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(20, 34, 30, 150);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < spots.Count; i++)
         {
-            var x = (i % 15 - 7) * 1.5f;
-            var z = (i / 15 - 7) * 1.5f;
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - 0.8f, 0.02f, z - 0.8f);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - 0.8f, 0.02f, z + 0.8f);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + 0.8f, 0.02f, z + 0.8f);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + 0.8f, 0.02f, z - 0.8f);
+            var (c, r, alpha) = (spots[i].Centre, spots[i].Radius, spots[i].Alpha);
+            Rlgl.Color4ub(20, 34, 30, alpha);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r, c.Y, c.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r, c.Y, c.Z - r);
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();

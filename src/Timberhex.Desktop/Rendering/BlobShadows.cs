@@ -27,6 +27,9 @@ internal sealed class BlobShadows : IDisposable
 
     public int Count { get; private set; }
 
+    /// <summary>When set, each spot drawn is kept in it (for the benchmark's floor).</summary>
+    internal FrameLog? Log { get; set; }
+
     /// <summary>Rays the last frame cast to find the ground.</summary>
     public int Rays => _ground.Casts;
 
@@ -82,6 +85,7 @@ internal sealed class BlobShadows : IDisposable
             // Cast a little away from the sun, so the spot shows beside what casts it and not only under it.
             var c = s.Centre + ShadowLean * (s.Radius * 0.45f + 0.12f + drop * 0.3f);
             Rlgl.Color4ub(20, 34, 30, (byte)(strength * 255f));
+            Log?.AddShadow(new Vector3(c.X, y, c.Y), r, (byte)(strength * 255f));
             // Wound clockwise from above, the scene's front.
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r, y, c.Y - r);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r, y, c.Y + r);

@@ -132,7 +132,13 @@ internal sealed class SceneRenderer : IDisposable
     internal IReadOnlyList<InstanceBatch> LastLateBatches => _usedLate;
 
     /// <summary>When set, the last frame's effect passes and transparent draws are kept in it (for the benchmark's floor).</summary>
-    internal FrameLog? Log { get; set; }
+    internal FrameLog? Log
+    {
+        get => _log;
+        set => _log = _shadows.Log = value;
+    }
+
+    private FrameLog? _log;
     internal SeaRenderer Sea => _sea;
     internal UiRenderer Ui => _ui;
 
