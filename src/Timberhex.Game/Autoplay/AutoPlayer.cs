@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhex.Game.Authoring;
 using Timberhex.Game.Board;
 using Timberhex.Game.Flow;
+using Timberhex.Game.Input;
 using Timberhex.Game.Lumberjacks;
 using Timberhex.Game.Shop;
 using Timberhex.Game.Trees;
@@ -72,6 +73,7 @@ public sealed partial class AutoPlayer : Component
     private double _nextThink;
     private double _actAt;
     private UiInput? _ui;
+    private DragInputHandler? _drag;
     private Camera? _eye;
 
     public int Taps { get; private set; }
@@ -131,7 +133,7 @@ public sealed partial class AutoPlayer : Component
             g.Last = g.PressPoint;
             // The camera moved since the decision and the part is now under the interface or behind another
             // lumberjack: look again.
-            if (_ui is not null && _ui.FindTopmost(g.PressPoint) is not null || g.Unit is { } u && BehindAnotherFigure(camera, u, g.PressPoint, p.Z))
+            if (_ui is not null && _ui.FindTopmost(g.PressPoint) is not null || g.Unit is { } u && !Visible(camera, g.Grab, u, null, OnItsTile(u, g.Grab), g.ByPick, out _))
             {
                 Finish();
                 return;
@@ -272,10 +274,12 @@ public sealed partial class AutoPlayer : Component
                 var reachA = TreesInReach(Here(a), next.stats.hitRange);
                 var reachB = TreesInReach(Here(b), next.stats.hitRange);
                 var (from, onto) = reachA > reachB || reachA == reachB && a.LogCount > b.LogCount ? (b, a) : (a, b);
-                if (!Grab(camera, from, out var grab))
+                // A press meant for one of the two that lifts the other would drag that one onto its own tile, and the
+                // next look would try the same: a merge's presses go where the game shows the figure under the finger.
+                if (!Grab(camera, from, out var grab, byPick: true))
                 {
                     (from, onto) = (onto, from);
-                    if (!Grab(camera, from, out grab)) continue;
+                    if (!Grab(camera, from, out grab, byPick: true)) continue;
                 }
                 // Onto the tile it stands on: the figure itself is lifted a little while the other is held over it.
                 // A person lets go over the other's figure, where the eye is. Where another figure hides that spot,
@@ -283,10 +287,10 @@ public sealed partial class AutoPlayer : Component
                 // sight instead, or no merge of these two now.
                 var body = onto.Rigidbody.Transform;
                 var drop = _person is not null ? body.Position + new Vector3(0f, 0.55f * FigureHeight(onto), 0f) : Here(onto);
-                if (!Visible(camera, drop, onto, from, out _) && !Grab(camera, onto, out drop, from)) continue;
+                if (!Visible(camera, drop, onto, from, _person is null, true, out _) && !Grab(camera, onto, out drop, from, byPick: true)) continue;
                 MergeDrags++;
-                if (_person is null && drop == Here(onto)) _gesture.Drag(from, grab, Tile.GetTile(onto)!.Transform, _dragFrames);
-                else _gesture.Drag(from, grab, body, DragFrames(), drop - body.Position);
+                if (_person is null && drop == Here(onto)) _gesture.Drag(from, grab, Tile.GetTile(onto)!.Transform, _dragFrames, byPick: true);
+                else _gesture.Drag(from, grab, body, DragFrames(), drop - body.Position, byPick: true);
                 return true;
             }
         }
@@ -548,15 +552,16 @@ public sealed partial class AutoPlayer : Component
     /// and not behind another lumberjack's figure (a press there would lift that one; <paramref name="ignore"/>,
     /// held in the hand, hides nothing).
     /// </summary>
-    private bool Grab(Camera camera, LumberjackController unit, out Vector3 grab, LumberjackController? ignore = null) => Grab(camera, unit, out grab, out _, out _, ignore);
+    private bool Grab(Camera camera, LumberjackController unit, out Vector3 grab, LumberjackController? ignore = null, bool byPick = false) =>
+        Grab(camera, unit, out grab, out _, out _, ignore, byPick);
 
     /// <summary>
-    /// As <see cref="Grab(Camera, LumberjackController, out Vector3, LumberjackController?)"/>; when none is found,
+    /// As <see cref="Grab(Camera, LumberjackController, out Vector3, LumberjackController?, bool)"/>; when none is found,
     /// <paramref name="cover"/> is the lumberjack whose figure hides the first point that is on the screen and clear
     /// of the interface (the world point <paramref name="covered"/>), or null when only the interface or the edge is
     /// in the way.
     /// </summary>
-    private bool Grab(Camera camera, LumberjackController unit, out Vector3 grab, out LumberjackController? cover, out Vector3 covered, LumberjackController? ignore = null)
+    private bool Grab(Camera camera, LumberjackController unit, out Vector3 grab, out LumberjackController? cover, out Vector3 covered, LumberjackController? ignore = null, bool byPick = false)
     {
         var body = unit.Rigidbody.Transform.Position;
         var height = FigureHeight(unit);
@@ -570,7 +575,7 @@ public sealed partial class AutoPlayer : Component
                 ? body + new Vector3(g.X, g.Y * height, g.Z)
                 : (tile?.Transform.Position ?? body) + g;
             grab = world;
-            if (Visible(camera, world, unit, ignore, out var other))
+            if (Visible(camera, world, unit, ignore, i >= FigureGrabPoints, byPick, out var other))
             {
                 cover = null;
                 return true;
@@ -583,18 +588,24 @@ public sealed partial class AutoPlayer : Component
 
     /// <summary>
     /// Whether a press at the world point would reach <paramref name="self"/>: on the screen, clear of the interface
-    /// and of every other figure nearer the camera but <paramref name="ignore"/>; <paramref name="cover"/> is the
-    /// figure in the way, if one is.
+    /// and of every other figure nearer the camera but <paramref name="ignore"/> (by the figures' outlines, or with
+    /// <paramref name="byPick"/> by what the game shows there); <paramref name="cover"/> is the figure in the way.
     /// </summary>
-    private bool Visible(Camera camera, Vector3 world, LumberjackController self, LumberjackController? ignore, out LumberjackController? cover)
+    private bool Visible(Camera camera, Vector3 world, LumberjackController self, LumberjackController? ignore, bool onTile, bool byPick, out LumberjackController? cover)
     {
         cover = null;
         var p = camera.WorldToScreenPoint(world);
         var press = new Vector2(p.X, p.Y);
         if (p.Z <= 0f || press.X < EdgeMargin || press.Y < EdgeMargin || press.X > camera.PixelWidth - EdgeMargin || press.Y > camera.PixelHeight - EdgeMargin) return false;
         if (_ui is not null && _ui.FindTopmost(press) is not null) return false;
-        cover = CoveringFigure(camera, self, press, p.Z, ignore);
-        return cover is null;
+        // What the game shows there: the figure drawn nearest, whatever it carries (a back of logs hides more than
+        // the figure itself); where no figure is, the tile, and on its own tile the press lifts it.
+        if (byPick && !_drag.IsPresent()) _drag = Scene.FindFirst<DragInputHandler>();
+        var seen = byPick && _drag is not null ? _drag.GetFigureByRay(camera.ScreenPointToRay(press)) as LumberjackController : CoveringFigure(camera, self, press, p.Z, ignore) ?? self;
+        if (ReferenceEquals(seen, self) || seen is null && onTile) return true;
+        // The one in the hand is lifted out of the way by then: what stands behind it counts, by eye.
+        cover = ReferenceEquals(seen, ignore) ? CoveringFigure(camera, self, press, p.Z, ignore) : seen;
+        return cover is null && seen is not null;
     }
 
     /// <summary>
@@ -605,7 +616,8 @@ public sealed partial class AutoPlayer : Component
     private bool MoveCoverAside(Camera camera, HexGridSpawner board, LumberjackController cover, Vector3 covered)
     {
         if (!Settled(cover) || cover.IsAtMaxCapacity) return false;
-        var spot = BestTreeTile(camera, board, Here(cover), cover.LumberjackClass.stats.hitRange, Tile.GetTile(cover), (covered, FigureHeight(cover)));
+        // Judged by eye, with room for what it carries on its back.
+        var spot = BestTreeTile(camera, board, Here(cover), cover.LumberjackClass.stats.hitRange, Tile.GetTile(cover), (covered, 1.5f * FigureHeight(cover)));
         if (spot is null || !Grab(camera, cover, out var grab)) return false;
         TreeDrags++;
         _gesture.Drag(cover, grab, spot.Transform, DragFrames(), LetGo());
@@ -622,8 +634,6 @@ public sealed partial class AutoPlayer : Component
         }
         return null;
     }
-
-    private bool BehindAnotherFigure(Camera camera, LumberjackController self, Vector2 point, float depth) => CoveringFigure(camera, self, point, depth) is not null;
 
     /// <summary>Whether a figure of <paramref name="height"/> standing at <paramref name="feetWorld"/> is nearer the camera than <paramref name="depth"/> and covers the screen point.</summary>
     private static bool Covers(Camera camera, Vector3 feetWorld, float height, Vector2 point, float depth)
@@ -643,6 +653,9 @@ public sealed partial class AutoPlayer : Component
         var t = len2 < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
     }
+
+    /// <summary>Whether a point to press is on the lumberjack's tile (at its feet, not up its figure).</summary>
+    private static bool OnItsTile(LumberjackController unit, Vector3 point) => Tile.GetTile(unit) is { } tile && point.Y <= tile.Transform.Position.Y + 1e-3f;
 
     /// <summary>How tall the figure stands, by eye: the model's scale and its class's size.</summary>
     private static float FigureHeight(LumberjackController unit) => LumberjackAuthoring.FigureScale * unit.LumberjackClass.characterScale;

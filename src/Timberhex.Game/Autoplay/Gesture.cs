@@ -24,6 +24,8 @@ internal sealed class Gesture
     public Vector3 Offset { get; private set; }
     public int MoveFrames { get; private set; }
     public int Frame { get; set; }
+    /// <summary>The press point was chosen by what the game shows under the finger, not by the figure's outline: checked again the same way.</summary>
+    public bool ByPick { get; private set; }
     /// <summary>The last screen point the finger was moved to.</summary>
     public Vector2 Last { get; set; }
 
@@ -43,8 +45,9 @@ internal sealed class Gesture
         Last = at;
     }
 
-    public void Drag(LumberjackController unit, Vector3 grab, Transform target, int moveFrames, Vector3 offset = default)
+    public void Drag(LumberjackController unit, Vector3 grab, Transform target, int moveFrames, Vector3 offset = default, bool byPick = false)
     {
+        ByPick = byPick;
         Offset = offset;
         Active = true;
         IsTap = false;

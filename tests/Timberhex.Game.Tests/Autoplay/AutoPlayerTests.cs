@@ -253,4 +253,25 @@ public sealed class AutoPlayerTests
 
         Assert.True(w.Clock.RunUntil(() => trees.Any(t => t.Health < full), 40), $"no tree chopped; merges {bot.MergeDrags}, tree drags {bot.TreeDrags}, crew {Crew(w).Count}");
     }
+
+    [Fact]
+    public void A_lumberjack_hidden_behind_the_logs_on_anothers_back_is_not_pressed_for()
+    {
+        // A board a seeded game once stood still on, the camera where it was: of two of a class, the one in front
+        // chops with a back of logs that hides the other's figure, all but the top of its hat; a press there lifts
+        // the one in front, so a merge must take that one to the other.
+        using var w = StuckBoard(12f, new Vector3(0.9406f, 13.6944f, -14.7565f));
+        w.Shop(At(w, 0f, 0f).Transform.Position);
+        Plant(w, "Oak", (-1.5f, -6.93f), (4.5f, 6.93f));
+        Plant(w, "Old Tree", (0f, -7.79f), (1.5f, -8.66f), (-4.5f, -6.93f));
+        Plant(w, "Birch", (4.5f, 0f), (4.5f, 1.73f));
+        w.Place(At(w, 1.5f, -1.73f), classLevel: 3);
+        var front = w.Place(At(w, 0f, -6.06f), classLevel: 2, logs: 11);
+        var behind = w.Place(At(w, 0f, -4.33f), classLevel: 2);
+        // The one in front at work, turned to its trees, its back of logs to the other.
+        w.Clock.Run(3);
+        var (bot, _) = Bot(w);
+
+        Assert.True(w.Clock.RunUntil(() => w.Crew().All(u => u.LumberjackClass.level != 2), 20), $"no merge; merge drags {bot.MergeDrags}, tree drags {bot.TreeDrags}, drags {bot.Drags}, front at {front.Transform.Position}, behind at {behind.Transform.Position}");
+    }
 }
