@@ -1,3 +1,4 @@
+using Timberhex.Balance;
 using Timberhex.Bench;
 using Timberhex.Drills;
 using Timberhex.Icons;
@@ -5,7 +6,7 @@ using Timberhex.Islands;
 
 namespace Timberhex.Desktop.Tests;
 
-/// <summary>The drills, the island tool, the icon tool and the benchmark read their options by the program's rules.</summary>
+/// <summary>The drills, the island tool, the icon tool, the benchmark and the balancing tool read their options by the program's rules.</summary>
 public sealed class ToolCommandLineTests
 {
     private static (object? Request, int ExitCode, string Output, string Error) Parse(string tool, params string[] args)
@@ -17,6 +18,7 @@ public sealed class ToolCommandLineTests
             DrillsCommandLine.Tool => DrillsCommandLine.Parse(args, output, error),
             IslandsCommandLine.Tool => IslandsCommandLine.Parse(args, output, error),
             BenchCommandLine.Tool => BenchCommandLine.Parse(args, output, error),
+            BalanceCommandLine.Tool => BalanceCommandLine.Parse(args, output, error),
             _ => IconsCommandLine.Parse(args, output, error),
         };
         return (outcome.Request, outcome.ExitCode, output.ToString(), error.ToString());
@@ -59,6 +61,16 @@ public sealed class ToolCommandLineTests
     [InlineData("bench", "render")]
     [InlineData("bench", "@options.txt")]
     [InlineData("bench", "--row", "frame", "--out", "r.json")]
+    [InlineData("balance", "--seeds", "0")]
+    [InlineData("balance", "--levels", "2.5")]
+    [InlineData("balance", "--cap", "-1")]
+    [InlineData("balance", "--jobs")]
+    [InlineData("balance", "--csv", "")]
+    [InlineData("balance", "--record", "5", "69")]
+    [InlineData("balance", "--record", "5", "0", "r.thxrec")]
+    [InlineData("balance", "--record", "9", "3", "r.thxrec")]
+    [InlineData("balance", "--first-seed", "2147483647", "--seeds", "2")]
+    [InlineData("balance", "seed5")]
     public void A_bad_option_or_value_exits_2_with_a_one_line_message_and_the_usage_and_runs_nothing(string tool, params string[] args)
     {
         var (request, exitCode, output, error) = Parse(tool, args);
@@ -80,6 +92,7 @@ public sealed class ToolCommandLineTests
     [InlineData("islands", "write --help", "--seed")]
     [InlineData("icons", "--help", "FOLDER")]
     [InlineData("bench", "--help", "--only")]
+    [InlineData("balance", "-h", "--record")]
     public void Help_is_the_usage_on_the_output_and_exit_0(string tool, string args, string shown)
     {
         var (request, exitCode, output, error) = Parse(tool, args.Split(' '));
@@ -158,5 +171,21 @@ public sealed class ToolCommandLineTests
         var (folder, exitCode, _, _) = Parse("icons", "out/icons");
 
         Assert.Equal(("out/icons", 0), (folder, exitCode));
+    }
+
+    [Theory]
+    [InlineData("", 8, 1, 100, 1200.0, false, null)]
+    [InlineData("--seeds 2 --first-seed 0 --levels 30 --cap 90.5 --person", 2, 0, 30, 90.5, true, null)]
+    [InlineData("--first-seed -3 --record -2 69 r.thxrec", 8, -3, 100, 1200.0, false, "-2 69 r.thxrec")]
+    public void The_balancing_tool_keeps_its_defaults_and_takes_any_first_seed_and_a_recording_of_one_it_plays(
+        string args, int seeds, int first, int levels, double cap, bool person, string? record)
+    {
+        var (request, exitCode, _, error) = Parse("balance", args.Length == 0 ? [] : args.Split(' '));
+
+        var run = Assert.IsType<BalanceRequest>(request);
+        Assert.Equal((0, ""), (exitCode, error));
+        Assert.Equal((seeds, first, levels, cap, person), (run.Seeds, run.FirstSeed, run.Levels, run.Cap, run.Person));
+        Assert.Equal((Environment.ProcessorCount, Path.Combine("docs", "balance.csv"), Path.Combine("docs", "balance.png")), (run.Jobs, run.Csv, run.Plot));
+        Assert.Equal(record, run.Record is { } r ? $"{r.Seed} {r.Level} {r.File}" : null);
     }
 }

@@ -24,23 +24,32 @@ internal static class ToolCommandLine
                 ? $"the first word must be one of {string.Join(", ", root.Subcommands.Select(c => c.Name))}"
                   + (result.Tokens.Count > 0 ? $" (got '{result.Tokens[0].Value}')." : ".")
                 : result.Errors[0].Message;
-            error.WriteLine($"{tool}: {message.ReplaceLineEndings(" ").Trim()}");
-            error.WriteLine();
-            // The usage of the command the mistake was made in.
-            string[] help = command == root ? ["--help"] : [command.Name, "--help"];
-            root.Parse(help).Invoke(new InvocationConfiguration { Output = error, Error = error });
-            return (null, BadOption);
+            return (null, Refuse(root, tool, message, error, command));
         }
         if (result.Action is not null)
             return (null, result.Invoke(new InvocationConfiguration { Output = output, Error = error }));
         return (result, 0);
     }
 
+    /// <summary>
+    /// A command line refused after the parse (options that do not go together): the one-line message and the usage
+    /// of <paramref name="command"/> (the root's by default) on the error stream; returns the exit code, 2.
+    /// </summary>
+    public static int Refuse(RootCommand root, string tool, string message, TextWriter error, Command? command = null)
+    {
+        error.WriteLine($"{tool}: {message.ReplaceLineEndings(" ").Trim()}");
+        error.WriteLine();
+        // The usage of the command the mistake was made in.
+        string[] help = command is null || command == root ? ["--help"] : [command.Name, "--help"];
+        root.Parse(help).Invoke(new InvocationConfiguration { Output = error, Error = error });
+        return BadOption;
+    }
+
     /// <summary>A seed of the random source: any whole number a seed can be, as the program takes it.</summary>
-    public static Option<int> Seed(int fallback) => new("--seed")
+    public static Option<int> Seed(int fallback, string name = "--seed", string description = "Seed of the random source") => new(name)
     {
         HelpName = "N",
-        Description = "Seed of the random source",
+        Description = description,
         DefaultValueFactory = _ => fallback,
         CustomParser = r => (int)WholeNumber(r, int.MinValue, int.MaxValue),
     };

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -7,66 +8,13 @@ using Timberhex.Game.Tuning;
 // The balancing tool: N seeds × the first levels, played headless by the bot in parallel, written as a CSV and
 // a PNG plot, with a summary table. Exit code 0 when no level failed, erred or went over the limit; 1 otherwise;
 // 2 on a bad option.
-const string Usage = """
-usage: dotnet run --project tools/Timberhex.Balance -c Release -- [options]
-  --seeds N       seeds to play (default 8), the first is --first-seed (default 1)
-  --levels N      levels to play per seed (default 100)
-  --jobs N        seeds played at once (default: every core)
-  --cap S         game seconds after which a level counts as stuck and its seed stops (default 1200)
-  --data DIR      folder of the data files to balance (default: the ones built with the tool)
-  --csv FILE      the CSV written (default docs/balance.csv)
-  --plot FILE     the PNG written (default docs/balance.png)
-  --person        also play every seed with the bot at a person's pace (a reaction time, a hand's drags, only
-                  what the screen shows) and put the two side by side; its rows go to the CSV and PNG named
-                  with "-person"
-  --record S L FILE  keep the recording of seed S's game from its start to the end of level L in FILE (replay
-                  it with the program: --replay FILE; with --data, the replay must use the same data files)
-""";
 
 // A worker plays one seed on its main thread and prints its rows: see SeedProcess.
 if (args.Length > 0 && args[0] == SeedProcess.WorkerFlag) return SeedProcess.Work(args);
 
-var seeds = 8;
-var firstSeed = 1;
-var levels = 100;
-var jobs = Environment.ProcessorCount;
-var cap = 1200.0;
-string? dataFolder = null;
-var csv = Path.Combine("docs", "balance.csv");
-var plot = Path.Combine("docs", "balance.png");
-var person = false;
-(int Seed, int Level, string File)? record = null;
-for (var i = 0; i < args.Length; i++)
-{
-    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-    int Int() => int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : throw new ArgumentException($"{args[i - 1]} needs a whole number above 0");
-    try
-    {
-        switch (args[i])
-        {
-            case "--seeds": seeds = Int(); break;
-            case "--first-seed": firstSeed = Int(); break;
-            case "--levels": levels = Int(); break;
-            case "--jobs": jobs = Int(); break;
-            case "--cap": cap = Int(); break;
-            case "--data": dataFolder = Next(); break;
-            case "--csv": csv = Next(); break;
-            case "--plot": plot = Next(); break;
-            case "--person": person = true; break;
-            case "--record": record = (Int(), Int(), Next()); break;
-            case "--help" or "-h":
-                Console.Write(Usage);
-                return 0;
-            default: throw new ArgumentException($"unknown option {args[i]}");
-        }
-    }
-    catch (ArgumentException e)
-    {
-        Console.Error.WriteLine($"balance: {e.Message}");
-        Console.Error.Write(Usage);
-        return 2;
-    }
-}
+var (request, parsed) = BalanceCommandLine.Parse(args, Console.Out, Console.Error);
+if (request is null) return parsed;
+var (seeds, firstSeed, levels, jobs, cap, dataFolder, csv, plot, person, record) = request;
 
 GameData data;
 try { data = dataFolder is null ? GameData.LoadShipped() : GameData.Load(dataFolder); }
@@ -76,31 +24,36 @@ catch (GameDataException e)
     return 2;
 }
 
-Console.WriteLine($"balance: {seeds} seeds × {levels} levels, {Math.Min(jobs, seeds)} at once, data from {dataFolder ?? GameData.ShippedFolder}");
+// Each bot's game of a seed is a job of its own, the person's (the longer ones) first, so that no core is left
+// with a long game started last while the others stand idle.
+var games = new List<(int Index, bool Person)>();
+if (person)
+    for (var s = 0; s < seeds; s++) games.Add((s, true));
+for (var s = 0; s < seeds; s++) games.Add((s, false));
+Console.WriteLine($"balance: {seeds} seeds × {levels} levels{(person ? ", both bots" : "")}, {Math.Min(jobs, games.Count)} games at once on {Environment.ProcessorCount} cores, data from {dataFolder ?? GameData.ShippedFolder}");
 var wall = Stopwatch.StartNew();
 var done = 0;
-var seedsDone = 0;
+var gamesDone = 0;
 var rowsOf = new List<LevelRow>[seeds];
 var personRowsOf = new List<LevelRow>[seeds];
+for (var s = 0; s < seeds; s++) (rowsOf[s], personRowsOf[s]) = (new List<LevelRow>(), new List<LevelRow>());
 var failures = new List<string>();
 var notes = new List<string>();
-var work = Task.Run(() => Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, s =>
+var work = Task.Run(() => Parallel.ForEach(Partitioner.Create(games, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, game =>
 {
-    var rows = rowsOf[s] = new List<LevelRow>();
+    var seed = firstSeed + game.Index;
+    var rows = game.Person ? personRowsOf[game.Index] : rowsOf[game.Index];
     try
     {
-        SeedProcess.Run(firstSeed + s, levels, cap, dataFolder, row => { rows.Add(row); Interlocked.Increment(ref done); },
-            note => { lock (notes) notes.Add(note); }, record: record is { } r && r.Seed == firstSeed + s ? (r.Level, r.File) : null);
-        var personRows = personRowsOf[s] = new List<LevelRow>();
-        if (person)
-            SeedProcess.Run(firstSeed + s, levels, cap, dataFolder, row => { personRows.Add(row); Interlocked.Increment(ref done); },
-                note => { lock (notes) notes.Add("person " + note); }, person: true);
+        SeedProcess.Run(seed, levels, cap, dataFolder, row => { rows.Add(row); Interlocked.Increment(ref done); },
+            note => { lock (notes) notes.Add(game.Person ? "person " + note : note); }, person: game.Person,
+            record: !game.Person && record is { } r && r.Seed == seed ? (r.Level, r.File) : null);
     }
     catch (Exception e)
     {
-        lock (failures) failures.Add($"seed {firstSeed + s}: {e.GetType().Name}: {e.Message}");
+        lock (failures) failures.Add($"{(game.Person ? "person " : "")}seed {seed}: {e.GetType().Name}: {e.Message}");
     }
-    Interlocked.Increment(ref seedsDone);
+    Interlocked.Increment(ref gamesDone);
 }));
 
 var total = seeds * levels * (person ? 2 : 1);
@@ -110,11 +63,11 @@ while (!work.Wait(interactive ? 250 : 1000))
 {
     if (!interactive && wall.Elapsed - lastLine < TimeSpan.FromSeconds(15)) continue;
     lastLine = wall.Elapsed;
-    var line = Bar(Volatile.Read(ref done), total, Volatile.Read(ref seedsDone), seeds, wall.Elapsed);
+    var line = Bar(Volatile.Read(ref done), total, Volatile.Read(ref gamesDone), games.Count, wall.Elapsed);
     if (interactive) Console.Write($"\r{line}");
     else Console.WriteLine(line);
 }
-Console.WriteLine((interactive ? "\r" : "") + Bar(done, total, seedsDone, seeds, wall.Elapsed));
+Console.WriteLine((interactive ? "\r" : "") + Bar(done, total, gamesDone, games.Count, wall.Elapsed));
 
 var rows = rowsOf.SelectMany(r => r).OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
 WriteCsv(csv, rows);
@@ -140,11 +93,11 @@ if (person)
 }
 return exit;
 
-static string Bar(int done, int total, int seedsDone, int seeds, TimeSpan elapsed)
+static string Bar(int done, int total, int gamesDone, int games, TimeSpan elapsed)
 {
     const int width = 40;
     var filled = total == 0 ? width : done * width / total;
-    return $"[{new string('#', filled)}{new string('.', width - filled)}] {done}/{total} levels, {seedsDone}/{seeds} seeds done, {elapsed:hh\\:mm\\:ss}";
+    return $"[{new string('#', filled)}{new string('.', width - filled)}] {done}/{total} levels, {gamesDone}/{games} games done, {elapsed:hh\\:mm\\:ss}";
 }
 
 static void WriteCsv(string file, List<LevelRow> rows)
