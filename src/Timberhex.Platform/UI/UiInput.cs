@@ -131,14 +131,22 @@ public sealed class UiInput : Component
         var components = o.ComponentList;
         Canvas? canvas = null;
         RectTransform? rect = null;
+        var catches = false;
+        // One look at each part: the canvas, the first rectangle, and whether any part catches the pointer.
         for (var i = 0; i < components.Count; i++)
         {
-            var c = components[i];
-            if (c.IsDestroyed) continue;
-            if (c is Canvas found) canvas ??= found;
-            else if (c is RectTransform r) rect ??= r;
+            switch (components[i])
+            {
+                case { IsDestroyed: true }: break;
+                case Canvas found: canvas ??= found; break;
+                case RectTransform r: rect ??= r; break;
+                case Button { IsActiveAndEnabled: true }:
+                case Graphic { IsActiveAndEnabled: true, RaycastTarget: true }:
+                    catches = true;
+                    break;
+            }
         }
-        if (rect is not null && Catches(o) && rect.ContainsIn(point, canvas, parentMin, parentSize)) best = rect;
+        if (rect is not null && catches && rect.ContainsIn(point, canvas, parentMin, parentSize)) best = rect;
         if (t.ChildCount == 0) return best;
         var min = Vector2.Zero;
         var size = Vector2.Zero;
@@ -151,21 +159,6 @@ public sealed class UiInput : Component
         }
         for (var i = 0; i < t.ChildCount; i++) best = Search(t.GetChild(i), point, best, min, size);
         return best;
-    }
-
-    private static bool Catches(SceneObject o)
-    {
-        var components = o.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Button { IsActiveAndEnabled: true }:
-                case Graphic { IsActiveAndEnabled: true, RaycastTarget: true }:
-                    return true;
-            }
-        }
-        return false;
     }
 
     private static Button? ButtonOf(RectTransform? element)
