@@ -48,7 +48,7 @@ public sealed partial class LumberjackController
         // routine started for it alone would end at once and keep the lumberjack counted as busy.
         trees.RemoveAll(static t => t.IsCompletelyDestroyed);
         if (_choppingCoroutine is null && trees.Count > 0 && IsActiveAndEnabled)
-            _choppingCoroutine = StartRoutine((_chopRuns.TryPop(out var run) ? run : new ChopRun(this)).Begin(trees));
+            _choppingCoroutine = StartChopRun();
     }
 
     /// <summary>Stops the chopping routine and the swing series it waits on.</summary>

@@ -1,7 +1,6 @@
 using Timberhex.Game.Events;
 using Timberhex.Game.Shop;
 using Timberhex.Platform.Events;
-using Timberhex.Platform.Routines;
 using Timberhex.Platform.SceneGraph;
 using Timberhex.Platform.Tweening;
 
@@ -40,9 +39,6 @@ public sealed partial class LumberjackController
         }
         _logCount = _logContainer.ChildCount;
     }
-
-    private RoutineHandle StartSellRun(ShopHandler shop) =>
-        StartRoutine((_sellRuns.TryPop(out var run) ? run : new SellRun(this)).Begin(shop));
 
     /// <summary>Sends the newest log flying to the shop; false when there is none.</summary>
     private bool SendLog(ShopHandler shop)

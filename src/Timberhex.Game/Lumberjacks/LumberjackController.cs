@@ -77,13 +77,7 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
     private readonly List<Collider> _overlap = new();
     private readonly List<DestructableTree> _neighbourTrees = new();
     private readonly List<ShopHandler> _neighbourShops = new();
-    // The work routines' bodies, reused: each goes back here when the scheduler lets go of its run.
-    private readonly Stack<ChopRun> _chopRuns = new();
-    private readonly Stack<SwingRun> _swingRuns = new();
-    private readonly Stack<SellRun> _sellRuns = new();
-    private readonly Stack<SaleRun> _saleRuns = new();
     private readonly List<Transform> _transformBuffer = new();
-    private const int RunsOnShelf = 2;
 
     public LumberjackController()
     {
@@ -95,6 +89,10 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         _attemptSellAndChop = AttemptSellAndChop;
         _landed = Landed;
         _logArrived = LogArrived;
+        _chopping = new RunBodies(ChopTrees(), ChopTrees());
+        _swinging = new RunBodies(DoChopTrees(), DoChopTrees());
+        _selling = new RunBodies(SellLogs(), SellLogs());
+        _sales = new RunBodies(SellLog(), SellLog());
     }
 
     SceneObject IDraggable.SceneObject => SceneObject;
@@ -205,6 +203,9 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         _neighbourTrees.EnsureCapacity(parts);
         _neighbourShops.EnsureCapacity(shops);
         _targetTrees.EnsureCapacity(parts);
+        _orderedTrees.EnsureCapacity(parts);
+        _treeDistances.EnsureCapacity(parts);
+        _group.EnsureCapacity(parts);
         // Two stacks merged, of the largest class, are the most a back holds.
         var logs = _lumberjackClass.stats.maxCapacity;
         if (HiringHandler.Instance is { } hiring)
@@ -212,13 +213,6 @@ public sealed partial class LumberjackController : Component, IDraggable, IOccup
         _logContainer.EnsureChildCapacity(2 * logs);
         // The scratch of dropping them all at once, or of emptying the hand (an axe and its parts).
         _transformBuffer.EnsureCapacity(Math.Max(2 * logs, 16));
-        // Two bodies of each kind: a run that ends goes back on its shelf only at the end of the scheduler's pass, and
-        // the next one may start in that same pass.
-        while (_chopRuns.Count < RunsOnShelf) _chopRuns.Push(new ChopRun(this));
-        foreach (var run in _chopRuns) run.MakeRoom(parts);
-        while (_swingRuns.Count < RunsOnShelf) _swingRuns.Push(new SwingRun(this));
-        while (_sellRuns.Count < RunsOnShelf) _sellRuns.Push(new SellRun(this));
-        while (_saleRuns.Count < RunsOnShelf) _saleRuns.Push(new SaleRun(this));
     }
 
     /// <summary>Full set-up on the board: the carried logs rebuilt from <see cref="LogCount"/>, the class's look, the tile below; work starts after <paramref name="startBehaviourDelay"/> seconds of real time.</summary>

@@ -129,6 +129,39 @@ public sealed class RoutinePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_enumerable_gives_its_body_to_the_next_run_once_the_last_was_let_go_of_and_never_to_two_runs()
+    {
+        var wait = new WaitForSeconds(0.05f);
+        var (started, ended) = (0, 0);
+        IEnumerable Work()
+        {
+            started++;
+            yield return wait;
+            ended++;
+        }
+        var work = Work();
+        var first = work.GetEnumerator();
+        _host.StartRoutine(first);
+        // The first run still waits: the second gets a body of its own.
+        var second = work.GetEnumerator();
+        _host.StartRoutine(second);
+        Assert.NotSame(first, second);
+        _clock.Run(0.2);
+        Assert.Equal((2, 2), (started, ended));
+
+        // Ended or stopped, a run's body is free again once the scheduler has let go of it, so a lumberjack's
+        // work routines, started over and over from enumerables made once, allocate nothing.
+        _host.StartRoutine(work.GetEnumerator()).Stop();
+        _clock.Frame();
+        Assert.Equal(0, AllocationMeter.Measure(() =>
+        {
+            _host.StartRoutine(work.GetEnumerator());
+            _clock.Run(0.1);
+        }));
+        Assert.Equal(started - 1, ended);
+    }
+
+    [Fact]
     public void A_stopped_body_whose_clean_up_throws_is_reported_as_its_error_and_the_others_run_on()
     {
         _scene.CatchErrors = true;
