@@ -72,6 +72,7 @@ public sealed class GameManager : Component, IGameContext
     private bool _loading;
     private readonly Action<GameEvent> _onMessage;
     private readonly LevelSnapshot _levelSnapshot = new();
+    private readonly StoredRecord<LevelStateData> _storedLevel = new(SaveFormat.LevelState);
     // The play time the stored record holds: see SaveLevelState.
     private double _storedPlaySeconds;
 
@@ -465,11 +466,35 @@ public sealed class GameManager : Component, IGameContext
 
     // ----- saving -----
 
-    private void WriteLevelState(Platform.Saving.SaveStore store, double playSeconds)
+    // The time played moves on every frame: on its own it is no reason to write the file again. It rides along
+    // with any other change, so a save that finds nothing else changed writes nothing; one that the store holds
+    // already, values and all, does not even write the record's JSON.
+    private void WriteLevelState(Platform.Saving.SaveStore store, bool timeNow)
     {
-        SaveFormat.LevelState.Save(store, _levelSnapshot.Take(_currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
-            _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null, _levelTally.CoinsEarned, playSeconds));
-        _storedPlaySeconds = playSeconds;
+        var writesAnyway = timeNow || store.IsDirty;
+        var playSeconds = _levelTally.PlaySeconds;
+        var record = _levelSnapshot.Take(_currentLevelIndex.Value, _hexGridSpawner, _treeSpawner, HiringHandler.Instance,
+            _levelPrefabShop.IsPresent() ? _levelPrefabShop!.Transform : null, _levelTally.CoinsEarned, writesAnyway ? playSeconds : _storedPlaySeconds);
+        if (_storedLevel.Knows(store))
+        {
+            if (!_storedLevel.IsStored(store, record))
+            {
+                // Something else changed (the store holds the record stored last, so any other value is other bytes).
+                record.playSeconds = playSeconds;
+                _storedLevel.Write(store, record);
+            }
+        }
+        else
+        {
+            // Whatever the store holds, only its bytes can tell whether anything but the time changed.
+            _storedLevel.Write(store, record);
+            if (!writesAnyway && store.IsDirty && record.playSeconds != playSeconds)
+            {
+                record.playSeconds = playSeconds;
+                _storedLevel.Write(store, record);
+            }
+        }
+        _storedPlaySeconds = record.playSeconds;
     }
 
     public void RequestSave() => _requestSave = true;
@@ -524,12 +549,7 @@ public sealed class GameManager : Component, IGameContext
         var store = Scene.SaveStore;
         try
         {
-            // The time played moves on every frame: on its own it is no reason to write the file again. It rides
-            // along with any other change, so a save that finds nothing else changed still writes nothing.
-            var writesAnyway = timeNow || store.IsDirty;
-            WriteLevelState(store, writesAnyway ? _levelTally.PlaySeconds : _storedPlaySeconds);
-            if (!writesAnyway && store.IsDirty && _storedPlaySeconds != _levelTally.PlaySeconds)
-                WriteLevelState(store, _levelTally.PlaySeconds);
+            WriteLevelState(store, timeNow);
         }
         catch (ArgumentException e)
         {

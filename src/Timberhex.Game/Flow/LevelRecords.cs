@@ -192,6 +192,7 @@ public sealed class LevelRecords : Component
     // Into kept records and the store's buffer: a save allocates nothing.
     private readonly LevelBestData _bestData = new();
     private readonly LifetimeData _lifetimeData = new();
+    private readonly StoredRecord<LifetimeData> _storedLifetime = new(SaveFormat.Lifetime);
 
     private void SaveBests()
     {
@@ -228,7 +229,7 @@ public sealed class LevelRecords : Component
         Lifetime.CopyTo(_lifetimeData);
         var seconds = Lifetime.SecondsPlayed;
         _lifetimeData.secondsPlayed = exactTime ? Math.Round(seconds, 1) : Math.Floor(seconds / 60) * 60;
-        SaveFormat.Lifetime.Save(Scene.SaveStore, _lifetimeData);
+        _storedLifetime.Save(Scene.SaveStore, _lifetimeData);
     }
 
     // ----- the records screen -----

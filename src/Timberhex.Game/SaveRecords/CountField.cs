@@ -8,6 +8,8 @@ internal sealed class CountField<T>(string name, Func<T, long> get, Action<T, lo
 {
     internal override void Write(Utf8JsonWriter w, T record) => w.WriteNumber(EncodedName, get(record));
 
+    internal override void Visit(T record, FieldValues values) => values.Number(get(record));
+
     internal override bool Read(JsonElement obj, T record, SaveReading reading, string owner)
     {
         set(record, 0);

@@ -8,6 +8,8 @@ internal sealed class IntField<T>(string name, Func<T, int> get, Action<T, int> 
 {
     internal override void Write(Utf8JsonWriter w, T record) => w.WriteNumber(EncodedName, get(record));
 
+    internal override void Visit(T record, FieldValues values) => values.Number((long)get(record));
+
     internal override bool Read(JsonElement obj, T record, SaveReading reading, string owner)
     {
         set(record, absent);

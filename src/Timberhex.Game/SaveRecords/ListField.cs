@@ -15,6 +15,17 @@ internal sealed class ListField<T, TItem>(string name, Func<T, List<TItem>> get,
         w.WriteEndArray();
     }
 
+    internal override void Visit(T record, FieldValues values)
+    {
+        var list = get(record);
+        values.Number((long)list.Count);
+        foreach (var item in list)
+        {
+            if (values.Differs) return;
+            items.Visit(item, values);
+        }
+    }
+
     internal override bool Read(JsonElement obj, T record, SaveReading reading, string owner)
     {
         var into = get(record);

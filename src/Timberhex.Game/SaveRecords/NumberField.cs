@@ -10,6 +10,8 @@ internal sealed class NumberField<T>(string name, Func<T, double> get, Action<T,
 {
     internal override void Write(Utf8JsonWriter w, T record) => w.WriteNumber(EncodedName, get(record));
 
+    internal override void Visit(T record, FieldValues values) => values.Number(get(record));
+
     internal override bool Read(JsonElement obj, T record, SaveReading reading, string owner)
     {
         set(record, absent);

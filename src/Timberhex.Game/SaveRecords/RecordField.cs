@@ -10,6 +10,9 @@ public abstract class RecordField<T> : SaveField where T : class
     /// <summary>Writes the member, name and value, into the record's object.</summary>
     internal abstract void Write(Utf8JsonWriter w, T record);
 
+    /// <summary>Passes the member's value, as <see cref="Write"/> would write it, to <paramref name="values"/>.</summary>
+    internal abstract void Visit(T record, FieldValues values);
+
     /// <summary>
     /// Reads the member of <paramref name="obj"/> into <paramref name="record"/>: absent, it takes its default;
     /// unusable, its default or its nearest value with a log line. False when the entry cannot be restored without it.

@@ -33,6 +33,16 @@ public sealed class RecordSchema<T> : IRecordSchema where T : class, new()
         w.WriteEndObject();
     }
 
+    /// <summary>Passes every value <see cref="Write"/> would write, in the same order, to <paramref name="values"/>.</summary>
+    internal void Visit(T record, FieldValues values)
+    {
+        foreach (var field in _fields)
+        {
+            if (values.Differs) return;
+            field.Visit(record, values);
+        }
+    }
+
     /// <summary>
     /// The record held by <paramref name="obj"/>, read tolerantly: every field that reads is kept, every one that
     /// does not takes its default with a log line. Null when <paramref name="obj"/> is not an object or lacks a

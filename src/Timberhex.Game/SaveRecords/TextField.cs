@@ -7,6 +7,8 @@ internal sealed class TextField<T>(string name, Func<T, string> get, Action<T, s
 {
     internal override void Write(Utf8JsonWriter w, T record) => w.WriteString(EncodedName, get(record));
 
+    internal override void Visit(T record, FieldValues values) => values.Text(get(record));
+
     internal override bool Read(JsonElement obj, T record, SaveReading reading, string owner)
     {
         set(record, "");

@@ -24,6 +24,14 @@ internal sealed class VectorField<T>(string name, Func<T, Vector3> get, Action<T
         w.WriteEndObject();
     }
 
+    internal override void Visit(T record, FieldValues values)
+    {
+        var v = get(record);
+        values.Number(v.X);
+        values.Number(v.Y);
+        values.Number(v.Z);
+    }
+
     internal override bool Read(JsonElement obj, T record, SaveReading reading, string owner)
     {
         set(record, Vector3.Zero);

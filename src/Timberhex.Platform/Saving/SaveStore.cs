@@ -41,6 +41,8 @@ public sealed class SaveStore : IDisposable
         public byte[] Json = [];
         public int Length;
         public JsonElement? Element;
+        // Which change of the store put this value there: see ValueStamp.
+        public long Stamp;
 
         public ReadOnlySpan<byte> Span => Json.AsSpan(0, Length);
 
@@ -74,6 +76,8 @@ public sealed class SaveStore : IDisposable
     private double _lastFrameTime;
     private double _lastAttemptTime = double.NegativeInfinity;
     private int _failedAttempts;
+    // Values put in so far, counting those read from the file: the last one's number is the newest value's stamp.
+    private long _valuesPut;
 
     internal SaveStore(DebugLog log) => _log = log;
 
@@ -147,7 +151,9 @@ public sealed class SaveStore : IDisposable
         RemoveLeftoverTemp();
         foreach (var (key, value) in ReadFile())
         {
-            if (!_touchedBeforeInitialise.Contains(key)) _values[key] = value;
+            if (_touchedBeforeInitialise.Contains(key)) continue;
+            value.Stamp = ++_valuesPut;
+            _values[key] = value;
         }
         _touchedBeforeInitialise.Clear();
         _writer = new BackgroundFileWriter(FilePath) { BeforeRename = _beforeRename };
@@ -223,9 +229,24 @@ public sealed class SaveStore : IDisposable
             _values[key] = entry;
         }
         entry.Set(json);
+        entry.Stamp = ++_valuesPut;
         if (!IsInitialised) _touchedBeforeInitialise.Add(key);
         IsDirty = true;
     }
+
+    /// <summary>
+    /// A number that is the same for as long as the value under <paramref name="key"/> stays as it is, and
+    /// different once anything stores another value there, deletes it or reads it from the file; 0 while there is
+    /// none. A writer that knows what it stored last under a stamp knows the store still holds it.
+    /// </summary>
+    public long ValueStamp(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var entry) ? entry.Stamp : 0;
+    }
+
+    /// <summary>Values written as JSON through <see cref="BeginValue"/> so far (the records a game writes itself).</summary>
+    public long ValuesWritten { get; private set; }
 
     /// <summary>
     /// A JSON writer, emptied, for one value to store with <see cref="EndValue"/>: a caller that writes its
@@ -233,6 +254,7 @@ public sealed class SaveStore : IDisposable
     /// </summary>
     public Utf8JsonWriter BeginValue()
     {
+        ValuesWritten++;
         _recordBuffer.ResetWrittenCount();
         var writer = _recordWriter ??= new Utf8JsonWriter(_recordBuffer, new JsonWriterOptions { MaxDepth = SaveJson.MaxDepth });
         writer.Reset(_recordBuffer);
