@@ -208,6 +208,36 @@ public sealed class RendererTests
     }
 
     [WindowFact]
+    public void Figures_of_two_tints_hidden_behind_one_wall_each_show_their_own_tint()
+    {
+        Display.Require();
+        var frame = RenderHarness.Render(320, 480, scene =>
+        {
+            var meshes = new MeshLibrary();
+            AddCamera(scene, new Vector3(0, 2, -8), new Vector3(0, 1, 0));
+            foreach (var (x, tint) in new[] { (-0.8f, Color.Blue), (0.8f, Color.Green) })
+            {
+                var figure = AddBox(scene, meshes, new Vector3(x, 1, 0), 1f, Color.Red);
+                var h = figure.SceneObject.AddComponent<HighlightEffect>();
+                h.Highlighted = true;
+                h.Outline = false;
+                h.SeeThrough = true;
+                h.SeeThroughTintColor = tint;
+            }
+            // One wall in front of both.
+            AddBox(scene, meshes, new Vector3(0, 1, -2), 1f, Color.Gray).Transform.LocalScale = new Vector3(4f, 3f, 0.2f);
+        });
+
+        var blue = frame.Centroid(static (r, g, b) => b > 200 && r < 60 && g < 60);
+        var green = frame.Centroid(static (r, g, b) => g > 200 && r < 60 && b < 60);
+        Assert.True(blue.Count > 300 && green.Count > 300, $"tinted: {blue.Count} blue, {green.Count} green pixels");
+        // Each tint over its own figure: the left one blue, the right one green (the picture's x runs left to
+        // right as the world's -x to +x seen from this side).
+        Assert.True(Math.Abs(blue.X - green.X) > 40, $"the tints overlap: blue at {blue.X:F0}, green at {green.X:F0}");
+        Assert.True(blue.Count < 2 * green.Count && green.Count < 2 * blue.Count, $"one tint spread over the other figure: {blue.Count} blue, {green.Count} green");
+    }
+
+    [WindowFact]
     public void A_see_through_figure_is_not_tinted_where_one_of_its_own_parts_covers_another()
     {
         Display.Require();
