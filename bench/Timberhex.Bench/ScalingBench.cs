@@ -14,16 +14,19 @@ public static class ScalingBench
 {
     public static readonly int[] Crews = [1, 5, 10, 20, 40];
 
+    /// <summary>Passes over the grid: the benchmark's repeats.</summary>
+    private static int Passes(BenchCommandLine.Choice choice) => choice.Runs;
+
     public static string Run(Fixtures fixtures, BenchCommandLine.Choice choice, bool windowed, List<string> notes)
     {
         var sb = new StringBuilder();
-        sb.Append(Grid("headless frame, µs (least of 3 windows)", fixtures, notes, island => new RowProcess.Request(RowProcess.Frame, island, 0)
+        sb.Append(Grid($"headless frame, µs (least of {Passes(choice)}×3 windows)", Passes(choice), fixtures, notes, island => new RowProcess.Request(RowProcess.Frame, island, 0)
         {
             Frames = Math.Max(60, choice.Frames / 2),
             Windows = 3,
         }));
         if (windowed)
-            sb.AppendLine().Append(Grid($"windowed frame, uncapped {choice.Size}, ms (least block of 20 frames)", fixtures, notes, island => new RowProcess.Request(RowProcess.Render, island, 0)
+            sb.AppendLine().Append(Grid($"windowed frame, uncapped {choice.Size}, ms (least of {Passes(choice)}×{Math.Max(40, choice.Frames / 3) / 20} blocks of 20 frames)", Passes(choice), fixtures, notes, island => new RowProcess.Request(RowProcess.Render, island, 0)
             {
                 Frames = Math.Max(40, choice.Frames / 3),
                 Size = $"{choice.Size.Width}x{choice.Size.Height}",
@@ -32,23 +35,34 @@ public static class ScalingBench
         return sb.ToString();
     }
 
-    private static string Grid(string title, Fixtures fixtures, List<string> notes, Func<Island, RowProcess.Request> request)
+    private static string Grid(string title, int passes, Fixtures fixtures, List<string> notes, Func<Island, RowProcess.Request> request)
     {
         var cells = new double[Crews.Length, FixtureIslands.Sizes.Length];
+        var noRoom = new bool[Crews.Length, FixtureIslands.Sizes.Length];
         for (var c = 0; c < Crews.Length; c++)
-            for (var t = 0; t < FixtureIslands.Sizes.Length; t++)
-            {
-                cells[c, t] = double.NaN;
-                var island = Island.Fixture(FixtureIslands.Sizes[t]);
-                try
+            for (var t = 0; t < FixtureIslands.Sizes.Length; t++) cells[c, t] = double.NaN;
+        // Whole passes over the grid, each cell once a pass: a spell of the machine's load falls on a few cells of
+        // one pass, not on every sample of one cell.
+        for (var pass = 0; pass < passes; pass++)
+            for (var c = 0; c < Crews.Length; c++)
+                for (var t = 0; t < FixtureIslands.Sizes.Length; t++)
                 {
-                    var from = fixtures.HeldCrew(island, Crews[c]);
-                    var result = RowProcess.Run(request(island) with { Crew = Crews[c], From = from }, fixtures);
-                    // The least window: on a shared machine the others' load only ever adds to a window's time.
-                    cells[c, t] = result.Figures[0].Min;
+                    if (noRoom[c, t]) continue;
+                    var island = Island.Fixture(FixtureIslands.Sizes[t]);
+                    try
+                    {
+                        var from = fixtures.HeldCrew(island, Crews[c]);
+                        var result = RowProcess.Run(request(island) with { Crew = Crews[c], From = from }, fixtures);
+                        // The least window: on a shared machine the others' load only ever adds to a window's time.
+                        var least = result.Figures[0].Min;
+                        if (double.IsNaN(cells[c, t]) || least < cells[c, t]) cells[c, t] = least;
+                    }
+                    catch (NoRoomException e)
+                    {
+                        noRoom[c, t] = true;
+                        notes.Add($"scaling: {e.Message}");
+                    }
                 }
-                catch (NoRoomException e) { notes.Add($"scaling: {e.Message}"); }
-            }
         var sb = new StringBuilder();
         sb.Append("| ").Append(title).Append(" | ");
         sb.AppendJoin(" | ", FixtureIslands.Sizes.Select(t => $"{t} tiles ({FixtureIslands.TreesOf(t)} trees)")).AppendLine(" |");
