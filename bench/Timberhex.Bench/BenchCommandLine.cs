@@ -25,7 +25,9 @@ public static class BenchCommandLine
         public required IReadOnlySet<string> Sections { get; init; }
         public int Runs { get; init; } = 3;
         public int Frames { get; init; } = 600;
-        public ScreenSize Size { get; init; } = new(540, 960);
+        /// <summary>The windows of the render and capped sections, each in turn (the first for the scaling table).</summary>
+        public IReadOnlyList<ScreenSize> Sizes { get; init; } = [new(540, 960)];
+        public ScreenSize Size => Sizes[0];
         public bool Fullscreen { get; init; }
         public string? FixturesFolder { get; init; }
         /// <summary>Where the render rows write their last game frame and floor frame as pictures; null: nowhere.</summary>
@@ -60,7 +62,7 @@ public static class BenchCommandLine
             Sections = sections,
             Runs = result.GetValue(o.Runs) ?? 3,
             Frames = result.GetValue(o.Frames) ?? 600,
-            Size = result.GetValue(o.Size),
+            Sizes = result.GetValue(o.Size)!,
             Fullscreen = result.GetValue(o.Fullscreen),
             FixturesFolder = result.GetValue(o.Fixtures) is { } f ? Path.GetFullPath(f) : null,
             PicturesFolder = result.GetValue(o.Pictures) is { } p ? Path.GetFullPath(p) : null,
@@ -117,12 +119,12 @@ public static class BenchCommandLine
             CustomParser = r => Whole(r, "--frames", 1),
         };
 
-        public readonly Option<ScreenSize> Size = new("--size")
+        public readonly Option<IReadOnlyList<ScreenSize>> Size = new("--size")
         {
-            HelpName = "WxH",
-            Description = "Window size of the render and capped sections",
-            DefaultValueFactory = _ => new ScreenSize(540, 960),
-            CustomParser = ParseSize,
+            HelpName = "WxH[,WxH...]",
+            Description = "Window sizes of the render and capped sections, each in turn (the scaling table takes the first)",
+            DefaultValueFactory = _ => [new ScreenSize(540, 960)],
+            CustomParser = ParseSizes,
         };
 
         public readonly Option<bool> Fullscreen = new("--fullscreen")
@@ -178,13 +180,21 @@ public static class BenchCommandLine
             return null;
         }
 
-        private static ScreenSize ParseSize(ArgumentResult r)
+        private static List<ScreenSize> ParseSizes(ArgumentResult r)
         {
             var text = Token(r);
-            if (ScreenSize.TryParse(text, out var size)) return size;
-            r.AddError(string.Create(CultureInfo.InvariantCulture,
-                $"--size must be WIDTHxHEIGHT in pixels, each 1 to {ScreenSize.MaximumSide}, e.g. 540x960 (got '{text}')."));
-            return new ScreenSize(540, 960);
+            var sizes = new List<ScreenSize>();
+            foreach (var part in text.Split(','))
+            {
+                if (ScreenSize.TryParse(part.Trim(), out var size)) sizes.Add(size);
+                else
+                {
+                    r.AddError(string.Create(CultureInfo.InvariantCulture,
+                        $"--size must be WIDTHxHEIGHT in pixels, each 1 to {ScreenSize.MaximumSide}, e.g. 540x960, or several with commas (got '{text}')."));
+                    return [new ScreenSize(540, 960)];
+                }
+            }
+            return sizes;
         }
 
         private static Island? ParseIsland(ArgumentResult r)

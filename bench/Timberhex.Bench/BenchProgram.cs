@@ -49,21 +49,26 @@ public static class BenchProgram
         }
 
         var largest = fixtures.LargestIsland;
-        var size = $"{choice.Size.Width}x{choice.Size.Height}";
+        var sizes = choice.Sizes.Select(s => $"{s.Width}x{s.Height}").ToArray();
         var windows = Math.Max(5, choice.Runs);
         Section("render", needsDisplay: true, () =>
         {
-            foreach (var crew in HeldCrews)
-                Row(new RowProcess.Request(RowProcess.Render, largest, crew, fixtures.HeldCrew(largest, crew)) { Frames = choice.Frames, Size = size, Pictures = choice.PicturesFolder });
-            Row(new RowProcess.Request(RowProcess.Render, largest, 0, fixtures.HeldCrew(largest, 20)) { Frames = choice.Frames, Size = size, Pictures = choice.PicturesFolder });
-            var big = Island.Fixture(300);
-            Row(new RowProcess.Request(RowProcess.Render, big, 40, fixtures.HeldCrew(big, 40)) { Frames = choice.Frames, Size = size, Pictures = choice.PicturesFolder });
+            foreach (var size in sizes)
+            {
+                foreach (var crew in HeldCrews)
+                    Row(new RowProcess.Request(RowProcess.Render, largest, crew, fixtures.HeldCrew(largest, crew)) { Frames = choice.Frames, Size = size, Pictures = choice.PicturesFolder });
+                Row(new RowProcess.Request(RowProcess.Render, largest, 0, fixtures.HeldCrew(largest, 20)) { Frames = choice.Frames, Size = size, Pictures = choice.PicturesFolder });
+                var big = Island.Fixture(300);
+                Row(new RowProcess.Request(RowProcess.Render, big, 40, fixtures.HeldCrew(big, 40)) { Frames = choice.Frames, Size = size, Pictures = choice.PicturesFolder });
+            }
         });
         Section("capped", needsDisplay: true, () =>
         {
             var big = Island.Fixture(300);
-            foreach (var island in new[] { largest, big })
-                Row(new RowProcess.Request(RowProcess.Capped, island, 40, fixtures.HeldCrew(island, 40)) { Frames = choice.Frames, Size = size, Fullscreen = choice.Fullscreen });
+            // Fullscreen takes the display's size: one pass.
+            foreach (var size in choice.Fullscreen ? sizes[..1] : sizes)
+                foreach (var island in new[] { largest, big })
+                    Row(new RowProcess.Request(RowProcess.Capped, island, 40, fixtures.HeldCrew(island, 40)) { Frames = choice.Frames, Size = size, Fullscreen = choice.Fullscreen });
         });
         Section("headless", needsDisplay: false, () => figures.AddRange(HeadlessBench.Speed(fixtures, choice.Runs)));
         Section("frame", needsDisplay: false, () =>

@@ -55,6 +55,7 @@ public sealed class ToolCommandLineTests
     [InlineData("bench", "--only", "render,everything")]
     [InlineData("bench", "--only", ",")]
     [InlineData("bench", "--size", "0x960")]
+    [InlineData("bench", "--size", "540x960,big")]
     [InlineData("bench", "--fixtures", " ")]
     [InlineData("bench", "--pictures", "")]
     [InlineData("bench", "--runs")]
@@ -154,14 +155,15 @@ public sealed class ToolCommandLineTests
     [InlineData("", "render,capped,headless,frame,save,start,replay", 3, 600, "540x960")]
     [InlineData("--only scaling --runs 1 --frames 300 --size 1280x720", "scaling", 1, 300, "1280x720")]
     [InlineData("--only capped,render --fullscreen", "capped,render", 3, 600, "540x960")]
-    public void The_benchmark_takes_its_sections_repeats_frames_and_window(string args, string sections, int runs, int frames, string size)
+    [InlineData("--only capped --size 540x960,1280x720,1080x1920", "capped", 3, 600, "540x960,1280x720,1080x1920")]
+    public void The_benchmark_takes_its_sections_repeats_frames_and_windows(string args, string sections, int runs, int frames, string sizes)
     {
         var (request, exitCode, _, error) = Parse("bench", args.Length == 0 ? [] : args.Split(' '));
 
         var choice = Assert.IsType<BenchCommandLine.Choice>(request);
         Assert.Equal((0, ""), (exitCode, error));
         Assert.Equal(sections.Split(',').Order(), choice.Sections.Order());
-        Assert.Equal((runs, frames, size), (choice.Runs, choice.Frames, choice.Size.ToString()));
+        Assert.Equal((runs, frames, sizes), (choice.Runs, choice.Frames, string.Join(',', choice.Sizes)));
         Assert.Null(choice.Row);
     }
 
