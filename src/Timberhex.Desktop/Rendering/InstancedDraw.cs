@@ -8,7 +8,7 @@ namespace Timberhex.Desktop.Rendering;
 /// fills and deletes a buffer (and allocates its copy of the placements) on every call, which costs a software
 /// renderer's main thread more than many small meshes' vertices do, on every call of every pass.
 /// </summary>
-public sealed unsafe class InstancedDraw : IDisposable
+internal sealed unsafe class InstancedDraw : IDisposable
 {
     /// <summary>Placements the buffer holds; a bigger batch goes in turns.</summary>
     private const int Capacity = 1024;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Timberhex.Game.Board;
 
 /// <summary>The board as the parts of a level read it: its tiles and the questions they ask of them.</summary>
-public interface IHexBoard
+internal interface IHexBoard
 {
     /// <summary>The tiles, row by row.</summary>
     List<List<Tile>> HexTiles { get; }

@@ -10,7 +10,7 @@ namespace Timberhex.Game.SaveRecords;
 /// the noted values stale (another writer of the key, a load, a write that failed halfway) makes the next save
 /// write the record in full, as every save did before.
 /// </summary>
-public sealed class StoredRecord<T>(RecordSaveKey<T> key) where T : class, new()
+internal sealed class StoredRecord<T>(RecordSaveKey<T> key) where T : class, new()
 {
     private readonly FieldValues _values = new();
     private SaveStore? _store;
