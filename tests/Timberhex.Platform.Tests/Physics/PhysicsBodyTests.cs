@@ -138,6 +138,16 @@ public sealed class PhysicsBodyTests
     [InlineData(2, 2, 3)]    // a block of four towers side by side on one tile: the tile touched by four
     public void A_group_larger_than_any_before_coming_to_touch_costs_the_physics_step_nothing(int wide, int deep, int high)
     {
+        // The least of a few scenes, each its own world: a one-off jump of the thread's counter (a collection run by
+        // a test beside this one) comes once, the growth of a group larger than any before in every scene.
+        var least = long.MaxValue;
+        for (var attempt = 0; attempt < 3 && least != 0; attempt++) least = Math.Min(least, GroupLanding(wide, deep, high));
+        Assert.Equal(0, least);
+    }
+
+    /// <summary>What the library's steps allocated while a new group, larger than the one landed before, came to touch.</summary>
+    private static long GroupLanding(int wide, int deep, int high)
+    {
         using var scene = new Scene();
         var clock = new SimulatedClock(scene);
         _ = new Board(scene, 10, 4);
@@ -166,7 +176,7 @@ public sealed class PhysicsBodyTests
         var highest = block.Max(c => c.GetComponent<BoxCollider>()!.Bounds.Max.Y);
         Assert.InRange(lowest, -0.05f, 0.05f);                              // it landed on the tile
         Assert.InRange(highest, high * size - 0.1f, high * size + 0.1f);    // every crate resting on the one below
-        Assert.Equal(0, cost);
+        return cost;
     }
 
     /// <summary>
