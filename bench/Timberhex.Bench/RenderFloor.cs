@@ -19,37 +19,13 @@ namespace Timberhex.Bench;
 /// </summary>
 internal sealed class RenderFloor : IDisposable
 {
-    private readonly ShaderProgram _lit = new("lit", instanced: true);
-    private readonly ShaderProgram _effect = new("effect", instanced: true);
-    private readonly ShaderProgram _silhouette = new("silhouette", instanced: true);
+    private readonly SceneShaders _shaders = new();
     private readonly EdgeSmoothing _smoothing = new();
     private readonly EffectRenderer _effects = new();
     private readonly GlExtras _gl = new();
     private readonly Texture2D _spot = SoftTextures.RoundSpot(64, 0.15f);
-    private readonly int _locUnlit, _locMode, _locWidth, _locScreen, _locSilhouetteColor, _locEffectColor, _locEffectView;
-    private readonly int _locLight, _locLightColor, _locFillDirection, _locFillColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
     private bool _waiting;
-
-    public RenderFloor()
-    {
-        _locUnlit = _lit.Location("unlit");
-        _locLight = _lit.Location("lightDirection");
-        _locLightColor = _lit.Location("lightColor");
-        _locFillDirection = _lit.Location("fillDirection");
-        _locFillColor = _lit.Location("fillColor");
-        _locSky = _lit.Location("skyAmbient");
-        _locGround = _lit.Location("groundAmbient");
-        _locView = _lit.Location("viewPosition");
-        _locFog = _lit.Location("fogColor");
-        _locFogRange = _lit.Location("fogRange");
-        _locEffectColor = _effect.Location("effectColor");
-        _locEffectView = _effect.Location("viewPosition");
-        _locMode = _silhouette.Location("mode");
-        _locWidth = _silhouette.Location("outlineWidth");
-        _locScreen = _silhouette.Location("screenSize");
-        _locSilhouetteColor = _silhouette.Location("effectColor");
-    }
 
     /// <summary>One floor frame: its world drawn and handed over, the frame before shown, this one composed over it.</summary>
     public void Frame(Scene scene, SceneRenderer renderer, FrameLog log, Camera camera)
@@ -98,8 +74,8 @@ internal sealed class RenderFloor : IDisposable
 
         renderer.Sea.Draw(eye, (float)scene.Time.RealTime);
         Rlgl.SetCullFace(0);
-        _silhouette.Set(_locScreen, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        _effect.Set(_locEffectView, eye);
+        _shaders.Silhouette.Set(_shaders.ScreenSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        _shaders.Effect.Set(_shaders.EffectView, eye);
         DrawPasses(renderer, log, seeThrough: true);
         Rlgl.SetCullFace(0);
         DrawBatches(renderer, renderer.LastLateBatches);
@@ -121,15 +97,7 @@ internal sealed class RenderFloor : IDisposable
     private void SetLighting(Vector3 eye, Vector3 sky, Camera camera)
     {
         var ambient = new Vector3(camera.AmbientTint.R, camera.AmbientTint.G, camera.AmbientTint.B);
-        _lit.Set(_locLight, Lighting.LightDirection);
-        _lit.Set(_locLightColor, Lighting.LightColor * new Vector3(camera.SunTint.R, camera.SunTint.G, camera.SunTint.B));
-        _lit.Set(_locFillDirection, Lighting.FillDirection);
-        _lit.Set(_locFillColor, Lighting.FillColor * ambient);
-        _lit.Set(_locSky, Lighting.SkyAmbient * ambient);
-        _lit.Set(_locGround, Lighting.GroundAmbient * ambient);
-        _lit.Set(_locView, eye);
-        _lit.Set(_locFog, sky);
-        _lit.Set(_locFogRange, Lighting.FogRange);
+        _shaders.SetLighting(eye, sky, Lighting.LightColor * new Vector3(camera.SunTint.R, camera.SunTint.G, camera.SunTint.B), ambient);
     }
 
     private void DrawBatches(SceneRenderer renderer, IReadOnlyList<InstanceBatch> batches)
@@ -137,8 +105,8 @@ internal sealed class RenderFloor : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            _lit.Set(_locUnlit, batch.Unlit ? 1f : 0f);
-            Raylib.DrawMeshInstanced(renderer.GpuMesh(batch.Mesh), _lit.Material, batch.Items, batch.Count);
+            _shaders.Lit.Set(_shaders.Unlit, batch.Unlit ? 1f : 0f);
+            Raylib.DrawMeshInstanced(renderer.GpuMesh(batch.Mesh), _shaders.Lit.Material, batch.Items, batch.Count);
         }
     }
 
@@ -159,15 +127,15 @@ internal sealed class RenderFloor : IDisposable
             ShaderProgram program;
             if (pass.Mode == 2)
             {
-                program = _effect;
-                _effect.Set(_locEffectColor, pass.Color.ToVector4());
+                program = _shaders.Effect;
+                _shaders.Effect.Set(_shaders.EffectColor, pass.Color.ToVector4());
             }
             else
             {
-                program = _silhouette;
-                _silhouette.Set(_locMode, pass.Mode);
-                _silhouette.Set(_locWidth, pass.Width);
-                _silhouette.Set(_locSilhouetteColor, pass.Color.ToVector4());
+                program = _shaders.Silhouette;
+                _shaders.Silhouette.Set(_shaders.Mode, pass.Mode);
+                _shaders.Silhouette.Set(_shaders.OutlineWidth, pass.Width);
+                _shaders.Silhouette.Set(_shaders.SilhouetteColor, pass.Color.ToVector4());
             }
             foreach (var batch in pass.Batches)
                 Raylib.DrawMeshInstanced(renderer.GpuMesh(batch.Mesh), program.Material, batch.Items, batch.Count);
@@ -208,9 +176,9 @@ internal sealed class RenderFloor : IDisposable
         Rlgl.DisableDepthMask();
         for (var i = 0; i < draws.Count; i++)
         {
-            _lit.Set(_locUnlit, draws[i].Unlit ? 1f : 0f);
+            _shaders.Lit.Set(_shaders.Unlit, draws[i].Unlit ? 1f : 0f);
             _one[0] = draws[i].Instance;
-            Raylib.DrawMeshInstanced(renderer.GpuMesh(draws[i].Mesh), _lit.Material, _one, 1);
+            Raylib.DrawMeshInstanced(renderer.GpuMesh(draws[i].Mesh), _shaders.Lit.Material, _one, 1);
         }
         Rlgl.EnableDepthMask();
     }
@@ -220,8 +188,6 @@ internal sealed class RenderFloor : IDisposable
         Raylib.UnloadTexture(_spot);
         _effects.Dispose();
         _smoothing.Dispose();
-        _silhouette.Dispose();
-        _effect.Dispose();
-        _lit.Dispose();
+        _shaders.Dispose();
     }
 }

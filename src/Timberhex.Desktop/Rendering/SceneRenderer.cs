@@ -17,9 +17,7 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly Scene _scene;
     private readonly GpuMeshCache _meshes = new();
-    private readonly ShaderProgram _lit;
-    private readonly ShaderProgram _effect;
-    private readonly ShaderProgram _silhouette;
+    private readonly SceneShaders _shaders;
     private readonly SeaRenderer _sea;
     private readonly BlobShadows _shadows = new();
     private readonly EffectRenderer _effects = new();
@@ -29,9 +27,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstancedDraw _instanced = new();
     private readonly Occluders _occluders = new();
     private readonly EdgeSmoothing _smoothing;
-    private readonly int _locFillDirection, _locFillColor;
-    private readonly int _locUnlit, _locLight, _locLightColor, _locSky, _locGround, _locView, _locFog, _locFogRange;
-    private readonly int _locMode, _locWidth, _locScreen, _locSilhouetteColor, _locEffectColor, _locEffectView;
 
     private readonly ComponentRegistry<MeshRenderer> _renderers;
     private readonly ComponentRegistry<WaterSurface> _waters;
@@ -93,25 +88,7 @@ internal sealed class SceneRenderer : IDisposable
         _waters = scene.Registry<WaterSurface>();
         _highlights = scene.Registry<HighlightEffect>();
         ShowsOverlay = debugOverlay;
-        _lit = new ShaderProgram("lit", instanced: true);
-        _locUnlit = _lit.Location("unlit");
-        _locLight = _lit.Location("lightDirection");
-        _locLightColor = _lit.Location("lightColor");
-        _locFillDirection = _lit.Location("fillDirection");
-        _locFillColor = _lit.Location("fillColor");
-        _locSky = _lit.Location("skyAmbient");
-        _locGround = _lit.Location("groundAmbient");
-        _locView = _lit.Location("viewPosition");
-        _locFog = _lit.Location("fogColor");
-        _locFogRange = _lit.Location("fogRange");
-        _effect = new ShaderProgram("effect", instanced: true);
-        _locEffectColor = _effect.Location("effectColor");
-        _locEffectView = _effect.Location("viewPosition");
-        _silhouette = new ShaderProgram("silhouette", instanced: true);
-        _locMode = _silhouette.Location("mode");
-        _locWidth = _silhouette.Location("outlineWidth");
-        _locScreen = _silhouette.Location("screenSize");
-        _locSilhouetteColor = _silhouette.Location("effectColor");
+        _shaders = new SceneShaders();
         _sea = new SeaRenderer();
     }
 
@@ -314,9 +291,9 @@ internal sealed class SceneRenderer : IDisposable
                 if (r.Mesh is { } mesh && !ReferenceEquals(mesh, water?.Mesh) && seen.Add(mesh)) _toWarm.Enqueue(mesh);
         }
         _one[0] = Nowhere;
-        _lit.Set(_locUnlit, 0f);
+        _shaders.Lit.Set(_shaders.Unlit, 0f);
         for (var i = 0; i < WarmUploadsPerFrame && _toWarm.TryDequeue(out var mesh); i++)
-            _instanced.Draw(_meshes.Get(mesh, frame), _lit.Shader, _one, 1);
+            _instanced.Draw(_meshes.Get(mesh, frame), _shaders.Lit.Shader, _one, 1);
     }
 
     private WaterSurface? SeaFromScene()
@@ -333,15 +310,7 @@ internal sealed class SceneRenderer : IDisposable
         var sun = Lighting.LightColor * new Vector3(camera.SunTint.R, camera.SunTint.G, camera.SunTint.B);
         var ambient = new Vector3(camera.AmbientTint.R, camera.AmbientTint.G, camera.AmbientTint.B);
         _sea.SunColor = sun;
-        _lit.Set(_locLight, Lighting.LightDirection);
-        _lit.Set(_locLightColor, sun);
-        _lit.Set(_locFillDirection, Lighting.FillDirection);
-        _lit.Set(_locFillColor, Lighting.FillColor * ambient);
-        _lit.Set(_locSky, Lighting.SkyAmbient * ambient);
-        _lit.Set(_locGround, Lighting.GroundAmbient * ambient);
-        _lit.Set(_locView, eye);
-        _lit.Set(_locFog, sky);
-        _lit.Set(_locFogRange, Lighting.FogRange);
+        _shaders.SetLighting(eye, sky, sun, ambient);
     }
 
     private void DrawBatches(List<InstanceBatch> batches, int frame, ref FrameStats stats)
@@ -349,8 +318,8 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var batch in batches)
         {
             if (batch.Tint != 0) _gl.Stencil(GlExtras.Always, VisibleBit | (batch.Tint & TintBits), 0xFF, 0xFF);
-            _lit.Set(_locUnlit, batch.Unlit ? 1f : 0f);
-            Draw(_meshes.Get(batch.Mesh, frame), _lit.Material, batch.Items, batch.Count);
+            _shaders.Lit.Set(_shaders.Unlit, batch.Unlit ? 1f : 0f);
+            Draw(_meshes.Get(batch.Mesh, frame), _shaders.Lit.Material, batch.Items, batch.Count);
             stats.DrawCalls++;
         }
     }
@@ -428,8 +397,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void PrepareEffects(Vector3 eye)
     {
-        _silhouette.Set(_locScreen, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        _effect.Set(_locEffectView, eye);
+        _shaders.Silhouette.Set(_shaders.ScreenSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        _shaders.Effect.Set(_shaders.EffectView, eye);
     }
 
     /// <summary>
@@ -582,13 +551,13 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawGathered(int frame, int mode, Platform.Rendering.Color color, float width)
     {
         // The rim glow needs the surface's normal and place; the hull and the tint only the silhouette.
-        var program = mode == 2 ? _effect : _silhouette;
-        if (mode == 2) _effect.Set(_locEffectColor, color.ToVector4());
+        var program = mode == 2 ? _shaders.Effect : _shaders.Silhouette;
+        if (mode == 2) _shaders.Effect.Set(_shaders.EffectColor, color.ToVector4());
         else
         {
-            _silhouette.Set(_locMode, mode);
-            _silhouette.Set(_locWidth, width);
-            _silhouette.Set(_locSilhouetteColor, color.ToVector4());
+            _shaders.Silhouette.Set(_shaders.Mode, mode);
+            _shaders.Silhouette.Set(_shaders.OutlineWidth, width);
+            _shaders.Silhouette.Set(_shaders.SilhouetteColor, color.ToVector4());
         }
         Log?.AddPass(mode, color, width, _seeThroughPhase, _effectUsed);
         foreach (var batch in _effectUsed)
@@ -606,10 +575,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var t in _transparent)
         {
-            _lit.Set(_locUnlit, t.Unlit ? 1f : 0f);
+            _shaders.Lit.Set(_shaders.Unlit, t.Unlit ? 1f : 0f);
             _one[0] = t.Instance;
             Log?.AddTransparent(t.Mesh, t.Instance, t.Unlit);
-            Draw(_meshes.Get(t.Mesh, frame), _lit.Material, _one, 1);
+            Draw(_meshes.Get(t.Mesh, frame), _shaders.Lit.Material, _one, 1);
             stats.DrawCalls++;
             stats.Instances++;
         }
@@ -656,9 +625,7 @@ internal sealed class SceneRenderer : IDisposable
         _sea.Dispose();
         _meshes.Dispose();
         _instanced.Dispose();
-        _silhouette.Dispose();
-        _effect.Dispose();
-        _lit.Dispose();
+        _shaders.Dispose();
     }
 
     private readonly record struct TransparentDraw(PlatformMesh Mesh, Matrix4x4 Instance, float Depth, bool Unlit);
