@@ -20,6 +20,8 @@ namespace Timberhex.Bench;
 internal sealed class RenderFloor : IDisposable
 {
     private readonly SceneShaders _shaders = new();
+    // The game's own kept instance buffer: raylib's instanced call makes and deletes one on every draw.
+    private readonly InstancedDraw _instanced = new();
     private readonly EdgeSmoothing _smoothing = new();
     private readonly EffectRenderer _effects = new();
     private readonly GlExtras _gl = new();
@@ -106,7 +108,7 @@ internal sealed class RenderFloor : IDisposable
         {
             var batch = batches[i];
             _shaders.Lit.Set(_shaders.Unlit, batch.Unlit ? 1f : 0f);
-            Raylib.DrawMeshInstanced(renderer.GpuMesh(batch.Mesh), _shaders.Lit.Material, batch.Items, batch.Count);
+            _instanced.Draw(renderer.GpuMesh(batch.Mesh), _shaders.Lit.Shader, batch.Items, batch.Count);
         }
     }
 
@@ -138,7 +140,7 @@ internal sealed class RenderFloor : IDisposable
                 _shaders.Silhouette.Set(_shaders.SilhouetteColor, pass.Color.ToVector4());
             }
             foreach (var batch in pass.Batches)
-                Raylib.DrawMeshInstanced(renderer.GpuMesh(batch.Mesh), program.Material, batch.Items, batch.Count);
+                _instanced.Draw(renderer.GpuMesh(batch.Mesh), program.Shader, batch.Items, batch.Count);
         }
         _gl.DepthFunction(GlExtras.LessOrEqual);
         Rlgl.SetCullFace(0);
@@ -178,7 +180,7 @@ internal sealed class RenderFloor : IDisposable
         {
             _shaders.Lit.Set(_shaders.Unlit, draws[i].Unlit ? 1f : 0f);
             _one[0] = draws[i].Instance;
-            Raylib.DrawMeshInstanced(renderer.GpuMesh(draws[i].Mesh), _shaders.Lit.Material, _one, 1);
+            _instanced.Draw(renderer.GpuMesh(draws[i].Mesh), _shaders.Lit.Shader, _one, 1);
         }
         Rlgl.EnableDepthMask();
     }
@@ -188,6 +190,7 @@ internal sealed class RenderFloor : IDisposable
         Raylib.UnloadTexture(_spot);
         _effects.Dispose();
         _smoothing.Dispose();
+        _instanced.Dispose();
         _shaders.Dispose();
     }
 }
