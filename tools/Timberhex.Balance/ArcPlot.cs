@@ -30,13 +30,9 @@ internal static class ArcPlot
             new("lasting-upgrade levels bought", r => r.UpgradesOwned, maxUpgrades, false, v => $"{v:0}", [0, Math.Round(maxUpgrades / 2), maxUpgrades], null),
         ];
         var height = (int)(Top + panels.Length * (PanelHeight + Gap));
-        using var surface = SKSurface.Create(new SKImageInfo(Width, height));
-        var canvas = surface.Canvas;
-        canvas.Clear(SKColors.White);
-        using var typeface = SKTypeface.FromFile(Path.Combine(AppContext.BaseDirectory, "DejaVuSans-Bold.ttf")) ?? SKTypeface.Default;
-        using var font = new SKFont(typeface, 15);
-        using var titleFont = new SKFont(typeface, 20);
-        using var text = new SKPaint { Color = new SKColor(40, 40, 40), IsAntialias = true };
+        using var page = new PlotPage(Width, height);
+        var canvas = page.Canvas;
+        var (font, titleFont, text) = (page.Font, page.TitleFont, page.Text);
         canvas.DrawText(title, Left, 32, SKTextAlign.Left, titleFont, text);
         canvas.DrawText($"line: median of {seeds} seeds · band: range across seeds · green dashes: aimed at least", Left, 56, SKTextAlign.Left, font, text);
 
@@ -66,20 +62,9 @@ internal static class ArcPlot
                 {
                     var v = g.Select(panel.Value).Order().ToArray();
                     var median = v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
-                    return (Level: g.Key, Min: v[0], Median: median, Max: v[^1]);
+                    return (Level: (double)g.Key, Min: v[0], Median: median, Max: v[^1]);
                 }).ToList();
-                using var range = new SKPath();
-                range.MoveTo(X(stats[0].Level), Y(stats[0].Max));
-                foreach (var s in stats) range.LineTo(X(s.Level), Y(s.Max));
-                for (var i = stats.Count - 1; i >= 0; i--) range.LineTo(X(stats[i].Level), Y(stats[i].Min));
-                range.Close();
-                using (var fill = new SKPaint { Color = new SKColor(70, 130, 220, 60), IsAntialias = true })
-                    canvas.DrawPath(range, fill);
-                using var line = new SKPath();
-                line.MoveTo(X(stats[0].Level), Y(stats[0].Median));
-                foreach (var s in stats) line.LineTo(X(s.Level), Y(s.Median));
-                using var pen = new SKPaint { Color = new SKColor(30, 80, 170), StrokeWidth = 2.5f, Style = SKPaintStyle.Stroke, IsAntialias = true };
-                canvas.DrawPath(line, pen);
+                page.DrawRange(stats, X, Y, 60);
             }
             using (var axis = new SKPaint { Color = new SKColor(60, 60, 60), StrokeWidth = 1.5f, IsAntialias = true })
             {
@@ -90,11 +75,6 @@ internal static class ArcPlot
             for (var l = 10; l <= maxLevel; l += 10) canvas.DrawText($"{l}", X(l), top + plotH + 18, SKTextAlign.Center, font, text);
         }
 
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var stream = File.Create(file);
-        data.SaveTo(stream);
+        page.Save(file);
     }
 }

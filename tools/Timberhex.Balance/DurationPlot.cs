@@ -14,13 +14,9 @@ internal static class DurationPlot
 
     public static void Write(string file, IReadOnlyList<LevelStats> levels, int seeds, string title)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
-        var canvas = surface.Canvas;
-        canvas.Clear(SKColors.White);
-        using var typeface = SKTypeface.FromFile(Path.Combine(AppContext.BaseDirectory, "DejaVuSans-Bold.ttf")) ?? SKTypeface.Default;
-        using var font = new SKFont(typeface, 15);
-        using var titleFont = new SKFont(typeface, 20);
-        using var text = new SKPaint { Color = new SKColor(40, 40, 40), IsAntialias = true };
+        using var page = new PlotPage(Width, Height);
+        var canvas = page.Canvas;
+        var (font, titleFont, text) = (page.Font, page.TitleFont, page.Text);
 
         var maxLevel = Math.Max(2, levels.Count == 0 ? 2 : levels[^1].Level);
         var maxMinutes = 10.0;
@@ -44,18 +40,7 @@ internal static class DurationPlot
 
         if (levels.Count > 0)
         {
-            using var range = new SKPath();
-            range.MoveTo(X(levels[0].Level), Y(levels[0].Max / 60));
-            foreach (var l in levels) range.LineTo(X(l.Level), Y(l.Max / 60));
-            for (var i = levels.Count - 1; i >= 0; i--) range.LineTo(X(levels[i].Level), Y(levels[i].Min / 60));
-            range.Close();
-            using (var fill = new SKPaint { Color = new SKColor(70, 130, 220, 70), IsAntialias = true })
-                canvas.DrawPath(range, fill);
-            using var median = new SKPath();
-            median.MoveTo(X(levels[0].Level), Y(levels[0].Median / 60));
-            foreach (var l in levels) median.LineTo(X(l.Level), Y(l.Median / 60));
-            using (var line = new SKPaint { Color = new SKColor(30, 80, 170), StrokeWidth = 2.5f, Style = SKPaintStyle.Stroke, IsAntialias = true })
-                canvas.DrawPath(median, line);
+            page.DrawRange([.. levels.Select(l => ((double)l.Level, l.Min / 60, l.Median / 60, l.Max / 60))], X, Y, 70);
             using var dot = new SKPaint { Color = new SKColor(30, 80, 170), IsAntialias = true };
             foreach (var l in levels) canvas.DrawCircle(X(l.Level), Y(l.Median / 60), 2.5f, dot);
         }
@@ -79,11 +64,6 @@ internal static class DurationPlot
         var legend = $"line: median of {seeds} seeds · blue band: range across seeds · green band: aimed 1.5–6 min · red dashes: 10 min limit";
         canvas.DrawText(legend, Left, 60, SKTextAlign.Left, font, text);
 
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var stream = File.Create(file);
-        data.SaveTo(stream);
+        page.Save(file);
     }
 }
